@@ -1,0 +1,7 @@
+namespace Framebeat.Engine;
+
+/// <summary>Identity of the engine layer.</summary>
+public static class EngineInfo
+{
+    public const string Name = "Framebeat engine";
+}

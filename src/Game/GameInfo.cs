@@ -1,0 +1,7 @@
+namespace Framebeat;
+
+/// <summary>Identity of the game layer.</summary>
+public static class GameInfo
+{
+    public const string Title = "Framebeat";
+}

@@ -1,0 +1,7 @@
+namespace Framebeat.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void EngineIsNamed() => Assert.Equal("Framebeat engine", EngineInfo.Name);
+}
