@@ -74,15 +74,14 @@ public sealed class Aes
         var cipher = new GcmBlockCipher(new AesEngine());
         cipher.Init(true, new AeadParameters(new KeyParameter(key), _macSize, nonce, nonSecretPayload));
 
-        var cipherText = new byte[cipher.GetOutputSize(messageToEncrypt.Length)];
-        var length = cipher.ProcessBytes(messageToEncrypt, 0, messageToEncrypt.Length, cipherText, 0);
-        length += cipher.DoFinal(cipherText, length);
-
-        var result = new byte[nonSecretPayload.Length + nonce.Length + length];
+        // payload ‖ nonce, then ciphertext ‖ tag written straight after them.
+        var cipherOffset = nonSecretPayload.Length + nonce.Length;
+        var result = new byte[cipherOffset + cipher.GetOutputSize(messageToEncrypt.Length)];
         Buffer.BlockCopy(nonSecretPayload, 0, result, 0, nonSecretPayload.Length);
         Buffer.BlockCopy(nonce, 0, result, nonSecretPayload.Length, nonce.Length);
-        Buffer.BlockCopy(cipherText, 0, result, nonSecretPayload.Length + nonce.Length, length);
-        return result;
+        var length = cipher.ProcessBytes(messageToEncrypt, 0, messageToEncrypt.Length, result, cipherOffset);
+        length += cipher.DoFinal(result, cipherOffset + length);
+        return cipherOffset + length == result.Length ? result : result.AsSpan(0, cipherOffset + length).ToArray();
     }
 
     /// <summary>Decrypts and authenticates Base64 text under a Base64 key and reads the result as UTF-8.</summary>
