@@ -146,3 +146,32 @@ public class ChartReaderTests
             result.Errors.Select(e => e.ToString()));
     }
 }
+
+public class ChartReaderHostileInputTests
+{
+    public static TheoryData<string> HostileTexts => new()
+    {
+        """{"boxes":[{"boxEvents":{},"lines":[{"onlineNotes":[{"noteType":99999999999}]}]}]}""",
+        """{"boxes":[{"lines":[{"onlineNotes":[{"hitTime":1e400}]}]}]}""",
+        """{"boxes":[{"lines":[{"onlineNotes":[{"hitTime":"soon"}]}]}]}""",
+        """{"boxes":{}}""",
+        """{"boxes":[1, "two"]}""",
+        """{"boxes":[{"lines":[{"far":{"keys":5}}]}]}""",
+        """{"boxes":[{"lines":[{"far":{"keys":[{"time":0,"weightedMode":"Sideways"}]}}]}]}""",
+        """{"boxes":[{"lines":[{"far":{"keys":[{"time":"NaN","value":1}]}}]}]}""",
+        """{"boxes":[{"lines":[{"onlineNotes":[{"effect":"Ripple, Sparkle"}]}]}]}""",
+        """{"boxes":[{"lines":[{"far":{"preWrapMode":"Sideways"}}]}]}""",
+        """[]""",
+        """42""",
+        new string('[', 10_000),
+        """{"boxes":[{"lines":[{"onlineNotes":[{"hitTime":1}],"onlineNotesLength":"x"}]}]}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileTexts))]
+    public void HostileTextEndsAsAChartFormatException(string json)
+    {
+        var e = Assert.Throws<ChartFormatException>(() => ChartReader.Read(json));
+        Assert.NotEmpty(e.Errors);
+    }
+}
