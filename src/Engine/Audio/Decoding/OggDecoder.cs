@@ -32,9 +32,7 @@ internal sealed class OggDecoder : IAudioDecoder
         catch (Exception e)
         {
             stream.Dispose();
-            throw e is InvalidDataException { Message: var m } && m.StartsWith("Audio clip", StringComparison.Ordinal)
-                ? e
-                : new InvalidDataException($"Audio clip '{name}': not a readable OGG Vorbis file ({e.Message}).", e);
+            throw new InvalidDataException($"Audio clip '{name}': not a readable OGG Vorbis file ({e.Message}).", e);
         }
         if (Channels is not (1 or 2))
         {
