@@ -10,7 +10,7 @@ namespace Framebeat.Engine.Audio.Decoding;
 internal sealed class OggDecoder : IAudioDecoder
 {
     /// <summary>How far (seconds of audio) a seek may decode forward to land exactly.</summary>
-    internal const int ExactSeekSeconds = 8;
+    internal const int ExactSeekSeconds = 4;
 
     private readonly Stream stream;
     private readonly string name;
