@@ -87,7 +87,7 @@ internal sealed class ContentSynthCommand : ICommand
                 var title = Extras.TitleSong();
                 var wav = Path.Combine(work.FullName, "title.wav");
                 Media.WriteWav(wav, new Score(title).Render());
-                Media.EncodeOgg(wav, Path.Combine(assets, "Sounds", "TitleMusic.ogg"), quality, "Framebeat", title.Writer);
+                Media.EncodeOgg(wav, Path.Combine(assets, "Sounds", "TitleMusic.ogg"), quality, "Framebeat", title.Writer, title.Seed);
                 Extras.WriteRankPictures(Path.Combine(assets, "Textures", "Rank"));
                 Extras.WriteTips(Path.Combine(assets, "Tips", "tips.txt"));
                 output.WriteLine("hit sounds, title music, rank pictures and tips written");
@@ -115,7 +115,7 @@ internal sealed class ContentSynthCommand : ICommand
         Directory.CreateDirectory(musicFolder);
         var wav = Path.Combine(work, song.Seed + ".wav");
         Media.WriteWav(wav, samples);
-        Media.EncodeOgg(wav, Path.Combine(musicFolder, "Music.ogg"), quality, song.Title, song.Writer);
+        Media.EncodeOgg(wav, Path.Combine(musicFolder, "Music.ogg"), quality, song.Title, song.Writer, song.Seed);
         Pictures.Write(song, Path.Combine(folder, "Background"), work);
 
         var musicLength = samples.Length / (float)Synth.SampleRate;

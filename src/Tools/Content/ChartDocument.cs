@@ -28,6 +28,7 @@ internal sealed class BoxEventsDocument
     public List<EventDocument> centerY = [];
     public List<EventDocument> lineAlpha = [];
 
+    [JsonIgnore]
     public IEnumerable<List<EventDocument>> All => [moveX, moveY, rotate, alpha, scaleX, scaleY, centerX, centerY, lineAlpha];
 }
 

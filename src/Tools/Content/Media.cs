@@ -35,10 +35,14 @@ internal static class Media
         }
     }
 
-    /// <summary>Encodes a WAV file to OGG Vorbis at the given quality.</summary>
-    public static void EncodeOgg(string wavPath, string oggPath, int quality, string title, string artist)
+    /// <summary>
+    /// Encodes a WAV file to OGG Vorbis at the given quality. The stream serial number is fixed, so
+    /// the same music always encodes to the same file.
+    /// </summary>
+    public static void EncodeOgg(string wavPath, string oggPath, int quality, string title, string artist, int serial)
     {
-        Run(Oggenc, ["--quiet", "-q", quality.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        Run(Oggenc, ["--quiet", "-q", quality.ToString(invariant), "-s", serial.ToString(invariant),
             "-t", title, "-a", artist, "-c", "LICENSE=Framebeat project content", "-o", oggPath, wavPath]);
     }
 
