@@ -147,7 +147,14 @@ internal sealed class ContentSynthCommand : ICommand
             ChartGenerator.Count(chart, meta);
             var chartFolder = Path.Combine(folder, "ChartFile", HardNames[spec.Hard]);
             Directory.CreateDirectory(chartFolder);
-            WriteJson(Path.Combine(chartFolder, "Chart.json"), chart);
+            var chartText = JsonConvert.SerializeObject(chart);
+            var read = Data.ChartData.ChartReader.ReadAll(chartText);
+            if (!read.IsValid)
+            {
+                throw new InvalidOperationException($"{song.Title} {HardNames[spec.Hard]}: the game cannot read the chart: {string.Join("; ", read.Errors)}");
+            }
+
+            File.WriteAllText(Path.Combine(chartFolder, "Chart.json"), chartText, new UTF8Encoding(false));
             WriteJson(Path.Combine(chartFolder, "MetaData.json"), meta);
             output.WriteLine($"{song.Title} {HardNames[spec.Hard]} (level {spec.Level}): {meta.noteCount} notes");
         }

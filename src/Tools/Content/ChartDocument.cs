@@ -156,8 +156,6 @@ internal sealed class KeyDocument
     public float inWeight;
     public float outWeight;
     public int weightedMode;
-
-    public KeyDocument Copy() => (KeyDocument)MemberwiseClone();
 }
 
 internal sealed class MetaDataDocument

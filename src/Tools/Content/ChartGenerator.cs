@@ -74,9 +74,7 @@ internal sealed class ChartGenerator
     {
         foreach (var line in chart.boxes.SelectMany(b => b.lines))
         {
-            var keys = ScrollCurves.SpeedKeys(line.speed);
-            line.career = ScrollCurves.Career(keys);
-            line.far = ScrollCurves.Far(keys);
+            (line.career, line.far) = ScrollCurves.FromSpeeds(line.speed);
         }
 
         return chart;

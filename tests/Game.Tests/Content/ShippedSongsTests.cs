@@ -1,3 +1,4 @@
+using Data.ChartData;
 using Newtonsoft.Json.Linq;
 using NVorbis;
 
@@ -60,7 +61,7 @@ public class ShippedSongsTests
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void MetadataCountsTheOnlineNotesAndMatchesTheMusic(string song)
+    public void ChartsReadAndMetadataCountsTheOnlineNotesAndMatchesTheMusic(string song)
     {
         var folder = Path.Combine(AssetsFolder(), "MusicPack", "Single", song);
         using var reader = new VorbisReader(Path.Combine(folder, "Music", "Music.ogg"));
@@ -69,7 +70,10 @@ public class ShippedSongsTests
         foreach (var chartFolder in Directory.GetDirectories(Path.Combine(folder, "ChartFile")))
         {
             var hard = Path.GetFileName(chartFolder);
-            var chart = JObject.Parse(File.ReadAllText(Path.Combine(chartFolder, "Chart.json")));
+            var text = File.ReadAllText(Path.Combine(chartFolder, "Chart.json"));
+            var read = ChartReader.ReadAll(text);
+            Assert.True(read.IsValid, $"{song}/{hard}: {string.Join("; ", read.Errors)}");
+            var chart = JObject.Parse(text);
             var meta = JObject.Parse(File.ReadAllText(Path.Combine(chartFolder, "MetaData.json")));
             var online = chart["boxes"]!.SelectMany(b => b["lines"]!).SelectMany(l => l["onlineNotes"]!).Select(n => (int)n["noteType"]!).ToList();
             Assert.Equal(online.Count(k => k == 0), (int)meta["trueTapCount"]!);
