@@ -138,11 +138,11 @@ internal static class Pictures
                 // Paper comets: bright heads with long folded tails.
                 for (var k = 0; k < 5; k++)
                 {
-                    var cx = 0.2 + k * 0.17;
-                    var cy = 0.2 + 0.13 * k % 0.6;
+                    var cx = 0.3 + (k * 0.15);
+                    var cy = 0.12 + (k * 0.37 % 0.5);
                     var along = (u - cx) * 0.8 + (v - cy) * 0.6;
                     var across = -(u - cx) * 0.6 + (v - cy) * 0.8;
-                    if (along < 0 && along > -0.35 && Math.Abs(across) < 0.012 + -along * 0.06 * (Frac(along * 30) < 0.5 ? 1 : 0.6))
+                    if (along < 0 && along > -0.22 && Math.Abs(across) < 0.012 + -along * 0.06 * (Frac(along * 30) < 0.5 ? 1 : 0.6))
                     {
                         c = Mix(c, k % 2 == 0 ? p.Mid : p.Light, 0.75);
                     }
