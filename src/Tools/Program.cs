@@ -8,6 +8,7 @@ internal static class Program
     internal static readonly ICommand[] Commands =
     [
         new KeysGenerateCommand(),
+        new ContentSynthCommand(),
     ];
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
