@@ -79,5 +79,13 @@ public class ValueManager : SceneSingleton<ValueManager>
     }
 
     /// <summary>The refresh rate as a whole number of frames per second: the ratio divided in double precision, truncated.</summary>
-    public static int RefreshRateToFps(RefreshRate rate) => (int)((double)rate.numerator / rate.denominator);
+    public static int RefreshRateToFps(RefreshRate rate)
+    {
+        if (rate.denominator == 0 || rate.numerator == 0)
+        {
+            Debug.LogError("ValueManager: the display reports no refresh rate; assuming 60 Hz.");
+            return 60;
+        }
+        return (int)((double)rate.numerator / rate.denominator);
+    }
 }
