@@ -127,7 +127,8 @@ public class LifecycleTests
         host.Step();
         Assert.Null(go.GetComponent<Probe>());
         Assert.True(go.IsAlive);
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnDestroy"], probe.Log);
+        // Destroyed before its first frame: it never starts or updates.
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnDestroy"], probe.Log);
     }
 
     private sealed class Holder : Probe
