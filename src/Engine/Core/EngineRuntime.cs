@@ -179,7 +179,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (b.isActiveAndEnabled)
             {
-                Invoke(b, static (x, f) => x.OnApplicationFocus(f), hasFocus);
+                Invoke(b, static (x, f) => x.InvokeOnApplicationFocus(f), hasFocus);
             }
         }
     }
@@ -226,7 +226,7 @@ public sealed class EngineRuntime : IDisposable
                 continue;
             }
             b.started = true;
-            Invoke(b, static x => x.Start());
+            Invoke(b, static x => x.InvokeStart());
             if (b.enabledActive)
             {
                 AddToUpdateLists(b);
@@ -247,7 +247,7 @@ public sealed class EngineRuntime : IDisposable
             }
             try
             {
-                b.Update();
+                b.InvokeUpdate();
             }
             catch (Exception e)
             {
@@ -268,7 +268,7 @@ public sealed class EngineRuntime : IDisposable
             }
             try
             {
-                b.LateUpdate();
+                b.InvokeLateUpdate();
             }
             catch (Exception e)
             {
@@ -396,7 +396,7 @@ public sealed class EngineRuntime : IDisposable
         if (!b.awoken)
         {
             b.awoken = true;
-            Invoke(b, static x => x.Awake());
+            Invoke(b, static x => x.InvokeAwake());
         }
         if (!b.destroyed && b.enabled && !b.enabledActive && b.gameObjectRef is { activeInHierarchyCached: true })
         {
@@ -407,7 +407,7 @@ public sealed class EngineRuntime : IDisposable
     private void Enable(Behaviour b)
     {
         b.enabledActive = true;
-        Invoke(b, static x => x.OnEnable());
+        Invoke(b, static x => x.InvokeOnEnable());
         if (!b.enabledActive)
         {
             return;
@@ -427,7 +427,7 @@ public sealed class EngineRuntime : IDisposable
     {
         b.enabledActive = false;
         RemoveFromLists(b);
-        Invoke(b, static x => x.OnDisable());
+        Invoke(b, static x => x.InvokeOnDisable());
     }
 
     private void AddToUpdateLists(Behaviour b)
@@ -470,7 +470,7 @@ public sealed class EngineRuntime : IDisposable
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         bool Overrides(string name) => type.GetMethod(name, Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-        return (Overrides(nameof(Behaviour.Update)), Overrides(nameof(Behaviour.LateUpdate)));
+        return (Overrides("Update"), Overrides("LateUpdate"));
     }
 
     internal void OnEnabledChanged(Behaviour b)
@@ -571,7 +571,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (list[i] is Behaviour b && !b.destroyed && b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.InvokeOnDestroy());
             }
         }
         go.SetActiveInHierarchy(false);
@@ -602,7 +602,7 @@ public sealed class EngineRuntime : IDisposable
             }
             if (b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.InvokeOnDestroy());
             }
         }
         c.destroyed = true;
