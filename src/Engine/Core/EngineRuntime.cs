@@ -72,6 +72,19 @@ public sealed class EngineRuntime : IDisposable
         Context.BindToCurrentThread();
     }
 
+    /// <summary>
+    /// Installs the main-thread context on the calling thread for good (the desktop host does this once), so
+    /// continuations of work started outside a frame also come back to the frame loop.
+    /// </summary>
+    public void InstallContext()
+    {
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>Seconds the host should leave between frames for <see cref="TargetFrameRate"/>; 0 when uncapped (≤ 0 or ≥ 9999).</summary>
+    public double TargetFrameInterval => TargetFrameRate is <= 0 or >= 9999 ? 0 : 1.0 / TargetFrameRate;
+
     public IClock Clock { get; }
 
     /// <summary>Where the frame is drawn; null draws nothing.</summary>
