@@ -80,7 +80,7 @@ public struct DrawItem
 {
     public DrawKind Kind;
     public SpriteMaskInteraction MaskInteraction;
-    public Texture2D? Texture;
+    public Texture? Texture;
     /// <summary>Source rectangle in texture pixels, origin at the texture's top-left.</summary>
     public Rect Source;
     public Vector2 Corner0;
@@ -110,8 +110,10 @@ public struct DrawItem
 /// <summary>One camera's part of the frame: where it draws and which items it draws.</summary>
 public struct CameraPass
 {
-    /// <summary>Viewport in back-buffer pixels, origin top-left.</summary>
+    /// <summary>Viewport in pixels of the target (the back buffer, or <see cref="Target"/>), origin top-left.</summary>
     public Rect PixelViewport;
+    /// <summary>Where the pass draws: null for the back buffer.</summary>
+    public RenderTexture? Target;
     public bool ClearColor;
     public Color Background;
     public float Depth;
