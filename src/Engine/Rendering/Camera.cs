@@ -25,8 +25,8 @@ public sealed class Camera : Behaviour
     /// <summary>Only renderers whose layer bit is set are drawn.</summary>
     public int cullingMask { get; set; } = -1;
 
-    /// <summary>When set, the camera draws into this picture instead of the screen; its pixel rectangle is then relative to the picture.</summary>
-    public RenderTexture? targetTexture { get; set; }
+    /// <summary>When set (a picture made with <see cref="Texture2D.CreateRenderTarget"/>), the camera draws into it instead of the screen; its pixel rectangle is then relative to the picture.</summary>
+    public Texture2D? targetTexture { get; set; }
 
     /// <summary>The camera whose object is tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main => EngineRuntime.Current.Rendering.MainCamera;
@@ -109,7 +109,7 @@ public sealed class Camera : Behaviour
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
-    protected override void OnEnable() => EngineRuntime.Current.Rendering.AddCamera(this);
+    protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddCamera(this);
 
-    protected override void OnDisable() => EngineRuntime.Current.Rendering.RemoveCamera(this);
+    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveCamera(this);
 }

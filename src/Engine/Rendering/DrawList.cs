@@ -80,7 +80,7 @@ public struct DrawItem
 {
     public DrawKind Kind;
     public SpriteMaskInteraction MaskInteraction;
-    public Texture? Texture;
+    public Texture2D? Texture;
     /// <summary>Source rectangle in texture pixels, origin at the texture's top-left.</summary>
     public Rect Source;
     public Vector2 Corner0;
@@ -113,7 +113,7 @@ public struct CameraPass
     /// <summary>Viewport in pixels of the target (the back buffer, or <see cref="Target"/>), origin top-left.</summary>
     public Rect PixelViewport;
     /// <summary>Where the pass draws: null for the back buffer.</summary>
-    public RenderTexture? Target;
+    public Texture2D? Target;
     public bool ClearColor;
     public Color Background;
     public float Depth;

@@ -1,9 +1,13 @@
 namespace Framebeat.Engine.Rendering;
 
-/// <summary>A picture the backend can sample: its size and a backend-owned handle.</summary>
-public abstract class Texture
+/// <summary>
+/// Description of a picture: its size and where its pixels come from. The engine never decodes pixels;
+/// the render backend turns <see cref="EncodedData"/> or <see cref="Pixels"/> into a GPU texture once and keeps it
+/// in <see cref="NativeHandle"/>.
+/// </summary>
+public sealed class Texture2D
 {
-    protected Texture(string name, int width, int height)
+    public Texture2D(string name, int width, int height)
     {
         this.name = name;
         this.width = width;
@@ -12,26 +16,9 @@ public abstract class Texture
 
     public string name { get; set; }
 
-    public int width { get; protected set; }
+    public int width { get; }
 
-    public int height { get; protected set; }
-
-    /// <summary>Backend-owned object (for example a GPU texture); the backend sets and reads it.</summary>
-    public object? NativeHandle { get; set; }
-
-    public override string ToString() => $"{name} {width}x{height}";
-}
-
-/// <summary>
-/// Description of a picture: its size and where its pixels come from. The engine never decodes pixels;
-/// the render backend turns <see cref="EncodedData"/> or <see cref="Pixels"/> into a GPU texture once and keeps it
-/// in <see cref="Texture.NativeHandle"/>.
-/// </summary>
-public sealed class Texture2D : Texture
-{
-    public Texture2D(string name, int width, int height) : base(name, width, height)
-    {
-    }
+    public int height { get; }
 
     /// <summary>The encoded file (PNG or JPEG) as loaded from the resources, if any.</summary>
     public byte[]? EncodedData { get; set; }
@@ -39,25 +26,22 @@ public sealed class Texture2D : Texture
     /// <summary>Raw RGBA8 pixels, row 0 at the top, if the picture was made in code.</summary>
     public byte[]? Pixels { get; set; }
 
-    /// <summary>A plain white 1×1 picture for untextured drawing.</summary>
-    public static Texture2D whiteTexture { get; } = new("white", 1, 1) { Pixels = [255, 255, 255, 255] };
-}
+    /// <summary>Backend-owned object (for example a GPU texture); the backend sets and reads it.</summary>
+    public object? NativeHandle { get; set; }
 
-/// <summary>A picture a camera draws into (see <see cref="Camera.targetTexture"/>); UI images can show it.</summary>
-public sealed class RenderTexture : Texture
-{
-    public RenderTexture(int width, int height, string name = "RenderTexture") : base(name, width, height)
+    /// <summary>True for a picture a camera draws into (see <see cref="CreateRenderTarget"/>); the backend makes a render target for it.</summary>
+    public bool IsRenderTarget { get; private init; }
+
+    /// <summary>A picture a camera can draw into (<see cref="Camera.targetTexture"/>) and images can show.</summary>
+    public static Texture2D CreateRenderTarget(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        return new Texture2D(name, width, height) { IsRenderTarget = true };
     }
 
-    /// <summary>Changes the size; the backend re-creates its target when it sees the new size.</summary>
-    public void Resize(int newWidth, int newHeight)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newWidth);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(newHeight);
-        width = newWidth;
-        height = newHeight;
-    }
+    /// <summary>A plain white 1×1 picture for untextured drawing.</summary>
+    public static Texture2D whiteTexture { get; } = new("white", 1, 1) { Pixels = [255, 255, 255, 255] };
+
+    public override string ToString() => $"{name} {width}x{height}";
 }
