@@ -45,9 +45,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this frame's items for one camera.</summary>
     public abstract void Emit(in RenderContext context, DrawList list);
 
-    protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
+    protected override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
+    protected override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 }
 
 /// <summary>Draws a sprite with a colour, sorting position and mask interaction.</summary>

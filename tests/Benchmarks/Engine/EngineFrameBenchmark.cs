@@ -17,7 +17,7 @@ public class EngineFrameBenchmark
     {
         public float Speed;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var t = transform;
             t.localPosition = t.localPosition with { X = MathF.Sin(Time.time * Speed) };
