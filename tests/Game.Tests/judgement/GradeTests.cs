@@ -156,6 +156,24 @@ public class GradeTests
     }
 
     [Fact]
+    public void AnImpossibleKindGoesToTheEnginesErrorLog()
+    {
+        var lines = new ConcurrentQueue<(Framebeat.Engine.LogLevel, string)>();
+        Action<Framebeat.Engine.LogLevel, string> capture = (level, message) => lines.Enqueue((level, message));
+        Framebeat.Engine.Debug.LogMessageReceived += capture;
+        try
+        {
+            Taps(1).AddScore(NoteType.Flick, NoteJudge.Bad, true);
+        }
+        finally
+        {
+            Framebeat.Engine.Debug.LogMessageReceived -= capture;
+        }
+
+        Assert.Contains((Framebeat.Engine.LogLevel.Error, Grade.BadKindError), lines);
+    }
+
+    [Fact]
     public void WritesItsJsonFormExactly()
     {
         var grade = new Grade { tapCount = 3, holdCount = 1 };
