@@ -69,7 +69,7 @@ internal static class Program
     {
         public void Write(LogLevel level, string message)
         {
-            if (level != LogLevel.Info)
+            if (level == LogLevel.Error)
             {
                 Console.Error.WriteLine(message);
             }
