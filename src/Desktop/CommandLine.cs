@@ -15,6 +15,7 @@ internal sealed class CommandLine
           --vsync                            wait for the display's vertical retrace (off by default)
           --screenshot-after SECONDS PATH    write a PNG of the window to PATH after SECONDS
           --quit-after SECONDS               quit after SECONDS
+          --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 256x5, about 27 ms)
           --demo-sprites N                   draw N extra moving sprites in the demo scene
         Keys: F11 fullscreen, F12 screenshot to the data folder, Esc quit.
         """;
@@ -71,6 +72,17 @@ internal sealed class CommandLine
                     case "--quit-after":
                         cl.Settings.QuitAfter = Seconds(Next("seconds"), a);
                         break;
+                    case "--audio-buffer":
+                    {
+                        var v = Next("blocks such as 256x4");
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var blocks) || frames < 64 || frames > 8192 || blocks < 2 || blocks > 64)
+                            throw new FormatException($"--audio-buffer expects FRAMESxBLOCKS (64..8192 x 2..64), not '{v}'");
+                        cl.Settings.AudioBlockFrames = frames;
+                        cl.Settings.AudioQueuedBlocks = blocks;
+                        break;
+                    }
                     case "--demo-sprites":
                     {
                         var v = Next("a count");

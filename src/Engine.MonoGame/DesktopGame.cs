@@ -29,6 +29,7 @@ public sealed class DesktopGame : Game
     private string? screenshotTarget;
     private int windowedWidth;
     private int windowedHeight;
+    private bool hasFocus = true;
 
     // Frame statistics over the current interval.
     private int statFrames;
@@ -121,7 +122,7 @@ public sealed class DesktopGame : Game
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
         var fill = audioFillFactory?.Invoke();
-        var audio = AudioOutput.Open(fill ?? (buffer => buffer.Clear()));
+        var audio = AudioOutput.Open(fill ?? (buffer => buffer.Clear()), settings.AudioBlockFrames, settings.AudioQueuedBlocks);
         host = new DesktopHost(this, settings, renderer, input, audio, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
         BackendLog.Info($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                         $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Description}");
@@ -138,7 +139,7 @@ public sealed class DesktopGame : Game
         lastTicks = now;
         runSeconds += delta;
 
-        h.Input.Poll(IsActive);
+        h.Input.Poll(hasFocus);
         var keys = h.Input.Keyboard;
         if (keys.WasPressed(Keys.F11) || (keys.WasPressed(Keys.Enter) && (keys.IsDown(Keys.LeftAlt) || keys.IsDown(Keys.RightAlt))))
             ToggleFullscreen();
@@ -189,7 +190,8 @@ public sealed class DesktopGame : Game
 
     private void OnFocus(bool hasFocus)
     {
-        if (host == null) return;
+        if (host == null || this.hasFocus == hasFocus) return;
+        this.hasFocus = hasFocus;
         host.Input.CancelTouches();
         application.OnApplicationFocus(hasFocus);
     }

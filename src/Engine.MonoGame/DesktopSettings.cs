@@ -22,6 +22,12 @@ public sealed class DesktopSettings
     /// <summary>Seconds after start at which the game quits; negative to run until closed.</summary>
     public double QuitAfter { get; set; } = -1;
 
+    /// <summary>Frames per audio block handed to the mixer (48 kHz).</summary>
+    public int AudioBlockFrames { get; set; } = 256;
+
+    /// <summary>Blocks kept queued at the output; with the block size this sets the output latency.</summary>
+    public int AudioQueuedBlocks { get; set; } = 5;
+
     /// <summary>Seconds between the frame-rate lines in the log; 0 for none.</summary>
     public double FrameStatsInterval { get; set; } = 1;
 

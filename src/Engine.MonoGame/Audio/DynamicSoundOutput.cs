@@ -4,14 +4,14 @@ namespace Framebeat.Engine.MonoGame.Audio;
 
 /// <summary>
 /// MonoGame's <see cref="DynamicSoundEffectInstance"/> at 48 kHz stereo, fed in small 16-bit blocks.
-/// It keeps <see cref="QueuedBlocks"/> blocks queued (256 frames × 4 ≈ 21 ms by default) so a frame
+/// It keeps <see cref="QueuedBlocks"/> blocks queued (256 frames × 5 ≈ 27 ms by default: OpenAL Soft takes about 21 ms at a time from the queue) so a frame
 /// hitch shorter than that does not starve it; a starved queue counts an underrun. If OpenAL fails
 /// while playing, the output swaps itself for a silent one and keeps every timing.
 /// </summary>
 public sealed class DynamicSoundOutput : AudioOutput
 {
     public const int DefaultBlockFrames = 256;
-    public const int DefaultQueuedBlocks = 4;
+    public const int DefaultQueuedBlocks = 5;
 
     private readonly byte[][] pcm;
     private int nextPcm;

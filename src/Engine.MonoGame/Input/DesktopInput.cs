@@ -43,6 +43,8 @@ public sealed class DesktopInput
     private int previousCount;
     private bool cancelPending;
     private int nextFingerId = 1;
+    private static readonly bool DebugMouse = Environment.GetEnvironmentVariable("FRAMEBEAT_DEBUG_MOUSE") == "1";
+    private MouseState lastDebug;
 
     public DesktopInput(Game game)
     {
@@ -85,6 +87,7 @@ public sealed class DesktopInput
 
         var mouse = Mouse.GetState(game.Window);
         var mouseDown = mouse.LeftButton == ButtonState.Pressed;
+        if (DebugMouse && (mouse.X != lastDebug.X || mouse.Y != lastDebug.Y || mouse.LeftButton != lastDebug.LeftButton)) { lastDebug = mouse; BackendLog.Info($"mouse {mouse.X},{mouse.Y} {mouse.LeftButton}"); }
         var mousePos = new Vector2(mouse.X, height - mouse.Y);
         Track(MouseFingerId, -1, mouseDown, mousePos);
 
