@@ -43,13 +43,16 @@ public sealed class DesktopInput
     private int previousCount;
     private bool cancelPending;
     private int nextFingerId = 1;
-    private static readonly bool DebugMouse = Environment.GetEnvironmentVariable("FRAMEBEAT_DEBUG_MOUSE") == "1";
-    private MouseState lastDebug;
+    private readonly SdlMouseEvents.MouseEvent[] mouseEvents = new SdlMouseEvents.MouseEvent[512];
+    private int mouseEventCount;
+    private bool mouseDown;
+    private Vector2 mousePosition;
 
     public DesktopInput(Game game)
     {
         this.game = game;
         SdlTouch.DisableTouchMouseEvents();
+        SdlMouseEvents.Install();
     }
 
     public KeyboardReader Keyboard { get; } = new();
@@ -85,10 +88,7 @@ public sealed class DesktopInput
             return;
         }
 
-        var mouse = Mouse.GetState(game.Window);
-        var mouseDown = mouse.LeftButton == ButtonState.Pressed;
-        if (DebugMouse && (mouse.X != lastDebug.X || mouse.Y != lastDebug.Y || mouse.LeftButton != lastDebug.LeftButton)) { lastDebug = mouse; BackendLog.Info($"mouse {mouse.X},{mouse.Y} {mouse.LeftButton}"); }
-        var mousePos = new Vector2(mouse.X, height - mouse.Y);
+        var (mouseDown, mousePos) = ReadMouse(height);
         Track(MouseFingerId, -1, mouseDown, mousePos);
 
         var n = SdlTouch.Poll(fingers);
@@ -105,6 +105,37 @@ public sealed class DesktopInput
             for (var j = 0; j < n && !seen; j++) seen = fingers[j].Id == previousSdlIds[i];
             if (!seen) Add(previous[i].FingerId, previousSdlIds[i], previous[i].Position, DesktopTouchPhase.Ended, previous[i].Position);
         }
+    }
+
+    /// <summary>
+    /// The left button and pointer for this frame. With SDL's event stream, at most one press or
+    /// release is applied per frame, so a click within one frame is reported as a press this frame and
+    /// a release the next; without it, the polled state.
+    /// </summary>
+    private (bool Down, Vector2 Position) ReadMouse(int height)
+    {
+        if (!SdlMouseEvents.Installed)
+        {
+            var state = Mouse.GetState(game.Window);
+            return (state.LeftButton == ButtonState.Pressed, new Vector2(state.X, height - state.Y));
+        }
+        mouseEventCount += SdlMouseEvents.Drain(mouseEvents.AsSpan(mouseEventCount));
+        var used = 0;
+        var changed = false;
+        for (; used < mouseEventCount; used++)
+        {
+            ref readonly var e = ref mouseEvents[used];
+            if (e.IsButton)
+            {
+                if (changed) break;
+                changed = e.Down != mouseDown;
+                mouseDown = e.Down;
+            }
+            mousePosition = new Vector2(e.X, height - e.Y);
+        }
+        Array.Copy(mouseEvents, used, mouseEvents, 0, mouseEventCount - used);
+        mouseEventCount -= used;
+        return (mouseDown, mousePosition);
     }
 
     private void Track(int fingerId, long sdlId, bool down, Vector2 position)
@@ -129,7 +160,7 @@ public sealed class DesktopInput
         var last = previous[before];
         if (!down)
         {
-            Add(last.FingerId, sdlId, last.Position, DesktopTouchPhase.Ended, last.Position);
+            Add(last.FingerId, sdlId, position, DesktopTouchPhase.Ended, last.Position);
             return;
         }
         Add(last.FingerId, sdlId, position, position == last.Position ? DesktopTouchPhase.Stationary : DesktopTouchPhase.Moved, last.Position);
