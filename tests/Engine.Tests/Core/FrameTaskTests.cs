@@ -12,8 +12,8 @@ public class FrameTaskTests
 
         public void Mark(string what) => Marks.Add((what, Time.time, Time.frameCount));
 
-        protected internal override void Update() => Log.Add("Update");
-        protected internal override void LateUpdate() => Log.Add("LateUpdate");
+        protected override void Update() => Log.Add("Update");
+        protected override void LateUpdate() => Log.Add("LateUpdate");
     }
 
     private static IEnumerator Seconds(Runner r, float s)
@@ -156,7 +156,7 @@ public class FrameTaskTests
         public List<string> Seen { get; } = new();
         public Task? Work;
 
-        protected internal override void Start() => Work = Run();
+        protected override void Start() => Work = Run();
 
         private async Task Run()
         {
@@ -169,8 +169,8 @@ public class FrameTaskTests
             Seen.Add($"yield resumed in same frame={Time.frameCount == frame}");
         }
 
-        protected internal override void Update() => Log.Add("Update");
-        protected internal override void LateUpdate() => Log.Add("LateUpdate");
+        protected override void Update() => Log.Add("Update");
+        protected override void LateUpdate() => Log.Add("LateUpdate");
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class FrameTaskTests
         using var host = new HeadlessHost();
         var user = new GameObject("u").AddComponent<AsyncUser>();
         host.Step();
-        Assert.True(host.StepUntil(() => user.Seen.Count > 0, maxFrames: 1000));
+        Assert.True(host.WaitUntil(() => user.Seen.Count > 0));
         Assert.Equal("resumed frame=" + user.Seen[0].Split(' ')[1].Split('=')[1] + " inFrame=True main=True workerWasOther=True", user.Seen[0]);
         // The continuation ran between Update and LateUpdate of its frame.
         int at = user.Log.LastIndexOf("continuation");
