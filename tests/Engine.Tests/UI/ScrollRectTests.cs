@@ -20,7 +20,7 @@ public class ScrollRectTests
             var view = UIKit.Rect(canvas.transform, "view", Vector2.Zero, new Vector2(600, 600));
             view.gameObject.AddComponent<Image>();
             view.gameObject.AddComponent<RectMask2D>();
-            Content = UIKit.Rect(view, "content", Vector2.Zero, new Vector2(600, 2400));
+            Content = UIKit.Rect(view, "content", Vector2.Zero, new Vector2(600, 6000));
             Content.anchorMin = Content.anchorMax = Content.pivot = new Vector2(0.5f, 1);
             var track = UIKit.Rect(canvas.transform, "bar", new Vector2(320, 0), new Vector2(20, 600));
             track.gameObject.AddComponent<Image>();
@@ -44,7 +44,7 @@ public class ScrollRectTests
     {
         using var f = new Fixture();
         Assert.Equal(1f, f.Bar.value, 4);
-        Assert.Equal(0.25f, f.Bar.size, 4);
+        Assert.Equal(0.1f, f.Bar.size, 4);
 
         // Swipe up: the content follows the finger and the list scrolls towards its end.
         UIKit.Drag(f.Host, f.ViewCentre - new Vector2(0, 200), f.ViewCentre + new Vector2(0, 200), frames: 8);
@@ -59,12 +59,13 @@ public class ScrollRectTests
         f.Host.Step(600);
         float rest = f.Content.anchoredPosition.Y;
         Assert.True(rest > afterRelease + 50, $"coasted from {afterRelease} to {rest}");
+        Assert.True(rest < 5000, $"coasted to the end ({rest}) instead of slowing down");
         Assert.Equal(Vector2.Zero, f.Scroll.velocity);
         int changes = f.BarValues.Count;
         f.Host.Step(30);
         Assert.Equal(rest, f.Content.anchoredPosition.Y);
         Assert.Equal(changes, f.BarValues.Count);
-        Assert.Equal(1 - rest / 1800, f.Bar.value, 3);
+        Assert.Equal(1 - rest / 5400, f.Bar.value, 3);
     }
 
     [Fact]
@@ -86,9 +87,9 @@ public class ScrollRectTests
     {
         using var f = new Fixture();
         f.Bar.value = 0;
-        Assert.Equal(1800, f.Content.anchoredPosition.Y, 2);
+        Assert.Equal(5400, f.Content.anchoredPosition.Y, 2);
         f.Bar.value = 0.5f;
-        Assert.Equal(900, f.Content.anchoredPosition.Y, 2);
+        Assert.Equal(2700, f.Content.anchoredPosition.Y, 2);
         // Values past the ends are held at the end.
         f.Bar.value = 1.001f;
         Assert.Equal(1f, f.Bar.value);
