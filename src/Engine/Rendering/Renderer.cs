@@ -5,8 +5,9 @@ namespace Framebeat.Engine.Rendering;
 /// <summary>What a renderer needs to know about the camera pass it draws into.</summary>
 public readonly struct RenderContext
 {
-    internal RenderContext(Camera camera, Matrix4x4 worldToScreen, float pixelsPerUnit, int passIndex)
+    internal RenderContext(Camera camera, Matrix4x4 worldToScreen, float pixelsPerUnit, int passIndex, Rect viewport)
     {
+        Viewport = viewport;
         Camera = camera;
         WorldToScreen = worldToScreen;
         PixelsPerUnit = pixelsPerUnit;
@@ -22,6 +23,20 @@ public readonly struct RenderContext
     public float PixelsPerUnit { get; }
 
     public int PassIndex { get; }
+
+    /// <summary>The pass's viewport in target pixels, origin top-left; items wholly outside it are not drawn.</summary>
+    public Rect Viewport { get; }
+
+    /// <summary>True when the quad with these screen corners misses the viewport entirely.</summary>
+    public bool Outside(in DrawItem item)
+    {
+        float minX = MathF.Min(MathF.Min(item.Corner0.X, item.Corner1.X), MathF.Min(item.Corner2.X, item.Corner3.X));
+        float maxX = MathF.Max(MathF.Max(item.Corner0.X, item.Corner1.X), MathF.Max(item.Corner2.X, item.Corner3.X));
+        float minY = MathF.Min(MathF.Min(item.Corner0.Y, item.Corner1.Y), MathF.Min(item.Corner2.Y, item.Corner3.Y));
+        float maxY = MathF.Max(MathF.Max(item.Corner0.Y, item.Corner1.Y), MathF.Max(item.Corner2.Y, item.Corner3.Y));
+        var v = Viewport;
+        return maxX < v.x || minX > v.xMax || maxY < v.y || minY > v.yMax;
+    }
 
     public Vector2 ToScreen(Vector3 world)
     {
@@ -43,11 +58,11 @@ public abstract class Renderer : Behaviour
     public SortKey SortKey => new(sortingLayerID, sortingOrder);
 
     /// <summary>Adds this frame's items for one camera.</summary>
-    protected internal abstract void Emit(in RenderContext context, DrawList list);
+    public abstract void Emit(in RenderContext context, DrawList list);
 
-    protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
+    protected override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
+    protected override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 }
 
 /// <summary>Draws a sprite with a colour, sorting position and mask interaction.</summary>
@@ -63,7 +78,7 @@ public class SpriteRenderer : Renderer
 
     public SpriteMaskInteraction maskInteraction { get; set; }
 
-    protected internal override void Emit(in RenderContext context, DrawList list)
+    public override void Emit(in RenderContext context, DrawList list)
     {
         var s = sprite;
         if (s is null)
@@ -92,6 +107,10 @@ public class SpriteRenderer : Renderer
         item.Source0 = this;
         item.Sequence = sequence;
         SetCorners(ref item, m, x0, y0, x1, y1, s.rect.width, s.rect.height, flipX, flipY);
+        if (context.Outside(item))
+        {
+            list.RemoveLastItem();
+        }
     }
 
     internal static void SetCorners(ref DrawItem item, in Matrix4x4 m, float x0, float y0, float x1, float y1, float srcW, float srcH, bool flipX, bool flipY)
@@ -132,7 +151,7 @@ public sealed class SpriteMask : Renderer
     /// <summary>Texture alpha below which the mask does not cover.</summary>
     public float alphaCutoff { get; set; } = 0.2f;
 
-    protected internal override void Emit(in RenderContext context, DrawList list)
+    public override void Emit(in RenderContext context, DrawList list)
     {
         var s = sprite;
         if (s is null)
@@ -214,7 +233,7 @@ public sealed class LineRenderer : Renderer
         points.CopyTo(positions);
     }
 
-    protected internal override void Emit(in RenderContext context, DrawList list)
+    public override void Emit(in RenderContext context, DrawList list)
     {
         if (positionCount < 2)
         {

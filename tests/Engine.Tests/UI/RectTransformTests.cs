@@ -60,7 +60,7 @@ public class RectTransformTests
         using var host = new HeadlessHost();
         var canvas = UIKit.Canvas();
         var frame = UIKit.Rect(canvas.transform, "illustration", new Vector2(30, 40), new Vector2(800, 450));
-        Assert.Equal(new Rendering.Rect(-400, -225, 800, 450), frame.rect);
+        Assert.Equal(new Framebeat.Engine.Rendering.Rect(-400, -225, 800, 450), frame.rect);
         Assert.Equal(450f / 800f, MathF.Abs(frame.rect.yMin) * 2 / (MathF.Abs(frame.rect.xMin) * 2), 5);
 
         // Anchored at the top of the canvas: setting the local position moves the anchored position with it.
