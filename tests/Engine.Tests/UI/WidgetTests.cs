@@ -98,11 +98,16 @@ public class WidgetTests
         host.Step();
         Assert.Equal("12356789", field.text);
         Assert.Equal("12356789", field.textComponent.text);
+        // The caret stands after the last character: 8 characters of 16 units from the left edge at 760.
+        var caret = (RectTransform)field.textComponent.transform.Find("Caret")!;
+        Assert.True(caret.GetComponent<Image>()!.enabled);
+        Assert.Equal(760 + 8 * 16, caret.position.X, 3);
         keyboard.Hold(Key.Enter);
         host.Step();
         keyboard.Release(Key.Enter);
         Assert.Equal(["12356789"], ended);
         Assert.False(field.isFocused);
+        Assert.False(caret.GetComponent<Image>()!.enabled);
 
         // Pressing elsewhere also ends an edit; Escape restores the text from before it.
         UIKit.Tap(host, UIKit.Centre(rt));
