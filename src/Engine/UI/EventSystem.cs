@@ -136,7 +136,7 @@ public sealed class EventSystem
     public float pixelDragThreshold { get; set; } = 10f;
 
     /// <summary>When false, touches reach no UI element.</summary>
-    public bool sendNavigationEvents { get; set; } = true;
+    public bool touchesEnabled { get; set; } = true;
 
     /// <summary>The selected element (an input field being edited), or null.</summary>
     public GameObject? currentSelectedGameObject => selected is not null && Object.Alive(selected) ? selected : null;
@@ -322,7 +322,7 @@ public sealed class EventSystem
         bool ended = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
         data.delta = began ? Vector2.Zero : touch.position - data.position;
         data.position = touch.position;
-        var hitGraphic = sendNavigationEvents ? ui.Raycast(touch.position) : null;
+        var hitGraphic = touchesEnabled ? ui.Raycast(touch.position) : null;
         var hit = hitGraphic?.gameObject;
         data.pointerCurrentRaycast = hit;
 
