@@ -9,10 +9,10 @@ public static class EaseUtility
 {
     public const float PI = 3.1415927f;
     public const float C1 = 1.70158f;
-    public const float C2 = C1 * 1.525f;
-    public const float C3 = C1 + 1f;
-    public const float C4 = 2f * PI / 3f;
-    public const float C5 = 2f * PI / 4.5f;
+    public const float C2 = 2.5949094f;
+    public const float C3 = 2.70158f;
+    public const float C4 = 2.0943951f;
+    public const float C5 = 1.3962634f;
     public const float N1 = 7.5625f;
     public const float D1 = 2.75f;
 

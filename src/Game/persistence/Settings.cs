@@ -1,0 +1,49 @@
+using Data.Enumerate;
+
+namespace Data.ArchiveData;
+
+/// <summary>
+/// The player's settings, stored inside the save archive. The last five members are not stored:
+/// they are neither written nor read and return to their defaults after every load.
+/// </summary>
+public class Settings
+{
+    public bool APFC;
+    public bool hasOther;
+    public float backgroundLuminance;
+    public bool Effect;
+    public bool enableHitSound;
+    public HitSoundMode hitSoundMode;
+    public float musicVolume;
+    public float hitSoundVolume;
+    public float noteSize;
+
+    /// <summary>Seconds; its absolute value is added to the delay before the music starts.</summary>
+    public float offset;
+    public bool purePerfect;
+
+    /// <summary>Seconds.</summary>
+    public float strandardHitSoundOffset;
+    public float uiSoundVolume;
+
+    [NonSerialized]
+    public bool autoPlay;
+
+    [NonSerialized]
+    public bool easyJudge;
+
+    /// <summary>Rate of the play clock and pitch of the music.</summary>
+    [NonSerialized]
+    public float playSpeed;
+
+    [NonSerialized]
+    public bool screenJudge;
+
+    [NonSerialized]
+    public bool verticalJudge;
+
+    public Settings()
+    {
+        playSpeed = 1f;
+    }
+}

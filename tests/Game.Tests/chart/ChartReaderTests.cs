@@ -1,0 +1,148 @@
+using Data.ChartData;
+using Data.Enumerate;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Framebeat.Game.Tests.Chart;
+
+public class ChartReaderTests
+{
+    internal static string FixtureText => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "example-chart.json"));
+
+    private static string Mutated(Action<JObject> change)
+    {
+        var root = JObject.Parse(FixtureText);
+        change(root);
+        return root.ToString(Formatting.None);
+    }
+
+    private static JObject FirstLine(JObject root) => (JObject)root["boxes"]![0]!["lines"]![0]!;
+
+    [Fact]
+    public void ReadsTheExampleChartWithLazyCounts()
+    {
+        ChartData chart = ChartReader.Read(FixtureText);
+        Line line = chart.boxes[0].lines[0];
+        Assert.Equal(-1, line.onlineNotesLength);
+        Assert.Equal(7, line.OnlineNotesLength);
+        Assert.Equal(7, line.onlineNotesLength);
+        Assert.Equal(1, line.OfflineNotesLength);
+        Assert.Equal(2, chart.boxes[0].boxEvents.LengthRotate);
+        Assert.Equal(0, chart.boxes[0].boxEvents.LengthMoveY);
+        Assert.Equal(0, chart.boxes[0].lines[1].OnlineNotesLength);
+        Assert.Equal(NoteEffect.Ripple | NoteEffect.CommonEffect, line.onlineNotes[0].effect);
+        Assert.Equal("Framebeat", chart.texts![0].text);
+        Assert.Equal(25f, line.far.Evaluate(5f), 1e-3f);
+    }
+
+    [Fact]
+    public void AGivenCountIsKeptEvenWhenSmallerThanTheList()
+    {
+        string json = Mutated(root => FirstLine(root)["onlineNotesLength"] = 0);
+        Assert.Equal(0, ChartReader.Read(json).boxes[0].lines[0].OnlineNotesLength);
+    }
+
+    [Theory]
+    [InlineData("1", NoteType.Hold, "4", NoteEffect.CommonEffect)]
+    [InlineData("\"Hold\"", NoteType.Hold, "\"Ripple, CommonEffect\"", NoteEffect.Ripple | NoteEffect.CommonEffect)]
+    [InlineData("\"FullFlickBlue\"", NoteType.FullFlickBlue, "0", NoteEffect.None)]
+    public void NoteKindAndEffectReadFromNumbersOrNames(string kind, NoteType expectedKind, string effect, NoteEffect expectedEffect)
+    {
+        var note = JsonConvert.DeserializeObject<Note>($$"""{"noteType":{{kind}},"hitTime":1,"effect":{{effect}}}""")!;
+        Assert.Equal(expectedKind, note.noteType);
+        Assert.Equal(expectedEffect, note.effect);
+    }
+
+    [Fact]
+    public void FloorPositionIsNeitherReadNorWritten()
+    {
+        var note = JsonConvert.DeserializeObject<Note>("""{"noteType":0,"hitTime":1,"hitFloorPosition":9}""")!;
+        Assert.Equal(0f, note.hitFloorPosition);
+        note.hitFloorPosition = 4f;
+        Assert.DoesNotContain("hitFloorPosition", JsonConvert.SerializeObject(note), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(NoteType.Tap, 3f, 0.15f, 10.15f)]
+    [InlineData(NoteType.Flick, 3f, 0.15f, 10.15f)]
+    [InlineData(NoteType.Hold, 3f, 3f, 13f)]
+    public void HoldTimeAndEndTimeDependOnTheKind(NoteType kind, float holdTime, float expectedHold, float expectedEnd)
+    {
+        var note = new Note { noteType = kind, hitTime = 10f, holdTime = holdTime };
+        Assert.Equal(expectedHold, note.HoldTime);
+        Assert.Equal(expectedEnd, note.EndTime, 1e-5f);
+    }
+
+    [Fact]
+    public void UnknownKeysAtAnyLevelAreIgnored()
+    {
+        string plain = JsonConvert.SerializeObject(ChartReader.Read(FixtureText));
+        string json = Mutated(root =>
+        {
+            foreach (JObject obj in root.DescendantsAndSelf().OfType<JObject>().ToList())
+            {
+                obj["unknownKey"] = new JArray(1, "two", new JObject { ["x"] = 3 });
+            }
+        });
+        Assert.Equal(plain, JsonConvert.SerializeObject(ChartReader.Read(json)));
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[]")]
+    public void TextsMayBeNullOrEmpty(string texts)
+    {
+        string json = Mutated(root => root["texts"] = JToken.Parse(texts));
+        Assert.True(ChartReader.ReadAll(json).IsValid);
+    }
+
+    public static TheoryData<string, string> BrokenCharts => new()
+    {
+        { "{\"boxes\": [", "the text is not a valid chart document" },
+        { "not json at all", "the text is not a valid chart document" },
+        { "", "the document holds no chart" },
+        { "{\"boxes\": []} trailing", "the text is not a valid chart document" },
+        { "{\"boxes\": []} {}", "the text is not a valid chart document" },
+        { Mutated(root => FirstLine(root).Remove("far")), "boxes[0].lines[0]: \"far\" is missing" },
+        { Mutated(root => FirstLine(root).Remove("offlineNotes")), "boxes[0].lines[0]: \"offlineNotes\" is missing" },
+        { Mutated(root => ((JObject)root["boxes"]![0]!["boxEvents"]!).Remove("moveY")), "boxes[0].boxEvents: \"moveY\" is missing" },
+        { Mutated(root => ((JObject)root["boxes"]![0]!["boxEvents"]!["rotate"]![1]!).Remove("curve")), "boxes[0].boxEvents.rotate[1]: \"curve\" is missing" },
+        { Mutated(root => root["boxes"]![0]!["boxEvents"]!["rotate"]![1]!["startTime"] = -1), "boxes[0].boxEvents.rotate[1]: \"startTime\" -1 comes before" },
+        { Mutated(root => FirstLine(root)["onlineNotes"]![2]!["hitTime"] = 0.5), "boxes[0].lines[0].onlineNotes[2]: \"hitTime\" 0.5 comes before the previous note's 2" },
+        { Mutated(root => FirstLine(root)["onlineNotes"]![3]!["noteType"] = 9), "boxes[0].lines[0].onlineNotes[3]: note kind 9 is unknown" },
+        { Mutated(root => FirstLine(root)["onlineNotes"]![3]!["noteType"] = "Sideways"), "boxes[0].lines[0].onlineNotes[3].noteType: the text is not a valid chart document" },
+        { Mutated(root => FirstLine(root)["onlineNotesLength"] = 8), "\"onlineNotesLength\" is 8 but \"onlineNotes\" holds only 7 notes" },
+        { Mutated(root => root.Remove("boxes")), "\"boxes\" is missing" },
+        { Mutated(root => ((JObject)root["texts"]![0]!).Remove("moveY")), "texts[0]: \"moveY\" is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCharts))]
+    public void ABrokenChartIsRejectedWithItsPlace(string json, string expected)
+    {
+        var e = Assert.Throws<ChartFormatException>(() => ChartReader.Read(json));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.NotEmpty(e.Errors);
+        Assert.Null(ChartReader.ReadAll(json).Chart);
+    }
+
+    [Fact]
+    public void ReadAllReportsEveryErrorInDocumentOrder()
+    {
+        string json = Mutated(root =>
+        {
+            FirstLine(root).Remove("far");
+            FirstLine(root)["onlineNotes"]![1]!["noteType"] = -1;
+            ((JObject)root["boxes"]![0]!["lines"]![1]!).Remove("onlineNotes");
+        });
+        ChartReadResult result = ChartReader.ReadAll(json);
+        Assert.False(result.IsValid);
+        Assert.Equal(
+            [
+                "boxes[0].lines[0].onlineNotes[1]: note kind -1 is unknown (the kinds are 0 to 6, Tap to FullFlickBlue)",
+                "boxes[0].lines[0]: \"far\" is missing",
+                "boxes[0].lines[1]: \"onlineNotes\" is missing",
+            ],
+            result.Errors.Select(e => e.ToString()));
+    }
+}

@@ -1,0 +1,54 @@
+using Data.ArchiveData;
+using Data.Enumerate;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Framebeat.Game.Tests.Persistence;
+
+public class SettingsTests
+{
+    [Fact]
+    public void ANewRecordHasPlaySpeedOneAndEverythingElseOff()
+    {
+        var settings = new Settings();
+        Assert.Equal(1f, settings.playSpeed);
+        Assert.Equal(JsonConvert.SerializeObject(new Settings()), JsonConvert.SerializeObject(settings));
+        Assert.False(settings.autoPlay || settings.easyJudge || settings.screenJudge || settings.verticalJudge);
+        Assert.Equal(HitSoundMode.AtOnce, settings.hitSoundMode);
+    }
+
+    [Fact]
+    public void RoundTripKeepsTheThirteenStoredMembersInOrderAndDropsTheRest()
+    {
+        var settings = new Settings
+        {
+            APFC = true, hasOther = true, backgroundLuminance = 0.4f, Effect = true, enableHitSound = true,
+            hitSoundMode = HitSoundMode.Mixed, musicVolume = 0.8f, hitSoundVolume = 0.6f, noteSize = 1.2f,
+            offset = -0.05f, purePerfect = true, strandardHitSoundOffset = 0.02f, uiSoundVolume = 0.3f,
+            autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
+        };
+        string json = JsonConvert.SerializeObject(settings);
+        Assert.Equal(
+            ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
+             "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume"],
+            JObject.Parse(json).Properties().Select(p => p.Name));
+        Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
+
+        var back = JsonConvert.DeserializeObject<Settings>(
+            json.Replace("\"uiSoundVolume\"", "\"autoPlay\":true,\"playSpeed\":3.0,\"uiSoundVolume\"", StringComparison.Ordinal))!;
+        Assert.Equal(json, JsonConvert.SerializeObject(back));
+        Assert.Equal(-0.05f, back.offset);
+        Assert.False(back.autoPlay);
+        Assert.Equal(1f, back.playSpeed);
+        Assert.False(back.verticalJudge);
+    }
+
+    [Fact]
+    public void AMissingKeyKeepsItsDefault()
+    {
+        var back = JsonConvert.DeserializeObject<Settings>("{\"musicVolume\":0.5}")!;
+        Assert.Equal(0.5f, back.musicVolume);
+        Assert.Equal(0f, back.hitSoundVolume);
+        Assert.Equal(1f, back.playSpeed);
+    }
+}
