@@ -40,7 +40,7 @@ public static class Config
         {
             return;
         }
-        Load(Path.Combine(Application.dataPath, "Config"), Path.Combine(Application.persistentDataPath, "Config"));
+        Load(Path.Combine(Application.dataPath, "Config"), Path.Combine(Application.persistentDataPathIfExists, "Config"));
     }
 
     /// <summary>Sets a section from JSON text (tests and tools).</summary>

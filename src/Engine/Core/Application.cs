@@ -71,6 +71,9 @@ public static class Application
         }
     }
 
+    /// <summary>The data folder's path without making it (readers that only look for optional files use it).</summary>
+    public static string persistentDataPathIfExists => persistentOverride ?? DefaultDataFolder();
+
     /// <summary>The packaged, read-only resources folder (<c>assets/</c> beside the executable).</summary>
     public static string dataPath => dataOverride ?? Path.Combine(AppContext.BaseDirectory, "assets");
 

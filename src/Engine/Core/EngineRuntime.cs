@@ -55,6 +55,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneSystem(this);
         Input = new InputSystem(this);
         Rendering = new RenderSystem(this);
+        Animators = new Animation.AnimatorSystem();
         current = this;
     }
 
@@ -70,6 +71,19 @@ public sealed class EngineRuntime : IDisposable
         current = this;
         Context.BindToCurrentThread();
     }
+
+    /// <summary>
+    /// Installs the main-thread context on the calling thread for good (the desktop host does this once), so
+    /// continuations of work started outside a frame also come back to the frame loop.
+    /// </summary>
+    public void InstallContext()
+    {
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>Seconds the host should leave between frames for <see cref="TargetFrameRate"/>; 0 when uncapped (≤ 0 or ≥ 9999).</summary>
+    public double TargetFrameInterval => TargetFrameRate is <= 0 or >= 9999 ? 0 : 1.0 / TargetFrameRate;
 
     public IClock Clock { get; }
 
@@ -87,6 +101,8 @@ public sealed class EngineRuntime : IDisposable
     public InputSystem Input { get; }
 
     public RenderSystem Rendering { get; }
+
+    public Animation.AnimatorSystem Animators { get; }
 
     public FrameTime FrameTime => frameTime;
 
@@ -145,6 +161,7 @@ public sealed class EngineRuntime : IDisposable
             Coroutines.RunUpdateStep();
             Context.RunPending();
             RunLateUpdates();
+            Animators.Run((float)frameTime.deltaTime);
             RunSystems(FramePhase.PostLateUpdate);
             Rendering.Render();
             RunSystems(FramePhase.PostRender);
@@ -175,7 +192,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (b.isActiveAndEnabled)
             {
-                Invoke(b, static (x, f) => x.OnApplicationFocus(f), hasFocus);
+                Invoke(b, static (x, f) => x.InvokeOnApplicationFocus(f), hasFocus);
             }
         }
     }
@@ -217,12 +234,12 @@ public sealed class EngineRuntime : IDisposable
                 continue;
             }
             b.startSlot = -1;
-            if (!b.enabledActive || b.started)
+            if (!b.enabledActive || b.started || b.destroyRequested)
             {
                 continue;
             }
             b.started = true;
-            Invoke(b, static x => x.Start());
+            Invoke(b, static x => x.InvokeStart());
             if (b.enabledActive)
             {
                 AddToUpdateLists(b);
@@ -243,7 +260,7 @@ public sealed class EngineRuntime : IDisposable
             }
             try
             {
-                b.Update();
+                b.InvokeUpdate();
             }
             catch (Exception e)
             {
@@ -264,7 +281,7 @@ public sealed class EngineRuntime : IDisposable
             }
             try
             {
-                b.LateUpdate();
+                b.InvokeLateUpdate();
             }
             catch (Exception e)
             {
@@ -392,7 +409,7 @@ public sealed class EngineRuntime : IDisposable
         if (!b.awoken)
         {
             b.awoken = true;
-            Invoke(b, static x => x.Awake());
+            Invoke(b, static x => x.InvokeAwake());
         }
         if (!b.destroyed && b.enabled && !b.enabledActive && b.gameObjectRef is { activeInHierarchyCached: true })
         {
@@ -403,7 +420,7 @@ public sealed class EngineRuntime : IDisposable
     private void Enable(Behaviour b)
     {
         b.enabledActive = true;
-        Invoke(b, static x => x.OnEnable());
+        Invoke(b, static x => x.InvokeOnEnable());
         if (!b.enabledActive)
         {
             return;
@@ -423,7 +440,7 @@ public sealed class EngineRuntime : IDisposable
     {
         b.enabledActive = false;
         RemoveFromLists(b);
-        Invoke(b, static x => x.OnDisable());
+        Invoke(b, static x => x.InvokeOnDisable());
     }
 
     private void AddToUpdateLists(Behaviour b)
@@ -466,7 +483,7 @@ public sealed class EngineRuntime : IDisposable
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         bool Overrides(string name) => type.GetMethod(name, Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-        return (Overrides(nameof(Behaviour.Update)), Overrides(nameof(Behaviour.LateUpdate)));
+        return (Overrides("Update"), Overrides("LateUpdate"));
     }
 
     internal void OnEnabledChanged(Behaviour b)
@@ -567,7 +584,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (list[i] is Behaviour b && !b.destroyed && b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.InvokeOnDestroy());
             }
         }
         go.SetActiveInHierarchy(false);
@@ -598,7 +615,7 @@ public sealed class EngineRuntime : IDisposable
             }
             if (b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.InvokeOnDestroy());
             }
         }
         c.destroyed = true;

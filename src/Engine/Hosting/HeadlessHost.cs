@@ -17,7 +17,14 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new EngineRuntime(Clock, Renderer, Display);
         Touches = new ScriptedTouchSource();
         Runtime.Input.AddSource(Touches);
+        Runtime.AddSystem(FramePhase.PostRender, r => AudioPump?.Invoke(r.FrameTime.unscaledDeltaTime));
     }
+
+    /// <summary>
+    /// Called once per frame after drawing with the frame's length in seconds: the seam where a manual audio
+    /// device mixes exactly that much sound, so a test can read what was mixed.
+    /// </summary>
+    public Action<double>? AudioPump { get; set; }
 
     public EngineRuntime Runtime { get; }
 
@@ -71,6 +78,30 @@ public sealed class HeadlessHost : IDisposable
             }
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Runs frames, pausing a millisecond of real time between them, until <paramref name="condition"/> holds or
+    /// <paramref name="timeoutMs"/> of real time pass: for waits on worker threads (file reads, parsing), whose
+    /// results come back through the main-thread context. False on timeout.
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var started = Environment.TickCount64;
+        while (!condition())
+        {
+            if (Environment.TickCount64 - started > timeoutMs)
+            {
+                return false;
+            }
+            Step();
+            if (!condition() && Runtime.Context.PendingCount == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        return true;
     }
 
     public void Dispose() => Runtime.Dispose();

@@ -110,8 +110,10 @@ public struct DrawItem
 /// <summary>One camera's part of the frame: where it draws and which items it draws.</summary>
 public struct CameraPass
 {
-    /// <summary>Viewport in back-buffer pixels, origin top-left.</summary>
+    /// <summary>Viewport in pixels of the target (the back buffer, or <see cref="Target"/>), origin top-left.</summary>
     public Rect PixelViewport;
+    /// <summary>Where the pass draws: null for the back buffer.</summary>
+    public Texture2D? Target;
     public bool ClearColor;
     public Color Background;
     public float Depth;
@@ -183,6 +185,6 @@ public sealed class DrawList
 /// <summary>Draws the frame. The desktop backend draws with the GPU; the headless backend records.</summary>
 public interface IRenderBackend
 {
-    /// <summary>Draws one frame. The list is valid only during the call.</summary>
+    /// <summary>Draws one frame. The list (and its arrays) stays unchanged until the next frame is built, so a backend may also keep it and draw it later in the same frame.</summary>
     void Render(DrawList list);
 }

@@ -153,16 +153,18 @@ public sealed class RenderSystem
             return;
         }
         int passIndex = list.PassCount;
+        int targetHeight = camera.targetTexture?.height ?? list.ScreenHeight;
         ref var pass = ref list.AddPass();
-        // Back-buffer viewport with the origin at the top-left.
-        pass.PixelViewport = new Rect(pixel.x, list.ScreenHeight - pixel.y - pixel.height, pixel.width, pixel.height);
+        // Target viewport with the origin at the top-left.
+        pass.PixelViewport = new Rect(pixel.x, targetHeight - pixel.y - pixel.height, pixel.width, pixel.height);
+        pass.Target = camera.targetTexture;
         pass.ClearColor = camera.clearColor;
         pass.Background = camera.backgroundColor;
         pass.Depth = camera.depth;
         pass.FirstItem = list.ItemCount;
         pass.FirstMask = list.MaskCount;
 
-        var worldToScreen = WorldToScreen(camera, pixel, list.ScreenHeight);
+        var worldToScreen = WorldToScreen(camera, pixel, targetHeight);
         var ctx = new RenderContext(camera, worldToScreen, camera.PixelsPerUnit, passIndex);
         int mask = camera.cullingMask;
         for (int i = 0; i < renderers.Count; i++)
@@ -185,7 +187,7 @@ public sealed class RenderSystem
         p.ItemCount = list.ItemCount - p.FirstItem;
         p.MaskCount = list.MaskCount - p.FirstMask;
         var items = list.Items.AsSpan(p.FirstItem, p.ItemCount);
-        items.Sort(new ItemOrder());
+        items.Sort(ItemOrder);
         var masks = list.Masks.AsSpan(p.FirstMask, p.MaskCount);
         if (masks.Length > 0)
         {
@@ -253,14 +255,12 @@ public sealed class RenderSystem
         holes = 0;
     }
 
-    private readonly struct ItemOrder : IComparer<DrawItem>
+    // A cached delegate: sorting with a comparer object would allocate a wrapper every frame.
+    private static readonly Comparison<DrawItem> ItemOrder = static (x, y) =>
     {
-        public int Compare(DrawItem x, DrawItem y)
-        {
-            int c = x.Sort.CompareTo(y.Sort);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
-    }
+        int c = x.Sort.CompareTo(y.Sort);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
 }
 
 /// <summary>Something that draws in screen space over the cameras (a UI canvas). Items it appends are drawn in the order appended.</summary>

@@ -28,8 +28,6 @@ public sealed class ChartReadResult
 /// </summary>
 public static class ChartReader
 {
-    private static readonly JsonSerializer Serializer = JsonSerializer.Create();
-
     /// <summary>Reads and validates a chart; throws <see cref="ChartFormatException"/> naming every problem.</summary>
     public static ChartData Read(string json)
     {
@@ -101,7 +99,7 @@ public static class ChartReader
     private static ChartData? Deserialize(TextReader text)
     {
         using var reader = new JsonTextReader(text) { CloseInput = false };
-        var chart = Serializer.Deserialize<ChartData>(reader);
+        var chart = JsonSerializer.Create().Deserialize<ChartData>(reader);
         while (reader.Read())
         {
             if (reader.TokenType != JsonToken.Comment)

@@ -6,9 +6,11 @@ namespace Data.ChartData;
 
 /// <summary>
 /// Checks that a chart read from JSON can be played: every required list and curve is present,
-/// event lists are sorted by start time, note lists by hit time, note kinds are known, times are
-/// finite and a cached note count does not exceed its list. One linear pass over the chart; the
-/// places of errors are only formatted when an error is found.
+/// event lists are sorted by start time, note lists by hit time, note kinds are known, times
+/// (and hold lengths) are finite and a cached note count does not exceed its list. One linear
+/// pass over the chart; the places of errors are only formatted when an error is found. Not
+/// checked: overlapping events, the speed events and "career" (not read at play), and whether a
+/// box has as many lines as its template.
 /// </summary>
 public static class ChartValidator
 {
@@ -157,6 +159,11 @@ public static class ChartValidator
             {
                 errors.Add(new ChartError(NotePath(b, l, name, i), string.Create(CultureInfo.InvariantCulture,
                     $"\"hitTime\" {hitTime:R} comes before the previous note's {previous:R}: notes must be sorted by hit time")));
+            }
+
+            if (note.noteType == NoteType.Hold && !float.IsFinite(note.holdTime))
+            {
+                errors.Add(new ChartError(NotePath(b, l, name, i), NotFinite("holdTime", note.holdTime)));
             }
 
             previous = hitTime;

@@ -111,6 +111,7 @@ public class ChartReaderTests
         { Mutated(root => FirstLine(root)["onlineNotes"]![2]!["hitTime"] = 0.5), "boxes[0].lines[0].onlineNotes[2]: \"hitTime\" 0.5 comes before the previous note's 2" },
         { Mutated(root => FirstLine(root)["onlineNotes"]![3]!["noteType"] = 9), "boxes[0].lines[0].onlineNotes[3]: note kind 9 is unknown" },
         { Mutated(root => FirstLine(root)["onlineNotes"]![3]!["noteType"] = "Sideways"), "boxes[0].lines[0].onlineNotes[3].noteType: the text is not a valid chart document" },
+        { Mutated(root => FirstLine(root)["onlineNotes"]![1]!["holdTime"] = "NaN"), "boxes[0].lines[0].onlineNotes[1]: \"holdTime\" is NaN, not a finite number" },
         { Mutated(root => FirstLine(root)["onlineNotesLength"] = 8), "\"onlineNotesLength\" is 8 but \"onlineNotes\" holds only 7 notes" },
         { Mutated(root => root.Remove("boxes")), "\"boxes\" is missing" },
         { Mutated(root => ((JObject)root["texts"]![0]!).Remove("moveY")), "texts[0]: \"moveY\" is missing" },
@@ -144,5 +145,34 @@ public class ChartReaderTests
                 "boxes[0].lines[1]: \"onlineNotes\" is missing",
             ],
             result.Errors.Select(e => e.ToString()));
+    }
+}
+
+public class ChartReaderHostileInputTests
+{
+    public static TheoryData<string> HostileTexts => new()
+    {
+        """{"boxes":[{"boxEvents":{},"lines":[{"onlineNotes":[{"noteType":99999999999}]}]}]}""",
+        """{"boxes":[{"lines":[{"onlineNotes":[{"hitTime":1e400}]}]}]}""",
+        """{"boxes":[{"lines":[{"onlineNotes":[{"hitTime":"soon"}]}]}]}""",
+        """{"boxes":{}}""",
+        """{"boxes":[1, "two"]}""",
+        """{"boxes":[{"lines":[{"far":{"keys":5}}]}]}""",
+        """{"boxes":[{"lines":[{"far":{"keys":[{"time":0,"weightedMode":"Sideways"}]}}]}]}""",
+        """{"boxes":[{"lines":[{"far":{"keys":[{"time":"NaN","value":1}]}}]}]}""",
+        """{"boxes":[{"lines":[{"onlineNotes":[{"effect":"Ripple, Sparkle"}]}]}]}""",
+        """{"boxes":[{"lines":[{"far":{"preWrapMode":"Sideways"}}]}]}""",
+        """[]""",
+        """42""",
+        new string('[', 10_000),
+        """{"boxes":[{"lines":[{"onlineNotes":[{"hitTime":1}],"onlineNotesLength":"x"}]}]}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileTexts))]
+    public void HostileTextEndsAsAChartFormatException(string json)
+    {
+        var e = Assert.Throws<ChartFormatException>(() => ChartReader.Read(json));
+        Assert.NotEmpty(e.Errors);
     }
 }

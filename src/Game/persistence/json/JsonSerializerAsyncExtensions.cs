@@ -19,9 +19,16 @@ public static class JsonSerializerAsyncExtensions
         ArgumentNullException.ThrowIfNull(stream);
         return await Task.Run(() =>
         {
-            using var text = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            using var reader = new JsonTextReader(text);
-            return CreateSerializer(settings).Deserialize<T>(reader);
+            try
+            {
+                using var text = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                using var reader = new JsonTextReader(text);
+                return CreateSerializer(settings).Deserialize<T>(reader);
+            }
+            finally
+            {
+                stream.Dispose();
+            }
         });
     }
 
@@ -53,8 +60,15 @@ public static class JsonSerializerAsyncExtensions
         ArgumentNullException.ThrowIfNull(stream);
         await Task.Run(() =>
         {
-            using var writer = new StreamWriter(stream, Utf8NoBom);
-            CreateSerializer(settings).Serialize(writer, instance, typeof(T));
+            try
+            {
+                using var writer = new StreamWriter(stream, Utf8NoBom);
+                CreateSerializer(settings).Serialize(writer, instance, typeof(T));
+            }
+            finally
+            {
+                stream.Dispose();
+            }
         });
     }
 
