@@ -37,10 +37,9 @@ public static class GameplayScene
         SceneManager.Register(SceneName, Build);
     }
 
-    /// <summary>Hooks that make scoring read the scene's tuning values and report through the engine's log; audio clips loadable as resources.</summary>
+    /// <summary>Hooks the play relies on: scoring errors go to the engine's error log; audio clips load as resources.</summary>
     public static void InstallHooks()
     {
-        Tuning.Score = ValueManagerScoreTuning.Shared;
         Grade.ErrorLog = static message => Debug.LogError(message);
         Resources.RegisterLoader<AudioClip>([".ogg", ".wav"], static (name, data) => AudioClip.FromStream(new MemoryStream(data, false), name));
     }
@@ -141,7 +140,8 @@ public static class GameplayScene
         managers.AddComponent<HitEffectManager>();
         var sounds = managers.AddComponent<HitSoundManager>();
         sounds.sounds = assets.hitSounds;
-        var texts = managers.AddComponent<TextManager>();
+        // The chart-text manager removes its own object when the chart has no texts, so it lives apart.
+        var texts = new GameObject("Text Manager").AddComponent<TextManager>();
         texts.textCanvas = textCanvas.transform;
         var ui = managers.AddComponent<UIManager>();
         ui.comingOutTime = config.comingOutTime;
