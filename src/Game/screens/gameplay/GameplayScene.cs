@@ -137,8 +137,13 @@ public static class GameplayScene
         managers.AddComponent<SpeckleManager>();
         var autoplay = managers.AddComponent<AutoplayController>();
         autoplay.changeColor = config.autoplayChangeColor;
-        managers.AddComponent<HitEffectManager>();
-        var sounds = managers.AddComponent<HitSoundManager>();
+        // The feedback pools keep their copies under their own objects.
+        var effectsObject = new GameObject("Hit Effects");
+        effectsObject.transform.SetParent(managers.transform, false);
+        effectsObject.AddComponent<HitEffectManager>();
+        var soundsObject = new GameObject("Hit Sounds");
+        soundsObject.transform.SetParent(managers.transform, false);
+        var sounds = soundsObject.AddComponent<HitSoundManager>();
         sounds.sounds = assets.hitSounds;
         // The chart-text manager removes its own object when the chart has no texts, so it lives apart.
         var texts = new GameObject("Text Manager").AddComponent<TextManager>();
