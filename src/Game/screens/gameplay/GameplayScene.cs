@@ -315,11 +315,11 @@ public static class GameplayScene
                 var h = new GameObject("Horizontal");
                 h.transform.SetParent(corner.transform, false);
                 h.transform.localRotation = right ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
-                horizontal[i] = Piece(h, a.pieceStart, config.pointColor);
+                horizontal[i] = Piece(h, a.pointPiece);
                 var v = new GameObject("Vertical");
                 v.transform.SetParent(corner.transform, false);
                 v.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, top ? -MathF.PI / 2 : MathF.PI / 2);
-                vertical[i] = Piece(v, a.pieceStart, config.pointColor);
+                vertical[i] = Piece(v, a.pointPiece);
                 pieces.Add(horizontal[i]);
                 pieces.Add(vertical[i]);
             }
@@ -427,11 +427,10 @@ public static class GameplayScene
         return r;
     }
 
-    private static SpriteRenderer Piece(GameObject o, Sprite sprite, Color colour)
+    private static SpriteRenderer Piece(GameObject o, Sprite sprite)
     {
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
-        r.color = colour;
         r.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         return r;
     }
@@ -443,7 +442,7 @@ public static class GameplayScene
 public sealed class GameplayAssets
 {
     public readonly Sprite unit;
-    public readonly Sprite pieceStart;
+    public readonly Sprite pointPiece;
     public readonly Sprite tap, tapMulti, hold, holdMulti, holdBody, drag, dragMulti, flick, flickMulti;
     public readonly Sprite fullFlickPink, fullFlickBlue, arrowPink, arrowBlue, pointCore;
     public readonly Sprite ring, glow, spark, backdrop;
@@ -454,7 +453,7 @@ public sealed class GameplayAssets
     {
         ArgumentNullException.ThrowIfNull(c);
         unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
-        pieceStart = GameplayArt.Unit(new Vector2(0f, 0.5f));
+        pointPiece = GameplayArt.Solid("point piece", c.pointColor, new Vector2(0f, 0.5f));
         tap = GameplayArt.NoteBar("tap", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
         tapMulti = GameplayArt.NoteBar("tap multi", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, true, c.multiColor);
         hold = GameplayArt.NoteBar("hold", c.holdColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
@@ -468,7 +467,7 @@ public sealed class GameplayAssets
         fullFlickBlue = GameplayArt.NoteBar("full flick blue", c.fullFlickBlueColor, c.rimColor, c.fullFlickWidth, c.noteHeight, false, c.multiColor);
         arrowPink = GameplayArt.Arrow("arrow pink", Color.white, c.noteHeight * 1.6f);
         arrowBlue = GameplayArt.Arrow("arrow blue", Color.white, c.noteHeight * 1.6f);
-        pointCore = GameplayArt.Spark("point core", c.noteHeight * 1.2f);
+        pointCore = GameplayArt.Spark("point core", c.noteHeight * 1.4f);
         ring = GameplayArt.Ring("hit ring", c.hitEffectSize);
         glow = GameplayArt.Glow("hit glow", c.hitEffectSize * 0.9f);
         spark = GameplayArt.Spark("hit spark", c.hitEffectSize * 0.16f);
