@@ -68,12 +68,10 @@ public class GameController : SceneSingleton<GameController>
         var global = GlobalData.Instance;
         if (global is not null && global.ShowDialog)
         {
-            bool dismissed = false;
             void Dismiss()
             {
                 global.ShowDialog = false;
                 StateManager.Instance.IsStart = true;
-                dismissed = true;
             }
             var show = ShowNotice;
             if (show is null)
@@ -84,7 +82,6 @@ public class GameController : SceneSingleton<GameController>
             {
                 show("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？", Dismiss);
             }
-            _ = dismissed;
         }
         else
         {
