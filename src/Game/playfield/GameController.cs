@@ -127,8 +127,11 @@ public class GameController : SceneSingleton<GameController>
         File.WriteAllText(Path.Combine(folder, "MetaData.json"), JsonConvert.SerializeObject(meta), new System.Text.UTF8Encoding(false));
     }
 
-    /// <summary>Sets the six true counts (and the totals) of <paramref name="meta"/> from the chart's online notes.</summary>
-    public static void Count(MetaData meta, ChartData? chart)
+    /// <summary>
+    /// Sets the six true counts (and the totals) of <paramref name="meta"/> from the chart's online notes, and
+    /// with <paramref name="includeOffline"/> from the offline notes too (the score record needs every judged note).
+    /// </summary>
+    public static void Count(MetaData meta, ChartData? chart, bool includeOffline = false)
     {
         ArgumentNullException.ThrowIfNull(meta);
         meta.trueTapCount = meta.trueHoldCount = meta.trueDragCount = meta.trueFlickCount = meta.trueFullFlickCount = meta.truePointCount = 0;
@@ -138,7 +141,7 @@ public class GameController : SceneSingleton<GameController>
             {
                 foreach (var line in box.lines)
                 {
-                    foreach (var note in line.onlineNotes)
+                    foreach (var note in includeOffline ? line.onlineNotes.Concat(line.offlineNotes) : line.onlineNotes)
                     {
                         switch (note.noteType)
                         {
