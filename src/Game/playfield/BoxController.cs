@@ -30,6 +30,10 @@ public class BoxController : Behaviour
     public int sortSeed;
     public SpriteMask? spriteMask;
 
+    /// <summary>Decorations that follow the judge line's opacity (a soft glow), drawn at <see cref="lineGlowStrength"/> of it.</summary>
+    public SpriteRenderer[] lineGlows = [];
+    public float lineGlowStrength = 0.35f;
+
     public float currentScaleX = 1f;
     public float currentScaleY = 1f;
     public float currentAlpha = 1f;
@@ -91,6 +95,10 @@ public class BoxController : Behaviour
             {
                 r.sortingOrder = sortSeed;
             }
+        }
+        foreach (var r in lineGlows)
+        {
+            r.sortingOrder = sortSeed;
         }
         return this;
     }
@@ -227,6 +235,10 @@ public class BoxController : Behaviour
         }
         lineAlpha = lineAlpha with { a = currentLineAlpha };
         spriteRenderers[4].color = lineAlpha;
+        for (int i = 0; i < lineGlows.Length; i++)
+        {
+            lineGlows[i].color = lineAlpha with { a = currentLineAlpha * lineGlowStrength };
+        }
         SceneWrites++;
     }
 
