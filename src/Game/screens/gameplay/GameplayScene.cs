@@ -119,7 +119,6 @@ public static class GameplayScene
         var textCanvasObject = GameObject.Create<RectTransform>("Text Canvas");
         var textLayer = textCanvasObject.AddComponent<Canvas>();
         textLayer.sortingOrder = 5;
-        var textCanvas = textCanvasObject;
         var hud = BuildDisplay(config, assets);
 
         // Managers, in the order their set-up must run: the asset holder first, the loader before the driver.
@@ -165,7 +164,7 @@ public static class GameplayScene
         sounds.sounds = assets.hitSounds;
         // The chart-text manager removes its own object when the chart has no texts, so it lives apart.
         var texts = new GameObject("Text Manager").AddComponent<TextManager>();
-        texts.textCanvas = textCanvas.transform;
+        texts.textCanvas = textCanvasObject.transform;
         var ui = managers.AddComponent<UIManager>();
         ui.comingOutTime = config.comingOutTime;
         ui.musicName = hud.musicName;
