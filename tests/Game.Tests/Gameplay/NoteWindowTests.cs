@@ -105,6 +105,26 @@ public sealed class NoteWindowTests
     }
 
     [Fact]
+    public void The_predicted_hit_point_of_a_note_on_a_moving_box_is_where_it_meets_its_line()
+    {
+        var events = Rest();
+        events.rotate = [Ev(4, 6, 0, 40)];
+        events.moveX = [Ev(4, 6, 0, 0.5f)];
+        events.centerY = [Ev(4, 6, 0.5f, 0.6f)];
+        var chart = OneLine([N(NoteType.Tap, 5.5f, x: 0.5f)], events: events);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        play.StepAt(4.0);
+        var note = play.Window().ariseOnlineNotes[0];
+        var predicted = note.HitPoint;
+        // The display follows the events a frame late: at the hit time it shows the values of the frame before.
+        play.StepAt(5.5);
+        play.StepAt(5.5);
+        var at = note.transform.position;
+        Assert.True(System.Numerics.Vector3.Distance(predicted, at) < 1e-3f, $"{predicted} vs {at}");
+        Assert.True(System.Numerics.Vector3.Distance(predicted, note.JudgePoint) < 1e-3f);
+    }
+
+    [Fact]
     public void A_line_without_notes_is_switched_off_and_a_returned_copy_is_reused()
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 7.5f)]);
