@@ -1,12 +1,39 @@
+using Framebeat.Engine;
+using Framebeat.Engine.MonoGame;
+
 namespace Framebeat.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
-        Console.WriteLine($"{GameInfo.Title}: the desktop window is not built yet.");
-        Console.WriteLine($"Built layers: {Framebeat.Engine.EngineInfo.Name}, {Framebeat.Engine.MonoGame.BackendInfo.Name}.");
-        Console.WriteLine("Run the tests with: dotnet test");
-        return 0;
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl == null)
+        {
+            Console.Error.WriteLine($"Framebeat: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
+        var tone = new DemoTone(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
+        var runtime = new EngineRuntime(new RealClock());
+        var app = new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites));
+        try
+        {
+            using var game = new DesktopGame(cl.Settings, app, () => tone.Fill);
+            game.Run();
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+            Console.Error.WriteLine($"Framebeat: the window could not be opened: {e.Message}");
+            return 1;
+        }
     }
 }
