@@ -192,6 +192,24 @@ internal static class ChartCompiler
                 return;
             }
         }
+
+        // Between keys the distance follows its keys' slopes. A key where the speed arrives falling gets
+        // a falling slope, so the distance can drop before it and the notes would move backwards.
+        var end = keys[^1].time;
+        var last = far.Evaluate(0);
+        for (var k = 1; k * h <= end + h; k++)
+        {
+            var at = (float)Math.Min(end, k * h);
+            var value = far.Evaluate(at);
+            if (value < last - unit)
+            {
+                errors.Add(new ChartError(Invariant($"{place}.speed"), Invariant(
+                    $"the scroll distance falls near {at:0.###} s ({last:0.###} to {value:0.###}), so notes would move backwards: a speed change that slows down linearly ends with a falling slope; end it with a jump or a curve whose last key is flat (tangent 0)")));
+                return;
+            }
+
+            last = Math.Max(last, value);
+        }
     }
 
     /// <summary>The notes in hit-time order; notes with the same time keep their order.</summary>

@@ -113,7 +113,9 @@ internal sealed class ChartCompileCommand : ICommand
         var text = ToolFiles.Read(path, "source");
         try
         {
-            return JsonConvert.DeserializeObject<ChartDocument>(text) ?? throw new ToolException($"{path}: the document holds no chart (it is null)");
+            // Replace, not fill, the documents' default lists and curves (a default curve already has keys).
+            var settings = new JsonSerializerSettings { ObjectCreationHandling = ObjectCreationHandling.Replace };
+            return JsonConvert.DeserializeObject<ChartDocument>(text, settings) ?? throw new ToolException($"{path}: the document holds no chart (it is null)");
         }
         catch (JsonException e)
         {
