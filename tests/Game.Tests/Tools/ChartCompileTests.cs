@@ -112,6 +112,41 @@ public sealed class ChartCompileTests
         Assert.Contains("boxes[0].lines[0].speed[0]: starts at 1 s but is placed at 0 s", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void EveryShippedChartIsWhatChartCompileMakesOfItsSource()
+    {
+        var sources = SourceFolder();
+        using var temp = new TempFolder();
+        var files = Directory.GetFiles(sources, "*.json", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (var source in files)
+        {
+            var song = Path.GetFileName(Path.GetDirectoryName(source)!);
+            var hard = Path.GetFileNameWithoutExtension(source);
+            var output = Path.Combine(temp.Path, song + hard + ".json");
+
+            var (code, _, error) = ToolRun.Run("chart", "compile", source, output);
+
+            Assert.True(code == 0, error);
+            var shipped = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", song, "ChartFile", hard, "Chart.json");
+            Assert.True(File.ReadAllText(shipped) == File.ReadAllText(output), $"{song}/{hard} differs from its compiled source; run content synth");
+        }
+    }
+
+    private static string SourceFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Tools", "Content", "ChartSource");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("src/Tools/Content/ChartSource not found above the test's folder");
+    }
+
     /// <summary>A chart source of one box and one line with the given speed events (start, end, from, to) and tap notes.</summary>
     internal static string Source(float[][] speeds, float[] online, float[]? offline = null)
     {
