@@ -30,12 +30,15 @@ public sealed class DesktopGame : Game
     private int windowedWidth;
     private int windowedHeight;
     private bool hasFocus = true;
+    private bool audioStarted;
 
     // Frame statistics over the current interval.
     private int statFrames;
     private long statDrawCalls;
     private long statSprites;
     private double statSeconds;
+    private long statTickTicks;
+    private long statPresentTicks;
 
     public DesktopGame(DesktopSettings settings, IDesktopApplication application, Func<AudioFill>? audioFillFactory = null)
     {
@@ -143,13 +146,20 @@ public sealed class DesktopGame : Game
 
         h.Input.Poll(hasFocus);
         var keys = h.Input.Keyboard;
-        if (keys.WasPressed(Keys.F11) || (keys.WasPressed(Keys.Enter) && (keys.IsDown(Keys.LeftAlt) || keys.IsDown(Keys.RightAlt))))
+        if (keys.WasPressed(Keys.F11) || keys.AltEnterPressed)
             ToggleFullscreen();
         if (keys.WasPressed(Keys.F12))
             RequestScreenshot();
 
+        var tickStart = clock.ElapsedTicks;
         application.Tick(delta);
+        statTickTicks += clock.ElapsedTicks - tickStart;
         h.Audio.Pump();
+        if (!audioStarted)
+        {
+            audioStarted = true;
+            BackendLog.Info($"audio clock: first {h.Audio.FramesFilled} frames mixed");
+        }
 
         if (!timedScreenshotTaken && settings.ScreenshotAfter >= 0 && runSeconds >= settings.ScreenshotAfter)
         {
@@ -178,6 +188,13 @@ public sealed class DesktopGame : Game
             h.Screenshots.Save(path);
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        var start = clock.ElapsedTicks;
+        base.EndDraw();
+        statPresentTicks += clock.ElapsedTicks - start;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -248,10 +265,14 @@ public sealed class DesktopGame : Game
         statFrames++;
         statSeconds += delta;
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
+        var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
         LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
-            host!.Audio.Underruns);
+            host!.Audio.Underruns, statTickTicks * msPerTick, statPresentTicks * msPerTick);
         BackendLog.Info($"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
-                        $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}");
+                        $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, " +
+                        $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms");
+        statTickTicks = 0;
+        statPresentTicks = 0;
         statFrames = 0;
         statSeconds = 0;
         statDrawCalls = 0;
@@ -260,7 +281,10 @@ public sealed class DesktopGame : Game
 }
 
 /// <summary>Frame figures over one statistics interval.</summary>
-public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns);
+/// <param name="TickMilliseconds">Time per frame in the application's tick (the engine frame, drawing included).</param>
+/// <param name="PresentMilliseconds">Time per frame handing the frame to the display (GL flush and swap).</param>
+public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns,
+    double TickMilliseconds, double PresentMilliseconds);
 
 /// <summary>The services of the running desktop window.</summary>
 public sealed class DesktopHost(DesktopGame game, DesktopSettings settings, DesktopRenderer renderer, DesktopInput input,
