@@ -61,7 +61,7 @@ public sealed class ChartCompileTests
             Assert.True(Math.Abs(line.far.Evaluate((float)t) - ExactDistance(t)) <= tolerance, $"far({t:0.00}) = {line.far.Evaluate((float)t)}, integral {ExactDistance(t)}");
             if (Math.Abs(t - 2) > 0.01 && Math.Abs(t - 3) > 0.01)
             {
-                Assert.True(Math.Abs(ExactSpeed(t) - line.career!.Evaluate((float)t)) < 0.01, $"career({t}) = {line.career.Evaluate((float)t)}");
+                Assert.True(Math.Abs(ExactSpeed(t) - line.career!.Evaluate((float)t)) < 1e-4, $"career({t}) = {line.career.Evaluate((float)t)}");
             }
         }
 
