@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framebeat.Engine;
+using Framebeat.Engine.Audio;
 using Framebeat.Engine.Input;
 using Framebeat.Engine.MonoGame;
 using Framebeat.Engine.MonoGame.Rendering;
@@ -85,6 +86,9 @@ internal static class DemoScene
         overlay.Texts.Add(new ScreenText { Text = config.chineseText, Size = config.textSize, TopLeft = DemoConfig.Vec(config.chineseTextPosition), Color = textColor });
         runtime.Rendering.AddOverlay(overlay);
 
+        var tone = new GameObject("Tone").AddComponent<DemoTone>();
+        tone.Configure(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
+
         BackendLog.Info($"demo: scene ready, tone {config.toneFrequency} Hz from {config.toneStart:0.00} s for {config.toneDuration:0.00} s" +
                         (stressSprites > 0 ? $", {stressSprites} moving sprites" : ""));
     }
@@ -123,6 +127,37 @@ internal static class DemoScene
         line.texture = texture;
         line.sortingOrder = order;
         return line;
+    }
+}
+
+/// <summary>
+/// A sine tone played through an <see cref="AudioSource"/> on the engine mixer once the mixer's clock
+/// reaches the start time (counted from the first mixed frame), so it starts at the same point of the
+/// output whatever the frame rate.
+/// </summary>
+internal sealed class DemoTone : Behaviour
+{
+    private AudioSource? source;
+    private double startAt;
+    private bool started;
+
+    public void Configure(double frequency, float amplitude, double start, double duration)
+    {
+        const int rate = AudioMixer.SampleRate;
+        var frames = (int)Math.Clamp(duration * rate, 1, rate * 60.0);
+        var samples = new float[frames];
+        for (var i = 0; i < frames; i++) samples[i] = amplitude * (float)Math.Sin(2 * Math.PI * frequency * i / rate);
+        source = gameObject.AddComponent<AudioSource>();
+        source.clip = AudioClip.Create("Demo tone", samples, 1, rate);
+        startAt = start;
+    }
+
+    protected override void Update()
+    {
+        if (started || source == null || AudioSettings.dspTime < startAt) return;
+        started = true;
+        source.Play();
+        BackendLog.Info($"demo: tone started at {AudioSettings.dspTime:0.000} s of mixed audio");
     }
 }
 

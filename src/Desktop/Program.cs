@@ -21,12 +21,11 @@ internal static class Program
         }
 
         var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
-        var tone = new DemoTone(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
         var runtime = new EngineRuntime(new RealClock());
         var app = new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites));
         try
         {
-            using var game = new DesktopGame(cl.Settings, app, () => tone.Fill);
+            using var game = new DesktopGame(cl.Settings, app);
             game.Run();
             return 0;
         }

@@ -125,7 +125,9 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         using var game = session.Launch(["--windowed", "640x360", "--screenshot-after", "1", shot, "--quit-after", "2"], withAudio: false);
         Assert.Equal(0, game.WaitForExit(Startup));
         var lines = game.Lines;
-        Assert.Single(lines, l => l.StartsWith("audio: ", StringComparison.Ordinal));
+        // One line says the sound device is missing and silence plays instead; nothing else about audio.
+        var audioLine = Assert.Single(lines, l => l.Contains("Audio: ", StringComparison.Ordinal));
+        Assert.Contains("silently", audioLine, StringComparison.Ordinal);
         Assert.Contains(lines, l => l.Contains("audio silent", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
         Assert.True(File.Exists(shot));
