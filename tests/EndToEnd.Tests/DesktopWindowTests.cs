@@ -56,13 +56,14 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         var before = Rms(samples, Math.Max(0, readyAt - 1.0), Math.Min(1.0, readyAt));
         var onset = Array.FindIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
         var end = Array.FindLastIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
-        // A starved output stretches the tone (OpenAL pauses and resumes); a dropped block shortens it.
-        Assert.InRange(end - onset, duration - 0.01, duration + 0.02);
         output.WriteLine($"mix started at {readyAt:0.000} s of the recording, tone heard from {onset:0.000} s " +
                          $"(about {(onset - readyAt - start) * 1000:0} ms after it was mixed) for {end - onset:0.000} s; RMS before {before:0.0000}, during {during:0.0000}");
         Assert.True(during > amplitude / Math.Sqrt(2) * 0.7, $"tone RMS {during:0.0000} too low\n{game.Output}");
         Assert.True(before < 0.01, $"sound before the tone: RMS {before:0.0000}");
         Assert.Contains("audio OpenAL", game.Output, StringComparison.Ordinal);
+        output.WriteLine(game.Lines.LastOrDefault(l => l.StartsWith("frames: ", StringComparison.Ordinal)) ?? "no frame statistics");
+        // A starved output stretches the tone (OpenAL pauses and resumes); a dropped block shortens it.
+        Assert.InRange(end - onset, duration - 0.01, duration + 0.02);
     }
 
     [E2EFact]

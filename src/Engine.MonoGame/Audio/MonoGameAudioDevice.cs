@@ -23,6 +23,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     private DynamicSoundEffectInstance? instance;
     private PcmBufferFeeder? feeder;
     private SilentAudioDevice? fallback;
+    private bool playing;
 
     public MonoGameAudioDevice(int blockFrames = DefaultBlockFrames, int queuedBlocks = DefaultQueuedBlocks)
     {
@@ -54,14 +55,16 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         if (Environment.GetEnvironmentVariable("FRAMEBEAT_AUDIO") == "silent")
             throw new InvalidOperationException("sound turned off by FRAMEBEAT_AUDIO=silent");
         OpenAlConfig.Apply(BlockFrames * 2, 2);
+        WarmUp();
         var made = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
         try
         {
             feeder = new PcmBufferFeeder(mixer, BlockFrames, QueuedBlocks);
             instance = made;
             Mixer = mixer;
+            // The queue is filled now (which proves the device takes buffers) and played from the first
+            // frame, so the scene's loading time does not drain it.
             feeder.Feed(0, submit);
-            made.Play();
         }
         catch
         {
@@ -80,11 +83,34 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         try
         {
             feeder.Feed(inst.PendingBufferCount, submit);
+            if (!playing)
+            {
+                playing = true;
+                inst.Play();
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or NoAudioHardwareException or ObjectDisposedException)
         {
             SwitchToSilent($"the sound device failed: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Mixes a few blocks of mono and stereo clips on a private mixer, so the first sound of the game
+    /// does not wait for the voice code to compile on the game thread while the queue runs dry.
+    /// </summary>
+    private void WarmUp()
+    {
+        var mixer = new AudioMixer();
+        var pcm = new byte[BlockFrames * AudioMixer.Channels * sizeof(short)];
+        var samples = new float[BlockFrames * 4];
+        using var mono = mixer.CreateVoice();
+        using var stereo = mixer.CreateVoice();
+        mono.Clip = AudioClip.Create("warm-up mono", samples, 1, AudioMixer.SampleRate);
+        stereo.Clip = AudioClip.Create("warm-up stereo", samples, 2, 44100);
+        mono.Play();
+        stereo.Play();
+        for (var i = 0; i < 2; i++) mixer.RenderPcm16(pcm, BlockFrames);
     }
 
     private void Submit(byte[] buffer, int count) => instance!.SubmitBuffer(buffer, 0, count);
