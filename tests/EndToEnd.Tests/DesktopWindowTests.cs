@@ -120,6 +120,46 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     }
 
     [E2EFact]
+    public void ClickingTheButtonLightsTheLampAndCountsOnScreen()
+    {
+        using var game = session.Launch(["--windowed", $"{W}x{H}", "--quit-after", "60"]);
+        game.WaitForLine("demo: scene ready", Startup);
+        var window = FindWindow();
+        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
+        var lamp = layout.UiRect("lampRect");
+        var counter = layout.UiRect("clickCountRect");
+        var before = Screen(window);
+        Assert.True(before.Near(window.X + lamp.X + lamp.W / 2, window.Y + lamp.Y + lamp.H / 2, layout.Color("lampOffColor")), "the lamp is not off at the start");
+
+        var button = layout.UiRect("buttonRect");
+        session.Tool("xdotool", "mousemove", "--sync", (window.X + button.X + button.W / 2).ToString(CultureInfo.InvariantCulture),
+            (window.Y + button.Y + button.H / 2).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(200);
+        session.Tool("xdotool", "click", "1");
+        game.WaitForLine("demo: button clicked (1)", TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        var after = Screen(window);
+        var lit = after[window.X + lamp.X + lamp.W / 2, window.Y + lamp.Y + lamp.H / 2];
+        Assert.True(after.Near(window.X + lamp.X + lamp.W / 2, window.Y + lamp.Y + lamp.H / 2, layout.Color("lampOnColor")), $"the lamp did not light: {lit}");
+        // The count under the text changed from 0 to 1: its pixels differ.
+        var changed = 0;
+        for (var y = counter.Y; y < counter.Y + counter.H; y++)
+            for (var x = counter.X; x < counter.X + counter.W; x++)
+                if (!after.Near(window.X + x, window.Y + y, before[window.X + x, window.Y + y], 40)) changed++;
+        Assert.True(changed > 20, $"the click count on screen did not change ({changed} pixels)");
+
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
+    private RgbImage Screen((string Id, int X, int Y) window)
+    {
+        var path = Path.Combine(session.WorkDirectory, $"screen-{window.Id}-{Environment.TickCount64}.ppm");
+        session.Tool("import", "-window", "root", "-depth", "8", "ppm:" + path);
+        return RgbImage.ReadPpm(File.ReadAllBytes(path));
+    }
+
+    [E2EFact]
     public void WithoutAnAudioServerTheGameRunsOnSilence()
     {
         var shot = Path.Combine(session.WorkDirectory, "silent.png");
@@ -170,6 +210,10 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
 
     private void AssertDemoScene(RgbImage img, int ox, int oy, string what)
     {
+        void Expect2(int x, int y, (int, int, int) color, string part)
+        {
+            Assert.True(img.Near(x + ox, y + oy, color), $"{what}: {part} at ({x + ox},{y + oy}) is {img[x + ox, y + oy]}, expected {color}");
+        }
         void Expect(double wx, double wy, (int, int, int) color, string part, int dx = 0, int dy = 0)
         {
             var (x, y) = layout.Pixel(wx, wy);
@@ -204,6 +248,16 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         var size = (int)layout.Number("textSize");
         var latin = img.CountBright(ox + (int)lx, oy + (int)ly, 500, size);
         var chinese = img.CountBright(ox + (int)cx, oy + (int)cy, 300, size);
+        // The clip rectangle shows its picture inside and nothing of the overhang outside.
+        var clip = layout.UiRect("clipRect");
+        var clipped = layout.Color("clippedColor");
+        Expect2(clip.X + clip.W / 2, clip.Y + clip.H / 2, clipped, "clipped picture, inside the clip");
+        Expect2(clip.X - 6, clip.Y + clip.H / 2, background, "left of the clip");
+        Expect2(clip.X + clip.W / 2, clip.Y - 6, background, "above the clip");
+        Expect2(clip.X + clip.W / 2, clip.Y + clip.H + 4, background, "below the clip");
+        var button = layout.UiRect("buttonRect");
+        Expect2(button.X + 8, button.Y + 8, layout.Color("buttonColor"), "button");
+        Expect2(layout.UiRect("lampRect").X + 8, layout.UiRect("lampRect").Y + 8, layout.Color("lampOffColor"), "lamp, off");
         Assert.True(latin > 800, $"{what}: Latin text has only {latin} bright pixels");
         Assert.True(chinese > 800, $"{what}: Chinese text has only {chinese} bright pixels");
         Assert.Equal(0, img.CountBright(ox + 600, oy + 20, 400, size));
