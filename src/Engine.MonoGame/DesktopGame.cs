@@ -33,6 +33,7 @@ public sealed class DesktopGame : Game
     private int windowedHeight;
     private bool hasFocus = true;
     private bool audioStarted;
+    private FileLogSink? logFile;
 
     // Frame statistics over the current interval.
     private int statFrames;
@@ -125,6 +126,15 @@ public sealed class DesktopGame : Game
     {
         base.Initialize();
         Directory.CreateDirectory(settings.DataDirectory);
+        try
+        {
+            logFile = new FileLogSink(settings.DataDirectory);
+            Debug.AddSink(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BackendLog.Error($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
+        }
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
         var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
@@ -202,6 +212,12 @@ public sealed class DesktopGame : Game
         StartExitWatchdog();
         application.Unload();
         AudioSettings.SetDevice(null);
+        if (logFile != null)
+        {
+            Debug.RemoveSink(logFile);
+            logFile.Dispose();
+            logFile = null;
+        }
         base.OnExiting(sender, args);
     }
 

@@ -172,6 +172,10 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         Assert.Contains(lines, l => l.Contains("audio silent", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
         Assert.True(File.Exists(shot));
+        // The engine's log file in the data folder has the same lines, the frame figures among them.
+        var log = File.ReadAllText(Path.Combine(session.WorkDirectory, "data", "Player.log"));
+        Assert.Contains("[Info] frames: ", log, StringComparison.Ordinal);
+        Assert.Contains("[Error] Audio: the sound device could not be opened", log, StringComparison.Ordinal);
     }
 
     [E2EFact]
