@@ -162,6 +162,8 @@ public sealed class DesktopGame : Game
             RequestScreenshot();
 
         var tickStart = clock.ElapsedTicks;
+        if (settings.SlowFrameMilliseconds > 0 && (int)runSeconds != (int)(runSeconds - delta))
+            Thread.Sleep(settings.SlowFrameMilliseconds);
         application.Tick(delta);
         statTickTicks += clock.ElapsedTicks - tickStart;
         AudioSettings.Update();

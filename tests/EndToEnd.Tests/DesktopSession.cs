@@ -67,7 +67,7 @@ public sealed class DesktopSession : IDisposable
     {
         for (var n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClaimStaleDisplay(n)) continue;
             var p = StartTool("Xvfb", $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset");
             var until = Stopwatch.StartNew();
             while (until.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
@@ -84,6 +84,52 @@ public sealed class DesktopSession : IDisposable
         }
         throw new InvalidOperationException("Xvfb did not start on any display from :90 to :189");
     }
+
+    /// <summary>
+    /// Whether display <paramref name="n"/> is free: no lock file, or a lock left by an X server that is no
+    /// longer running (killed servers leave theirs); what such a server left is removed.
+    /// </summary>
+    private static bool ClaimStaleDisplay(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            int pid;
+            try
+            {
+                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out pid)) return false;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            if (pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
+            try
+            {
+                File.Delete(lockFile);
+                File.Delete(socket);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+            return true;
+        }
+        // A socket without a lock is left over too: a running server always holds its lock.
+        try
+        {
+            File.Delete(socket);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
 
     private void StartAudio()
     {
@@ -121,6 +167,8 @@ public sealed class DesktopSession : IDisposable
             {
                 try
                 {
+                    // A terminated X server removes its lock file and socket; a killed one leaves them.
+                    if (!p.HasExited && SendSignal(p.Id, 15) == 0) p.WaitForExit(2000);
                     if (!p.HasExited) p.Kill(true);
                     p.WaitForExit(3000);
                 }

@@ -32,14 +32,17 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         output.WriteLine(game.Output);
     }
 
-    [E2EFact]
-    public void ToneIsHeardOnTheAudioServer()
+    [E2ETheory]
+    [InlineData(0)]
+    [InlineData(80)]
+    public void ToneIsHeardOnTheAudioServer(int slowFrameMilliseconds)
     {
-        var raw = Path.Combine(session.WorkDirectory, "tone.raw");
+        var raw = Path.Combine(session.WorkDirectory, $"tone-{slowFrameMilliseconds}.raw");
         var recorder = session.StartTool("parec", "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", "--rate=48000", "--channels=2",
             "--latency-msec=20", "--raw", raw);
         WaitUntil(() => File.Exists(raw) && new FileInfo(raw).Length > 48000, TimeSpan.FromSeconds(10), "parec to record");
-        using var game = session.Launch(["--windowed", "640x360", "--quit-after", "4.5"]);
+        // With a frame three times as long as the output queue each second, the sound must still not break.
+        using var game = session.Launch(["--windowed", "640x360", "--quit-after", "4.5", "--slow-frame", slowFrameMilliseconds.ToString(CultureInfo.InvariantCulture)]);
         game.WaitForLine("audio clock: ", Startup);
         // The recording position when the mix started (within a frame of this line).
         var readyAt = new FileInfo(raw).Length / 4.0 / 48000;
@@ -64,6 +67,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         output.WriteLine(game.Lines.LastOrDefault(l => l.StartsWith("frames: ", StringComparison.Ordinal)) ?? "no frame statistics");
         // A starved output stretches the tone (OpenAL pauses and resumes); a dropped block shortens it.
         Assert.InRange(end - onset, duration - 0.01, duration + 0.02);
+        Assert.Contains("audio underruns 0", game.Lines.Last(l => l.StartsWith("frames: ", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
     [E2EFact]
