@@ -7,6 +7,9 @@ internal static class Program
     /// <summary>Every command of the tool. Add a new command here and in its own file under Commands/.</summary>
     internal static readonly ICommand[] Commands =
     [
+        new ChartCompileCommand(),
+        new ChartCountCommand(),
+        new ChartValidateCommand(),
         new KeysGenerateCommand(),
         new ContentSynthCommand(),
     ];

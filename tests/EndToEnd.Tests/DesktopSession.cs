@@ -13,7 +13,12 @@ public sealed class DesktopSession : IDisposable
     public const int ScreenHeight = 900;
     public const string SinkName = "framebeat_e2e";
 
+    private const int SigTerm = 15;
+
     private readonly List<Process> children = [];
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
 
     public DesktopSession()
     {
@@ -67,7 +72,7 @@ public sealed class DesktopSession : IDisposable
     {
         for (var n = 90; n < 190; n++)
         {
-            if (!ClaimStaleDisplay(n)) continue;
+            if (DisplayInUse(n)) continue;
             var p = StartTool("Xvfb", $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset");
             var until = Stopwatch.StartNew();
             while (until.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
@@ -86,50 +91,30 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>
-    /// Whether display <paramref name="n"/> is free: no lock file, or a lock left by an X server that is no
-    /// longer running (killed servers leave theirs); what such a server left is removed.
+    /// True when a live X server holds display <paramref name="n"/>. A lock whose process is gone (a server
+    /// that was killed) is stale: its lock and socket files are removed so the display can be used again.
     /// </summary>
-    private static bool ClaimStaleDisplay(int n)
+    private static bool DisplayInUse(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
         var socket = $"/tmp/.X11-unix/X{n}";
         if (File.Exists(lockFile))
         {
-            int pid;
-            try
-            {
-                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out pid)) return false;
-            }
-            catch (IOException)
-            {
-                return false;
-            }
-            if (pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
-            try
-            {
-                File.Delete(lockFile);
-                File.Delete(socket);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return false;
-            }
-            return true;
+            string text;
+            try { text = File.ReadAllText(lockFile).Trim(); }
+            catch (IOException) { return true; }
+            catch (UnauthorizedAccessException) { return true; }
+            if (!int.TryParse(text, out var pid) || Directory.Exists($"/proc/{pid}")) return true;
         }
-        // A socket without a lock is left over too: a running server always holds its lock.
         try
         {
+            File.Delete(lockFile);
             File.Delete(socket);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-        return true;
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+        return false;
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
 
     private void StartAudio()
     {
@@ -167,8 +152,8 @@ public sealed class DesktopSession : IDisposable
             {
                 try
                 {
-                    // A terminated X server removes its lock file and socket; a killed one leaves them.
-                    if (!p.HasExited && SendSignal(p.Id, 15) == 0) p.WaitForExit(2000);
+                    // Ask first, so that Xvfb removes its lock and socket; kill what does not stop.
+                    if (!p.HasExited && kill(p.Id, SigTerm) == 0) p.WaitForExit(2000);
                     if (!p.HasExited) p.Kill(true);
                     p.WaitForExit(3000);
                 }

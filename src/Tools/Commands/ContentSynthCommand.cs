@@ -1,4 +1,7 @@
 using System.Text;
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Tools.Charts;
 using Framebeat.Tools.Content;
 using Newtonsoft.Json;
 
@@ -24,7 +27,9 @@ internal sealed class ContentSynthCommand : ICommand
         OGG Vorbis with oggenc), the pictures CP and CPH (drawn here, titled and saved as JPEG by
         ImageMagick), and for each difficulty the chart and its counted metadata. Every note of a
         chart sits on a drum hit of its song. Also writes the seven hit sounds, the title music, the
-        seven rank pictures and the tips.
+        seven rank pictures and the tips. The charts are compiled, counted and checked as the chart
+        commands do it, with the integration step of <assets>/Config/ValueManager.json and one line
+        per judge line of the box template ("linesPerBox" of <assets>/Config/Gameplay.json).
 
           --assets DIR    the resource folder to write into (default: assets)
           --sources DIR   where the chart sources (lines with speed events, no scroll curves) go
@@ -93,7 +98,7 @@ internal sealed class ContentSynthCommand : ICommand
                 output.WriteLine("hit sounds, title music, rank pictures and tips written");
             }
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or ToolException)
         {
             error.WriteLine($"content synth: {e.Message}");
             return 1;
@@ -115,23 +120,32 @@ internal sealed class ContentSynthCommand : ICommand
         Directory.CreateDirectory(musicFolder);
         var wav = Path.Combine(work, song.Seed + ".wav");
         Media.WriteWav(wav, samples);
-        Media.EncodeOgg(wav, Path.Combine(musicFolder, "Music.ogg"), quality, song.Title, song.Writer, song.Seed);
+        var music = Path.Combine(musicFolder, "Music.ogg");
+        Media.EncodeOgg(wav, music, quality, song.Title, song.Writer, song.Seed);
         Pictures.Write(song, Path.Combine(folder, "Background"), work);
 
-        var musicLength = samples.Length / (float)Synth.SampleRate;
+        // The charts follow the game's configuration: its integration step and its box template.
+        var tuning = ToolConfig.LoadCurveTuning(Path.Combine(assets, "Config", ToolConfig.TuningFile));
+        var linesPerBox = ToolConfig.LoadTemplateLines(Path.Combine(assets, "Config", ToolConfig.SceneFile));
+        var musicLength = ChartCounter.MusicLength(music);
         var hidden = Songs.Hidden.Contains(song);
         foreach (var spec in song.Charts)
         {
+            var name = $"{song.Title} {HardNames[spec.Hard]}";
             var density = hidden ? (song.Folder == "Vesperquill" ? 2 : 4) : spec.Hard;
-            var generator = new ChartGenerator(score, density);
-            var source = generator.Source();
+            var source = new ChartGenerator(score, density, linesPerBox).Source();
             var sourceFolder = Path.Combine(sources, song.Folder);
             Directory.CreateDirectory(sourceFolder);
             WriteJson(Path.Combine(sourceFolder, HardNames[spec.Hard] + ".json"), source);
 
-            var chart = ChartGenerator.Compile(source);
-            ChartCheck.Validate(chart, musicLength);
-            var meta = new MetaDataDocument
+            // Compiled, read back and checked exactly as "chart compile", "chart count" and "chart validate" do.
+            Fail(name, ChartCompiler.Compile(source, tuning));
+            var chartText = JsonConvert.SerializeObject(source);
+            var read = Data.ChartData.ChartReader.ReadAll(chartText);
+            Fail(name, read.Errors);
+            var chart = read.Chart!;
+            Fail(name, ChartChecks.Check(chart, linesPerBox));
+            var meta = new MetaData
             {
                 musicName = song.Title,
                 musicWriter = song.Writer,
@@ -140,26 +154,29 @@ internal sealed class ContentSynthCommand : ICommand
                 description = song.Description,
                 chartWriter = "Framebeat Chart Lab",
                 chartLevel = spec.Level,
-                hard = spec.Hard,
+                hard = (Hard)spec.Hard,
                 offset = 0,
-                musicLength = musicLength,
             };
-            ChartGenerator.Count(chart, meta);
+            ChartCounter.Count(chart, meta, musicLength);
+            Fail(name, ChartChecks.CheckMetaData(chart, meta));
+
             var chartFolder = Path.Combine(folder, "ChartFile", HardNames[spec.Hard]);
             Directory.CreateDirectory(chartFolder);
-            var chartText = JsonConvert.SerializeObject(chart);
-            var read = Data.ChartData.ChartReader.ReadAll(chartText);
-            if (!read.IsValid)
-            {
-                throw new InvalidOperationException($"{song.Title} {HardNames[spec.Hard]}: the game cannot read the chart: {string.Join("; ", read.Errors)}");
-            }
-
             File.WriteAllText(Path.Combine(chartFolder, "Chart.json"), chartText, new UTF8Encoding(false));
             WriteJson(Path.Combine(chartFolder, "MetaData.json"), meta);
-            output.WriteLine($"{song.Title} {HardNames[spec.Hard]} (level {spec.Level}): {meta.noteCount} notes");
+            output.WriteLine($"{name} (level {spec.Level}): {meta.noteCount} notes");
         }
 
         output.WriteLine($"{song.Title}: {song.Bpm} BPM, {musicLength:0.0} s");
+    }
+
+    /// <summary>A generated chart in error is a bug of the generator: stop with its errors.</summary>
+    private static void Fail(string chart, IReadOnlyCollection<ChartError> errors)
+    {
+        if (errors.Count > 0)
+        {
+            throw new InvalidOperationException($"{chart}: {string.Join("; ", errors.Take(10))}");
+        }
     }
 
     private static void WriteJson(string path, object value) =>

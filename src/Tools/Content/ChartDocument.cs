@@ -157,32 +157,3 @@ internal sealed class KeyDocument
     public float outWeight;
     public int weightedMode;
 }
-
-internal sealed class MetaDataDocument
-{
-    public string musicName = "";
-    public string musicWriter = "";
-    public string musicBpmText = "";
-    public string artWriter = "";
-    public string description = "";
-    public string chartWriter = "";
-    public string chartLevel = "";
-    public int hard;
-    public float offset;
-    public float musicLength;
-    public int noteCount;
-    public int trueNoteCount;
-    public int trueTapCount;
-    public int trueHoldCount;
-    public int trueDragCount;
-    public int trueFlickCount;
-    public int trueFullFlickCount;
-    public int truePointCount;
-    public int fakeNoteCount = 0;
-    public int fakeTapCount = 0;
-    public int fakeHoldCount = 0;
-    public int fakeDragCount = 0;
-    public int fakeFlickCount = 0;
-    public int fakeFullFlickCount = 0;
-    public int fakePointCount = 0;
-}

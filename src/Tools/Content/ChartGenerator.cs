@@ -8,31 +8,39 @@ namespace Framebeat.Tools.Content;
 internal sealed class ChartGenerator
 {
     /// <summary>
-    /// Lines per box. The box template of the gameplay scene has one judge line; a chart box must
-    /// cover every judge line of the template.
+    /// Resting vertical scale of the main box and of the second box (world units per unit of the
+    /// square). The judge lines and their note holders sit inside the scaled square, so a scroll
+    /// distance of 1 is the square's half height.
     /// </summary>
-    public const int LinesPerBox = 1;
+    private const float MainScaleY = 2.2f, SideScaleY = 1.8f;
 
     private const int Tap = 0, Hold = 1, Drag = 2, Flick = 3, Point = 4, FullFlickPink = 5, FullFlickBlue = 6;
     private const int Ripple = 1, FullLine = 2, CommonEffect = 4;
 
-    private static readonly int[] BaseSpeed = [2, 2, 3, 3, 4];
+    /// <summary>Scroll speeds by density, in units of the box's square per second.</summary>
+    private static readonly int[] BaseSpeed = [1, 1, 1, 2, 2];
     private static readonly int[] HoldLengths = [4, 8, 12, 6, 16, 10];
 
     private readonly Score score;
     private readonly SongSpec song;
     private readonly int density;
+    private readonly int linesPerBox;
     private readonly Random random;
 
-    public ChartGenerator(Score score, int density)
+    /// <param name="score">The song's score.</param>
+    /// <param name="density">0 (sparse) to 4 (dense).</param>
+    /// <param name="linesPerBox">Judge lines of the box template: every chart box gets as many lines; the notes go on the first, the others stay empty (switched off at play).</param>
+    public ChartGenerator(Score score, int density, int linesPerBox)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(linesPerBox, 1);
         this.score = score;
         song = score.Song;
         this.density = density;
+        this.linesPerBox = linesPerBox;
         random = new Random(song.Seed * 31 + density);
     }
 
-    /// <summary>The chart in its source form: lines carry "speed" events and no scroll curves.</summary>
+    /// <summary>The chart in its source form: lines carry "speed" events and no scroll curves (see <see cref="Charts.ChartCompiler"/>).</summary>
     public ChartDocument Source()
     {
         var chart = new ChartDocument();
@@ -69,42 +77,10 @@ internal sealed class ChartGenerator
         return chart;
     }
 
-    /// <summary>Compiles a source chart in place: every line gets its "career" and "far" curves.</summary>
-    public static ChartDocument Compile(ChartDocument chart)
-    {
-        foreach (var line in chart.boxes.SelectMany(b => b.lines))
-        {
-            (line.career, line.far) = ScrollCurves.FromSpeeds(line.speed);
-        }
-
-        return chart;
-    }
-
-    /// <summary>Counts the online notes of a chart by kind into a metadata record.</summary>
-    public static void Count(ChartDocument chart, MetaDataDocument meta)
-    {
-        meta.trueTapCount = meta.trueHoldCount = meta.trueDragCount = meta.trueFlickCount = meta.trueFullFlickCount = meta.truePointCount = 0;
-        foreach (var note in chart.boxes.SelectMany(b => b.lines).SelectMany(l => l.onlineNotes))
-        {
-            switch (note.noteType)
-            {
-                case Tap: meta.trueTapCount++; break;
-                case Hold: meta.trueHoldCount++; break;
-                case Drag: meta.trueDragCount++; break;
-                case Flick: meta.trueFlickCount++; break;
-                case Point: meta.truePointCount++; break;
-                default: meta.trueFullFlickCount++; break;
-            }
-        }
-
-        meta.trueNoteCount = meta.trueTapCount + meta.trueHoldCount + meta.trueDragCount + meta.trueFlickCount + meta.trueFullFlickCount + meta.truePointCount;
-        meta.noteCount = meta.trueNoteCount;
-    }
-
-    private static BoxDocument NewBox()
+    private BoxDocument NewBox()
     {
         var box = new BoxDocument();
-        for (var i = 0; i < LinesPerBox; i++)
+        for (var i = 0; i < linesPerBox; i++)
         {
             box.lines.Add(new LineDocument());
         }
@@ -297,34 +273,36 @@ internal sealed class ChartGenerator
 
     private float SectionTime(int section) => T(score.SectionStarts[section]);
 
+    /// <summary>
+    /// The line's speed events in units of the box's square per second (a note shows 1 / speed seconds
+    /// before its hit). Speeds are whole numbers and change linearly: the scroll distance is summed in
+    /// steps that keep two decimals, which follows only such speeds.
+    /// </summary>
     private List<EventDocument> SpeedEvents(bool sideBox)
     {
+        // The changes lie on the summation's 0.01 s grid, where the sum has no error.
+        float OnGrid(float t) => MathF.Round(t * 100) / 100;
         var events = new List<EventDocument>();
         var baseSpeed = BaseSpeed[Math.Min(density, 4)];
         var length = (float)song.Length;
-        events.Add(Span(0, SectionTime(0), baseSpeed, baseSpeed));
+        events.Add(Span(0, OnGrid(SectionTime(0)), baseSpeed, baseSpeed));
         for (var i = 0; i < song.Sections.Length; i++)
         {
             var kind = song.Sections[i].Kind;
-            var start = SectionTime(i);
-            var end = i + 1 < song.Sections.Length ? SectionTime(i + 1) : length;
+            var start = OnGrid(SectionTime(i));
+            var end = OnGrid(i + 1 < song.Sections.Length ? SectionTime(i + 1) : length);
             var speed = baseSpeed + kind switch
             {
-                SectionKind.Break or SectionKind.Intro => density >= 1 ? -1 : 0,
-                SectionKind.Chorus => density >= 1 ? 1 : 0,
+                SectionKind.Break or SectionKind.Intro => -1,
+                SectionKind.Chorus => density >= 2 ? 1 : 0,
                 SectionKind.Bridge => density >= 3 ? -1 : 0,
                 _ => 0,
             };
-            if (sideBox)
-            {
-                speed = baseSpeed;
-            }
-
-            speed = Math.Max(1, speed);
+            speed = sideBox ? baseSpeed : Math.Max(1, speed);
             if (!sideBox && density >= 3 && kind == SectionKind.Build)
             {
                 // A build accelerates the notes into the next section.
-                events.Add(Span(start, end, Math.Max(1, baseSpeed - 1), baseSpeed + 2, CurveDocument.EaseIn()));
+                events.Add(Span(start, end, Math.Max(1, baseSpeed - 1), baseSpeed + 1));
             }
             else
             {
@@ -356,7 +334,7 @@ internal sealed class ChartGenerator
         e.alpha.Add(Span(length - 1.8f, length - 0.3f, 1, 0, CurveDocument.EaseIn()));
         e.lineAlpha.Add(Span(0, first - 0.1f, 0, 1));
         e.scaleX.Add(Span(0, first, 2.6f, 3.2f, CurveDocument.EaseOut()));
-        e.scaleY.Add(Span(0, first, 1.6f, 2.2f, CurveDocument.EaseOut()));
+        e.scaleY.Add(Span(0, first, 1.6f, MainScaleY, CurveDocument.EaseOut()));
         e.centerX.Add(Span(0, 0, 0.5f, 0.5f));
         e.centerY.Add(Span(0, 0, 0.5f, 0.5f));
         e.moveX.Add(Span(0, 0, 0, 0));
@@ -374,7 +352,7 @@ internal sealed class ChartGenerator
                 case SectionKind.Chorus:
                     // A pulse on the downbeat, a sway on every bar; with a second box the main box moves left.
                     e.scaleX.Add(Span(start, start + beat, 3.5f, 3.2f, CurveDocument.EaseOut()));
-                    e.scaleY.Add(Span(start, start + beat, 2.45f, 2.2f, CurveDocument.EaseOut()));
+                    e.scaleY.Add(Span(start, start + beat, 2.45f, MainScaleY, CurveDocument.EaseOut()));
                     if (hasSide)
                     {
                         e.centerX.Add(Span(start, start + beat, 0.5f, 0.33f, CurveDocument.EaseInOut()));
@@ -422,7 +400,7 @@ internal sealed class ChartGenerator
             if (i == song.Sections.Length - 1 && last > 0)
             {
                 e.scaleX.Add(Span(end, length - 0.3f, 3.2f, 2.4f, CurveDocument.EaseIn()));
-                e.scaleY.Add(Span(end, length - 0.3f, 2.2f, 1.4f, CurveDocument.EaseIn()));
+                e.scaleY.Add(Span(end, length - 0.3f, MainScaleY, 1.4f, CurveDocument.EaseIn()));
             }
         }
 
@@ -440,7 +418,7 @@ internal sealed class ChartGenerator
         e.centerX.Add(Span(0, 0, 0.7f, 0.7f));
         e.centerY.Add(Span(0, 0, 0.5f, 0.5f));
         e.scaleX.Add(Span(0, 0, 2.0f, 2.0f));
-        e.scaleY.Add(Span(0, 0, 1.8f, 1.8f));
+        e.scaleY.Add(Span(0, 0, SideScaleY, SideScaleY));
         e.moveX.Add(Span(0, 0, 0, 0));
         e.moveY.Add(Span(0, 0, 0, 0));
         e.rotate.Add(Span(0, 0, 0, 0));
@@ -460,7 +438,7 @@ internal sealed class ChartGenerator
             e.moveY.Add(Span(start - beat, start, -0.3f, 0, CurveDocument.Overshoot()));
             e.rotate.Add(Span(start, end, -6, 6, CurveDocument.EaseInOut()));
             e.scaleX.Add(Span(start, start + beat, 2.3f, 2.0f, CurveDocument.EaseOut()));
-            e.scaleY.Add(Span(start, start + beat, 2.1f, 1.8f, CurveDocument.EaseOut()));
+            e.scaleY.Add(Span(start, start + beat, 2.1f, SideScaleY, CurveDocument.EaseOut()));
             e.centerY.Add(Span(start, end, 0.5f, 0.44f, CurveDocument.EaseInOut()));
             e.moveX.Add(Span(start, end, 0.05f, -0.05f, CurveDocument.Linear()));
         }

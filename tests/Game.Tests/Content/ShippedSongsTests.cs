@@ -61,7 +61,7 @@ public class ShippedSongsTests
 
     [Theory]
     [MemberData(nameof(Songs))]
-    public void ChartsReadAndMetadataCountsTheOnlineNotesAndMatchesTheMusic(string song)
+    public void ChartsReadAndMetadataCountsTheNotesAndMatchesTheMusic(string song)
     {
         var folder = Path.Combine(AssetsFolder(), "MusicPack", "Single", song);
         using var reader = new VorbisReader(Path.Combine(folder, "Music", "Music.ogg"));
@@ -75,15 +75,16 @@ public class ShippedSongsTests
             Assert.True(read.IsValid, $"{song}/{hard}: {string.Join("; ", read.Errors)}");
             var chart = JObject.Parse(text);
             var meta = JObject.Parse(File.ReadAllText(Path.Combine(chartFolder, "MetaData.json")));
-            var online = chart["boxes"]!.SelectMany(b => b["lines"]!).SelectMany(l => l["onlineNotes"]!).Select(n => (int)n["noteType"]!).ToList();
-            Assert.Equal(online.Count(k => k == 0), (int)meta["trueTapCount"]!);
-            Assert.Equal(online.Count(k => k == 1), (int)meta["trueHoldCount"]!);
-            Assert.Equal(online.Count(k => k == 2), (int)meta["trueDragCount"]!);
-            Assert.Equal(online.Count(k => k == 3), (int)meta["trueFlickCount"]!);
-            Assert.Equal(online.Count(k => k == 4), (int)meta["truePointCount"]!);
-            Assert.Equal(online.Count(k => k is 5 or 6), (int)meta["trueFullFlickCount"]!);
-            Assert.Equal(online.Count, (int)meta["trueNoteCount"]!);
-            Assert.Equal(online.Count, (int)meta["noteCount"]!);
+            // Both sides of every line: the score takes these counts as its note totals.
+            var counted = AllNotes(chart).Select(n => (int)n["noteType"]!).ToList();
+            Assert.Equal(counted.Count(k => k == 0), (int)meta["trueTapCount"]!);
+            Assert.Equal(counted.Count(k => k == 1), (int)meta["trueHoldCount"]!);
+            Assert.Equal(counted.Count(k => k == 2), (int)meta["trueDragCount"]!);
+            Assert.Equal(counted.Count(k => k == 3), (int)meta["trueFlickCount"]!);
+            Assert.Equal(counted.Count(k => k == 4), (int)meta["truePointCount"]!);
+            Assert.Equal(counted.Count(k => k is 5 or 6), (int)meta["trueFullFlickCount"]!);
+            Assert.Equal(counted.Count, (int)meta["trueNoteCount"]!);
+            Assert.Equal(counted.Count, (int)meta["noteCount"]!);
             Assert.Equal(Array.IndexOf(HardNames, hard), (int)meta["hard"]!);
             Assert.Equal(song, (string)meta["musicName"]!);
             Assert.InRange((double)meta["musicLength"]!, length - 0.05, length + 0.05);

@@ -1,17 +1,21 @@
 using Framebeat.Engine.Animation;
+using Framebeat.Tools.Content;
 using UtilityCode;
 using ChartEvent = Data.ChartData.Event;
 
-namespace Framebeat.Tools.Content;
+namespace Framebeat.Tools.Charts;
 
 /// <summary>
 /// Derives a line's "career" (speed) and "far" (scroll distance) curves from its speed events with
-/// the game's own curve library, and converts between the generator's documents and the engine's
-/// curve types.
+/// the game's own curve library, and converts between the chart documents and the engine's curves.
 /// </summary>
 internal static class ScrollCurves
 {
-    public static (CurveDocument Career, CurveDocument Far) FromSpeeds(IEnumerable<EventDocument> speeds)
+    /// <summary>
+    /// The speed curve and its integral for <paramref name="speeds"/>, integrated with the step and
+    /// the decimals of <paramref name="tuning"/>. The events are laid back to back from time 0.
+    /// </summary>
+    public static (CurveDocument Career, CurveDocument Far) FromSpeeds(IEnumerable<EventDocument> speeds, ICurveTuning tuning)
     {
         var events = speeds.Select(e => new ChartEvent
         {
@@ -27,7 +31,7 @@ internal static class ScrollCurves
             preWrapMode = WrapMode.ClampForever,
             postWrapMode = WrapMode.ClampForever,
         };
-        var far = GameUtility.CalculatedOffsetCurve(canvasSpeed, keys);
+        var far = GameUtility.CalculatedOffsetCurve(canvasSpeed, keys, tuning.CalculatedAreaRange, tuning.ReservedBits);
         return (ToDocument(canvasSpeed), ToDocument(far));
     }
 
