@@ -17,6 +17,7 @@ internal sealed class CommandLine
           --quit-after SECONDS               quit after SECONDS
           --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 256x5, about 27 ms)
           --demo-sprites N                   draw N extra moving sprites in the demo scene
+          --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)
         Keys: F11 fullscreen, F12 screenshot to the data folder, Esc quit.
         """;
 
@@ -89,6 +90,14 @@ internal sealed class CommandLine
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1_000_000)
                             throw new FormatException($"--demo-sprites expects a count up to 1000000, not '{v}'");
                         cl.DemoSprites = n;
+                        break;
+                    }
+                    case "--slow-frame":
+                    {
+                        var v = Next("milliseconds");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) || ms > 5000)
+                            throw new FormatException($"--slow-frame expects milliseconds up to 5000, not '{v}'");
+                        cl.Settings.SlowFrameMilliseconds = ms;
                         break;
                     }
                     default:

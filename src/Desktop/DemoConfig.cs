@@ -41,6 +41,21 @@ internal sealed class DemoConfig
     public float textSize = 40;
     public float[] latinTextPosition = [24, 20];
     public float[] chineseTextPosition = [24, 74];
+    public float[] canvasReferenceResolution = [1280, 720];
+    public float[] buttonRect = [1020, 560, 220, 70];
+    public string buttonColor = "#3050C0";
+    public string buttonLabel = "<color=#FFD040>按下</color> <size=22>Press</size>";
+    public string buttonLabelColor = "#FFFFFF";
+    public float buttonLabelSize = 30;
+    public float[] lampRect = [1020, 640, 220, 40];
+    public string lampOffColor = "#404040";
+    public string lampOnColor = "#20E060";
+    public string clickCountText = "按下 {0} 次";
+    public float[] clickCountRect = [1020, 520, 220, 36];
+    public float clickCountSize = 24;
+    public float[] clipRect = [1020, 450, 220, 40];
+    public string clippedColor = "#C040FF";
+    public float clippedOverhang = 100;
     public double toneFrequency = 440;
     public float toneAmplitude = 0.3f;
     public double toneStart = 1;
@@ -69,25 +84,5 @@ internal sealed class DemoConfig
             return Color.Magenta;
         if (s.Length == 6) v = (v << 8) | 0xFF;
         return new Color((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-    }
-}
-
-/// <summary>A sine tone on both channels between two times, counted in mixed frames.</summary>
-internal sealed class DemoTone(double frequency, float amplitude, double start, double duration)
-{
-    private long frame;
-
-    public void Fill(Span<float> interleaved)
-    {
-        const double rate = Framebeat.Engine.MonoGame.Audio.AudioOutput.SampleRate;
-        var startFrame = (long)(start * rate);
-        var endFrame = duration < 0 ? long.MaxValue : (long)((start + duration) * rate);
-        for (var i = 0; i < interleaved.Length; i += 2)
-        {
-            var f = frame++;
-            var s = f >= startFrame && f < endFrame ? amplitude * (float)Math.Sin(2 * Math.PI * frequency * f / rate) : 0f;
-            interleaved[i] = s;
-            interleaved[i + 1] = s;
-        }
     }
 }

@@ -1,16 +1,19 @@
+using System.Globalization;
 using System.Numerics;
 using Framebeat.Engine;
+using Framebeat.Engine.Audio;
 using Framebeat.Engine.Input;
 using Framebeat.Engine.MonoGame;
-using Framebeat.Engine.MonoGame.Rendering;
 using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
 
 namespace Framebeat.Desktop;
 
 /// <summary>
 /// The window's scene until the title screen exists, built from engine objects: sprites from PNG and
-/// JPEG, a box seen through a circular sprite mask, a solid and a scrolling textured line, Latin and
-/// Chinese text over the world, a marker that follows the touch, and (with a count) many moving sprites.
+/// JPEG, a box seen through a circular sprite mask, a solid and a scrolling textured line, a canvas with
+/// Latin and Chinese text and a button that lights a lamp and counts its clicks, a marker that follows
+/// the touch, a tone on the mixer, and (with a count) many moving sprites.
 /// </summary>
 internal static class DemoScene
 {
@@ -79,14 +82,85 @@ internal static class DemoScene
         touches.marker = marker;
         touches.quit = host.Game.Exit;
 
-        var overlay = new ScreenTextOverlay();
-        var textColor = ToColor(config.textColor);
-        overlay.Texts.Add(new ScreenText { Text = config.latinText, Size = config.textSize, TopLeft = DemoConfig.Vec(config.latinTextPosition), Color = textColor });
-        overlay.Texts.Add(new ScreenText { Text = config.chineseText, Size = config.textSize, TopLeft = DemoConfig.Vec(config.chineseTextPosition), Color = textColor });
-        runtime.Rendering.AddOverlay(overlay);
+        BuildCanvas(config);
+
+        var tone = new GameObject("Tone").AddComponent<DemoTone>();
+        tone.Configure(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
 
         BackendLog.Info($"demo: scene ready, tone {config.toneFrequency} Hz from {config.toneStart:0.00} s for {config.toneDuration:0.00} s" +
                         (stressSprites > 0 ? $", {stressSprites} moving sprites" : ""));
+    }
+
+    /// <summary>The screen-space UI: two lines of text, a clipped picture, and a button (rich-text label) that lights the lamp below it and counts clicks.</summary>
+    private static void BuildCanvas(DemoConfig config)
+    {
+        var canvas = new GameObject("Canvas", new RectTransform()).AddComponent<Canvas>();
+        canvas.referenceResolution = DemoConfig.Vec(config.canvasReferenceResolution);
+        var root = canvas.transform;
+        var textColor = ToColor(config.textColor);
+        MakeText(root, "Latin text", config.latinText, Rect(config.latinTextPosition, 1232, config.textSize * 1.5f), config.textSize, textColor, TextAnchor.UpperLeft);
+        MakeText(root, "Chinese text", config.chineseText, Rect(config.chineseTextPosition, 1232, config.textSize * 1.5f), config.textSize, textColor, TextAnchor.UpperLeft);
+
+        var counter = MakeText(root, "Click count", string.Format(CultureInfo.InvariantCulture, config.clickCountText, 0),
+            config.clickCountRect, config.clickCountSize, textColor, TextAnchor.MiddleCenter);
+        var lamp = Place(root, "Lamp", config.lampRect).gameObject.AddComponent<Image>();
+        lamp.color = ToColor(config.lampOffColor);
+        lamp.raycastTarget = false;
+
+        // A clip rectangle: the picture inside overhangs it on every side but shows only within it.
+        var clip = Place(root, "Clip", config.clipRect);
+        clip.gameObject.AddComponent<RectMask2D>();
+        var o = config.clippedOverhang;
+        var clipped = Place(clip, "Clipped", [-o, -o, config.clipRect[2] + 2 * o, config.clipRect[3] + 2 * o]).gameObject.AddComponent<Image>();
+        clipped.color = ToColor(config.clippedColor);
+        clipped.raycastTarget = false;
+
+        var buttonRect = Place(root, "Button", config.buttonRect);
+        var face = buttonRect.gameObject.AddComponent<Image>();
+        face.color = ToColor(config.buttonColor);
+        var button = buttonRect.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        var label = MakeText(buttonRect, "Label", config.buttonLabel, [0, 0, config.buttonRect[2], config.buttonRect[3]], config.buttonLabelSize,
+            ToColor(config.buttonLabelColor), TextAnchor.MiddleCenter);
+        label.supportRichText = true;
+        label.raycastTarget = false;
+
+        var clicks = 0;
+        var on = ToColor(config.lampOnColor);
+        var off = ToColor(config.lampOffColor);
+        button.onClick.AddListener(() =>
+        {
+            clicks++;
+            lamp.color = clicks % 2 == 1 ? on : off;
+            counter.text = string.Format(CultureInfo.InvariantCulture, config.clickCountText, clicks);
+            BackendLog.Info($"demo: button clicked ({clicks})");
+        });
+    }
+
+    private static float[] Rect(float[] topLeft, float width, float height) => [topLeft[0], topLeft[1], width, height];
+
+    /// <summary>A rectangle placed by its top-left corner and size in reference pixels (y down from the top).</summary>
+    private static RectTransform Place(Transform parent, string name, float[] rect)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 1);
+        rt.anchoredPosition = new Vector2(rect[0], -rect[1]);
+        rt.sizeDelta = new Vector2(rect[2], rect[3]);
+        return rt;
+    }
+
+    private static Text MakeText(Transform parent, string name, string content, float[] rect, float size, Color color, TextAnchor alignment)
+    {
+        var text = Place(parent, name, rect).gameObject.AddComponent<Text>();
+        text.text = content;
+        text.fontSize = size;
+        text.color = color;
+        text.alignment = alignment;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        return text;
     }
 
     private static Texture2D? Load(string file) => Resources.Load<Texture2D>(Path.ChangeExtension(file, null));
@@ -123,6 +197,37 @@ internal static class DemoScene
         line.texture = texture;
         line.sortingOrder = order;
         return line;
+    }
+}
+
+/// <summary>
+/// A sine tone played through an <see cref="AudioSource"/> on the engine mixer once the mixer's clock
+/// reaches the start time (counted from the first mixed frame), so it starts at the same point of the
+/// output whatever the frame rate.
+/// </summary>
+internal sealed class DemoTone : Behaviour
+{
+    private AudioSource? source;
+    private double startAt;
+    private bool started;
+
+    public void Configure(double frequency, float amplitude, double start, double duration)
+    {
+        const int rate = AudioMixer.SampleRate;
+        var frames = (int)Math.Clamp(duration * rate, 1, rate * 60.0);
+        var samples = new float[frames];
+        for (var i = 0; i < frames; i++) samples[i] = amplitude * (float)Math.Sin(2 * Math.PI * frequency * i / rate);
+        source = gameObject.AddComponent<AudioSource>();
+        source.clip = AudioClip.Create("Demo tone", samples, 1, rate);
+        startAt = start;
+    }
+
+    protected override void Update()
+    {
+        if (started || source == null || AudioSettings.dspTime < startAt) return;
+        started = true;
+        source.Play();
+        BackendLog.Info($"demo: tone started at {AudioSettings.dspTime:0.000} s of mixed audio");
     }
 }
 

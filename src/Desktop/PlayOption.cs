@@ -3,13 +3,10 @@ using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Audio;
 using Framebeat.Engine.MonoGame;
-using Framebeat.Engine.MonoGame.Audio;
-using Framebeat.Engine.MonoGame.Rendering;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Persistent;
 using Scenes.Gameplay;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Framebeat.Desktop;
 
@@ -81,13 +78,9 @@ internal sealed class PlayOption
         return new PlayOption(song, hard, autoplay);
     }
 
-    /// <summary>The window's sound: everything the engine's mixer plays.</summary>
-    public static AudioFill MixerFill() => static buffer => AudioSettings.Mixer.Render(buffer);
-
     /// <summary>Builds the play (or the error screen) in the window's engine.</summary>
     public void Build(EngineApplication app, EngineRuntime runtime, DesktopHost host)
     {
-        ShowUiText(app);
         PlaySettings.Fallback.autoPlay = Autoplay;
         new GameObject("GlobalData").AddComponent<GlobalData>();
         var result = GameplayLauncher.Play(Song, Hard);
@@ -96,40 +89,26 @@ internal sealed class PlayOption
             Debug.Log($"play: {Song} {Hard}{(Autoplay ? " (autoplay)" : "")}");
             return;
         }
-        var overlay = new ScreenTextOverlay();
-        overlay.Texts.Add(new ScreenText { Text = "无法开始游戏", Size = 40, TopLeft = new Vector2(60, 60), Color = new Color(1f, 0.55f, 0.45f, 1f) });
-        int line = 0;
-        foreach (var text in (result.Error ?? "").Split('\n'))
-        {
-            overlay.Texts.Add(new ScreenText { Text = text, Size = 24, TopLeft = new Vector2(60, 130 + 34 * line++), Color = Color.white });
-        }
-        runtime.Rendering.AddOverlay(overlay);
+        // Shown on a canvas whose units are the pixels of a 1280 x 720 window.
+        var canvas = new GameObject("Error canvas", new RectTransform()).AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1280, 720);
+        ErrorText(canvas.transform, "无法开始游戏", 40, new Vector2(60, 60), new Color(1f, 0.55f, 0.45f, 1f));
+        ErrorText(canvas.transform, result.Error ?? "", 24, new Vector2(60, 130), Color.white);
     }
 
-    /// <summary>Draws the UI's text runs with the window's font chain, besides what the application draws itself.</summary>
-    private static void ShowUiText(EngineApplication app)
+    private static void ErrorText(Transform parent, string content, float size, Vector2 topLeft, Color color)
     {
-        var backend = app.Backend;
-        if (backend is null)
-        {
-            return;
-        }
-        var previous = backend.PayloadDrawer;
-        backend.PayloadDrawer = (renderer, item) =>
-        {
-            if (item.Payload is TextRun run && app.Fonts is { } fonts)
-            {
-                // The run's top-left is Transform(X, Y); its pixel size is FontSize times the transform's scale.
-                var m = item.Transform;
-                var topLeft = Vector2.Transform(new Vector2(run.X, run.Y), m);
-                float scale = new Vector2(m.M11, m.M12).Length();
-                var c = item.Color;
-                float a = Math.Clamp(c.a, 0f, 1f);
-                renderer.DrawText(fonts.Get(MathF.Max(1f, run.FontSize * scale)), run.Text, topLeft - renderer.PassOffset,
-                    new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a));
-                return;
-            }
-            previous?.Invoke(renderer, item);
-        };
+        var rt = (RectTransform)GameObject.Create<RectTransform>("Error text", parent).transform;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 1);
+        rt.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
+        rt.sizeDelta = new Vector2(1280 - 2 * topLeft.X, 720 - topLeft.Y);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.text = content;
+        text.fontSize = size;
+        text.color = color;
+        text.supportRichText = false;
+        text.raycastTarget = false;
     }
 }

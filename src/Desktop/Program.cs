@@ -29,7 +29,6 @@ internal static class Program
         }
 
         var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
-        var tone = new DemoTone(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
         app = play is null
@@ -37,7 +36,7 @@ internal static class Program
             : new EngineApplication(runtime, (rt, host) => play.Build(app!, rt, host));
         try
         {
-            using var game = new DesktopGame(cl.Settings, app, play is null ? () => tone.Fill : PlayOption.MixerFill);
+            using var game = new DesktopGame(cl.Settings, app);
             game.Run();
             return 0;
         }

@@ -1,11 +1,23 @@
 namespace Framebeat.Engine.MonoGame;
 
 /// <summary>
-/// Where the desktop backend writes its messages. The composition root points it at the engine's
-/// debug and error logs; until then lines go to standard output and standard error.
+/// Where the desktop backend writes its messages: the engine's debug log and error log (the console
+/// and whatever sinks the game adds, such as the log file). Replace the delegates to route them elsewhere.
 /// </summary>
 public static class BackendLog
 {
-    public static Action<string> Info { get; set; } = line => Console.Out.WriteLine(line);
-    public static Action<string> Error { get; set; } = line => Console.Error.WriteLine(line);
+    private static Action<string> info = Debug.Log;
+    private static Action<string> error = Debug.LogError;
+
+    public static Action<string> Info
+    {
+        get => info;
+        set => info = value ?? Debug.Log;
+    }
+
+    public static Action<string> Error
+    {
+        get => error;
+        set => error = value ?? Debug.LogError;
+    }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Framebeat.Engine.Audio;
+using Framebeat.Engine.Audio.Devices;
 using Framebeat.Engine.MonoGame.Audio;
 using Framebeat.Engine.MonoGame.Input;
 using Framebeat.Engine.MonoGame.Rendering;
@@ -11,14 +13,14 @@ namespace Framebeat.Engine.MonoGame;
 /// <summary>
 /// The desktop window: runs the application's frame loop with a variable time step (uncapped
 /// unless a target frame rate is set), a resizable window with a fullscreen toggle (F11,
-/// Alt+Enter), F12 screenshots, focus notifications and the audio pump.
+/// Alt+Enter), F12 screenshots, focus notifications, and the engine mixer's sound output
+/// (<see cref="MonoGameAudioDevice"/>, or silence without audio hardware) topped up once per frame.
 /// </summary>
 public sealed class DesktopGame : Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly IDesktopApplication application;
     private readonly DesktopSettings settings;
-    private readonly Func<AudioFill>? audioFillFactory;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private DesktopHost? host;
     private long lastTicks;
@@ -31,6 +33,7 @@ public sealed class DesktopGame : Game
     private int windowedHeight;
     private bool hasFocus = true;
     private bool audioStarted;
+    private FileLogSink? logFile;
 
     // Frame statistics over the current interval.
     private int statFrames;
@@ -40,11 +43,10 @@ public sealed class DesktopGame : Game
     private long statTickTicks;
     private long statPresentTicks;
 
-    public DesktopGame(DesktopSettings settings, IDesktopApplication application, Func<AudioFill>? audioFillFactory = null)
+    public DesktopGame(DesktopSettings settings, IDesktopApplication application)
     {
         this.settings = settings;
         this.application = application;
-        this.audioFillFactory = audioFillFactory;
         windowedWidth = settings.WindowWidth;
         windowedHeight = settings.WindowHeight;
         graphics = new GraphicsDeviceManager(this)
@@ -124,13 +126,21 @@ public sealed class DesktopGame : Game
     {
         base.Initialize();
         Directory.CreateDirectory(settings.DataDirectory);
+        try
+        {
+            logFile = new FileLogSink(settings.DataDirectory);
+            Debug.AddSink(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            BackendLog.Error($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
+        }
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
-        var fill = audioFillFactory?.Invoke();
-        var audio = AudioOutput.Open(fill ?? (buffer => buffer.Clear()), settings.AudioBlockFrames, settings.AudioQueuedBlocks);
-        host = new DesktopHost(this, settings, renderer, input, audio, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
+        var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
+        host = new DesktopHost(this, settings, renderer, input, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
         BackendLog.Info($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
-                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Description}");
+                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
         application.Load(host);
         lastTicks = clock.ElapsedTicks;
     }
@@ -152,13 +162,15 @@ public sealed class DesktopGame : Game
             RequestScreenshot();
 
         var tickStart = clock.ElapsedTicks;
+        if (settings.SlowFrameMilliseconds > 0 && (int)runSeconds != (int)(runSeconds - delta))
+            Thread.Sleep(settings.SlowFrameMilliseconds);
         application.Tick(delta);
         statTickTicks += clock.ElapsedTicks - tickStart;
-        h.Audio.Pump();
+        AudioSettings.Update();
         if (!audioStarted)
         {
             audioStarted = true;
-            BackendLog.Info($"audio clock: first {h.Audio.FramesFilled} frames mixed");
+            BackendLog.Info($"audio clock: first {AudioSettings.Mixer.FramesMixed} frames mixed");
         }
 
         if (!timedScreenshotTaken && settings.ScreenshotAfter >= 0 && runSeconds >= settings.ScreenshotAfter)
@@ -201,7 +213,13 @@ public sealed class DesktopGame : Game
     {
         StartExitWatchdog();
         application.Unload();
-        host?.Audio.Dispose();
+        AudioSettings.SetDevice(null);
+        if (logFile != null)
+        {
+            Debug.RemoveSink(logFile);
+            logFile.Dispose();
+            logFile = null;
+        }
         base.OnExiting(sender, args);
     }
 
@@ -267,7 +285,7 @@ public sealed class DesktopGame : Game
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
         var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
         LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
-            host!.Audio.Underruns, statTickTicks * msPerTick, statPresentTicks * msPerTick);
+            AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick);
         BackendLog.Info($"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
                         $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, " +
                         $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms");
@@ -288,14 +306,16 @@ public readonly record struct FrameStats(double FramesPerSecond, double DrawCall
 
 /// <summary>The services of the running desktop window.</summary>
 public sealed class DesktopHost(DesktopGame game, DesktopSettings settings, DesktopRenderer renderer, DesktopInput input,
-    AudioOutput audio, TextureLoader textures, ScreenshotWriter screenshots)
+    TextureLoader textures, ScreenshotWriter screenshots)
 {
     public DesktopGame Game { get; } = game;
     public DesktopSettings Settings { get; } = settings;
     public GraphicsDevice GraphicsDevice => Game.GraphicsDevice;
     public DesktopRenderer Renderer { get; } = renderer;
     public DesktopInput Input { get; } = input;
-    public AudioOutput Audio { get; } = audio;
+
+    /// <summary>The engine mixer's output (the MonoGame device, or the silent one without sound hardware).</summary>
+    public IAudioDevice? Audio => AudioSettings.Device;
     public TextureLoader Textures { get; } = textures;
     public ScreenshotWriter Screenshots { get; } = screenshots;
     public int ScreenWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;

@@ -28,6 +28,9 @@ public sealed class DesktopSettings
     /// <summary>Blocks kept queued at the output; with the block size this sets the output latency.</summary>
     public int AudioQueuedBlocks { get; set; } = 5;
 
+    /// <summary>Milliseconds added to one frame each second, to see how the game rides out a hitch; 0 for none.</summary>
+    public int SlowFrameMilliseconds { get; set; }
+
     /// <summary>Seconds between the frame-rate lines in the log; 0 for none.</summary>
     public double FrameStatsInterval { get; set; } = 1;
 

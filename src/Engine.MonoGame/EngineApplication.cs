@@ -1,5 +1,6 @@
 using Framebeat.Engine.MonoGame.Input;
 using Framebeat.Engine.MonoGame.Rendering;
+using Framebeat.Engine.UI;
 
 namespace Framebeat.Engine.MonoGame;
 
@@ -7,7 +8,8 @@ namespace Framebeat.Engine.MonoGame;
 /// Runs an <see cref="EngineRuntime"/> in the desktop window: the runtime draws through
 /// <see cref="MonoGameRenderBackend"/>, reads touches from <see cref="DesktopTouchSource"/> and keys
 /// from <see cref="DesktopKeyboard"/>, sees the window as its <see cref="DesktopDisplay"/>, gets
-/// focus changes, and sets the window's target frame rate. One engine frame per window frame.
+/// focus changes, and sets the window's target frame rate. The packaged font chain is the UI's default
+/// font, so text is laid out with the glyphs it is drawn with. One engine frame per window frame.
 /// </summary>
 public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntime, DesktopHost>? build = null) : IDesktopApplication
 {
@@ -17,7 +19,7 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
 
     public MonoGameRenderBackend? Backend { get; private set; }
 
-    /// <summary>The packaged font chain used for <see cref="ScreenText"/> items; null when no font could be read.</summary>
+    /// <summary>The packaged font chain (the UI's default font); null when no font could be read.</summary>
     public FontChain? Fonts => fonts;
 
     public int TargetFrameRate => Runtime.TargetFrameRate;
@@ -34,7 +36,9 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
         {
             BackendLog.Error($"font: {e.Message}; text is not drawn");
         }
-        Backend = new MonoGameRenderBackend(host.Renderer) { PayloadDrawer = DrawPayload };
+        Backend = new MonoGameRenderBackend(host.Renderer) { Fonts = fonts };
+        if (fonts != null)
+            UISystem.For(Runtime).DefaultFont = fonts;
         Runtime.Renderer = Backend;
         Runtime.Display = new DesktopDisplay(host.Game);
         Runtime.Input.AddSource(new DesktopTouchSource(host.Input));
@@ -63,11 +67,5 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
     {
         Runtime.Dispose();
         fonts?.Dispose();
-    }
-
-    private void DrawPayload(DesktopRenderer renderer, Framebeat.Engine.Rendering.DrawItem item)
-    {
-        if (item.Payload is ScreenText text && fonts != null)
-            renderer.DrawText(fonts.Get(text.Size), text.Text, text.TopLeft - renderer.PassOffset, text.XnaColor);
     }
 }

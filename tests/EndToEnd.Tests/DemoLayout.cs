@@ -29,6 +29,13 @@ public sealed class DemoLayout
         return (a[0].GetDouble(), a[1].GetDouble());
     }
 
+    /// <summary>A rectangle of the UI (left, top, width, height in window pixels at the canvas's reference resolution).</summary>
+    public (int X, int Y, int W, int H) UiRect(string key)
+    {
+        var a = root.GetProperty(key);
+        return ((int)a[0].GetDouble(), (int)a[1].GetDouble(), (int)a[2].GetDouble(), (int)a[3].GetDouble());
+    }
+
     public (int R, int G, int B) Color(string key)
     {
         var hex = root.GetProperty(key).GetString()!.TrimStart('#');

@@ -32,14 +32,17 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         output.WriteLine(game.Output);
     }
 
-    [E2EFact]
-    public void ToneIsHeardOnTheAudioServer()
+    [E2ETheory]
+    [InlineData(0)]
+    [InlineData(80)]
+    public void ToneIsHeardOnTheAudioServer(int slowFrameMilliseconds)
     {
-        var raw = Path.Combine(session.WorkDirectory, "tone.raw");
+        var raw = Path.Combine(session.WorkDirectory, $"tone-{slowFrameMilliseconds}.raw");
         var recorder = session.StartTool("parec", "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", "--rate=48000", "--channels=2",
             "--latency-msec=20", "--raw", raw);
         WaitUntil(() => File.Exists(raw) && new FileInfo(raw).Length > 48000, TimeSpan.FromSeconds(10), "parec to record");
-        using var game = session.Launch(["--windowed", "640x360", "--quit-after", "4.5"]);
+        // With a frame three times as long as the output queue each second, the sound must still not break.
+        using var game = session.Launch(["--windowed", "640x360", "--quit-after", "4.5", "--slow-frame", slowFrameMilliseconds.ToString(CultureInfo.InvariantCulture)]);
         game.WaitForLine("audio clock: ", Startup);
         // The recording position when the mix started (within a frame of this line).
         var readyAt = new FileInfo(raw).Length / 4.0 / 48000;
@@ -56,13 +59,15 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         var before = Rms(samples, Math.Max(0, readyAt - 1.0), Math.Min(1.0, readyAt));
         var onset = Array.FindIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
         var end = Array.FindLastIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
-        // A starved output stretches the tone (OpenAL pauses and resumes); a dropped block shortens it.
-        Assert.InRange(end - onset, duration - 0.01, duration + 0.02);
         output.WriteLine($"mix started at {readyAt:0.000} s of the recording, tone heard from {onset:0.000} s " +
                          $"(about {(onset - readyAt - start) * 1000:0} ms after it was mixed) for {end - onset:0.000} s; RMS before {before:0.0000}, during {during:0.0000}");
         Assert.True(during > amplitude / Math.Sqrt(2) * 0.7, $"tone RMS {during:0.0000} too low\n{game.Output}");
         Assert.True(before < 0.01, $"sound before the tone: RMS {before:0.0000}");
         Assert.Contains("audio OpenAL", game.Output, StringComparison.Ordinal);
+        output.WriteLine(game.Lines.LastOrDefault(l => l.StartsWith("frames: ", StringComparison.Ordinal)) ?? "no frame statistics");
+        // A starved output stretches the tone (OpenAL pauses and resumes); a dropped block shortens it.
+        Assert.InRange(end - onset, duration - 0.01, duration + 0.02);
+        Assert.Contains("audio underruns 0", game.Lines.Last(l => l.StartsWith("frames: ", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
     [E2EFact]
@@ -119,16 +124,62 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     }
 
     [E2EFact]
+    public void ClickingTheButtonLightsTheLampAndCountsOnScreen()
+    {
+        using var game = session.Launch(["--windowed", $"{W}x{H}", "--quit-after", "60"]);
+        game.WaitForLine("demo: scene ready", Startup);
+        var window = FindWindow();
+        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
+        var lamp = layout.UiRect("lampRect");
+        var counter = layout.UiRect("clickCountRect");
+        var before = Screen(window);
+        Assert.True(before.Near(window.X + lamp.X + lamp.W / 2, window.Y + lamp.Y + lamp.H / 2, layout.Color("lampOffColor")), "the lamp is not off at the start");
+
+        var button = layout.UiRect("buttonRect");
+        session.Tool("xdotool", "mousemove", "--sync", (window.X + button.X + button.W / 2).ToString(CultureInfo.InvariantCulture),
+            (window.Y + button.Y + button.H / 2).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(200);
+        session.Tool("xdotool", "click", "1");
+        game.WaitForLine("demo: button clicked (1)", TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        var after = Screen(window);
+        var lit = after[window.X + lamp.X + lamp.W / 2, window.Y + lamp.Y + lamp.H / 2];
+        Assert.True(after.Near(window.X + lamp.X + lamp.W / 2, window.Y + lamp.Y + lamp.H / 2, layout.Color("lampOnColor")), $"the lamp did not light: {lit}");
+        // The count under the text changed from 0 to 1: its pixels differ.
+        var changed = 0;
+        for (var y = counter.Y; y < counter.Y + counter.H; y++)
+            for (var x = counter.X; x < counter.X + counter.W; x++)
+                if (!after.Near(window.X + x, window.Y + y, before[window.X + x, window.Y + y], 40)) changed++;
+        Assert.True(changed > 20, $"the click count on screen did not change ({changed} pixels)");
+
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
+    private RgbImage Screen((string Id, int X, int Y) window)
+    {
+        var path = Path.Combine(session.WorkDirectory, $"screen-{window.Id}-{Environment.TickCount64}.ppm");
+        session.Tool("import", "-window", "root", "-depth", "8", "ppm:" + path);
+        return RgbImage.ReadPpm(File.ReadAllBytes(path));
+    }
+
+    [E2EFact]
     public void WithoutAnAudioServerTheGameRunsOnSilence()
     {
         var shot = Path.Combine(session.WorkDirectory, "silent.png");
         using var game = session.Launch(["--windowed", "640x360", "--screenshot-after", "1", shot, "--quit-after", "2"], withAudio: false);
         Assert.Equal(0, game.WaitForExit(Startup));
         var lines = game.Lines;
-        Assert.Single(lines, l => l.StartsWith("audio: ", StringComparison.Ordinal));
+        // One line says the sound device is missing and silence plays instead; nothing else about audio.
+        var audioLine = Assert.Single(lines, l => l.Contains("Audio: ", StringComparison.Ordinal));
+        Assert.Contains("silently", audioLine, StringComparison.Ordinal);
         Assert.Contains(lines, l => l.Contains("audio silent", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
         Assert.True(File.Exists(shot));
+        // The engine's log file in the data folder has the same lines, the frame figures among them.
+        var log = File.ReadAllText(Path.Combine(session.WorkDirectory, "data", "Player.log"));
+        Assert.Contains("[Info] frames: ", log, StringComparison.Ordinal);
+        Assert.Contains("[Error] Audio: the sound device could not be opened", log, StringComparison.Ordinal);
     }
 
     [E2EFact]
@@ -167,6 +218,10 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
 
     private void AssertDemoScene(RgbImage img, int ox, int oy, string what)
     {
+        void Expect2(int x, int y, (int, int, int) color, string part)
+        {
+            Assert.True(img.Near(x + ox, y + oy, color), $"{what}: {part} at ({x + ox},{y + oy}) is {img[x + ox, y + oy]}, expected {color}");
+        }
         void Expect(double wx, double wy, (int, int, int) color, string part, int dx = 0, int dy = 0)
         {
             var (x, y) = layout.Pixel(wx, wy);
@@ -201,6 +256,16 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         var size = (int)layout.Number("textSize");
         var latin = img.CountBright(ox + (int)lx, oy + (int)ly, 500, size);
         var chinese = img.CountBright(ox + (int)cx, oy + (int)cy, 300, size);
+        // The clip rectangle shows its picture inside and nothing of the overhang outside.
+        var clip = layout.UiRect("clipRect");
+        var clipped = layout.Color("clippedColor");
+        Expect2(clip.X + clip.W / 2, clip.Y + clip.H / 2, clipped, "clipped picture, inside the clip");
+        Expect2(clip.X - 6, clip.Y + clip.H / 2, background, "left of the clip");
+        Expect2(clip.X + clip.W / 2, clip.Y - 6, background, "above the clip");
+        Expect2(clip.X + clip.W / 2, clip.Y + clip.H + 4, background, "below the clip");
+        var button = layout.UiRect("buttonRect");
+        Expect2(button.X + 8, button.Y + 8, layout.Color("buttonColor"), "button");
+        Expect2(layout.UiRect("lampRect").X + 8, layout.UiRect("lampRect").Y + 8, layout.Color("lampOffColor"), "lamp, off");
         Assert.True(latin > 800, $"{what}: Latin text has only {latin} bright pixels");
         Assert.True(chinese > 800, $"{what}: Chinese text has only {chinese} bright pixels");
         Assert.Equal(0, img.CountBright(ox + 600, oy + 20, 400, size));

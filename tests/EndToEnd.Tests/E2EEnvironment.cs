@@ -83,3 +83,12 @@ public sealed class E2EFactAttribute : FactAttribute
         if (E2EEnvironment.SkipReason is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that need a display and an audio server.</summary>
+public sealed class E2ETheoryAttribute : TheoryAttribute
+{
+    public E2ETheoryAttribute()
+    {
+        if (E2EEnvironment.SkipReason is { } reason) Skip = reason;
+    }
+}

@@ -11,7 +11,7 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// <summary>
 /// The GPU side of drawing, through <see cref="SpriteBatch"/>: textured quads, quads tested against
 /// stencil mask bits, mask shapes written to the stencil (alpha-tested), lines with width, colour
-/// and a scrolling texture, and FontStashSharp text, all in back-buffer pixels (top-left origin)
+/// and a scrolling texture, and FontStashSharp text, optionally clipped to a scissor rectangle, all in back-buffer pixels (top-left origin)
 /// within the current pass's viewport. Consecutive items that share a texture and a state go out in
 /// one draw call; a change of stencil state, sampler or mask effect starts a new batch.
 /// Colours are premultiplied, as the blending expects.
@@ -19,6 +19,7 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 public sealed class DesktopRenderer
 {
     private static readonly BlendState NoColorWrite = new() { ColorWriteChannels = ColorWriteChannels.None };
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
@@ -29,6 +30,8 @@ public sealed class DesktopRenderer
     private DepthStencilState? openStencil;
     private bool openWrap;
     private bool openMaskWrite;
+    private bool openClipped;
+    private bool clipped;
     private Viewport viewport;
     private Vector2 pixelOffset;
 
@@ -59,6 +62,7 @@ public sealed class DesktopRenderer
         viewport = new Viewport(0, 0, ScreenWidth, ScreenHeight);
         device.Viewport = viewport;
         pixelOffset = Vector2.Zero;
+        clipped = false;
         device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1, 0);
     }
 
@@ -77,6 +81,7 @@ public sealed class DesktopRenderer
         viewport = new Viewport(x, y, width, height);
         device.Viewport = viewport;
         pixelOffset = new Vector2(x, y);
+        clipped = false;
         if (clear is { } c)
             device.Clear(ClearOptions.Target | ClearOptions.Stencil, c, 1, 0);
         else
@@ -120,8 +125,9 @@ public sealed class DesktopRenderer
             maskEffect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
             maskEffect.View = XnaMatrix.Identity;
             maskEffect.World = XnaMatrix.Identity;
-            batch.Begin(SpriteSortMode.Deferred, NoColorWrite, SamplerState.LinearClamp, state, RasterizerState.CullNone, maskEffect);
+            batch.Begin(SpriteSortMode.Deferred, NoColorWrite, SamplerState.LinearClamp, state, clipped ? Scissored : RasterizerState.CullNone, maskEffect);
             batchOpen = true;
+            openClipped = clipped;
             openStencil = state;
             openWrap = false;
             openMaskWrite = true;
@@ -183,11 +189,40 @@ public sealed class DesktopRenderer
     }
 
     /// <summary>Text with its top-left corner at <paramref name="position"/> (pixels of the current pass).</summary>
-    public void DrawText(SpriteFontBase font, string text, Vector2 position, XnaColor color)
+    public void DrawText(SpriteFontBase font, string text, Vector2 position, XnaColor color) =>
+        DrawText(font, text, position, color, 0, Vector2.One, 0);
+
+    /// <summary>
+    /// Text with its top-left corner at <paramref name="position"/> (pixels of the current pass), turned by
+    /// <paramref name="rotation"/> radians about that corner, stretched by <paramref name="scale"/>, with
+    /// <paramref name="characterSpacing"/> extra pixels after each character.
+    /// </summary>
+    public void DrawText(SpriteFontBase font, string text, Vector2 position, XnaColor color, float rotation, Vector2 scale, float characterSpacing)
     {
         ArgumentNullException.ThrowIfNull(font);
         Use(null, false);
-        font.DrawText(batch, text, new XnaVector2(position.X, position.Y), color);
+        font.DrawText(batch, text, new XnaVector2(position.X, position.Y), color, rotation, XnaVector2.Zero, new XnaVector2(scale.X, scale.Y),
+            0, characterSpacing);
+    }
+
+    /// <summary>
+    /// Clips what follows to <paramref name="screenRect"/> (back-buffer pixels, top-left origin, within the
+    /// current pass) through the scissor test; null stops clipping.
+    /// </summary>
+    public void SetClip(XnaRect? screenRect)
+    {
+        Flush();
+        if (screenRect is not { } r)
+        {
+            clipped = false;
+            return;
+        }
+        var x0 = Math.Clamp(r.Left, viewport.X, viewport.X + viewport.Width);
+        var y0 = Math.Clamp(r.Top, viewport.Y, viewport.Y + viewport.Height);
+        var x1 = Math.Clamp(r.Right, x0, viewport.X + viewport.Width);
+        var y1 = Math.Clamp(r.Bottom, y0, viewport.Y + viewport.Height);
+        device.ScissorRectangle = new XnaRect(x0, y0, x1 - x0, y1 - y0);
+        clipped = true;
     }
 
     /// <summary>The stencil test for items inside (or outside) any of the given mask bits (cached per combination).</summary>
@@ -214,11 +249,12 @@ public sealed class DesktopRenderer
 
     private void Use(DepthStencilState? stencil, bool wrap)
     {
-        if (batchOpen && !openMaskWrite && openStencil == stencil && openWrap == wrap) return;
+        if (batchOpen && !openMaskWrite && openStencil == stencil && openWrap == wrap && openClipped == clipped) return;
         Flush();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, wrap ? SamplerState.LinearWrap : SamplerState.LinearClamp,
-            stencil ?? DepthStencilState.None, RasterizerState.CullNone);
+            stencil ?? DepthStencilState.None, clipped ? Scissored : RasterizerState.CullNone);
         batchOpen = true;
+        openClipped = clipped;
         openStencil = stencil;
         openWrap = wrap;
         openMaskWrite = false;

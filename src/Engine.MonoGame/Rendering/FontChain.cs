@@ -1,4 +1,8 @@
+using System.Buffers.Binary;
+using System.Text;
 using FontStashSharp;
+using Framebeat.Engine.UI;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Framebeat.Engine.MonoGame.Rendering;
 
@@ -6,15 +10,27 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// Text fonts through FontStashSharp: the font files of a chain are added in order, so a glyph
 /// missing from the first (say, a Latin face) is taken from the next (the CJK face). Glyphs are
 /// rasterised into a shared atlas on first use; sized fonts are cached.
+/// The chain is also the UI's <see cref="IFont"/>: advances come from the same glyphs that are drawn
+/// (kerning off, as the layout sums advances), at the whole pixel size the text is drawn at, scaled
+/// linearly in between; bold is drawn twice, <see cref="BoldExtra"/> of the size apart, and advances
+/// that much further.
 /// </summary>
-public sealed class FontChain : IDisposable
+public sealed class FontChain : IFont, IDisposable
 {
+    /// <summary>Extra advance (and the offset of the second stroke) of bold text, as a fraction of the size.</summary>
+    public const float BoldExtra = 1f / 30f;
+
     private readonly FontSystem system;
     private readonly Dictionary<int, DynamicSpriteFont> sized = [];
+    private readonly Dictionary<(int Codepoint, int Size), int> advances = [];
+    private readonly Lock gate = new();
+    private readonly float ascentRatio = 0.8f;
+    private readonly float lineRatio = 1f;
 
     public FontChain(IEnumerable<string> fontFiles)
     {
-        system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+        ArgumentNullException.ThrowIfNull(fontFiles);
+        system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 }) { UseKernings = false };
         foreach (var file in fontFiles)
         {
             if (!File.Exists(file))
@@ -22,7 +38,18 @@ public sealed class FontChain : IDisposable
                 BackendLog.Error($"font: missing font file {file}");
                 continue;
             }
-            system.AddFont(File.ReadAllBytes(file));
+            var bytes = File.ReadAllBytes(file);
+            system.AddFont(bytes);
+            if (FontCount == 0)
+            {
+                name = Path.GetFileNameWithoutExtension(file);
+                if (VerticalMetrics(bytes) is var (ascender, descender, lineGap) && ascender - descender > 0)
+                {
+                    // FontStashSharp sizes a font so that ascender - descender spans the pixel size.
+                    ascentRatio = ascender / (float)(ascender - descender);
+                    lineRatio = (ascender - descender + lineGap) / (float)(ascender - descender);
+                }
+            }
             FontCount++;
         }
         if (FontCount == 0) throw new FileNotFoundException("no font of the chain could be read");
@@ -30,16 +57,81 @@ public sealed class FontChain : IDisposable
 
     public int FontCount { get; }
 
+    public string name { get; } = "font chain";
+
     /// <summary>The chain at a pixel size (rounded to a whole pixel; cached).</summary>
     public DynamicSpriteFont Get(float pixelSize)
     {
-        var key = Math.Max(1, (int)MathF.Round(pixelSize));
-        if (!sized.TryGetValue(key, out var font))
+        var key = PixelKey(pixelSize);
+        lock (gate)
         {
-            font = system.GetFont(key);
-            sized[key] = font;
+            if (!sized.TryGetValue(key, out var font))
+            {
+                font = system.GetFont(key);
+                sized[key] = font;
+            }
+            return font;
         }
-        return font;
+    }
+
+    /// <summary>The whole pixel size text of <paramref name="size"/> pixels is rasterised at.</summary>
+    public static int PixelKey(float size) => float.IsFinite(size) ? Math.Clamp((int)MathF.Round(size), 1, 1000) : 1;
+
+    public float GetAdvance(Rune character, float fontSize, bool bold)
+    {
+        if (!(fontSize > 0)) return 0;
+        var key = PixelKey(fontSize);
+        var advance = WholeAdvance(character.Value, key) * (fontSize / key);
+        return bold ? advance + BoldExtra * fontSize : advance;
+    }
+
+    public float GetLineHeight(float fontSize) => lineRatio * fontSize;
+
+    public float GetAscent(float fontSize) => ascentRatio * fontSize;
+
+    /// <summary>Width of <paramref name="text"/> drawn at the whole pixel size <paramref name="pixelKey"/>, bold excluded.</summary>
+    public float DrawnWidth(string text, int pixelKey)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        float width = 0;
+        foreach (var rune in text.EnumerateRunes())
+            width += WholeAdvance(rune.Value, pixelKey);
+        return width;
+    }
+
+    private int WholeAdvance(int codepoint, int pixelKey)
+    {
+        lock (gate)
+        {
+            if (advances.TryGetValue((codepoint, pixelKey), out var cached)) return cached;
+        }
+        var font = Get(pixelKey);
+        var glyphs = font.GetGlyphs(char.ConvertFromUtf32(codepoint), XnaVector2.Zero, XnaVector2.Zero, null, 0, 0, FontSystemEffect.None, 0);
+        var advance = 0;
+        foreach (var g in glyphs) advance += g.XAdvance;
+        lock (gate)
+        {
+            advances[(codepoint, pixelKey)] = advance;
+        }
+        return advance;
+    }
+
+    /// <summary>The ascender, descender and line gap of an OpenType/TrueType file's 'hhea' table, or null.</summary>
+    internal static (int Ascender, int Descender, int LineGap)? VerticalMetrics(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return null;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        for (var i = 0; i < tables; i++)
+        {
+            var record = 12 + 16 * i;
+            if (record + 16 > file.Length) return null;
+            if (!file.Slice(record, 4).SequenceEqual("hhea"u8)) continue;
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(file[(record + 8)..]);
+            if (offset < 0 || offset + 10 > file.Length) return null;
+            var hhea = file[offset..];
+            return (BinaryPrimitives.ReadInt16BigEndian(hhea[4..]), BinaryPrimitives.ReadInt16BigEndian(hhea[6..]), BinaryPrimitives.ReadInt16BigEndian(hhea[8..]));
+        }
+        return null;
     }
 
     /// <summary>The default chain of the packaged fonts: every .otf/.ttf under assets/Fonts, in name order.</summary>

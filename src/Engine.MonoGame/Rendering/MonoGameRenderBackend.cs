@@ -1,5 +1,6 @@
 using System.Numerics;
 using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using EngineTexture = Framebeat.Engine.Rendering.Texture2D;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -13,7 +14,9 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// (viewport, clear, then its items in sorting order) through <see cref="DesktopRenderer"/>. Sprite
 /// masks of a pass go to stencil bits (one per mask, up to eight per pass; a pass with more masks
 /// rewrites the stencil whenever the set of masks an item needs changes). Textures are uploaded on
-/// first use and kept on the engine texture's <c>NativeHandle</c>.
+/// first use and kept on the engine texture's <c>NativeHandle</c>. UI items of the overlay pass draw the
+/// same way: quads (images, sliced images) as sprites, text runs with <see cref="Fonts"/>, clip items as the
+/// scissor rectangle.
 /// </summary>
 public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBackend
 {
@@ -22,7 +25,10 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     private ulong stencilHolds;
     private bool stencilRewrite;
 
-    /// <summary>Draws text and custom items (the UI's payloads); items of those kinds are skipped without it.</summary>
+    /// <summary>The fonts UI text runs are drawn with; without them text is skipped.</summary>
+    public FontChain? Fonts { get; set; }
+
+    /// <summary>Draws text and custom items that are not the UI's (its text runs and clips are drawn here).</summary>
     public Action<DesktopRenderer, DrawItem>? PayloadDrawer { get; set; }
 
     /// <summary>Textures that could not be decoded are logged once and drawn white.</summary>
@@ -85,10 +91,55 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
                     item.Texture != null ? Native(item.Texture) : null, line.TextureOffset, line.TextureScale, stencil);
                 break;
             }
+            case DrawKind.Text when item.Payload is TextRun run:
+                DrawRun(item, run);
+                break;
+            case DrawKind.Custom when item.Payload is UIClip clip:
+                renderer.SetClip(clip.Enabled ? ScissorRect(clip.ScreenRect) : null);
+                break;
             case DrawKind.Text or DrawKind.Custom:
                 PayloadDrawer?.Invoke(renderer, item);
                 break;
         }
+    }
+
+    /// <summary>
+    /// One run of UI text: its top-left at <c>Transform(X, Y)</c>, at <c>FontSize × scale</c> pixels, rasterised at
+    /// the whole pixel size and stretched to the width the layout gave it, so what is drawn spans exactly
+    /// what was measured. Bold draws a second stroke beside the first.
+    /// </summary>
+    private void DrawRun(in DrawItem item, TextRun run)
+    {
+        var fonts = Fonts;
+        if (fonts == null || run.Text.Length == 0) return;
+        var m = item.Transform;
+        var scale = new Vector2(m.M11, m.M12).Length();
+        var pixelSize = run.FontSize * scale;
+        if (!(pixelSize > 0.5f)) return;
+        var key = FontChain.PixelKey(pixelSize);
+        var font = fonts.Get(key);
+        var topLeft = Vector2.Transform(new Vector2(run.X, run.Y), m) - renderer.PassOffset;
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        var size = pixelSize / key;
+        var stretch = size;
+        var spacing = run.Bold ? FontChain.BoldExtra * key : 0f;
+        var drawn = fonts.DrawnWidth(run.Text, key) + spacing * run.Text.Length;
+        if (drawn > 0 && run.Width > 0)
+            stretch = Math.Clamp(run.Width * scale / drawn, size * 0.8f, size * 1.25f);
+        var color = ToXna(item.Color);
+        renderer.DrawText(font, run.Text, topLeft, color, rotation, new Vector2(stretch, size), spacing);
+        if (run.Bold)
+        {
+            var offset = new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * MathF.Max(1f, spacing * stretch * 0.5f);
+            renderer.DrawText(font, run.Text, topLeft + offset, color, rotation, new Vector2(stretch, size), spacing);
+        }
+    }
+
+    private static XnaRect ScissorRect(Rect r)
+    {
+        var x0 = (int)MathF.Floor(r.xMin);
+        var y0 = (int)MathF.Floor(r.yMin);
+        return new XnaRect(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x0), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y0));
     }
 
     private Span<Vector2> Grow(int count)

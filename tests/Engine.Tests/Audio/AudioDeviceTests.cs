@@ -96,14 +96,17 @@ public class AudioDeviceTests
         var previousError = AudioLog.Error;
         var previousInfo = AudioLog.Info;
         AudioLog.Error = errors.Add;
-        AudioLog.Info = _ => { };
+        AudioLog.Info = errors.Add;
         try
         {
             var mixer = new AudioMixer();
             using var device = AudioDevices.OpenOrSilent(() => throw new InvalidOperationException("OpenAL device could not be initialized"), mixer);
             Assert.IsType<SilentAudioDevice>(device);
             Assert.Same(mixer, device.Mixer);
-            Assert.Contains(errors, e => e.Contains("OpenAL device could not be initialized", StringComparison.Ordinal));
+            // One line says both what failed and what plays instead.
+            var line = Assert.Single(errors);
+            Assert.Contains("OpenAL device could not be initialized", line, StringComparison.Ordinal);
+            Assert.Contains("silently", line, StringComparison.Ordinal);
             Assert.True(SpinWait.SpinUntil(() => mixer.DspTime > 0, TimeSpan.FromSeconds(10)));
         }
         finally

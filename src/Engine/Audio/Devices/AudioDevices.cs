@@ -5,8 +5,8 @@ public static class AudioDevices
 {
     /// <summary>
     /// Opens and starts the device <paramref name="open"/> makes; if making or starting it throws (no
-    /// audio hardware, no sound server), logs why and starts a <see cref="SilentAudioDevice"/> instead.
-    /// Never throws for a missing device.
+    /// audio hardware, no sound server), logs why in one line and starts a <see cref="SilentAudioDevice"/>
+    /// instead. Never throws for a missing device.
     /// </summary>
     public static IAudioDevice OpenOrSilent(Func<IAudioDevice> open, AudioMixer mixer)
     {
@@ -30,8 +30,8 @@ public static class AudioDevices
             {
                 // The failed device is dropped either way.
             }
-            AudioLog.WriteError($"Audio: the sound device could not be opened: {e.GetType().Name}: {e.Message}");
-            var silent = new SilentAudioDevice(e.Message);
+            AudioLog.WriteError($"Audio: the sound device could not be opened ({e.GetType().Name}: {e.Message}); sound is mixed silently in real time.");
+            var silent = new SilentAudioDevice(e.Message, announce: false);
             silent.Start(mixer);
             return silent;
         }

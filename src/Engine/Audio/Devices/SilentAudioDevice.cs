@@ -12,11 +12,23 @@ public sealed class SilentAudioDevice : IAudioDevice
     private const int MaxCatchUpFrames = AudioMixer.SampleRate / 4;
 
     private readonly string? reason;
+    private readonly bool announce;
     private Thread? thread;
     private volatile bool stopping;
 
     /// <param name="reason">Why there is no real output, for the log line.</param>
-    public SilentAudioDevice(string? reason = null) => this.reason = reason;
+    public SilentAudioDevice(string? reason = null)
+        : this(reason, announce: true)
+    {
+    }
+
+    /// <param name="reason">Why there is no real output.</param>
+    /// <param name="announce">Whether starting writes its own log line (false when the caller already said why).</param>
+    internal SilentAudioDevice(string? reason, bool announce)
+    {
+        this.reason = reason;
+        this.announce = announce;
+    }
 
     public string Name => "silent real-time audio device";
 
@@ -31,9 +43,12 @@ public sealed class SilentAudioDevice : IAudioDevice
         }
         Mixer = mixer;
         stopping = false;
-        AudioLog.WriteInfo(reason is null
-            ? "Audio: no audio output; sound is mixed silently in real time."
-            : $"Audio: no audio output ({reason}); sound is mixed silently in real time.");
+        if (announce)
+        {
+            AudioLog.WriteInfo(reason is null
+                ? "Audio: no audio output; sound is mixed silently in real time."
+                : $"Audio: no audio output ({reason}); sound is mixed silently in real time.");
+        }
         thread = new Thread(Run) { IsBackground = true, Name = "Framebeat silent audio" };
         thread.Start();
     }
