@@ -1,0 +1,77 @@
+using Framebeat.Engine.Input;
+using Framebeat.Engine.Rendering;
+
+namespace Framebeat.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window: a manual clock, a recording backend and a fixed display. A test builds
+/// a scene, steps frames of exact length, feeds touches and reads what was drawn.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(int width = 1920, int height = 1080)
+    {
+        Clock = new ManualClock();
+        Renderer = new RecordingBackend();
+        Display = new FixedDisplay(width, height);
+        Runtime = new EngineRuntime(Clock, Renderer, Display);
+        Touches = new ScriptedTouchSource();
+        Runtime.Input.AddSource(Touches);
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public ManualClock Clock { get; }
+
+    public RecordingBackend Renderer { get; }
+
+    public FixedDisplay Display { get; }
+
+    /// <summary>Scripted touches on the host's clock.</summary>
+    public ScriptedTouchSource Touches { get; }
+
+    /// <summary>Default frame length of <see cref="Step(int)"/>: 1/60 s.</summary>
+    public double FrameLength { get; set; } = 1.0 / 60.0;
+
+    /// <summary>The last frame's draw list.</summary>
+    public DrawList LastFrame => Renderer.LastFrame;
+
+    /// <summary>Advances the clock by <paramref name="seconds"/> and runs one frame.</summary>
+    public void StepSeconds(double seconds)
+    {
+        Runtime.MakeCurrent();
+        Clock.Advance(seconds);
+        Runtime.Tick();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameLength"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            StepSeconds(FrameLength);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, int realTimeoutMs = 10_000)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var started = Environment.TickCount64;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step();
+            if (Environment.TickCount64 - started > realTimeoutMs)
+            {
+                break;
+            }
+        }
+        return condition();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using System.Text;
+
+namespace Framebeat.Engine.Input;
+
+/// <summary>
+/// The input snapshot of one engine, taken at the start of every frame from its touch sources and keyboard.
+/// Phases: a new contact is Began; a contact that moved is Moved, else Stationary; a lifted one is Ended
+/// (Canceled when the source cancels it); an identifier that disappears without being lifted ends too.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly EngineRuntime runtime;
+    private readonly List<ITouchSource> sources = new();
+    private readonly List<TouchContact> contacts = new(16);
+    private Touch[] touches = new Touch[10];
+    private int touchCount;
+    private readonly Dictionary<long, FingerState> fingers = new();
+    private readonly List<long> stale = new();
+    private readonly bool[] keysNow = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysBefore = new bool[Enum.GetValues<Key>().Length];
+    private readonly StringBuilder typed = new();
+    private double lastTime;
+
+    internal InputSystem(EngineRuntime runtime) => this.runtime = runtime;
+
+    /// <summary>The keyboard the backend fills; null means no keyboard.</summary>
+    public IKeyboardSource? Keyboard { get; set; }
+
+    /// <summary>When false (for example while a pause screen wants no play touches) no touches are reported.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public void AddSource(ITouchSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        sources.Add(source);
+    }
+
+    public void RemoveSource(ITouchSource source) => sources.Remove(source);
+
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)touchCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touchCount} touches this frame.");
+        }
+        return touches[index];
+    }
+
+    /// <summary>The touches of this frame.</summary>
+    public ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
+
+    public bool GetKey(Key key) => keysNow[(int)key];
+
+    public bool GetKeyDown(Key key) => keysNow[(int)key] && !keysBefore[(int)key];
+
+    public bool GetKeyUp(Key key) => !keysNow[(int)key] && keysBefore[(int)key];
+
+    /// <summary>Characters typed during the last frame.</summary>
+    public string InputString { get; private set; } = "";
+
+    internal void BeginFrame(double now)
+    {
+        float dt = (float)(now - lastTime);
+        lastTime = now;
+        touchCount = 0;
+        contacts.Clear();
+        for (int s = 0; s < sources.Count; s++)
+        {
+            int before = contacts.Count;
+            try
+            {
+                sources[s].Poll(now, contacts);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                contacts.RemoveRange(before, contacts.Count - before);
+            }
+            for (int i = before; i < contacts.Count; i++)
+            {
+                AddContact(s, contacts[i], dt);
+            }
+        }
+        // Fingers not reported this frame end (their source lost them).
+        stale.Clear();
+        foreach (var (key, state) in fingers)
+        {
+            if (state.seenFrame != runtime.FrameTime.frameCount)
+            {
+                stale.Add(key);
+            }
+        }
+        foreach (var key in stale)
+        {
+            var state = fingers[key];
+            fingers.Remove(key);
+            Push(new Touch
+            {
+                fingerId = state.id,
+                position = state.position,
+                rawPosition = state.start,
+                phase = TouchPhase.Canceled,
+                deltaTime = dt,
+                tapCount = 1,
+            });
+        }
+
+        Array.Copy(keysNow, keysBefore, keysNow.Length);
+        if (Keyboard is { } kb)
+        {
+            foreach (var k in Enum.GetValues<Key>())
+            {
+                keysNow[(int)k] = kb.IsDown(k);
+            }
+            typed.Clear();
+            kb.TakeTypedText(typed);
+            InputString = typed.Length == 0 ? "" : typed.ToString();
+        }
+        if (!Enabled)
+        {
+            touchCount = 0;
+        }
+    }
+
+    private void AddContact(int source, TouchContact c, float dt)
+    {
+        long key = ((long)source << 32) | (uint)c.id;
+        bool known = fingers.TryGetValue(key, out var state);
+        if (!known)
+        {
+            if (!c.down && c.phase is null)
+            {
+                // A finger lifted before it was ever seen down: report it as a tap that began and ended.
+                state = new FingerState { id = NewId(), position = c.position, start = c.position };
+                Push(Make(state, c.position, TouchPhase.Ended, dt));
+                return;
+            }
+            state = new FingerState { id = NewId(), position = c.position, start = c.position };
+        }
+        TouchPhase phase;
+        if (c.phase is { } given)
+        {
+            phase = given;
+        }
+        else if (c.canceled)
+        {
+            phase = TouchPhase.Canceled;
+        }
+        else if (!c.down)
+        {
+            phase = TouchPhase.Ended;
+        }
+        else if (!known)
+        {
+            phase = TouchPhase.Began;
+        }
+        else
+        {
+            phase = c.position != state.position ? TouchPhase.Moved : TouchPhase.Stationary;
+        }
+        var touch = Make(state, c.position, phase, dt);
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            fingers.Remove(key);
+        }
+        else
+        {
+            state.position = c.position;
+            state.seenFrame = runtime.FrameTime.frameCount;
+            fingers[key] = state;
+        }
+        Push(touch);
+    }
+
+    private static Touch Make(FingerState state, Vector2 position, TouchPhase phase, float dt) => new()
+    {
+        fingerId = state.id,
+        position = position,
+        rawPosition = state.start,
+        deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : position - state.position,
+        deltaTime = dt,
+        tapCount = 1,
+        phase = phase,
+    };
+
+    private int NewId()
+    {
+        // Smallest identifier not in use, as touch screens number fingers.
+        for (int id = 0; ; id++)
+        {
+            bool used = false;
+            foreach (var f in fingers.Values)
+            {
+                if (f.id == id)
+                {
+                    used = true;
+                    break;
+                }
+            }
+            if (!used)
+            {
+                return id;
+            }
+        }
+    }
+
+    private void Push(Touch t)
+    {
+        if (touchCount == touches.Length)
+        {
+            Array.Resize(ref touches, touches.Length * 2);
+        }
+        touches[touchCount++] = t;
+    }
+
+    private struct FingerState
+    {
+        public int id;
+        public Vector2 position;
+        public Vector2 start;
+        public int seenFrame;
+    }
+}
+
+/// <summary>The current engine's input snapshot.</summary>
+public static class Input
+{
+    private static InputSystem System => EngineRuntime.Current.Input;
+
+    /// <summary>Number of touches this frame.</summary>
+    public static int touchCount => System.TouchCount;
+
+    /// <summary>Touch <paramref name="index"/> of this frame (0 ≤ index &lt; touchCount).</summary>
+    public static Touch GetTouch(int index) => System.GetTouch(index);
+
+    public static bool GetKey(Key key) => System.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => System.GetKeyDown(key);
+
+    public static bool GetKeyUp(Key key) => System.GetKeyUp(key);
+
+    public static string inputString => System.InputString;
+}

@@ -1,0 +1,36 @@
+namespace Framebeat.Engine.Rendering;
+
+/// <summary>
+/// Description of a picture: its size and where its pixels come from. The engine never decodes pixels;
+/// the render backend turns <see cref="EncodedData"/> or <see cref="Pixels"/> into a GPU texture once and keeps it
+/// in <see cref="NativeHandle"/>.
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(string name, int width, int height)
+    {
+        this.name = name;
+        this.width = width;
+        this.height = height;
+    }
+
+    public string name { get; set; }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>The encoded file (PNG or JPEG) as loaded from the resources, if any.</summary>
+    public byte[]? EncodedData { get; set; }
+
+    /// <summary>Raw RGBA8 pixels, row 0 at the top, if the picture was made in code.</summary>
+    public byte[]? Pixels { get; set; }
+
+    /// <summary>Backend-owned object (for example a GPU texture); the backend sets and reads it.</summary>
+    public object? NativeHandle { get; set; }
+
+    /// <summary>A plain white 1×1 picture for untextured drawing.</summary>
+    public static Texture2D whiteTexture { get; } = new("white", 1, 1) { Pixels = [255, 255, 255, 255] };
+
+    public override string ToString() => $"{name} {width}x{height}";
+}
