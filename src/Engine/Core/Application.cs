@@ -1,12 +1,46 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace Framebeat.Engine;
 
-/// <summary>The running application: focus, frame-rate request, quitting.</summary>
-public static partial class Application
+/// <summary>The platform the game runs on.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+}
+
+/// <summary>The running application: folders, platform, focus, frame-rate request, quitting, opening links.</summary>
+public static class Application
 {
     private static volatile bool focused = true;
+    private static string? persistentOverride;
+    private static string? dataOverride;
+    private static volatile bool quitRequested;
+
+    /// <summary>Raised (on the main thread) when the window gains or loses focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>Raised when <see cref="Quit"/> is called.</summary>
+    public static event Action? quitting;
+
+    /// <summary>Opens a link in the system's browser; replaceable (tests record instead of opening).</summary>
+    public static Action<Uri> UrlOpener { get; set; } = OpenWithSystem;
 
     /// <summary>True while the window has the input focus.</summary>
     public static bool isFocused => focused;
+
+    /// <summary>Always false: the game runs as a player, never inside an authoring editor.</summary>
+    public static bool isEditor => false;
+
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    public static string productName => "Framebeat";
+
+    public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>Frames per second the host aims for; -1 or 9999 and above means no cap.</summary>
     public static int targetFrameRate
@@ -15,5 +49,195 @@ public static partial class Application
         set => EngineRuntime.Current.TargetFrameRate = value;
     }
 
-    internal static void SetFocus(bool value) => focused = value;
+    /// <summary>
+    /// The application's private, writable data folder, made on first use: <c>$FRAMEBEAT_DATA_DIR</c> if set;
+    /// otherwise on Linux <c>$XDG_DATA_HOME/Framebeat</c> (default <c>~/.local/share/Framebeat</c>), on Windows
+    /// <c>%APPDATA%\Framebeat</c>, on macOS <c>~/Library/Application Support/Framebeat</c>.
+    /// </summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            var path = persistentOverride ?? DefaultDataFolder();
+            try
+            {
+                Directory.CreateDirectory(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Data folder {path} cannot be created: {e.Message}");
+            }
+            return path;
+        }
+    }
+
+    /// <summary>The data folder's path without making it (readers that only look for optional files use it).</summary>
+    public static string persistentDataPathIfExists => persistentOverride ?? DefaultDataFolder();
+
+    /// <summary>The packaged, read-only resources folder (<c>assets/</c> beside the executable).</summary>
+    public static string dataPath => dataOverride ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Same as <see cref="dataPath"/>: the packaged resources.</summary>
+    public static string streamingAssetsPath => dataPath;
+
+    /// <summary>Overrides the data folder (tests, portable installs); null restores the default.</summary>
+    public static void SetPersistentDataPath(string? path) => persistentOverride = path;
+
+    /// <summary>Overrides the packaged resources folder; null restores the default.</summary>
+    public static void SetDataPath(string? path) => dataOverride = path;
+
+    /// <summary>True once <see cref="Quit"/> was called; the host closes the window at the end of the frame.</summary>
+    public static bool QuitRequested => quitRequested;
+
+    public static void Quit()
+    {
+        quitRequested = true;
+        quitting?.Invoke();
+    }
+
+    /// <summary>Opens an http or https link in the browser; anything else is refused with a log line.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.LogError($"Refused to open '{url}': only http and https links are opened.");
+            return false;
+        }
+        try
+        {
+            UrlOpener(uri);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Debug.LogError($"Could not open {uri}: {e.Message}");
+            return false;
+        }
+    }
+
+    internal static void SetFocus(bool value)
+    {
+        if (focused == value)
+        {
+            return;
+        }
+        focused = value;
+        focusChanged?.Invoke(value);
+    }
+
+    internal static void ResetQuit() => quitRequested = false;
+
+    private static string DefaultDataFolder()
+    {
+        var env = Environment.GetEnvironmentVariable("FRAMEBEAT_DATA_DIR");
+        if (!string.IsNullOrEmpty(env))
+        {
+            return env;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), productName);
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", productName);
+        }
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, productName);
+    }
+
+    private static void OpenWithSystem(Uri uri)
+    {
+        var psi = OperatingSystem.IsWindows()
+            ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+            : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        if (!OperatingSystem.IsWindows())
+        {
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+        }
+        using var p = Process.Start(psi);
+    }
+}
+
+/// <summary>The screen: size of the back buffer, the display mode and full-screen state.</summary>
+public static class Screen
+{
+    private static Rendering.IDisplay Display => EngineRuntime.Current.Display;
+
+    public static int width => Display.Width;
+
+    public static int height => Display.Height;
+
+    public static float dpi => Display.Dpi;
+
+    public static bool fullScreen
+    {
+        get => Display.FullScreen;
+        set => Display.FullScreen = value;
+    }
+
+    public static Resolution currentResolution => new(Display.Width, Display.Height, Display.RefreshRate);
+}
+
+/// <summary>A display mode.</summary>
+public readonly record struct Resolution(int width, int height, Rendering.RefreshRate refreshRateRatio)
+{
+    /// <summary>Refresh rate rounded to whole hertz.</summary>
+    public int refreshRate => (int)Math.Round(refreshRateRatio.value);
+}
+
+/// <summary>Facts about the machine, read from the running system.</summary>
+public static class SystemInfo
+{
+    private static string? uniqueId;
+
+    public static string deviceName => Environment.MachineName;
+
+    public static string deviceModel => $"{RuntimeInformation.OSArchitecture} {RuntimeInformation.OSDescription}".Trim();
+
+    public static string deviceType => "Desktop";
+
+    public static string operatingSystem => RuntimeInformation.OSDescription;
+
+    public static string processorType => RuntimeInformation.ProcessArchitecture.ToString();
+
+    public static int processorCount => Environment.ProcessorCount;
+
+    /// <summary>Physical memory in megabytes.</summary>
+    public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    /// <summary>Set by the render backend (the GPU's name); "Headless" without one.</summary>
+    public static string graphicsDeviceName { get; set; } = "Headless";
+
+    /// <summary>A stable identifier of this machine (a hash of the OS machine id, or of the machine name).</summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            if (uniqueId is not null)
+            {
+                return uniqueId;
+            }
+            string seed = Environment.MachineName;
+            foreach (var f in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+            {
+                try
+                {
+                    if (File.Exists(f))
+                    {
+                        seed = File.ReadAllText(f).Trim();
+                        break;
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // fall back to the machine name
+                }
+            }
+            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("Framebeat:" + seed));
+            return uniqueId = Convert.ToHexStringLower(hash.AsSpan(0, 20));
+        }
+    }
 }

@@ -55,6 +55,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneSystem(this);
         Input = new InputSystem(this);
         Rendering = new RenderSystem(this);
+        Animators = new Animation.AnimatorSystem();
         current = this;
     }
 
@@ -87,6 +88,8 @@ public sealed class EngineRuntime : IDisposable
     public InputSystem Input { get; }
 
     public RenderSystem Rendering { get; }
+
+    public Animation.AnimatorSystem Animators { get; }
 
     public FrameTime FrameTime => frameTime;
 
@@ -145,6 +148,7 @@ public sealed class EngineRuntime : IDisposable
             Coroutines.RunUpdateStep();
             Context.RunPending();
             RunLateUpdates();
+            Animators.Run((float)frameTime.deltaTime);
             RunSystems(FramePhase.PostLateUpdate);
             Rendering.Render();
             RunSystems(FramePhase.PostRender);
@@ -217,7 +221,7 @@ public sealed class EngineRuntime : IDisposable
                 continue;
             }
             b.startSlot = -1;
-            if (!b.enabledActive || b.started)
+            if (!b.enabledActive || b.started || b.destroyRequested)
             {
                 continue;
             }

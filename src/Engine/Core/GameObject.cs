@@ -51,6 +51,12 @@ public sealed class GameObject : Object
     /// <summary>This object itself (for symmetry with <see cref="Component.gameObject"/>).</summary>
     public GameObject gameObject => this;
 
+    /// <summary>A label for finding objects ("MainCamera" marks the main camera).</summary>
+    public string tag { get; set; } = "Untagged";
+
+    /// <summary>Layer index 0..31 (a camera's culling mask selects layers of renderers).</summary>
+    public int layer { get; set; }
+
     /// <summary>The object's own active flag.</summary>
     public bool activeSelf => activeSelfFlag;
 

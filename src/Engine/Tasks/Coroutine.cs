@@ -196,6 +196,19 @@ public sealed class CoroutineScheduler
         }
     }
 
+    private void ResumeWaiters(Coroutine finished)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var w = running[i];
+            if (!w.done && w.wait == Coroutine.WaitKind.Routine && ReferenceEquals(w.waitingFor, finished))
+            {
+                w.waitingFor = null;
+                Step(w);
+            }
+        }
+    }
+
     private void Step(Coroutine c)
     {
         // Record the frame in which the task last yielded so a "next frame" wait never resumes in the same frame.
@@ -224,6 +237,7 @@ public sealed class CoroutineScheduler
                 if (c.stack.Count == 0)
                 {
                     Finish(c);
+                    ResumeWaiters(c);
                     return;
                 }
                 continue;

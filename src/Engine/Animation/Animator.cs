@@ -1,0 +1,419 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Framebeat.Engine.Animation;
+
+/// <summary>What an animator reports about the state it plays.</summary>
+public readonly struct AnimatorStateInfo
+{
+    internal AnimatorStateInfo(string name, float normalizedTime, float length, float speed)
+    {
+        this.name = name;
+        this.normalizedTime = normalizedTime;
+        this.length = length;
+        this.speed = speed;
+    }
+
+    public string name { get; }
+
+    /// <summary>Plays completed: 0 at the start, 1 at the end of the first play, more when looping.</summary>
+    public float normalizedTime { get; }
+
+    public float length { get; }
+
+    public float speed { get; }
+
+    public bool IsName(string stateName) => name == stateName;
+}
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on its object: each frame, after LateUpdate, it takes the first
+/// transition whose conditions hold (transitions are instant), advances the state's clip by the frame's game
+/// time, applies the clip's curves and fires the clip events passed, calling the named operation on every
+/// component of the object that has it (with no argument, the <see cref="AnimationEvent"/>, or its string,
+/// float or int parameter).
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Receivers = new();
+
+    private readonly Dictionary<string, bool> parameters = new(StringComparer.Ordinal);
+    private readonly List<Action<float>?> boundSetters = new();
+    private readonly List<Func<float, float>> boundCurves = new();
+    private readonly List<Component> receivers = new();
+    private AnimatorController? controller;
+    private AnimatorState? state;
+    private float stateTime;
+    private bool entered;
+    internal int animatorSlot = -1;
+
+    /// <summary>The state machine; setting it starts its default state.</summary>
+    public AnimatorController? runtimeAnimatorController
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            parameters.Clear();
+            if (value is not null)
+            {
+                foreach (var (k, v) in value.parameterDefaults)
+                {
+                    parameters[k] = v;
+                }
+            }
+            EnterState(value?.defaultState, 0);
+        }
+    }
+
+    /// <summary>Playback speed multiplier.</summary>
+    public float speed { get; set; } = 1f;
+
+    public void SetBool(string name, bool value)
+    {
+        if (controller is not null && !controller.parameterDefaults.ContainsKey(name))
+        {
+            Debug.LogWarning($"Animator on {this.name}: parameter '{name}' does not exist.");
+        }
+        parameters[name] = value;
+    }
+
+    public bool GetBool(string name) => parameters.TryGetValue(name, out var v) && v;
+
+    /// <summary>Switches to a state by name at a normalized time.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        var s = controller?.FindState(stateName);
+        if (s is null)
+        {
+            Debug.LogWarning($"Animator on {name}: state '{stateName}' does not exist.");
+            return;
+        }
+        EnterState(s, normalizedTime * (s.motion?.length ?? 0));
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex = 0)
+    {
+        _ = layerIndex;
+        float len = state?.motion?.length ?? 0;
+        return new AnimatorStateInfo(state?.name ?? "", len > 0 ? stateTime / len : 0, len, state?.speed ?? 1);
+    }
+
+    /// <summary>Advances by <paramref name="deltaTime"/> seconds now (tests and tools; the frame loop calls it every frame).</summary>
+    public void Advance(float deltaTime)
+    {
+        if (controller is null || state is null)
+        {
+            return;
+        }
+        TakeTransition();
+        var clip = state.motion;
+        if (clip is null)
+        {
+            return;
+        }
+        float previous = entered ? -1f : stateTime;
+        if (!entered)
+        {
+            stateTime += deltaTime * speed * state.speed;
+        }
+        entered = false;
+        float len = clip.length;
+        float sampleTime;
+        if (clip.isLooping && len > 0)
+        {
+            FireEventsLooping(clip, previous, stateTime, len);
+            sampleTime = stateTime % len;
+        }
+        else
+        {
+            float now = len > 0 ? Math.Min(stateTime, len) : stateTime;
+            float before = len > 0 ? Math.Min(previous, len) : previous;
+            if (now > before || previous < 0)
+            {
+                FireEvents(clip, before, now);
+            }
+            sampleTime = now;
+        }
+        Apply(sampleTime);
+    }
+
+    protected internal override void OnEnable() => EngineRuntime.Current.Animators.Add(this);
+
+    protected internal override void OnDisable() => EngineRuntime.Current.Animators.Remove(this);
+
+    private void TakeTransition()
+    {
+        var c = controller!;
+        float len = state!.motion?.length ?? 0;
+        float normalized = len > 0 ? stateTime / len : 1;
+        foreach (var t in c.anyStateTransitions)
+        {
+            if ((t.canTransitionToSelf || !ReferenceEquals(t.destinationState, state)) && Holds(t, normalized))
+            {
+                EnterState(t.destinationState, 0);
+                return;
+            }
+        }
+        foreach (var t in state.transitions)
+        {
+            if (Holds(t, normalized))
+            {
+                EnterState(t.destinationState, 0);
+                return;
+            }
+        }
+    }
+
+    private bool Holds(AnimatorStateTransition t, float normalized)
+    {
+        if (t.hasExitTime && normalized < t.exitTime)
+        {
+            return false;
+        }
+        if (!t.hasExitTime && t.conditions.Count == 0)
+        {
+            return false;
+        }
+        foreach (var (p, v) in t.conditions)
+        {
+            if (GetBool(p) != v)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void EnterState(AnimatorState? next, float time)
+    {
+        state = next;
+        stateTime = time;
+        entered = true;
+        boundSetters.Clear();
+        boundCurves.Clear();
+        var clip = next?.motion;
+        if (clip is null || gameObjectRef is null)
+        {
+            return;
+        }
+        foreach (var (path, property, curve) in clip.curves)
+        {
+            var target = path.Length == 0 ? transform : transform.Find(path);
+            if (target is null)
+            {
+                Debug.LogWarning($"Animator on {name}: clip {clip.name} animates missing object '{path}'.");
+                continue;
+            }
+            var setter = property.Bind(target.gameObject);
+            if (setter is null)
+            {
+                Debug.LogWarning($"Animator on {name}: clip {clip.name} animates {property.Name}, which '{path}' does not have.");
+                continue;
+            }
+            boundSetters.Add(setter);
+            boundCurves.Add(curve);
+        }
+    }
+
+    private void Apply(float t)
+    {
+        for (int i = 0; i < boundSetters.Count; i++)
+        {
+            try
+            {
+                boundSetters[i]!(boundCurves[i](t));
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+    }
+
+    private void FireEventsLooping(AnimationClip clip, float previous, float now, float len)
+    {
+        // Occurrences of each event at e.time + k × len, for every k, that lie in (previous, now].
+        var events = clip.events;
+        if (events.Count == 0)
+        {
+            return;
+        }
+        int k = previous < 0 ? 0 : (int)MathF.Floor(previous / len);
+        for (; k * len <= now; k++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                float at = e.time + k * len;
+                if (at > previous && at <= now && !(k > 0 && e.time >= len))
+                {
+                    Dispatch(clip, e);
+                    if (!ReferenceEquals(state?.motion, clip) || destroyed)
+                    {
+                        return;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Fires the events with from &lt; time ≤ to (from = −1 includes time 0).</summary>
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        var events = clip.events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.time > from && e.time <= to)
+            {
+                Dispatch(clip, e);
+                if (!ReferenceEquals(state?.motion, clip) || destroyed)
+                {
+                    return; // the event changed the state
+                }
+            }
+        }
+    }
+
+    private void Dispatch(AnimationClip clip, AnimationEvent e)
+    {
+        e.clip = clip;
+        e.animator = this;
+        receivers.Clear();
+        receivers.AddRange(gameObject.Components);
+        bool received = false;
+        foreach (var c in receivers)
+        {
+            if (c.destroyed || c is Behaviour { enabled: false })
+            {
+                continue;
+            }
+            var method = Receivers.GetOrAdd((c.GetType(), e.functionName), static key => FindReceiver(key.Item1, key.Item2));
+            if (method is null)
+            {
+                continue;
+            }
+            received = true;
+            var ps = method.GetParameters();
+            object?[]? args = ps.Length == 0 ? null : [ArgumentFor(ps[0].ParameterType, e)];
+            try
+            {
+                method.Invoke(c, args);
+            }
+            catch (TargetInvocationException tie)
+            {
+                Debug.LogException(tie.InnerException ?? tie);
+            }
+        }
+        if (!received)
+        {
+            Debug.LogError($"Clip event '{e.functionName}' of clip {clip.name} on {name} has no receiver.");
+        }
+    }
+
+    private static object? ArgumentFor(Type t, AnimationEvent e) =>
+        t == typeof(AnimationEvent) ? e :
+        t == typeof(string) ? e.stringParameter :
+        t == typeof(float) ? e.floatParameter :
+        t == typeof(int) ? e.intParameter :
+        e.objectReferenceParameter;
+
+    private static MethodInfo? FindReceiver(Type type, string name)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+        MethodInfo? best = null;
+        for (var t = type; t is not null && best is null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+                var ps = m.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(AnimationEvent) || ps[0].ParameterType == typeof(string)
+                    || ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(int) || !ps[0].ParameterType.IsValueType)))
+                {
+                    // Prefer the form that takes the event.
+                    if (best is null || (ps.Length == 1 && ps[0].ParameterType == typeof(AnimationEvent)))
+                    {
+                        best = m;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+}
+
+/// <summary>Advances every enabled animator once per frame, after LateUpdate.</summary>
+public sealed class AnimatorSystem
+{
+    private readonly List<Animator?> animators = new();
+    private int holes;
+
+    internal AnimatorSystem()
+    {
+    }
+
+    public int Count => animators.Count - holes;
+
+    internal void Add(Animator a)
+    {
+        if (a.animatorSlot >= 0)
+        {
+            return;
+        }
+        a.animatorSlot = animators.Count;
+        animators.Add(a);
+    }
+
+    internal void Remove(Animator a)
+    {
+        if (a.animatorSlot < 0)
+        {
+            return;
+        }
+        animators[a.animatorSlot] = null;
+        a.animatorSlot = -1;
+        holes++;
+    }
+
+    internal void Run(float deltaTime)
+    {
+        int count = animators.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            if (a is null)
+            {
+                continue;
+            }
+            try
+            {
+                a.Advance(deltaTime);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        if (holes > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < animators.Count; r++)
+            {
+                var a = animators[r];
+                if (a is null)
+                {
+                    continue;
+                }
+                animators[w] = a;
+                a.animatorSlot = w++;
+            }
+            animators.RemoveRange(w, animators.Count - w);
+            holes = 0;
+        }
+    }
+}

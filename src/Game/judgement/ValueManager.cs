@@ -1,0 +1,91 @@
+using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Rendering;
+using UtilityCode.Singleton;
+
+namespace Manager;
+
+/// <summary>
+/// The gameplay tuning values, read from the "ValueManager" configuration section when the manager comes to
+/// life, and the display's refresh rate computed then.
+/// </summary>
+public class ValueManager : SceneSingleton<ValueManager>
+{
+    /// <summary>Name of the configuration section (Config/ValueManager.json).</summary>
+    public const string ConfigSection = "ValueManager";
+
+    /// <summary>计算面积的精细度</summary>
+    public float calculatedAreaRange;
+    /// <summary>保留多少位，和上边的有强关联，如0.1就保留1位，0.01就2位，以此类推</summary>
+    public int reservedBits;
+    /// <summary>方框的精细程度</summary>
+    public float boxFineness;
+    /// <summary>每帧划多少算移动中</summary>
+    public float flickRange;
+    /// <summary>最多处理多少个手指</summary>
+    public int maxSpeckleCount;
+    /// <summary>手指按下后我要保存多少秒的位置</summary>
+    public float fingerSavePosition;
+    /// <summary>音符渲染小层，每一大层有多少小层,方框默认占用一层，所以音符赋值的之后长度应当为总长度-1，比如3层，框用一层，音符就只能用两层，代表层级的数组长度就是2而不是3</summary>
+    public int noteRendererOrder;
+    /// <summary>因为编辑器检测屏幕刷新了始终是0，所以这里手动设置编辑器目标FPS</summary>
+    public int editorTargetFPS;
+    /// <summary>Runtime目标FPS</summary>
+    public int fps;
+    /// <summary>Good判定为Perfect的百分之多少，这里输入0-1之间的数据表示百分比</summary>
+    public float goodJudgePercent;
+    /// <summary>判定线上边的空间判定范围，世界坐标为主</summary>
+    public float onlineJudgeRange;
+    /// <summary>判定线下边的空间判定范围，世界坐标为主</summary>
+    public float offlineJudgeRange;
+    /// <summary>音符右边的空间判定范围，世界坐标为主</summary>
+    public float noteRightJudgeRange;
+    /// <summary>音符左边的空间判定范围，世界坐标为主</summary>
+    public float noteLeftJudgeRange;
+    public float fullFlickNoteRightJudgeRange;
+    public float fullFlickNoteLeftJudgeRange;
+    /// <summary>当前系统的目标帧率</summary>
+    public int currentTargetFPS;
+    public Color perfectJudge;
+    public Color goodJudge;
+    public Color badJudge;
+    /// <summary>other判定的打击特效的颜色（错误判定，不应该出现，方便Debug）</summary>
+    public Color otherJudge;
+    /// <summary>打击特效的大小</summary>
+    public float hitEffectScale;
+    /// <summary>Hold音符判定手指离开多长时间重新放回去是为不Miss</summary>
+    public float holdLeaveScreenTime;
+    /// <summary>Hold音符的特效播放间隔多长时间</summary>
+    public float holdHitEffectCdTime;
+    public int tapWeight;
+    public int holdWeight;
+    public int dragWeight;
+    public int flickWeight;
+    public int fullFlickWeight;
+    public int pointWeight;
+
+    protected override void OnAwake()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+        if (!Config.Populate(ConfigSection, this))
+        {
+            Debug.LogError("ValueManager: tuning values are missing from the configuration; play cannot be tuned.");
+        }
+        Application.targetFrameRate = fps;
+        currentTargetFPS = Application.isEditor ? editorTargetFPS : RefreshRateToFps(Screen.currentResolution.refreshRateRatio);
+    }
+
+    /// <summary>The refresh rate as a whole number of frames per second: the ratio divided in double precision, truncated.</summary>
+    public static int RefreshRateToFps(RefreshRate rate)
+    {
+        if (rate.denominator == 0 || rate.numerator == 0)
+        {
+            Debug.LogError("ValueManager: the display reports no refresh rate; assuming 60 Hz.");
+            return 60;
+        }
+        return (int)((double)rate.numerator / rate.denominator);
+    }
+}

@@ -1,0 +1,75 @@
+using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Rendering;
+using UtilityCode.Singleton;
+
+namespace Persistent;
+
+/// <summary>
+/// The run-wide values every scene shares. Lives on a kept (DontDestroyOnLoad) object made in the first scene.
+/// Its pictures, difficulty colours and initial <see cref="return2Where"/> come from the "GlobalData" configuration section.
+/// </summary>
+public partial class GlobalData : SceneSingleton<GlobalData>
+{
+    /// <summary>Name of the configuration section (Config/GlobalData.json).</summary>
+    public const string ConfigSection = "GlobalData";
+
+    /// <summary>Frame rate asked for when the run starts: no cap.</summary>
+    public const int UncappedFrameRate = 9999;
+
+    public bool AprilFool;
+    public bool AprilFoolNewGamePlus;
+    public bool ShowDialog;
+    public bool isDeveloper;
+    public Sprite? AP;
+    public Sprite? FC;
+    public Sprite? S;
+    public Sprite? A;
+    public Sprite? B;
+    public Sprite? C;
+    public Sprite? F;
+    public List<Color> hardColor = new();
+    public string return2Where = "";
+
+    /// <summary>Pixel width of the main camera's view.</summary>
+    public int ScreenWidth => Camera.main?.pixelWidth ?? Screen.width;
+
+    /// <summary>Pixel height of the main camera's view.</summary>
+    public int ScreenHeight => Camera.main?.pixelHeight ?? Screen.height;
+
+    protected override void OnAwake()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        var config = Config.Get<GlobalDataConfig>(ConfigSection);
+        hardColor = new List<Color>(config.hardColor);
+        return2Where = config.return2Where;
+        AP = LoadIcon(config.AP);
+        FC = LoadIcon(config.FC);
+        S = LoadIcon(config.S);
+        A = LoadIcon(config.A);
+        B = LoadIcon(config.B);
+        C = LoadIcon(config.C);
+        F = LoadIcon(config.F);
+        Application.targetFrameRate = UncappedFrameRate;
+    }
+
+    private static Sprite? LoadIcon(string? path) => string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
+}
+
+/// <summary>The configuration of <see cref="GlobalData"/>: resource paths of the rank pictures, difficulty colours, first back-jump scene.</summary>
+public sealed class GlobalDataConfig
+{
+    public string? AP;
+    public string? FC;
+    public string? S;
+    public string? A;
+    public string? B;
+    public string? C;
+    public string? F;
+    public List<Color> hardColor = new();
+    public string return2Where = "SelectMusic";
+}

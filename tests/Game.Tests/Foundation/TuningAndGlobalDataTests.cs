@@ -1,0 +1,59 @@
+using Framebeat.Engine;
+using Framebeat.Engine.Hosting;
+using Framebeat.Engine.Rendering;
+using Manager;
+using Persistent;
+
+namespace Framebeat.Game.Tests.Foundation;
+
+public class TuningAndGlobalDataTests
+{
+    [Theory]
+    [InlineData(120u, 1u, 120)]
+    [InlineData(60000u, 1001u, 59)]
+    [InlineData(144000u, 1001u, 143)]
+    [InlineData(60u, 1u, 60)]
+    public void RefreshRateIsTruncatedToWholeFrames(uint numerator, uint denominator, int expected)
+    {
+        using var host = new HeadlessHost();
+        host.Display.RefreshRate = new RefreshRate(numerator, denominator);
+        var values = new GameObject("values").AddComponent<ValueManager>();
+        Assert.Equal(expected, values.currentTargetFPS);
+    }
+
+    [Fact]
+    public void TuningValuesComeFromConfigurationAndSetTheFrameRate()
+    {
+        using var host = new HeadlessHost();
+        var values = new GameObject("values").AddComponent<ValueManager>();
+        Assert.Equal(values.fps, Application.targetFrameRate);
+        Assert.True(values.fps > 0);
+        Assert.True(values.onlineJudgeRange > values.offlineJudgeRange);
+        Assert.True(values.noteRightJudgeRange > values.noteLeftJudgeRange);
+        Assert.True(values.fullFlickNoteRightJudgeRange > values.fullFlickNoteLeftJudgeRange);
+        Assert.InRange(values.goodJudgePercent, 0f, 1f);
+        Assert.True(values.fingerSavePosition * values.currentTargetFPS >= 2);
+        Assert.NotEqual(default, values.perfectJudge);
+        Assert.Same(values, ValueManager.Instance);
+        Assert.NotNull(new GameObject("judge").AddComponent<JudgeManager>());
+    }
+
+    [Fact]
+    public void GlobalDataSurvivesSceneLoadsAndAsksForNoFrameCap()
+    {
+        using var host = new HeadlessHost();
+        Framebeat.Engine.SceneManagement.SceneManager.Register("Title", _ => new GameObject("Persistent").AddComponent<GlobalData>());
+        Framebeat.Engine.SceneManagement.SceneManager.Register("SelectMusic", _ => { });
+        Framebeat.Engine.SceneManagement.SceneManager.LoadScene("Title");
+        host.Step();
+        var data = GlobalData.Instance;
+        Assert.NotNull(data);
+        Assert.Equal(9999, Application.targetFrameRate);
+        Assert.Equal(4, data.hardColor.Count);
+        Assert.Equal("SelectMusic", data.return2Where);
+        Framebeat.Engine.SceneManagement.SceneManager.LoadScene("SelectMusic");
+        host.Step();
+        Assert.Same(data, GlobalData.Instance);
+        Assert.Equal(1920, data.ScreenWidth);
+    }
+}
