@@ -1,0 +1,523 @@
+using Framebeat.Engine.Audio.Decoding;
+
+namespace Framebeat.Engine.Audio;
+
+/// <summary>
+/// One player on an <see cref="AudioMixer"/>: a clip with its own position, volume, pitch and loop
+/// flag. The game thread drives it; the mixer reads it on whichever thread pulls audio. Every member
+/// is safe to call from the game thread while the mixer runs. <c>AudioSource</c> wraps one voice.
+/// </summary>
+public sealed class AudioVoice : IDisposable
+{
+    internal const int BlockFrames = 1024;
+    private const int RampFrames = 240; // 5 ms volume ramp against clicks
+
+    private readonly AudioMixer mixer;
+
+    private AudioClip? clip;
+    private IAudioDecoder? decoder;
+    private float volume = 1f;
+    private float pitch = 1f;
+    private bool loop;
+
+    internal bool playing;
+    internal bool paused;
+    internal int activeIndex = -1;
+    internal bool disposed;
+
+    // One-shot voices play for an owner and follow its volume, pitch, pause and stop.
+    internal AudioVoice? owner;
+    internal float oneShotScale = 1f;
+    internal readonly bool isOneShot;
+
+    // Mixing state (touched under the mixer's lock only).
+    private long seekTarget;          // frame to jump to before the next mix, -1 for none
+    private long position;            // clip frame of sample "a"
+    private double frac;              // 0 ≤ frac < 1 between "a" and "b"
+    private float aL, aR, bL, bR;
+    private long readerFrame;         // clip frame of the next frame to fetch
+    private long endAt = long.MaxValue;
+    private float[]? block;
+    private int blockIndex;
+    private int blockCount;
+    private float appliedGain = -1f;
+
+    internal AudioVoice(AudioMixer mixer, bool isOneShot)
+    {
+        this.mixer = mixer;
+        this.isOneShot = isOneShot;
+    }
+
+    public AudioMixer Mixer => mixer;
+
+    /// <summary>The clip to play. Assigning a clip stops the voice and rewinds it.</summary>
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(value, clip))
+            {
+                return;
+            }
+            IAudioDecoder? fresh = null;
+            if (value is { isStreaming: true })
+            {
+                try
+                {
+                    fresh = value.OpenDecoder();
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    AudioLog.WriteError($"Audio: cannot open '{value.name}' for streaming: {e.Message}");
+                }
+            }
+            IAudioDecoder? old;
+            lock (mixer.gate)
+            {
+                StopLocked();
+                old = decoder;
+                clip = value;
+                decoder = fresh;
+                block = null;
+                blockIndex = blockCount = 0;
+            }
+            old?.Dispose();
+        }
+    }
+
+    /// <summary>Volume, 0 to 1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Playback rate: 2 plays twice as fast (an octave up) and ends in half the time. 0 holds the position; negative values count as 0.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 16f);
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set => loop = value;
+    }
+
+    /// <summary>Playing and not paused.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            lock (mixer.gate)
+            {
+                return playing && !paused;
+            }
+        }
+    }
+
+    public bool IsPaused
+    {
+        get
+        {
+            lock (mixer.gate)
+            {
+                return playing && paused;
+            }
+        }
+    }
+
+    /// <summary>Playback position in frames of the clip. Setting it seeks (applied before the next mix).</summary>
+    public long TimeSamples
+    {
+        get
+        {
+            lock (mixer.gate)
+            {
+                return seekTarget >= 0 ? seekTarget : position;
+            }
+        }
+        set
+        {
+            lock (mixer.gate)
+            {
+                seekTarget = ClampFrame(value);
+            }
+        }
+    }
+
+    /// <summary>Playback position in seconds of the clip. Setting it seeks.</summary>
+    public double Time
+    {
+        get
+        {
+            lock (mixer.gate)
+            {
+                if (clip is null)
+                {
+                    return 0;
+                }
+                double frames = seekTarget >= 0 ? seekTarget : position + frac;
+                return frames / clip.frequency;
+            }
+        }
+        set
+        {
+            lock (mixer.gate)
+            {
+                if (clip is null || double.IsNaN(value))
+                {
+                    return;
+                }
+                seekTarget = ClampFrame((long)Math.Round(value * clip.frequency));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts the clip. A stopped voice starts from its position (0 after Stop, or where
+    /// <see cref="Time"/> put it); a playing or paused one restarts from the beginning unless a seek is pending.
+    /// </summary>
+    public void Play()
+    {
+        lock (mixer.gate)
+        {
+            if (clip is null || disposed)
+            {
+                return;
+            }
+            if (clip.isStreaming && decoder is null)
+            {
+                AudioLog.WriteError($"Audio: '{clip.name}' cannot be played: its source could not be opened.");
+                return;
+            }
+            if (playing)
+            {
+                if (seekTarget < 0)
+                {
+                    seekTarget = 0;
+                }
+            }
+            else if (seekTarget < 0)
+            {
+                seekTarget = position;
+            }
+            playing = true;
+            paused = false;
+            appliedGain = -1f;
+            mixer.ActivateLocked(this);
+        }
+    }
+
+    /// <summary>Holds the position; <see cref="UnPause"/> continues from it. One-shots of this voice pause too.</summary>
+    public void Pause()
+    {
+        lock (mixer.gate)
+        {
+            if (playing)
+            {
+                paused = true;
+            }
+        }
+    }
+
+    public void UnPause()
+    {
+        lock (mixer.gate)
+        {
+            if (paused)
+            {
+                paused = false;
+                appliedGain = -1f;
+            }
+        }
+    }
+
+    /// <summary>Stops and rewinds to 0; one-shots of this voice stop too.</summary>
+    public void Stop()
+    {
+        lock (mixer.gate)
+        {
+            StopLocked();
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="oneShotClip"/> once on a pooled voice, on top of whatever this voice plays,
+    /// at this voice's volume times <paramref name="volumeScale"/> and at its pitch.
+    /// </summary>
+    public void PlayOneShot(AudioClip oneShotClip, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(oneShotClip);
+        if (disposed)
+        {
+            return;
+        }
+        var shot = mixer.RentOneShot();
+        shot.Clip = oneShotClip;
+        lock (mixer.gate)
+        {
+            shot.owner = this;
+            shot.oneShotScale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
+            shot.loop = false;
+        }
+        shot.Play();
+        if (!shot.playing)
+        {
+            mixer.ReturnOneShot(shot);
+        }
+    }
+
+    /// <summary>Stops the voice and releases its decoder; the voice cannot be played again.</summary>
+    public void Dispose()
+    {
+        IAudioDecoder? old;
+        lock (mixer.gate)
+        {
+            StopLocked();
+            disposed = true;
+            old = decoder;
+            decoder = null;
+            clip = null;
+        }
+        old?.Dispose();
+    }
+
+    private long ClampFrame(long frame)
+    {
+        int total = clip?.samples ?? 0;
+        return Math.Clamp(frame, 0, total);
+    }
+
+    internal void StopLocked()
+    {
+        if (activeIndex >= 0)
+        {
+            mixer.DeactivateLocked(this);
+        }
+        if (!isOneShot)
+        {
+            mixer.StopOneShotsOfLocked(this);
+        }
+        playing = false;
+        paused = false;
+        position = 0;
+        frac = 0;
+        seekTarget = 0;
+    }
+
+    /// <summary>Releases the clip of a finished one-shot so the voice can go back to the pool.</summary>
+    internal IAudioDecoder? ResetForPoolLocked()
+    {
+        var old = decoder;
+        decoder = null;
+        clip = null;
+        owner = null;
+        oneShotScale = 1f;
+        block = null;
+        blockIndex = blockCount = 0;
+        playing = false;
+        paused = false;
+        position = 0;
+        frac = 0;
+        seekTarget = 0;
+        return old;
+    }
+
+    /// <summary>Adds this voice into the stereo buffer. Returns false when the voice has ended.</summary>
+    internal bool MixLocked(Span<float> output, int frames)
+    {
+        var owning = owner;
+        if (paused || (owning is not null && owning.paused))
+        {
+            return true;
+        }
+        var c = clip;
+        if (c is null)
+        {
+            return false;
+        }
+        if (seekTarget >= 0)
+        {
+            long target = seekTarget;
+            seekTarget = -1;
+            if (!ApplySeek(c, target))
+            {
+                return false;
+            }
+        }
+
+        float targetGain = owning is null ? volume : owning.volume * oneShotScale * volume;
+        float currentPitch = owning is null ? pitch : owning.pitch;
+        float gain = appliedGain < 0f ? targetGain : appliedGain;
+        int rampLeft = gain == targetGain ? 0 : Math.Min(RampFrames, frames);
+        float gainStep = rampLeft > 0 ? (targetGain - gain) / rampLeft : 0f;
+        double step = (double)currentPitch * c.frequency / AudioMixer.SampleRate;
+        long end = Math.Min(c.samples, endAt);
+        long total = c.samples;
+
+        int o = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (position >= end)
+            {
+                appliedGain = gain;
+                return false;
+            }
+            float t = (float)frac;
+            output[o] += (aL + (bL - aL) * t) * gain;
+            output[o + 1] += (aR + (bR - aR) * t) * gain;
+            o += 2;
+            if (rampLeft > 0)
+            {
+                gain += gainStep;
+                if (--rampLeft == 0)
+                {
+                    gain = targetGain;
+                }
+            }
+            frac += step;
+            while (frac >= 1.0)
+            {
+                frac -= 1.0;
+                aL = bL;
+                aR = bR;
+                position++;
+                if (position >= total && loop)
+                {
+                    position -= total;
+                }
+                Fetch(c);
+            }
+        }
+        appliedGain = gain;
+        return position < end;
+    }
+
+    private bool ApplySeek(AudioClip c, long target)
+    {
+        if (target >= c.samples)
+        {
+            if (!loop || c.samples == 0)
+            {
+                return false;
+            }
+            target = 0;
+        }
+        endAt = long.MaxValue;
+        readerFrame = target;
+        if (c.isStreaming)
+        {
+            if (decoder is null)
+            {
+                return false;
+            }
+            try
+            {
+                decoder.Seek(target);
+            }
+            catch (Exception e)
+            {
+                AudioLog.WriteError($"Audio: seeking '{c.name}' to {target / (double)c.frequency:0.###} s failed: {e.Message}");
+                return false;
+            }
+            block ??= new float[BlockFrames * c.channels];
+            blockIndex = blockCount = 0;
+        }
+        position = target;
+        frac = 0;
+        Fetch(c);
+        aL = bL;
+        aR = bR;
+        Fetch(c);
+        return position < endAt;
+    }
+
+    /// <summary>Reads the next frame of the played sequence into "b" (silence past the end).</summary>
+    private void Fetch(AudioClip c)
+    {
+        float[]? data = c.Data;
+        if (data is not null)
+        {
+            if (readerFrame >= c.samples)
+            {
+                if (loop && c.samples > 0)
+                {
+                    readerFrame = 0;
+                }
+                else
+                {
+                    endAt = Math.Min(endAt, c.samples);
+                    bL = bR = 0f;
+                    return;
+                }
+            }
+            int index = (int)readerFrame * c.channels;
+            bL = data[index];
+            bR = c.channels == 2 ? data[index + 1] : bL;
+            readerFrame++;
+            return;
+        }
+
+        if (blockIndex >= blockCount && !Refill(c))
+        {
+            endAt = Math.Min(endAt, readerFrame);
+            bL = bR = 0f;
+            return;
+        }
+        int k = blockIndex * c.channels;
+        bL = block![k];
+        bR = c.channels == 2 ? block[k + 1] : bL;
+        blockIndex++;
+        readerFrame++;
+        if (loop && readerFrame >= c.samples)
+        {
+            // Drop whatever the decoder holds past the clip's stated length and wrap.
+            blockIndex = blockCount;
+        }
+    }
+
+    private bool Refill(AudioClip c)
+    {
+        if (decoder is null || block is null)
+        {
+            return false;
+        }
+        try
+        {
+            if (loop && readerFrame >= c.samples)
+            {
+                decoder.Seek(0);
+                readerFrame = 0;
+            }
+            int n = decoder.Read(block, BlockFrames);
+            if (n <= 0 && loop && readerFrame > 0)
+            {
+                decoder.Seek(0);
+                readerFrame = 0;
+                n = decoder.Read(block, BlockFrames);
+            }
+            blockIndex = 0;
+            blockCount = Math.Max(n, 0);
+            return blockCount > 0;
+        }
+        catch (Exception e)
+        {
+            AudioLog.WriteError($"Audio: decoding '{c.name}' failed at {readerFrame / (double)c.frequency:0.###} s: {e.Message}; the sound stops.");
+            blockIndex = blockCount = 0;
+            return false;
+        }
+    }
+
+    /// <summary>Called by the mixer when a voice reaches its end: rewind, like a stopped voice.</summary>
+    internal void EndedLocked()
+    {
+        playing = false;
+        paused = false;
+        position = 0;
+        frac = 0;
+        seekTarget = 0;
+    }
+}

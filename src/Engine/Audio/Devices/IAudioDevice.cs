@@ -1,0 +1,22 @@
+namespace Framebeat.Engine.Audio.Devices;
+
+/// <summary>
+/// An audio output that pulls mixed sound from an <see cref="AudioMixer"/>: 48 kHz interleaved stereo,
+/// rendered with <see cref="AudioMixer.Render(Span{float})"/>, <see cref="AudioMixer.Render(Span{short})"/>
+/// or <see cref="AudioMixer.RenderPcm16"/>. A device that runs short of queued audio calls
+/// <see cref="AudioMixer.ReportUnderrun"/>.
+/// </summary>
+public interface IAudioDevice : IDisposable
+{
+    /// <summary>A short description for the log.</summary>
+    string Name { get; }
+
+    /// <summary>The mixer this device pulls from, once started.</summary>
+    AudioMixer? Mixer { get; }
+
+    /// <summary>Begins pulling from <paramref name="mixer"/>. Throws when the output cannot be opened.</summary>
+    void Start(AudioMixer mixer);
+
+    /// <summary>Called once per frame on the game thread, for devices fed from there. May do nothing.</summary>
+    void Update();
+}

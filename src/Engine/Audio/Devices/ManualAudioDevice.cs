@@ -1,0 +1,58 @@
+namespace Framebeat.Engine.Audio.Devices;
+
+/// <summary>
+/// A device for tests and headless runs: nothing is pulled until the caller mixes, so the DSP clock
+/// and every voice advance exactly by the frames asked for.
+/// </summary>
+public sealed class ManualAudioDevice : IAudioDevice
+{
+    private double pendingFrames;
+
+    public string Name => "manual audio device";
+
+    public AudioMixer? Mixer { get; private set; }
+
+    public void Start(AudioMixer mixer) => Mixer = mixer ?? throw new ArgumentNullException(nameof(mixer));
+
+    public void Update()
+    {
+    }
+
+    /// <summary>Mixes <paramref name="frames"/> frames and returns them as interleaved stereo float.</summary>
+    public float[] Mix(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        var buffer = new float[frames * AudioMixer.Channels];
+        Mix(buffer);
+        return buffer;
+    }
+
+    /// <summary>Mixes <c>buffer.Length / 2</c> frames into the buffer.</summary>
+    public void Mix(Span<float> buffer) => RequireMixer().Render(buffer);
+
+    /// <summary>
+    /// Mixes (and discards) as many frames as <paramref name="seconds"/> of real time hold, carrying the
+    /// fraction of a frame over to the next call so that the clock never drifts from the caller's.
+    /// </summary>
+    public void Advance(double seconds)
+    {
+        if (!(seconds > 0))
+        {
+            return;
+        }
+        pendingFrames += seconds * AudioMixer.SampleRate;
+        long whole = (long)Math.Floor(pendingFrames + 1e-6);
+        pendingFrames -= whole;
+        var mixer = RequireMixer();
+        while (whole > 0)
+        {
+            int chunk = (int)Math.Min(whole, int.MaxValue / 4);
+            mixer.Discard(chunk);
+            whole -= chunk;
+        }
+    }
+
+    public void Dispose() => Mixer = null;
+
+    private AudioMixer RequireMixer() => Mixer ?? throw new InvalidOperationException("The manual audio device has not been started.");
+}
