@@ -23,22 +23,24 @@ public enum AudioClipLoadType
 public sealed class AudioClip : IDisposable
 {
     private readonly float[]? data;
-    private readonly string? path;
-    private readonly SharedStream? shared;
-    private readonly bool isOgg;
+    private readonly Func<IAudioDecoder>? openDecoder;
+    private readonly IDisposable? source;
     private bool disposed;
 
-    private AudioClip(string name, int channels, int frequency, int samples, float[]? data, string? path, SharedStream? shared, bool isOgg)
+    private AudioClip(string name, int channels, int frequency, int samples, float[]? data, Func<IAudioDecoder>? openDecoder, IDisposable? source)
     {
         this.name = name;
         this.channels = channels;
         this.frequency = frequency;
         this.samples = samples;
         this.data = data;
-        this.path = path;
-        this.shared = shared;
-        this.isOgg = isOgg;
+        this.openDecoder = openDecoder;
+        this.source = source;
     }
+
+    /// <summary>A streamed clip over any decoder factory (each voice gets its own decoder).</summary>
+    internal static AudioClip CreateStreamed(string name, int channels, int frequency, int samples, Func<IAudioDecoder> openDecoder, IDisposable? source = null) =>
+        new(name, channels, frequency, samples, null, openDecoder, source);
 
     /// <summary>Clips at least this long (seconds) stream when loaded with <see cref="AudioClipLoadType.Auto"/>.</summary>
     public static double StreamingThresholdSeconds { get; set; } = 10.0;
@@ -77,7 +79,7 @@ public sealed class AudioClip : IDisposable
         }
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         int frames = interleaved.Length / channels;
-        return new AudioClip(name, channels, frequency, frames, interleaved[..(frames * channels)].ToArray(), null, null, false);
+        return new AudioClip(name, channels, frequency, frames, interleaved[..(frames * channels)].ToArray(), null, null);
     }
 
     /// <summary>
@@ -97,7 +99,12 @@ public sealed class AudioClip : IDisposable
         {
             if (ShouldStream(decoder, loadType))
             {
-                return new AudioClip(clipName, decoder.Channels, decoder.SampleRate, FrameCount(decoder, clipName), null, Path.GetFullPath(path), null, ogg);
+                string fullPath = Path.GetFullPath(path);
+                return CreateStreamed(clipName, decoder.Channels, decoder.SampleRate, FrameCount(decoder, clipName), () =>
+                {
+                    var file = OpenFile(fullPath);
+                    return ogg ? new OggDecoder(file, clipName) : new WavDecoder(file, clipName);
+                });
             }
             return DecodeWhole(decoder, clipName);
         }
@@ -142,7 +149,7 @@ public sealed class AudioClip : IDisposable
         {
             if (ShouldStream(decoder, loadType))
             {
-                return new AudioClip(name, decoder.Channels, decoder.SampleRate, FrameCount(decoder, name), null, null, sharedStream, ogg);
+                return CreateStreamed(name, decoder.Channels, decoder.SampleRate, FrameCount(decoder, name), () => Open(sharedStream, ogg, name), sharedStream);
             }
             try
             {
@@ -191,23 +198,16 @@ public sealed class AudioClip : IDisposable
     internal IAudioDecoder OpenDecoder()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (shared is not null)
-        {
-            return Open(shared, isOgg, name);
-        }
-        if (path is not null)
-        {
-            var stream = OpenFile(path);
-            return isOgg ? new OggDecoder(stream, name) : new WavDecoder(stream, name);
-        }
-        throw new InvalidOperationException($"Audio clip '{name}' is held in memory and has no decoder.");
+        return openDecoder is not null
+            ? openDecoder()
+            : throw new InvalidOperationException($"Audio clip '{name}' is held in memory and has no decoder.");
     }
 
     /// <summary>Releases the source of a streamed clip; voices still playing it stop with a logged error.</summary>
     public void Dispose()
     {
         disposed = true;
-        shared?.Dispose();
+        source?.Dispose();
     }
 
     public override string ToString() => $"{name} ({channels} ch, {frequency} Hz, {length:0.###} s{(isStreaming ? ", streamed" : "")})";
@@ -284,6 +284,6 @@ public sealed class AudioClip : IDisposable
         {
             Array.Resize(ref buffer, frames * channels);
         }
-        return new AudioClip(name, channels, decoder.SampleRate, frames, buffer, null, null, false);
+        return new AudioClip(name, channels, decoder.SampleRate, frames, buffer, null, null);
     }
 }

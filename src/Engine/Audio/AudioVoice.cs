@@ -41,6 +41,7 @@ public sealed class AudioVoice : IDisposable
     private int blockIndex;
     private int blockCount;
     private float appliedGain = -1f;
+    private bool decodeFailed;
 
     internal AudioVoice(AudioMixer mixer, bool isOneShot)
     {
@@ -355,13 +356,12 @@ public sealed class AudioVoice : IDisposable
         int rampLeft = gain == targetGain ? 0 : Math.Min(RampFrames, frames);
         float gainStep = rampLeft > 0 ? (targetGain - gain) / rampLeft : 0f;
         double step = (double)currentPitch * c.frequency / AudioMixer.SampleRate;
-        long end = Math.Min(c.samples, endAt);
         long total = c.samples;
 
         int o = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (position >= end)
+            if (position >= total || position >= endAt)
             {
                 appliedGain = gain;
                 return false;
@@ -393,7 +393,7 @@ public sealed class AudioVoice : IDisposable
             }
         }
         appliedGain = gain;
-        return position < end;
+        return position < total && position < endAt;
     }
 
     private bool ApplySeek(AudioClip c, long target)
@@ -407,6 +407,7 @@ public sealed class AudioVoice : IDisposable
             target = 0;
         }
         endAt = long.MaxValue;
+        decodeFailed = false;
         readerFrame = target;
         if (c.isStreaming)
         {
@@ -481,7 +482,7 @@ public sealed class AudioVoice : IDisposable
 
     private bool Refill(AudioClip c)
     {
-        if (decoder is null || block is null)
+        if (decoder is null || block is null || decodeFailed)
         {
             return false;
         }
@@ -506,6 +507,7 @@ public sealed class AudioVoice : IDisposable
         catch (Exception e)
         {
             AudioLog.WriteError($"Audio: decoding '{c.name}' failed at {readerFrame / (double)c.frequency:0.###} s: {e.Message}; the sound stops.");
+            decodeFailed = true;
             blockIndex = blockCount = 0;
             return false;
         }

@@ -1,0 +1,137 @@
+using Framebeat.Engine.Audio;
+using Framebeat.Engine.Audio.Devices;
+using static Framebeat.Engine.Tests.Audio.AudioTestData;
+
+namespace Framebeat.Engine.Tests.Audio;
+
+/// <summary>Tests that replace the process-wide audio log or mixer run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AudioGlobalsCollection
+{
+    public const string Name = "Audio globals";
+}
+
+[Collection(AudioGlobalsCollection.Name)]
+public class AudioDeviceTests
+{
+    [Fact]
+    public void ManualDeviceAdvancesTheClockByWholeFramesWithoutDrift()
+    {
+        var mixer = new AudioMixer();
+        using var device = new ManualAudioDevice();
+        device.Start(mixer);
+        for (int i = 0; i < 600; i++)
+        {
+            device.Advance(1.0 / 60.0);
+        }
+        Assert.Equal(480_000, mixer.FramesMixed);
+        Assert.Equal(10.0, mixer.DspTime);
+        Assert.Equal(256, device.Mix(256).Length / 2);
+    }
+
+    [Fact]
+    public void Pcm16RenderingMatchesTheFloatMix()
+    {
+        var floats = new AudioMixer();
+        var bytes = new AudioMixer();
+        foreach (var m in new[] { floats, bytes })
+        {
+            var v = m.CreateVoice();
+            v.Clip = AudioClip.Create("s", [0.5f, -0.25f, 0.75f, -1f, 0f, 0.1f], 2, 48000);
+            v.Play();
+        }
+        var f = Mix(floats, 3);
+        var b = new byte[3 * 4 + 8];
+        Assert.Equal(12, bytes.RenderPcm16(b, 3));
+        for (int i = 0; i < 6; i++)
+        {
+            short s = BitConverter.ToInt16(b, i * 2);
+            Assert.Equal((short)MathF.Round(f[i] * 32767f), s);
+        }
+    }
+
+    [Fact]
+    public void SilentDeviceKeepsTheClockRunningInRealTimeAndSaysSoOnce()
+    {
+        var lines = new List<string>();
+        var previous = AudioLog.Info;
+        AudioLog.Info = line =>
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        };
+        try
+        {
+            var mixer = new AudioMixer();
+            var voice = mixer.CreateVoice();
+            voice.Clip = Constant(0.1f, 2400); // 50 ms
+            voice.Play();
+            using (var device = new SilentAudioDevice("no sound server"))
+            {
+                device.Start(mixer);
+                Assert.True(SpinWait.SpinUntil(() => mixer.DspTime > 0.2, TimeSpan.FromSeconds(10)));
+            }
+            Assert.False(voice.IsPlaying);
+            double stopped = mixer.DspTime;
+            Thread.Sleep(50);
+            Assert.Equal(stopped, mixer.DspTime);
+            lock (lines)
+            {
+                var line = Assert.Single(lines, l => l.Contains("silently", StringComparison.Ordinal));
+                Assert.Contains("no sound server", line, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            AudioLog.Info = previous;
+        }
+    }
+
+    [Fact]
+    public void OpeningAMissingDeviceFallsBackToSilentOutput()
+    {
+        var errors = new List<string>();
+        var previousError = AudioLog.Error;
+        var previousInfo = AudioLog.Info;
+        AudioLog.Error = errors.Add;
+        AudioLog.Info = _ => { };
+        try
+        {
+            var mixer = new AudioMixer();
+            using var device = AudioDevices.OpenOrSilent(() => throw new InvalidOperationException("OpenAL device could not be initialized"), mixer);
+            Assert.IsType<SilentAudioDevice>(device);
+            Assert.Same(mixer, device.Mixer);
+            Assert.Contains(errors, e => e.Contains("OpenAL device could not be initialized", StringComparison.Ordinal));
+            Assert.True(SpinWait.SpinUntil(() => mixer.DspTime > 0, TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            AudioLog.Error = previousError;
+            AudioLog.Info = previousInfo;
+        }
+    }
+
+    [Fact]
+    public void UnderrunsAreCountedAndTheLogIsThrottled()
+    {
+        var lines = new List<string>();
+        var previous = AudioLog.Info;
+        AudioLog.Info = lines.Add;
+        try
+        {
+            var mixer = new AudioMixer();
+            for (int i = 0; i < 50; i++)
+            {
+                mixer.ReportUnderrun();
+            }
+            Assert.Equal(50, mixer.UnderrunCount);
+            Assert.Single(lines);
+        }
+        finally
+        {
+            AudioLog.Info = previous;
+        }
+    }
+}
