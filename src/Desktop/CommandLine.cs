@@ -1,0 +1,111 @@
+using System.Globalization;
+using Framebeat.Engine.MonoGame;
+
+namespace Framebeat.Desktop;
+
+/// <summary>The executable's options.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Framebeat [options]
+          --help                             show this help and exit
+          --data-dir DIR                     the player's data folder (saves, screenshots, logs)
+          --windowed WxH                     open a window of W by H pixels (default 1280x720)
+          --fullscreen                       start in fullscreen (F11 or Alt+Enter toggles)
+          --vsync                            wait for the display's vertical retrace (off by default)
+          --screenshot-after SECONDS PATH    write a PNG of the window to PATH after SECONDS
+          --quit-after SECONDS               quit after SECONDS
+          --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 256x5, about 27 ms)
+          --demo-sprites N                   draw N extra moving sprites in the demo scene
+        Keys: F11 fullscreen, F12 screenshot to the data folder, Esc quit.
+        """;
+
+    public bool Help { get; private set; }
+    public int DemoSprites { get; private set; }
+    public DesktopSettings Settings { get; } = new();
+
+    /// <summary>Reads the arguments; returns null and sets <paramref name="error"/> on a bad one.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Next(string what)
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{a} needs {what}");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--help" or "-h":
+                        cl.Help = true;
+                        break;
+                    case "--data-dir":
+                        cl.Settings.DataDirectory = Path.GetFullPath(Next("a folder"));
+                        break;
+                    case "--windowed":
+                    {
+                        var v = Next("a size such as 1280x720");
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                            throw new FormatException($"--windowed expects WxH (each 64..16384), not '{v}'");
+                        cl.Settings.WindowWidth = w;
+                        cl.Settings.WindowHeight = h;
+                        cl.Settings.Fullscreen = false;
+                        break;
+                    }
+                    case "--fullscreen":
+                        cl.Settings.Fullscreen = true;
+                        break;
+                    case "--vsync":
+                        cl.Settings.VSync = true;
+                        break;
+                    case "--screenshot-after":
+                        cl.Settings.ScreenshotAfter = Seconds(Next("seconds and a path"), a);
+                        cl.Settings.ScreenshotPath = Path.GetFullPath(Next("a path"));
+                        break;
+                    case "--quit-after":
+                        cl.Settings.QuitAfter = Seconds(Next("seconds"), a);
+                        break;
+                    case "--audio-buffer":
+                    {
+                        var v = Next("blocks such as 256x4");
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var blocks) || frames < 64 || frames > 8192 || blocks < 2 || blocks > 64)
+                            throw new FormatException($"--audio-buffer expects FRAMESxBLOCKS (64..8192 x 2..64), not '{v}'");
+                        cl.Settings.AudioBlockFrames = frames;
+                        cl.Settings.AudioQueuedBlocks = blocks;
+                        break;
+                    }
+                    case "--demo-sprites":
+                    {
+                        var v = Next("a count");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1_000_000)
+                            throw new FormatException($"--demo-sprites expects a count up to 1000000, not '{v}'");
+                        cl.DemoSprites = n;
+                        break;
+                    }
+                    default:
+                        throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return cl;
+    }
+
+    private static double Seconds(string v, string option) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && double.IsFinite(s)
+            ? s
+            : throw new FormatException($"{option} expects a number of seconds, not '{v}'");
+}

@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using Framebeat.Engine.MonoGame.Audio;
+using Framebeat.Engine.MonoGame.Input;
+using Framebeat.Engine.MonoGame.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Framebeat.Engine.MonoGame;
+
+/// <summary>
+/// The desktop window: runs the application's frame loop with a variable time step (uncapped
+/// unless a target frame rate is set), a resizable window with a fullscreen toggle (F11,
+/// Alt+Enter), F12 screenshots, focus notifications and the audio pump.
+/// </summary>
+public sealed class DesktopGame : Game
+{
+    private readonly GraphicsDeviceManager graphics;
+    private readonly IDesktopApplication application;
+    private readonly DesktopSettings settings;
+    private readonly Func<AudioFill>? audioFillFactory;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private DesktopHost? host;
+    private long lastTicks;
+    private long nextFrameTicks;
+    private double runSeconds;
+    private bool timedScreenshotTaken;
+    private bool screenshotRequested;
+    private string? screenshotTarget;
+    private int windowedWidth;
+    private int windowedHeight;
+    private bool hasFocus = true;
+
+    // Frame statistics over the current interval.
+    private int statFrames;
+    private long statDrawCalls;
+    private long statSprites;
+    private double statSeconds;
+
+    public DesktopGame(DesktopSettings settings, IDesktopApplication application, Func<AudioFill>? audioFillFactory = null)
+    {
+        this.settings = settings;
+        this.application = application;
+        this.audioFillFactory = audioFillFactory;
+        windowedWidth = settings.WindowWidth;
+        windowedHeight = settings.WindowHeight;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = settings.WindowWidth,
+            PreferredBackBufferHeight = settings.WindowHeight,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = settings.VSync,
+            IsFullScreen = settings.Fullscreen,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = settings.Title;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => OnFocus(true);
+        Deactivated += (_, _) => OnFocus(false);
+    }
+
+    /// <summary>The services of the running window; null before <see cref="Initialize"/>.</summary>
+    public DesktopHost? Host => host;
+
+    /// <summary>Figures of the last finished statistics interval.</summary>
+    public FrameStats LastStats { get; private set; }
+
+    /// <summary>Frames per second to aim for; 0 or less runs uncapped. The engine sets this.</summary>
+    public int TargetFrameRate
+    {
+        get => settings.TargetFrameRate;
+        set => settings.TargetFrameRate = value;
+    }
+
+    public bool VSync
+    {
+        get => graphics.SynchronizeWithVerticalRetrace;
+        set
+        {
+            if (graphics.SynchronizeWithVerticalRetrace == value) return;
+            graphics.SynchronizeWithVerticalRetrace = value;
+            graphics.ApplyChanges();
+        }
+    }
+
+    /// <summary>Writes a screenshot of the next frame (to the data folder when no path is given).</summary>
+    public void RequestScreenshot(string? path = null)
+    {
+        screenshotRequested = true;
+        screenshotTarget = path;
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedWidth = Window.ClientBounds.Width;
+            windowedHeight = Window.ClientBounds.Height;
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+        }
+        graphics.ApplyChanges();
+        BackendLog.Info($"window: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Directory.CreateDirectory(settings.DataDirectory);
+        var renderer = new DesktopRenderer(GraphicsDevice);
+        var input = new DesktopInput(this);
+        var fill = audioFillFactory?.Invoke();
+        var audio = AudioOutput.Open(fill ?? (buffer => buffer.Clear()), settings.AudioBlockFrames, settings.AudioQueuedBlocks);
+        host = new DesktopHost(this, settings, renderer, input, audio, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
+        BackendLog.Info($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
+                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Description}");
+        application.Load(host);
+        lastTicks = clock.ElapsedTicks;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var h = host!;
+        WaitForFrameSlot();
+        var now = clock.ElapsedTicks;
+        var delta = (now - lastTicks) / (double)Stopwatch.Frequency;
+        lastTicks = now;
+        runSeconds += delta;
+
+        h.Input.Poll(hasFocus);
+        var keys = h.Input.Keyboard;
+        if (keys.WasPressed(Keys.F11) || (keys.WasPressed(Keys.Enter) && (keys.IsDown(Keys.LeftAlt) || keys.IsDown(Keys.RightAlt))))
+            ToggleFullscreen();
+        if (keys.WasPressed(Keys.F12))
+            RequestScreenshot();
+
+        application.Tick(delta);
+        h.Audio.Pump();
+
+        if (!timedScreenshotTaken && settings.ScreenshotAfter >= 0 && runSeconds >= settings.ScreenshotAfter)
+        {
+            timedScreenshotTaken = true;
+            RequestScreenshot(settings.ScreenshotPath);
+        }
+        if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && !screenshotRequested)
+        {
+            BackendLog.Info($"quit after {runSeconds:0.00} s");
+            Exit();
+        }
+        UpdateStats(delta);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var h = host!;
+        var renderer = h.Renderer;
+        renderer.BeginFrame();
+        application.Render(renderer);
+        renderer.EndFrame();
+        statDrawCalls += GraphicsDevice.Metrics.DrawCount;
+        statSprites += GraphicsDevice.Metrics.SpriteCount;
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            var path = screenshotTarget ?? Path.Combine(settings.DataDirectory, "Screenshots", $"Framebeat-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            h.Screenshots.Save(path);
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        application.Unload();
+        host?.Audio.Dispose();
+        base.OnExiting(sender, args);
+    }
+
+    private void OnFocus(bool hasFocus)
+    {
+        if (host == null || this.hasFocus == hasFocus) return;
+        this.hasFocus = hasFocus;
+        host.Input.CancelTouches();
+        application.OnApplicationFocus(hasFocus);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (graphics.PreferredBackBufferWidth == bounds.Width && graphics.PreferredBackBufferHeight == bounds.Height) return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+    }
+
+    /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
+    private void WaitForFrameSlot()
+    {
+        var rate = settings.TargetFrameRate;
+        if (rate <= 0)
+        {
+            nextFrameTicks = 0;
+            return;
+        }
+        var period = Stopwatch.Frequency / rate;
+        var now = clock.ElapsedTicks;
+        if (nextFrameTicks == 0 || now - nextFrameTicks > period)
+            nextFrameTicks = now;
+        var spinFrom = Stopwatch.Frequency / 2000;
+        while (nextFrameTicks - now > spinFrom)
+        {
+            Thread.Sleep(1);
+            now = clock.ElapsedTicks;
+        }
+        while (clock.ElapsedTicks < nextFrameTicks)
+            Thread.SpinWait(20);
+        nextFrameTicks += period;
+    }
+
+    private void UpdateStats(double delta)
+    {
+        statFrames++;
+        statSeconds += delta;
+        if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
+        LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
+            host!.Audio.Underruns);
+        BackendLog.Info($"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
+                        $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}");
+        statFrames = 0;
+        statSeconds = 0;
+        statDrawCalls = 0;
+        statSprites = 0;
+    }
+}
+
+/// <summary>Frame figures over one statistics interval.</summary>
+public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns);
+
+/// <summary>The services of the running desktop window.</summary>
+public sealed class DesktopHost(DesktopGame game, DesktopSettings settings, DesktopRenderer renderer, DesktopInput input,
+    AudioOutput audio, TextureLoader textures, ScreenshotWriter screenshots)
+{
+    public DesktopGame Game { get; } = game;
+    public DesktopSettings Settings { get; } = settings;
+    public GraphicsDevice GraphicsDevice => Game.GraphicsDevice;
+    public DesktopRenderer Renderer { get; } = renderer;
+    public DesktopInput Input { get; } = input;
+    public AudioOutput Audio { get; } = audio;
+    public TextureLoader Textures { get; } = textures;
+    public ScreenshotWriter Screenshots { get; } = screenshots;
+    public int ScreenWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
+    public int ScreenHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
+}

@@ -1,0 +1,42 @@
+namespace Framebeat.Engine.MonoGame;
+
+/// <summary>Window and frame-loop settings of the desktop backend.</summary>
+public sealed class DesktopSettings
+{
+    public string Title { get; set; } = "Framebeat";
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; }
+
+    /// <summary>Frames per second to aim for; 0 or less runs uncapped.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>The player's data folder: screenshots and logs are written here.</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+
+    /// <summary>Seconds after start at which a screenshot is written to <see cref="ScreenshotPath"/>; negative for none.</summary>
+    public double ScreenshotAfter { get; set; } = -1;
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Seconds after start at which the game quits; negative to run until closed.</summary>
+    public double QuitAfter { get; set; } = -1;
+
+    /// <summary>Frames per audio block handed to the mixer (48 kHz).</summary>
+    public int AudioBlockFrames { get; set; } = 256;
+
+    /// <summary>Blocks kept queued at the output; with the block size this sets the output latency.</summary>
+    public int AudioQueuedBlocks { get; set; } = 5;
+
+    /// <summary>Seconds between the frame-rate lines in the log; 0 for none.</summary>
+    public double FrameStatsInterval { get; set; } = 1;
+
+    /// <summary>The per-platform data folder: ~/.local/share/Framebeat, %LOCALAPPDATA%\Framebeat, ~/Library/Application Support/Framebeat.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Framebeat");
+    }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+
+namespace Framebeat.EndToEnd.Tests;
+
+/// <summary>
+/// A private X display (Xvfb on a free display number) and a private PulseAudio daemon with a null
+/// sink, shared by the tests of a class; both are stopped on dispose. Nothing starts when the tools
+/// are missing and the tests are skipping.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    public const int ScreenWidth = 1600;
+    public const int ScreenHeight = 900;
+    public const string SinkName = "framebeat_e2e";
+
+    private readonly List<Process> children = [];
+
+    public DesktopSession()
+    {
+        WorkDirectory = Directory.CreateTempSubdirectory("framebeat-e2e-").FullName;
+        if (E2EEnvironment.SkipReason != null) return;
+        if (E2EEnvironment.MissingTools.Count > 0)
+            throw new InvalidOperationException($"FRAMEBEAT_E2E=required but tools are missing: {string.Join(", ", E2EEnvironment.MissingTools)}");
+        GameAssembly = E2EEnvironment.GameAssembly();
+        StartDisplay();
+        StartAudio();
+    }
+
+    public string WorkDirectory { get; }
+    public string GameAssembly { get; } = "";
+    public string Display { get; private set; } = "";
+    public string PulseServer { get; private set; } = "";
+
+    /// <summary>The environment for a tool or the game on this display and audio server.</summary>
+    public Dictionary<string, string?> Environment(bool withAudio = true) => new()
+    {
+        ["DISPLAY"] = Display,
+        ["PULSE_SERVER"] = withAudio ? PulseServer : "unix:" + Path.Combine(WorkDirectory, "no-such-server"),
+        ["HOME"] = WorkDirectory,
+        ["XDG_RUNTIME_DIR"] = Path.Combine(WorkDirectory, "pulse"),
+        ["FRAMEBEAT_AUDIO"] = null,
+    };
+
+    public GameProcess Launch(IEnumerable<string> args, bool withAudio = true) =>
+        new(GameAssembly, ["--data-dir", Path.Combine(WorkDirectory, "data"), .. args], Environment(withAudio));
+
+    /// <summary>Runs a tool against this display and audio server and returns its output.</summary>
+    public string Tool(string tool, params string[] args) =>
+        E2EEnvironment.Run(E2EEnvironment.Which(tool) ?? tool, args, TimeSpan.FromSeconds(20),
+            Environment().Where(kv => kv.Value != null).ToDictionary(kv => kv.Key, kv => kv.Value!));
+
+    /// <summary>Starts a background tool (killed on dispose).</summary>
+    public Process StartTool(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(E2EEnvironment.Which(tool) ?? tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Environment())
+            if (v != null) psi.Environment[k] = v;
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"cannot start {tool}");
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        lock (children) children.Add(p);
+        return p;
+    }
+
+    private void StartDisplay()
+    {
+        for (var n = 90; n < 190; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = StartTool("Xvfb", $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset");
+            var until = Stopwatch.StartNew();
+            while (until.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    Display = $":{n}";
+                    return;
+                }
+                Thread.Sleep(50);
+            }
+            // Lost a race for this display number, or Xvfb failed: try the next one.
+            if (!p.HasExited) p.Kill();
+        }
+        throw new InvalidOperationException("Xvfb did not start on any display from :90 to :189");
+    }
+
+    private void StartAudio()
+    {
+        var runtime = Path.Combine(WorkDirectory, "pulse");
+        Directory.CreateDirectory(runtime);
+        var socket = Path.Combine(runtime, "native");
+        PulseServer = "unix:" + socket;
+        // A private daemon in the foreground (a child of this process), whatever user runs it (root in CI).
+        StartTool("pulseaudio", "-n", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--system=false",
+            "--disable-shm=true", "--use-pid-file=false", "--log-target=stderr",
+            "-L", $"module-null-sink sink_name={SinkName} rate=48000 channels=2",
+            "-L", $"module-native-protocol-unix auth-anonymous=1 socket={socket}");
+        var until = Stopwatch.StartNew();
+        Exception? last = null;
+        while (until.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            try
+            {
+                if (File.Exists(socket) && Tool("pactl", "info").Contains(SinkName, StringComparison.Ordinal)) return;
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+            {
+                last = e;
+            }
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException($"PulseAudio did not start: {last?.Message}");
+    }
+
+    public void Dispose()
+    {
+        lock (children)
+        {
+            foreach (var p in children)
+            {
+                try
+                {
+                    if (!p.HasExited) p.Kill(true);
+                    p.WaitForExit(3000);
+                }
+                catch (InvalidOperationException)
+                {
+                }
+                p.Dispose();
+            }
+            children.Clear();
+        }
+        try { Directory.Delete(WorkDirectory, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Framebeat.EndToEnd.Tests;
+
+/// <summary>The built game in a real window (Xvfb) with real audio (PulseAudio null sink), driven by xdotool.</summary>
+public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
+{
+    private const int W = 1280;
+    private const int H = 720;
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
+    private readonly DemoLayout layout = new(W, H);
+
+    [E2EFact]
+    public void DemoSceneIsDrawnInTheWindowAndInItsScreenshot()
+    {
+        var shot = Path.Combine(session.WorkDirectory, "demo.png");
+        using var game = session.Launch(["--windowed", $"{W}x{H}", "--screenshot-after", "1.5", shot, "--quit-after", "6"]);
+        game.WaitForLine("screenshot: ", Startup);
+        var window = FindWindow();
+        var xshot = Path.Combine(session.WorkDirectory, "root.ppm");
+        session.Tool("import", "-window", "root", "-depth", "8", "ppm:" + xshot);
+        var screen = RgbImage.ReadPpm(File.ReadAllBytes(xshot));
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+
+        var own = RgbImage.ReadPng(shot);
+        Assert.Equal((W, H), (own.Width, own.Height));
+        AssertDemoScene(own, 0, 0, "game screenshot");
+        // The same scene on the X screen, wherever the window was placed.
+        AssertDemoScene(screen, window.X, window.Y, "X screen");
+        output.WriteLine(game.Output);
+    }
+
+    [E2EFact]
+    public void ToneIsHeardOnTheAudioServer()
+    {
+        var raw = Path.Combine(session.WorkDirectory, "tone.raw");
+        var recorder = session.StartTool("parec", "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", "--rate=48000", "--channels=2",
+            "--latency-msec=20", "--raw", raw);
+        WaitUntil(() => File.Exists(raw) && new FileInfo(raw).Length > 48000, TimeSpan.FromSeconds(10), "parec to record");
+        using var game = session.Launch(["--windowed", "640x360", "--quit-after", "4.5"]);
+        game.WaitForLine("demo: scene ready", Startup);
+        // The recording position when the mix started (within a frame or two of this line).
+        var readyAt = new FileInfo(raw).Length / 4.0 / 48000;
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        recorder.Kill();
+        recorder.WaitForExit(3000);
+
+        var samples = ReadLeft(raw);
+        var start = layout.Number("toneStart");
+        var duration = layout.Number("toneDuration");
+        var amplitude = layout.Number("toneAmplitude");
+        // The middle second of the tone, and a second before the game made any sound.
+        var during = Rms(samples, readyAt + start + duration / 2 - 0.5, 1.0);
+        var before = Rms(samples, Math.Max(0, readyAt - 1.0), Math.Min(1.0, readyAt));
+        output.WriteLine($"mix started at {readyAt:0.000} s of the recording; RMS before {before:0.0000}, during {during:0.0000}");
+        Assert.True(during > amplitude / Math.Sqrt(2) * 0.7, $"tone RMS {during:0.0000} too low\n{game.Output}");
+        Assert.True(before < 0.01, $"sound before the tone: RMS {before:0.0000}");
+        Assert.Contains("audio OpenAL", game.Output, StringComparison.Ordinal);
+    }
+
+    [E2EFact]
+    public void ClicksAndSwipesArriveAsTouchesAtTheirWorldPoints()
+    {
+        using var game = session.Launch(["--windowed", $"{W}x{H}", "--quit-after", "60"]);
+        game.WaitForLine("demo: scene ready", Startup);
+        var window = FindWindow();
+        session.Tool("xdotool", "windowfocus", "--sync", window.Id);
+
+        session.Tool("xdotool", "mousemove", "--sync", (window.X + 820).ToString(CultureInfo.InvariantCulture), (window.Y + 180).ToString(CultureInfo.InvariantCulture));
+        session.Tool("xdotool", "click", "1");
+        var began = ParseTouch(game.WaitForLine("Began", TimeSpan.FromSeconds(10)));
+        var ended = ParseTouch(game.WaitForLine("Ended", TimeSpan.FromSeconds(10)));
+        var expected = layout.World(820, 180);
+        Assert.Equal(0, began.Finger);
+        Assert.Equal(expected.X, began.WorldX, 0.02);
+        Assert.Equal(expected.Y, began.WorldY, 0.02);
+        Assert.Equal(expected.X, ended.WorldX, 0.02);
+
+        // A swipe: press, drag 300 px to the right in steps, release.
+        session.Tool("xdotool", "mousemove", "--sync", (window.X + 400).ToString(CultureInfo.InvariantCulture), (window.Y + 500).ToString(CultureInfo.InvariantCulture));
+        session.Tool("xdotool", "mousedown", "1");
+        for (var x = 430; x <= 700; x += 30)
+        {
+            session.Tool("xdotool", "mousemove", "--sync", (window.X + x).ToString(CultureInfo.InvariantCulture), (window.Y + 500).ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(15);
+        }
+        session.Tool("xdotool", "mouseup", "1");
+        var swipeStart = ParseTouch(game.WaitForLine("Began", TimeSpan.FromSeconds(10), skip: 1));
+        var swipeEnd = ParseTouch(game.WaitForLine("Ended", TimeSpan.FromSeconds(10), skip: 1));
+        Assert.Equal(layout.World(400, 500).X, swipeStart.WorldX, 0.02);
+        Assert.Equal(layout.World(700, 500).X, swipeEnd.WorldX, 0.02);
+        Assert.Equal(swipeStart.WorldY, swipeEnd.WorldY, 0.02);
+
+        // F12 writes a screenshot to the data folder; it shows the touch marker where the swipe ended.
+        session.Tool("xdotool", "key", "--window", window.Id, "F12");
+        var line = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var path = line["screenshot: ".Length..line.LastIndexOf(" (", StringComparison.Ordinal)];
+        Assert.StartsWith(Path.Combine(session.WorkDirectory, "data"), path, StringComparison.Ordinal);
+        var shot = RgbImage.ReadPng(path);
+        Assert.True(shot.Near(700, 500, layout.Color("markerColor")), $"no marker at the swipe's end: {shot[700, 500]}");
+
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+
+    [E2EFact]
+    public void WithoutAnAudioServerTheGameRunsOnSilence()
+    {
+        var shot = Path.Combine(session.WorkDirectory, "silent.png");
+        using var game = session.Launch(["--windowed", "640x360", "--screenshot-after", "1", shot, "--quit-after", "2"], withAudio: false);
+        Assert.Equal(0, game.WaitForExit(Startup));
+        var lines = game.Lines;
+        Assert.Single(lines, l => l.StartsWith("audio: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("audio silent", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        Assert.True(File.Exists(shot));
+    }
+
+    [E2EFact]
+    public void FiveThousandSpritesGoOutInAFewDrawCalls()
+    {
+        using var game = session.Launch(["--windowed", $"{W}x{H}", "--demo-sprites", "5000", "--quit-after", "4"]);
+        Assert.Equal(0, game.WaitForExit(Startup));
+        var figures = game.Lines.Where(l => l.StartsWith("frames: ", StringComparison.Ordinal)).ToList();
+        foreach (var f in figures) output.WriteLine(f);
+        Assert.NotEmpty(figures);
+        var last = FramesLine().Match(figures[^1]);
+        Assert.True(last.Success, figures[^1]);
+        var drawCalls = double.Parse(last.Groups["calls"].Value, CultureInfo.InvariantCulture);
+        var sprites = double.Parse(last.Groups["sprites"].Value, CultureInfo.InvariantCulture);
+        Assert.True(sprites >= 5000, figures[^1]);
+        // SpriteBatch takes up to 2048 sprites a call: the moving sprites share one texture.
+        Assert.InRange(drawCalls, 1, 12);
+    }
+
+    [E2EFact]
+    public void CommandLineHelpAndBadOptions()
+    {
+        using (var help = session.Launch(["--help"]))
+        {
+            Assert.Equal(0, help.WaitForExit(TimeSpan.FromSeconds(20)));
+            foreach (var option in new[] { "--data-dir", "--windowed", "--fullscreen", "--screenshot-after", "--quit-after" })
+                Assert.Contains(option, help.Output, StringComparison.Ordinal);
+        }
+        foreach (var bad in new[] { new[] { "--windowed", "12" }, ["--quit-after", "soon"], ["--screenshot-after", "1"], ["--frobnicate"] })
+        {
+            using var p = session.Launch(bad);
+            Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(20)));
+            Assert.Contains("Usage:", p.Output, StringComparison.Ordinal);
+        }
+    }
+
+    private void AssertDemoScene(RgbImage img, int ox, int oy, string what)
+    {
+        void Expect(double wx, double wy, (int, int, int) color, string part, int dx = 0, int dy = 0)
+        {
+            var (x, y) = layout.Pixel(wx, wy);
+            x += ox + dx;
+            y += oy + dy;
+            Assert.True(img.Near(x, y, color), $"{what}: {part} at ({x},{y}) is {img[x, y]}, expected {color}");
+        }
+        var background = layout.Color("backgroundColor");
+        var (sx, sy) = layout.Point("spritePosition");
+        var q = layout.Number("spriteScale") / 4;
+        Expect(sx - q, sy + q, (255, 0, 0), "checker sprite, top-left quadrant");
+        Expect(sx + q, sy + q, (0, 255, 0), "checker sprite, top-right quadrant");
+        Expect(sx - q, sy - q, (0, 0, 255), "checker sprite, bottom-left quadrant");
+        Expect(sx + q, sy - q, (255, 255, 255), "checker sprite, bottom-right quadrant");
+        var (px, py) = layout.Point("photoPosition");
+        Expect(px, py, (255, 128, 0), "JPEG sprite");
+
+        var (mx, my) = layout.Point("maskPosition");
+        var radius = layout.Number("maskScale") / 2;
+        var box = layout.Point("maskedBoxSize");
+        var magenta = layout.Color("maskedBoxColor");
+        Expect(mx, my, magenta, "masked box, centre");
+        Expect(mx + radius * 0.8, my, magenta, "masked box, inside box and circle");
+        Expect(mx, my + (box.Y / 2 + radius) / 2, background, "inside the circle, above the box");
+        Expect(mx + box.X / 2 * 0.95, my + box.Y / 2 * 0.95, background, "inside the box, outside the circle (the corner)");
+
+        Expect(0, -3, layout.Color("lineColor"), "line");
+        Expect(5, -1, background, "background");
+
+        var (lx, ly) = layout.Point("latinTextPosition");
+        var (cx, cy) = layout.Point("chineseTextPosition");
+        var size = (int)layout.Number("textSize");
+        var latin = img.CountBright(ox + (int)lx, oy + (int)ly, 500, size);
+        var chinese = img.CountBright(ox + (int)cx, oy + (int)cy, 300, size);
+        Assert.True(latin > 800, $"{what}: Latin text has only {latin} bright pixels");
+        Assert.True(chinese > 800, $"{what}: Chinese text has only {chinese} bright pixels");
+        Assert.Equal(0, img.CountBright(ox + 600, oy + 20, 400, size));
+    }
+
+    private (string Id, int X, int Y) FindWindow()
+    {
+        string ids = "";
+        WaitUntil(() =>
+        {
+            try { ids = session.Tool("xdotool", "search", "--name", "^Framebeat$").Trim(); }
+            catch (InvalidOperationException) { ids = ""; }
+            return ids.Length > 0;
+        }, TimeSpan.FromSeconds(15), "the window titled Framebeat");
+        var id = ids.Split('\n')[0].Trim();
+        var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", id);
+        int Value(string key) => int.Parse(Regex.Match(geometry, $"^{key}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
+        return (id, Value("X"), Value("Y"));
+    }
+
+    private static (int Finger, double WorldX, double WorldY) ParseTouch(string line)
+    {
+        var m = TouchLine().Match(line);
+        Assert.True(m.Success, line);
+        return (int.Parse(m.Groups["id"].Value, CultureInfo.InvariantCulture),
+            double.Parse(m.Groups["wx"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["wy"].Value, CultureInfo.InvariantCulture));
+    }
+
+    private static short[] ReadLeft(string raw)
+    {
+        var bytes = File.ReadAllBytes(raw);
+        var left = new short[bytes.Length / 4];
+        for (var i = 0; i < left.Length; i++) left[i] = (short)(bytes[4 * i] | bytes[4 * i + 1] << 8);
+        return left;
+    }
+
+    private static double Rms(short[] samples, double fromSeconds, double seconds)
+    {
+        var a = Math.Clamp((int)(fromSeconds * 48000), 0, samples.Length);
+        var b = Math.Clamp((int)((fromSeconds + seconds) * 48000), a, samples.Length);
+        if (b <= a) return 0;
+        double sum = 0;
+        for (var i = a; i < b; i++) sum += samples[i] / 32768.0 * (samples[i] / 32768.0);
+        return Math.Sqrt(sum / (b - a));
+    }
+
+    private static void WaitUntil(Func<bool> condition, TimeSpan timeout, string what)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"waited {timeout.TotalSeconds} s for {what}");
+            Thread.Sleep(50);
+        }
+    }
+
+    [GeneratedRegex(@"touch (?<id>\d+) \w+ screen \((?<sx>-?[\d.]+),(?<sy>-?[\d.]+)\) world \((?<wx>-?[\d.]+),(?<wy>-?[\d.]+)\)")]
+    private static partial Regex TouchLine();
+
+    [GeneratedRegex(@"frames: (?<fps>[\d.]+) fps, (?<calls>[\d.]+) draw calls/frame, (?<sprites>\d+) sprites/frame")]
+    private static partial Regex FramesLine();
+}
