@@ -138,9 +138,9 @@ public sealed class Animator : Behaviour
         Apply(sampleTime);
     }
 
-    protected internal override void OnEnable() => EngineRuntime.Current.Animators.Add(this);
+    protected override void OnEnable() => EngineRuntime.Current.Animators.Add(this);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.Animators.Remove(this);
+    protected override void OnDisable() => EngineRuntime.Current.Animators.Remove(this);
 
     private void TakeTransition()
     {

@@ -72,6 +72,19 @@ public sealed class EngineRuntime : IDisposable
         Context.BindToCurrentThread();
     }
 
+    /// <summary>
+    /// Installs the main-thread context on the calling thread for good (the desktop host does this once), so
+    /// continuations of work started outside a frame also come back to the frame loop.
+    /// </summary>
+    public void InstallContext()
+    {
+        MakeCurrent();
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>Seconds the host should leave between frames for <see cref="TargetFrameRate"/>; 0 when uncapped (≤ 0 or ≥ 9999).</summary>
+    public double TargetFrameInterval => TargetFrameRate is <= 0 or >= 9999 ? 0 : 1.0 / TargetFrameRate;
+
     public IClock Clock { get; }
 
     /// <summary>Where the frame is drawn; null draws nothing.</summary>
@@ -179,7 +192,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (b.isActiveAndEnabled)
             {
-                Invoke(b, static (x, f) => x.OnApplicationFocus(f), hasFocus);
+                Invoke(b, static (x, f) => x.InvokeOnApplicationFocus(f), hasFocus);
             }
         }
     }
@@ -226,7 +239,7 @@ public sealed class EngineRuntime : IDisposable
                 continue;
             }
             b.started = true;
-            Invoke(b, static x => x.Start());
+            Invoke(b, static x => x.InvokeStart());
             if (b.enabledActive)
             {
                 AddToUpdateLists(b);
@@ -247,7 +260,7 @@ public sealed class EngineRuntime : IDisposable
             }
             try
             {
-                b.Update();
+                b.InvokeUpdate();
             }
             catch (Exception e)
             {
@@ -268,7 +281,7 @@ public sealed class EngineRuntime : IDisposable
             }
             try
             {
-                b.LateUpdate();
+                b.InvokeLateUpdate();
             }
             catch (Exception e)
             {
@@ -396,7 +409,7 @@ public sealed class EngineRuntime : IDisposable
         if (!b.awoken)
         {
             b.awoken = true;
-            Invoke(b, static x => x.Awake());
+            Invoke(b, static x => x.InvokeAwake());
         }
         if (!b.destroyed && b.enabled && !b.enabledActive && b.gameObjectRef is { activeInHierarchyCached: true })
         {
@@ -407,7 +420,7 @@ public sealed class EngineRuntime : IDisposable
     private void Enable(Behaviour b)
     {
         b.enabledActive = true;
-        Invoke(b, static x => x.OnEnable());
+        Invoke(b, static x => x.InvokeOnEnable());
         if (!b.enabledActive)
         {
             return;
@@ -427,7 +440,7 @@ public sealed class EngineRuntime : IDisposable
     {
         b.enabledActive = false;
         RemoveFromLists(b);
-        Invoke(b, static x => x.OnDisable());
+        Invoke(b, static x => x.InvokeOnDisable());
     }
 
     private void AddToUpdateLists(Behaviour b)
@@ -470,7 +483,7 @@ public sealed class EngineRuntime : IDisposable
     {
         const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         bool Overrides(string name) => type.GetMethod(name, Flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-        return (Overrides(nameof(Behaviour.Update)), Overrides(nameof(Behaviour.LateUpdate)));
+        return (Overrides("Update"), Overrides("LateUpdate"));
     }
 
     internal void OnEnabledChanged(Behaviour b)
@@ -571,7 +584,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (list[i] is Behaviour b && !b.destroyed && b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.InvokeOnDestroy());
             }
         }
         go.SetActiveInHierarchy(false);
@@ -602,7 +615,7 @@ public sealed class EngineRuntime : IDisposable
             }
             if (b.awoken)
             {
-                Invoke(b, static x => x.OnDestroy());
+                Invoke(b, static x => x.InvokeOnDestroy());
             }
         }
         c.destroyed = true;

@@ -87,6 +87,35 @@ public abstract class Object
         SceneManagement.SceneManager.MoveToPersistent(root);
     }
 
+    /// <summary>The first live, active component of type <typeparamref name="T"/> in the loaded scenes (slow: walks every object).</summary>
+    public static T? FindAnyObjectByType<T>() where T : class
+    {
+        foreach (var scene in EngineRuntime.Current.Scenes.AllScenes())
+        {
+            foreach (var root in scene.roots)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Adds every live component of type <typeparamref name="T"/> in the loaded scenes to <paramref name="results"/>.</summary>
+    public static void FindObjectsByType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in EngineRuntime.Current.Scenes.AllScenes())
+        {
+            foreach (var root in scene.roots)
+            {
+                root.GetComponentsInChildren(results, includeInactive);
+            }
+        }
+    }
+
     internal abstract void DestroyNow();
 
     public override string ToString() => $"{name} ({GetType().Name})";

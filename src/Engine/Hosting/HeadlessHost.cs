@@ -17,7 +17,14 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new EngineRuntime(Clock, Renderer, Display);
         Touches = new ScriptedTouchSource();
         Runtime.Input.AddSource(Touches);
+        Runtime.AddSystem(FramePhase.PostRender, r => AudioPump?.Invoke(r.FrameTime.unscaledDeltaTime));
     }
+
+    /// <summary>
+    /// Called once per frame after drawing with the frame's length in seconds: the seam where a manual audio
+    /// device mixes exactly that much sound, so a test can read what was mixed.
+    /// </summary>
+    public Action<double>? AudioPump { get; set; }
 
     public EngineRuntime Runtime { get; }
 

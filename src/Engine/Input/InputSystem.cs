@@ -27,6 +27,12 @@ public sealed class InputSystem
     /// <summary>The keyboard the backend fills; null means no keyboard.</summary>
     public IKeyboardSource? Keyboard { get; set; }
 
+    /// <summary>Pointer position in screen pixels (origin bottom-left), kept up to date by the backend even with no button down.</summary>
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>True when a pointer (mouse) exists; the UI uses it for hover and pointer-exit.</summary>
+    public bool MousePresent { get; set; }
+
     /// <summary>When false (for example while a pause screen wants no play touches) no touches are reported.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -243,4 +249,9 @@ public static class Input
     public static bool GetKeyUp(Key key) => System.GetKeyUp(key);
 
     public static string inputString => System.InputString;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public static Vector2 mousePosition => System.MousePosition;
+
+    public static bool mousePresent => System.MousePresent;
 }

@@ -105,7 +105,7 @@ public sealed class Camera : Behaviour
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
-    protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddCamera(this);
+    protected override void OnEnable() => EngineRuntime.Current.Rendering.AddCamera(this);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveCamera(this);
+    protected override void OnDisable() => EngineRuntime.Current.Rendering.RemoveCamera(this);
 }

@@ -185,7 +185,7 @@ public sealed class RenderSystem
         p.ItemCount = list.ItemCount - p.FirstItem;
         p.MaskCount = list.MaskCount - p.FirstMask;
         var items = list.Items.AsSpan(p.FirstItem, p.ItemCount);
-        items.Sort(new ItemOrder());
+        items.Sort(ItemOrder);
         var masks = list.Masks.AsSpan(p.FirstMask, p.MaskCount);
         if (masks.Length > 0)
         {
@@ -253,14 +253,12 @@ public sealed class RenderSystem
         holes = 0;
     }
 
-    private readonly struct ItemOrder : IComparer<DrawItem>
+    // A cached delegate: sorting with a comparer object would allocate a wrapper every frame.
+    private static readonly Comparison<DrawItem> ItemOrder = static (x, y) =>
     {
-        public int Compare(DrawItem x, DrawItem y)
-        {
-            int c = x.Sort.CompareTo(y.Sort);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }
-    }
+        int c = x.Sort.CompareTo(y.Sort);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
 }
 
 /// <summary>Something that draws in screen space over the cameras (a UI canvas). Items it appends are drawn in the order appended.</summary>

@@ -43,11 +43,11 @@ public abstract class Renderer : Behaviour
     public SortKey SortKey => new(sortingLayerID, sortingOrder);
 
     /// <summary>Adds this frame's items for one camera.</summary>
-    protected internal abstract void Emit(in RenderContext context, DrawList list);
+    public abstract void Emit(in RenderContext context, DrawList list);
 
-    protected internal override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
+    protected override void OnEnable() => EngineRuntime.Current.Rendering.AddRenderer(this);
 
-    protected internal override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
+    protected override void OnDisable() => EngineRuntime.Current.Rendering.RemoveRenderer(this);
 }
 
 /// <summary>Draws a sprite with a colour, sorting position and mask interaction.</summary>
@@ -63,7 +63,7 @@ public class SpriteRenderer : Renderer
 
     public SpriteMaskInteraction maskInteraction { get; set; }
 
-    protected internal override void Emit(in RenderContext context, DrawList list)
+    public override void Emit(in RenderContext context, DrawList list)
     {
         var s = sprite;
         if (s is null)
@@ -132,7 +132,7 @@ public sealed class SpriteMask : Renderer
     /// <summary>Texture alpha below which the mask does not cover.</summary>
     public float alphaCutoff { get; set; } = 0.2f;
 
-    protected internal override void Emit(in RenderContext context, DrawList list)
+    public override void Emit(in RenderContext context, DrawList list)
     {
         var s = sprite;
         if (s is null)
@@ -214,7 +214,7 @@ public sealed class LineRenderer : Renderer
         points.CopyTo(positions);
     }
 
-    protected internal override void Emit(in RenderContext context, DrawList list)
+    public override void Emit(in RenderContext context, DrawList list)
     {
         if (positionCount < 2)
         {

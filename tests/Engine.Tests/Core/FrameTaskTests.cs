@@ -12,8 +12,8 @@ public class FrameTaskTests
 
         public void Mark(string what) => Marks.Add((what, Time.time, Time.frameCount));
 
-        protected internal override void Update() => Log.Add("Update");
-        protected internal override void LateUpdate() => Log.Add("LateUpdate");
+        protected override void Update() => Log.Add("Update");
+        protected override void LateUpdate() => Log.Add("LateUpdate");
     }
 
     private static IEnumerator Seconds(Runner r, float s)
@@ -156,7 +156,7 @@ public class FrameTaskTests
         public List<string> Seen { get; } = new();
         public Task? Work;
 
-        protected internal override void Start() => Work = Run();
+        protected override void Start() => Work = Run();
 
         private async Task Run()
         {
@@ -169,8 +169,8 @@ public class FrameTaskTests
             Seen.Add($"yield resumed in same frame={Time.frameCount == frame}");
         }
 
-        protected internal override void Update() => Log.Add("Update");
-        protected internal override void LateUpdate() => Log.Add("LateUpdate");
+        protected override void Update() => Log.Add("Update");
+        protected override void LateUpdate() => Log.Add("LateUpdate");
     }
 
     [Fact]

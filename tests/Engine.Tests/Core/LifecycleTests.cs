@@ -10,13 +10,13 @@ public class Probe : Behaviour
 
     protected void Add(string what) => Log.Add(Tag + what);
 
-    protected internal override void Awake() => Add("Awake");
-    protected internal override void OnEnable() => Add("OnEnable");
-    protected internal override void Start() => Add("Start");
-    protected internal override void Update() => Add("Update");
-    protected internal override void LateUpdate() => Add("LateUpdate");
-    protected internal override void OnDisable() => Add("OnDisable");
-    protected internal override void OnDestroy() => Add("OnDestroy");
+    protected override void Awake() => Add("Awake");
+    protected override void OnEnable() => Add("OnEnable");
+    protected override void Start() => Add("Start");
+    protected override void Update() => Add("Update");
+    protected override void LateUpdate() => Add("LateUpdate");
+    protected override void OnDisable() => Add("OnDisable");
+    protected override void OnDestroy() => Add("OnDestroy");
 }
 
 public class LifecycleTests
@@ -137,7 +137,7 @@ public class LifecycleTests
         public string Setting = "";
         public string SettingAtAwake = "unset";
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             base.Awake();
             ChildCountAtAwake = transform.childCount;
@@ -197,7 +197,7 @@ public class LifecycleTests
 
     private sealed class Thrower : Behaviour
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom from update");
+        protected override void Update() => throw new InvalidOperationException("boom from update");
     }
 
     [Fact]

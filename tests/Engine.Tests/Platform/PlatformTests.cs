@@ -1,0 +1,154 @@
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Hosting;
+using Framebeat.Engine.Rendering;
+
+namespace Framebeat.Engine.Tests.Platform;
+
+public sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fb-" + Guid.NewGuid().ToString("N"));
+
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Write(string relative, string text)
+    {
+        var full = System.IO.Path.Combine(Path, relative);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return full;
+    }
+
+    public void Dispose() => Directory.Delete(Path, true);
+}
+
+[Collection("global platform state")]
+public class PlatformTests
+{
+    public sealed class Tuning
+    {
+        public int fps;
+        public float range;
+        public Color tint;
+        public string name = "default";
+    }
+
+    [Fact]
+    public void UserFileOverridesPackagedValuesAndBrokenFilesAreSkipped()
+    {
+        using var packaged = new TempFolder();
+        using var user = new TempFolder();
+        packaged.Write("Tuning.json", """{"fps": 120, "range": 1.5, "tint": "#FF000080", "name": "packaged"}""");
+        packaged.Write("Broken.json", "{ not json");
+        user.Write("Tuning.json", """{"fps": 60}""");
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string m)
+        {
+            if (l == LogLevel.Error)
+            {
+                errors.Add(m);
+            }
+        }
+        Debug.LogMessageReceived += OnLog;
+        try
+        {
+            Config.Load(packaged.Path, user.Path);
+            var t = Config.Get<Tuning>("Tuning");
+            Assert.Equal(60, t.fps);
+            Assert.Equal(1.5f, t.range);
+            Assert.Equal("packaged", t.name);
+            Assert.Equal(new Color(1, 0, 0, 128 / 255f), t.tint);
+            Assert.False(Config.HasSection("Broken"));
+            Assert.Contains(errors, e => e.Contains("Broken.json", StringComparison.Ordinal));
+            Assert.Equal(7, Config.GetValue("Tuning", "missing", 7));
+            Assert.Equal(new Tuning().fps, Config.Get<Tuning>("Nowhere").fps);
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= OnLog;
+            Config.Load(System.IO.Path.Combine(Application.dataPath, "Config"), null);
+        }
+    }
+
+    [Fact]
+    public void ResourcesLoadByPathWithoutExtensionAndMissingOnesYieldNull()
+    {
+        using var assets = new TempFolder();
+        using var host = new HeadlessHost();
+        assets.Write("Tips/tips.txt", "\uFEFFhello");
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0, 0, 0, 0, 64, 8, 6, 0, 0, 0];
+        File.WriteAllBytes(System.IO.Path.Combine(assets.Path, "pic.png"), png);
+        Application.SetDataPath(assets.Path);
+        try
+        {
+            Assert.Equal("hello", Resources.Load<TextAsset>("Tips/tips")!.text);
+            var tex = Resources.Load<Texture2D>("pic")!;
+            Assert.Equal((256, 64), (tex.width, tex.height));
+            Assert.Equal(2.56f, Resources.Load<Sprite>("pic")!.size.X, 4);
+            Assert.Null(Resources.Load<TextAsset>("Tips/none"));
+            Assert.Null(Resources.Load<TextAsset>("../outside"));
+
+            var request = Resources.LoadAsync<TextAsset>("Tips/tips");
+            Assert.True(host.StepUntil(() => request.isDone));
+            Assert.Equal("hello", ((TextAsset)request.asset!).text);
+            var missing = Resources.LoadAsync<TextAsset>("Tips/none");
+            Assert.True(missing.isDone);
+            Assert.Null(missing.asset);
+        }
+        finally
+        {
+            Application.SetDataPath(null);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.com/privacy", true)]
+    [InlineData("http://example.com/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not a url", false)]
+    public void OnlyWebLinksAreOpened(string url, bool opens)
+    {
+        var opened = new List<Uri>();
+        var previous = Application.UrlOpener;
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            Assert.Equal(opens, Application.OpenURL(url));
+            Assert.Equal(opens ? 1 : 0, opened.Count);
+        }
+        finally
+        {
+            Application.UrlOpener = previous;
+        }
+    }
+
+    [Fact]
+    public void LogFileRotatesWhenFull()
+    {
+        using var folder = new TempFolder();
+        using (var sink = new FileLogSink(folder.Path, maxBytes: 200))
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                sink.Write(LogLevel.Info, "line " + i + new string('x', 30));
+            }
+        }
+        Assert.True(File.Exists(System.IO.Path.Combine(folder.Path, "Player-prev.log")));
+        Assert.True(new FileInfo(System.IO.Path.Combine(folder.Path, "Player.log")).Length < 400);
+    }
+
+    [Fact]
+    public void DataFolderFollowsTheOverride()
+    {
+        using var folder = new TempFolder();
+        Application.SetPersistentDataPath(System.IO.Path.Combine(folder.Path, "data"));
+        try
+        {
+            Assert.True(Directory.Exists(Application.persistentDataPath));
+        }
+        finally
+        {
+            Application.SetPersistentDataPath(null);
+        }
+    }
+}
