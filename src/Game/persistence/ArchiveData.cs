@@ -1,0 +1,68 @@
+using Data.ChartData;
+
+namespace Data.ArchiveData;
+
+/// <summary>
+/// The save archive: the player's settings and, for every chart ever stored, the best play at each
+/// difficulty. Written and read as JSON with the serializer's default settings, members in this order.
+/// </summary>
+public class ArchiveData
+{
+    /// <summary>Number of difficulty slots of every <see cref="MusicPack"/>, one per <c>Hard</c> value.</summary>
+    public const int SlotCount = 5;
+
+    /// <summary>Format version; written back with whatever value the record holds.</summary>
+    public int archiveVersion;
+
+    public Polt? polt;
+
+    public Settings settings = null!;
+
+    /// <summary>One entry per stored chart, in the order each chart was first stored.</summary>
+    public List<MusicPack> musicPack = null!;
+
+    /// <summary>
+    /// The first entry, in list order, whose <see cref="MusicPack.chartID"/> equals <paramref name="chartID"/>
+    /// exactly (ordinal, case-sensitive); false with null when there is none.
+    /// </summary>
+    public bool TryFindMusicArchiveDataByChartID(string chartID, out MusicPack musicPack)
+    {
+        if (this.musicPack != null)
+        {
+            foreach (var entry in this.musicPack)
+            {
+                if (entry != null && string.Equals(entry.chartID, chartID, StringComparison.Ordinal))
+                {
+                    musicPack = entry;
+                    return true;
+                }
+            }
+        }
+
+        musicPack = null!;
+        return false;
+    }
+}
+
+/// <summary>A record without members, kept in the archive as an empty object.</summary>
+public class Polt
+{
+}
+
+/// <summary>The stored plays of one chart: one slot per difficulty, indexed by the <c>Hard</c> value.</summary>
+public class MusicPack
+{
+    /// <summary>"musicName" + "-" + "musicWriter" of the chart's metadata.</summary>
+    public string chartID = null!;
+
+    /// <summary>Exactly <see cref="ArchiveData.SlotCount"/> slots; a slot never stored holds two nulls.</summary>
+    public MusicInfo[] musicInfos = null!;
+}
+
+/// <summary>One difficulty slot: copies of the chart's metadata and of the score record of the stored play.</summary>
+public class MusicInfo
+{
+    public MetaData? metaData;
+
+    public Grade? grade;
+}

@@ -1,0 +1,408 @@
+using Data.ArchiveData;
+using Data.ChartData;
+using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
+using Newtonsoft.Json;
+using Persistent;
+using UtilityCode;
+using UtilityCode.Singleton;
+
+namespace Manager;
+
+/// <summary>
+/// The single owner of the live save archive (<see cref="archiveData"/>) and of the settings inside it.
+/// Lives on a kept object; the title screen's privacy step enables it, and its first activation reads the
+/// archive file, writes the device-info file when it is missing and decides the developer flag.
+/// </summary>
+/// <remarks>
+/// <para>The results screen stores a finished play with <see cref="Save"/>; every other reader fetches
+/// <c>ArchiveManager.Instance.archiveData</c> (and its <c>settings</c>) at each use, since a load replaces
+/// the whole record. All members run on the main thread; encoding, decoding and the file work run on the
+/// worker-thread pool and resume on the main thread.</para>
+/// <para>The file is never left half-written: every save replaces it atomically. Saves and the load run one
+/// after another in the order they were started, so the last snapshot is the one left on disk. A file that
+/// could not be read is copied aside (<c>archive.sav.unreadable-&lt;UTC time&gt;</c>) before the next save
+/// replaces it, and the log says where it went.</para>
+/// </remarks>
+public class ArchiveManager : SceneSingleton<ArchiveManager>
+{
+    /// <summary>Name of the configuration section (Config/ArchiveManager.json) that holds the initial archive.</summary>
+    public const string ConfigSection = "ArchiveManager";
+
+    /// <summary>The live archive: the initial archive until a load succeeds, then the record read from the file.</summary>
+    public ArchiveData archiveData = null!;
+
+    /// <summary>True once the archive file was read and decoded in this run.</summary>
+    public bool isLoaded;
+
+    /// <summary>The codec's key set and the developer marker; read from the archive configuration when left null.</summary>
+    internal ArchiveConfig? archiveConfig;
+
+    /// <summary>The codec; the shared one (<see cref="Sorvane.GetSorvane"/>) when left null.</summary>
+    internal Sorvane? codec;
+
+    /// <summary>The clock that names backups of unreadable files.</summary>
+    internal Func<DateTime> utcNow = static () => DateTime.UtcNow;
+
+    private string initialSettings = "{}";
+    private bool developerDecided;
+    private bool developerWithoutGlobalData;
+    private Task fileWork = Task.CompletedTask;
+    private int loadedGeneration;
+    private string? unreadableFile;
+
+    /// <summary>The most recent load; completes (never faults) when it has ended.</summary>
+    internal Task LastLoad { get; private set; } = Task.CompletedTask;
+
+    /// <summary>The most recent save; completes (never faults) when it has ended.</summary>
+    internal Task LastSave { get; private set; } = Task.CompletedTask;
+
+    /// <summary>True on a developer device, once decided at start-up (the archive file then holds plain JSON).</summary>
+    internal bool IsDeveloper => GlobalData.Instance is { } global ? global.isDeveloper : developerWithoutGlobalData;
+
+    private static PlatformManager Platform =>
+        PlatformManager.Instance ?? throw new InvalidOperationException("The PlatformManager is missing: the save folder is unknown.");
+
+    private static string ArchivePath => Platform.currentPlatformDataPath + Platform.archive;
+
+    private static string DeviceInfoPath => Platform.currentPlatformDataPath + Platform.deviceInfo;
+
+    private static string UserInfoPath => Platform.currentPlatformDataPath + Platform.userInfo;
+
+    /// <summary>Writes records as the archive documents are written: the serializer's defaults, compact.</summary>
+    internal static string ToDocument(object record)
+    {
+        using var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        JsonSerializer.Create().Serialize(text, record);
+        return text.ToString();
+    }
+
+    /// <summary>Reads an archive document; fails on anything that is not one whole JSON value.</summary>
+    internal static ArchiveData? FromDocument(string document)
+    {
+        using var text = new StringReader(document);
+        using var reader = new JsonTextReader(text);
+        var serializer = JsonSerializer.Create();
+        serializer.CheckAdditionalContent = true;
+        return serializer.Deserialize<ArchiveData>(reader);
+    }
+
+    protected override void OnAwake()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
+        DontDestroyOnLoad(gameObject);
+        if (archiveConfig is null)
+        {
+            try
+            {
+                archiveConfig = ArchiveConfig.Load();
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"The archive configuration cannot be read: {e.Message} The archive can be neither read nor saved in this run.");
+            }
+        }
+
+        if (archiveData is null)
+        {
+            var initial = Config.Get<ArchiveManagerConfig>(ConfigSection).initialArchive ?? new ArchiveData();
+            initial.settings ??= new Settings();
+            initialSettings = ToDocument(initial.settings);
+            Repair(initial, "the initial archive");
+            archiveData = initial;
+        }
+        else
+        {
+            archiveData.settings ??= new Settings();
+            initialSettings = ToDocument(archiveData.settings);
+            Repair(archiveData, "the initial archive");
+        }
+    }
+
+    /// <summary>Start-up: read the archive, write the device-info file, decide the developer flag.</summary>
+    protected override void Start()
+    {
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
+        isLoaded = false;
+        LoadArchiveAsync();
+        try
+        {
+            SaveDeviceInfo();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The device-info file could not be written: {e.Message}");
+        }
+
+        DecideDeveloper();
+    }
+
+    /// <summary>
+    /// Stores a finished play when it is the chart's best at its difficulty, then saves the archive.
+    /// Copies of both records are kept. A tie goes to the new play; a play whose score is not a finite
+    /// number is never stored, and a stored score that is not one is replaced by any new finite score.
+    /// A play that is not stored writes nothing at all.
+    /// </summary>
+    public void Save(Grade grade, MetaData metaData)
+    {
+        ArgumentNullException.ThrowIfNull(grade);
+        ArgumentNullException.ThrowIfNull(metaData);
+        var gradeCopy = new Grade(grade);
+        var metaCopy = new MetaData(metaData);
+        var chartID = (metaCopy.musicName ?? string.Empty) + "-" + (metaCopy.musicWriter ?? string.Empty);
+        var hard = (int)metaCopy.hard;
+        if (hard < 0 || hard >= ArchiveData.SlotCount)
+        {
+            Debug.LogError($"The play of \"{chartID}\" was not stored: its difficulty {hard} is not one of 0 to {ArchiveData.SlotCount - 1}.");
+            return;
+        }
+
+        var newScore = gradeCopy.Score;
+        if (!float.IsFinite(newScore))
+        {
+            Debug.LogWarning($"The play of \"{chartID}\" was not stored: its score is {newScore}.");
+            return;
+        }
+
+        if (archiveData.TryFindMusicArchiveDataByChartID(chartID, out var pack))
+        {
+            var slot = pack.musicInfos[hard];
+            if (slot.grade != null)
+            {
+                var oldScore = slot.grade.Score;
+                if (float.IsFinite(oldScore) && newScore < oldScore)
+                {
+                    return;
+                }
+            }
+
+            slot.metaData = metaCopy;
+            slot.grade = gradeCopy;
+        }
+        else
+        {
+            pack = new MusicPack { chartID = chartID, musicInfos = NewSlots() };
+            pack.musicInfos[hard].metaData = metaCopy;
+            pack.musicInfos[hard].grade = gradeCopy;
+            archiveData.musicPack.Add(pack);
+        }
+
+        SaveArchiveAsync();
+    }
+
+    /// <summary>
+    /// Starts writing the whole archive. The document is written now, before anything waits: later changes
+    /// belong to the next save. Encoding and the file write run on; a failure is logged and leaves the file as it was.
+    /// </summary>
+    public void SaveArchiveAsync()
+    {
+        string document;
+        Sorvane? encoder = null;
+        bool developer;
+        try
+        {
+            document = ToDocument(archiveData);
+            developer = IsDeveloper;
+            if (!developer)
+            {
+                encoder = Codec();
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The archive was not saved: {e.Message}");
+            return;
+        }
+
+        var previous = fileWork;
+        var task = SaveCoreAsync(document, encoder, loadedGeneration, previous);
+        fileWork = task;
+        LastSave = task;
+    }
+
+    /// <summary>Starts reading the archive file; runs on after it returns. A missing file is not an error.</summary>
+    public void LoadArchiveAsync()
+    {
+        var previous = fileWork;
+        var task = LoadCoreAsync(previous);
+        fileWork = task;
+        LastLoad = task;
+    }
+
+    /// <summary>Writes the device-info file, blocking, unless it exists; an existing file is never rewritten.</summary>
+    public void SaveDeviceInfo()
+    {
+        var path = DeviceInfoPath;
+        if (File.Exists(path))
+        {
+            return;
+        }
+
+        ArchiveFile.WriteAllTextAtomic(path, ToDocument(new DeviceInfo()));
+    }
+
+    /// <summary>True when the user-info file holds exactly the developer marker (ordinal, whole content, no trimming).</summary>
+    public bool UserIsDeveloper()
+    {
+        var path = UserInfoPath;
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        var marker = archiveConfig?.developerMarker;
+        if (string.IsNullOrEmpty(marker))
+        {
+            return false;
+        }
+
+        return string.Equals(ArchiveFile.ReadAllText(path), marker, StringComparison.Ordinal);
+    }
+
+    private static MusicInfo[] NewSlots()
+    {
+        var slots = new MusicInfo[ArchiveData.SlotCount];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i] = new MusicInfo();
+        }
+
+        return slots;
+    }
+
+    private Sorvane Codec() => codec ??= Sorvane.GetSorvane();
+
+    /// <summary>Decides the developer flag once; every later call keeps it.</summary>
+    private void DecideDeveloper()
+    {
+        if (developerDecided)
+        {
+            return;
+        }
+
+        var developer = false;
+        try
+        {
+            developer = UserIsDeveloper();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The user-info file could not be read: {e.Message}. This is not treated as a developer device.");
+        }
+
+        developerDecided = true;
+        developerWithoutGlobalData = developer;
+        if (GlobalData.Instance is { } global)
+        {
+            global.isDeveloper = developer;
+        }
+    }
+
+    private async Task LoadCoreAsync(Task previous)
+    {
+        await previous;
+        string path = string.Empty;
+        try
+        {
+            path = ArchivePath;
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            var text = await ArchiveFile.ReadAllTextAsync(path);
+
+            // At start-up the flag is already decided here; a load started elsewhere decides it now,
+            // so the text is never interpreted before it is known whether it is plain JSON.
+            DecideDeveloper();
+            var document = IsDeveloper ? text : await Codec().DecodeAsync(text);
+            var loaded = FromDocument(document) ?? throw new InvalidDataException("the archive document is empty");
+            Repair(loaded, path);
+            archiveData = loaded;
+            isLoaded = true;
+            loadedGeneration++;
+            unreadableFile = null;
+        }
+        catch (Exception e)
+        {
+            unreadableFile = path;
+            Debug.LogError($"The archive {path} could not be read ({e.GetType().Name}: {e.Message}). The initial archive is used; the file is copied aside before the next save replaces it.");
+        }
+    }
+
+    private async Task SaveCoreAsync(string document, Sorvane? encoder, int generation, Task previous)
+    {
+        string path = string.Empty;
+        try
+        {
+            var text = encoder is null ? document : await encoder.EncodeAsync(document);
+            await previous;
+            if (generation != loadedGeneration)
+            {
+                Debug.LogError("A save taken before the archive file had loaded was dropped, so that it does not overwrite the loaded archive.");
+                return;
+            }
+
+            path = ArchivePath;
+            if (unreadableFile == path && File.Exists(path))
+            {
+                var backup = ArchiveFile.BackUp(path, utcNow());
+                unreadableFile = null;
+                Debug.LogWarning($"The unreadable archive {path} was kept as {backup} before being replaced.");
+            }
+
+            await ArchiveFile.WriteAllTextAtomicAsync(path, text);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The archive could not be saved to {path} ({e.GetType().Name}: {e.Message}); the file keeps its previous content.");
+        }
+    }
+
+    /// <summary>Fills what a document left null, keeping everything it has.</summary>
+    private void Repair(ArchiveData data, string source)
+    {
+        if (data.settings is null)
+        {
+            data.settings = JsonConvert.DeserializeObject<Settings>(initialSettings) ?? new Settings();
+            Debug.LogWarning($"{source} had no settings; the initial settings are used.");
+        }
+
+        if (data.musicPack is null)
+        {
+            data.musicPack = new List<MusicPack>();
+            Debug.LogWarning($"{source} had no list of charts; it starts empty.");
+        }
+
+        data.musicPack.RemoveAll(static p => p is null);
+        foreach (var pack in data.musicPack)
+        {
+            var slots = pack.musicInfos;
+            if (slots is null || slots.Length < ArchiveData.SlotCount)
+            {
+                var full = NewSlots();
+                slots?.CopyTo(full, 0);
+                pack.musicInfos = slots = full;
+            }
+
+            for (var i = 0; i < slots.Length; i++)
+            {
+                slots[i] ??= new MusicInfo();
+            }
+        }
+    }
+}
+
+/// <summary>The configuration of <see cref="ArchiveManager"/>: the archive a run starts with when no file can be loaded.</summary>
+public sealed class ArchiveManagerConfig
+{
+    public ArchiveData? initialArchive;
+}
