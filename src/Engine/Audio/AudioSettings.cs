@@ -85,4 +85,11 @@ public static class AudioSettings
 
     /// <summary>Once per frame on the game thread: lets a device fed from there top up its queue.</summary>
     public static void Update() => Device?.Update();
+
+    /// <summary>Calls <see cref="Update"/> at the audio point of every frame of <paramref name="runtime"/>.</summary>
+    public static void UpdateEachFrame(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.AddSystem(FramePhase.PostRender, static _ => Update());
+    }
 }

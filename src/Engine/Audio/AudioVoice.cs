@@ -356,8 +356,12 @@ public sealed class AudioVoice : IDisposable
         int rampLeft = gain == targetGain ? 0 : Math.Min(RampFrames, frames);
         float gainStep = rampLeft > 0 ? (targetGain - gain) / rampLeft : 0f;
         double step = (double)currentPitch * c.frequency / AudioMixer.SampleRate;
-        long total = c.samples;
+        if (c.Data is { } data)
+        {
+            return MixWhole(c, data, output, frames, gain, targetGain, rampLeft, gainStep, step);
+        }
 
+        long total = c.samples;
         int o = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -394,6 +398,75 @@ public sealed class AudioVoice : IDisposable
         }
         appliedGain = gain;
         return position < total && position < endAt;
+    }
+
+    /// <summary>The loop above for a clip held in memory, with the state in locals.</summary>
+    private bool MixWhole(AudioClip c, float[] data, Span<float> output, int frames, float gain, float targetGain, int rampLeft, float gainStep, double step)
+    {
+        float al = aL, ar = aR, bl = bL, br = bR;
+        double f = frac;
+        long pos = position;
+        long reader = readerFrame;
+        long end = Math.Min(endAt, c.samples);
+        long total = c.samples;
+        int channels = c.channels;
+        bool looping = loop;
+        bool alive = true;
+        int o = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (pos >= end)
+            {
+                alive = false;
+                break;
+            }
+            float t = (float)f;
+            output[o] += (al + (bl - al) * t) * gain;
+            output[o + 1] += (ar + (br - ar) * t) * gain;
+            o += 2;
+            if (rampLeft > 0)
+            {
+                gain += gainStep;
+                if (--rampLeft == 0)
+                {
+                    gain = targetGain;
+                }
+            }
+            f += step;
+            while (f >= 1.0)
+            {
+                f -= 1.0;
+                al = bl;
+                ar = br;
+                pos++;
+                if (pos >= total && looping)
+                {
+                    pos -= total;
+                }
+                if (reader >= total)
+                {
+                    if (!looping || total == 0)
+                    {
+                        bl = br = 0f;
+                        continue;
+                    }
+                    reader = 0;
+                }
+                int index = (int)reader * channels;
+                bl = data[index];
+                br = channels == 2 ? data[index + 1] : bl;
+                reader++;
+            }
+        }
+        aL = al;
+        aR = ar;
+        bL = bl;
+        bR = br;
+        frac = f;
+        position = pos;
+        readerFrame = reader;
+        appliedGain = gain;
+        return alive && pos < end;
     }
 
     private bool ApplySeek(AudioClip c, long target)

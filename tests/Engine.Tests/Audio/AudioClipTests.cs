@@ -147,6 +147,32 @@ public class AudioClipTests
         Assert.InRange(tail, 4800, 4900);
     }
 
+    [Theory]
+    [InlineData(AudioClipLoadType.DecompressOnLoad)]
+    [InlineData(AudioClipLoadType.Streaming)]
+    public void WavSeekLandsOnTheSampleWholeOrStreamed(AudioClipLoadType loadType)
+    {
+        var samples = new short[2 * 5000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = (short)(i % 2 == 0 ? i : -i); // left counts up, right down
+        }
+        using var clip = AudioClip.FromStream(new MemoryStream(Wav16(2, 48000, samples)), "w", loadType);
+        Assert.Equal(loadType == AudioClipLoadType.Streaming, clip.isStreaming);
+        var mixer = new AudioMixer();
+        var voice = mixer.CreateVoice();
+        voice.Clip = clip;
+        voice.Play();
+        foreach (int frame in new[] { 3000, 17, 1023, 1024, 4998 })
+        {
+            voice.TimeSamples = frame;
+            var output = Mix(mixer, 2);
+            Assert.Equal(2 * frame / 32768f, output[0]);
+            Assert.Equal(-(2 * frame + 1) / 32768f, output[1]);
+            Assert.Equal(2 * (frame + 1) / 32768f, output[2]);
+        }
+    }
+
     [Fact]
     public void TwoVoicesStreamTheSameClipIndependently()
     {

@@ -135,3 +135,33 @@ public class AudioDeviceTests
         }
     }
 }
+
+[Collection(AudioGlobalsCollection.Name)] // reports an underrun, which logs
+public class PcmBufferFeederTests
+{
+    [Fact]
+    public void FeederTopsUpTheQueueAndCountsAnEmptyQueueAsAnUnderrun()
+    {
+        var mixer = new AudioMixer();
+        var voice = mixer.CreateVoice();
+        voice.Clip = Constant(0.5f, 48_000);
+        voice.Play();
+        var feeder = new PcmBufferFeeder(mixer, framesPerBuffer: 480, buffersQueued: 3);
+        var submitted = new List<byte[]>();
+        void Submit(byte[] data, int count) => submitted.Add(data[..count]);
+
+        Assert.Equal(3, feeder.Feed(0, Submit)); // first fill: not an underrun
+        Assert.Equal(0, mixer.UnderrunCount);
+        Assert.Equal(1, feeder.Feed(2, Submit));
+        Assert.Equal(0, feeder.Feed(3, Submit));
+        Assert.Equal(0, mixer.UnderrunCount);
+
+        Assert.Equal(3, feeder.Feed(0, Submit)); // the queue ran dry
+        Assert.Equal(1, mixer.UnderrunCount);
+
+        Assert.Equal(7, submitted.Count);
+        Assert.All(submitted, b => Assert.Equal(480 * 4, b.Length));
+        Assert.Equal(7 * 480, mixer.FramesMixed);
+        Assert.Equal((short)MathF.Round(0.5f * 32767f), BitConverter.ToInt16(submitted[0], 0));
+    }
+}

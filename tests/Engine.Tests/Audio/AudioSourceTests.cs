@@ -44,6 +44,24 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void AManualDeviceFollowingTheFramesKeepsTheSongInStepWithTheClock()
+    {
+        using var host = new HeadlessHost();
+        var mixer = AudioSettings.Mixer = new AudioMixer();
+        using var device = new ManualAudioDevice();
+        device.Start(mixer);
+        device.FollowFrames(host.Runtime);
+        var source = new GameObject("music").AddComponent<AudioSource>();
+        source.clip = Ramp(480_000);
+        source.Play();
+
+        host.Step(120);
+
+        Assert.Equal(2.0, AudioSettings.dspTime, 9);
+        Assert.Equal(96_000, source.timeSamples);
+    }
+
+    [Fact]
     public void DeactivatingTheObjectCutsTheSoundAndADisabledSourceCannotPlay()
     {
         using var host = new HeadlessHost();

@@ -10,7 +10,7 @@ namespace Framebeat.Engine.Audio.Decoding;
 internal sealed class OggDecoder : IAudioDecoder
 {
     /// <summary>How far (seconds of audio) a seek may decode forward to land exactly.</summary>
-    internal const int ExactSeekSeconds = 8;
+    internal const int ExactSeekSeconds = 4;
 
     private readonly Stream stream;
     private readonly string name;
@@ -32,9 +32,7 @@ internal sealed class OggDecoder : IAudioDecoder
         catch (Exception e)
         {
             stream.Dispose();
-            throw e is InvalidDataException { Message: var m } && m.StartsWith("Audio clip", StringComparison.Ordinal)
-                ? e
-                : new InvalidDataException($"Audio clip '{name}': not a readable OGG Vorbis file ({e.Message}).", e);
+            throw new InvalidDataException($"Audio clip '{name}': not a readable OGG Vorbis file ({e.Message}).", e);
         }
         if (Channels is not (1 or 2))
         {

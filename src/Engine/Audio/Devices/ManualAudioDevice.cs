@@ -52,6 +52,22 @@ public sealed class ManualAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>
+    /// Mixes, at the audio point of every frame of <paramref name="runtime"/>, as much audio as that
+    /// frame's unscaled length: on a manual clock the DSP clock then follows the frames exactly.
+    /// </summary>
+    public void FollowFrames(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.AddSystem(FramePhase.PostRender, r =>
+        {
+            if (Mixer is not null)
+            {
+                Advance(r.FrameTime.unscaledDeltaTime);
+            }
+        });
+    }
+
     public void Dispose() => Mixer = null;
 
     private AudioMixer RequireMixer() => Mixer ?? throw new InvalidOperationException("The manual audio device has not been started.");
