@@ -88,7 +88,7 @@ public sealed class AudioSource : Behaviour
         Voice.PlayOneShot(oneShotClip, volumeScale);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake && voice?.Clip is not null)
         {
@@ -96,9 +96,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => voice?.Stop();
+    protected override void OnDisable() => voice?.Stop();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         voice?.Dispose();
         voice = null;
