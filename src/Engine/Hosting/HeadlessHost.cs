@@ -80,5 +80,29 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames, pausing a millisecond of real time between them, until <paramref name="condition"/> holds or
+    /// <paramref name="timeoutMs"/> of real time pass: for waits on worker threads (file reads, parsing), whose
+    /// results come back through the main-thread context. False on timeout.
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, int timeoutMs = 10_000)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var started = Environment.TickCount64;
+        while (!condition())
+        {
+            if (Environment.TickCount64 - started > timeoutMs)
+            {
+                return false;
+            }
+            Step();
+            if (!condition() && Runtime.Context.PendingCount == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        return true;
+    }
+
     public void Dispose() => Runtime.Dispose();
 }

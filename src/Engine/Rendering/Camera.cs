@@ -25,6 +25,9 @@ public sealed class Camera : Behaviour
     /// <summary>Only renderers whose layer bit is set are drawn.</summary>
     public int cullingMask { get; set; } = -1;
 
+    /// <summary>When set (a picture made with <see cref="Texture2D.CreateRenderTarget"/>), the camera draws into it instead of the screen; its pixel rectangle is then relative to the picture.</summary>
+    public Texture2D? targetTexture { get; set; }
+
     /// <summary>The camera whose object is tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? main => EngineRuntime.Current.Rendering.MainCamera;
 
@@ -34,10 +37,11 @@ public sealed class Camera : Behaviour
         get
         {
             var d = EngineRuntime.Current.Display;
+            int targetW = targetTexture?.width ?? d.Width, targetH = targetTexture?.height ?? d.Height;
             var r = rect;
             float x0 = Math.Clamp(r.x, 0, 1), y0 = Math.Clamp(r.y, 0, 1);
             float x1 = Math.Clamp(r.x + r.width, 0, 1), y1 = Math.Clamp(r.y + r.height, 0, 1);
-            return new Rect(MathF.Round(x0 * d.Width), MathF.Round(y0 * d.Height), MathF.Round((x1 - x0) * d.Width), MathF.Round((y1 - y0) * d.Height));
+            return new Rect(MathF.Round(x0 * targetW), MathF.Round(y0 * targetH), MathF.Round((x1 - x0) * targetW), MathF.Round((y1 - y0) * targetH));
         }
     }
 

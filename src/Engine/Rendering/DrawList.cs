@@ -110,8 +110,10 @@ public struct DrawItem
 /// <summary>One camera's part of the frame: where it draws and which items it draws.</summary>
 public struct CameraPass
 {
-    /// <summary>Viewport in back-buffer pixels, origin top-left.</summary>
+    /// <summary>Viewport in pixels of the target (the back buffer, or <see cref="Target"/>), origin top-left.</summary>
     public Rect PixelViewport;
+    /// <summary>Where the pass draws: null for the back buffer.</summary>
+    public Texture2D? Target;
     public bool ClearColor;
     public Color Background;
     public float Depth;

@@ -153,16 +153,18 @@ public sealed class RenderSystem
             return;
         }
         int passIndex = list.PassCount;
+        int targetHeight = camera.targetTexture?.height ?? list.ScreenHeight;
         ref var pass = ref list.AddPass();
-        // Back-buffer viewport with the origin at the top-left.
-        pass.PixelViewport = new Rect(pixel.x, list.ScreenHeight - pixel.y - pixel.height, pixel.width, pixel.height);
+        // Target viewport with the origin at the top-left.
+        pass.PixelViewport = new Rect(pixel.x, targetHeight - pixel.y - pixel.height, pixel.width, pixel.height);
+        pass.Target = camera.targetTexture;
         pass.ClearColor = camera.clearColor;
         pass.Background = camera.backgroundColor;
         pass.Depth = camera.depth;
         pass.FirstItem = list.ItemCount;
         pass.FirstMask = list.MaskCount;
 
-        var worldToScreen = WorldToScreen(camera, pixel, list.ScreenHeight);
+        var worldToScreen = WorldToScreen(camera, pixel, targetHeight);
         var ctx = new RenderContext(camera, worldToScreen, camera.PixelsPerUnit, passIndex);
         int mask = camera.cullingMask;
         for (int i = 0; i < renderers.Count; i++)

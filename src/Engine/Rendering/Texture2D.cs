@@ -29,6 +29,17 @@ public sealed class Texture2D
     /// <summary>Backend-owned object (for example a GPU texture); the backend sets and reads it.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>True for a picture a camera draws into (see <see cref="CreateRenderTarget"/>); the backend makes a render target for it.</summary>
+    public bool IsRenderTarget { get; private init; }
+
+    /// <summary>A picture a camera can draw into (<see cref="Camera.targetTexture"/>) and images can show.</summary>
+    public static Texture2D CreateRenderTarget(string name, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        return new Texture2D(name, width, height) { IsRenderTarget = true };
+    }
+
     /// <summary>A plain white 1×1 picture for untextured drawing.</summary>
     public static Texture2D whiteTexture { get; } = new("white", 1, 1) { Pixels = [255, 255, 255, 255] };
 

@@ -1,6 +1,7 @@
 using Framebeat.Engine;
 using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
+using UtilityCode;
 using UtilityCode.Singleton;
 
 namespace Manager;
@@ -9,7 +10,7 @@ namespace Manager;
 /// The gameplay tuning values, read from the "ValueManager" configuration section when the manager comes to
 /// life, and the display's refresh rate computed then.
 /// </summary>
-public class ValueManager : SceneSingleton<ValueManager>
+public class ValueManager : SceneSingleton<ValueManager>, IScoreTuning, ICurveTuning
 {
     /// <summary>Name of the configuration section (Config/ValueManager.json).</summary>
     public const string ConfigSection = "ValueManager";
@@ -74,9 +75,29 @@ public class ValueManager : SceneSingleton<ValueManager>
         {
             Debug.LogError("ValueManager: tuning values are missing from the configuration; play cannot be tuned.");
         }
+        Tuning.Score = this;
+        Tuning.Curve = this;
         Application.targetFrameRate = fps;
         currentTargetFPS = Application.isEditor ? editorTargetFPS : RefreshRateToFps(Screen.currentResolution.refreshRateRatio);
     }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Tuning.Score, this) || ReferenceEquals(Tuning.Curve, this))
+        {
+            Tuning.Reset();
+        }
+    }
+
+    int IScoreTuning.TapWeight => tapWeight;
+    int IScoreTuning.HoldWeight => holdWeight;
+    int IScoreTuning.DragWeight => dragWeight;
+    int IScoreTuning.FlickWeight => flickWeight;
+    int IScoreTuning.FullFlickWeight => fullFlickWeight;
+    int IScoreTuning.PointWeight => pointWeight;
+    float IScoreTuning.GoodJudgePercent => goodJudgePercent;
+    float ICurveTuning.CalculatedAreaRange => calculatedAreaRange;
+    int ICurveTuning.ReservedBits => reservedBits;
 
     /// <summary>The refresh rate as a whole number of frames per second: the ratio divided in double precision, truncated.</summary>
     public static int RefreshRateToFps(RefreshRate rate)

@@ -1,3 +1,5 @@
+using Data.ArchiveData;
+using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
@@ -36,6 +38,22 @@ public partial class GlobalData : SceneSingleton<GlobalData>
 
     /// <summary>Pixel height of the main camera's view.</summary>
     public int ScreenHeight => Camera.main?.pixelHeight ?? Screen.height;
+
+    /// <summary>The rank picture of a play: AP or FC without Bad and Miss, otherwise S, A, B, C or F by score.</summary>
+    public Sprite? GetScoreIconByScore(Grade grade)
+    {
+        ArgumentNullException.ThrowIfNull(grade);
+        return grade.GetScoreRank() switch
+        {
+            ScoreRank.AP => AP,
+            ScoreRank.FC => FC,
+            ScoreRank.S => S,
+            ScoreRank.A => A,
+            ScoreRank.B => B,
+            ScoreRank.C => C,
+            _ => F,
+        };
+    }
 
     protected override void OnAwake()
     {

@@ -179,7 +179,7 @@ public class FrameTaskTests
         using var host = new HeadlessHost();
         var user = new GameObject("u").AddComponent<AsyncUser>();
         host.Step();
-        Assert.True(host.StepUntil(() => user.Seen.Count > 0, maxFrames: 1000));
+        Assert.True(host.WaitUntil(() => user.Seen.Count > 0));
         Assert.Equal("resumed frame=" + user.Seen[0].Split(' ')[1].Split('=')[1] + " inFrame=True main=True workerWasOther=True", user.Seen[0]);
         // The continuation ran between Update and LateUpdate of its frame.
         int at = user.Log.LastIndexOf("continuation");

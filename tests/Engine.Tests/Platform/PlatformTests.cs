@@ -88,7 +88,7 @@ public class PlatformTests
             Assert.Null(Resources.Load<TextAsset>("../outside"));
 
             var request = Resources.LoadAsync<TextAsset>("Tips/tips");
-            Assert.True(host.StepUntil(() => request.isDone));
+            Assert.True(host.WaitUntil(() => request.isDone));
             Assert.Equal("hello", ((TextAsset)request.asset!).text);
             var missing = Resources.LoadAsync<TextAsset>("Tips/none");
             Assert.True(missing.isDone);

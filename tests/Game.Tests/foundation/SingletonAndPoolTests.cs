@@ -127,3 +127,26 @@ public class SingletonAndPoolTests
         Assert.Equal(0, pool.SortSeed);
     }
 }
+
+public class SceneManagerReplacementTests
+{
+    private sealed class SceneManagerProbe : SceneSingleton<SceneManagerProbe>
+    {
+    }
+
+    [Fact]
+    public void NextScenesManagerReplacesTheOldOneOnASingleLoad()
+    {
+        using var host = new HeadlessHost();
+        Framebeat.Engine.SceneManagement.SceneManager.Register("A", _ => new GameObject("m").AddComponent<SceneManagerProbe>());
+        Framebeat.Engine.SceneManagement.SceneManager.LoadScene("A");
+        host.Step();
+        var first = SceneManagerProbe.Instance;
+        Assert.NotNull(first);
+        Framebeat.Engine.SceneManagement.SceneManager.LoadScene("A");
+        host.Step();
+        Assert.False(first.IsAlive);
+        Assert.NotSame(first, SceneManagerProbe.Instance);
+        Assert.True(SceneManagerProbe.Instance.IsAlive);
+    }
+}

@@ -35,7 +35,9 @@ public class TuningAndGlobalDataTests
         Assert.True(values.fingerSavePosition * values.currentTargetFPS >= 2);
         Assert.NotEqual(default, values.perfectJudge);
         Assert.Same(values, ValueManager.Instance);
+        Assert.Equal(values.tapWeight, UtilityCode.Tuning.Score.TapWeight);
         Assert.NotNull(new GameObject("judge").AddComponent<JudgeManager>());
+        Assert.Equal(0.065f, JudgeManager.Perfect);
     }
 
     [Fact]
@@ -55,5 +57,18 @@ public class TuningAndGlobalDataTests
         host.Step();
         Assert.Same(data, GlobalData.Instance);
         Assert.Equal(1920, data.ScreenWidth);
+    }
+
+    [Fact]
+    public void RankPictureFollowsTheResult()
+    {
+        using var host = new HeadlessHost();
+        var data = new GameObject("g").AddComponent<GlobalData>();
+        data.AP = Sprite.Create(new Texture2D("ap", 1, 1));
+        data.FC = Sprite.Create(new Texture2D("fc", 1, 1));
+        data.F = Sprite.Create(new Texture2D("f", 1, 1));
+        Assert.Same(data.AP, data.GetScoreIconByScore(new Data.ArchiveData.Grade { tapPerfect = 3, tapCount = 3 }));
+        Assert.Same(data.FC, data.GetScoreIconByScore(new Data.ArchiveData.Grade { tapPerfect = 2, tapGood = 1, tapCount = 3 }));
+        Assert.Same(data.F, data.GetScoreIconByScore(new Data.ArchiveData.Grade { tapMiss = 3, tapCount = 3 }));
     }
 }
