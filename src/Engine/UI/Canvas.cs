@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Framebeat.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space UI tree. Its rectangle covers the window and is measured in reference units: a
+/// window of <see cref="referenceResolution"/> pixels has scale 1; other windows scale by width, by height, or a
+/// blend of both (<see cref="matchWidthOrHeight"/>, 0 = width, 1 = height, blended in log space). Root canvases draw
+/// over every camera in increasing <see cref="sortingOrder"/>; a canvas under another canvas is part of that one.
+/// Canvas world units are screen pixels (origin bottom-left), as touches are.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private int sortingOrderValue;
+    internal int registration = -1;
+
+    /// <summary>Root canvases draw in increasing order; the higher one receives hits first.</summary>
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set => sortingOrderValue = value;
+    }
+
+    /// <summary>The window size at which one canvas unit is one pixel.</summary>
+    public Vector2 referenceResolution { get; set; } = new(1920, 1080);
+
+    /// <summary>0 scales with the window's width, 1 with its height, between blends the two.</summary>
+    public float matchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Pixels per canvas unit for the current window.</summary>
+    public float scaleFactor { get; private set; } = 1f;
+
+    /// <summary>Pixels of a sprite's texture per canvas unit at a sprite's pixels-per-unit of this value.</summary>
+    public float referencePixelsPerUnit { get; set; } = 100f;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>True when no canvas lies above this one.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t is not null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<Canvas>() is { } c && !c.destroyed)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The topmost canvas this one belongs to.</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = transform.parent; t is not null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<Canvas>() is { } c && !c.destroyed)
+                {
+                    root = c;
+                }
+            }
+            return root;
+        }
+    }
+
+    protected internal override void Awake() => UIElement.EnsureRect(this);
+
+    protected internal override void OnEnable() => UISystem.For(EngineRuntime.Current).Register(this);
+
+    protected internal override void OnDisable() => UISystem.For(EngineRuntime.Current).Unregister(this);
+
+    /// <summary>Fits the canvas rectangle to a window of the given size.</summary>
+    internal void Fit(int width, int height)
+    {
+        var rt = rectTransform;
+        float scale = ComputeScale(width, height);
+        scaleFactor = scale;
+        rt.anchorMin = new Vector2(0.5f, 0.5f);
+        rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(width / scale, height / scale);
+        rt.anchoredPosition = new Vector2(width / 2f, height / 2f);
+        rt.localScale = new Vector3(scale, scale, 1);
+        rt.localRotation = Quaternion.Identity;
+    }
+
+    /// <summary>The scale for a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public float ComputeScale(int width, int height)
+    {
+        var reference = referenceResolution;
+        if (width <= 0 || height <= 0 || reference.X <= 0 || reference.Y <= 0)
+        {
+            return 1f;
+        }
+        float logW = MathF.Log2(width / reference.X);
+        float logH = MathF.Log2(height / reference.Y);
+        float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, logW + (logH - logW) * match);
+    }
+}
+
+/// <summary>
+/// Alpha, interactivity and hit blocking for an element and everything below it. Nested groups multiply their
+/// alpha and combine their flags, unless <see cref="ignoreParentGroups"/> is set.
+/// </summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float alphaValue = 1f;
+
+    /// <summary>Opacity multiplied into every element below (0..1).</summary>
+    public float alpha
+    {
+        get => alphaValue;
+        set => alphaValue = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>False makes every selectable below not interactable.</summary>
+    public bool interactable { get; set; } = true;
+
+    /// <summary>False lets hits pass through every element below.</summary>
+    public bool blocksRaycasts { get; set; } = true;
+
+    /// <summary>True: groups above this one have no effect below it.</summary>
+    public bool ignoreParentGroups { get; set; }
+}
+
+/// <summary>A component that decides whether a hit at a screen point counts for its element (and the elements below it).</summary>
+public interface ICanvasRaycastFilter
+{
+    /// <summary>True when a hit at <paramref name="screenPoint"/> (pixels, origin bottom-left) is accepted.</summary>
+    bool IsRaycastLocationValid(Vector2 screenPoint, Rendering.Camera? eventCamera);
+}
+
+/// <summary>Helpers shared by UI components.</summary>
+internal static class UIElement
+{
+    /// <summary>Gives the component's object a <see cref="RectTransform"/> if it has a plain one.</summary>
+    public static void EnsureRect(Component c)
+    {
+        if (c.transform is not RectTransform)
+        {
+            c.gameObject.AddComponent<RectTransform>();
+        }
+    }
+
+    /// <summary>False when a canvas group on the element or above it makes it not interactable.</summary>
+    public static bool GroupsAllowInteraction(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+        {
+            var comps = p.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is CanvasGroup g && g.isActiveAndEnabled)
+                {
+                    if (!g.interactable)
+                    {
+                        return false;
+                    }
+                    if (g.ignoreParentGroups)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        return true;
+    }
+}

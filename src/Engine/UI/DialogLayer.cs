@@ -1,0 +1,270 @@
+using System.Numerics;
+using Framebeat.Engine.Input;
+using Framebeat.Engine.Rendering;
+
+namespace Framebeat.Engine.UI;
+
+public enum DialogKind
+{
+    /// <summary>Two buttons, confirm and cancel; the callback receives true for confirm.</summary>
+    Choice = 0,
+    /// <summary>One button, close; the callback receives true.</summary>
+    Message = 1,
+}
+
+/// <summary>Colours and sizes of the dialog layer, in canvas units of a 1920 × 1080 reference window.</summary>
+public sealed record DialogStyle
+{
+    public Color blockerColor { get; init; } = new(0, 0, 0, 0.55f);
+    public Color panelColor { get; init; } = new(0.12f, 0.12f, 0.14f, 0.96f);
+    public Color titleColor { get; init; } = Color.white;
+    public Color messageColor { get; init; } = new(0.9f, 0.9f, 0.9f);
+    public Color buttonColor { get; init; } = new(0.25f, 0.25f, 0.3f);
+    public Color labelColor { get; init; } = Color.white;
+    public Vector2 panelSize { get; init; } = new(1000, 520);
+    public Vector2 buttonSize { get; init; } = new(360, 100);
+    public float titleSize { get; init; } = 44;
+    public float messageSize { get; init; } = 36;
+    public float labelSize { get; init; } = 36;
+}
+
+/// <summary>
+/// The game's stand-in for the system's native dialog boxes: a modal canvas drawn above every other canvas
+/// whose full-screen backdrop takes every touch while a dialog is shown. It shows one dialog at a time; a dialog
+/// asked for while another is shown waits its turn. Each dialog takes the button labels in force when it was
+/// asked for and calls its callback exactly once, after it has closed. Enter answers confirm (or close),
+/// Escape cancel (or close). Tests answer with <see cref="Confirm"/>, <see cref="Cancel"/> and <see cref="Close"/>,
+/// or by touching the buttons.
+/// </summary>
+public sealed class DialogLayer
+{
+    private readonly UISystem ui;
+    private readonly Queue<Request> pending = new();
+    private Request? shown;
+    private GameObject? root;
+    private Text? titleText;
+    private Text? messageText;
+    private Button? confirm;
+    private Button? cancel;
+    private Button? close;
+    private Text? confirmText;
+    private Text? cancelText;
+    private Text? closeText;
+
+    internal DialogLayer(UISystem ui) => this.ui = ui;
+
+    /// <summary>The shown engine's dialog layer.</summary>
+    public static DialogLayer current => UISystem.Current.Dialogs;
+
+    /// <summary>The look of dialogs built after it is set (set it before the first dialog).</summary>
+    public DialogStyle Style { get; set; } = new();
+
+    /// <summary>Sorting order of the dialog canvas (above every scene canvas).</summary>
+    public const int SortingOrder = short.MaxValue;
+
+    public string confirmLabel { get; private set; } = "OK";
+
+    public string cancelLabel { get; private set; } = "Cancel";
+
+    public string closeLabel { get; private set; } = "Close";
+
+    /// <summary>True while a dialog is shown.</summary>
+    public bool IsOpen => shown is not null;
+
+    /// <summary>Dialogs waiting behind the shown one.</summary>
+    public int PendingCount => pending.Count;
+
+    public DialogKind? CurrentKind => shown?.Kind;
+
+    public string? CurrentTitle => shown?.Title;
+
+    public string? CurrentMessage => shown?.Message;
+
+    /// <summary>The labels the shown dialog's buttons carry: (confirm, cancel) for a choice, (close, "") for a message.</summary>
+    public (string first, string second) CurrentLabels => shown is null ? ("", "") : shown.Kind == DialogKind.Choice ? (shown.Confirm, shown.Cancel) : (shown.Close, "");
+
+    /// <summary>The canvas of the layer (made with the first dialog).</summary>
+    public Canvas? canvas => root?.GetComponent<Canvas>();
+
+    public Button? confirmButton => confirm;
+
+    public Button? cancelButton => cancel;
+
+    public Button? closeButton => close;
+
+    /// <summary>Sets the labels of the confirm, cancel and close buttons of the dialogs asked for from now on.</summary>
+    public void SetLabels(string confirmText, string cancelText, string closeText)
+    {
+        confirmLabel = confirmText ?? "";
+        cancelLabel = cancelText ?? "";
+        closeLabel = closeText ?? "";
+    }
+
+    /// <summary>Shows a choice; <paramref name="callback"/> receives true when the player confirms, false when they cancel.</summary>
+    public void ShowChoice(string title, string message, Action<bool>? callback)
+        => Enqueue(new Request(DialogKind.Choice, title ?? "", message ?? "", confirmLabel, cancelLabel, closeLabel, callback));
+
+    /// <summary>Shows a message; <paramref name="callback"/> receives true when the player closes it.</summary>
+    public void ShowMessage(string title, string message, Action<bool>? callback)
+        => Enqueue(new Request(DialogKind.Message, title ?? "", message ?? "", confirmLabel, cancelLabel, closeLabel, callback));
+
+    /// <summary>Answers the shown dialog with confirm (a message: close). False when none is shown.</summary>
+    public bool Confirm() => Answer(true);
+
+    /// <summary>Answers the shown dialog with cancel (a message: close). False when none is shown.</summary>
+    public bool Cancel() => Answer(shown?.Kind == DialogKind.Message);
+
+    /// <summary>Closes the shown message (a choice: cancel). False when none is shown.</summary>
+    public bool Close() => Cancel();
+
+    private void Enqueue(Request request)
+    {
+        pending.Enqueue(request);
+        if (shown is null)
+        {
+            ShowNext();
+        }
+    }
+
+    private void ShowNext()
+    {
+        if (shown is not null || pending.Count == 0)
+        {
+            return;
+        }
+        var next = pending.Dequeue();
+        Build();
+        shown = next;
+        titleText!.text = next.Title;
+        messageText!.text = next.Message;
+        bool choice = next.Kind == DialogKind.Choice;
+        confirm!.gameObject.SetActive(choice);
+        cancel!.gameObject.SetActive(choice);
+        close!.gameObject.SetActive(!choice);
+        confirmText!.text = next.Confirm;
+        cancelText!.text = next.Cancel;
+        closeText!.text = next.Close;
+        root!.SetActive(true);
+    }
+
+    private bool Answer(bool confirmed)
+    {
+        var request = shown;
+        if (request is null)
+        {
+            return false;
+        }
+        shown = null;
+        root?.SetActive(false);
+        try
+        {
+            request.Callback?.Invoke(confirmed);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+        ShowNext();
+        return true;
+    }
+
+    internal void ProcessKeys()
+    {
+        if (shown is null)
+        {
+            return;
+        }
+        var input = ui.Runtime.Input;
+        if (input.GetKeyDown(Key.Enter))
+        {
+            Confirm();
+        }
+        else if (input.GetKeyDown(Key.Escape))
+        {
+            Cancel();
+        }
+    }
+
+    private void Build()
+    {
+        if (root is not null && Object.Alive(root))
+        {
+            return;
+        }
+        var s = Style;
+        root = new GameObject("DialogLayer", new RectTransform());
+        Object.DontDestroyOnLoad(root);
+        var canvasComponent = root.AddComponent<Canvas>();
+        canvasComponent.sortingOrder = SortingOrder;
+
+        var blocker = Child("Blocker", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        blocker.gameObject.AddComponent<Image>().color = s.blockerColor;
+
+        var panel = Child("Panel", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, s.panelSize);
+        panel.gameObject.AddComponent<Image>().color = s.panelColor;
+
+        var title = Child("Title", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(s.panelSize.X - 80, s.titleSize * 1.6f));
+        title.pivot = new Vector2(0.5f, 1);
+        titleText = title.gameObject.AddComponent<Text>();
+        titleText.fontSize = s.titleSize;
+        titleText.color = s.titleColor;
+        titleText.alignment = TextAnchor.MiddleCenter;
+        titleText.raycastTarget = false;
+
+        var message = Child("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(s.panelSize.X - 80, s.panelSize.Y - 260));
+        messageText = message.gameObject.AddComponent<Text>();
+        messageText.fontSize = s.messageSize;
+        messageText.color = s.messageColor;
+        messageText.alignment = TextAnchor.MiddleCenter;
+        messageText.supportRichText = false;
+        messageText.raycastTarget = false;
+
+        float y = -s.panelSize.Y / 2 + s.buttonSize.Y / 2 + 40;
+        float x = s.buttonSize.X / 2 + 40;
+        (cancel, cancelText) = MakeButton("Cancel", panel, new Vector2(-x, y), s);
+        (confirm, confirmText) = MakeButton("Confirm", panel, new Vector2(x, y), s);
+        (close, closeText) = MakeButton("Close", panel, new Vector2(0, y), s);
+        confirm.onClick.AddListener(() => Answer(true));
+        cancel.onClick.AddListener(() => Answer(false));
+        close.onClick.AddListener(() => Answer(true));
+        root.SetActive(false);
+    }
+
+    private static (Button, Text) MakeButton(string name, Transform parent, Vector2 position, DialogStyle s)
+    {
+        var rt = Child(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, s.buttonSize);
+        rt.gameObject.AddComponent<Image>().color = s.buttonColor;
+        var button = rt.gameObject.AddComponent<Button>();
+        var label = Child("Label", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var text = label.gameObject.AddComponent<Text>();
+        text.fontSize = s.labelSize;
+        text.color = s.labelColor;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.supportRichText = false;
+        text.raycastTarget = false;
+        return (button, text);
+    }
+
+    private static RectTransform Child(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var go = GameObject.Create<RectTransform>(name, parent);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private sealed record Request(DialogKind Kind, string Title, string Message, string Confirm, string Cancel, string Close, Action<bool>? Callback);
+}
+
+/// <summary>The dialog facility as the game calls it; it forwards to the shown engine's <see cref="DialogLayer"/>.</summary>
+public static class NativeDialog
+{
+    public static void SetLabels(string confirm, string cancel, string close) => DialogLayer.current.SetLabels(confirm, cancel, close);
+
+    public static void ShowChoice(string title, string message, Action<bool>? callback) => DialogLayer.current.ShowChoice(title, message, callback);
+
+    public static void ShowMessage(string title, string message, Action<bool>? callback) => DialogLayer.current.ShowMessage(title, message, callback);
+}

@@ -1,0 +1,217 @@
+using System.Text;
+using Framebeat.Engine.Input;
+using Framebeat.Engine.Rendering;
+
+namespace Framebeat.Engine.UI;
+
+/// <summary>What an <see cref="InputField"/> accepts.</summary>
+public enum InputContentType
+{
+    Standard = 0,
+    /// <summary>Digits, and a minus sign first.</summary>
+    IntegerNumber = 1,
+    /// <summary>Letters and digits.</summary>
+    Alphanumeric = 2,
+}
+
+/// <summary>
+/// A single-line text input. Pressing it starts editing; typed characters are appended (Backspace removes the
+/// last one) and shown in <see cref="textComponent"/>, the <see cref="placeholder"/> showing while it is empty.
+/// Enter, a press elsewhere or deselecting ends editing and raises <see cref="onEndEdit"/> with the text;
+/// Escape restores the text from before editing and ends it the same way.
+/// </summary>
+public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler
+{
+    private string textValue = "";
+    private string original = "";
+    private readonly StringBuilder buffer = new();
+    private bool focused;
+
+    /// <summary>Raised with the text after every change made by the player or by <see cref="text"/>.</summary>
+    public UIEvent<string> onValueChanged { get; } = new();
+
+    /// <summary>Raised with the text when editing ends.</summary>
+    public UIEvent<string> onEndEdit { get; } = new();
+
+    public Text? textComponent { get; set; }
+
+    /// <summary>Shown while the text is empty (a text or an image).</summary>
+    public Graphic? placeholder { get; set; }
+
+    /// <summary>Most characters accepted; 0 for no limit.</summary>
+    public int characterLimit { get; set; }
+
+    public InputContentType contentType { get; set; }
+
+    /// <summary>True while the player is editing.</summary>
+    public bool isFocused => focused;
+
+    public string text
+    {
+        get => textValue;
+        set => SetText(value, true);
+    }
+
+    /// <summary>Sets the text without raising <see cref="onValueChanged"/>.</summary>
+    public void SetTextWithoutNotify(string input) => SetText(input, false);
+
+    private void SetText(string? input, bool notify)
+    {
+        input ??= "";
+        if (characterLimit > 0 && input.Length > characterLimit)
+        {
+            input = input[..characterLimit];
+        }
+        if (string.Equals(input, textValue, StringComparison.Ordinal))
+        {
+            return;
+        }
+        textValue = input;
+        Show();
+        if (notify)
+        {
+            onValueChanged.Invoke(textValue);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (focused)
+        {
+            focused = false;
+        }
+        base.OnDisable();
+    }
+
+    /// <summary>Starts editing, as a press does.</summary>
+    public void ActivateInputField()
+    {
+        if (!IsInteractable() || !isActiveAndEnabled)
+        {
+            return;
+        }
+        var es = UISystem.For(EngineRuntime.Current).EventSystem;
+        if (!ReferenceEquals(es.currentSelectedGameObject, gameObject))
+        {
+            es.SetSelectedGameObject(gameObject);
+        }
+        if (!focused)
+        {
+            focused = true;
+            original = textValue;
+        }
+    }
+
+    /// <summary>Ends editing and raises <see cref="onEndEdit"/>.</summary>
+    public void DeactivateInputField()
+    {
+        if (!focused)
+        {
+            return;
+        }
+        focused = false;
+        var es = UISystem.For(EngineRuntime.Current).EventSystem;
+        if (ReferenceEquals(es.currentSelectedGameObject, gameObject))
+        {
+            es.SetSelectedGameObject(null);
+        }
+        onEndEdit.Invoke(textValue);
+    }
+
+    public void OnPointerClick(PointerEventData eventData) => ActivateInputField();
+
+    public void OnSelect() => ActivateInputField();
+
+    public void OnDeselect() => DeactivateInputField();
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (!focused)
+        {
+            return;
+        }
+        if (!IsInteractable())
+        {
+            DeactivateInputField();
+            return;
+        }
+        var input = UISystem.For(EngineRuntime.Current).Runtime.Input;
+        var typed = input.InputString;
+        bool submit = input.GetKeyDown(Key.Enter);
+        bool erase = input.GetKeyDown(Key.Backspace);
+        if (input.GetKeyDown(Key.Escape))
+        {
+            SetText(original, true);
+            DeactivateInputField();
+            return;
+        }
+        if (typed.Length > 0)
+        {
+            buffer.Clear();
+            buffer.Append(textValue);
+            bool sawErase = false, sawSubmit = false;
+            foreach (char c in typed)
+            {
+                if (c == '\b')
+                {
+                    sawErase = true;
+                    if (buffer.Length > 0)
+                    {
+                        int cut = buffer.Length >= 2 && char.IsLowSurrogate(buffer[^1]) ? 2 : 1;
+                        buffer.Length -= cut;
+                    }
+                }
+                else if (c is '\r' or '\n')
+                {
+                    sawSubmit = true;
+                }
+                else if (!char.IsControl(c) && Accepts(c, buffer.Length) && (characterLimit <= 0 || buffer.Length < characterLimit))
+                {
+                    buffer.Append(c);
+                }
+            }
+            erase &= !sawErase;
+            submit |= sawSubmit;
+            if (erase && buffer.Length > 0)
+            {
+                buffer.Length--;
+            }
+            SetText(buffer.ToString(), true);
+        }
+        else if (erase && textValue.Length > 0)
+        {
+            SetText(textValue[..^1], true);
+        }
+        if (submit)
+        {
+            DeactivateInputField();
+        }
+    }
+
+    private bool Accepts(char c, int position) => contentType switch
+    {
+        InputContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && position == 0),
+        InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
+        _ => true,
+    };
+
+    private void Show()
+    {
+        if (textComponent is not null)
+        {
+            textComponent.supportRichText = false;
+            textComponent.text = textValue;
+        }
+        if (placeholder is not null)
+        {
+            placeholder.enabled = textValue.Length == 0;
+        }
+    }
+}
