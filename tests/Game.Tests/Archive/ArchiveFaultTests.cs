@@ -1,0 +1,165 @@
+using Data.ArchiveData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Game.Tests.Codec;
+using Manager;
+
+namespace Framebeat.Game.Tests.Archive;
+
+/// <summary>What the archive does when files are broken, writes fail or saves overlap.</summary>
+[Collection(ArchiveCollection.Name)]
+public sealed class ArchiveFaultTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an archive at all")]
+    [InlineData("truncated")]
+    public void AnUnreadableArchiveIsKeptInATimestampedBackupBeforeTheNextSaveReplacesIt(string content)
+    {
+        if (content == "truncated")
+        {
+            var whole = TestKeys.Codec.Encode("{\"settings\":{},\"musicPack\":[]}");
+            content = whole[..(whole.Length / 2)];
+        }
+
+        File.WriteAllText(folder.Archive, content);
+        using var scene = ArchiveScene.Started(folder.Path, m => m.utcNow = () => new DateTime(2026, 12, 23, 7, 30, 5, DateTimeKind.Utc));
+        Assert.False(scene.Manager.isLoaded);
+        Assert.Contains(scene.Log, l => l.Level == LogLevel.Error && l.Message.Contains(folder.Archive, StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(folder.Archive));
+
+        scene.SaveAndWait(Plays.Taps(60), Plays.Chart("Song", "Writer", Hard.Intuition));
+        scene.SaveAndWait(Plays.Taps(61), Plays.Chart("Song", "Writer", Hard.Intuition));
+
+        var backup = folder.Archive + ".unreadable-20261223T073005Z";
+        Assert.Equal([backup], Directory.GetFiles(folder.Path, "*" + ArchiveFile.BackupMarker + "*"));
+        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.Contains(scene.Log, l => l.Message.Contains(backup, StringComparison.Ordinal));
+        Assert.Equal(61, Plays.ReadArchive(folder.Archive).musicPack.Single().musicInfos[0].grade!.tapPerfect);
+    }
+
+    [Fact]
+    public void ABackupNeverReplacesAnEarlierOne()
+    {
+        var now = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        File.WriteAllText(folder.Archive, "one");
+        var first = ArchiveFile.BackUp(folder.Archive, now);
+        File.WriteAllText(folder.Archive, "two");
+        var second = ArchiveFile.BackUp(folder.Archive, now);
+
+        Assert.NotEqual(first, second);
+        Assert.Equal(("one", "two"), (File.ReadAllText(first), File.ReadAllText(second)));
+    }
+
+    [Fact]
+    public void AFailedWriteLeavesThePreviousFileAndNoTemporaryFile()
+    {
+        using var scene = ArchiveScene.Started(folder.Path);
+        scene.SaveAndWait(Plays.Taps(50), Plays.Chart("Song", "Writer", Hard.Intuition));
+        var before = File.ReadAllBytes(folder.Archive);
+
+        // The rename target is made impossible to replace: the archive's place is taken by a folder.
+        File.Move(folder.Archive, folder.Archive + ".keep");
+        Directory.CreateDirectory(folder.Archive);
+        scene.SaveAndWait(Plays.Taps(70), Plays.Chart("Song", "Writer", Hard.Intuition));
+        Directory.Delete(folder.Archive);
+        File.Move(folder.Archive + ".keep", folder.Archive);
+
+        Assert.Equal(before, File.ReadAllBytes(folder.Archive));
+        Assert.False(File.Exists(ArchiveFile.TemporaryPathFor(folder.Archive)));
+        Assert.Contains(scene.Log, l => l.Level == LogLevel.Error && l.Message.Contains("keeps its previous content", StringComparison.Ordinal));
+        Assert.Equal(70, scene.Manager.archiveData.musicPack.Single().musicInfos[0].grade!.tapPerfect);
+    }
+
+    [Fact]
+    public void OverlappingSavesAreWrittenInTurnAndTheLastSnapshotWins()
+    {
+        using var scene = ArchiveScene.Started(folder.Path);
+        var saves = new List<Task>();
+        for (var version = 1; version <= 12; version++)
+        {
+            scene.Manager.archiveData.archiveVersion = version;
+            scene.Manager.SaveArchiveAsync();
+            saves.Add(scene.Manager.LastSave);
+        }
+
+        // Changes after the last snapshot belong to the next save.
+        scene.Manager.archiveData.archiveVersion = 99;
+        scene.Wait(Task.WhenAll(saves));
+
+        Assert.Equal(12, Plays.ReadArchive(folder.Archive).archiveVersion);
+        Assert.DoesNotContain(scene.Log, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ASaveTakenBeforeTheLoadFinishedDoesNotOverwriteTheLoadedArchive()
+    {
+        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode("{\"archiveVersion\":5,\"settings\":{},\"musicPack\":[]}"));
+        using var scene = new ArchiveScene(folder.Path);
+        scene.Manager.enabled = true;
+        scene.Host.Step();
+        scene.Manager.SaveArchiveAsync();
+        scene.Wait(scene.Manager.LastSave);
+
+        Assert.True(scene.Manager.isLoaded);
+        Assert.Equal(5, Plays.ReadArchive(folder.Archive).archiveVersion);
+    }
+
+    [Fact]
+    public void NullSettingsAndChartListsAreRepairedKeepingWhatTheDocumentHas()
+    {
+        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode(
+            "{\"archiveVersion\":4,\"polt\":{},\"settings\":null,\"musicPack\":[null,{\"chartID\":\"s-w\",\"musicInfos\":[null,{\"grade\":{\"tapPerfect\":9,\"tapCount\":10,\"maxCombo\":9}}]}]}"));
+        using (var scene = ArchiveScene.Started(folder.Path))
+        {
+            var archive = scene.Manager.archiveData;
+            Assert.True(scene.Manager.isLoaded);
+            Assert.Equal(4, archive.archiveVersion);
+            Assert.Equal(1f, archive.settings.musicVolume);
+            var slots = archive.musicPack.Single().musicInfos;
+            Assert.Equal(5, slots.Length);
+            Assert.All(slots, Assert.NotNull);
+            Assert.Equal(9, slots[1].grade!.tapPerfect);
+
+            scene.SaveAndWait(Plays.Taps(5), Plays.Chart("s", "w", Hard.Special));
+        }
+
+        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode("{\"settings\":{\"offset\":0.5},\"musicPack\":null}"));
+        using (var scene = ArchiveScene.Started(folder.Path))
+        {
+            Assert.Empty(scene.Manager.archiveData.musicPack);
+            Assert.Equal(0.5f, scene.Manager.archiveData.settings.offset);
+            scene.SaveAndWait(Plays.Taps(5), Plays.Chart("s", "w", Hard.Special));
+            Assert.Single(Plays.ReadArchive(folder.Archive).musicPack);
+        }
+    }
+
+    [Fact]
+    public void TheDataFolderIsTheConfiguredOneElseTheEnginesAndIsCreated()
+    {
+        var nested = Path.Combine(folder.Path, "a", "b");
+
+        Assert.Equal(nested + Path.DirectorySeparatorChar, PlatformManager.ChooseDataFolder(nested));
+        Assert.True(Directory.Exists(nested));
+        Assert.Equal(folder.Path, PlatformManager.ChooseDataFolder(folder.Path));
+
+        Application.SetPersistentDataPath(Path.Combine(folder.Path, "engine"));
+        try
+        {
+            Assert.Equal(Path.Combine(folder.Path, "engine") + Path.DirectorySeparatorChar, PlatformManager.ChooseDataFolder(""));
+        }
+        finally
+        {
+            Application.SetPersistentDataPath(null);
+        }
+
+        using var scene = new ArchiveScene(nested);
+        Assert.Equal(nested + Path.DirectorySeparatorChar + TestKeys.Config.archive, scene.Platform.CurrentArchiveDataPath);
+        Assert.Equal(nested + Path.DirectorySeparatorChar + TestKeys.Config.deviceInfo, scene.Platform.CurrentDeviceInfoDataPath);
+        Assert.Equal(nested + Path.DirectorySeparatorChar + TestKeys.Config.userInfo, scene.Platform.CurrentUserInfoDataPath);
+    }
+}
