@@ -71,3 +71,23 @@ internal sealed class DemoConfig
         return new Color((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 }
+
+/// <summary>A sine tone on both channels between two times, counted in mixed frames.</summary>
+internal sealed class DemoTone(double frequency, float amplitude, double start, double duration)
+{
+    private long frame;
+
+    public void Fill(Span<float> interleaved)
+    {
+        const double rate = Framebeat.Engine.MonoGame.Audio.AudioOutput.SampleRate;
+        var startFrame = (long)(start * rate);
+        var endFrame = duration < 0 ? long.MaxValue : (long)((start + duration) * rate);
+        for (var i = 0; i < interleaved.Length; i += 2)
+        {
+            var f = frame++;
+            var s = f >= startFrame && f < endFrame ? amplitude * (float)Math.Sin(2 * Math.PI * frequency * f / rate) : 0f;
+            interleaved[i] = s;
+            interleaved[i + 1] = s;
+        }
+    }
+}

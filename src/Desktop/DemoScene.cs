@@ -1,174 +1,222 @@
 using System.Numerics;
+using Framebeat.Engine;
+using Framebeat.Engine.Input;
 using Framebeat.Engine.MonoGame;
-using Framebeat.Engine.MonoGame.Input;
 using Framebeat.Engine.MonoGame.Rendering;
-using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
-using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Desktop;
 
 /// <summary>
-/// The window's scene until the title screen exists: sprites from PNG and JPEG, a box seen through
-/// a circular sprite mask, a solid and a scrolling textured line, Latin and Chinese text, a touch
-/// marker and a tone. With a sprite count it also draws that many moving sprites (frame figures).
+/// The window's scene until the title screen exists, built from engine objects: sprites from PNG and
+/// JPEG, a box seen through a circular sprite mask, a solid and a scrolling textured line, Latin and
+/// Chinese text over the world, a marker that follows the touch, and (with a count) many moving sprites.
 /// </summary>
-internal sealed class DemoScene(DemoConfig config, string assetsRoot, int stressSprites) : IDesktopApplication
+internal static class DemoScene
 {
-    private readonly Vector2[] lineA = [.. config.linePoints.Select(DemoConfig.Vec)];
-    private readonly Vector2[] lineB = [.. config.stripePoints.Select(DemoConfig.Vec)];
-    private readonly Vector2[] stressPositions = new Vector2[stressSprites];
-    private readonly Vector2[] stressVelocities = new Vector2[stressSprites];
-    private DesktopHost? host;
-    private FontChain? fonts;
-    private Texture2D? sprite;
-    private Texture2D? photo;
-    private Texture2D? mask;
-    private Texture2D? stripes;
-    private Texture2D? marker;
-    private OrthoCamera camera;
-    private double time;
-    private Vector2? markerWorld;
-    private bool focused = true;
-
-    public DemoTone Tone { get; } = new(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
-
-    public void Load(DesktopHost desktop)
+    public static void Build(EngineRuntime runtime, DesktopHost host, DemoConfig config, int stressSprites)
     {
-        host = desktop;
-        var textures = desktop.Textures;
-        sprite = textures.TryLoad(Path.Combine(assetsRoot, config.spriteTexture));
-        photo = textures.TryLoad(Path.Combine(assetsRoot, config.photoTexture));
-        mask = textures.TryLoad(Path.Combine(assetsRoot, config.maskTexture));
-        stripes = textures.TryLoad(Path.Combine(assetsRoot, config.stripeTexture));
-        marker = textures.TryLoad(Path.Combine(assetsRoot, config.markerTexture));
-        try
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.orthographicSize = config.orthographicSize;
+        camera.backgroundColor = ToColor(config.backgroundColor);
+        camera.transform.position = new Vector3(0, 0, -10);
+
+        var checker = Load(config.spriteTexture);
+        var photo = Load(config.photoTexture);
+        var circle = Load(config.maskTexture);
+        var stripes = Load(config.stripeTexture);
+        var markerTexture = Load(config.markerTexture);
+
+        if (checker != null)
         {
-            fonts = FontChain.FromFolder(Path.Combine(assetsRoot, "Fonts"));
+            var whole = Sprite.Create(checker, new Rect(0, 0, checker.width, checker.height), new Vector2(0.5f, 0.5f), checker.width);
+            MakeSprite("Checker", whole, At(config.spritePosition), config.spriteScale, 0);
+            var spinning = MakeSprite("Spinning checker", whole, At(config.spinningSpritePosition), config.spriteScale, 0);
+            spinning.gameObject.AddComponent<Spinner>().degreesPerSecond = config.spinDegreesPerSecond;
+            if (stressSprites > 0)
+            {
+                // The moving sprites share the top-left quadrant of the same picture.
+                var quadrant = Sprite.Create(checker, new Rect(0, checker.height / 2f, checker.width / 2f, checker.height / 2f),
+                    new Vector2(0.5f, 0.5f), checker.width / 2f);
+                var mover = new GameObject("Moving sprites").AddComponent<SpriteMover>();
+                mover.Populate(quadrant, stressSprites, config.stressSpriteScale, config.orthographicSize);
+            }
         }
-        catch (FileNotFoundException e)
+        if (photo != null)
+            MakeSprite("Photo", Sprite.Create(photo, new Rect(0, 0, photo.width, photo.height), new Vector2(0.5f, 0.5f), photo.width),
+                At(config.photoPosition), config.photoScale, 0);
+        if (circle != null)
         {
-            BackendLog.Error($"demo: no font ({e.Message}); text is not drawn");
+            var maskObject = new GameObject("Circle mask");
+            maskObject.transform.position = At(config.maskPosition);
+            maskObject.transform.localScale = new Vector3(config.maskScale, config.maskScale, 1);
+            maskObject.AddComponent<SpriteMask>().sprite = Sprite.Create(circle, new Rect(0, 0, circle.width, circle.height), new Vector2(0.5f, 0.5f), circle.width);
+            var box = MakeSprite("Masked box", Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1),
+                At(config.maskPosition), 1, 1);
+            box.transform.localScale = new Vector3(config.maskedBoxSize[0], config.maskedBoxSize[1], 1);
+            box.color = ToColor(config.maskedBoxColor);
+            box.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         }
-        camera = OrthoCamera.FullScreen(Vector2.Zero, config.orthographicSize, DemoConfig.ParseColor(config.backgroundColor));
-        var random = new Random(7);
-        var halfH = config.orthographicSize;
-        for (var i = 0; i < stressSprites; i++)
+        MakeLine("Line", config.linePoints, config.lineWidth, ToColor(config.lineColor), null, 1);
+        if (stripes != null)
         {
-            stressPositions[i] = new Vector2((float)(random.NextDouble() * 2 - 1) * halfH * 1.7f, (float)(random.NextDouble() * 2 - 1) * halfH);
-            stressVelocities[i] = new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1));
+            var line = MakeLine("Scrolling line", config.stripePoints, config.stripeWidth, ToColor(config.stripeColor), stripes, 1);
+            float length = 0;
+            for (var i = 1; i < config.stripePoints.Length; i++)
+                length += Vector2.Distance(DemoConfig.Vec(config.stripePoints[i - 1]), DemoConfig.Vec(config.stripePoints[i]));
+            line.textureScale = new Vector2(length / config.stripeLength, 1);
+            line.gameObject.AddComponent<LineScroller>().speed = config.stripeScrollPerSecond;
         }
+        SpriteRenderer? marker = null;
+        if (markerTexture != null)
+        {
+            marker = MakeSprite("Touch marker", Sprite.Create(markerTexture, new Rect(0, 0, markerTexture.width, markerTexture.height), new Vector2(0.5f, 0.5f),
+                markerTexture.width), Vector3.Zero, config.markerSize, 10);
+            marker.color = ToColor(config.markerColor);
+            marker.gameObject.SetActive(false);
+        }
+        var touches = new GameObject("Touch logger").AddComponent<TouchLogger>();
+        touches.marker = marker;
+        touches.quit = host.Game.Exit;
+
+        var overlay = new ScreenTextOverlay();
+        var textColor = ToColor(config.textColor);
+        overlay.Texts.Add(new ScreenText { Text = config.latinText, Size = config.textSize, TopLeft = DemoConfig.Vec(config.latinTextPosition), Color = textColor });
+        overlay.Texts.Add(new ScreenText { Text = config.chineseText, Size = config.textSize, TopLeft = DemoConfig.Vec(config.chineseTextPosition), Color = textColor });
+        runtime.Rendering.AddOverlay(overlay);
+
         BackendLog.Info($"demo: scene ready, tone {config.toneFrequency} Hz from {config.toneStart:0.00} s for {config.toneDuration:0.00} s" +
                         (stressSprites > 0 ? $", {stressSprites} moving sprites" : ""));
     }
 
-    public void Tick(double deltaSeconds)
-    {
-        time += deltaSeconds;
-        var h = host!;
-        if (h.Input.Keyboard.WasPressed(Keys.Escape))
-        {
-            BackendLog.Info("demo: Esc pressed, quitting");
-            h.Game.Exit();
-        }
-        foreach (ref readonly var touch in h.Input.Touches)
-        {
-            if (touch.Phase is DesktopTouchPhase.Moved or DesktopTouchPhase.Stationary) continue;
-            var world = camera.ScreenToWorld(touch.Position, h.ScreenWidth, h.ScreenHeight);
-            if (touch.Phase == DesktopTouchPhase.Began) markerWorld = world;
-            BackendLog.Info($"demo: touch {touch.FingerId} {touch.Phase} screen ({touch.Position.X:0},{touch.Position.Y:0}) world ({world.X:0.000},{world.Y:0.000})");
-        }
-        foreach (ref readonly var touch in h.Input.Touches)
-            if (touch.Phase == DesktopTouchPhase.Moved)
-                markerWorld = camera.ScreenToWorld(touch.Position, h.ScreenWidth, h.ScreenHeight);
+    private static Texture2D? Load(string file) => Resources.Load<Texture2D>(Path.ChangeExtension(file, null));
 
-        var dt = (float)deltaSeconds;
-        var limitX = config.orthographicSize * 1.8f;
-        var limitY = config.orthographicSize;
-        for (var i = 0; i < stressPositions.Length; i++)
-        {
-            ref var p = ref stressPositions[i];
-            ref var v = ref stressVelocities[i];
-            p += v * dt;
-            if (MathF.Abs(p.X) > limitX) v.X = -v.X;
-            if (MathF.Abs(p.Y) > limitY) v.Y = -v.Y;
-        }
+    private static Vector3 At(float[] p) => new(DemoConfig.Vec(p), 0);
+
+    private static Color ToColor(string hex)
+    {
+        var c = DemoConfig.ParseColor(hex);
+        return new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
     }
 
-    public void Render(DesktopRenderer r)
+    private static SpriteRenderer MakeSprite(string name, Sprite sprite, Vector3 position, float scale, int order)
     {
-        r.BeginCamera(camera);
-        var white = XnaColor.White;
-        if (sprite != null)
-        {
-            var src = new XnaRect(0, 0, sprite.Width, sprite.Height);
-            var ppu = sprite.Width;
-            r.DrawSprite(sprite, src, new Vector2(0.5f, 0.5f), ppu, DemoConfig.Vec(config.spritePosition), 0, new Vector2(config.spriteScale), white);
-            var angle = (float)(time * config.spinDegreesPerSecond * Math.PI / 180);
-            r.DrawSprite(sprite, src, new Vector2(0.5f, 0.5f), ppu, DemoConfig.Vec(config.spinningSpritePosition), angle, new Vector2(config.spriteScale), white);
-            // The moving sprites use the top-left quadrant of the same picture.
-            var quadrant = new XnaRect(0, 0, sprite.Width / 2, sprite.Height / 2);
-            var scale = new Vector2(config.stressSpriteScale);
-            for (var i = 0; i < stressPositions.Length; i++)
-                r.DrawSprite(sprite, quadrant, new Vector2(0.5f, 0.5f), quadrant.Width, stressPositions[i], 0, scale, white);
-        }
-        if (photo != null)
-            r.DrawSprite(photo, new XnaRect(0, 0, photo.Width, photo.Height), new Vector2(0.5f, 0.5f), photo.Width,
-                DemoConfig.Vec(config.photoPosition), 0, new Vector2(config.photoScale), white);
-        if (mask != null)
-        {
-            var maskPos = DemoConfig.Vec(config.maskPosition);
-            r.DrawMask(mask, new XnaRect(0, 0, mask.Width, mask.Height), new Vector2(0.5f, 0.5f), mask.Width, maskPos, 0, new Vector2(config.maskScale));
-            r.DrawSprite(r.WhitePixel, new XnaRect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1, maskPos, 0, DemoConfig.Vec(config.maskedBoxSize),
-                DemoConfig.ParseColor(config.maskedBoxColor), MaskMode.VisibleInsideMask);
-            r.ClearMasks();
-        }
-        r.DrawLine(lineA, config.lineWidth, config.lineWidth, DemoConfig.ParseColor(config.lineColor));
-        if (stripes != null)
-            r.DrawLine(lineB, config.stripeWidth, config.stripeWidth, DemoConfig.ParseColor(config.stripeColor), stripes, config.stripeLength,
-                (float)(-time * config.stripeScrollPerSecond % 1.0));
-        if (marker != null && markerWorld is { } m)
-            r.DrawSprite(marker, new XnaRect(0, 0, marker.Width, marker.Height), new Vector2(0.5f, 0.5f), marker.Width, m, 0,
-                new Vector2(config.markerSize), DemoConfig.ParseColor(config.markerColor));
-
-        r.BeginScreen();
-        if (fonts != null)
-        {
-            var font = fonts.Get(config.textSize);
-            var color = DemoConfig.ParseColor(config.textColor);
-            r.DrawText(font, config.latinText, DemoConfig.Vec(config.latinTextPosition), color);
-            r.DrawText(font, config.chineseText, DemoConfig.Vec(config.chineseTextPosition), color);
-            if (!focused)
-                r.DrawText(font, "||", new Vector2(r.ScreenWidth - 60, 20), color);
-        }
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.transform.localScale = new Vector3(scale, scale, 1);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingOrder = order;
+        return r;
     }
 
-    public void OnApplicationFocus(bool hasFocus)
+    private static LineRenderer MakeLine(string name, float[][] points, float width, Color color, Texture2D? texture, int order)
     {
-        focused = hasFocus;
-        BackendLog.Info($"demo: focus {(hasFocus ? "gained" : "lost")}");
+        var line = new GameObject(name).AddComponent<LineRenderer>();
+        var positions = new Vector3[points.Length];
+        for (var i = 0; i < points.Length; i++) positions[i] = At(points[i]);
+        line.SetPositions(positions);
+        line.startWidth = width;
+        line.endWidth = width;
+        line.startColor = color;
+        line.endColor = color;
+        line.texture = texture;
+        line.sortingOrder = order;
+        return line;
     }
-
-    public void Unload() => fonts?.Dispose();
 }
 
-/// <summary>A sine tone on both channels between two times, counted in mixed frames.</summary>
-internal sealed class DemoTone(double frequency, float amplitude, double start, double duration)
+internal sealed class Spinner : Behaviour
 {
-    private long frame;
+    public float degreesPerSecond;
 
-    public void Fill(Span<float> interleaved)
+    protected override void Update() =>
+        transform.localEulerAngles = new Vector3(0, 0, (transform.localEulerAngles.Z + degreesPerSecond * Time.deltaTime) % 360f);
+}
+
+internal sealed class LineScroller : Behaviour
+{
+    public float speed;
+
+    protected override void Update()
     {
-        const double rate = Framebeat.Engine.MonoGame.Audio.AudioOutput.SampleRate;
-        var startFrame = (long)(start * rate);
-        var endFrame = duration < 0 ? long.MaxValue : (long)((start + duration) * rate);
-        for (var i = 0; i < interleaved.Length; i += 2)
+        var line = GetComponent<LineRenderer>();
+        if (line != null) line.textureOffset = new Vector2((float)(-Time.timeAsDouble * speed % 1.0), 0);
+    }
+}
+
+/// <summary>Logs every touch that begins or ends with its world point, moves the marker with it, quits on Esc.</summary>
+internal sealed class TouchLogger : Behaviour
+{
+    public SpriteRenderer? marker;
+    public Action? quit;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
         {
-            var f = frame++;
-            var s = f >= startFrame && f < endFrame ? amplitude * (float)Math.Sin(2 * Math.PI * frequency * f / rate) : 0f;
-            interleaved[i] = s;
-            interleaved[i + 1] = s;
+            BackendLog.Info("demo: Esc pressed, quitting");
+            quit?.Invoke();
+        }
+        var cam = Camera.main;
+        if (cam == null) return;
+        for (var i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            var world = cam.ScreenToWorldPoint(new Vector3(t.position, 0));
+            if (t.phase is TouchPhase.Began or TouchPhase.Moved && marker != null)
+            {
+                marker.transform.position = new Vector3(world.X, world.Y, 0);
+                marker.gameObject.SetActive(true);
+            }
+            if (t.phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled)
+                BackendLog.Info($"demo: touch {t.fingerId} {t.phase} screen ({t.position.X:0},{t.position.Y:0}) world ({world.X:0.000},{world.Y:0.000})");
+        }
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus) => BackendLog.Info($"demo: focus {(hasFocus ? "gained" : "lost")}");
+}
+
+/// <summary>Many sprites bouncing in the camera's view (frame figures).</summary>
+internal sealed class SpriteMover : Behaviour
+{
+    private Transform[] items = [];
+    private Vector2[] velocities = [];
+    private float limitX;
+    private float limitY;
+
+    public void Populate(Sprite sprite, int count, float scale, float halfHeight)
+    {
+        var random = new Random(7);
+        limitX = halfHeight * 1.7f;
+        limitY = halfHeight;
+        items = new Transform[count];
+        velocities = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            var go = new GameObject("Moving sprite");
+            go.transform.SetParent(transform, false);
+            go.transform.localPosition = new Vector3((float)(random.NextDouble() * 2 - 1) * limitX, (float)(random.NextDouble() * 2 - 1) * limitY, 0);
+            go.transform.localScale = new Vector3(scale, scale, 1);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.sortingOrder = -1;
+            items[i] = go.transform;
+            velocities[i] = new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1));
+        }
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        for (var i = 0; i < items.Length; i++)
+        {
+            var p = items[i].localPosition;
+            ref var v = ref velocities[i];
+            p += new Vector3(v * dt, 0);
+            if (MathF.Abs(p.X) > limitX) v.X = -v.X;
+            if (MathF.Abs(p.Y) > limitY) v.Y = -v.Y;
+            items[i].localPosition = p;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Framebeat.Engine;
 using Framebeat.Engine.MonoGame;
 
 namespace Framebeat.Desktop;
@@ -19,12 +20,13 @@ internal static class Program
             return 0;
         }
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var config = DemoConfig.Load(Path.Combine(assets, "Config", "Demo.json"));
-        var scene = new DemoScene(config, assets, cl.DemoSprites);
+        var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
+        var tone = new DemoTone(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
+        var runtime = new EngineRuntime(new RealClock());
+        var app = new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites));
         try
         {
-            using var game = new DesktopGame(cl.Settings, scene, () => scene.Tone.Fill);
+            using var game = new DesktopGame(cl.Settings, app, () => tone.Fill);
             game.Run();
             return 0;
         }

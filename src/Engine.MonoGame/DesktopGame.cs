@@ -94,6 +94,8 @@ public sealed class DesktopGame : Game
         screenshotTarget = path;
     }
 
+    public bool IsFullscreen => graphics.IsFullScreen;
+
     public void ToggleFullscreen()
     {
         if (!graphics.IsFullScreen)
@@ -166,10 +168,7 @@ public sealed class DesktopGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var h = host!;
-        var renderer = h.Renderer;
-        renderer.BeginFrame();
-        application.Render(renderer);
-        renderer.EndFrame();
+        application.Render(h.Renderer);
         statDrawCalls += GraphicsDevice.Metrics.DrawCount;
         statSprites += GraphicsDevice.Metrics.SpriteCount;
         if (screenshotRequested)
@@ -183,9 +182,22 @@ public sealed class DesktopGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        StartExitWatchdog();
         application.Unload();
         host?.Audio.Dispose();
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>Ends the process if closing the window, audio and GL context takes longer than five seconds.</summary>
+    private static void StartExitWatchdog()
+    {
+        var watchdog = new Thread(() =>
+        {
+            Thread.Sleep(5000);
+            BackendLog.Error("exit: shutting down took over 5 s; ending the process");
+            Environment.Exit(0);
+        }) { IsBackground = true, Name = "exit watchdog" };
+        watchdog.Start();
     }
 
     private void OnFocus(bool hasFocus)
@@ -210,7 +222,7 @@ public sealed class DesktopGame : Game
     /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
     private void WaitForFrameSlot()
     {
-        var rate = settings.TargetFrameRate;
+        var rate = application.TargetFrameRate > 0 ? application.TargetFrameRate : settings.TargetFrameRate;
         if (rate <= 0)
         {
             nextFrameTicks = 0;

@@ -14,8 +14,11 @@ public interface IDesktopApplication
     /// <summary>One frame: <paramref name="deltaSeconds"/> of real time since the previous one.</summary>
     void Tick(double deltaSeconds);
 
-    /// <summary>Draws the frame through the renderer.</summary>
+    /// <summary>Draws the frame through the renderer (from <c>BeginFrame</c> to <c>EndFrame</c>), unless <see cref="Tick"/> drew it.</summary>
     void Render(DesktopRenderer renderer);
+
+    /// <summary>Frames per second the application asks for; 0 or less leaves the window's setting (uncapped by default).</summary>
+    int TargetFrameRate => 0;
 
     /// <summary>The window gained (true) or lost (false) the input focus.</summary>
     void OnApplicationFocus(bool hasFocus);

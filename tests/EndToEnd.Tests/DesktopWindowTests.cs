@@ -66,9 +66,11 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         using var game = session.Launch(["--windowed", $"{W}x{H}", "--quit-after", "60"]);
         game.WaitForLine("demo: scene ready", Startup);
         var window = FindWindow();
-        session.Tool("xdotool", "windowfocus", "--sync", window.Id);
+        // The first frame-rate line comes a second into the run: the window is mapped and drawing by then.
+        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
 
         session.Tool("xdotool", "mousemove", "--sync", (window.X + 820).ToString(CultureInfo.InvariantCulture), (window.Y + 180).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(200);
         session.Tool("xdotool", "click", "1");
         var began = ParseTouch(game.WaitForLine("Began", TimeSpan.FromSeconds(10)));
         var ended = ParseTouch(game.WaitForLine("Ended", TimeSpan.FromSeconds(10)));

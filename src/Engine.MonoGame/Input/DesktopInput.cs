@@ -109,8 +109,8 @@ public sealed class DesktopInput
 
     /// <summary>
     /// The left button and pointer for this frame. With SDL's event stream, at most one press or
-    /// release is applied per frame, so a click within one frame is reported as a press this frame and
-    /// a release the next; without it, the polled state.
+    /// release is applied per frame, at its own position, so a click within one frame is reported as a
+    /// press this frame and a release the next; without it, the polled state.
     /// </summary>
     private (bool Down, Vector2 Position) ReadMouse(int height)
     {
@@ -121,17 +121,16 @@ public sealed class DesktopInput
         }
         mouseEventCount += SdlMouseEvents.Drain(mouseEvents.AsSpan(mouseEventCount));
         var used = 0;
-        var changed = false;
-        for (; used < mouseEventCount; used++)
+        while (used < mouseEventCount)
         {
-            ref readonly var e = ref mouseEvents[used];
-            if (e.IsButton)
-            {
-                if (changed) break;
-                changed = e.Down != mouseDown;
-                mouseDown = e.Down;
-            }
+            ref readonly var e = ref mouseEvents[used++];
             mousePosition = new Vector2(e.X, height - e.Y);
+            if (e.IsButton && e.Down != mouseDown)
+            {
+                // A press or release ends this frame's events: what follows shows from the next frame on.
+                mouseDown = e.Down;
+                break;
+            }
         }
         Array.Copy(mouseEvents, used, mouseEvents, 0, mouseEventCount - used);
         mouseEventCount -= used;

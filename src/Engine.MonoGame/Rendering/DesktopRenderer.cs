@@ -65,9 +65,13 @@ public sealed class DesktopRenderer
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly AlphaTestEffect maskEffect;
+    private readonly DepthStencilState?[] maskWriteStates = new DepthStencilState?[8];
+    private readonly Dictionary<int, DepthStencilState> maskTestStates = [];
     private bool batchOpen;
     private Pass pass;
     private bool wrap;
+    private DepthStencilState? openStencil;
+    private Vector2 pixelOffset;
     private OrthoCamera camera;
     private Viewport viewport;
     private float pixelsPerUnit;
@@ -86,6 +90,9 @@ public sealed class DesktopRenderer
     /// <summary>A 1×1 white texture for solid boxes and untextured lines.</summary>
     public Texture2D WhitePixel { get; }
 
+    /// <summary>Top-left of the current pass's viewport in back-buffer pixels.</summary>
+    public Vector2 PassOffset => pixelOffset;
+
     public int ScreenWidth => device.PresentationParameters.BackBufferWidth;
     public int ScreenHeight => device.PresentationParameters.BackBufferHeight;
 
@@ -103,6 +110,7 @@ public sealed class DesktopRenderer
     {
         Flush();
         camera = cam;
+        pixelOffset = Vector2.Zero;
         viewport = cam.PixelViewport(ScreenWidth, ScreenHeight);
         device.Viewport = viewport;
         pixelsPerUnit = cam.PixelsPerUnit(viewport.Height);
@@ -120,6 +128,7 @@ public sealed class DesktopRenderer
         device.Viewport = viewport;
         camera = default;
         pixelsPerUnit = 0;
+        pixelOffset = Vector2.Zero;
         device.Clear(ClearOptions.Stencil, XnaColor.Transparent, 1, 0);
     }
 
@@ -252,9 +261,168 @@ public sealed class DesktopRenderer
             new XnaVector2(sx, sy), effects, 0);
     }
 
+    /// <summary>Starts one pass of a draw list: its viewport in back-buffer pixels (top-left origin), cleared when it has a colour.</summary>
+    public void BeginPass(int x, int y, int width, int height, XnaColor? clear)
+    {
+        Flush();
+        var sw = ScreenWidth;
+        var sh = ScreenHeight;
+        x = Math.Clamp(x, 0, sw);
+        y = Math.Clamp(y, 0, sh);
+        width = Math.Clamp(width, 1, Math.Max(1, sw - x));
+        height = Math.Clamp(height, 1, Math.Max(1, sh - y));
+        viewport = new Viewport(x, y, width, height);
+        device.Viewport = viewport;
+        camera = default;
+        pixelsPerUnit = 0;
+        pixelOffset = new Vector2(x, y);
+        if (clear is { } c)
+            device.Clear(ClearOptions.Target | ClearOptions.Stencil, c, 1, 0);
+        else
+            device.Clear(ClearOptions.Stencil, XnaColor.Transparent, 1, 0);
+    }
+
+    /// <summary>
+    /// A textured quad in back-buffer pixels: <paramref name="transform"/> maps the source rectangle's
+    /// pixels (origin at its top-left, y down) to the screen. Rotation, scale and mirroring are kept; shear is dropped.
+    /// </summary>
+    public void DrawQuad(Texture2D texture, XnaRect source, in Matrix3x2 transform, XnaColor color)
+    {
+        Use(Pass.Normal, false);
+        EmitQuad(texture, source, transform, color);
+    }
+
+    /// <summary>A quad drawn only where the stencil has (inside) or lacks (outside) any of <paramref name="maskBits"/>.</summary>
+    public void DrawMaskedQuad(Texture2D texture, XnaRect source, in Matrix3x2 transform, XnaColor color, bool inside, int maskBits)
+    {
+        UseStencil(MaskTestState(inside, maskBits));
+        EmitQuad(texture, source, transform, color);
+    }
+
+    /// <summary>Writes stencil bit <paramref name="bit"/> (0..7) where the quad's texture alpha exceeds the cutoff.</summary>
+    public void DrawMaskQuad(Texture2D texture, XnaRect source, in Matrix3x2 transform, int bit, float alphaCutoff)
+    {
+        var state = maskWriteStates[bit] ??= new DepthStencilState
+        {
+            DepthBufferEnable = false,
+            StencilEnable = true,
+            StencilFunction = CompareFunction.Always,
+            StencilPass = StencilOperation.Replace,
+            ReferenceStencil = 0xFF,
+            StencilWriteMask = 1 << bit,
+        };
+        var reference = (int)Math.Clamp(alphaCutoff * 255f, 0f, 254f);
+        if (!batchOpen || openStencil != state || maskEffect.ReferenceAlpha != reference)
+        {
+            Flush();
+            maskEffect.ReferenceAlpha = reference;
+            maskEffect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
+            maskEffect.View = XnaMatrix.Identity;
+            maskEffect.World = XnaMatrix.Identity;
+            batch.Begin(SpriteSortMode.Deferred, NoColorWrite, SamplerState.LinearClamp, state, RasterizerState.CullNone, maskEffect);
+            batchOpen = true;
+            openStencil = state;
+            pass = Pass.MaskWrite;
+        }
+        EmitQuad(texture, source, transform, XnaColor.White);
+    }
+
+    /// <summary>Clears the stencil of the current pass (every mask gone).</summary>
+    public void ClearStencil() => ClearMasks();
+
+    /// <summary>A polyline in back-buffer pixels, width and colour interpolated from start to end, the texture stretched along it.</summary>
+    public void DrawScreenLine(ReadOnlySpan<Vector2> points, float startWidth, float endWidth, XnaColor startColor, XnaColor endColor,
+        Texture2D? texture, Vector2 textureOffset, Vector2 textureScale, DepthStencilState? stencil)
+    {
+        if (points.Length < 2) return;
+        var tex = texture ?? WhitePixel;
+        if (stencil != null) UseStencil(stencil, texture != null);
+        else Use(Pass.Normal, texture != null);
+        float total = 0;
+        for (var i = 1; i < points.Length; i++) total += Vector2.Distance(points[i - 1], points[i]);
+        if (total <= 0) return;
+        float along = 0;
+        for (var i = 1; i < points.Length; i++)
+        {
+            var a = points[i - 1] - pixelOffset;
+            var b = points[i] - pixelOffset;
+            var d = b - a;
+            var length = d.Length();
+            if (length <= 0) continue;
+            var t0 = along / total;
+            var t1 = (along + length) / total;
+            var mid = (t0 + t1) * 0.5f;
+            var width = startWidth + (endWidth - startWidth) * mid;
+            var color = XnaColor.Lerp(startColor, endColor, mid);
+            XnaRect src;
+            if (texture == null)
+            {
+                src = new XnaRect(0, 0, 1, 1);
+            }
+            else
+            {
+                var u0 = (t0 * textureScale.X + textureOffset.X) * tex.Width;
+                var u1 = (t1 * textureScale.X + textureOffset.X) * tex.Width;
+                var v0 = textureOffset.Y * tex.Height;
+                src = new XnaRect((int)MathF.Round(u0), (int)MathF.Round(v0), Math.Max(1, (int)MathF.Round(u1 - u0)),
+                    Math.Max(1, (int)MathF.Round(tex.Height * textureScale.Y)));
+            }
+            batch.Draw(tex, new XnaVector2(a.X, a.Y), src, color, MathF.Atan2(d.Y, d.X), new XnaVector2(0, src.Height * 0.5f),
+                new XnaVector2(length / src.Width, width / src.Height), SpriteEffects.None, 0);
+            along += length;
+        }
+    }
+
+    /// <summary>The stencil test for sprites inside (or outside) any of the given mask bits.</summary>
+    public DepthStencilState MaskTestState(bool inside, int maskBits)
+    {
+        var key = (maskBits & 0xFF) | (inside ? 0x100 : 0);
+        if (!maskTestStates.TryGetValue(key, out var state))
+        {
+            state = new DepthStencilState
+            {
+                DepthBufferEnable = false,
+                StencilEnable = true,
+                // (ref & mask) against (stencil & mask) with ref 0: NotEqual passes where any bit is set.
+                StencilFunction = inside ? CompareFunction.NotEqual : CompareFunction.Equal,
+                StencilPass = StencilOperation.Keep,
+                ReferenceStencil = 0,
+                StencilMask = maskBits & 0xFF,
+                StencilWriteMask = 0,
+            };
+            maskTestStates[key] = state;
+        }
+        return state;
+    }
+
+    private void UseStencil(DepthStencilState state, bool wantWrap = false)
+    {
+        if (batchOpen && openStencil == state && pass == Pass.Inside && wrap == wantWrap) return;
+        Flush();
+        pass = Pass.Inside;
+        wrap = wantWrap;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, wantWrap ? SamplerState.LinearWrap : SamplerState.LinearClamp, state, RasterizerState.CullNone);
+        batchOpen = true;
+        openStencil = state;
+    }
+
+    private void EmitQuad(Texture2D texture, XnaRect source, in Matrix3x2 m, XnaColor color)
+    {
+        var ux = new Vector2(m.M11, m.M12);
+        var vy = new Vector2(m.M21, m.M22);
+        var sx = ux.Length();
+        var rotation = MathF.Atan2(ux.Y, ux.X);
+        var sin = MathF.Sin(rotation);
+        var cos = MathF.Cos(rotation);
+        // The v axis measured along the rotated "down" direction; negative when the quad is mirrored.
+        var sy = -vy.X * sin + vy.Y * cos;
+        var p = m.Translation - pixelOffset;
+        batch.Draw(texture, new XnaVector2(p.X, p.Y), source, color, rotation, XnaVector2.Zero, new XnaVector2(sx, sy), SpriteEffects.None, 0);
+    }
+
     private void Use(Pass wanted, bool wantWrap)
     {
-        if (batchOpen && pass == wanted && wrap == wantWrap) return;
+        if (batchOpen && pass == wanted && wrap == wantWrap && (wanted != Pass.Inside || openStencil == InsideState) && (wanted != Pass.MaskWrite || openStencil == MaskWriteState)) return;
         Flush();
         pass = wanted;
         wrap = wantWrap;
@@ -262,6 +430,7 @@ public sealed class DesktopRenderer
         switch (wanted)
         {
             case Pass.MaskWrite:
+                maskEffect.ReferenceAlpha = 0;
                 maskEffect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
                 maskEffect.View = XnaMatrix.Identity;
                 maskEffect.World = XnaMatrix.Identity;
@@ -278,6 +447,7 @@ public sealed class DesktopRenderer
                 break;
         }
         batchOpen = true;
+        openStencil = wanted switch { Pass.MaskWrite => MaskWriteState, Pass.Inside => InsideState, Pass.Outside => OutsideState, _ => null };
     }
 
     private void Flush()

@@ -1,0 +1,73 @@
+using Framebeat.Engine.MonoGame.Input;
+using Framebeat.Engine.MonoGame.Rendering;
+
+namespace Framebeat.Engine.MonoGame;
+
+/// <summary>
+/// Runs an <see cref="EngineRuntime"/> in the desktop window: the runtime draws through
+/// <see cref="MonoGameRenderBackend"/>, reads touches from <see cref="DesktopTouchSource"/> and keys
+/// from <see cref="DesktopKeyboard"/>, sees the window as its <see cref="DesktopDisplay"/>, gets
+/// focus changes, and sets the window's target frame rate. One engine frame per window frame.
+/// </summary>
+public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntime, DesktopHost>? build = null) : IDesktopApplication
+{
+    private FontChain? fonts;
+
+    public EngineRuntime Runtime { get; } = runtime;
+
+    public MonoGameRenderBackend? Backend { get; private set; }
+
+    /// <summary>The packaged font chain used for <see cref="ScreenText"/> items; null when no font could be read.</summary>
+    public FontChain? Fonts => fonts;
+
+    public int TargetFrameRate => Runtime.TargetFrameRate;
+
+    public void Load(DesktopHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Runtime.MakeCurrent();
+        try
+        {
+            fonts = FontChain.FromFolder(Path.Combine(Application.dataPath, "Fonts"));
+        }
+        catch (FileNotFoundException e)
+        {
+            BackendLog.Error($"font: {e.Message}; text is not drawn");
+        }
+        Backend = new MonoGameRenderBackend(host.Renderer) { PayloadDrawer = DrawPayload };
+        Runtime.Renderer = Backend;
+        Runtime.Display = new DesktopDisplay(host.Game);
+        Runtime.Input.AddSource(new DesktopTouchSource(host.Input));
+        Runtime.Input.Keyboard = new DesktopKeyboard(host.Input.Keyboard, host.Game.Window);
+        build?.Invoke(Runtime, host);
+    }
+
+    public void Tick(double deltaSeconds)
+    {
+        Runtime.MakeCurrent();
+        Runtime.Tick();
+    }
+
+    /// <summary>The engine drew the frame inside <see cref="Tick"/>.</summary>
+    public void Render(DesktopRenderer renderer)
+    {
+    }
+
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        Runtime.MakeCurrent();
+        Runtime.NotifyFocus(hasFocus);
+    }
+
+    public void Unload()
+    {
+        Runtime.Dispose();
+        fonts?.Dispose();
+    }
+
+    private void DrawPayload(DesktopRenderer renderer, Framebeat.Engine.Rendering.DrawItem item)
+    {
+        if (item.Payload is ScreenText text && fonts != null)
+            renderer.DrawText(fonts.Get(text.Size), text.Text, text.TopLeft - renderer.PassOffset, text.XnaColor);
+    }
+}
