@@ -68,11 +68,11 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void Awake() => UIElement.EnsureRect(this);
+    protected override void Awake() => UIElement.EnsureRect(this);
 
-    protected internal override void OnEnable() => UISystem.For(EngineRuntime.Current).Register(this);
+    protected override void OnEnable() => UISystem.For(EngineRuntime.Current).Register(this);
 
-    protected internal override void OnDisable() => UISystem.For(EngineRuntime.Current).Unregister(this);
+    protected override void OnDisable() => UISystem.For(EngineRuntime.Current).Unregister(this);
 
     /// <summary>Fits the canvas rectangle to a window of the given size.</summary>
     internal void Fit(int width, int height)

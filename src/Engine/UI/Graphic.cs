@@ -59,7 +59,7 @@ public abstract class Graphic : Behaviour
         }
     }
 
-    protected internal override void Awake() => UIElement.EnsureRect(this);
+    protected override void Awake() => UIElement.EnsureRect(this);
 
     /// <summary>Adds this frame's items.</summary>
     protected internal abstract void Emit(in UIDrawContext context, DrawList list);
@@ -297,7 +297,7 @@ public sealed class RectMask2D : Behaviour
     internal readonly UIClip enter = new() { Enabled = true };
     internal readonly UIClip exit = new();
 
-    protected internal override void Awake() => UIElement.EnsureRect(this);
+    protected override void Awake() => UIElement.EnsureRect(this);
 
     /// <summary>The rectangle in canvas world units (screen pixels, origin bottom-left), axis-aligned.</summary>
     public Rect worldRect

@@ -74,13 +74,13 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Show();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (focused)
         {
@@ -130,7 +130,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public void OnDeselect() => DeactivateInputField();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         base.Update();
         if (!focused)

@@ -142,15 +142,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Stops the inertia.</summary>
     public void StopMovement() => velocityValue = Vector2.Zero;
 
-    protected internal override void Awake() => UIElement.EnsureRect(this);
+    protected override void Awake() => UIElement.EnsureRect(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         verticalBar?.onValueChanged.AddListener(onVerticalBar);
         horizontalBar?.onValueChanged.AddListener(onHorizontalBar);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         verticalBar?.onValueChanged.RemoveListener(onVerticalBar);
         horizontalBar?.onValueChanged.RemoveListener(onHorizontalBar);
@@ -202,7 +202,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (content is null)
         {

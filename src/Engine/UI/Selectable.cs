@@ -95,15 +95,15 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UIElement.EnsureRect(this);
         targetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => RefreshState(instant: true);
+    protected override void OnEnable() => RefreshState(instant: true);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         isPointerDown = false;
         isPointerInside = false;
@@ -115,7 +115,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         shownState = (SelectionState)(-1);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Canvas groups can change interactability without telling the widget.
         var state = currentSelectionState;
