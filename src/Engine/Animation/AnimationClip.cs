@@ -71,8 +71,8 @@ public sealed class AnimationEvent
 }
 
 /// <summary>
-/// A timed animation: curves over property paths of the object tree, and events. A curve is any function of
-/// the clip time in seconds (a keyframed curve's <c>Evaluate</c>, for example).
+/// A timed animation: curves over property paths of the object tree, and events. A curve is an
+/// <see cref="AnimationCurve"/> or any function of the clip time in seconds.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -102,6 +102,13 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(curve);
         curves.Add((path ?? "", property, curve));
         return this;
+    }
+
+    /// <summary>Animates <paramref name="property"/> along a keyframed curve.</summary>
+    public AnimationClip SetCurve(string path, AnimatedProperty property, AnimationCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        return SetCurve(path, property, curve.Evaluate);
     }
 
     /// <summary>Adds an event; events are kept in time order.</summary>

@@ -101,7 +101,7 @@ public static class Resources
             Debug.LogError($"Resource '{path}' cannot be loaded as {typeof(T).Name}: no loader is registered for that kind.");
             return (null, null);
         }
-        if (string.IsNullOrWhiteSpace(path) || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path))
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || Array.IndexOf(path.Split('/', '\\'), "..") >= 0)
         {
             Debug.LogError($"Resource path '{path}' is not a path inside the packaged resources.");
             return (loader, null);

@@ -17,7 +17,7 @@ public class AnimatorTests
     private static (Animator animator, Screen screen, GameObject panel) Build()
     {
         var entrance = new AnimationClip("Entrance", 0.5f)
-            .SetCurve("Panel", AnimatedProperty.LocalPositionX, t => t * 10f)
+            .SetCurve("Panel", AnimatedProperty.LocalPositionX, new AnimationCurve(new Keyframe(0, 0, 10, 10), new Keyframe(0.5f, 5, 10, 10)))
             .AddEvent(0.5f, "EntranceDone");
         var comingOut = new AnimationClip("ComingOut", 0.25f)
             .SetCurve("Panel", AnimatedProperty.LocalPositionX, t => 5f - t * 20f)

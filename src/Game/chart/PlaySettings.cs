@@ -1,0 +1,30 @@
+using Data.ArchiveData;
+
+namespace Persistent;
+
+/// <summary>
+/// Where the gameplay scene reads the player's live settings record at each use. The archive manager's
+/// record (its archive's settings) is installed as <see cref="Source"/> once it exists; until then, and in
+/// tests, a record of defaults held here is used.
+/// </summary>
+public static class PlaySettings
+{
+    /// <summary>The record used when nothing else was installed.</summary>
+    public static Settings Fallback { get; set; } = new()
+    {
+        hasOther = true,
+        backgroundLuminance = 0.6f,
+        Effect = true,
+        enableHitSound = true,
+        musicVolume = 1f,
+        hitSoundVolume = 0.8f,
+        noteSize = 1f,
+        uiSoundVolume = 1f,
+    };
+
+    /// <summary>Returns the live settings record; replaced when the archive manager starts.</summary>
+    public static Func<Settings> Source { get; set; } = static () => Fallback;
+
+    /// <summary>The live settings record.</summary>
+    public static Settings Current => Source() ?? Fallback;
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Data.ChartData;
+using Framebeat.Engine;
+using Framebeat.Engine.Rendering;
+using UtilityCode;
+using UtilityCode.ObjectPool;
+using UtilityCode.Singleton;
+using Text = Data.ChartData.Text;
+
+namespace Manager
+{
+    /// <summary>Shows the chart's timed texts, in chart order, each on a pooled label.</summary>
+    public class TextManager : SceneSingleton<TextManager>
+    {
+        public Transform? textCanvas;
+        public Text[]? texts;
+        public int lastIndex;
+        public ObjectPoolQueue<Controller.TextController>? textObjectPool;
+
+        /// <summary>Stores the texts and makes the label pool; without texts the text layer and this manager are removed.</summary>
+        public void Init(Text[]? texts)
+        {
+            this.texts = texts;
+            if (texts is null || texts.Length == 0)
+            {
+                if (textCanvas is not null)
+                {
+                    Destroy(textCanvas.gameObject);
+                }
+                Destroy(gameObject);
+                return;
+            }
+            var template = AssetManager.Instance.text;
+            if (template is not null)
+            {
+                textObjectPool = new ObjectPoolQueue<Controller.TextController>(template, 0, textCanvas);
+            }
+        }
+
+        protected override void Update()
+        {
+            if (texts is null || textObjectPool is null)
+            {
+                return;
+            }
+            float t = (float)ProgressManager.Instance.CurrentTime;
+            while (lastIndex < texts.Length && t > texts[lastIndex].startTime)
+            {
+                textObjectPool.PrepareObject().Init(texts[lastIndex], textObjectPool);
+                lastIndex++;
+            }
+        }
+    }
+}
+
+namespace Controller
+{
+    /// <summary>
+    /// One chart text on screen: placed every frame at the viewport point given by its moveX and moveY events,
+    /// and given back to its pool after endTime − startTime seconds of game time.
+    /// </summary>
+    public class TextController : TimedPoolObject<TextController>
+    {
+        /// <summary>The label's text and font size, as handed to the label that draws it.</summary>
+        public string label = "";
+        public float fontSize;
+        public Text thisText = null!;
+        public ObjectPoolQueue<TextController>? textObjectPool;
+        public Camera? mainCamera;
+        public Vector2 currentRawPosition;
+
+        /// <summary>Raised when a label's text or size is set, so a drawing label can follow.</summary>
+        public event Action<TextController> onLabelChanged = static _ => { };
+
+        public TextController Init(Text text, ObjectPoolQueue<TextController> pool)
+        {
+            currentRawPosition = Vector2.Zero;
+            mainCamera = Camera.main;
+            textObjectPool = pool;
+            thisText = text;
+            label = text.text ?? "";
+            fontSize = text.size;
+            onLabelChanged(this);
+            Begin(pool, text.endTime - text.startTime);
+            Place();
+            return this;
+        }
+
+        protected override void Tick(float deltaTime) => Place();
+
+        private void Place()
+        {
+            if (thisText is null)
+            {
+                return;
+            }
+            float t = (float)Manager.ProgressManager.Instance.CurrentTime;
+            currentRawPosition = new Vector2(GameUtility.GetValueWithEvent(thisText.moveX, t), GameUtility.GetValueWithEvent(thisText.moveY, t));
+            var camera = mainCamera;
+            if (camera is null)
+            {
+                return;
+            }
+            var world = camera.ViewportToWorldPoint(new Vector3(currentRawPosition.X, currentRawPosition.Y, 0));
+            transform.position = new Vector3(world.X, world.Y, 0);
+        }
+    }
+
+    /// <summary>The moving dashed border of the 16:9 play area on screens of another shape.</summary>
+    public class AntLineController : Behaviour
+    {
+        public const float Ratio = 0.5625f;
+
+        public LineRenderer lineRenderer = null!;
+        public Vector2[] lineRendererPoints = new Vector2[5];
+        public Vector2 offset;
+        public Framebeat.Engine.Animation.AnimationCurve? curve;
+        public Color color = Color.white;
+
+        public static readonly string MainTex = "_MainTex";
+
+        protected override void Start()
+        {
+            lineRenderer.SetPositionCount(lineRendererPoints.Length);
+            lineRenderer.startWidth = 0.03f;
+            lineRenderer.endWidth = 0.03f;
+            float w = Screen.width, h = Screen.height;
+            float r = h / w;
+            if (r == Ratio)
+            {
+                Destroy(lineRenderer);
+                Destroy(this);
+                return;
+            }
+            lineRendererPoints = BorderPoints(w, h);
+            var camera = Camera.main;
+            for (int i = 0; i < lineRendererPoints.Length; i++)
+            {
+                var p = lineRendererPoints[i];
+                var world = camera is not null ? camera.ViewportToWorldPoint(new Vector3(p.X, p.Y, 0)) : new Vector3(p.X, p.Y, 0);
+                lineRenderer.SetPosition(i, new Vector3(world.X, world.Y, 0));
+            }
+        }
+
+        /// <summary>The five viewport points of the border for a screen of the given size (empty for exactly 16:9).</summary>
+        public static Vector2[] BorderPoints(float width, float height)
+        {
+            float r = height / width;
+            if (r > Ratio)
+            {
+                float a = (1f - Ratio * width / height) / 2f;
+                return [new(-0.1f, a), new(1.1f, a), new(1.1f, 1f - a), new(-0.1f, 1f - a), new(-0.1f, a)];
+            }
+            if (r < Ratio)
+            {
+                float a = (1f - height / Ratio / width) / 2f;
+                return [new(a, -0.1f), new(a, 1.1f), new(1f - a, 1.1f), new(1f - a, -0.1f), new(a, -0.1f)];
+            }
+            return [];
+        }
+
+        protected override void Update()
+        {
+            offset += new Vector2(1, 0) * Time.deltaTime;
+            lineRenderer.textureOffset = offset;
+        }
+    }
+}

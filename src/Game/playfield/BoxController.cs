@@ -1,0 +1,271 @@
+using System.Numerics;
+using Data.ChartData;
+using Framebeat.Engine;
+using Framebeat.Engine.Rendering;
+using Manager;
+using UtilityCode;
+using UtilityCode.Algorithm;
+using UtilityCode.ObjectPool;
+
+namespace Controller;
+
+/// <summary>
+/// The runtime object of one chart box: every frame it applies the values of the previous evaluation of its
+/// nine event lists (centre and rotation, edge alpha, line alpha, move, scale) and evaluates them anew.
+/// Binds the box's judge lines and plays the box's ripples.
+/// </summary>
+public class BoxController : Behaviour
+{
+    /// <summary>Seconds a ripple stays out before it goes back to the pool.</summary>
+    public const float RippleLifeTime = 1.1f;
+
+    public Transform squarePosition = null!;
+    public Camera? mainCamera;
+    public DecideLineController[] decideLineControllers = [];
+
+    /// <summary>Edges 0 and 1 (horizontal), 2 and 3 (vertical), and the judge line 4.</summary>
+    public SpriteRenderer[] spriteRenderers = new SpriteRenderer[5];
+    public ObjectPoolQueue<RippleController>? ripples;
+    public Box box = null!;
+    public int sortSeed;
+    public SpriteMask? spriteMask;
+
+    public float currentScaleX = 1f;
+    public float currentScaleY = 1f;
+    public float currentAlpha = 1f;
+    public float currentCenterX = 0.5f;
+    public float currentCenterY = 0.5f;
+    public float currentLineAlpha = 1f;
+    public float currentMoveX;
+    public float currentMoveY;
+    public float currentRotate;
+    public float boxFineness;
+
+    public float lastCurrentScaleX = 1f;
+    public float lastCurrentScaleY = 1f;
+    public float lastCurrentAlpha = 1f;
+    public float lastCurrentCenterX = 0.5f;
+    public float lastCurrentCenterY = 0.5f;
+    public float lastCurrentLineAlpha = 1f;
+    public float lastCurrentMoveX;
+    public float lastCurrentMoveY;
+    public float lastCurrentRotate;
+    public float lastBoxFineness;
+    public int indexCurrentScaleX;
+    public int indexCurrentScaleY;
+    public int indexCurrentAlpha;
+    public int indexCurrentCenterX;
+    public int indexCurrentCenterY;
+    public int indexCurrentLineAlpha;
+    public int indexCurrentMoveX;
+    public int indexCurrentMoveY;
+    public int indexCurrentRotate;
+
+    public Vector2 rawCenter;
+    public Vector2 center;
+    public Color alpha = Color.white;
+    public Color lineAlpha = Color.white;
+    public Vector2 move;
+    public Vector2 scale;
+    public Quaternion rotation = Quaternion.Identity;
+    public Vector2 horizontalFineness;
+    public Vector2 verticalFineness;
+
+    /// <summary>Number of changes applied to the scene so far (for tests: a box at rest makes none).</summary>
+    public int SceneWrites { get; private set; }
+
+    /// <summary>Stores the sort seed; the mask covers the box's band and the frame draws at its first order.</summary>
+    public BoxController SetSortSeed(int sortSeed)
+    {
+        this.sortSeed = sortSeed;
+        int order = ValueManager.Instance.noteRendererOrder;
+        if (spriteMask is not null)
+        {
+            spriteMask.isCustomRangeActive = true;
+            spriteMask.frontSortingOrder = sortSeed + order - 1;
+            spriteMask.backSortingOrder = sortSeed - 1;
+        }
+        foreach (var r in spriteRenderers)
+        {
+            if (r is not null)
+            {
+                r.sortingOrder = sortSeed;
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Binds the chart box: judge line i drives chart line i; makes the ripple pool.</summary>
+    public BoxController Init(Box thisBox)
+    {
+        box = thisBox ?? throw new ArgumentNullException(nameof(thisBox));
+        mainCamera = CameraController.PlayCamera ?? Camera.main;
+        for (int i = 0; i < decideLineControllers.Length; i++)
+        {
+            if (i < thisBox.lines.Length)
+            {
+                decideLineControllers[i].ThisLine = thisBox.lines[i];
+            }
+            else
+            {
+                decideLineControllers[i].SwitchOff();
+            }
+        }
+        boxFineness = ValueManager.Instance.boxFineness;
+        var rippleTemplate = AssetManager.Instance.ripple;
+        if (rippleTemplate is not null)
+        {
+            ripples = new ObjectPoolQueue<RippleController>(rippleTemplate, 0, squarePosition);
+        }
+        return this;
+    }
+
+    /// <summary>Shows one ripple sized to the box's current scale; it goes back to the pool 1.1 s later.</summary>
+    public void PlayRipple()
+    {
+        if (ripples is null)
+        {
+            return;
+        }
+        var ripple = ripples.PrepareObject();
+        ripple.Init(currentScaleX, currentScaleY);
+        ripple.ReturnAfter(ripples, RippleLifeTime);
+    }
+
+    protected override void Update()
+    {
+        float t = (float)ProgressManager.Instance.CurrentTime;
+        ApplyCenterAndRotation();
+        ApplyAlpha();
+        ApplyLineAlpha();
+        ApplyMove();
+        ApplyScale();
+        Evaluate(t);
+    }
+
+    /// <summary>Copies the current values into the last ones, then evaluates the nine lists at <paramref name="t"/>.</summary>
+    public void Evaluate(float t)
+    {
+        lastCurrentScaleX = currentScaleX;
+        lastCurrentScaleY = currentScaleY;
+        lastCurrentAlpha = currentAlpha;
+        lastCurrentCenterX = currentCenterX;
+        lastCurrentCenterY = currentCenterY;
+        lastCurrentLineAlpha = currentLineAlpha;
+        lastCurrentMoveX = currentMoveX;
+        lastCurrentMoveY = currentMoveY;
+        lastCurrentRotate = currentRotate;
+        var e = box.boxEvents;
+        currentMoveX = CalculateCurrentValue(e.moveX, e.LengthMoveX, t, currentMoveX);
+        currentMoveY = CalculateCurrentValue(e.moveY, e.LengthMoveY, t, currentMoveY);
+        currentCenterX = CalculateCurrentValue(e.centerX, e.LengthCenterX, t, currentCenterX);
+        currentCenterY = CalculateCurrentValue(e.centerY, e.LengthCenterY, t, currentCenterY);
+        currentRotate = CalculateCurrentValue(e.rotate, e.LengthRotate, t, currentRotate);
+        currentAlpha = CalculateCurrentValue(e.alpha, e.LengthAlpha, t, currentAlpha);
+        currentLineAlpha = CalculateCurrentValue(e.lineAlpha, e.LengthLineAlpha, t, currentLineAlpha);
+        currentScaleX = CalculateCurrentValue(e.scaleX, e.LengthScaleX, t, currentScaleX);
+        currentScaleY = CalculateCurrentValue(e.scaleY, e.LengthScaleY, t, currentScaleY);
+    }
+
+    /// <summary>
+    /// The list rule: the default before the first event; otherwise the last event started at or before t gives
+    /// its end value once it is over (0 becoming −0.0001) or its event value inside it.
+    /// </summary>
+    public static float CalculateCurrentValue(Event[] events, int count, float t, float defaultValue)
+    {
+        if (count == 0 || t < events[0].startTime)
+        {
+            return defaultValue;
+        }
+        int index = PlayfieldSearch.LastStarted(events, count, t);
+        var ev = events[index];
+        if (t > ev.endTime)
+        {
+            return ev.endValue == 0f ? GameUtility.ZeroReplacement : ev.endValue;
+        }
+        return GameUtility.GetValueWithEvent(ev, t);
+    }
+
+    /// <summary>|b − a| &lt; max(0.000001 × max(|a|, |b|), 8 × the smallest positive float).</summary>
+    public static bool Approximately(float a, float b)
+        => MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    private void ApplyCenterAndRotation()
+    {
+        if (Approximately(currentCenterX, lastCurrentCenterX) && Approximately(currentCenterY, lastCurrentCenterY) && Approximately(currentRotate, lastCurrentRotate))
+        {
+            return;
+        }
+        rawCenter = new Vector2(currentCenterX, currentCenterY);
+        var camera = mainCamera;
+        var world = camera is not null ? camera.ViewportToWorldPoint(new Vector3(currentCenterX, currentCenterY, 0)) : Vector3.Zero;
+        center = new Vector2(world.X, world.Y);
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, currentRotate * (MathF.PI / 180f));
+        transform.SetPositionAndRotation(new Vector3(center.X, center.Y, 0), rotation);
+        SceneWrites++;
+    }
+
+    private void ApplyAlpha()
+    {
+        if (Approximately(currentAlpha, lastCurrentAlpha))
+        {
+            return;
+        }
+        alpha = alpha with { a = currentAlpha };
+        for (int i = 3; i >= 0; i--)
+        {
+            spriteRenderers[i].color = alpha;
+        }
+        SceneWrites++;
+    }
+
+    private void ApplyLineAlpha()
+    {
+        if (Approximately(currentLineAlpha, lastCurrentLineAlpha))
+        {
+            return;
+        }
+        lineAlpha = lineAlpha with { a = currentLineAlpha };
+        spriteRenderers[4].color = lineAlpha;
+        SceneWrites++;
+    }
+
+    private void ApplyMove()
+    {
+        if (Approximately(currentMoveX, lastCurrentMoveX) && Approximately(currentMoveY, lastCurrentMoveY))
+        {
+            return;
+        }
+        move = new Vector2(currentMoveX, currentMoveY);
+        squarePosition.localPosition = new Vector3(currentMoveX, currentMoveY, 0);
+        SceneWrites++;
+    }
+
+    private void ApplyScale()
+    {
+        if (Approximately(currentScaleX, lastCurrentScaleX) && Approximately(currentScaleY, lastCurrentScaleY))
+        {
+            return;
+        }
+        scale = new Vector2(currentScaleX, currentScaleY);
+        ApplyFineness();
+        // z stays 1 so that the square's frame can still be inverted (points are mapped into line and note frames).
+        squarePosition.localScale = new Vector3(currentScaleX, currentScaleY, 1);
+        SceneWrites++;
+    }
+
+    /// <summary>Edge and line thickness kept at <see cref="boxFineness"/> world units whatever the box's scale.</summary>
+    public void ApplyFineness()
+    {
+        float f = boxFineness, sx = currentScaleX, sy = currentScaleY;
+        horizontalFineness = new Vector2(2f - f / sx, f / sy);
+        var h = new Vector3(horizontalFineness.X, horizontalFineness.Y, 1);
+        spriteRenderers[4].transform.localScale = h;
+        spriteRenderers[1].transform.localScale = h;
+        spriteRenderers[0].transform.localScale = h;
+        verticalFineness = new Vector2(f / sy + 2f, f / sx);
+        var v = new Vector3(verticalFineness.X, verticalFineness.Y, 1);
+        spriteRenderers[3].transform.localScale = v;
+        spriteRenderers[2].transform.localScale = v;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Tasks;
+using Manager;
+using Newtonsoft.Json;
+using Persistent;
+using UtilityCode.Singleton;
+
+namespace Controller;
+
+/// <summary>
+/// Drives one play: builds one box per chart box under the (inactive) box root, activates the root, waits the
+/// lead-in, starts the play, and each frame watches for the end of the song to start the exit, once.
+/// </summary>
+public class GameController : SceneSingleton<GameController>
+{
+    /// <summary>Seconds between building the boxes and the start of play.</summary>
+    public const float LeadIn = 1.5f;
+
+    /// <summary>How close to the song's length the clock must come for the play to end.</summary>
+    public const float EndMargin = 0.1f;
+
+    public bool isLoading;
+    public List<Note> notes = new();
+
+    /// <summary>The boxes built for the chart, in chart order.</summary>
+    public readonly List<BoxController> boxes = new();
+
+    /// <summary>
+    /// Shows a one-button notice (title, message) and calls back when it is dismissed. Installed by the
+    /// platform layer; without one the callback runs at once.
+    /// </summary>
+    public static Action<string, string, Action>? ShowNotice { get; set; }
+
+    /// <summary>Shows the shared background layer when the play is left; installed by the persistent canvas.</summary>
+    public static Action? ShowSharedBackground { get; set; }
+
+    /// <summary>Raised in the frame in which the end of the song was detected.</summary>
+    public event Action onPlayEnded = static () => { };
+
+    /// <summary>Chart time at which the end was detected; NaN before.</summary>
+    public double EndDetectedAt { get; private set; } = double.NaN;
+
+    protected override void Start() => StartCoroutine(StartPlay());
+
+    private IEnumerator StartPlay()
+    {
+        isLoading = false;
+        var assets = AssetManager.Instance;
+        var chart = assets.chartData;
+        if (chart is null)
+        {
+            yield break;
+        }
+        int order = ValueManager.Instance.noteRendererOrder;
+        for (int i = 0; i < chart.boxes.Length; i++)
+        {
+            var box = assets.boxController.Instantiate(assets.box);
+            box.SetSortSeed(order * i);
+            box.Init(chart.boxes[i]);
+            boxes.Add(box);
+        }
+        assets.box.gameObject.SetActive(true);
+        yield return new WaitForSeconds(LeadIn);
+        var global = GlobalData.Instance;
+        if (global is not null && global.ShowDialog)
+        {
+            bool dismissed = false;
+            void Dismiss()
+            {
+                global.ShowDialog = false;
+                StateManager.Instance.IsStart = true;
+                dismissed = true;
+            }
+            var show = ShowNotice;
+            if (show is null)
+            {
+                Dismiss();
+            }
+            else
+            {
+                show("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？", Dismiss);
+            }
+            _ = dismissed;
+        }
+        else
+        {
+            StateManager.Instance.IsStart = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        float musicLength = MusicPackData.Instance?.metaData?.musicLength ?? AssetManager.Instance?.metaData?.musicLength ?? 0f;
+        double t = ProgressManager.Instance.CurrentTime;
+        if (musicLength - t <= EndMargin && !isLoading)
+        {
+            isLoading = true;
+            EndDetectedAt = t;
+            UIManager.Instance?.PlayComingOut();
+            ShowSharedBackground?.Invoke();
+            onPlayEnded();
+        }
+    }
+
+    /// <summary>Authoring aid: counts the chart's online notes by kind into the selection's metadata and writes "MetaData.json".</summary>
+    public void Total()
+    {
+        var selection = MusicPackData.Instance;
+        var meta = selection.metaData;
+        Count(meta, AssetManager.Instance.chartData);
+        var clip = AssetManager.Instance.musicPlayer?.Clip;
+        if (clip is not null)
+        {
+            meta.musicLength = clip.length;
+        }
+        string root = Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "authoringResourceFolder", "");
+        if (string.IsNullOrEmpty(root))
+        {
+            Debug.LogError("GameController.Total: no authoring resource folder is configured (Gameplay.authoringResourceFolder).");
+            return;
+        }
+        var chapter = selection.chapters[selection.CurrentChapterIndex];
+        string song = chapter.musicPath[selection.CurrentMusicIndex];
+        string folder = Path.Combine(root, "MusicPack", "Single", song, "ChartFile", selection.currentHard.ToString());
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "MetaData.json"), JsonConvert.SerializeObject(meta), new System.Text.UTF8Encoding(false));
+    }
+
+    /// <summary>Sets the six true counts (and the totals) of <paramref name="meta"/> from the chart's online notes.</summary>
+    public static void Count(MetaData meta, ChartData? chart)
+    {
+        ArgumentNullException.ThrowIfNull(meta);
+        meta.trueTapCount = meta.trueHoldCount = meta.trueDragCount = meta.trueFlickCount = meta.trueFullFlickCount = meta.truePointCount = 0;
+        if (chart?.boxes is not null)
+        {
+            foreach (var box in chart.boxes)
+            {
+                foreach (var line in box.lines)
+                {
+                    foreach (var note in line.onlineNotes)
+                    {
+                        switch (note.noteType)
+                        {
+                            case NoteType.Tap: meta.trueTapCount++; break;
+                            case NoteType.Hold: meta.trueHoldCount++; break;
+                            case NoteType.Drag: meta.trueDragCount++; break;
+                            case NoteType.Flick: meta.trueFlickCount++; break;
+                            case NoteType.Point: meta.truePointCount++; break;
+                            default: meta.trueFullFlickCount++; break;
+                        }
+                    }
+                }
+            }
+        }
+        meta.noteCount = meta.trueNoteCount = meta.trueTapCount + meta.trueHoldCount + meta.trueDragCount + meta.trueFlickCount + meta.trueFullFlickCount + meta.truePointCount;
+    }
+
+    /// <summary>Bubble sort by hitTime, latest first; equal times keep their order.</summary>
+    public static void BobbleSort(List<Note> notes)
+    {
+        ArgumentNullException.ThrowIfNull(notes);
+        int n = notes.Count;
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = 0; j < n - 1 - i; j++)
+            {
+                if (notes[j].hitTime < notes[j + 1].hitTime)
+                {
+                    (notes[j], notes[j + 1]) = (notes[j + 1], notes[j]);
+                }
+            }
+        }
+    }
+}

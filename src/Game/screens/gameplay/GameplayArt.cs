@@ -1,0 +1,225 @@
+using System.Numerics;
+using Framebeat.Engine.Audio;
+using Framebeat.Engine.Rendering;
+
+namespace Scenes.Gameplay;
+
+/// <summary>
+/// The pictures and sounds of the play screen, drawn in code: anti-aliased geometric shapes (rounded bars,
+/// chevrons, rings, sparks) rendered once into textures at about the size they are shown, and short
+/// synthesised hit sounds, one per note kind. Colours are the caller's (from the configuration).
+/// </summary>
+public static class GameplayArt
+{
+    /// <summary>A 1 × 1 world-unit white sprite with its pivot in the centre (edges, lines, masks).</summary>
+    public static Sprite Unit(Vector2 pivot) => Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), pivot, 1f);
+
+    /// <summary>
+    /// A note head: a rounded bar <paramref name="widthUnits"/> wide with a light rim, a soft inner gradient and,
+    /// for the multi look, a golden outer outline.
+    /// </summary>
+    public static Sprite NoteBar(string name, Color fill, Color rim, float widthUnits, float heightUnits, bool multi, Color multiColour, int chevrons = 0)
+    {
+        const int W = 192;
+        int h = Math.Max(8, (int)MathF.Round(W * heightUnits / widthUnits));
+        float pad = multi ? 10f : 4f;
+        var tex = Paint(name, W + (int)(2 * pad), h + (int)(2 * pad), (x, y, w, hh) =>
+        {
+            float cx = x - w / 2f, cy = y - hh / 2f;
+            float halfW = W / 2f, halfH = h / 2f, radius = halfH;
+            float d = RoundedBox(cx, cy, halfW, halfH, radius);
+            var c = new Vector4(0, 0, 0, 0);
+            if (multi)
+            {
+                float outline = Coverage(d - 6f) - Coverage(d - 1.5f);
+                c = Over(c, multiColour, outline * 0.95f);
+                float glow = MathF.Exp(-MathF.Max(0, d) / 3.5f) * (d > 0 ? 0.55f : 0f);
+                c = Over(c, multiColour, glow);
+            }
+            float body = Coverage(d);
+            float shade = 0.78f + 0.22f * (1f - MathF.Abs(cy) / halfH);
+            var inner = new Color(fill.r * shade, fill.g * shade, fill.b * shade, fill.a);
+            c = Over(c, inner, body);
+            float rimMask = body * (1f - Coverage(d + 3.5f));
+            c = Over(c, rim, rimMask);
+            float shine = body * Coverage(-(cy + halfH * 0.15f) - 0f) * 0.18f * (1f - Coverage(d + 6f));
+            c = Over(c, Color.white, shine);
+            for (int k = 0; k < chevrons; k++)
+            {
+                float ox = (k - (chevrons - 1) / 2f) * halfH * 1.5f;
+                float cd = Chevron(cx - ox, cy, halfH * 0.55f, 3.2f);
+                c = Over(c, rim, Coverage(cd) * body);
+            }
+            return c;
+        });
+        return Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), W / widthUnits);
+    }
+
+    /// <summary>The stretchable body of a hold: a translucent bar one world unit tall with bright sides, pivot at its bottom.</summary>
+    public static Sprite HoldBody(string name, Color fill, float widthUnits)
+    {
+        const int W = 64;
+        int H = Math.Max(8, (int)MathF.Round(W / widthUnits));
+        var tex = Paint(name, W, H, (x, y, w, h) =>
+        {
+            float cx = MathF.Abs(x - w / 2f);
+            float edge = Coverage(cx - (W / 2f - 1f));
+            float side = Coverage(cx - (W / 2f - 1f)) - Coverage(cx - (W / 2f - 6f));
+            var c = Over(new Vector4(0, 0, 0, 0), fill.WithAlpha(0.42f), edge);
+            c = Over(c, fill.WithAlpha(0.95f), side);
+            return c;
+        });
+        return Sprite.Create(tex, new Rect(0, 0, W, H), new Vector2(0.5f, 0f), H);
+    }
+
+    /// <summary>An arrow-head marker pointing to +x.</summary>
+    public static Sprite Arrow(string name, Color colour, float sizeUnits)
+    {
+        const int S = 64;
+        var tex = Paint(name, S, S, (x, y, w, h) =>
+        {
+            float cx = x - w / 2f, cy = y - h / 2f;
+            // A triangle pointing right, softened.
+            float d = MathF.Max(MathF.Max(-cx - 14f, MathF.Abs(cy) * 1.1f + cx * 0.95f - 12f), -1000f);
+            return Over(new Vector4(0, 0, 0, 0), colour, Coverage(d));
+        });
+        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+    }
+
+    /// <summary>A soft ring for the hit effect, white (tinted by the renderer).</summary>
+    public static Sprite Ring(string name, float sizeUnits)
+    {
+        const int S = 160;
+        var tex = Paint(name, S, S, (x, y, w, h) =>
+        {
+            float r = new Vector2(x - w / 2f, y - h / 2f).Length();
+            float ring = Coverage(MathF.Abs(r - 62f) - 7f);
+            float halo = MathF.Exp(-MathF.Abs(r - 62f) / 9f) * 0.45f;
+            float square = Coverage(MathF.Max(MathF.Abs(x - w / 2f), MathF.Abs(y - h / 2f)) - 34f) - Coverage(MathF.Max(MathF.Abs(x - w / 2f), MathF.Abs(y - h / 2f)) - 29f);
+            var c = Over(new Vector4(0, 0, 0, 0), Color.white, MathF.Min(1f, ring + halo));
+            return Over(c, Color.white, square * 0.85f);
+        });
+        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+    }
+
+    /// <summary>A radial glow.</summary>
+    public static Sprite Glow(string name, float sizeUnits)
+    {
+        const int S = 96;
+        var tex = Paint(name, S, S, (x, y, w, h) =>
+        {
+            float r = new Vector2(x - w / 2f, y - h / 2f).Length() / (S / 2f);
+            float a = MathF.Max(0, 1f - r);
+            return Over(new Vector4(0, 0, 0, 0), Color.white, a * a);
+        });
+        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+    }
+
+    /// <summary>A small diamond spark.</summary>
+    public static Sprite Spark(string name, float sizeUnits)
+    {
+        const int S = 32;
+        var tex = Paint(name, S, S, (x, y, w, h) =>
+        {
+            float d = MathF.Abs(x - w / 2f) + MathF.Abs(y - h / 2f) - 13f;
+            return Over(new Vector4(0, 0, 0, 0), Color.white, Coverage(d));
+        });
+        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+    }
+
+    /// <summary>A dash pattern for the play-area border: half opaque, half clear, along x.</summary>
+    public static Texture2D Dashes(string name, Color colour)
+    {
+        return Paint(name, 32, 4, (x, y, w, h) => Over(new Vector4(0, 0, 0, 0), colour, x < 16 ? 1f : 0f));
+    }
+
+    /// <summary>A picture used when a song has none: a dark diagonal gradient.</summary>
+    public static Sprite Backdrop(string name, Color top, Color bottom)
+    {
+        const int W = 160, H = 90;
+        var tex = Paint(name, W, H, (x, y, w, h) =>
+        {
+            float t = Math.Clamp((y / h) * 0.8f + (x / w) * 0.2f, 0f, 1f);
+            var c = Color.Lerp(top, bottom, t);
+            return new Vector4(c.r, c.g, c.b, 1f);
+        });
+        return Sprite.Create(tex, new Rect(0, 0, W, H), new Vector2(0.5f, 0.5f), H / 10f);
+    }
+
+    // ----- sounds -----
+
+    /// <summary>A short percussive hit sound: a pitched ping with a noise click, optionally swept.</summary>
+    public static AudioClip HitSound(string name, float frequency, float sweep, float seconds, float noise)
+    {
+        const int Rate = 48000;
+        int n = (int)(Rate * seconds);
+        var samples = new float[n];
+        var random = new Random(name.GetHashCode(StringComparison.Ordinal));
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float env = MathF.Exp(-t * 38f / seconds * 0.12f) * MathF.Min(1f, t * 2000f);
+            float f = frequency * (1f + sweep * t / seconds);
+            phase += 2 * Math.PI * f / Rate;
+            float tone = (float)Math.Sin(phase) * 0.6f + (float)Math.Sin(phase * 2.01) * 0.15f;
+            float click = (float)(random.NextDouble() * 2 - 1) * MathF.Exp(-t * 900f) * noise;
+            samples[i] = (tone * env + click) * 0.7f;
+        }
+        return AudioClip.Create(name, samples, 1, Rate);
+    }
+
+    // ----- painting -----
+
+    private delegate Vector4 Shader(float x, float y, float width, float height);
+
+    private static Texture2D Paint(string name, int width, int height, Shader shader)
+    {
+        var pixels = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var c = shader(x + 0.5f, y + 0.5f, width, height);
+                int i = (y * width + x) * 4;
+                float a = Math.Clamp(c.W, 0f, 1f);
+                pixels[i] = ToByte(a > 0 ? c.X / a : 0);
+                pixels[i + 1] = ToByte(a > 0 ? c.Y / a : 0);
+                pixels[i + 2] = ToByte(a > 0 ? c.Z / a : 0);
+                pixels[i + 3] = ToByte(a);
+            }
+        }
+        return new Texture2D(name, width, height) { Pixels = pixels };
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>Composites <paramref name="colour"/> with coverage <paramref name="k"/> over a premultiplied colour.</summary>
+    private static Vector4 Over(Vector4 under, Color colour, float k)
+    {
+        float a = Math.Clamp(colour.a * k, 0f, 1f);
+        return new Vector4(colour.r * a + under.X * (1 - a), colour.g * a + under.Y * (1 - a), colour.b * a + under.Z * (1 - a), a + under.W * (1 - a));
+    }
+
+    /// <summary>Pixel coverage of a signed distance (negative inside), one pixel of smoothing.</summary>
+    private static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+
+    private static float RoundedBox(float x, float y, float halfW, float halfH, float r)
+    {
+        float qx = MathF.Abs(x) - halfW + r, qy = MathF.Abs(y) - halfH + r;
+        return new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    /// <summary>A chevron pointing up (towards −y in texture rows, i.e. up on screen), stroke half-width <paramref name="stroke"/>.</summary>
+    private static float Chevron(float x, float y, float size, float stroke)
+    {
+        float ax = MathF.Abs(x);
+        // Distance to the two segments from (0, -size/2) to (±size, size/2).
+        var a = new Vector2(0, -size * 0.5f);
+        var b = new Vector2(size, size * 0.5f);
+        var p = new Vector2(ax, y);
+        var ba = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ba) / ba.LengthSquared(), 0f, 1f);
+        return (p - a - ba * t).Length() - stroke;
+    }
+}

@@ -1,0 +1,53 @@
+using Framebeat.Engine.Rendering;
+
+namespace Scenes.Gameplay;
+
+/// <summary>The scene data of the play screen (Config/Gameplay.json): template sizes, colours, times and the authoring folder.</summary>
+public sealed class GameplayConfig
+{
+    /// <summary>Judge lines per box template; a chart box's lines beyond this are ignored, missing ones stay off.</summary>
+    public int linesPerBox = 4;
+
+    /// <summary>Half the view height of the cameras in world units.</summary>
+    public float cameraSize = 5f;
+
+    public float comingOutTime = 1f;
+
+    /// <summary>Note sizes in the holders' local units (a box's square spans −1..1).</summary>
+    public float noteWidth = 0.34f;
+    public float noteHeight = 0.085f;
+    public float dragHeight = 0.055f;
+    public float holdBodyWidth = 0.24f;
+    public float fullFlickWidth = 0.5f;
+    public float fullFlickMarker = 0.45f;
+
+    public Color boxEdgeColor = new(0.85f, 0.9f, 1f, 1f);
+    public Color lineColor = Color.white;
+    public Color rippleColor = new(0.8f, 0.9f, 1f, 0.5f);
+    public Color rimColor = Color.white;
+    public Color multiColor = new(1f, 0.88f, 0.45f, 1f);
+    public Color tapColor = new(0.31f, 0.76f, 0.97f, 1f);
+    public Color holdColor = new(0.36f, 0.89f, 0.69f, 1f);
+    public Color dragColor = new(1f, 0.84f, 0.31f, 1f);
+    public Color flickColor = new(1f, 0.42f, 0.55f, 1f);
+    public Color pointColor = new(0.78f, 0.65f, 1f, 1f);
+    public Color fullFlickPinkColor = new(1f, 0.48f, 0.82f, 1f);
+    public Color fullFlickBlueColor = new(0.44f, 0.61f, 1f, 1f);
+    public Color borderColor = new(1f, 1f, 1f, 0.5f);
+    public Color backdropTop = new(0.11f, 0.14f, 0.25f, 1f);
+    public Color backdropBottom = new(0.04f, 0.05f, 0.09f, 1f);
+
+    /// <summary>Corner start and end positions of a Point note (top-left, top-right, bottom-right, bottom-left).</summary>
+    public float[][] pointOrigins = [[-1f, 1f], [1f, 1f], [1f, -1f], [-1f, -1f]];
+    public float[][] pointDestinations = [[-0.5f, 0.45f], [0.5f, 0.45f], [0.5f, -0.45f], [-0.5f, -0.45f]];
+
+    public float hitEffectSize = 1.2f;
+    public int effectSortingOrder = 30000;
+    public int rippleSortingOrder = 29000;
+
+    /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
+    public bool autoplayChangeColor;
+
+    /// <summary>Root of the authoring project's resources, where the note-counting aid writes metadata; empty disables it.</summary>
+    public string authoringResourceFolder = "";
+}

@@ -1,0 +1,138 @@
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.Audio;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.SceneManagement;
+using Persistent;
+
+namespace Scenes.Gameplay;
+
+/// <summary>What loading a song for play produced: the selection is filled, or the reason it could not be.</summary>
+public sealed record PlayLoadResult(bool Ok, string? Error)
+{
+    public static PlayLoadResult Success { get; } = new(true, null);
+
+    public static PlayLoadResult Failed(string error) => new(false, error);
+}
+
+/// <summary>
+/// Opens a play. Song selection and the results screen's Retry call <see cref="Open"/> with a chart, its
+/// metadata, the music and the picture; <see cref="LoadFromResources"/> fills the selection from the packaged
+/// resources by song folder and difficulty (the command line's --play).
+/// </summary>
+public static class GameplayLauncher
+{
+    /// <summary>The current selection, made (kept across scenes) when the run has none yet.</summary>
+    public static MusicPackData EnsureSelection()
+    {
+        var selection = MusicPackData.Instance;
+        if (selection is not null)
+        {
+            return selection;
+        }
+        var go = new GameObject("MusicPackData");
+        return go.AddComponent<MusicPackData>();
+    }
+
+    /// <summary>Puts a play into the selection and opens the "Gameplay" scene (single mode).</summary>
+    public static void Open(ChartData chart, MetaData metaData, AudioClip? clip, Sprite? picture, Hard hard)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        ArgumentNullException.ThrowIfNull(metaData);
+        var selection = EnsureSelection();
+        selection.chartData = chart;
+        selection.metaData = metaData;
+        selection.clip = clip;
+        selection.currentCp = picture;
+        selection.currentHard = hard;
+        if (!EngineRuntime.Current.Scenes.IsRegistered(GameplayScene.SceneName))
+        {
+            GameplayScene.Register();
+        }
+        SceneManager.LoadScene(GameplayScene.SceneName);
+    }
+
+    /// <summary>
+    /// Fills the selection for <paramref name="song"/> at <paramref name="hard"/> from the packaged resources:
+    /// chart and metadata under "MusicPack/Single/&lt;song&gt;/ChartFile/&lt;hard&gt;/", music and picture under the
+    /// chapter that lists the song (or "Single"). A missing or invalid chart or metadata is reported, nothing is filled.
+    /// </summary>
+    public static PlayLoadResult LoadFromResources(string song, Hard hard)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(song);
+        var chartText = Resources.Load<TextAsset>(MusicPackData.ChartPath(song, hard));
+        if (chartText is null)
+        {
+            return PlayLoadResult.Failed($"没有找到谱面: {MusicPackData.ChartPath(song, hard)}");
+        }
+        var read = ChartReader.ReadAll(chartText.text);
+        if (!read.IsValid)
+        {
+            return PlayLoadResult.Failed("谱面有错误 (" + song + " " + hard + "):\n" + string.Join("\n", read.Errors.Take(ChartFormatException.ListedErrors)));
+        }
+        var metaText = Resources.Load<TextAsset>(MusicPackData.MetaDataPath(song, hard));
+        MetaData meta;
+        try
+        {
+            meta = metaText is null ? new MetaData() : MetaDataReader.Read(metaText.text);
+        }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            return PlayLoadResult.Failed($"谱面信息有错误 ({MusicPackData.MetaDataPath(song, hard)}): {e.Message}");
+        }
+        if (metaText is null)
+        {
+            Debug.LogWarning($"No metadata for {song} {hard}; counting the chart's notes instead.");
+            Controller.GameController.Count(meta, read.Chart);
+        }
+
+        var selection = EnsureSelection();
+        string chapter = "Single";
+        for (int i = 0; i < selection.chapters.Length; i++)
+        {
+            int j = Array.IndexOf(selection.chapters[i].musicPath, song);
+            if (j >= 0)
+            {
+                chapter = selection.chapters[i].chapterName;
+                selection.CurrentChapterIndex = i;
+                selection.CurrentMusicIndex = j;
+                break;
+            }
+        }
+        if (!EngineRuntime.Current.Scenes.IsRegistered(GameplayScene.SceneName))
+        {
+            GameplayScene.InstallHooks();
+        }
+        var clip = Resources.Load<AudioClip>(MusicPackData.MusicPath(chapter, song));
+        if (clip is null)
+        {
+            Debug.LogWarning($"No music for {song} ({MusicPackData.MusicPath(chapter, song)}); the chart plays silently.");
+        }
+        else if (meta.musicLength <= 0)
+        {
+            meta.musicLength = clip.length;
+        }
+        var picture = Resources.Load<Sprite>(MusicPackData.PicturePath(chapter, song));
+        selection.chartData = read.Chart;
+        selection.metaData = meta;
+        selection.clip = clip;
+        selection.currentCp = picture;
+        selection.currentHard = hard;
+        return PlayLoadResult.Success;
+    }
+
+    /// <summary>Loads the song and opens the play; on failure logs the reason and returns it.</summary>
+    public static PlayLoadResult Play(string song, Hard hard)
+    {
+        var result = LoadFromResources(song, hard);
+        if (!result.Ok)
+        {
+            Debug.LogError(result.Error);
+            return result;
+        }
+        var selection = MusicPackData.Instance;
+        Open(selection.chartData!, selection.metaData, selection.clip, selection.currentCp, hard);
+        return result;
+    }
+}

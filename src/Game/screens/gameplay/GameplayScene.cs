@@ -1,0 +1,446 @@
+using System.Numerics;
+using Controller;
+using Data.ArchiveData;
+using Framebeat.Engine;
+using Framebeat.Engine.Audio;
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.SceneManagement;
+using Manager;
+using UtilityCode;
+using UtilityCode.ObjectPool;
+
+namespace Scenes.Gameplay;
+
+/// <summary>
+/// Builds the "Gameplay" scene in code: cameras, the dimmed song picture and the play-area border, the music
+/// player, the scene's managers, and the templates of boxes, notes and feedback. The chart comes from the
+/// current selection (<see cref="Persistent.MusicPackData"/>); see <see cref="GameplayLauncher"/>.
+/// </summary>
+public static class GameplayScene
+{
+    public const string SceneName = "Gameplay";
+
+    /// <summary>Name of the configuration section (Config/Gameplay.json).</summary>
+    public const string ConfigSection = "Gameplay";
+
+    /// <summary>Layer of the full-screen background (picture, border); the play camera draws layer 0.</summary>
+    public const int BackgroundLayer = 1;
+
+    private static readonly Lock ArtGate = new();
+    private static GameplayAssets? art;
+
+    /// <summary>Registers the scene (and the game-wide hooks it relies on) with the engine of this thread.</summary>
+    public static void Register()
+    {
+        InstallHooks();
+        SceneManager.Register(SceneName, Build);
+    }
+
+    /// <summary>Hooks that make scoring read the scene's tuning values and report through the engine's log; audio clips loadable as resources.</summary>
+    public static void InstallHooks()
+    {
+        Tuning.Score = ValueManagerScoreTuning.Shared;
+        Grade.ErrorLog = static message => Debug.LogError(message);
+        Resources.RegisterLoader<AudioClip>([".ogg", ".wav"], static (name, data) => AudioClip.FromStream(new MemoryStream(data, false), name));
+    }
+
+    /// <summary>The play screen's pictures and sounds, made once per run.</summary>
+    public static GameplayAssets Art(GameplayConfig config)
+    {
+        lock (ArtGate)
+        {
+            return art ??= new GameplayAssets(config);
+        }
+    }
+
+    /// <summary>Builds the scene's objects.</summary>
+    public static void Build(Scene scene)
+    {
+        var config = Config.HasSection(ConfigSection) ? Config.Get<GameplayConfig>(ConfigSection) : new GameplayConfig();
+        var assets = Art(config);
+
+        // Cameras: a full-screen one (the main camera) for the picture and the border, and the play camera fitted to 16:9.
+        var mainCameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        mainCameraObject.transform.position = new Vector3(0, 0, -10);
+        var mainCamera = mainCameraObject.AddComponent<Camera>();
+        mainCamera.orthographicSize = config.cameraSize;
+        mainCamera.depth = -1;
+        mainCamera.cullingMask = 1 << BackgroundLayer;
+        mainCamera.backgroundColor = Color.black;
+
+        var playCameraObject = new GameObject("Play Camera");
+        playCameraObject.transform.position = new Vector3(0, 0, -10);
+        var playCamera = playCameraObject.AddComponent<Camera>();
+        playCamera.orthographicSize = config.cameraSize;
+        playCamera.depth = 0;
+        playCamera.clearColor = false;
+        playCamera.cullingMask = 1;
+        var fit = playCameraObject.AddComponent<CameraController>();
+        fit.thisCamera = playCamera;
+
+        // Song picture, its dimming overlay and the dashed border of the play area.
+        var backgroundObject = new GameObject("Background") { layer = BackgroundLayer };
+        var background = backgroundObject.AddComponent<SpriteRenderer>();
+        background.sprite = assets.backdrop;
+        background.sortingOrder = -100;
+        var drakObject = new GameObject("Drak") { layer = BackgroundLayer };
+        var drak = drakObject.AddComponent<SpriteRenderer>();
+        drak.sprite = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
+        drak.color = new Color(0, 0, 0, 0.6f);
+        drak.sortingOrder = -99;
+        var fitter = backgroundObject.AddComponent<PictureFitter>();
+        fitter.picture = background;
+        fitter.overlay = drak;
+        fitter.viewCamera = mainCamera;
+
+        var borderObject = new GameObject("AntLine") { layer = BackgroundLayer };
+        var border = borderObject.AddComponent<LineRenderer>();
+        border.texture = assets.dashes;
+        border.textureScale = new Vector2(6f, 1f);
+        border.startColor = border.endColor = config.borderColor;
+        border.sortingOrder = -98;
+        var ant = borderObject.AddComponent<AntLineController>();
+        ant.lineRenderer = border;
+        ant.color = config.borderColor;
+
+        // The music player.
+        var musicObject = new GameObject("Music Player");
+        var musicSource = musicObject.AddComponent<AudioSource>();
+        var music = musicObject.AddComponent<MusicManager>();
+        music.musicPlayer = musicSource;
+        var audioManager = musicObject.AddComponent<AudioManager>();
+
+        // The box root, inactive until the driver has built every box.
+        var boxRoot = new GameObject("Boxes");
+        boxRoot.SetActive(false);
+
+        var textCanvas = new GameObject("Text Canvas");
+
+        // Managers, in the order their set-up must run: the asset holder first, the loader before the driver.
+        var managers = new GameObject("Gameplay Managers");
+        var holder = managers.AddComponent<AssetManager>();
+        holder.musicPlayer = music;
+        holder.audioPlayer = audioManager;
+        holder.box = boxRoot.transform;
+        holder.boxController = BoxTemplate(config, assets);
+        holder.noteControllers = NoteTemplates(config, assets);
+        holder.hitEffect = HitEffectTemplate(config, assets);
+        holder.ripple = RippleTemplate(config);
+        holder.hitSoundController = HitSoundTemplate();
+        holder.text = new Prefab<TextController>("Chart Text", go => go.AddComponent<TextController>());
+        holder.background = background;
+        holder.drak = drak;
+        managers.AddComponent<ValueManager>();
+        managers.AddComponent<JudgeManager>();
+        managers.AddComponent<ProgressManager>();
+        managers.AddComponent<StateManager>();
+        managers.AddComponent<SpeckleManager>();
+        var autoplay = managers.AddComponent<AutoplayController>();
+        autoplay.changeColor = config.autoplayChangeColor;
+        managers.AddComponent<HitEffectManager>();
+        var sounds = managers.AddComponent<HitSoundManager>();
+        sounds.sounds = assets.hitSounds;
+        var texts = managers.AddComponent<TextManager>();
+        texts.textCanvas = textCanvas.transform;
+        var ui = managers.AddComponent<UIManager>();
+        ui.comingOutTime = config.comingOutTime;
+        var calls = managers.AddComponent<AnimCallEvents>();
+        ui.onComingOutFinished += calls.LoadEnd;
+        managers.AddComponent<WebManager>();
+        managers.AddComponent<GameController>();
+    }
+
+    // ----- templates -----
+
+    private static Prefab<BoxController> BoxTemplate(GameplayConfig config, GameplayAssets assets) => new("Box", go =>
+    {
+        var box = go.AddComponent<BoxController>();
+        var square = new GameObject("Square");
+        square.transform.SetParent(go.transform, false);
+        box.squarePosition = square.transform;
+        var unit = assets.unit;
+        (Vector3 pos, bool vertical)[] edges = [(new(0, 1, 0), false), (new(0, -1, 0), false), (new(1, 0, 0), true), (new(-1, 0, 0), true), (Vector3.Zero, false)];
+        for (int i = 0; i < 5; i++)
+        {
+            var e = new GameObject(i < 4 ? "Edge" + i : "Judge Line");
+            e.transform.SetParent(square.transform, false);
+            e.transform.localPosition = edges[i].pos;
+            if (edges[i].vertical)
+            {
+                e.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            }
+            var r = e.AddComponent<SpriteRenderer>();
+            r.sprite = unit;
+            r.color = i < 4 ? config.boxEdgeColor : config.lineColor;
+            box.spriteRenderers[i] = r;
+        }
+        box.alpha = config.boxEdgeColor;
+        box.lineAlpha = config.lineColor;
+        var maskObject = new GameObject("Mask");
+        maskObject.transform.SetParent(square.transform, false);
+        maskObject.transform.localScale = new Vector3(2, 2, 1);
+        var mask = maskObject.AddComponent<SpriteMask>();
+        mask.sprite = unit;
+        box.spriteMask = mask;
+        var lines = new DecideLineController[Math.Max(1, config.linesPerBox)];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var lineObject = new GameObject("Line" + i);
+            lineObject.transform.SetParent(square.transform, false);
+            var line = lineObject.AddComponent<DecideLineController>();
+            var window = lineObject.AddComponent<LineNoteController>();
+            line.box = box;
+            line.lineNoteController = window;
+            window.decideLineController = line;
+            var online = new GameObject("Online Notes");
+            online.transform.SetParent(lineObject.transform, false);
+            var offline = new GameObject("Offline Notes");
+            offline.transform.SetParent(lineObject.transform, false);
+            line.onlineNote = online.transform;
+            line.offlineNote = offline.transform;
+            line.lineTexture = box.spriteRenderers[4];
+            lines[i] = line;
+        }
+        box.decideLineControllers = lines;
+        return box;
+    });
+
+    private static Prefab<NoteController>[] NoteTemplates(GameplayConfig config, GameplayAssets a) =>
+    [
+        BarNote<TapController>("Tap", a.tap, a.tapMulti),
+        new("Hold", go =>
+        {
+            var hold = go.AddComponent<HoldController>();
+            var body = Child(go, "Body", a.holdBody, 0);
+            var head = Child(go, "Head", a.hold, 1);
+            hold.holdBody = body.transform;
+            hold.holdHead = head.transform;
+            hold.texture = head;
+            hold.commonTexture = a.hold;
+            hold.multiTexture = a.holdMulti;
+            hold.renderOrder = [Tier(body), Tier(head)];
+            return hold;
+        }),
+        BarNote<DragController>("Drag", a.drag, a.dragMulti),
+        BarNote<FlickController>("Flick", a.flick, a.flickMulti),
+        new("Point", go =>
+        {
+            var point = go.AddComponent<PointController>();
+            var pieces = new List<SpriteRenderer>();
+            var horizontal = new SpriteRenderer[4];
+            var vertical = new SpriteRenderer[4];
+            for (int i = 0; i < 4; i++)
+            {
+                var corner = new GameObject("Corner" + i);
+                corner.transform.SetParent(go.transform, false);
+                point.moveEdgeCorner[i] = corner.transform;
+                point.origins[i] = new Vector2(config.pointOrigins[i][0], config.pointOrigins[i][1]);
+                point.destinations[i] = new Vector2(config.pointDestinations[i][0], config.pointDestinations[i][1]);
+                bool right = point.destinations[i].X > 0, top = point.destinations[i].Y > 0;
+                var h = new GameObject("Horizontal");
+                h.transform.SetParent(corner.transform, false);
+                h.transform.localRotation = right ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
+                horizontal[i] = Piece(h, a.pieceStart, config.pointColor);
+                var v = new GameObject("Vertical");
+                v.transform.SetParent(corner.transform, false);
+                v.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, top ? -MathF.PI / 2 : MathF.PI / 2);
+                vertical[i] = Piece(v, a.pieceStart, config.pointColor);
+                pieces.Add(horizontal[i]);
+                pieces.Add(vertical[i]);
+            }
+            var core = Child(go, "Core", a.pointCore, 1);
+            pieces.Add(core);
+            point.allHorizontal = horizontal;
+            point.allVertical = vertical;
+            point.renderOrder = [new RenderOrder(), new RenderOrder { tierCount = pieces }];
+            return point;
+        }),
+        FullFlick("FullFlickPink", a.fullFlickPink, a.arrowPink, config),
+        FullFlick("FullFlickBlue", a.fullFlickBlue, a.arrowBlue, config),
+    ];
+
+    private static Prefab<NoteController> BarNote<T>(string name, Sprite common, Sprite multi) where T : NoteController, new() => new(name, go =>
+    {
+        var note = go.AddComponent<T>();
+        var head = Child(go, "Head", common, 1);
+        note.texture = head;
+        note.commonTexture = common;
+        note.multiTexture = multi;
+        note.renderOrder = [new RenderOrder(), Tier(head)];
+        return note;
+    });
+
+    private static Prefab<NoteController> FullFlick(string name, Sprite bar, Sprite arrow, GameplayConfig config) => new(name, go =>
+    {
+        var note = go.AddComponent<FullFlickController>();
+        var boss = new GameObject("Textures");
+        boss.transform.SetParent(go.transform, false);
+        var body = Child(boss, "Bar", bar, 1);
+        var marker = Child(boss, "Arrow", arrow, 2);
+        marker.transform.localPosition = new Vector3(config.fullFlickMarker, 0, 0);
+        var back = Child(boss, "Arrow Back", arrow, 2);
+        back.transform.localPosition = new Vector3(config.fullFlickMarker * 0.45f, 0, 0);
+        back.color = Color.white.WithAlpha(0.6f);
+        note.textureBoss = boss.transform;
+        note.direction = marker.transform;
+        note.texture = body;
+        note.commonTexture = bar;
+        note.renderOrder = [new RenderOrder(), Tier(body), new RenderOrder { tierCount = [marker, back] }];
+        return note;
+    });
+
+    private static Prefab<HitEffectController> HitEffectTemplate(GameplayConfig config, GameplayAssets a) => new("Hit Effect", go =>
+    {
+        var effect = go.AddComponent<HitEffectController>();
+        SpriteRenderer Part(string name, Sprite sprite)
+        {
+            var o = new GameObject(name);
+            o.transform.SetParent(go.transform, false);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.sortingOrder = config.effectSortingOrder;
+            return r;
+        }
+        effect.spriteRenderer = Part("Ring", a.ring);
+        var parts = new List<SpriteRenderer> { Part("Core", a.glow) };
+        for (int i = 0; i < 4; i++)
+        {
+            parts.Add(Part("Spark" + i, a.spark));
+        }
+        effect.animated = [.. parts];
+        return effect;
+    });
+
+    private static Prefab<RippleController> RippleTemplate(GameplayConfig config) => new("Ripple", go =>
+    {
+        var ripple = go.AddComponent<RippleController>();
+        var unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
+        (Vector3 pos, bool vertical)[] edges = [(new(0, 1, 0), false), (new(0, -1, 0), false), (new(1, 0, 0), true), (new(-1, 0, 0), true)];
+        for (int i = 0; i < 4; i++)
+        {
+            var e = new GameObject("Edge" + i);
+            e.transform.SetParent(go.transform, false);
+            e.transform.localPosition = edges[i].pos;
+            if (edges[i].vertical)
+            {
+                e.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            }
+            var r = e.AddComponent<SpriteRenderer>();
+            r.sprite = unit;
+            r.sortingOrder = config.rippleSortingOrder;
+            ripple.texture[i] = r;
+        }
+        ripple.currentColor = config.rippleColor;
+        return ripple;
+    });
+
+    private static Prefab<HitSoundController> HitSoundTemplate() => new("Hit Sound", go =>
+    {
+        var player = go.AddComponent<HitSoundController>();
+        player.hitSound = go.AddComponent<AudioSource>();
+        return player;
+    });
+
+    private static SpriteRenderer Child(GameObject parent, string name, Sprite sprite, int tier)
+    {
+        var o = new GameObject(name);
+        o.transform.SetParent(parent.transform, false);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        r.sortingOrder = tier;
+        return r;
+    }
+
+    private static SpriteRenderer Piece(GameObject o, Sprite sprite, Color colour)
+    {
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.color = colour;
+        r.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        return r;
+    }
+
+    private static RenderOrder Tier(SpriteRenderer r) => new() { tierCount = [r] };
+}
+
+/// <summary>The pictures and sounds of the play screen.</summary>
+public sealed class GameplayAssets
+{
+    public readonly Sprite unit;
+    public readonly Sprite pieceStart;
+    public readonly Sprite tap, tapMulti, hold, holdMulti, holdBody, drag, dragMulti, flick, flickMulti;
+    public readonly Sprite fullFlickPink, fullFlickBlue, arrowPink, arrowBlue, pointCore;
+    public readonly Sprite ring, glow, spark, backdrop;
+    public readonly Texture2D dashes;
+    public readonly AudioClip?[] hitSounds;
+
+    public GameplayAssets(GameplayConfig c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
+        pieceStart = GameplayArt.Unit(new Vector2(0f, 0.5f));
+        tap = GameplayArt.NoteBar("tap", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
+        tapMulti = GameplayArt.NoteBar("tap multi", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, true, c.multiColor);
+        hold = GameplayArt.NoteBar("hold", c.holdColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
+        holdMulti = GameplayArt.NoteBar("hold multi", c.holdColor, c.rimColor, c.noteWidth, c.noteHeight, true, c.multiColor);
+        holdBody = GameplayArt.HoldBody("hold body", c.holdColor, c.holdBodyWidth);
+        drag = GameplayArt.NoteBar("drag", c.dragColor, c.rimColor, c.noteWidth * 0.85f, c.dragHeight, false, c.multiColor);
+        dragMulti = GameplayArt.NoteBar("drag multi", c.dragColor, c.rimColor, c.noteWidth * 0.85f, c.dragHeight, true, c.multiColor);
+        flick = GameplayArt.NoteBar("flick", c.flickColor, c.rimColor, c.noteWidth, c.noteHeight * 1.25f, false, c.multiColor, chevrons: 3);
+        flickMulti = GameplayArt.NoteBar("flick multi", c.flickColor, c.rimColor, c.noteWidth, c.noteHeight * 1.25f, true, c.multiColor, chevrons: 3);
+        fullFlickPink = GameplayArt.NoteBar("full flick pink", c.fullFlickPinkColor, c.rimColor, c.fullFlickWidth, c.noteHeight, false, c.multiColor);
+        fullFlickBlue = GameplayArt.NoteBar("full flick blue", c.fullFlickBlueColor, c.rimColor, c.fullFlickWidth, c.noteHeight, false, c.multiColor);
+        arrowPink = GameplayArt.Arrow("arrow pink", Color.white, c.noteHeight * 1.6f);
+        arrowBlue = GameplayArt.Arrow("arrow blue", Color.white, c.noteHeight * 1.6f);
+        pointCore = GameplayArt.Spark("point core", c.noteHeight * 1.2f);
+        ring = GameplayArt.Ring("hit ring", c.hitEffectSize);
+        glow = GameplayArt.Glow("hit glow", c.hitEffectSize * 0.9f);
+        spark = GameplayArt.Spark("hit spark", c.hitEffectSize * 0.16f);
+        backdrop = GameplayArt.Backdrop("backdrop", c.backdropTop, c.backdropBottom);
+        dashes = GameplayArt.Dashes("dashes", Color.white);
+        hitSounds =
+        [
+            GameplayArt.HitSound("hit tap", 1320f, 0f, 0.09f, 0.8f),
+            GameplayArt.HitSound("hit hold", 990f, 0f, 0.12f, 0.6f),
+            GameplayArt.HitSound("hit drag", 2100f, 0f, 0.05f, 0.3f),
+            GameplayArt.HitSound("hit flick", 900f, 1.2f, 0.12f, 0.9f),
+            GameplayArt.HitSound("hit point", 1760f, 0f, 0.1f, 0.5f),
+            GameplayArt.HitSound("hit full flick pink", 700f, 1.8f, 0.16f, 0.9f),
+            GameplayArt.HitSound("hit full flick blue", 1400f, -0.6f, 0.16f, 0.9f),
+        ];
+    }
+}
+
+/// <summary>Scales the song picture to cover the main camera's view (and the dimming overlay to match), whenever the picture changes.</summary>
+public sealed class PictureFitter : Behaviour
+{
+    public SpriteRenderer picture = null!;
+    public SpriteRenderer? overlay;
+    public Camera? viewCamera;
+    private Sprite? fitted;
+    private int fittedWidth;
+    private int fittedHeight;
+
+    protected override void LateUpdate()
+    {
+        var sprite = picture.sprite;
+        var camera = viewCamera;
+        if (sprite is null || camera is null || (ReferenceEquals(sprite, fitted) && fittedWidth == Screen.width && fittedHeight == Screen.height))
+        {
+            return;
+        }
+        fitted = sprite;
+        fittedWidth = Screen.width;
+        fittedHeight = Screen.height;
+        float viewH = camera.orthographicSize * 2f, viewW = viewH * camera.aspect;
+        var size = sprite.size;
+        float s = MathF.Max(viewW / size.X, viewH / size.Y);
+        picture.transform.localScale = new Vector3(s, s, 1);
+        if (overlay is not null)
+        {
+            overlay.transform.localScale = new Vector3(viewW * 1.05f, viewH * 1.05f, 1);
+        }
+    }
+}

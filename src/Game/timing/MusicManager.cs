@@ -1,0 +1,64 @@
+using Framebeat.Engine;
+using Framebeat.Engine.Audio;
+
+namespace Manager;
+
+/// <summary>The gameplay scene's music player. Assigning a clip starts it playing muted; <see cref="Play"/> rewinds and unmutes.</summary>
+public class MusicManager : Behaviour
+{
+    public AudioSource musicPlayer = null!;
+
+    /// <summary>The volume the song is heard at once started.</summary>
+    public float volume = 1f;
+
+    /// <summary>Assigning sets the clip, mutes the player and starts it.</summary>
+    public AudioClip? Clip
+    {
+        get => musicPlayer.clip;
+        set
+        {
+            musicPlayer.clip = value;
+            musicPlayer.volume = 0f;
+            if (value is not null)
+            {
+                musicPlayer.Play();
+            }
+        }
+    }
+
+    public float Time
+    {
+        get => musicPlayer.time;
+        set => musicPlayer.time = Math.Max(0f, value);
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set => volume = value;
+    }
+
+    public float Pitch
+    {
+        get => musicPlayer.pitch;
+        set => musicPlayer.pitch = value;
+    }
+
+    /// <summary>Rewinds to 0 and sets the volume; the player is already playing (muted) since the clip was assigned.</summary>
+    public void Play()
+    {
+        musicPlayer.time = 0f;
+        musicPlayer.volume = volume;
+    }
+
+    public void UnPause() => musicPlayer.UnPause();
+
+    public void Pause() => musicPlayer.Pause();
+
+    protected override void Awake() => musicPlayer ??= GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+}
+
+/// <summary>The gameplay scene's other audio component; it has no behaviour.</summary>
+public class AudioManager : Behaviour
+{
+}
