@@ -411,7 +411,7 @@ public sealed class EngineRuntime : IDisposable
             b.awoken = true;
             Invoke(b, static x => x.InvokeAwake());
         }
-        if (!b.destroyed && b.enabled && !b.enabledActive && b.gameObjectRef is { activeInHierarchyCached: true })
+        if (!b.destroyed && !b.destroyRequested && b.enabled && !b.enabledActive && b.gameObjectRef is { activeInHierarchyCached: true })
         {
             Enable(b);
         }

@@ -163,6 +163,15 @@ public sealed class DrawList
         return ref Items[ItemCount++];
     }
 
+    /// <summary>Takes back the item added last (a drawable that turned out to be off screen).</summary>
+    public void RemoveLastItem()
+    {
+        if (ItemCount > 0)
+        {
+            Items[--ItemCount] = default;
+        }
+    }
+
     public ref DrawItem AddMask()
     {
         if (MaskCount == Masks.Length)

@@ -165,7 +165,7 @@ public sealed class RenderSystem
         pass.FirstMask = list.MaskCount;
 
         var worldToScreen = WorldToScreen(camera, pixel, targetHeight);
-        var ctx = new RenderContext(camera, worldToScreen, camera.PixelsPerUnit, passIndex);
+        var ctx = new RenderContext(camera, worldToScreen, camera.PixelsPerUnit, passIndex, pass.PixelViewport);
         int mask = camera.cullingMask;
         for (int i = 0; i < renderers.Count; i++)
         {

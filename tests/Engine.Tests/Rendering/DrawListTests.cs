@@ -39,10 +39,13 @@ public class DrawListTests
         var front = MakeSprite("front", 9, Vector3.Zero);
         var sameAsBackLater = MakeSprite("later", 5, Vector3.Zero);
         var hidden = MakeSprite("hidden", 0, Vector3.Zero);
+        MakeSprite("off screen", 0, new Vector3(7, 0, 0)); // 6..8 world units right: beyond the 5-unit half width
+        MakeSprite("at the edge", 1, new Vector3(5.9f, 0, 0));
         hidden.gameObject.SetActive(false);
         host.Step();
         var items = host.LastFrame.ItemSpan.ToArray();
-        Assert.Equal(["back", "later", "front"], items.Select(i => i.Source0!.name));
+        Assert.Equal(["at the edge", "back", "later", "front"], items.Select(i => i.Source0!.name));
+        items = items[1..];
         var b = items[0];
         // 2×1 world units at (1, 1): screen x 500+100±100, y (top-left origin) 500-100±50.
         Assert.Equal(new Vector2(500, 450), b.Corner0);
@@ -54,7 +57,7 @@ public class DrawListTests
         Assert.Same(Picture, b.Texture);
         Assert.Equal(new Rect(0, 0, 200, 100), b.Source);
         var pass = host.LastFrame.PassSpan[0];
-        Assert.Equal(3, pass.ItemCount);
+        Assert.Equal(4, pass.ItemCount);
         Assert.Equal(new Rect(0, 0, 1000, 1000), pass.PixelViewport);
     }
 

@@ -6,6 +6,13 @@ using Persistent;
 
 namespace Framebeat.Game.Tests.Foundation;
 
+/// <summary>The tuning holder installs itself as the run's score tuning: these tests run apart from the score tests.</summary>
+[CollectionDefinition(nameof(TuningAndGlobalDataTests), DisableParallelization = true)]
+public sealed class GlobalTuningCollection
+{
+}
+
+[Collection(nameof(TuningAndGlobalDataTests))]
 public class TuningAndGlobalDataTests
 {
     [Theory]
