@@ -3,9 +3,9 @@ using Data.ArchiveData;
 namespace Persistent;
 
 /// <summary>
-/// Where the gameplay scene reads the player's live settings record at each use. The archive manager's
-/// record (its archive's settings) is installed as <see cref="Source"/> once it exists; until then, and in
-/// tests, a record of defaults held here is used.
+/// Where the gameplay scene reads the player's live settings record at each use: the archive manager's
+/// (its archive's settings). Without an archive manager (a play opened directly, tests) a record of
+/// defaults held here is used.
 /// </summary>
 public static class PlaySettings
 {
@@ -23,7 +23,7 @@ public static class PlaySettings
     };
 
     /// <summary>Returns the live settings record; replaced when the archive manager starts.</summary>
-    public static Func<Settings> Source { get; set; } = static () => Fallback;
+    public static Func<Settings> Source { get; set; } = static () => Manager.ArchiveManager.Instance?.archiveData?.settings ?? Fallback;
 
     /// <summary>The live settings record.</summary>
     public static Settings Current => Source() ?? Fallback;

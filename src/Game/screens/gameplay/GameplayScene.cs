@@ -37,10 +37,9 @@ public static class GameplayScene
         SceneManager.Register(SceneName, Build);
     }
 
-    /// <summary>Hooks that make scoring read the scene's tuning values and report through the engine's log; audio clips loadable as resources.</summary>
+    /// <summary>Hooks the play relies on: scoring errors go to the engine's error log; audio clips load as resources.</summary>
     public static void InstallHooks()
     {
-        Tuning.Score = ValueManagerScoreTuning.Shared;
         Grade.ErrorLog = static message => Debug.LogError(message);
         Resources.RegisterLoader<AudioClip>([".ogg", ".wav"], static (name, data) => AudioClip.FromStream(new MemoryStream(data, false), name));
     }
@@ -138,10 +137,16 @@ public static class GameplayScene
         managers.AddComponent<SpeckleManager>();
         var autoplay = managers.AddComponent<AutoplayController>();
         autoplay.changeColor = config.autoplayChangeColor;
-        managers.AddComponent<HitEffectManager>();
-        var sounds = managers.AddComponent<HitSoundManager>();
+        // The feedback pools keep their copies under their own objects.
+        var effectsObject = new GameObject("Hit Effects");
+        effectsObject.transform.SetParent(managers.transform, false);
+        effectsObject.AddComponent<HitEffectManager>();
+        var soundsObject = new GameObject("Hit Sounds");
+        soundsObject.transform.SetParent(managers.transform, false);
+        var sounds = soundsObject.AddComponent<HitSoundManager>();
         sounds.sounds = assets.hitSounds;
-        var texts = managers.AddComponent<TextManager>();
+        // The chart-text manager removes its own object when the chart has no texts, so it lives apart.
+        var texts = new GameObject("Text Manager").AddComponent<TextManager>();
         texts.textCanvas = textCanvas.transform;
         var ui = managers.AddComponent<UIManager>();
         ui.comingOutTime = config.comingOutTime;

@@ -1,0 +1,64 @@
+using Data.ArchiveData;
+using Data.Enumerate;
+using Framebeat.Engine.Audio;
+using Controller;
+using Manager;
+
+namespace Framebeat.Game.Tests.Gameplay;
+
+[Collection(GameplayCollection.Name)]
+public sealed class AutoplayPlayTests
+{
+    [Fact]
+    public void Test_chart_under_autoplay_ends_all_perfect_and_leaves_once_at_the_end_of_the_song()
+    {
+        var chart = PlayScene.LoadFixtureChart();
+        var meta = PlayScene.LoadFixtureMeta();
+        int judgements = 0;
+        ScoreRefreshHandler count = (_, _, _, _) => judgements++;
+        Grade.Refreshed += count;
+        try
+        {
+            var clip = AudioClip.Create("silence", new float[48000], 1, 48000);
+            using var play = new PlayScene(chart, meta, new Settings { autoPlay = true, enableHitSound = true, hitSoundVolume = 1, musicVolume = 1, hasOther = true }, clip);
+            int ended = 0;
+            GameController.Instance.onPlayEnded += () => ended++;
+
+            Assert.True(play.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: 60 * 25, realTimeoutMs: 60_000));
+            double endedAt = GameController.Instance.EndDetectedAt;
+            play.Host.Step(120);
+
+            var score = play.Score;
+            Assert.Equal(1, ended);
+            Assert.InRange(endedAt, meta.musicLength - 0.1 - 1e-6, meta.musicLength - 0.1 + play.Host.FrameLength);
+            Assert.Equal(meta.trueNoteCount, judgements);
+            Assert.Equal(meta.trueNoteCount, score.Perfect);
+            Assert.Equal(0, score.Good + score.Bad + score.Miss);
+            Assert.Equal(meta.trueNoteCount, score.maxCombo);
+            Assert.Equal(ScoreRank.AP, score.GetScoreRank());
+            Assert.InRange(score.Score, 1_000_000f - 1f, 1_000_000f + 1f);
+            Assert.Equal(1f, score.Accuracy, 5);
+            Assert.Equal(((int)score.Score).ToString("D7", System.Globalization.CultureInfo.CurrentCulture), UIManager.Instance.score);
+            Assert.True(HitSoundManager.Instance.PlayedCount >= meta.trueNoteCount - meta.trueHoldCount);
+            Assert.True(UIManager.Instance.ComingOut);
+        }
+        finally
+        {
+            Grade.Refreshed -= count;
+        }
+    }
+
+    [Fact]
+    public void Without_autoplay_the_autoplay_step_is_off_and_untouched_notes_are_missed()
+    {
+        var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 5), TestCharts.N(NoteType.Drag, 5.5f), TestCharts.N(NoteType.Hold, 6, hold: 1)]);
+        using var play = new PlayScene(chart, TestCharts.MetaFor(chart));
+        Assert.False(AutoplayController.Instance.enabled);
+        foreach (var t in new[] { 4.0, 5.0, 5.2, 5.6, 6.0, 6.2, 7.1 })
+        {
+            play.StepAt(t);
+        }
+        Assert.Equal(3, play.Score.Miss);
+        Assert.Equal(0, play.Score.Perfect);
+    }
+}

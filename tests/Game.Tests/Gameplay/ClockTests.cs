@@ -1,0 +1,83 @@
+using Data.ArchiveData;
+using Data.Enumerate;
+using Framebeat.Engine.Audio;
+using Manager;
+using static Framebeat.Game.Tests.Gameplay.TestCharts;
+
+namespace Framebeat.Game.Tests.Gameplay;
+
+/// <summary>The play clock and the start of play: start delay, muted music, pause and resume.</summary>
+[Collection(GameplayCollection.Name)]
+public sealed class ClockTests
+{
+    private static PlayScene Start(float settingsOffset, float playSpeed, float chartOffset)
+    {
+        var chart = OneLine([N(NoteType.Tap, 50)]);
+        var meta = MetaFor(chart);
+        meta.offset = chartOffset;
+        var clip = AudioClip.Create("silence", new float[48000 * 4], 1, 48000);
+        var settings = new Settings { offset = settingsOffset, playSpeed = playSpeed, musicVolume = 0.8f, enableHitSound = true };
+        return new PlayScene(chart, meta, settings, clip);
+    }
+
+    [Theory]
+    [InlineData(-0.2f, 1f, 0f, 0.2)]
+    [InlineData(0.2f, 1f, 0f, 0.2)]
+    [InlineData(0f, 2f, 1f, 0.5)]
+    [InlineData(0.1f, 2f, 1f, 0.6)]
+    public void Start_delay_is_the_absolute_player_offset_plus_the_chart_offset_over_the_speed(float settingsOffset, float speed, float chartOffset, double delay)
+    {
+        using var play = Start(settingsOffset, speed, chartOffset);
+        var music = AssetManager.Instance.musicPlayer;
+        Assert.Equal(0f, music.musicPlayer.volume);
+        Assert.True(music.musicPlayer.isPlaying);
+
+        // The driver starts the play after the lead-in; the clock reads exactly 0 until the delayed start's first step.
+        Assert.True(play.Host.StepUntil(() => StateManager.Instance.IsStart, maxFrames: 200));
+        Assert.Equal(0.0, play.Progress.CurrentTime);
+        Assert.Equal(delay, play.Progress.offset, 5);
+        Assert.Equal(speed, music.Pitch);
+
+        Assert.True(play.Host.StepUntil(() => music.musicPlayer.volume > 0, maxFrames: 200));
+        Assert.Equal(0.8f, music.musicPlayer.volume);
+        // The song becomes audible at chart time speed × delay, within a frame.
+        Assert.InRange(play.Progress.CurrentTime, speed * delay - 1e-3, speed * delay + speed * play.Host.FrameLength * 2);
+    }
+
+    [Fact]
+    public void A_second_start_does_not_restart_and_a_pause_keeps_the_clock_where_it_was()
+    {
+        using var play = Start(0f, 1f, 0f);
+        Assert.True(play.Host.StepUntil(() => StateManager.Instance.IsStart, maxFrames: 200));
+        play.Host.Step(61);
+        double before = play.Progress.CurrentTime;
+        Assert.InRange(before, 0.99, 1.02);
+
+        StateManager.Instance.IsStart = true;
+        play.Host.Step(2);
+        Assert.True(play.Progress.CurrentTime > before);
+
+        play.Progress.PausePlay();
+        double paused = play.Progress.CurrentTime;
+        play.Host.StepSeconds(10);
+        play.Host.Step(5);
+        Assert.Equal(paused, play.Progress.CurrentTime);
+        play.Progress.ContinuePlay();
+        play.Host.Step(6);
+        Assert.Equal(paused + 0.1, play.Progress.CurrentTime, 2);
+    }
+
+    [Fact]
+    public void SetTime_jumps_the_clock_by_the_difference()
+    {
+        using var play = Start(0f, 1f, 0f);
+        play.Progress.skipTime = 12.5;
+        var music = AssetManager.Instance.musicPlayer;
+        music.Time = 1f;
+        play.Progress.SetTime(14);
+        Assert.Equal(14.0, play.Progress.skipTime, 6);
+        Assert.Equal(2.5f, music.Time, 2);
+        play.Progress.SetTime(30);
+        Assert.Equal(30.0, play.Progress.CurrentTime, 6);
+    }
+}

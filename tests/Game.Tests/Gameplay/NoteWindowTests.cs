@@ -1,0 +1,99 @@
+using Data.Enumerate;
+using static Framebeat.Game.Tests.Gameplay.TestCharts;
+
+namespace Framebeat.Game.Tests.Gameplay;
+
+/// <summary>The judge line's note window: fetch, hit-time pass, return and the end-list order.</summary>
+[Collection(GameplayCollection.Name)]
+public sealed class NoteWindowTests
+{
+    [Fact]
+    public void Notes_are_fetched_once_their_floor_lies_within_the_window_on_both_sides()
+    {
+        // Floor positions equal hit times (one unit per second): a note at 5 is fetched once 2.00001 + d exceeds 5.
+        var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 9)], [N(NoteType.Tap, 5)]);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        var window = play.Window();
+
+        play.StepAt(2.998);
+        play.StepAt(2.999);
+        Assert.Empty(window.ariseOnlineNotes);
+        Assert.Empty(window.ariseOfflineNotes);
+
+        play.StepAt(3.0);
+        Assert.Single(window.ariseOnlineNotes);
+        Assert.Single(window.ariseOfflineNotes);
+        Assert.Equal(1, window.lastOnlineIndex);
+
+        // The note is placed at its floor position, above the line online and below it (upside down) offline.
+        var online = window.ariseOnlineNotes[0];
+        var offline = window.ariseOfflineNotes[0];
+        Assert.Equal(5f, online.transform.localPosition.Y, 4);
+        Assert.Equal(-5f, offline.transform.localPosition.Y, 4);
+        Assert.Equal(0f, online.transform.localPosition.Y + online.noteCanvas.localPosition.Y - 2f, 2);
+    }
+
+    [Fact]
+    public void Notes_are_passed_their_hit_time_and_returned_at_their_end_time()
+    {
+        var chart = OneLine([N(NoteType.Tap, 10), N(NoteType.Hold, 10, hold: 2)]);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        var window = play.Window();
+        play.StepAt(9);
+        var tap = window.ariseOnlineNotes.Single(n => n.thisNote.noteType == NoteType.Tap);
+        var head = tap.renderOrder[1].tierCount[0];
+
+        play.StepAt(9.99998);
+        Assert.Equal(1f, head.color.a);
+        play.StepAt(10.06);
+        Assert.Equal(1f - 0.06f / 0.15f, head.color.a, 3);
+
+        play.StepAt(10.149);
+        Assert.Equal(2, window.ariseOnlineNotes.Count);
+        play.StepAt(10.1501);
+        Assert.Single(window.ariseOnlineNotes);
+        Assert.Equal(1, play.Score.tapMiss);
+
+        play.StepAt(11.999);
+        Assert.Single(window.ariseOnlineNotes);
+        play.StepAt(12.0);
+        Assert.Empty(window.ariseOnlineNotes);
+        Assert.Empty(window.endTimeAriseOnlineNotes);
+        Assert.Equal(1, play.Score.holdMiss);
+    }
+
+    [Fact]
+    public void End_list_is_ordered_by_end_time_with_the_later_fetched_of_equal_end_times_first()
+    {
+        var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Drag, 5), N(NoteType.Hold, 5, hold: 0.1f), N(NoteType.Flick, 6)]);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        var window = play.Window();
+        play.StepAt(4.5);
+
+        Assert.Equal([NoteType.Tap, NoteType.Drag, NoteType.Hold, NoteType.Flick], window.ariseOnlineNotes.Select(n => n.thisNote.noteType));
+        Assert.Equal([NoteType.Hold, NoteType.Drag, NoteType.Tap, NoteType.Flick], window.endTimeAriseOnlineNotes.Select(n => n.thisNote.noteType));
+
+        // All three end times pass in the same frame: all three are returned in it.
+        play.StepAt(5.2);
+        Assert.Equal([NoteType.Flick], window.ariseOnlineNotes.Select(n => n.thisNote.noteType));
+    }
+
+    [Fact]
+    public void A_line_without_notes_is_switched_off_and_a_returned_copy_is_reused()
+    {
+        var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 7.5f)]);
+        chart.boxes[0].lines = [chart.boxes[0].lines[0], new Data.ChartData.Line { onlineNotes = [], offlineNotes = [], far = Linear(1) }];
+        using var play = new PlayScene(chart, MetaFor(chart));
+        var box = play.Box(0);
+        Assert.False(box.decideLineControllers[1].enabled);
+        Assert.False(box.decideLineControllers[1].lineNoteController.enabled);
+        Assert.False(box.decideLineControllers[2].enabled);
+        Assert.Single(Manager.SpeckleManager.Instance.allLineNoteControllers);
+
+        play.StepAt(4);
+        var first = play.Window().ariseOnlineNotes[0];
+        play.StepAt(5.2);
+        play.StepAt(5.6);
+        Assert.Same(first, play.Window().ariseOnlineNotes[0]);
+    }
+}
