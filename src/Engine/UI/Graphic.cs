@@ -134,10 +134,14 @@ public abstract class Graphic : Behaviour
     /// <summary>Local-to-screen matrix of this element.</summary>
     protected Matrix4x4 LocalToScreen(in UIDrawContext context) => transform.localToWorldMatrix * context.WorldToScreen;
 
-    /// <summary>Adds a textured quad covering local (x0, y0)–(x1, y1) that shows <paramref name="source"/> of <paramref name="texture"/>.</summary>
+    /// <summary>Adds a textured quad covering local (x0, y0)–(x1, y1) that shows <paramref name="source"/> of <paramref name="texture"/>; nothing when fully transparent.</summary>
     protected void AddQuad(DrawList list, in UIDrawContext context, in Matrix4x4 localToScreen, Texture2D texture, Rect source, float x0, float y0, float x1, float y1, Color finalColor)
     {
         ArgumentNullException.ThrowIfNull(list);
+        if (finalColor.a <= 0)
+        {
+            return;
+        }
         ref var item = ref list.AddItem();
         item.Kind = DrawKind.Sprite;
         item.Texture = texture;

@@ -43,6 +43,18 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     public InputContentType contentType { get; set; }
 
+    /// <summary>Colour of the caret shown at the end of the text while editing.</summary>
+    public Color caretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+
+    /// <summary>Width of the caret in canvas units; 0 hides it.</summary>
+    public float caretWidth { get; set; } = 3;
+
+    /// <summary>Seconds between caret blinks; 0 keeps it shown.</summary>
+    public float caretBlinkRate { get; set; } = 0.53f;
+
+    private Image? caret;
+    private float blink;
+
     /// <summary>True while the player is editing.</summary>
     public bool isFocused => focused;
 
@@ -82,10 +94,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
 
     protected override void OnDisable()
     {
-        if (focused)
-        {
-            focused = false;
-        }
+        focused = false;
+        PlaceCaret();
         base.OnDisable();
     }
 
@@ -105,7 +115,9 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         {
             focused = true;
             original = textValue;
+            blink = 0;
         }
+        PlaceCaret();
     }
 
     /// <summary>Ends editing and raises <see cref="onEndEdit"/>.</summary>
@@ -116,6 +128,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
             return;
         }
         focused = false;
+        PlaceCaret();
         var es = UISystem.For(EngineRuntime.Current).EventSystem;
         if (ReferenceEquals(es.currentSelectedGameObject, gameObject))
         {
@@ -192,7 +205,42 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         if (submit)
         {
             DeactivateInputField();
+            return;
         }
+        blink += Time.unscaledDeltaTime;
+        PlaceCaret();
+    }
+
+    /// <summary>Shows the caret after the last character while editing (blinking), hides it otherwise.</summary>
+    private void PlaceCaret()
+    {
+        var t = textComponent;
+        bool show = focused && t is not null && caretWidth > 0 && (caretBlinkRate <= 0 || (int)(blink / caretBlinkRate) % 2 == 0);
+        if (!show)
+        {
+            if (caret is not null && Object.Alive(caret))
+            {
+                caret.enabled = false;
+            }
+            return;
+        }
+        if (caret is null || !Object.Alive(caret))
+        {
+            var go = GameObject.Create<RectTransform>("Caret", t!.transform);
+            caret = go.AddComponent<Image>();
+            caret.raycastTarget = false;
+            var crt = (RectTransform)go.transform;
+            crt.pivot = new System.Numerics.Vector2(0, 0);
+        }
+        var (bottom, height) = t!.GetEndCaret();
+        var rt = (RectTransform)caret.transform;
+        // The caret's anchors sit at the centre of the text's rectangle, whose local origin is its pivot.
+        var tr = t.rectTransform.rect;
+        var centre = tr.center;
+        rt.anchoredPosition = bottom - centre;
+        rt.sizeDelta = new System.Numerics.Vector2(caretWidth, height);
+        caret.color = caretColor;
+        caret.enabled = true;
     }
 
     private bool Accepts(char c, int position) => contentType switch

@@ -239,6 +239,33 @@ public class Text : Graphic
         return i >= 0;
     }
 
+    /// <summary>
+    /// Where a caret after the last character goes: its lower end in local units of the text's rectangle, and
+    /// its height. An empty text gives the start of its first line.
+    /// </summary>
+    public (Vector2 bottom, float height) GetEndCaret()
+    {
+        EnsureLayout();
+        var r = rectTransform.rect;
+        float x, top, height;
+        if (runCount > 0)
+        {
+            var last = runs[runCount - 1];
+            x = last.X + last.Width;
+            top = last.lineTop;
+            height = last.lineHeight;
+        }
+        else
+        {
+            var font = ResolveFont();
+            height = font.GetLineHeight(fontSizeValue) * lineSpacingValue;
+            int column = (int)alignmentValue % 3, row = (int)alignmentValue / 3;
+            x = column == 0 ? 0 : column == 1 ? r.width / 2 : r.width;
+            top = row == 0 ? 0 : row == 1 ? (r.height - height) / 2 : r.height - height;
+        }
+        return (new Vector2(r.xMin + x, r.yMax - top - height), height);
+    }
+
     /// <summary>Lays the text out now (drawing does it when needed).</summary>
     public void Rebuild()
     {

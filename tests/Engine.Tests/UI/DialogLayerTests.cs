@@ -1,0 +1,93 @@
+using System.Numerics;
+using Framebeat.Engine.Hosting;
+using Framebeat.Engine.Input;
+using Framebeat.Engine.UI;
+
+namespace Framebeat.Engine.Tests.UI;
+
+public class DialogLayerTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ChoiceBlocksClicksBelowAndAnswersOnce(bool pressConfirm)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var canvas = UIKit.Canvas(sortingOrder: 1000);
+        var below = UIKit.Button(canvas.transform, "below", Vector2.Zero, new Vector2(1920, 1080), log);
+        var answers = new List<bool>();
+        NativeDialog.SetLabels("YES", "NO", "CLOSE");
+        NativeDialog.ShowChoice("Nim-Ra", "连接成功......?", answers.Add);
+        host.Step();
+        var layer = DialogLayer.current;
+        Assert.True(layer.IsOpen);
+        Assert.Equal(("YES", "NO"), layer.CurrentLabels);
+
+        // The backdrop takes the touch: nothing below is clicked.
+        UIKit.Tap(host, new Vector2(50, 50));
+        Assert.Empty(log);
+        Assert.Empty(answers);
+
+        var button = pressConfirm ? layer.confirmButton! : layer.cancelButton!;
+        var at = UIKit.Centre((RectTransform)button.transform);
+        UIKit.Tap(host, at);
+        Assert.Equal([pressConfirm], answers);
+        Assert.False(layer.IsOpen);
+
+        // The same spot now reaches the button below; the answered dialog never calls back again.
+        UIKit.Tap(host, at);
+        Assert.Equal(["below"], log);
+        Assert.False(layer.Confirm());
+        Assert.Equal([pressConfirm], answers);
+    }
+
+    [Fact]
+    public void DialogsWaitTheirTurnWithTheLabelsTheyWereGiven()
+    {
+        using var host = new HeadlessHost();
+        var layer = UISystem.Current.Dialogs;
+        var calls = new List<string>();
+        layer.SetLabels("好的", "确定", "CLOSE");
+        layer.ShowChoice("Nim-Ra", "服务器繁忙，请稍后再试。", ok => calls.Add($"choice {ok}"));
+        layer.SetLabels("decide", "cancel", "好的");
+        layer.ShowMessage("Nim-Ra", "连接成功......?", ok =>
+        {
+            calls.Add($"message {ok}");
+            layer.ShowChoice("Nim-Ra", "进入“夜羽”系统", ok2 => calls.Add($"offer {ok2}"));
+        });
+        Assert.Equal(1, layer.PendingCount);
+        Assert.Equal(("好的", "确定"), layer.CurrentLabels);
+
+        Assert.True(layer.Cancel());
+        Assert.Equal(DialogKind.Message, layer.CurrentKind);
+        Assert.Equal(("好的", ""), layer.CurrentLabels);
+        host.Step();
+        Assert.True(layer.closeButton!.gameObject.activeInHierarchy);
+        Assert.False(layer.confirmButton!.gameObject.activeInHierarchy);
+
+        Assert.True(layer.Close());
+        Assert.Equal("进入“夜羽”系统", layer.CurrentMessage);
+        Assert.True(layer.Confirm());
+        Assert.False(layer.IsOpen);
+        Assert.Equal(["choice False", "message True", "offer True"], calls);
+    }
+
+    [Fact]
+    public void KeysAnswerTheShownDialog()
+    {
+        using var host = new HeadlessHost();
+        var keyboard = new TestKeyboard();
+        host.Runtime.Input.Keyboard = keyboard;
+        var answers = new List<bool>();
+        NativeDialog.ShowChoice("t", "m", answers.Add);
+        NativeDialog.ShowChoice("t", "m", answers.Add);
+        keyboard.Hold(Key.Escape);
+        host.Step();
+        keyboard.Release(Key.Escape);
+        host.Step();
+        keyboard.Hold(Key.Enter);
+        host.Step(3);
+        Assert.Equal([false, true], answers);
+    }
+}
