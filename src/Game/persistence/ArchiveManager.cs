@@ -46,7 +46,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
 
     private string initialSettings = "{}";
     private bool developerDecided;
-    private bool developerWithoutGlobalData;
+    private bool developer;
     private Task fileWork = Task.CompletedTask;
     private int loadedGeneration;
     private string? unreadableFile;
@@ -57,8 +57,11 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     /// <summary>The most recent save; completes (never faults) when it has ended.</summary>
     internal Task LastSave { get; private set; } = Task.CompletedTask;
 
-    /// <summary>True on a developer device, once decided at start-up (the archive file then holds plain JSON).</summary>
-    internal bool IsDeveloper => GlobalData.Instance is { } global ? global.isDeveloper : developerWithoutGlobalData;
+    /// <summary>
+    /// True on a developer device (the archive file then holds plain JSON); decided once at start-up and
+    /// copied to <c>GlobalData.isDeveloper</c>.
+    /// </summary>
+    internal bool IsDeveloper => developer;
 
     private static PlatformManager Platform =>
         PlatformManager.Instance ?? throw new InvalidOperationException("The PlatformManager is missing: the save folder is unknown.");
@@ -206,12 +209,10 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     {
         string document;
         Sorvane? encoder = null;
-        bool developer;
         try
         {
             document = ToDocument(archiveData);
-            developer = IsDeveloper;
-            if (!developer)
+            if (!IsDeveloper)
             {
                 encoder = Codec();
             }
@@ -288,10 +289,10 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             return;
         }
 
-        var developer = false;
+        var decided = false;
         try
         {
-            developer = UserIsDeveloper();
+            decided = UserIsDeveloper();
         }
         catch (Exception e)
         {
@@ -299,10 +300,14 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
 
         developerDecided = true;
-        developerWithoutGlobalData = developer;
+        developer = decided;
         if (GlobalData.Instance is { } global)
         {
-            global.isDeveloper = developer;
+            global.isDeveloper = decided;
+        }
+        else
+        {
+            Debug.LogWarning("GlobalData is missing: the developer flag is kept by the archive manager only.");
         }
     }
 
