@@ -36,6 +36,8 @@ public sealed class DesktopGame : Game
     private long statDrawCalls;
     private long statSprites;
     private double statSeconds;
+    private long statTickTicks;
+    private long statPresentTicks;
 
     public DesktopGame(DesktopSettings settings, IDesktopApplication application, Func<AudioFill>? audioFillFactory = null)
     {
@@ -148,7 +150,9 @@ public sealed class DesktopGame : Game
         if (keys.WasPressed(Keys.F12))
             RequestScreenshot();
 
+        var tickStart = clock.ElapsedTicks;
         application.Tick(delta);
+        statTickTicks += clock.ElapsedTicks - tickStart;
         h.Audio.Pump();
 
         if (!timedScreenshotTaken && settings.ScreenshotAfter >= 0 && runSeconds >= settings.ScreenshotAfter)
@@ -178,6 +182,13 @@ public sealed class DesktopGame : Game
             h.Screenshots.Save(path);
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        var start = clock.ElapsedTicks;
+        base.EndDraw();
+        statPresentTicks += clock.ElapsedTicks - start;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -248,10 +259,14 @@ public sealed class DesktopGame : Game
         statFrames++;
         statSeconds += delta;
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
+        var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
         LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
-            host!.Audio.Underruns);
+            host!.Audio.Underruns, statTickTicks * msPerTick, statPresentTicks * msPerTick);
         BackendLog.Info($"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
-                        $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}");
+                        $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, " +
+                        $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms");
+        statTickTicks = 0;
+        statPresentTicks = 0;
         statFrames = 0;
         statSeconds = 0;
         statDrawCalls = 0;
@@ -260,7 +275,10 @@ public sealed class DesktopGame : Game
 }
 
 /// <summary>Frame figures over one statistics interval.</summary>
-public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns);
+/// <param name="TickMilliseconds">Time per frame in the application's tick (the engine frame, drawing included).</param>
+/// <param name="PresentMilliseconds">Time per frame handing the frame to the display (GL flush and swap).</param>
+public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns,
+    double TickMilliseconds, double PresentMilliseconds);
 
 /// <summary>The services of the running desktop window.</summary>
 public sealed class DesktopHost(DesktopGame game, DesktopSettings settings, DesktopRenderer renderer, DesktopInput input,

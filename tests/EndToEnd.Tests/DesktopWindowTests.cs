@@ -61,7 +61,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     }
 
     [E2EFact]
-    public void ClicksAndSwipesArriveAsTouchesAtTheirWorldPoints()
+    public void ClicksSwipesAndKeysReachTheGame()
     {
         using var game = session.Launch(["--windowed", $"{W}x{H}", "--quit-after", "60"]);
         game.WaitForLine("demo: scene ready", Startup);
@@ -102,6 +102,12 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         Assert.StartsWith(Path.Combine(session.WorkDirectory, "data"), path, StringComparison.Ordinal);
         var shot = RgbImage.ReadPng(path);
         Assert.True(shot.Near(700, 500, layout.Color("markerColor")), $"no marker at the swipe's end: {shot[700, 500]}");
+
+        // F11 and Alt+Enter toggle fullscreen.
+        session.Tool("xdotool", "key", "--window", window.Id, "F11");
+        game.WaitForLine("window: fullscreen", TimeSpan.FromSeconds(10));
+        session.Tool("xdotool", "key", "--window", window.Id, "alt+Return");
+        game.WaitForLine("window: windowed", TimeSpan.FromSeconds(10));
 
         session.Tool("xdotool", "key", "--window", window.Id, "Escape");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));

@@ -51,11 +51,12 @@ public sealed class DesktopInput
     public DesktopInput(Game game)
     {
         this.game = game;
+        Keyboard = new KeyboardReader(game.Window);
         SdlTouch.DisableTouchMouseEvents();
         SdlMouseEvents.Install();
     }
 
-    public KeyboardReader Keyboard { get; } = new();
+    public KeyboardReader Keyboard { get; }
 
     public int TouchCount => count;
 
