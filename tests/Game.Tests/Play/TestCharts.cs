@@ -38,13 +38,7 @@ internal static class TestCharts
         ],
     };
 
-    /// <summary>
-    /// A chart of <paramref name="boxes"/>. It carries the test chart's texts: the play scene's text manager shares its
-    /// object with the other managers and removes that object when a chart has no texts.
-    /// </summary>
-    public static ChartData Boxes(params Box[] boxes) => new() { boxes = boxes, texts = FixtureTexts.Value };
-
-    private static readonly Lazy<Text[]?> FixtureTexts = new(() => Data.ChartData.ChartReader.Read(File.ReadAllText(PlayRun.ChartFile)).texts);
+    public static ChartData Boxes(params Box[] boxes) => new() { boxes = boxes, texts = [] };
 
     public static MetaData Meta(ChartData chart, float length = 8f)
     {
