@@ -7,6 +7,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        var play = PlayOption.Extract(ref args, out var playError);
+        if (playError != null)
+        {
+            Console.Error.WriteLine($"Framebeat: {playError}");
+            Console.Error.WriteLine(PlayOption.Usage);
+            return 2;
+        }
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {
@@ -17,16 +24,20 @@ internal static class Program
         if (cl.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(PlayOption.Usage);
             return 0;
         }
 
         var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
         var tone = new DemoTone(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
         var runtime = new EngineRuntime(new RealClock());
-        var app = new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites));
+        EngineApplication? app = null;
+        app = play is null
+            ? new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites))
+            : new EngineApplication(runtime, (rt, host) => play.Build(app!, rt, host));
         try
         {
-            using var game = new DesktopGame(cl.Settings, app, () => tone.Fill);
+            using var game = new DesktopGame(cl.Settings, app, play is null ? () => tone.Fill : PlayOption.MixerFill);
             game.Run();
             return 0;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Data.ChartData;
 using Framebeat.Engine;
 using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
 using UtilityCode;
 using UtilityCode.ObjectPool;
 using UtilityCode.Singleton;
@@ -61,16 +62,12 @@ namespace Controller
     /// </summary>
     public class TextController : TimedPoolObject<TextController>
     {
-        /// <summary>The label's text and font size, as handed to the label that draws it.</summary>
-        public string label = "";
-        public float fontSize;
+        /// <summary>The label that shows the text (a rich-text component).</summary>
+        public Framebeat.Engine.UI.Text? label;
         public Text thisText = null!;
         public ObjectPoolQueue<TextController>? textObjectPool;
         public Camera? mainCamera;
         public Vector2 currentRawPosition;
-
-        /// <summary>Raised when a label's text or size is set, so a drawing label can follow.</summary>
-        public event Action<TextController> onLabelChanged = static _ => { };
 
         public TextController Init(Text text, ObjectPoolQueue<TextController> pool)
         {
@@ -78,9 +75,11 @@ namespace Controller
             mainCamera = Camera.main;
             textObjectPool = pool;
             thisText = text;
-            label = text.text ?? "";
-            fontSize = text.size;
-            onLabelChanged(this);
+            if (label is not null)
+            {
+                label.text = text.text ?? "";
+                label.fontSize = text.size;
+            }
             Begin(pool, text.endTime - text.startTime);
             Place();
             return this;
@@ -96,13 +95,17 @@ namespace Controller
             }
             float t = (float)Manager.ProgressManager.Instance.CurrentTime;
             currentRawPosition = new Vector2(GameUtility.GetValueWithEvent(thisText.moveX, t), GameUtility.GetValueWithEvent(thisText.moveY, t));
-            var camera = mainCamera;
-            if (camera is null)
+            // The label sits on a full-screen canvas: its anchor is the viewport point itself.
+            if (transform is RectTransform rect)
             {
-                return;
+                rect.anchorMin = rect.anchorMax = currentRawPosition;
+                rect.anchoredPosition = Vector2.Zero;
             }
-            var world = camera.ViewportToWorldPoint(new Vector3(currentRawPosition.X, currentRawPosition.Y, 0));
-            transform.position = new Vector3(world.X, world.Y, 0);
+            else if (mainCamera is not null)
+            {
+                var world = mainCamera.ViewportToWorldPoint(new Vector3(currentRawPosition.X, currentRawPosition.Y, 0));
+                transform.position = new Vector3(world.X, world.Y, 0);
+            }
         }
     }
 

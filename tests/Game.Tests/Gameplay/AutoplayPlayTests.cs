@@ -38,7 +38,9 @@ public sealed class AutoplayPlayTests
             Assert.Equal(ScoreRank.AP, score.GetScoreRank());
             Assert.InRange(score.Score, 1_000_000f - 1f, 1_000_000f + 1f);
             Assert.Equal(1f, score.Accuracy, 5);
-            Assert.Equal(((int)score.Score).ToString("D7", System.Globalization.CultureInfo.CurrentCulture), UIManager.Instance.score);
+            Assert.Equal(((int)score.Score).ToString("D7", System.Globalization.CultureInfo.CurrentCulture), UIManager.Instance.score!.text);
+            Assert.Equal(meta.musicName, UIManager.Instance.musicName!.text);
+            Assert.Equal(meta.trueNoteCount.ToString(System.Globalization.CultureInfo.CurrentCulture), UIManager.Instance.combo!.text);
             Assert.True(HitSoundManager.Instance.PlayedCount >= meta.trueNoteCount - meta.trueHoldCount);
             Assert.True(UIManager.Instance.ComingOut);
         }

@@ -11,6 +11,13 @@ namespace Scenes.Gameplay;
 /// </summary>
 public static class GameplayArt
 {
+    /// <summary>A 1 × 1 world-unit sprite of one colour (for pieces whose renderer colour the code resets to white).</summary>
+    public static Sprite Solid(string name, Color colour, Vector2 pivot)
+    {
+        var tex = new Texture2D(name, 1, 1) { Pixels = [ToByte(colour.r), ToByte(colour.g), ToByte(colour.b), ToByte(colour.a)] };
+        return Sprite.Create(tex, new Rect(0, 0, 1, 1), pivot, 1f);
+    }
+
     /// <summary>A 1 × 1 world-unit white sprite with its pivot in the centre (edges, lines, masks).</summary>
     public static Sprite Unit(Vector2 pivot) => Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), pivot, 1f);
 

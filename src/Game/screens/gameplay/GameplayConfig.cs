@@ -45,6 +45,13 @@ public sealed class GameplayConfig
     public int effectSortingOrder = 30000;
     public int rippleSortingOrder = 29000;
 
+    public Color hudColor = Color.white;
+    public Color hudSecondaryColor = new(0.85f, 0.88f, 0.95f, 0.85f);
+    public Color chartTextColor = Color.white;
+
+    /// <summary>The small caption under the combo number.</summary>
+    public string comboLabel = "COMBO";
+
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
     public bool autoplayChangeColor;
 

@@ -6,6 +6,7 @@ using Framebeat.Engine.Audio;
 using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
+using Framebeat.Engine.UI;
 using Manager;
 using UtilityCode;
 using UtilityCode.ObjectPool;
@@ -114,7 +115,12 @@ public static class GameplayScene
         var boxRoot = new GameObject("Boxes");
         boxRoot.SetActive(false);
 
-        var textCanvas = new GameObject("Text Canvas");
+        // The chart texts' layer and the play screen's display, both full-screen canvases over the playfield.
+        var textCanvasObject = GameObject.Create<RectTransform>("Text Canvas");
+        var textLayer = textCanvasObject.AddComponent<Canvas>();
+        textLayer.sortingOrder = 5;
+        var textCanvas = textCanvasObject;
+        var hud = BuildDisplay(config, assets);
 
         // Managers, in the order their set-up must run: the asset holder first, the loader before the driver.
         var managers = new GameObject("Gameplay Managers");
@@ -127,7 +133,19 @@ public static class GameplayScene
         holder.hitEffect = HitEffectTemplate(config, assets);
         holder.ripple = RippleTemplate(config);
         holder.hitSoundController = HitSoundTemplate();
-        holder.text = new Prefab<TextController>("Chart Text", go => go.AddComponent<TextController>());
+        holder.text = new Prefab<TextController>("Chart Text", () =>
+        {
+            var go = GameObject.Create<RectTransform>("Chart Text");
+            var label = go.AddComponent<Text>();
+            label.alignment = TextAnchor.MiddleCenter;
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+            label.color = config.chartTextColor;
+            label.raycastTarget = false;
+            ((RectTransform)go.transform).sizeDelta = new Vector2(1200, 200);
+            var controller = go.AddComponent<TextController>();
+            controller.label = label;
+            return controller;
+        });
         holder.background = background;
         holder.drak = drak;
         managers.AddComponent<ValueManager>();
@@ -150,10 +168,61 @@ public static class GameplayScene
         texts.textCanvas = textCanvas.transform;
         var ui = managers.AddComponent<UIManager>();
         ui.comingOutTime = config.comingOutTime;
+        ui.musicName = hud.musicName;
+        ui.level = hud.level;
+        ui.levelEdge = hud.levelEdge;
+        ui.combo = hud.combo;
+        ui.score = hud.score;
+        ui.accuracy = hud.accuracy;
         var calls = managers.AddComponent<AnimCallEvents>();
         ui.onComingOutFinished += calls.LoadEnd;
         managers.AddComponent<WebManager>();
         managers.AddComponent<GameController>();
+    }
+
+    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy);
+
+    /// <summary>The in-play display: song name and level at the top left, combo in the middle, score and accuracy at the top right.</summary>
+    private static Display BuildDisplay(GameplayConfig config, GameplayAssets assets)
+    {
+        var root = GameObject.Create<RectTransform>("Play Screen");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = 10;
+        Text Label(string name, Vector2 anchor, Vector2 pivot, Vector2 position, float size, TextAnchor alignment, Color colour)
+        {
+            var go = GameObject.Create<RectTransform>(name, root.transform);
+            var rect = (RectTransform)go.transform;
+            rect.anchorMin = rect.anchorMax = anchor;
+            rect.pivot = pivot;
+            rect.anchoredPosition = position;
+            rect.sizeDelta = new Vector2(720, size * 1.4f);
+            var t = go.AddComponent<Text>();
+            t.fontSize = size;
+            t.alignment = alignment;
+            t.color = colour;
+            t.raycastTarget = false;
+            t.horizontalOverflow = HorizontalWrapMode.Overflow;
+            return t;
+        }
+        var dim = config.hudSecondaryColor;
+        var musicName = Label("Music Name", new(0, 1), new(0, 1), new(56, -34), 30, TextAnchor.UpperLeft, config.hudColor);
+        var edgeObject = GameObject.Create<RectTransform>("Level Edge", root.transform);
+        var edgeRect = (RectTransform)edgeObject.transform;
+        edgeRect.anchorMin = edgeRect.anchorMax = new Vector2(0, 1);
+        edgeRect.pivot = new Vector2(0, 1);
+        edgeRect.anchoredPosition = new Vector2(40, -34);
+        edgeRect.sizeDelta = new Vector2(6, 74);
+        var levelEdge = edgeObject.AddComponent<Image>();
+        levelEdge.sprite = assets.unit;
+        levelEdge.raycastTarget = false;
+        var level = Label("Level", new(0, 1), new(0, 1), new(56, -74), 24, TextAnchor.UpperLeft, dim);
+        var combo = Label("Combo", new(0.5f, 1), new(0.5f, 1), new(0, -24), 52, TextAnchor.UpperCenter, config.hudColor);
+        Label("Combo Label", new(0.5f, 1), new(0.5f, 1), new(0, -92), 18, TextAnchor.UpperCenter, dim).text = config.comboLabel;
+        var score = Label("Score", new(1, 1), new(1, 1), new(-48, -26), 46, TextAnchor.UpperRight, config.hudColor);
+        score.text = "0000000";
+        var accuracy = Label("Accuracy", new(1, 1), new(1, 1), new(-50, -88), 22, TextAnchor.UpperRight, dim);
+        combo.text = "";
+        return new Display(musicName, level, levelEdge, combo, score, accuracy);
     }
 
     // ----- templates -----
@@ -246,11 +315,11 @@ public static class GameplayScene
                 var h = new GameObject("Horizontal");
                 h.transform.SetParent(corner.transform, false);
                 h.transform.localRotation = right ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
-                horizontal[i] = Piece(h, a.pieceStart, config.pointColor);
+                horizontal[i] = Piece(h, a.pointPiece);
                 var v = new GameObject("Vertical");
                 v.transform.SetParent(corner.transform, false);
                 v.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, top ? -MathF.PI / 2 : MathF.PI / 2);
-                vertical[i] = Piece(v, a.pieceStart, config.pointColor);
+                vertical[i] = Piece(v, a.pointPiece);
                 pieces.Add(horizontal[i]);
                 pieces.Add(vertical[i]);
             }
@@ -358,11 +427,10 @@ public static class GameplayScene
         return r;
     }
 
-    private static SpriteRenderer Piece(GameObject o, Sprite sprite, Color colour)
+    private static SpriteRenderer Piece(GameObject o, Sprite sprite)
     {
         var r = o.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
-        r.color = colour;
         r.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         return r;
     }
@@ -374,7 +442,7 @@ public static class GameplayScene
 public sealed class GameplayAssets
 {
     public readonly Sprite unit;
-    public readonly Sprite pieceStart;
+    public readonly Sprite pointPiece;
     public readonly Sprite tap, tapMulti, hold, holdMulti, holdBody, drag, dragMulti, flick, flickMulti;
     public readonly Sprite fullFlickPink, fullFlickBlue, arrowPink, arrowBlue, pointCore;
     public readonly Sprite ring, glow, spark, backdrop;
@@ -385,7 +453,7 @@ public sealed class GameplayAssets
     {
         ArgumentNullException.ThrowIfNull(c);
         unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
-        pieceStart = GameplayArt.Unit(new Vector2(0f, 0.5f));
+        pointPiece = GameplayArt.Solid("point piece", c.pointColor, new Vector2(0f, 0.5f));
         tap = GameplayArt.NoteBar("tap", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
         tapMulti = GameplayArt.NoteBar("tap multi", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, true, c.multiColor);
         hold = GameplayArt.NoteBar("hold", c.holdColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
@@ -399,7 +467,7 @@ public sealed class GameplayAssets
         fullFlickBlue = GameplayArt.NoteBar("full flick blue", c.fullFlickBlueColor, c.rimColor, c.fullFlickWidth, c.noteHeight, false, c.multiColor);
         arrowPink = GameplayArt.Arrow("arrow pink", Color.white, c.noteHeight * 1.6f);
         arrowBlue = GameplayArt.Arrow("arrow blue", Color.white, c.noteHeight * 1.6f);
-        pointCore = GameplayArt.Spark("point core", c.noteHeight * 1.2f);
+        pointCore = GameplayArt.Spark("point core", c.noteHeight * 1.4f);
         ring = GameplayArt.Ring("hit ring", c.hitEffectSize);
         glow = GameplayArt.Glow("hit glow", c.hitEffectSize * 0.9f);
         spark = GameplayArt.Spark("hit spark", c.hitEffectSize * 0.16f);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Data.ArchiveData;
 using Framebeat.Engine;
 using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
 using UtilityCode.Singleton;
 
 namespace Manager;
@@ -16,13 +17,29 @@ public class UIManager : SceneSingleton<UIManager>
     /// <summary>Length of the exit animation in seconds, from the "Gameplay" configuration.</summary>
     public float comingOutTime = 1f;
 
-    public string musicName = "";
-    public string level = "";
-    public string combo = "0";
-    public string score = "0000000";
-    public string accuracy = "";
-    public Color levelEdge = Color.white;
+    public Text? musicName;
+    public Text? level;
+    public Text? combo;
+    public Text? score;
+    public Text? accuracy;
+
+    /// <summary>The level's frame, tinted with the difficulty's colour.</summary>
+    public Image? levelEdge;
     public GameObject? pauseCanvas;
+    public Image? background;
+
+    /// <summary>The texts last shown (also when no label is attached).</summary>
+    public string MusicNameText { get; private set; } = "";
+
+    public string LevelText { get; private set; } = "";
+
+    public string ComboText { get; private set; } = "";
+
+    public string ScoreText { get; private set; } = "0000000";
+
+    public string AccuracyText { get; private set; } = "";
+
+    public Color LevelColor { get; private set; } = Color.white;
 
     /// <summary>The animation parameters.</summary>
     public bool Entrance { get; private set; }
@@ -78,18 +95,42 @@ public class UIManager : SceneSingleton<UIManager>
     /// <summary>Song name, level text and the level frame's colour.</summary>
     public void SetSong(string name, string levelText, Color colour)
     {
-        musicName = name ?? "";
-        level = levelText ?? "";
-        levelEdge = colour;
+        MusicNameText = name ?? "";
+        LevelText = levelText ?? "";
+        LevelColor = colour;
+        if (musicName is not null)
+        {
+            musicName.text = MusicNameText;
+        }
+        if (level is not null)
+        {
+            level.text = LevelText;
+        }
+        if (levelEdge is not null)
+        {
+            levelEdge.color = colour;
+        }
         onDisplayChanged(this);
     }
 
     /// <summary>Combo "{0}", score truncated "{0:D7}", accuracy "{0:P2}".</summary>
     public void ChangeComboAndScoreText(int rawCombo, float rawScore, float rawAccuracy)
     {
-        combo = string.Format(CultureInfo.CurrentCulture, "{0}", rawCombo);
-        score = string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)rawScore);
-        accuracy = string.Format(CultureInfo.CurrentCulture, "{0:P2}", rawAccuracy);
+        ComboText = string.Format(CultureInfo.CurrentCulture, "{0}", rawCombo);
+        ScoreText = string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)rawScore);
+        AccuracyText = string.Format(CultureInfo.CurrentCulture, "{0:P2}", rawAccuracy);
+        if (combo is not null)
+        {
+            combo.text = ComboText;
+        }
+        if (score is not null)
+        {
+            score.text = ScoreText;
+        }
+        if (accuracy is not null)
+        {
+            accuracy.text = AccuracyText;
+        }
         onDisplayChanged(this);
     }
 
