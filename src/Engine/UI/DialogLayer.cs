@@ -134,6 +134,8 @@ public sealed class DialogLayer
         }
         var next = pending.Dequeue();
         Build();
+        // Modal: an edit under way below the dialog ends, so typing does not reach it.
+        ui.EventSystem.SetSelectedGameObject(null);
         shown = next;
         titleText!.text = next.Title;
         messageText!.text = next.Message;

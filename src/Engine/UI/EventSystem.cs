@@ -31,6 +31,8 @@ public sealed class PointerEventData
     public Camera? enterEventCamera => null;
     /// <summary>A handler may set it to tell later handlers the event was dealt with.</summary>
     public bool used;
+    /// <summary>Mouse-wheel movement of this frame (scroll events only), in notches.</summary>
+    public Vector2 scrollDelta;
 
     public void Use() => used = true;
 
@@ -94,6 +96,12 @@ public interface IDropHandler : IEventSystemHandler
     void OnDrop(PointerEventData eventData);
 }
 
+public interface IScrollHandler : IEventSystemHandler
+{
+    /// <summary><see cref="PointerEventData.scrollDelta"/> holds the wheel movement (positive y: away from the player, scrolling up).</summary>
+    void OnScroll(PointerEventData eventData);
+}
+
 public interface ISelectHandler : IEventSystemHandler
 {
     void OnSelect();
@@ -119,6 +127,7 @@ public sealed class EventSystem
     private PointerEventData[] pointers = new PointerEventData[10];
     private int pointerCount;
     private GameObject? selected;
+    private readonly PointerEventData wheel = new() { pointerId = -2 };
 
     internal EventSystem(UISystem ui)
     {
@@ -136,7 +145,18 @@ public sealed class EventSystem
     public float pixelDragThreshold { get; set; } = 10f;
 
     /// <summary>When false, touches reach no UI element.</summary>
-    public bool sendNavigationEvents { get; set; } = true;
+    public bool touchesEnabled { get; set; } = true;
+
+    /// <summary>
+    /// The mouse wheel as the backend reports it once per frame: the pointer position (pixels, origin
+    /// bottom-left) and the movement in notches. The event system sends it to the nearest scroll handler under
+    /// the pointer and clears it.
+    /// </summary>
+    public void SetWheel(Vector2 position, Vector2 notches)
+    {
+        wheel.position = position;
+        wheel.scrollDelta += notches;
+    }
 
     /// <summary>The selected element (an input field being edited), or null.</summary>
     public GameObject? currentSelectedGameObject => selected is not null && Object.Alive(selected) ? selected : null;
@@ -260,6 +280,13 @@ public sealed class EventSystem
             data.active = true;
             ProcessTouch(data, touch);
         }
+        if (wheel.scrollDelta != Vector2.Zero)
+        {
+            var target = touchesEnabled ? ui.Raycast(wheel.position)?.gameObject : null;
+            wheel.used = false;
+            ExecuteHierarchy<IScrollHandler>(target, wheel, static (h, d) => h.OnScroll(d));
+            wheel.scrollDelta = Vector2.Zero;
+        }
         // Pointers whose finger vanished without an end are released without a click.
         for (int i = pointerCount - 1; i >= 0; i--)
         {
@@ -322,7 +349,7 @@ public sealed class EventSystem
         bool ended = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
         data.delta = began ? Vector2.Zero : touch.position - data.position;
         data.position = touch.position;
-        var hitGraphic = sendNavigationEvents ? ui.Raycast(touch.position) : null;
+        var hitGraphic = touchesEnabled ? ui.Raycast(touch.position) : null;
         var hit = hitGraphic?.gameObject;
         data.pointerCurrentRaycast = hit;
 

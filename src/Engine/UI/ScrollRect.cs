@@ -18,7 +18,7 @@ public enum MovementType
 /// its speed and slows down (inertia), and past an end it springs back (elastic). Its scrollbars follow the
 /// position (vertical value 1 when the top of the content is shown) and move the content when changed.
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Scrollbar? verticalBar;
     private Scrollbar? horizontalBar;
@@ -59,6 +59,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     /// <summary>Fraction of the speed kept after one second.</summary>
     public float decelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Canvas units the content moves per mouse-wheel notch.</summary>
+    public float scrollSensitivity { get; set; } = 60f;
 
     /// <summary>Raised with the normalized position whenever the content moves.</summary>
     public UIEvent<Vector2> onValueChanged { get; } = new();
@@ -201,6 +204,29 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     }
 
     public void OnEndDrag(PointerEventData eventData) => dragging = false;
+
+    /// <summary>The wheel moves the content (a wheel turned away from the player shows what is above).</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (content is null || !isActiveAndEnabled)
+        {
+            return;
+        }
+        UpdateBounds();
+        var delta = eventData.scrollDelta;
+        delta.Y = -delta.Y;
+        if (vertical && !horizontal)
+        {
+            delta.X = 0;
+        }
+        var position = content.anchoredPosition + delta * scrollSensitivity;
+        if (movementType == MovementType.Clamped || movementType == MovementType.Elastic)
+        {
+            position += CalculateOffset(position - content.anchoredPosition);
+        }
+        velocityValue = Vector2.Zero;
+        SetContentAnchoredPosition(position);
+    }
 
     protected override void LateUpdate()
     {

@@ -422,7 +422,6 @@ public class Text : Graphic
     private bool TryApplyTag(ReadOnlySpan<char> tag, ref Style current, in Style baseStyle, ref int nc, ref int ns, ref int nb, ref int nl,
         Span<int> colorStack, Span<int> sizeStack, Span<int> boldStack, Span<int> linkStack)
     {
-        _ = nc;
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
             Push(boldStack, ref nb, current.bold ? 1 : 0);

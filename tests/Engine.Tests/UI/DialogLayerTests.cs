@@ -90,4 +90,26 @@ public class DialogLayerTests
         host.Step(3);
         Assert.Equal([false, true], answers);
     }
+
+    [Fact]
+    public void ShowingADialogEndsAnEditBelowIt()
+    {
+        using var host = new HeadlessHost();
+        var keyboard = new TestKeyboard();
+        host.Runtime.Input.Keyboard = keyboard;
+        var rt = UIKit.Rect(UIKit.Canvas().transform, "field", Vector2.Zero, new Vector2(400, 60));
+        rt.gameObject.AddComponent<Image>();
+        var field = rt.gameObject.AddComponent<InputField>();
+        var ended = new List<string>();
+        field.onEndEdit.AddListener(ended.Add);
+        host.Step();
+        UIKit.Tap(host, UIKit.Centre(rt));
+        keyboard.Type("1");
+        host.Step();
+        NativeDialog.ShowMessage("Nim-Ra", "连接失败", null);
+        keyboard.Type("2");
+        host.Step();
+        Assert.Equal("1", field.text);
+        Assert.Equal(["1"], ended);
+    }
 }

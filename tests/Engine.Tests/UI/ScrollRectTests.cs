@@ -95,4 +95,22 @@ public class ScrollRectTests
         Assert.Equal(1f, f.Bar.value);
         Assert.Equal(0, f.Content.anchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void MouseWheelScrollsAndStopsAtTheEnds()
+    {
+        using var f = new Fixture();
+        var events = UISystem.Current.EventSystem;
+        events.SetWheel(f.ViewCentre, new Vector2(0, -3));
+        f.Host.Step();
+        Assert.Equal(180, f.Content.anchoredPosition.Y, 2);
+        Assert.Equal(1 - 180f / 5400, f.Bar.value, 4);
+        events.SetWheel(f.ViewCentre, new Vector2(0, 10));
+        f.Host.Step();
+        Assert.Equal(0, f.Content.anchoredPosition.Y, 2);
+        // Outside the view the wheel reaches nothing.
+        events.SetWheel(new Vector2(5, 5), new Vector2(0, -3));
+        f.Host.Step();
+        Assert.Equal(0, f.Content.anchoredPosition.Y, 2);
+    }
 }
