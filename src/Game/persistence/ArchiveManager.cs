@@ -50,6 +50,8 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     private Task fileWork = Task.CompletedTask;
     private int loadedGeneration;
     private string? unreadableFile;
+    private int loadsRunning;
+    private readonly List<(Grade Grade, MetaData MetaData)> playsDuringLoad = new();
 
     /// <summary>The most recent load; completes (never faults) when it has ended.</summary>
     internal Task LastLoad { get; private set; } = Task.CompletedTask;
@@ -110,20 +112,12 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             }
         }
 
-        if (archiveData is null)
-        {
-            var initial = Config.Get<ArchiveManagerConfig>(ConfigSection).initialArchive ?? new ArchiveData();
-            initial.settings ??= new Settings();
-            initialSettings = ToDocument(initial.settings);
-            Repair(initial, "the initial archive");
-            archiveData = initial;
-        }
-        else
-        {
-            archiveData.settings ??= new Settings();
-            initialSettings = ToDocument(archiveData.settings);
-            Repair(archiveData, "the initial archive");
-        }
+        // The initial archive: one set before the object woke (a scene builder's), else the configured one.
+        var initial = archiveData ?? Config.Get<ArchiveManagerConfig>(ConfigSection).initialArchive ?? new ArchiveData();
+        initial.settings ??= new Settings();
+        initialSettings = ToDocument(initial.settings);
+        Repair(initial, "the initial archive");
+        archiveData = initial;
     }
 
     /// <summary>Start-up: read the archive, write the device-info file, decide the developer flag.</summary>
@@ -160,7 +154,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         ArgumentNullException.ThrowIfNull(metaData);
         var gradeCopy = new Grade(grade);
         var metaCopy = new MetaData(metaData);
-        var chartID = (metaCopy.musicName ?? string.Empty) + "-" + (metaCopy.musicWriter ?? string.Empty);
+        var chartID = ChartID(metaCopy);
         var hard = (int)metaCopy.hard;
         if (hard < 0 || hard >= ArchiveData.SlotCount)
         {
@@ -175,30 +169,17 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             return;
         }
 
-        if (archiveData.TryFindMusicArchiveDataByChartID(chartID, out var pack))
+        if (loadsRunning > 0)
         {
-            var slot = pack.musicInfos[hard];
-            if (slot.grade != null)
-            {
-                var oldScore = slot.grade.Score;
-                if (float.IsFinite(oldScore) && newScore < oldScore)
-                {
-                    return;
-                }
-            }
-
-            slot.metaData = metaCopy;
-            slot.grade = gradeCopy;
-        }
-        else
-        {
-            pack = new MusicPack { chartID = chartID, musicInfos = NewSlots() };
-            pack.musicInfos[hard].metaData = metaCopy;
-            pack.musicInfos[hard].grade = gradeCopy;
-            archiveData.musicPack.Add(pack);
+            // Stored into the archive that the load is about to bring, not into the initial one it replaces.
+            playsDuringLoad.Add((gradeCopy, metaCopy));
+            return;
         }
 
-        SaveArchiveAsync();
+        if (Store(gradeCopy, metaCopy))
+        {
+            SaveArchiveAsync();
+        }
     }
 
     /// <summary>
@@ -223,19 +204,15 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             return;
         }
 
-        var previous = fileWork;
-        var task = SaveCoreAsync(document, encoder, loadedGeneration, previous);
-        fileWork = task;
-        LastSave = task;
+        var generation = loadedGeneration;
+        LastSave = Chain(previous => SaveCoreAsync(document, encoder, generation, previous));
     }
 
     /// <summary>Starts reading the archive file; runs on after it returns. A missing file is not an error.</summary>
     public void LoadArchiveAsync()
     {
-        var previous = fileWork;
-        var task = LoadCoreAsync(previous);
-        fileWork = task;
-        LastLoad = task;
+        loadsRunning++;
+        LastLoad = Chain(LoadCoreAsync);
     }
 
     /// <summary>Writes the device-info file, blocking, unless it exists; an existing file is never rewritten.</summary>
@@ -268,6 +245,38 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         return string.Equals(ArchiveFile.ReadAllText(path), marker, StringComparison.Ordinal);
     }
 
+    /// <summary>Puts a checked play into its slot when it is the best there; false when nothing changed.</summary>
+    private bool Store(Grade grade, MetaData metaData)
+    {
+        var chartID = ChartID(metaData);
+        var hard = (int)metaData.hard;
+        if (archiveData.TryFindMusicArchiveDataByChartID(chartID, out var pack))
+        {
+            var slot = pack.musicInfos[hard];
+            if (slot.grade != null)
+            {
+                var oldScore = slot.grade.Score;
+                if (float.IsFinite(oldScore) && grade.Score < oldScore)
+                {
+                    return false;
+                }
+            }
+
+            slot.metaData = metaData;
+            slot.grade = grade;
+            return true;
+        }
+
+        pack = new MusicPack { chartID = chartID, musicInfos = NewSlots() };
+        pack.musicInfos[hard].metaData = metaData;
+        pack.musicInfos[hard].grade = grade;
+        archiveData.musicPack.Add(pack);
+        return true;
+    }
+
+    /// <summary>The chart's identity in the archive: "musicName" + "-" + "musicWriter" (a null counts as empty).</summary>
+    private static string ChartID(MetaData metaData) => (metaData.musicName ?? string.Empty) + "-" + (metaData.musicWriter ?? string.Empty);
+
     private static MusicInfo[] NewSlots()
     {
         var slots = new MusicInfo[ArchiveData.SlotCount];
@@ -280,6 +289,18 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     }
 
     private Sorvane Codec() => codec ??= Sorvane.GetSorvane();
+
+    /// <summary>Starts a file operation after every one started before it; later ones wait for it in turn.</summary>
+    private Task Chain(Func<Task, Task> operation)
+    {
+        var previous = fileWork;
+        var task = operation(previous);
+
+        // An operation that ended at once may have started another on the way (a load storing the plays
+        // that waited for it): keep waiting for both.
+        fileWork = ReferenceEquals(fileWork, previous) ? task : Task.WhenAll(fileWork, task);
+        return task;
+    }
 
     /// <summary>Decides the developer flag once; every later call keeps it.</summary>
     private void DecideDeveloper()
@@ -340,6 +361,32 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         {
             unreadableFile = path;
             Debug.LogError($"The archive {path} could not be read ({e.GetType().Name}: {e.Message}). The initial archive is used; the file is copied aside before the next save replaces it.");
+        }
+        finally
+        {
+            FinishLoad();
+        }
+    }
+
+    /// <summary>Stores the plays that finished while the load was running, then saves them in one write.</summary>
+    private void FinishLoad()
+    {
+        // With a later load queued behind this one, that one stores them.
+        if (--loadsRunning > 0 || playsDuringLoad.Count == 0)
+        {
+            return;
+        }
+
+        var stored = false;
+        foreach (var (grade, metaData) in playsDuringLoad)
+        {
+            stored |= Store(grade, metaData);
+        }
+
+        playsDuringLoad.Clear();
+        if (stored)
+        {
+            SaveArchiveAsync();
         }
     }
 

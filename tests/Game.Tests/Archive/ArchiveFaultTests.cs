@@ -96,17 +96,38 @@ public sealed class ArchiveFaultTests : IDisposable
     }
 
     [Fact]
-    public void ASaveTakenBeforeTheLoadFinishedDoesNotOverwriteTheLoadedArchive()
+    public void WorkStartedBeforeTheLoadFinishedNeverOverwritesTheLoadedArchive()
     {
-        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode("{\"archiveVersion\":5,\"settings\":{},\"musicPack\":[]}"));
-        using var scene = new ArchiveScene(folder.Path);
-        scene.Manager.enabled = true;
-        scene.Host.Step();
-        scene.Manager.SaveArchiveAsync();
-        scene.Wait(scene.Manager.LastSave);
+        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode(
+            "{\"archiveVersion\":5,\"settings\":{},\"musicPack\":[{\"chartID\":\"old-chart\",\"musicInfos\":[{},{},{},{},{}]}]}"));
 
-        Assert.True(scene.Manager.isLoaded);
-        Assert.Equal(5, Plays.ReadArchive(folder.Archive).archiveVersion);
+        // A play finished while the load runs is stored into the loaded archive.
+        using (var scene = new ArchiveScene(folder.Path))
+        {
+            scene.Manager.enabled = true;
+            scene.Host.Step();
+            Assert.False(scene.Manager.LastLoad.IsCompleted);
+            scene.Manager.Save(Plays.Taps(40), Plays.Chart("Song", "Writer", Hard.Reason));
+            scene.Wait(scene.Manager.LastLoad);
+            scene.Wait(scene.Manager.LastSave);
+
+            var archive = Plays.ReadArchive(folder.Archive);
+            Assert.Equal(5, archive.archiveVersion);
+            Assert.Equal(["old-chart", "Song-Writer"], archive.musicPack.Select(p => p.chartID));
+        }
+
+        // A bare save of the initial archive, asked for before the load ended, is dropped.
+        using (var scene = new ArchiveScene(folder.Path))
+        {
+            scene.Manager.enabled = true;
+            scene.Host.Step();
+            scene.Manager.SaveArchiveAsync();
+            scene.Wait(scene.Manager.LastSave);
+
+            Assert.True(scene.Manager.isLoaded);
+            Assert.Equal(2, Plays.ReadArchive(folder.Archive).musicPack.Count);
+            Assert.Contains(scene.Log, l => l.Message.Contains("dropped", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
