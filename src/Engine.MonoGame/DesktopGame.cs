@@ -30,6 +30,7 @@ public sealed class DesktopGame : Game
     private int windowedWidth;
     private int windowedHeight;
     private bool hasFocus = true;
+    private bool audioStarted;
 
     // Frame statistics over the current interval.
     private int statFrames;
@@ -145,7 +146,7 @@ public sealed class DesktopGame : Game
 
         h.Input.Poll(hasFocus);
         var keys = h.Input.Keyboard;
-        if (keys.WasPressed(Keys.F11) || (keys.WasPressed(Keys.Enter) && (keys.IsDown(Keys.LeftAlt) || keys.IsDown(Keys.RightAlt))))
+        if (keys.WasPressed(Keys.F11) || keys.AltEnterPressed)
             ToggleFullscreen();
         if (keys.WasPressed(Keys.F12))
             RequestScreenshot();
@@ -154,6 +155,11 @@ public sealed class DesktopGame : Game
         application.Tick(delta);
         statTickTicks += clock.ElapsedTicks - tickStart;
         h.Audio.Pump();
+        if (!audioStarted)
+        {
+            audioStarted = true;
+            BackendLog.Info($"audio clock: first {h.Audio.FramesFilled} frames mixed");
+        }
 
         if (!timedScreenshotTaken && settings.ScreenshotAfter >= 0 && runSeconds >= settings.ScreenshotAfter)
         {

@@ -40,8 +40,8 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             "--latency-msec=20", "--raw", raw);
         WaitUntil(() => File.Exists(raw) && new FileInfo(raw).Length > 48000, TimeSpan.FromSeconds(10), "parec to record");
         using var game = session.Launch(["--windowed", "640x360", "--quit-after", "4.5"]);
-        game.WaitForLine("demo: scene ready", Startup);
-        // The recording position when the mix started (within a frame or two of this line).
+        game.WaitForLine("audio clock: ", Startup);
+        // The recording position when the mix started (within a frame of this line).
         var readyAt = new FileInfo(raw).Length / 4.0 / 48000;
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
         recorder.Kill();
@@ -54,7 +54,12 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         // The middle second of the tone, and a second before the game made any sound.
         var during = Rms(samples, readyAt + start + duration / 2 - 0.5, 1.0);
         var before = Rms(samples, Math.Max(0, readyAt - 1.0), Math.Min(1.0, readyAt));
-        output.WriteLine($"mix started at {readyAt:0.000} s of the recording; RMS before {before:0.0000}, during {during:0.0000}");
+        var onset = Array.FindIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
+        var end = Array.FindLastIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
+        // A starved output stretches the tone (OpenAL pauses and resumes); a dropped block shortens it.
+        Assert.InRange(end - onset, duration - 0.01, duration + 0.02);
+        output.WriteLine($"mix started at {readyAt:0.000} s of the recording, tone heard from {onset:0.000} s " +
+                         $"(about {(onset - readyAt - start) * 1000:0} ms after it was mixed) for {end - onset:0.000} s; RMS before {before:0.0000}, during {during:0.0000}");
         Assert.True(during > amplitude / Math.Sqrt(2) * 0.7, $"tone RMS {during:0.0000} too low\n{game.Output}");
         Assert.True(before < 0.01, $"sound before the tone: RMS {before:0.0000}");
         Assert.Contains("audio OpenAL", game.Output, StringComparison.Ordinal);
@@ -104,9 +109,9 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         Assert.True(shot.Near(700, 500, layout.Color("markerColor")), $"no marker at the swipe's end: {shot[700, 500]}");
 
         // F11 and Alt+Enter toggle fullscreen.
-        session.Tool("xdotool", "key", "--window", window.Id, "F11");
+        session.Tool("xdotool", "key", "F11");
         game.WaitForLine("window: fullscreen", TimeSpan.FromSeconds(10));
-        session.Tool("xdotool", "key", "--window", window.Id, "alt+Return");
+        session.Tool("xdotool", "key", "alt+Return");
         game.WaitForLine("window: windowed", TimeSpan.FromSeconds(10));
 
         session.Tool("xdotool", "key", "--window", window.Id, "Escape");

@@ -64,6 +64,7 @@ public abstract class AudioOutput : IDisposable
         }
         try
         {
+            OpenAlConfig.Apply(blockFrames * 2, 2);
             return new DynamicSoundOutput(fill, blockFrames, queuedBlocks);
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or DllNotFoundException or TypeInitializationException)

@@ -14,6 +14,8 @@ public sealed class KeyboardReader
     private readonly bool[] now = new bool[256];
     private readonly bool[] before = new bool[256];
     private readonly object gate = new();
+    private bool altHeld;
+    private bool altEnterLatched;
 
     public KeyboardReader()
     {
@@ -25,8 +27,17 @@ public sealed class KeyboardReader
         window.KeyDown += (_, e) =>
         {
             var k = (int)e.Key;
-            if ((uint)k < (uint)latched.Length)
-                lock (gate) latched[k] = true;
+            lock (gate)
+            {
+                if ((uint)k < (uint)latched.Length) latched[k] = true;
+                if (e.Key is Keys.LeftAlt or Keys.RightAlt) altHeld = true;
+                else if (e.Key == Keys.Enter && altHeld) altEnterLatched = true;
+            }
+        };
+        window.KeyUp += (_, e) =>
+        {
+            if (e.Key is Keys.LeftAlt or Keys.RightAlt)
+                lock (gate) altHeld = false;
         };
     }
 
@@ -41,8 +52,15 @@ public sealed class KeyboardReader
                 now[k] = hasFocus && (state.IsKeyDown((Keys)k) || latched[k]);
                 latched[k] = false;
             }
+            AltEnterPressed = hasFocus && (altEnterLatched || (WasPressedNow(Keys.Enter) && (now[(int)Keys.LeftAlt] || now[(int)Keys.RightAlt])));
+            altEnterLatched = false;
         }
     }
+
+    /// <summary>Alt+Enter was pressed this frame (as a chord, however short).</summary>
+    public bool AltEnterPressed { get; private set; }
+
+    private bool WasPressedNow(Keys key) => now[(int)key] && !before[(int)key];
 
     public bool IsDown(Keys key) => (uint)key < (uint)now.Length && now[(int)key];
 
