@@ -90,6 +90,7 @@ internal sealed class PlayOption
         ShowUiText(app);
         PlaySettings.Fallback.autoPlay = Autoplay;
         new GameObject("GlobalData").AddComponent<GlobalData>();
+        RunObjects.Create(Autoplay);
         var result = GameplayLauncher.Play(Song, Hard);
         if (result.Ok)
         {

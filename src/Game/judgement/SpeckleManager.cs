@@ -1,3 +1,5 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
 using Controller;
 using Data.ChartData;
 using Data.Enumerate;
@@ -32,6 +34,18 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
     /// <summary>Cached number of registered lines; −1 until first read.</summary>
     public int lineNoteControllerCount = -1;
 
+    /// <summary>
+    /// Name of the configuration section (Config/SpeckleManager.json). Its <c>logJudgements</c> turns on a debug log
+    /// of the lines' screen placement, the moment the play clock starts and every press that judges a note, each with
+    /// the monotonic clock's reading (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>), for measuring input latency.
+    /// </summary>
+    public const string ConfigSection = "SpeckleManager";
+
+    /// <summary>Whether the judgement log is written (off in play: it formats a line per press).</summary>
+    public bool logJudgements;
+
+    private bool clockLogged;
+
     /// <summary>The number of registered lines, taken the first time it is read.</summary>
     public int LineNoteControllerCount
     {
@@ -47,6 +61,7 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
 
     protected override void OnAwake()
     {
+        logJudgements = Framebeat.Engine.Configuration.Config.GetValue(ConfigSection, "logJudgements", false);
         var values = ValueManager.Instance;
         int count = values is null ? 0 : Math.Max(0, values.maxSpeckleCount);
         int ringLength = values is null ? 2 : (int)(values.fingerSavePosition * values.currentTargetFPS);
@@ -67,12 +82,38 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
     /// <summary>Feeds and judges every touch of this frame, in touch order; touches beyond the tracked count are ignored.</summary>
     public void UpdateTouch()
     {
+        if (logJudgements && !clockLogged)
+        {
+            LogPlacement();
+        }
         int touchCount = Math.Min(Input.touchCount, speckles.Length);
         for (int k = 0; k < touchCount; k++)
         {
             speckles[k].SetCurrentTouch(Input.GetTouch(k), k);
             JudgeTouch(k);
         }
+    }
+
+    // Once the clock runs: where each line lies on the screen, and the clock's start on the monotonic clock.
+    private void LogPlacement()
+    {
+        double t = ProgressManager.Instance?.CurrentTime ?? 0;
+        var camera = Framebeat.Engine.Rendering.Camera.main;
+        if (t <= 0 || camera is null)
+        {
+            return;
+        }
+        long now = Stopwatch.GetTimestamp();
+        clockLogged = true;
+        for (int i = 0; i < allLineNoteControllers.Count; i++)
+        {
+            var line = allLineNoteControllers[i].transform;
+            var origin = camera.WorldToScreenPoint(line.TransformPoint(System.Numerics.Vector3.Zero));
+            var unit = camera.WorldToScreenPoint(line.TransformPoint(System.Numerics.Vector3.UnitX)) - origin;
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "touch: line {0} origin {1:0.0} {2:0.0} unit {3:0.00} {4:0.00} screen {5} {6}",
+                i, origin.X, origin.Y, unit.X, unit.Y, camera.pixelWidth, camera.pixelHeight));
+        }
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "touch: clock {0:0.000000} mono {1} frequency {2}", t, now, Stopwatch.Frequency));
     }
 
     /// <summary>Collects the candidates of touch <paramref name="k"/> and dispatches them by its phase.</summary>
@@ -208,6 +249,11 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
         if (n.IsinRange(position))
         {
             speckles[k].isUsed = true;
+            if (logJudgements)
+            {
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "touch: judged {0} hit {1:0.000} at {2:0.000} mono {3}",
+                    n.thisNote.noteType, n.thisNote.hitTime, ProgressManager.Instance.CurrentTime, Stopwatch.GetTimestamp()));
+            }
             n.Judge(ProgressManager.Instance.CurrentTime, TouchPhase.Began, speckles[k].FlickDirection);
         }
     }

@@ -73,10 +73,13 @@ public class UIManager : SceneSingleton<UIManager>
         var meta = selection.metaData ?? new MetaData();
         var global = GlobalData.Instance;
         scoreIcon.sprite = IconFor(global, grade);
+        // An image without a picture would show a plain white block.
+        scoreIcon.enabled = scoreIcon.sprite is not null;
         var sheet = ResultSheet.Of(grade, meta, selection.currentHard, global?.hardColor);
         level.color = sheet.hardColor;
         hardEdge.color = sheet.hardColor;
         illustration.sprite = selection.currentCph;
+        illustration.enabled = illustration.sprite is not null;
 
         if (ArchiveManager.Instance is { } archive)
         {
@@ -93,6 +96,8 @@ public class UIManager : SceneSingleton<UIManager>
             sheet.ShowHint(ResultSheet.ConfiguredAccessCode());
         }
         Write(sheet);
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "results: {0} {1} perfect {2} good {3} bad {4} miss {5} early {6} late {7} score {8}",
+            meta.musicName, meta.hard, grade.Perfect, grade.Good, grade.Bad, grade.Miss, grade.EarlyGood, grade.LateGood, (int)grade.Score));
     }
 
     private void Write(ResultSheet sheet)
