@@ -19,6 +19,17 @@ public class ResultSheetTests
     public void ScoreShowsSevenDigitsTruncated(float score, string expected) => Assert.Equal(expected, ResultSheet.FormatScore(score));
 
     [Fact]
+    public void AnAllPerfectPlayShowsTheFullScoreEvenWhenItsSumFallsShort()
+    {
+        var all = new Grade { tapCount = 7, holdCount = 1, tapPerfect = 7, holdPerfect = 1, maxCombo = 8 };
+        var oneGood = new Grade { tapCount = 7, holdCount = 1, tapPerfect = 6, tapGood = 1, holdPerfect = 1, maxCombo = 8 };
+        Assert.Equal("1000000", ResultSheet.FormatScore(ResultSheet.ShownScore(all)));
+        Assert.Equal(oneGood.Score, ResultSheet.ShownScore(oneGood));
+        // A chart without notes has no score; it shows as zeros.
+        Assert.Equal("0000000", ResultSheet.FormatScore(ResultSheet.ShownScore(new Grade())));
+    }
+
+    [Fact]
     public void AccuracyFollowsTheCurrentCulture()
     {
         var before = CultureInfo.CurrentCulture;

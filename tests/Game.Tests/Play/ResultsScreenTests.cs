@@ -96,6 +96,7 @@ public class ResultsScreenTests
         var best = Stored(run).musicPack[0].musicInfos[2].grade!;
         Assert.True(best.Score > first);
         Assert.Equal(39, best.Perfect);
+        Assert.Equal("1000000", UIManager.Instance.score.text);
 
         // A worse play is shown but writes nothing.
         var file = File.ReadAllText(run.ArchiveFile);

@@ -43,7 +43,7 @@ public sealed class ResultSheet
             good = Count(grade.Good),
             bad = Count(grade.Bad),
             miss = Count(grade.Miss),
-            score = FormatScore(grade.Score),
+            score = FormatScore(ShownScore(grade)),
             accuracy = FormatAccuracy(grade.Accuracy),
             earlyLate = FormatEarlyLate(grade.EarlyGood, grade.LateGood),
             musicName = metaData.musicName ?? "",
@@ -55,6 +55,20 @@ public sealed class ResultSheet
     }
 
     public static string Count(int value) => string.Format(CultureInfo.CurrentCulture, "{0}", value);
+
+    /// <summary>
+    /// The score to show: the record's score, except that a play with every note Perfect shows the full 1,000,000
+    /// (the single-precision sum of its parts can land a fraction below it, which truncation would show as 0999999).
+    /// </summary>
+    public static float ShownScore(Grade grade)
+    {
+        ArgumentNullException.ThrowIfNull(grade);
+        int notes = grade.NoteCount;
+        return notes > 0 && grade.Perfect == notes ? MaxScore : grade.Score;
+    }
+
+    /// <summary>The score of a play with every note Perfect.</summary>
+    public const float MaxScore = 1_000_000f;
 
     /// <summary>The score truncated toward zero, at least seven digits: 987,654 → "0987654".</summary>
     public static string FormatScore(float score) => string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)score);

@@ -68,6 +68,8 @@ public class UIManager : SceneSingleton<UIManager>
 
     private void Show(MusicPackData selection)
     {
+        // The play's tuning holder went with the gameplay scene; the score is worked out with the same values.
+        ConfiguredScoreTuning.EnsureInForce();
         Account.Instance?.SetActivate2True();
         var grade = selection.score;
         var meta = selection.metaData ?? new MetaData();
@@ -79,7 +81,8 @@ public class UIManager : SceneSingleton<UIManager>
         level.color = sheet.hardColor;
         hardEdge.color = sheet.hardColor;
         illustration.sprite = selection.currentCph;
-        illustration.enabled = illustration.sprite is not null;
+        // Without a picture the frame holds a dark panel rather than a block of plain white.
+        illustration.color = illustration.sprite is null ? new Color(0.1f, 0.1f, 0.12f, 1f) : Color.white;
 
         if (ArchiveManager.Instance is { } archive)
         {
