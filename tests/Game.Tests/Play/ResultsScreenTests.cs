@@ -110,6 +110,48 @@ public class ResultsScreenTests
     }
 
     [Fact]
+    public void ContinueOpensSongSelectionAndBringsTheBackgroundBack()
+    {
+        using var run = new PlayRun(flow: true);
+        SceneManager.Register("SelectMusic", static _ => GameObject.Create<Framebeat.Engine.Transform>("Song Selection"));
+        int entrances = 0;
+        void Count() => entrances++;
+        Continue.onSelectMusicLoaded += Count;
+        try
+        {
+            PlayWithBot(run, 0);
+            Press(run, "Continue");
+            Assert.True(UIManager.Instance.animator!.GetBool("ComingOut"));
+            Assert.True(Background.Instance.animator!.GetBool("Entrance"));
+            Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is not null, 120));
+            run.Host.Step();
+            Assert.Null(SceneManager.GetSceneByName("End"));
+            Assert.Equal(1, entrances);
+            Assert.True(Background.Instance.gameObject.activeSelf);
+        }
+        finally
+        {
+            Continue.onSelectMusicLoaded -= Count;
+        }
+    }
+
+    [Fact]
+    public void ExitLeavesThePlayForSongSelectionWithBothLayersComingIn()
+    {
+        var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 3f)]));
+        using var run = new PlayRun(chart: chart, meta: Meta(chart), flow: true);
+        SceneManager.Register("SelectMusic", static _ => GameObject.Create<Framebeat.Engine.Transform>("Song Selection"));
+        Assert.True(run.StepTo(1.0));
+        Scenes.Gameplay.Pause.PausePlay();
+        Press(run, "Exit");
+        Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is not null, 60));
+        run.Host.Step();
+        Assert.Null(SceneManager.GetSceneByName("Gameplay"));
+        Assert.True(Background.Instance.gameObject.activeSelf && Background.Instance.animator!.GetBool("Entrance"));
+        Assert.True(Account.Instance.gameObject.activeSelf && Account.Instance.animator!.GetBool("Entrance"));
+    }
+
+    [Fact]
     public void TheFirstPlayOfTheHiddenSongShowsTheAccessCodeOnce()
     {
         var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 2f)]));
