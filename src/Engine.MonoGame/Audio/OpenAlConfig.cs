@@ -19,7 +19,7 @@ public static partial class OpenAlConfig
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSOFT_CONF"))) return;
         try
         {
-            var path = Path.Combine(Path.GetTempPath(), $"framebeat-alsoft-{Environment.ProcessId}.conf");
+            var path = Path.Combine(Path.GetTempPath(), "framebeat-alsoft.conf");
             File.WriteAllText(path, $"[general]\nfrequency = 48000\nperiod_size = {periodFrames}\nperiods = {periods}\n");
             SetEnv("ALSOFT_CONF", path, 0);
         }

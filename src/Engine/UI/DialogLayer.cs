@@ -12,20 +12,40 @@ public enum DialogKind
     Message = 1,
 }
 
-/// <summary>Colours and sizes of the dialog layer, in canvas units of a 1920 × 1080 reference window.</summary>
-public sealed record DialogStyle
+/// <summary>
+/// Look of the dialog layer, in canvas units of a 1920 × 1080 reference window, and the button labels in force
+/// until the game sets its own. Read from the configuration section "DialogLayer" (Config/DialogLayer.json) when
+/// present; the values below are the fallback.
+/// </summary>
+public sealed class DialogStyle
 {
-    public Color blockerColor { get; init; } = new(0, 0, 0, 0.55f);
-    public Color panelColor { get; init; } = new(0.12f, 0.12f, 0.14f, 0.96f);
-    public Color titleColor { get; init; } = Color.white;
-    public Color messageColor { get; init; } = new(0.9f, 0.9f, 0.9f);
-    public Color buttonColor { get; init; } = new(0.25f, 0.25f, 0.3f);
-    public Color labelColor { get; init; } = Color.white;
-    public Vector2 panelSize { get; init; } = new(1000, 520);
-    public Vector2 buttonSize { get; init; } = new(360, 100);
-    public float titleSize { get; init; } = 44;
-    public float messageSize { get; init; } = 36;
-    public float labelSize { get; init; } = 36;
+    public Color blockerColor = new(0, 0, 0, 0.55f);
+    public Color panelColor = new(0.12f, 0.12f, 0.14f, 0.96f);
+    public Color titleColor = Color.white;
+    public Color messageColor = new(0.9f, 0.9f, 0.9f);
+    public Color buttonColor = new(0.25f, 0.25f, 0.3f);
+    public Color labelColor = Color.white;
+    public float panelWidth = 1000;
+    public float panelHeight = 520;
+    public float buttonWidth = 360;
+    public float buttonHeight = 100;
+    public float titleSize = 44;
+    public float messageSize = 36;
+    public float labelSize = 36;
+    public string confirmLabel = "OK";
+    public string cancelLabel = "Cancel";
+    public string closeLabel = "Close";
+
+    /// <summary>The configured style, or the fallback when the section is absent.</summary>
+    public static DialogStyle FromConfiguration()
+    {
+        var style = new DialogStyle();
+        if (Configuration.Config.HasSection("DialogLayer"))
+        {
+            Configuration.Config.Populate("DialogLayer", style);
+        }
+        return style;
+    }
 }
 
 /// <summary>
@@ -51,22 +71,27 @@ public sealed class DialogLayer
     private Text? cancelText;
     private Text? closeText;
 
-    internal DialogLayer(UISystem ui) => this.ui = ui;
+    internal DialogLayer(UISystem ui)
+    {
+        this.ui = ui;
+        Style = DialogStyle.FromConfiguration();
+        SetLabels(Style.confirmLabel, Style.cancelLabel, Style.closeLabel);
+    }
 
     /// <summary>The shown engine's dialog layer.</summary>
     public static DialogLayer current => UISystem.Current.Dialogs;
 
     /// <summary>The look of dialogs built after it is set (set it before the first dialog).</summary>
-    public DialogStyle Style { get; set; } = new();
+    public DialogStyle Style { get; set; }
 
     /// <summary>Sorting order of the dialog canvas (above every scene canvas).</summary>
     public const int SortingOrder = short.MaxValue;
 
-    public string confirmLabel { get; private set; } = "OK";
+    public string confirmLabel { get; private set; } = "";
 
-    public string cancelLabel { get; private set; } = "Cancel";
+    public string cancelLabel { get; private set; } = "";
 
-    public string closeLabel { get; private set; } = "Close";
+    public string closeLabel { get; private set; } = "";
 
     /// <summary>True while a dialog is shown.</summary>
     public bool IsOpen => shown is not null;
@@ -202,10 +227,12 @@ public sealed class DialogLayer
         var blocker = Child("Blocker", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         blocker.gameObject.AddComponent<Image>().color = s.blockerColor;
 
-        var panel = Child("Panel", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, s.panelSize);
+        var panelSize = new Vector2(s.panelWidth, s.panelHeight);
+        var buttonSize = new Vector2(s.buttonWidth, s.buttonHeight);
+        var panel = Child("Panel", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
         panel.gameObject.AddComponent<Image>().color = s.panelColor;
 
-        var title = Child("Title", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(s.panelSize.X - 80, s.titleSize * 1.6f));
+        var title = Child("Title", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(panelSize.X - 80, s.titleSize * 1.6f));
         title.pivot = new Vector2(0.5f, 1);
         titleText = title.gameObject.AddComponent<Text>();
         titleText.fontSize = s.titleSize;
@@ -213,7 +240,7 @@ public sealed class DialogLayer
         titleText.alignment = TextAnchor.MiddleCenter;
         titleText.raycastTarget = false;
 
-        var message = Child("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(s.panelSize.X - 80, s.panelSize.Y - 260));
+        var message = Child("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(panelSize.X - 80, panelSize.Y - 260));
         messageText = message.gameObject.AddComponent<Text>();
         messageText.fontSize = s.messageSize;
         messageText.color = s.messageColor;
@@ -221,8 +248,8 @@ public sealed class DialogLayer
         messageText.supportRichText = false;
         messageText.raycastTarget = false;
 
-        float y = -s.panelSize.Y / 2 + s.buttonSize.Y / 2 + 40;
-        float x = s.buttonSize.X / 2 + 40;
+        float y = -panelSize.Y / 2 + buttonSize.Y / 2 + 40;
+        float x = buttonSize.X / 2 + 40;
         (cancel, cancelText) = MakeButton("Cancel", panel, new Vector2(-x, y), s);
         (confirm, confirmText) = MakeButton("Confirm", panel, new Vector2(x, y), s);
         (close, closeText) = MakeButton("Close", panel, new Vector2(0, y), s);
@@ -234,7 +261,7 @@ public sealed class DialogLayer
 
     private static (Button, Text) MakeButton(string name, Transform parent, Vector2 position, DialogStyle s)
     {
-        var rt = Child(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, s.buttonSize);
+        var rt = Child(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(s.buttonWidth, s.buttonHeight));
         rt.gameObject.AddComponent<Image>().color = s.buttonColor;
         var button = rt.gameObject.AddComponent<Button>();
         var label = Child("Label", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -194,7 +194,10 @@ public sealed class EventSystem
         }
     }
 
-    /// <summary>The object that receives <typeparamref name="T"/> for a hit on <paramref name="start"/>: it or its nearest ancestor with an enabled handler.</summary>
+    /// <summary>
+    /// The object that receives <typeparamref name="T"/> for a hit on <paramref name="start"/>: it or its nearest
+    /// ancestor with an enabled handler (a widget that is not interactable does not count).
+    /// </summary>
     public static GameObject? GetEventHandler<T>(GameObject? start) where T : class, IEventSystemHandler
     {
         for (var t = start?.transform; t is not null; t = t.parent)
@@ -216,7 +219,9 @@ public sealed class EventSystem
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is T && !comps[i].destroyed && (comps[i] is not Behaviour b || b.isActiveAndEnabled))
+            // A widget that is not interactable leaves presses, clicks and drags to the elements above it.
+            if (comps[i] is T && !comps[i].destroyed && (comps[i] is not Behaviour b || b.isActiveAndEnabled)
+                && (comps[i] is not Selectable s || s.IsInteractable()))
             {
                 return true;
             }

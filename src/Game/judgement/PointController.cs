@@ -23,6 +23,7 @@ public class PointController : NoteController
         ChangeColor(new Color(1, 1, 1, 1));
         isJudged = false;
         ariseTime = (float)ProgressManager.Instance.CurrentTime;
+        lastHorizontal = lastVertical = default;
         for (int i = 0; i < JourneyLength; i++)
         {
             moveEdgeCorner[i].localPosition = new Vector3(origins[i].X, origins[i].Y, 0);
@@ -60,7 +61,10 @@ public class PointController : NoteController
         }
     }
 
-    /// <summary>Edge thickness kept equal to the box's frame whatever the box's scale.</summary>
+    private Vector3 lastHorizontal;
+    private Vector3 lastVertical;
+
+    /// <summary>Edge thickness kept equal to the box's frame whatever the box's scale (written only when it changes).</summary>
     private void SetTextureLocalScale()
     {
         var box = decideLineController.box;
@@ -69,6 +73,12 @@ public class PointController : NoteController
         float vy = box.spriteRenderers[2].transform.localScale.Y;
         var h = new Vector3(f / box.currentScaleX + 0.5f, hy, 1);
         var v = new Vector3(0.45f - f / box.currentScaleY, vy, 1);
+        if (h == lastHorizontal && v == lastVertical)
+        {
+            return;
+        }
+        lastHorizontal = h;
+        lastVertical = v;
         for (int i = 0; i < allHorizontal.Length; i++)
         {
             allHorizontal[i].transform.localScale = h;

@@ -112,4 +112,25 @@ public class DialogLayerTests
         Assert.Equal("1", field.text);
         Assert.Equal(["1"], ended);
     }
+
+    [Fact]
+    public void LookAndFirstLabelsComeFromConfiguration()
+    {
+        using var host = new HeadlessHost();
+        Framebeat.Engine.Configuration.Config.SetSection("DialogLayer", "{\"panelColor\": \"#FF000080\", \"closeLabel\": \"好的\", \"panelWidth\": 800.0}");
+        try
+        {
+            var layer = UISystem.Current.Dialogs;
+            layer.ShowMessage("Nim-Ra", "m", null);
+            host.Step();
+            Assert.Equal(("好的", ""), layer.CurrentLabels);
+            var panel = (RectTransform)layer.canvas!.transform.Find("Panel")!;
+            Assert.Equal(800, panel.rect.width);
+            Assert.Equal(new Framebeat.Engine.Rendering.Color(1, 0, 0, 128 / 255f), panel.GetComponent<Image>()!.color);
+        }
+        finally
+        {
+            Framebeat.Engine.Configuration.Config.SetSection("DialogLayer", "{}");
+        }
+    }
 }

@@ -130,6 +130,32 @@ public class EventSystemTests
     }
 }
 
+public class WidgetInsideButtonTests
+{
+    [Fact]
+    public void AnIndicatorSliderThatIsNotInteractableLeavesTheClickToItsButton()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var canvas = UIKit.Canvas();
+        var toggle = UIKit.Button(canvas.transform, "toggle", Vector2.Zero, new Vector2(300, 100), log);
+        var track = UIKit.Rect(toggle.transform, "indicator", Vector2.Zero, new Vector2(100, 40));
+        track.gameObject.AddComponent<Image>();
+        var slider = track.gameObject.AddComponent<Slider>();
+        host.Step();
+
+        UIKit.Tap(host, UIKit.Centre(track));
+        Assert.Empty(log);
+        Assert.Equal(0.5f, slider.value, 3);
+
+        slider.interactable = false;
+        slider.SetValueWithoutNotify(0);
+        UIKit.Tap(host, UIKit.Centre(track));
+        Assert.Equal(["toggle"], log);
+        Assert.Equal(0, slider.value);
+    }
+}
+
 internal static class ComponentExtensions
 {
     public static RectTransform rectTransform(this Component c) => (RectTransform)c.transform;

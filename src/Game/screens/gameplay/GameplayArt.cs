@@ -14,12 +14,16 @@ public static class GameplayArt
     /// <summary>A 1 × 1 world-unit sprite of one colour (for pieces whose renderer colour the code resets to white).</summary>
     public static Sprite Solid(string name, Color colour, Vector2 pivot)
     {
-        var tex = new Texture2D(name, 1, 1) { Pixels = [ToByte(colour.r), ToByte(colour.g), ToByte(colour.b), ToByte(colour.a)] };
-        return Sprite.Create(tex, new Rect(0, 0, 1, 1), pivot, 1f);
+        // A 4 × 4 block sampled in its middle 2 × 2, so that filtering never reaches a neighbour.
+        var region = Paint(name, 4, 4, (x, y, w, h) => new Vector4(colour.r * colour.a, colour.g * colour.a, colour.b * colour.a, colour.a), padding: 0);
+        var r = region.rect;
+        return Sprite.Create(region.texture, new Rect(r.x + 1, r.y + 1, 2, 2), pivot, 2f);
     }
 
     /// <summary>A 1 × 1 world-unit white sprite with its pivot in the centre (edges, lines, masks).</summary>
-    public static Sprite Unit(Vector2 pivot) => Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), pivot, 1f);
+    public static Sprite Unit(Vector2 pivot) => current is null
+        ? Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), pivot, 1f)
+        : Solid("unit", Color.white, pivot);
 
     /// <summary>
     /// A note head: a rounded bar <paramref name="widthUnits"/> wide with a light rim, a soft inner gradient and,
@@ -30,7 +34,7 @@ public static class GameplayArt
         const int W = 192;
         int h = Math.Max(8, (int)MathF.Round(W * heightUnits / widthUnits));
         float pad = multi ? 10f : 4f;
-        var tex = Paint(name, W + (int)(2 * pad), h + (int)(2 * pad), (x, y, w, hh) =>
+        var region = Paint(name, W + (int)(2 * pad), h + (int)(2 * pad), (x, y, w, hh) =>
         {
             float cx = x - w / 2f, cy = y - hh / 2f;
             float halfW = W / 2f, halfH = h / 2f, radius = halfH;
@@ -59,7 +63,7 @@ public static class GameplayArt
             }
             return c;
         });
-        return Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), W / widthUnits);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), W / widthUnits);
     }
 
     /// <summary>The stretchable body of a hold: a translucent bar one world unit tall with bright sides, pivot at its bottom.</summary>
@@ -67,7 +71,7 @@ public static class GameplayArt
     {
         const int W = 64;
         int H = Math.Max(8, (int)MathF.Round(W / widthUnits));
-        var tex = Paint(name, W, H, (x, y, w, h) =>
+        var region = Paint(name, W, H, (x, y, w, h) =>
         {
             float cx = MathF.Abs(x - w / 2f);
             float edge = Coverage(cx - (W / 2f - 1f));
@@ -76,28 +80,28 @@ public static class GameplayArt
             c = Over(c, fill.WithAlpha(0.95f), side);
             return c;
         });
-        return Sprite.Create(tex, new Rect(0, 0, W, H), new Vector2(0.5f, 0f), H);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0f), H);
     }
 
     /// <summary>An arrow-head marker pointing to +x.</summary>
     public static Sprite Arrow(string name, Color colour, float sizeUnits)
     {
         const int S = 64;
-        var tex = Paint(name, S, S, (x, y, w, h) =>
+        var region = Paint(name, S, S, (x, y, w, h) =>
         {
             float cx = x - w / 2f, cy = y - h / 2f;
             // A triangle pointing right, softened.
             float d = MathF.Max(MathF.Max(-cx - 14f, MathF.Abs(cy) * 1.1f + cx * 0.95f - 12f), -1000f);
             return Over(new Vector4(0, 0, 0, 0), colour, Coverage(d));
         });
-        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), S / sizeUnits);
     }
 
     /// <summary>A soft ring for the hit effect, white (tinted by the renderer).</summary>
     public static Sprite Ring(string name, float sizeUnits)
     {
         const int S = 160;
-        var tex = Paint(name, S, S, (x, y, w, h) =>
+        var region = Paint(name, S, S, (x, y, w, h) =>
         {
             float r = new Vector2(x - w / 2f, y - h / 2f).Length();
             float ring = Coverage(MathF.Abs(r - 62f) - 7f);
@@ -106,51 +110,51 @@ public static class GameplayArt
             var c = Over(new Vector4(0, 0, 0, 0), Color.white, MathF.Min(1f, ring + halo));
             return Over(c, Color.white, square * 0.85f);
         });
-        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), S / sizeUnits);
     }
 
     /// <summary>A radial glow.</summary>
     public static Sprite Glow(string name, float sizeUnits)
     {
         const int S = 96;
-        var tex = Paint(name, S, S, (x, y, w, h) =>
+        var region = Paint(name, S, S, (x, y, w, h) =>
         {
             float r = new Vector2(x - w / 2f, y - h / 2f).Length() / (S / 2f);
             float a = MathF.Max(0, 1f - r);
             return Over(new Vector4(0, 0, 0, 0), Color.white, a * a);
         });
-        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), S / sizeUnits);
     }
 
     /// <summary>A small diamond spark.</summary>
     public static Sprite Spark(string name, float sizeUnits)
     {
         const int S = 32;
-        var tex = Paint(name, S, S, (x, y, w, h) =>
+        var region = Paint(name, S, S, (x, y, w, h) =>
         {
             float d = MathF.Abs(x - w / 2f) + MathF.Abs(y - h / 2f) - 13f;
             return Over(new Vector4(0, 0, 0, 0), Color.white, Coverage(d));
         });
-        return Sprite.Create(tex, new Rect(0, 0, S, S), new Vector2(0.5f, 0.5f), S / sizeUnits);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), S / sizeUnits);
     }
 
     /// <summary>A dash pattern for the play-area border: half opaque, half clear, along x.</summary>
     public static Texture2D Dashes(string name, Color colour)
     {
-        return Paint(name, 32, 4, (x, y, w, h) => Over(new Vector4(0, 0, 0, 0), colour, x < 16 ? 1f : 0f));
+        return Paint(name, 32, 4, (x, y, w, h) => Over(new Vector4(0, 0, 0, 0), colour, x < 16 ? 1f : 0f), standalone: true).texture;
     }
 
     /// <summary>A picture used when a song has none: a dark diagonal gradient.</summary>
     public static Sprite Backdrop(string name, Color top, Color bottom)
     {
         const int W = 160, H = 90;
-        var tex = Paint(name, W, H, (x, y, w, h) =>
+        var region = Paint(name, W, H, standalone: true, shader: (x, y, w, h) =>
         {
             float t = Math.Clamp((y / h) * 0.8f + (x / w) * 0.2f, 0f, 1f);
             var c = Color.Lerp(top, bottom, t);
             return new Vector4(c.r, c.g, c.b, 1f);
         });
-        return Sprite.Create(tex, new Rect(0, 0, W, H), new Vector2(0.5f, 0.5f), H / 10f);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), H / 10f);
     }
 
     // ----- sounds -----
@@ -180,15 +184,79 @@ public static class GameplayArt
 
     private delegate Vector4 Shader(float x, float y, float width, float height);
 
-    private static Texture2D Paint(string name, int width, int height, Shader shader)
+    /// <summary>A rectangle of a texture (pixels, origin bottom-left, as sprites take it).</summary>
+    private readonly record struct Region(Texture2D texture, Rect rect);
+
+    [ThreadStatic]
+    private static Atlas? current;
+
+    /// <summary>
+    /// Paints the pictures made until <see cref="EndAtlas"/> into one shared texture, so that the notes and
+    /// effects of a box draw in few batches.
+    /// </summary>
+    public static void BeginAtlas(string name, int size) => current = new Atlas(name, size);
+
+    /// <summary>Stops collecting pictures into the shared texture; returns it.</summary>
+    public static Texture2D? EndAtlas()
     {
-        var pixels = new byte[width * height * 4];
+        var atlas = current;
+        current = null;
+        return atlas?.texture;
+    }
+
+    /// <summary>A shelf packer over one RGBA texture.</summary>
+    private sealed class Atlas(string name, int size)
+    {
+        public readonly Texture2D texture = new(name, size, size) { Pixels = new byte[size * size * 4] };
+        private int x;
+        private int y;
+        private int shelf;
+
+        public (int left, int top) Place(int w, int h, int padding)
+        {
+            if (x + w + padding > texture.width)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+            if (y + h + padding > texture.height)
+            {
+                return (-1, -1);
+            }
+            var at = (x, y);
+            x += w + padding;
+            shelf = Math.Max(shelf, h + padding);
+            return at;
+        }
+    }
+
+    private static Region Paint(string name, int width, int height, Shader shader, int padding = 2, bool standalone = false)
+    {
+        byte[] pixels;
+        int stride, left = 0, top = 0;
+        Texture2D texture;
+        var atlas = standalone ? null : current;
+        if (atlas is not null && atlas.Place(width, height, padding) is var (l, t) && l >= 0)
+        {
+            texture = atlas.texture;
+            pixels = texture.Pixels!;
+            stride = texture.width;
+            left = l;
+            top = t;
+        }
+        else
+        {
+            pixels = new byte[width * height * 4];
+            stride = width;
+            texture = new Texture2D(name, width, height) { Pixels = pixels };
+        }
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
                 var c = shader(x + 0.5f, y + 0.5f, width, height);
-                int i = (y * width + x) * 4;
+                int i = ((top + y) * stride + left + x) * 4;
                 float a = Math.Clamp(c.W, 0f, 1f);
                 pixels[i] = ToByte(a > 0 ? c.X / a : 0);
                 pixels[i + 1] = ToByte(a > 0 ? c.Y / a : 0);
@@ -196,7 +264,7 @@ public static class GameplayArt
                 pixels[i + 3] = ToByte(a);
             }
         }
-        return new Texture2D(name, width, height) { Pixels = pixels };
+        return new Region(texture, new Rect(left, texture.height - top - height, width, height));
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

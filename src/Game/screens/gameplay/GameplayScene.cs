@@ -131,7 +131,7 @@ public static class GameplayScene
         holder.boxController = BoxTemplate(config, assets);
         holder.noteControllers = NoteTemplates(config, assets);
         holder.hitEffect = HitEffectTemplate(config, assets);
-        holder.ripple = RippleTemplate(config);
+        holder.ripple = RippleTemplate(config, assets);
         holder.hitSoundController = HitSoundTemplate();
         holder.text = new Prefab<TextController>("Chart Text", () =>
         {
@@ -377,19 +377,14 @@ public static class GameplayScene
             return r;
         }
         effect.spriteRenderer = Part("Ring", a.ring);
-        var parts = new List<SpriteRenderer> { Part("Core", a.glow) };
-        for (int i = 0; i < 4; i++)
-        {
-            parts.Add(Part("Spark" + i, a.spark));
-        }
-        effect.animated = [.. parts];
+        effect.animated = [Part("Core", a.glow)];
         return effect;
     });
 
-    private static Prefab<RippleController> RippleTemplate(GameplayConfig config) => new("Ripple", go =>
+    private static Prefab<RippleController> RippleTemplate(GameplayConfig config, GameplayAssets assets) => new("Ripple", go =>
     {
         var ripple = go.AddComponent<RippleController>();
-        var unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
+        var unit = assets.unit;
         (Vector3 pos, bool vertical)[] edges = [(new(0, 1, 0), false), (new(0, -1, 0), false), (new(1, 0, 0), true), (new(-1, 0, 0), true)];
         for (int i = 0; i < 4; i++)
         {
@@ -447,11 +442,13 @@ public sealed class GameplayAssets
     public readonly Sprite fullFlickPink, fullFlickBlue, arrowPink, arrowBlue, pointCore;
     public readonly Sprite ring, glow, spark, backdrop;
     public readonly Texture2D dashes;
+    public readonly Texture2D? atlas;
     public readonly AudioClip?[] hitSounds;
 
     public GameplayAssets(GameplayConfig c)
     {
         ArgumentNullException.ThrowIfNull(c);
+        GameplayArt.BeginAtlas("gameplay atlas", 1024);
         unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
         pointPiece = GameplayArt.Solid("point piece", c.pointColor, new Vector2(0f, 0.5f));
         tap = GameplayArt.NoteBar("tap", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
@@ -471,6 +468,7 @@ public sealed class GameplayAssets
         ring = GameplayArt.Ring("hit ring", c.hitEffectSize);
         glow = GameplayArt.Glow("hit glow", c.hitEffectSize * 0.9f);
         spark = GameplayArt.Spark("hit spark", c.hitEffectSize * 0.16f);
+        atlas = GameplayArt.EndAtlas();
         backdrop = GameplayArt.Backdrop("backdrop", c.backdropTop, c.backdropBottom);
         dashes = GameplayArt.Dashes("dashes", Color.white);
         hitSounds =

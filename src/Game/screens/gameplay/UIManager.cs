@@ -113,9 +113,29 @@ public class UIManager : SceneSingleton<UIManager>
         onDisplayChanged(this);
     }
 
-    /// <summary>Combo "{0}", score truncated "{0:D7}", accuracy "{0:P2}".</summary>
+    private bool displayDirty;
+    private int pendingCombo;
+    private float pendingScore;
+    private float pendingAccuracy;
+
+    /// <summary>
+    /// Combo "{0}", score truncated "{0:D7}", accuracy "{0:P2}". Several judgements in one frame are shown
+    /// together: the texts are formatted once, at the end of the frame, from the latest values.
+    /// </summary>
     public void ChangeComboAndScoreText(int rawCombo, float rawScore, float rawAccuracy)
     {
+        pendingCombo = rawCombo;
+        pendingScore = rawScore;
+        pendingAccuracy = rawAccuracy;
+        displayDirty = true;
+    }
+
+    /// <summary>Formats and shows the latest combo, score and accuracy now.</summary>
+    public void RefreshDisplay()
+    {
+        displayDirty = false;
+        int rawCombo = pendingCombo;
+        float rawScore = pendingScore, rawAccuracy = pendingAccuracy;
         ComboText = string.Format(CultureInfo.CurrentCulture, "{0}", rawCombo);
         ScoreText = string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)rawScore);
         AccuracyText = string.Format(CultureInfo.CurrentCulture, "{0:P2}", rawAccuracy);
@@ -132,6 +152,14 @@ public class UIManager : SceneSingleton<UIManager>
             accuracy.text = AccuracyText;
         }
         onDisplayChanged(this);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (displayDirty)
+        {
+            RefreshDisplay();
+        }
     }
 
     protected override void Update()

@@ -1,0 +1,163 @@
+using Controller;
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.Hosting;
+using Persistent;
+using Scenes.Gameplay;
+using static Framebeat.Game.Tests.Gameplay.TestCharts;
+
+namespace Framebeat.Game.Tests.Gameplay;
+
+/// <summary>The selection record, resource paths, the driver's helpers, the camera fit and the border.</summary>
+[Collection(GameplayCollection.Name)]
+public sealed class SelectionAndDriverTests
+{
+    [Fact]
+    public void Writing_the_music_index_raises_the_event_every_time()
+    {
+        using var host = new HeadlessHost();
+        var selection = new GameObject("selection").AddComponent<MusicPackData>();
+        int raised = 0;
+        selection.onMusicIndexChanged += () => raised++;
+        selection.CurrentMusicIndex = 0;
+        selection.CurrentMusicIndex = 0;
+        Assert.Equal(2, raised);
+    }
+
+    [Fact]
+    public void Metadata_defaults_and_resource_paths()
+    {
+        var meta = MetaDataReader.Read("{}");
+        Assert.Equal(("", "", Hard.Intuition, 0f, 0), (meta.musicName, meta.chartLevel, meta.hard, meta.musicLength, meta.trueNoteCount));
+        Assert.Equal("MusicPack/Single/Abc/ChartFile/Reason/Chart", MusicPackData.ChartPath("Abc", Hard.Reason));
+        Assert.Equal("MusicPack/Single/Abc/ChartFile/Reason/MetaData", MusicPackData.MetaDataPath("Abc", Hard.Reason));
+        Assert.Equal("MusicPack/Main/Abc/Music/Music", MusicPackData.MusicPath("Main", "Abc"));
+        Assert.Equal("MusicPack/Main/Abc/Background/CP", MusicPackData.PicturePath("Main", "Abc"));
+    }
+
+    [Fact]
+    public void Opening_a_play_resets_the_score_record_and_takes_its_totals_from_the_metadata()
+    {
+        var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Hold, 6, hold: 1)], [N(NoteType.Drag, 5)]);
+        var meta = MetaFor(chart);
+        meta.musicName = "Song";
+        meta.chartLevel = "Lv.3";
+        using var play = new PlayScene(chart, meta);
+        var score = play.Score;
+        Assert.Equal((1, 1, 1, 0, 0, 0), (score.tapCount, score.holdCount, score.dragCount, score.flickCount, score.fullFlickCount, score.pointCount));
+        Assert.Equal(-1f, score.delta);
+        Assert.Equal(0, score.Perfect + score.Miss + score.maxCombo);
+        Assert.Equal("Song", Manager.UIManager.Instance.musicName!.text);
+        Assert.Equal("Lv.3", Manager.UIManager.Instance.level!.text);
+        Assert.True(Manager.UIManager.Instance.Entrance);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_chart_is_reported_and_nothing_is_filled()
+    {
+        using var host = new HeadlessHost();
+        var missing = GameplayLauncher.LoadFromResources("No Such Song", Hard.Reason);
+        Assert.False(missing.Ok);
+        Assert.Contains("MusicPack/Single/No Such Song/ChartFile/Reason/Chart", missing.Error);
+        Assert.Null(MusicPackData.Instance);
+
+        string root = Path.Combine(Path.GetTempPath(), "framebeat-play-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(root, "MusicPack", "Single", "Broken", "ChartFile", "Anatomy");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Chart.json"), "{\"boxes\":[{\"boxEvents\":null,\"lines\":[]}]}");
+        string previous = Application.dataPath;
+        Application.SetDataPath(root);
+        try
+        {
+            var broken = GameplayLauncher.LoadFromResources("Broken", Hard.Anatomy);
+            Assert.False(broken.Ok);
+            Assert.Contains("boxes[0]", broken.Error);
+            Assert.Null(MusicPackData.Instance);
+        }
+        finally
+        {
+            Application.SetDataPath(previous);
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void BobbleSort_orders_latest_first_and_keeps_equal_times_in_order()
+    {
+        var a = N(NoteType.Tap, 3);
+        var b = N(NoteType.Drag, 3);
+        var notes = new List<Note> { N(NoteType.Tap, 1), a, N(NoteType.Tap, 2), b };
+        GameController.BobbleSort(notes);
+        Assert.Equal([3f, 3f, 2f, 1f], notes.Select(n => n.hitTime));
+        Assert.Same(a, notes[0]);
+        Assert.Same(b, notes[1]);
+    }
+
+    [Fact]
+    public void Counting_a_charts_notes_fills_the_true_counts_from_the_online_notes()
+    {
+        var chart = OneLine([N(NoteType.Tap, 1), N(NoteType.Tap, 2), N(NoteType.FullFlickBlue, 3)], [N(NoteType.Tap, 1)]);
+        var meta = new MetaData { fakeTapCount = 9 };
+        GameController.Count(meta, chart);
+        Assert.Equal((2, 1, 3, 3, 9), (meta.trueTapCount, meta.trueFullFlickCount, meta.trueNoteCount, meta.noteCount, meta.fakeTapCount));
+    }
+
+    [Theory]
+    [InlineData(2400, 1080, 0.1f, 0f, 0.8f, 1f)]
+    [InlineData(1024, 768, 0f, 0.125f, 1f, 0.75f)]
+    [InlineData(1920, 1080, 0f, 0f, 1f, 1f)]
+    public void Camera_fits_a_centred_sixteen_by_nine_area(int w, int h, float x, float y, float width, float height)
+    {
+        var r = CameraController.FitRect(w, h);
+        Assert.Equal((x, y, width, height), (MathF.Round(r.x, 4), MathF.Round(r.y, 4), MathF.Round(r.width, 4), MathF.Round(r.height, 4)));
+    }
+
+    [Fact]
+    public void Border_runs_along_the_edges_of_the_sixteen_by_nine_band()
+    {
+        Assert.Empty(AntLineController.BorderPoints(1920, 1080));
+        var wide = AntLineController.BorderPoints(2400, 1080);
+        Assert.Equal(5, wide.Length);
+        Assert.Equal(0.1f, wide[0].X, 4);
+        Assert.Equal(0.9f, wide[2].X, 4);
+        var tall = AntLineController.BorderPoints(1024, 768);
+        Assert.Equal(0.125f, tall[0].Y, 4);
+        Assert.Equal(0.875f, tall[2].Y, 4);
+    }
+
+    [Fact]
+    public void A_chart_text_appears_after_its_start_and_leaves_after_its_duration_in_game_time()
+    {
+        var chart = OneLine([N(NoteType.Tap, 30)]);
+        chart.texts =
+        [
+            new Text { startTime = 2, endTime = 2.5f, size = 30, text = "one", moveX = Ev(0, 1, 0.25f, 0.25f), moveY = Ev(0, 1, 0.5f, 0.5f) },
+            new Text { startTime = 2, endTime = 3, size = 30, text = "two", moveX = Ev(0, 1, 0.75f, 0.75f), moveY = Ev(0, 1, 0.5f, 0.5f) },
+        ];
+        using var play = new PlayScene(chart, MetaFor(chart));
+        var texts = Manager.TextManager.Instance;
+        play.StepAt(2.0);
+        Assert.Equal(0, texts.lastIndex);
+        play.StepAt(2.01);
+        Assert.Equal(2, texts.lastIndex);
+        var labels = texts.textCanvas!.Children.Select(c => c.GetComponent<TextController>()!).ToArray();
+        Assert.Equal(["one", "two"], labels.Select(l => l.label!.text));
+        Assert.Equal(new System.Numerics.Vector2(0.75f, 0.5f), labels[1].currentRawPosition);
+
+        play.Host.Step(33);
+        Assert.Equal([false, true], labels.Select(l => l.gameObject.activeSelf));
+        play.Host.Step(30);
+        Assert.Equal([false, false], labels.Select(l => l.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_chart_without_texts_has_no_text_layer()
+    {
+        var chart = OneLine([N(NoteType.Tap, 30)]);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        play.Host.Step();
+        Assert.Null(Manager.TextManager.Instance);
+        Assert.Null(GameObject.Find("Text Canvas"));
+    }
+}
