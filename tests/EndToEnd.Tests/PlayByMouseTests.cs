@@ -132,6 +132,42 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         Assert.Equal(0, Count("tapBad", "tapMiss", "holdMiss"));
     }
 
+    [E2EFact]
+    public void EscPausesThePlayInTheWindowAndEscResumesIt()
+    {
+        var data = Path.Combine(session.WorkDirectory, "pause-data");
+        var env = session.Environment();
+        env["FRAMEBEAT_DATA_DIR"] = data;
+        using var game = new GameProcess(session.GameAssembly,
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60"], env);
+        // The play clock's start (autoplay leaves the touch tracker, and its log, off).
+        game.WaitForLine("musicPlayerTime:", Startup);
+        var window = FindWindow();
+        Thread.Sleep(1500);
+        long pausedAt = Stopwatch.GetTimestamp();
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        Thread.Sleep(700);
+        session.Tool("xdotool", "key", "--window", window.Id, "F12");
+        var shotLine = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
+        var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
+        File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
+        // The pause screen: its title and its two buttons' labels in the middle of the window.
+        int titleInk = shot.CountBright((W / 2) - 100, (H / 2) - 150, 200, 90);
+        int buttonsInk = shot.CountBright((W / 2) - 230, (H / 2) + 0, 460, 60);
+        output.WriteLine($"paused screenshot: title ink {titleInk}, buttons ink {buttonsInk}");
+        Assert.True(titleInk > 100 && buttonsInk > 100, $"no pause screen (title {titleInk}, buttons {buttonsInk})");
+        Thread.Sleep(2000);
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        long resumedAt = Stopwatch.GetTimestamp();
+
+        // Autoplay takes every note; the play lasts the pause longer than the chart.
+        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(30)));
+        Assert.True(results.Success, game.Output);
+        Assert.Equal(8, N(results, "p"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paused for {(resumedAt - pausedAt) / (double)Stopwatch.Frequency:0.00} s"));
+    }
+
     private static List<ChartNote> ReadChart(string path)
     {
         var chart = JsonDocument.Parse(File.ReadAllText(path)).RootElement;

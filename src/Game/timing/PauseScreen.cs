@@ -8,14 +8,14 @@ using Manager;
 namespace Scenes.Gameplay;
 
 /// <summary>
-/// The play screen's buttons: the pause button in the top-left corner and the pause screen ("暂停画布") with resume
+/// The play screen's buttons: the pause button at the top left and the pause screen ("暂停画布") with resume
 /// and exit. Added to every "Gameplay" scene once it has been built (see <see cref="Install"/>).
 /// </summary>
 public static class PauseScreen
 {
     public const string CanvasName = "暂停画布";
 
-    private static readonly Color Panel = new(0f, 0f, 0f, 0.62f);
+    private static readonly Color Panel = new(0f, 0f, 0f, 0.75f);
     private static readonly Color Face = new(1f, 1f, 1f, 0.16f);
 
     /// <summary>Builds the pause screen into every gameplay scene this engine loads from now on.</summary>
@@ -40,7 +40,8 @@ public static class PauseScreen
         var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
         canvas.sortingOrder = 20;
 
-        var pauseRect = Place(root.transform, "Pause", new Vector2(0f, 1f), new Vector2(48f, -48f), new Vector2(96f, 96f));
+        // Under the song name and level that the play screen shows in the top-left corner.
+        var pauseRect = Place(root.transform, "Pause", new Vector2(0f, 1f), new Vector2(80f, -170f), new Vector2(80f, 80f));
         var pauseButton = MakeButton(pauseRect, "II");
         var pause = pauseRect.gameObject.AddComponent<Pause>();
         pause.thisButton = pauseButton;
