@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 
 namespace Framebeat.Game.Tests.Play;
 
+[Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
 public class BotPlayTests(ITestOutputHelper output)
 {
     [Fact]

@@ -13,6 +13,7 @@ using static Framebeat.Game.Tests.Play.TestCharts;
 namespace Framebeat.Game.Tests.Play;
 
 /// <summary>Pausing and resuming a play by the buttons, Esc and the window's focus.</summary>
+[Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
 public class PauseTests
 {
     private static (PlayRun run, Fingers fingers, Keys keys) Open(bool autoplay = false)

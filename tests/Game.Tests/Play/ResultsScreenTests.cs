@@ -13,6 +13,7 @@ using static Framebeat.Game.Tests.Play.TestCharts;
 namespace Framebeat.Game.Tests.Play;
 
 /// <summary>The end of a play: the hand-over to the results scene, what it shows and what it stores.</summary>
+[Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
 public class ResultsScreenTests
 {
     private static bool ResultsShown => UIManager.Instance?.Shown is not null && SceneManager.GetSceneByName("Gameplay") is null;

@@ -8,6 +8,7 @@ using static Framebeat.Game.Tests.Play.TestCharts;
 namespace Framebeat.Game.Tests.Play;
 
 /// <summary>Touches on charts whose boxes stand still: which note hears which touch.</summary>
+[Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
 public class TouchTrackingSceneTests
 {
     private static Vector2 Screen(LineNoteController line, float x, float y = 0f)
