@@ -6,11 +6,19 @@ using Xunit.Abstractions;
 
 namespace Framebeat.EndToEnd.Tests;
 
+/// <summary>A window and an audio server are one per machine's test run: these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlayWindowCollection
+{
+    public const string Name = "Play window";
+}
+
 /// <summary>
 /// A play of the still calibration chart "Stillframe" in the real window, by real X mouse input sent with xdotool
 /// at the notes' hit times: the results screen appears, the archive stores the play, and the log gives the latency
 /// from each sent press to its judgement (both on the machine's monotonic clock).
 /// </summary>
+[Collection(PlayWindowCollection.Name)]
 public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
     private const int W = 1280;
