@@ -181,7 +181,7 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
         {
             int mid = (lo + hi) / 2;
             var n = notes[mid].thisNote;
-            if (t - HoldTimeOf(n) > n.hitTime)
+            if (t - n.HoldTime > n.hitTime)
             {
                 lo = mid;
             }
@@ -230,8 +230,6 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
         }
         return hi;
     }
-
-    private static double HoldTimeOf(Note note) => note.noteType == NoteType.Hold ? note.holdTime : CandidateWindow;
 
     /// <summary>A beginning touch judges the first unjudged candidate in range that takes a tap (not Drag, not Flick).</summary>
     public void BeganJudge(int k, int j)
