@@ -36,8 +36,11 @@ public class NoteController : Behaviour, INoteRenderOrder
     /// <summary>The line's scroll curve at the current chart time.</summary>
     public float PointNoteCurrentOffset => decideLineController.canvasLocalOffset.Evaluate((float)ProgressManager.Instance.CurrentTime);
 
-    /// <summary>The world point on the judge line where this note is (or will be) judged.</summary>
+    /// <summary>The world point on the judge line under this note now (where it is judged at its hit time).</summary>
     public Vector3 JudgePoint => decideLineController.GetJudgePoint(thisNote.noteType == NoteType.Point ? 0f : thisNote.positionX);
+
+    /// <summary>Where the note will meet its line at its hit time, predicted from its box's events (world units).</summary>
+    public Vector3 HitPoint => decideLineController.box.PredictLinePoint(thisNote.hitTime, thisNote.noteType == NoteType.Point ? 0f : thisNote.positionX);
 
     public virtual void Init()
     {

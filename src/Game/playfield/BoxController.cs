@@ -30,6 +30,10 @@ public class BoxController : Behaviour
     public int sortSeed;
     public SpriteMask? spriteMask;
 
+    /// <summary>Decorations that follow the judge line's opacity (a soft glow), drawn at <see cref="lineGlowStrength"/> of it.</summary>
+    public SpriteRenderer[] lineGlows = [];
+    public float lineGlowStrength = 0.35f;
+
     public float currentScaleX = 1f;
     public float currentScaleY = 1f;
     public float currentAlpha = 1f;
@@ -91,6 +95,10 @@ public class BoxController : Behaviour
             {
                 r.sortingOrder = sortSeed;
             }
+        }
+        foreach (var r in lineGlows)
+        {
+            r.sortingOrder = sortSeed;
         }
         return this;
     }
@@ -186,6 +194,27 @@ public class BoxController : Behaviour
         return GameUtility.GetValueWithEvent(ev, t);
     }
 
+    /// <summary>
+    /// Where the point at <paramref name="positionX"/> on this box's judge lines will be in the world at chart time
+    /// <paramref name="t"/>, from the box's events (a frame before the display shows it). Quantities without an event
+    /// by then keep their current values. Bots use it to aim at a note's hit point ahead of its hit time.
+    /// </summary>
+    public Vector3 PredictLinePoint(float t, float positionX)
+    {
+        var e = box.boxEvents;
+        float mx = CalculateCurrentValue(e.moveX, e.LengthMoveX, t, currentMoveX);
+        float my = CalculateCurrentValue(e.moveY, e.LengthMoveY, t, currentMoveY);
+        float cx = CalculateCurrentValue(e.centerX, e.LengthCenterX, t, currentCenterX);
+        float cy = CalculateCurrentValue(e.centerY, e.LengthCenterY, t, currentCenterY);
+        float r = CalculateCurrentValue(e.rotate, e.LengthRotate, t, currentRotate);
+        float sx = CalculateCurrentValue(e.scaleX, e.LengthScaleX, t, currentScaleX);
+        var camera = mainCamera ?? CameraController.PlayCamera;
+        var pivot = camera is not null ? camera.ViewportToWorldPoint(new Vector3(cx, cy, 0)) : Vector3.Zero;
+        var local = new Vector3(mx + sx * positionX, my, 0);
+        var turned = Vector3.Transform(local, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, r * (MathF.PI / 180f)));
+        return new Vector3(pivot.X + turned.X, pivot.Y + turned.Y, 0);
+    }
+
     /// <summary>|b − a| &lt; max(0.000001 × max(|a|, |b|), 8 × the smallest positive float).</summary>
     public static bool Approximately(float a, float b)
         => MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
@@ -227,6 +256,10 @@ public class BoxController : Behaviour
         }
         lineAlpha = lineAlpha with { a = currentLineAlpha };
         spriteRenderers[4].color = lineAlpha;
+        for (int i = 0; i < lineGlows.Length; i++)
+        {
+            lineGlows[i].color = lineAlpha with { a = currentLineAlpha * lineGlowStrength };
+        }
         SceneWrites++;
     }
 

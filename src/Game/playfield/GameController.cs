@@ -68,12 +68,10 @@ public class GameController : SceneSingleton<GameController>
         var global = GlobalData.Instance;
         if (global is not null && global.ShowDialog)
         {
-            bool dismissed = false;
             void Dismiss()
             {
                 global.ShowDialog = false;
                 StateManager.Instance.IsStart = true;
-                dismissed = true;
             }
             var show = ShowNotice;
             if (show is null)
@@ -84,7 +82,6 @@ public class GameController : SceneSingleton<GameController>
             {
                 show("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？", Dismiss);
             }
-            _ = dismissed;
         }
         else
         {
@@ -130,8 +127,11 @@ public class GameController : SceneSingleton<GameController>
         File.WriteAllText(Path.Combine(folder, "MetaData.json"), JsonConvert.SerializeObject(meta), new System.Text.UTF8Encoding(false));
     }
 
-    /// <summary>Sets the six true counts (and the totals) of <paramref name="meta"/> from the chart's online notes.</summary>
-    public static void Count(MetaData meta, ChartData? chart)
+    /// <summary>
+    /// Sets the six true counts (and the totals) of <paramref name="meta"/> from the chart's online notes, and
+    /// with <paramref name="includeOffline"/> from the offline notes too (the score record needs every judged note).
+    /// </summary>
+    public static void Count(MetaData meta, ChartData? chart, bool includeOffline = false)
     {
         ArgumentNullException.ThrowIfNull(meta);
         meta.trueTapCount = meta.trueHoldCount = meta.trueDragCount = meta.trueFlickCount = meta.trueFullFlickCount = meta.truePointCount = 0;
@@ -141,7 +141,7 @@ public class GameController : SceneSingleton<GameController>
             {
                 foreach (var line in box.lines)
                 {
-                    foreach (var note in line.onlineNotes)
+                    foreach (var note in includeOffline ? line.onlineNotes.Concat(line.offlineNotes) : line.onlineNotes)
                     {
                         switch (note.noteType)
                         {

@@ -64,3 +64,31 @@ public sealed class AutoplayPlayTests
         Assert.Equal(0, play.Score.Perfect);
     }
 }
+
+[Collection(GameplayCollection.Name)]
+public sealed class PlayExitTests
+{
+    [Fact]
+    public void The_exit_loads_the_results_on_top_then_drops_the_play_once()
+    {
+        var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 0.5f)]);
+        var meta = TestCharts.MetaFor(chart, musicLength: 1f);
+        using var play = new PlayScene(chart, meta, new Settings { autoPlay = true, enableHitSound = true });
+        int ends = 0, built = 0;
+        Framebeat.Engine.SceneManagement.SceneManager.Register("End", _ => built++);
+        void Count() => ends++;
+        Scenes.Gameplay.AnimCallEvents.onPlayEndAnim += Count;
+        try
+        {
+            Assert.True(play.Host.StepUntil(() => ends > 0, maxFrames: 60 * 6));
+            play.Host.Step(120);
+            Assert.Equal((1, 1), (ends, built));
+            Assert.Null(Framebeat.Engine.SceneManagement.SceneManager.GetSceneByName(Scenes.Gameplay.GameplayScene.SceneName));
+            Assert.Equal(1, play.Score.tapPerfect);
+        }
+        finally
+        {
+            Scenes.Gameplay.AnimCallEvents.onPlayEndAnim -= Count;
+        }
+    }
+}

@@ -45,6 +45,28 @@ public sealed class ClockTests
     }
 
     [Fact]
+    public void The_start_of_play_writes_its_three_timing_lines()
+    {
+        var lines = new List<string>();
+        void Collect(Framebeat.Engine.LogLevel level, string message) => lines.Add(message);
+        Framebeat.Engine.Debug.LogMessageReceived += Collect;
+        try
+        {
+            using var play = Start(0.25f, 1f, 0f);
+            Assert.True(play.Host.StepUntil(() => AssetManager.Instance.musicPlayer.musicPlayer.volume > 0, maxFrames: 300));
+        }
+        finally
+        {
+            Framebeat.Engine.Debug.LogMessageReceived -= Collect;
+        }
+        var timing = lines.Where(l => l.StartsWith("ProgressManager:", StringComparison.Ordinal) || l.StartsWith("musicPlayerTime:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, timing.Length);
+        Assert.Matches(@"^ProgressManager:dspTime:[-\d.E]+;offset:0\.25;dspStartPlayMusic:[-\d.E]+$", timing[0]);
+        Assert.Equal("musicPlayerTime:0;delayed:0.25;", timing[1]);
+        Assert.Matches(@"^musicPlayerTime:0\.2\d*;delayed:0\.25;$", timing[2]);
+    }
+
+    [Fact]
     public void A_second_start_does_not_restart_and_a_pause_keeps_the_clock_where_it_was()
     {
         using var play = Start(0f, 1f, 0f);

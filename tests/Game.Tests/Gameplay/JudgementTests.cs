@@ -211,6 +211,20 @@ public sealed class JudgementTests
         Assert.Equal(sounds + 1, Manager.HitSoundManager.Instance.PlayedCount);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Notes_struck_together_take_the_multi_picture_only_when_the_player_wants_it(bool setting, bool multi)
+    {
+        var chart = OneLine([new Note { noteType = NoteType.Tap, hitTime = 5, hasOther = true, effect = NoteEffect.CommonEffect }, N(NoteType.Tap, 5.5f)]);
+        using var play = new PlayScene(chart, MetaFor(chart), new Data.ArchiveData.Settings { hasOther = setting });
+        play.StepAt(4.5);
+        var together = play.Window().ariseOnlineNotes[0];
+        var alone = play.Window().ariseOnlineNotes[1];
+        Assert.Equal(multi, ReferenceEquals(together.texture!.sprite, together.multiTexture));
+        Assert.Same(alone.commonTexture, alone.texture!.sprite);
+    }
+
     private static int CountActive(Framebeat.Engine.Transform square)
         => square.Children.Count(c => c.gameObject.activeSelf && c.GetComponent<RippleController>() is not null);
 }

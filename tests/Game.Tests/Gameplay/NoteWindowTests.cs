@@ -79,6 +79,52 @@ public sealed class NoteWindowTests
     }
 
     [Fact]
+    public void At_its_hit_time_a_note_lies_on_its_judge_point_on_both_sides_of_a_turned_box()
+    {
+        var events = Rest();
+        events.rotate = [Ev(0, 0, 0, 30)];
+        events.centerX = [Ev(0, 0, 0.3f, 0.3f)];
+        var chart = OneLine([N(NoteType.Tap, 5, x: 0.4f)], [N(NoteType.Tap, 5, x: -0.6f)], events);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        play.StepAt(4.5);
+        play.StepAt(5.0);
+        var camera = Controller.CameraController.PlayCamera!;
+        foreach (var note in play.Window().ariseOnlineNotes.Concat(play.Window().ariseOfflineNotes))
+        {
+            var at = note.transform.position;
+            var judge = note.JudgePoint;
+            Assert.True(System.Numerics.Vector3.Distance(at, judge) < 1e-3f, $"{at} vs {judge}");
+            var screen = camera.WorldToScreenPoint(judge);
+            Assert.InRange(screen.X, 0, 1920);
+            Assert.InRange(screen.Y, 0, 1080);
+        }
+        var online = play.Window().ariseOnlineNotes[0].JudgePoint;
+        var box = play.Box(0).transform.position;
+        Assert.Equal(0.4f * 3f * MathF.Cos(MathF.PI / 6), online.X - box.X, 3);
+        Assert.Equal(0.4f * 3f * MathF.Sin(MathF.PI / 6), online.Y - box.Y, 3);
+    }
+
+    [Fact]
+    public void The_predicted_hit_point_of_a_note_on_a_moving_box_is_where_it_meets_its_line()
+    {
+        var events = Rest();
+        events.rotate = [Ev(4, 6, 0, 40)];
+        events.moveX = [Ev(4, 6, 0, 0.5f)];
+        events.centerY = [Ev(4, 6, 0.5f, 0.6f)];
+        var chart = OneLine([N(NoteType.Tap, 5.5f, x: 0.5f)], events: events);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        play.StepAt(4.0);
+        var note = play.Window().ariseOnlineNotes[0];
+        var predicted = note.HitPoint;
+        // The display follows the events a frame late: at the hit time it shows the values of the frame before.
+        play.StepAt(5.5);
+        play.StepAt(5.5);
+        var at = note.transform.position;
+        Assert.True(System.Numerics.Vector3.Distance(predicted, at) < 1e-3f, $"{predicted} vs {at}");
+        Assert.True(System.Numerics.Vector3.Distance(predicted, note.JudgePoint) < 1e-3f);
+    }
+
+    [Fact]
     public void A_line_without_notes_is_switched_off_and_a_returned_copy_is_reused()
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 7.5f)]);

@@ -113,6 +113,20 @@ public static class GameplayArt
         return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), S / sizeUnits);
     }
 
+    /// <summary>A soft horizontal glow band one world unit tall (its brightness falls off from the middle row).</summary>
+    public static Sprite SoftBand(string name)
+    {
+        const int W = 8, H = 64;
+        var region = Paint(name, W, H, (x, y, w, h) =>
+        {
+            float d = MathF.Abs(y - h / 2f) / (h / 2f);
+            float a = MathF.Exp(-d * d * 7f);
+            return Over(new Vector4(0, 0, 0, 0), Color.white, a);
+        });
+        var r = region.rect;
+        return Sprite.Create(region.texture, new Rect(r.x + 2, r.y, W - 4, H), new Vector2(0.5f, 0.5f), H);
+    }
+
     /// <summary>A radial glow.</summary>
     public static Sprite Glow(string name, float sizeUnits)
     {

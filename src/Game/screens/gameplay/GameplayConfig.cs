@@ -24,6 +24,9 @@ public sealed class GameplayConfig
     public Color boxEdgeColor = new(0.85f, 0.9f, 1f, 1f);
     public Color lineColor = Color.white;
     public Color rippleColor = new(0.8f, 0.9f, 1f, 0.5f);
+    /// <summary>The judge line's glow: its height in line thicknesses and its opacity relative to the line.</summary>
+    public float lineGlowHeight = 9f;
+    public float lineGlowStrength = 0.35f;
     public Color rimColor = Color.white;
     public Color multiColor = new(1f, 0.88f, 0.45f, 1f);
     public Color tapColor = new(0.31f, 0.76f, 0.97f, 1f);

@@ -119,7 +119,6 @@ public static class GameplayScene
         var textCanvasObject = GameObject.Create<RectTransform>("Text Canvas");
         var textLayer = textCanvasObject.AddComponent<Canvas>();
         textLayer.sortingOrder = 5;
-        var textCanvas = textCanvasObject;
         var hud = BuildDisplay(config, assets);
 
         // Managers, in the order their set-up must run: the asset holder first, the loader before the driver.
@@ -165,7 +164,7 @@ public static class GameplayScene
         sounds.sounds = assets.hitSounds;
         // The chart-text manager removes its own object when the chart has no texts, so it lives apart.
         var texts = new GameObject("Text Manager").AddComponent<TextManager>();
-        texts.textCanvas = textCanvas.transform;
+        texts.textCanvas = textCanvasObject.transform;
         var ui = managers.AddComponent<UIManager>();
         ui.comingOutTime = config.comingOutTime;
         ui.musicName = hud.musicName;
@@ -249,6 +248,15 @@ public static class GameplayScene
             r.color = i < 4 ? config.boxEdgeColor : config.lineColor;
             box.spriteRenderers[i] = r;
         }
+        // A soft glow along the judge line, eight line-thicknesses tall.
+        var glow = new GameObject("Line Glow");
+        glow.transform.SetParent(box.spriteRenderers[4].transform, false);
+        glow.transform.localScale = new Vector3(1f / assets.softBand.size.X, config.lineGlowHeight, 1);
+        var glowRenderer = glow.AddComponent<SpriteRenderer>();
+        glowRenderer.sprite = assets.softBand;
+        glowRenderer.color = config.lineColor with { a = config.lineColor.a * config.lineGlowStrength };
+        box.lineGlows = [glowRenderer];
+        box.lineGlowStrength = config.lineGlowStrength;
         box.alpha = config.boxEdgeColor;
         box.lineAlpha = config.lineColor;
         var maskObject = new GameObject("Mask");
@@ -440,7 +448,7 @@ public sealed class GameplayAssets
     public readonly Sprite pointPiece;
     public readonly Sprite tap, tapMulti, hold, holdMulti, holdBody, drag, dragMulti, flick, flickMulti;
     public readonly Sprite fullFlickPink, fullFlickBlue, arrowPink, arrowBlue, pointCore;
-    public readonly Sprite ring, glow, spark, backdrop;
+    public readonly Sprite ring, glow, spark, backdrop, softBand;
     public readonly Texture2D dashes;
     public readonly Texture2D? atlas;
     public readonly AudioClip?[] hitSounds;
@@ -465,6 +473,7 @@ public sealed class GameplayAssets
         arrowPink = GameplayArt.Arrow("arrow pink", Color.white, c.noteHeight * 1.6f);
         arrowBlue = GameplayArt.Arrow("arrow blue", Color.white, c.noteHeight * 1.6f);
         pointCore = GameplayArt.Spark("point core", c.noteHeight * 1.4f);
+        softBand = GameplayArt.SoftBand("line glow");
         ring = GameplayArt.Ring("hit ring", c.hitEffectSize);
         glow = GameplayArt.Glow("hit glow", c.hitEffectSize * 0.9f);
         spark = GameplayArt.Spark("hit spark", c.hitEffectSize * 0.16f);

@@ -114,6 +114,8 @@ public class UIManager : SceneSingleton<UIManager>
     }
 
     private bool displayDirty;
+    private string[] comboTexts = [];
+    private float shownAccuracy = float.NaN;
     private int pendingCombo;
     private float pendingScore;
     private float pendingAccuracy;
@@ -130,15 +132,29 @@ public class UIManager : SceneSingleton<UIManager>
         displayDirty = true;
     }
 
+    /// <summary>Formats the combo texts of 0 to <paramref name="noteCount"/> once, when the play opens, so that judging formats only the score.</summary>
+    public void PrepareComboTexts(int noteCount)
+    {
+        comboTexts = new string[Math.Max(0, noteCount) + 1];
+        for (int i = 0; i < comboTexts.Length; i++)
+        {
+            comboTexts[i] = string.Format(CultureInfo.CurrentCulture, "{0}", i);
+        }
+    }
+
     /// <summary>Formats and shows the latest combo, score and accuracy now.</summary>
     public void RefreshDisplay()
     {
         displayDirty = false;
         int rawCombo = pendingCombo;
         float rawScore = pendingScore, rawAccuracy = pendingAccuracy;
-        ComboText = string.Format(CultureInfo.CurrentCulture, "{0}", rawCombo);
+        ComboText = (uint)rawCombo < (uint)comboTexts.Length ? comboTexts[rawCombo] : string.Format(CultureInfo.CurrentCulture, "{0}", rawCombo);
         ScoreText = string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)rawScore);
-        AccuracyText = string.Format(CultureInfo.CurrentCulture, "{0:P2}", rawAccuracy);
+        if (!rawAccuracy.Equals(shownAccuracy))
+        {
+            shownAccuracy = rawAccuracy;
+            AccuracyText = string.Format(CultureInfo.CurrentCulture, "{0:P2}", rawAccuracy);
+        }
         if (combo is not null)
         {
             combo.text = ComboText;
