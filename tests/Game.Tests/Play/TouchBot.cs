@@ -66,7 +66,7 @@ public sealed class TouchBot : ITouchSource
                 continue;
             }
             f.frames++;
-            var world = MeetPoint(f.line, f.note) + f.swipe * Math.Min(f.frames, 3);
+            var world = MeetPoint(f.line, f.note, t) + f.swipe * Math.Min(f.frames, 3);
             bool lift = t >= f.releaseAt && f.frames >= 2;
             var screen = ToScreen(camera, world);
             contacts.Add(new TouchContact { id = f.id, position = screen, down = !lift });
@@ -90,7 +90,7 @@ public sealed class TouchBot : ITouchSource
                 continue;
             }
             Log.Add((p.note.hitTime, t, p.note.noteType));
-            var start = MeetPoint(p.line, p.note);
+            var start = MeetPoint(p.line, p.note, t);
             var f = new Finger
             {
                 id = nextId++,
@@ -138,10 +138,13 @@ public sealed class TouchBot : ITouchSource
         }
     }
 
-    /// <summary>Where the note meets its line, in world space: the line point under the note (a point note sits at the line's centre).</summary>
-    private static Vector2 MeetPoint(LineNoteController line, Note note)
+    /// <summary>
+    /// Where the note's line point is at chart time <paramref name="t"/>, in world space, worked out from its box's
+    /// events (a point note sits at the line's centre): at the hit time, where the note meets its line.
+    /// </summary>
+    private static Vector2 MeetPoint(LineNoteController line, Note note, double t)
     {
-        var w = line.decideLineController.GetJudgePoint(note.noteType == NoteType.Point ? 0f : note.positionX);
+        var w = line.decideLineController.box.PredictLinePoint((float)t, note.noteType == NoteType.Point ? 0f : note.positionX);
         return new Vector2(w.X, w.Y);
     }
 
