@@ -1,7 +1,6 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using Controller;
-using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Input;
@@ -63,6 +62,10 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
     {
         logJudgements = Framebeat.Engine.Configuration.Config.GetValue(ConfigSection, "logJudgements", false);
         var values = ValueManager.Instance;
+        if (values is null)
+        {
+            Debug.LogError("SpeckleManager: the gameplay tuning values are missing; no touch is tracked.");
+        }
         int count = values is null ? 0 : Math.Max(0, values.maxSpeckleCount);
         int ringLength = values is null ? 2 : (int)(values.fingerSavePosition * values.currentTargetFPS);
         if (ringLength < 2)
