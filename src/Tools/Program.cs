@@ -7,7 +7,11 @@ internal static class Program
     /// <summary>Every command of the tool. Add a new command here and in its own file under Commands/.</summary>
     internal static readonly ICommand[] Commands =
     [
+        new ChartCompileCommand(),
+        new ChartCountCommand(),
+        new ChartValidateCommand(),
         new KeysGenerateCommand(),
+        new ContentSynthCommand(),
     ];
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);

@@ -13,7 +13,12 @@ public sealed class DesktopSession : IDisposable
     public const int ScreenHeight = 900;
     public const string SinkName = "framebeat_e2e";
 
+    private const int SigTerm = 15;
+
     private readonly List<Process> children = [];
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
 
     public DesktopSession()
     {
@@ -67,7 +72,7 @@ public sealed class DesktopSession : IDisposable
     {
         for (var n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (DisplayInUse(n)) continue;
             var p = StartTool("Xvfb", $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp", "-noreset");
             var until = Stopwatch.StartNew();
             while (until.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
@@ -83,6 +88,32 @@ public sealed class DesktopSession : IDisposable
             if (!p.HasExited) p.Kill();
         }
         throw new InvalidOperationException("Xvfb did not start on any display from :90 to :189");
+    }
+
+    /// <summary>
+    /// True when a live X server holds display <paramref name="n"/>. A lock whose process is gone (a server
+    /// that was killed) is stale: its lock and socket files are removed so the display can be used again.
+    /// </summary>
+    private static bool DisplayInUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            string text;
+            try { text = File.ReadAllText(lockFile).Trim(); }
+            catch (IOException) { return true; }
+            catch (UnauthorizedAccessException) { return true; }
+            if (!int.TryParse(text, out var pid) || Directory.Exists($"/proc/{pid}")) return true;
+        }
+        try
+        {
+            File.Delete(lockFile);
+            File.Delete(socket);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+        return false;
     }
 
     private void StartAudio()
@@ -121,6 +152,8 @@ public sealed class DesktopSession : IDisposable
             {
                 try
                 {
+                    // Ask first, so that Xvfb removes its lock and socket; kill what does not stop.
+                    if (!p.HasExited && kill(p.Id, SigTerm) == 0) p.WaitForExit(2000);
                     if (!p.HasExited) p.Kill(true);
                     p.WaitForExit(3000);
                 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Framebeat.Engine.Audio;
 using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine;
@@ -26,7 +27,7 @@ public sealed class ResourceRequest : AsyncOperation
 /// <summary>
 /// Loads packaged resources (under <see cref="Application.dataPath"/>) by path without extension, e.g.
 /// <c>Resources.Load&lt;TextAsset&gt;("MusicPack/Chapter1/Song/Chart")</c>. Texts, pictures and sprites are built in;
-/// other kinds (audio clips) are added with <see cref="RegisterLoader{T}"/>. A missing resource yields null and a log line.
+/// audio clips (OGG Vorbis, WAV) too; other kinds are added with <see cref="RegisterLoader{T}"/>. A missing resource yields null and a log line.
 /// </summary>
 public static class Resources
 {
@@ -36,6 +37,8 @@ public static class Resources
         [typeof(TextAsset)] = new Loader([".txt", ".json", ".bytes", ".xml", ".csv", ".md"], (name, data) => new TextAsset(name, data)),
         [typeof(Texture2D)] = new Loader([".png", ".jpg", ".jpeg"], (name, data) => LoadTexture(name, data)),
         [typeof(Sprite)] = new Loader([".png", ".jpg", ".jpeg"], (name, data) => LoadTexture(name, data) is { } t ? Sprite.Create(t) : null),
+        // Songs stream from the compressed bytes held in memory; short clips are decoded whole.
+        [typeof(AudioClip)] = new Loader([".ogg", ".wav"], (name, data) => AudioClip.FromStream(new MemoryStream(data, writable: false), name)),
     };
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Framebeat.Engine.Configuration;
+
 namespace UtilityCode;
 
 /// <summary>The tuning values of scoring, supplied by the gameplay scene's tuning holder.</summary>
@@ -24,7 +26,11 @@ public interface ICurveTuning
     int ReservedBits { get; }
 }
 
-/// <summary>Plain tuning values, used until the gameplay scene supplies its own and by tests and tools.</summary>
+/// <summary>
+/// Plain tuning values: those of the tuning holder's configuration section when no tuning holder is
+/// alive, and explicit values for tests and tools. The initial values apply only to members the
+/// configuration does not give.
+/// </summary>
 public sealed class TuningValues : IScoreTuning, ICurveTuning
 {
     public int TapWeight { get; init; } = 1;
@@ -45,17 +51,35 @@ public sealed class TuningValues : IScoreTuning, ICurveTuning
 /// </summary>
 public static class Tuning
 {
-    /// <summary>Values in force when nothing else was supplied.</summary>
-    public static TuningValues Defaults { get; } = new();
+    private static readonly Lazy<TuningValues> Configured =
+        new(static () => Config.Get<TuningValues>(Manager.ValueManager.ConfigSection));
 
-    public static IScoreTuning Score { get; set; } = Defaults;
+    private static IScoreTuning? score;
+    private static ICurveTuning? curve;
 
-    public static ICurveTuning Curve { get; set; } = Defaults;
+    /// <summary>
+    /// Values in force when no tuning holder is alive: the tuning holder's configuration section,
+    /// read once. Results shown or compared outside a play (results screen, song selection, the
+    /// archive) therefore score with the same weights as during the play.
+    /// </summary>
+    public static TuningValues Defaults => Configured.Value;
+
+    public static IScoreTuning Score
+    {
+        get => score ?? Defaults;
+        set => score = value;
+    }
+
+    public static ICurveTuning Curve
+    {
+        get => curve ?? Defaults;
+        set => curve = value;
+    }
 
     /// <summary>Returns both sources to <see cref="Defaults"/>.</summary>
     public static void Reset()
     {
-        Score = Defaults;
-        Curve = Defaults;
+        score = null;
+        curve = null;
     }
 }

@@ -122,8 +122,8 @@ public class Grade
     /// <summary>Raised after every <see cref="AddScore"/> that names a known judgement.</summary>
     public static event ScoreRefreshHandler? Refreshed;
 
-    /// <summary>Where the errors of impossible note kinds are written (the engine's error log once wired).</summary>
-    public static Action<string> ErrorLog { get; set; } = static message => Console.Error.WriteLine(message);
+    /// <summary>Where the errors of impossible note kinds are written: the engine's error log.</summary>
+    public static Action<string> ErrorLog { get; set; } = static message => Framebeat.Engine.Debug.LogError(message);
 
     public int Perfect => tapPerfect + holdPerfect + dragPerfect + flickPerfect + fullFlickPerfect + pointPerfect;
 

@@ -100,6 +100,27 @@ public class PlatformTests
         }
     }
 
+    [Fact]
+    public void AudioClipsLoadFromOggAndBrokenOnesYieldNull()
+    {
+        using var assets = new TempFolder();
+        var fixture = System.IO.Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone-48k-stereo.ogg");
+        Directory.CreateDirectory(System.IO.Path.Combine(assets.Path, "Music"));
+        File.Copy(fixture, System.IO.Path.Combine(assets.Path, "Music", "Music.ogg"));
+        assets.Write("Broken/Music.ogg", "not an ogg stream");
+        Application.SetDataPath(assets.Path);
+        try
+        {
+            var clip = Resources.Load<Framebeat.Engine.Audio.AudioClip>("Music/Music")!;
+            Assert.Equal(1.5f, clip.length, 2);
+            Assert.Null(Resources.Load<Framebeat.Engine.Audio.AudioClip>("Broken/Music"));
+        }
+        finally
+        {
+            Application.SetDataPath(null);
+        }
+    }
+
     [Theory]
     [InlineData("https://example.com/privacy", true)]
     [InlineData("http://example.com/", true)]

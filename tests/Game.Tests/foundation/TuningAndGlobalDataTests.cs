@@ -48,6 +48,31 @@ public class TuningAndGlobalDataTests
     }
 
     [Fact]
+    public void ResultsScoreOutsideThePlayAsTheyDidInIt()
+    {
+        using var host = new HeadlessHost();
+        var values = new GameObject("values").AddComponent<ValueManager>();
+        var grade = new Data.ArchiveData.Grade { tapCount = 6, dragCount = 4 };
+        for (int i = 0; i < 10; i++)
+        {
+            grade.AddScore(i < 6 ? Data.Enumerate.NoteType.Tap : Data.Enumerate.NoteType.Drag, Data.Enumerate.NoteJudge.Perfect, false);
+        }
+
+        float inPlay = grade.Score;
+        string stored = Newtonsoft.Json.JsonConvert.SerializeObject(grade);
+        Framebeat.Engine.Object.Destroy(values.gameObject);
+        host.Step();
+
+        // The results screen, song selection and the archive's comparison read scores after the
+        // gameplay scene (and its tuning holder) is gone.
+        Assert.Equal(1_000_000f, inPlay, 1f);
+        Assert.Equal(inPlay, grade.Score);
+        Assert.Equal(inPlay, Newtonsoft.Json.JsonConvert.DeserializeObject<Data.ArchiveData.Grade>(stored)!.Score);
+        Assert.Equal(values.calculatedAreaRange, UtilityCode.Tuning.Curve.CalculatedAreaRange);
+        Assert.Equal(values.reservedBits, UtilityCode.Tuning.Curve.ReservedBits);
+    }
+
+    [Fact]
     public void GlobalDataSurvivesSceneLoadsAndAsksForNoFrameCap()
     {
         using var host = new HeadlessHost();

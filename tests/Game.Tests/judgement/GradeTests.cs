@@ -156,13 +156,36 @@ public class GradeTests
     }
 
     [Fact]
+    public void AnImpossibleKindGoesToTheEnginesErrorLog()
+    {
+        var lines = new ConcurrentQueue<(Framebeat.Engine.LogLevel, string)>();
+        Action<Framebeat.Engine.LogLevel, string> capture = (level, message) => lines.Enqueue((level, message));
+        Framebeat.Engine.Debug.LogMessageReceived += capture;
+        try
+        {
+            Taps(1).AddScore(NoteType.Flick, NoteJudge.Bad, true);
+        }
+        finally
+        {
+            Framebeat.Engine.Debug.LogMessageReceived -= capture;
+        }
+
+        Assert.Contains((Framebeat.Engine.LogLevel.Error, Grade.BadKindError), lines);
+    }
+
+    [Fact]
     public void WritesItsJsonFormExactly()
     {
         var grade = new Grade { tapCount = 3, holdCount = 1 };
         grade.AddScore(NoteType.Tap, NoteJudge.Perfect, false);
         grade.AddScore(NoteType.Tap, NoteJudge.Good, false);
         grade.AddScore(NoteType.Hold, NoteJudge.Miss, false);
-        const string expected =
+
+        // The derived values follow the configured tuning; only their written form is checked here.
+        string derived = $"\"Accuracy\":{JsonConvert.ToString(grade.Accuracy)},\"Delta\":{JsonConvert.ToString(grade.Delta)},"
+            + $"\"Score\":{JsonConvert.ToString(grade.Score)}}}";
+        grade.delta = -1f;
+        string expected =
             "{\"tapPerfect\":1,\"holdPerfect\":0,\"dragPerfect\":0,\"flickPerfect\":0,\"fullFlickPerfect\":0,\"pointPerfect\":0," +
             "\"tapGood\":1,\"holdGood\":0,\"pointGood\":0,\"tapEarlyGood\":0,\"holdEarlyGood\":0,\"pointEarlyGood\":0," +
             "\"tapLateGood\":1,\"holdLateGood\":0,\"pointLateGood\":0,\"tapBad\":0,\"tapEarlyBad\":0,\"tapLateBad\":0," +
@@ -171,10 +194,9 @@ public class GradeTests
             "\"holdCount\":1,\"dragCount\":0,\"flickCount\":0,\"fullFlickCount\":0,\"pointCount\":0,\"delta\":-1.0," +
             "\"Perfect\":1,\"Good\":1,\"EarlyGood\":0,\"LateGood\":1,\"Bad\":0,\"EarlyBad\":0,\"LateBad\":0,\"Miss\":1," +
             "\"Combo\":0,\"JudgedTapCount\":2,\"JudgedHoldCount\":1,\"JudgedDragCount\":0,\"JudgedFlickCount\":0," +
-            "\"JudgedFullFlickCount\":0,\"JudgedPointCount\":0,\"NoteCount\":4,\"Accuracy\":0.55,\"Delta\":87500.0," +
-            "\"Score\":368750.0}";
+            "\"JudgedFullFlickCount\":0,\"JudgedPointCount\":0,\"NoteCount\":4," + derived;
         Assert.Equal(expected, JsonConvert.SerializeObject(grade));
-        Assert.Equal(87500f, grade.delta);
+        Assert.Equal(350000f / ((3 * Tuning.Score.TapWeight) + Tuning.Score.HoldWeight), grade.delta);
     }
 
     [Fact]
