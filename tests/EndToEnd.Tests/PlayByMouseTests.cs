@@ -27,6 +27,40 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
 
     private sealed record ChartNote(int Kind, double Hit, double X, double Hold);
 
+    /// <summary>
+    /// Puts the still chart (tests/EndToEnd.Tests/Fixtures/Stillframe) among the built game's packaged songs for one
+    /// run and removes it afterwards; it is a test chart, not a shipped song.
+    /// </summary>
+    private sealed class InstalledChart : IDisposable
+    {
+        public InstalledChart(string gameAssembly)
+        {
+            Song = Path.Combine(Path.GetDirectoryName(gameAssembly)!, "assets", "MusicPack", "Single", "Stillframe");
+            var folder = Directory.CreateDirectory(Path.Combine(Song, "ChartFile", "Intuition")).FullName;
+            var source = Path.Combine(E2EEnvironment.RepoRoot(), "tests", "EndToEnd.Tests", "Fixtures", "Stillframe");
+            foreach (var name in new[] { "Chart.json", "MetaData.json" })
+            {
+                File.Copy(Path.Combine(source, name), Path.Combine(folder, name), overwrite: true);
+            }
+            Chart = Path.Combine(folder, "Chart.json");
+        }
+
+        public string Song { get; }
+
+        public string Chart { get; }
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(Song, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     private sealed record Press(ChartNote Note, long Before, long After);
 
     [E2EFact]
@@ -40,7 +74,8 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
         File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
         var archiveFile = Path.Combine(data, archiveConfig.GetProperty("archive").GetString()!);
-        var notes = ReadChart(Path.Combine(assets, "MusicPack", "Single", "Stillframe", "ChartFile", "Intuition", "Chart.json"));
+        using var installed = new InstalledChart(session.GameAssembly);
+        var notes = ReadChart(installed.Chart);
 
         var env = session.Environment();
         env["FRAMEBEAT_DATA_DIR"] = data;
@@ -144,6 +179,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
     public void EscPausesThePlayInTheWindowAndEscResumesIt()
     {
         var data = Path.Combine(session.WorkDirectory, "pause-data");
+        using var installed = new InstalledChart(session.GameAssembly);
         var env = session.Environment();
         env["FRAMEBEAT_DATA_DIR"] = data;
         using var game = new GameProcess(session.GameAssembly,

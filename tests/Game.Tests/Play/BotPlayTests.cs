@@ -72,24 +72,6 @@ public class BotPlayTests(ITestOutputHelper output)
         Assert.True(g.Miss >= run.Meta.trueTapCount + run.Meta.trueHoldCount + run.Meta.truePointCount);
     }
 
-    [Fact]
-    public void ThePackagedStillframeChartLoadsAndPlaysAllPerfect()
-    {
-        using var host = new Framebeat.Engine.Hosting.HeadlessHost();
-        host.Runtime.MakeCurrent();
-        Scenes.Gameplay.GameplayScene.Register();
-        var loaded = Scenes.Gameplay.GameplayLauncher.LoadFromResources("Stillframe", Hard.Intuition);
-        Assert.True(loaded.Ok, loaded.Error);
-        var selection = Persistent.MusicPackData.Instance;
-        Scenes.Gameplay.GameplayLauncher.Open(selection.chartData!, selection.metaData, null, null, Hard.Intuition);
-        var bot = new TouchBot(0.03);
-        host.Runtime.Input.AddSource(bot);
-        host.Step();
-        Assert.True(host.StepUntil(() => Controller.GameController.Instance is { isLoading: true }, 60 * 20));
-        Report(selection.score, bot);
-        Assert.Equal(8, selection.score.Perfect);
-    }
-
     private void Report(Grade g, TouchBot bot)
     {
         output.WriteLine($"P {g.Perfect} G {g.Good} B {g.Bad} M {g.Miss} | tap {g.tapPerfect}/{g.tapGood}/{g.tapBad}/{g.tapMiss} hold {g.holdPerfect}/{g.holdGood}/{g.holdMiss} drag {g.dragPerfect}/{g.dragMiss} flick {g.flickPerfect}/{g.flickMiss} ff {g.fullFlickPerfect}/{g.fullFlickMiss} point {g.pointPerfect}/{g.pointGood}/{g.pointBad}/{g.pointMiss}");

@@ -100,8 +100,6 @@ internal sealed class PlayRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        // The results screen leaves the configured score tuning in force for the screens after it.
-        UtilityCode.Tuning.Reset();
         SynchronizationContext.SetSynchronizationContext(previousContext);
         folder?.Dispose();
     }

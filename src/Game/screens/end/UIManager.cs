@@ -68,8 +68,6 @@ public class UIManager : SceneSingleton<UIManager>
 
     private void Show(MusicPackData selection)
     {
-        // The play's tuning holder went with the gameplay scene; the score is worked out with the same values.
-        ConfiguredScoreTuning.EnsureInForce();
         Account.Instance?.SetActivate2True();
         var grade = selection.score;
         var meta = selection.metaData ?? new MetaData();
