@@ -54,7 +54,12 @@ public static class Tuning
     private static readonly Lazy<TuningValues> Configured =
         new(static () => Config.Get<TuningValues>(Manager.ValueManager.ConfigSection));
 
+    // Per thread, like the engine's other per-run state: the tuning holder lives on the main thread, and
+    // independent engine runs (tests) on other threads do not see each other's values.
+    [ThreadStatic]
     private static IScoreTuning? score;
+
+    [ThreadStatic]
     private static ICurveTuning? curve;
 
     /// <summary>

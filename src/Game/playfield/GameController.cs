@@ -103,7 +103,7 @@ public class GameController : SceneSingleton<GameController>
         }
     }
 
-    /// <summary>Authoring aid: counts the chart's online notes by kind into the selection's metadata and writes "MetaData.json".</summary>
+    /// <summary>Authoring aid: counts the chart's notes by kind into the selection's metadata and writes "MetaData.json".</summary>
     public void Total()
     {
         var selection = MusicPackData.Instance;
@@ -128,10 +128,12 @@ public class GameController : SceneSingleton<GameController>
     }
 
     /// <summary>
-    /// Sets the six true counts (and the totals) of <paramref name="meta"/> from the chart's online notes, and
-    /// with <paramref name="includeOffline"/> from the offline notes too (the score record needs every judged note).
+    /// Sets the six true counts (and the totals) of <paramref name="meta"/> from the chart's notes on both
+    /// sides of every line; the fake counts and other fields are left alone. The score record takes these
+    /// counts as its note totals and every judged note counts towards the score, offline ones included,
+    /// so counting online notes alone would let a perfect play of a chart with offline notes pass 1,000,000.
     /// </summary>
-    public static void Count(MetaData meta, ChartData? chart, bool includeOffline = false)
+    public static void Count(MetaData meta, ChartData? chart)
     {
         ArgumentNullException.ThrowIfNull(meta);
         meta.trueTapCount = meta.trueHoldCount = meta.trueDragCount = meta.trueFlickCount = meta.trueFullFlickCount = meta.truePointCount = 0;
@@ -141,7 +143,7 @@ public class GameController : SceneSingleton<GameController>
             {
                 foreach (var line in box.lines)
                 {
-                    foreach (var note in includeOffline ? line.onlineNotes.Concat(line.offlineNotes) : line.onlineNotes)
+                    foreach (var note in line.onlineNotes.Concat(line.offlineNotes))
                     {
                         switch (note.noteType)
                         {

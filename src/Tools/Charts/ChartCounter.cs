@@ -1,5 +1,4 @@
 using Data.ChartData;
-using Data.Enumerate;
 using Framebeat.Engine.Audio;
 
 namespace Framebeat.Tools.Charts;
@@ -11,35 +10,14 @@ namespace Framebeat.Tools.Charts;
 internal static class ChartCounter
 {
     /// <summary>
-    /// Sets the six true counts of <paramref name="meta"/> from the chart's notes by kind (both full-flick
-    /// kinds count as full flicks), "noteCount" and "trueNoteCount" to their sum and "musicLength";
-    /// the other fields, the fake counts included, are left as they are. Offline notes are counted
-    /// with the online ones: the score record takes these counts
-    /// as its note totals, and every judged note, on either side of its line, counts towards the score.
+    /// Sets the true counts and totals of <paramref name="meta"/> from the chart (both sides of every line,
+    /// as the game counts them) and its "musicLength"; the other fields, the fake counts included, are kept.
     /// </summary>
     public static void Count(ChartData chart, MetaData meta, float musicLength)
     {
         ArgumentNullException.ThrowIfNull(chart);
         ArgumentNullException.ThrowIfNull(meta);
-        meta.trueTapCount = meta.trueHoldCount = meta.trueDragCount = meta.trueFlickCount = meta.trueFullFlickCount = meta.truePointCount = 0;
-        foreach (var line in chart.boxes.SelectMany(b => b.lines))
-        {
-            foreach (var note in line.onlineNotes.Concat(line.offlineNotes))
-            {
-                switch (note.noteType)
-                {
-                    case NoteType.Tap: meta.trueTapCount++; break;
-                    case NoteType.Hold: meta.trueHoldCount++; break;
-                    case NoteType.Drag: meta.trueDragCount++; break;
-                    case NoteType.Flick: meta.trueFlickCount++; break;
-                    case NoteType.Point: meta.truePointCount++; break;
-                    default: meta.trueFullFlickCount++; break;
-                }
-            }
-        }
-
-        meta.trueNoteCount = meta.trueTapCount + meta.trueHoldCount + meta.trueDragCount + meta.trueFlickCount + meta.trueFullFlickCount + meta.truePointCount;
-        meta.noteCount = meta.trueNoteCount;
+        Controller.GameController.Count(meta, chart);
         meta.musicLength = musicLength;
     }
 

@@ -134,9 +134,10 @@ internal sealed class ContentSynthCommand : ICommand
             var name = $"{song.Title} {HardNames[spec.Hard]}";
             var density = hidden ? (song.Folder == "Vesperquill" ? 2 : 4) : spec.Hard;
             var source = new ChartGenerator(score, density, linesPerBox).Source();
-            var sourceFolder = Path.Combine(sources, song.Folder);
+            // <sources>/<song>/<difficulty>/Source.json, beside the layout of the compiled charts.
+            var sourceFolder = Path.Combine(sources, song.Folder, HardNames[spec.Hard]);
             Directory.CreateDirectory(sourceFolder);
-            WriteJson(Path.Combine(sourceFolder, HardNames[spec.Hard] + ".json"), source);
+            WriteJson(Path.Combine(sourceFolder, "Source.json"), source);
 
             // Compiled, read back and checked exactly as "chart compile", "chart count" and "chart validate" do.
             Fail(name, ChartCompiler.Compile(source, tuning));

@@ -95,12 +95,12 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void Counting_a_charts_notes_fills_the_true_counts_from_the_online_notes()
+    public void Counting_a_charts_notes_fills_the_true_counts_from_both_sides_of_its_lines()
     {
         var chart = OneLine([N(NoteType.Tap, 1), N(NoteType.Tap, 2), N(NoteType.FullFlickBlue, 3)], [N(NoteType.Tap, 1)]);
         var meta = new MetaData { fakeTapCount = 9 };
         GameController.Count(meta, chart);
-        Assert.Equal((2, 1, 3, 3, 9), (meta.trueTapCount, meta.trueFullFlickCount, meta.trueNoteCount, meta.noteCount, meta.fakeTapCount));
+        Assert.Equal((3, 1, 4, 4, 9), (meta.trueTapCount, meta.trueFullFlickCount, meta.trueNoteCount, meta.noteCount, meta.fakeTapCount));
     }
 
     [Theory]

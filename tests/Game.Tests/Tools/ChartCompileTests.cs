@@ -121,8 +121,9 @@ public sealed class ChartCompileTests
         Assert.NotEmpty(files);
         foreach (var source in files)
         {
-            var song = Path.GetFileName(Path.GetDirectoryName(source)!);
-            var hard = Path.GetFileNameWithoutExtension(source);
+            var hardFolder = Path.GetDirectoryName(source)!;
+            var hard = Path.GetFileName(hardFolder);
+            var song = Path.GetFileName(Path.GetDirectoryName(hardFolder)!);
             var output = Path.Combine(temp.Path, song + hard + ".json");
 
             var (code, _, error) = ToolRun.Run("chart", "compile", source, output);

@@ -84,7 +84,7 @@ public static class GameplayLauncher
         if (metaText is null)
         {
             Debug.LogWarning($"No metadata for {song} {hard}; counting the chart's notes instead.");
-            Controller.GameController.Count(meta, read.Chart, includeOffline: true);
+            Controller.GameController.Count(meta, read.Chart);
         }
 
         var selection = EnsureSelection();
