@@ -83,6 +83,7 @@ internal sealed class PlayOption
     {
         PlaySettings.Fallback.autoPlay = Autoplay;
         new GameObject("GlobalData").AddComponent<GlobalData>();
+        RunObjects.Create(Autoplay);
         var result = GameplayLauncher.Play(Song, Hard);
         if (result.Ok)
         {

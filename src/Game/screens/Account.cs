@@ -1,0 +1,54 @@
+using Framebeat.Engine;
+using Framebeat.Engine.Animation;
+using Framebeat.Engine.UI;
+using UtilityCode.Singleton;
+
+namespace Persistent.Canvas;
+
+/// <summary>The account overlay of the persistent canvas: its entrance and exit, and its group alpha.</summary>
+public class Account : SceneSingleton<Account>
+{
+    public Animator? animator;
+    public CanvasGroup? canvasGroup;
+
+    protected override void OnAwake()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            DontDestroyOnLoad(transform.root.gameObject);
+        }
+    }
+
+    /// <summary>Activates the overlay; "Entrance" true, "ComingOut" false.</summary>
+    public void PlayEntrance() => Set(true, false);
+
+    /// <summary>Activates the overlay; "Entrance" false, "ComingOut" true.</summary>
+    public void PlayComingOut() => Set(false, true);
+
+    /// <summary>The same as <see cref="PlayEntrance"/>.</summary>
+    public void ResetState() => PlayEntrance();
+
+    public void SetActivate2True() => gameObject.SetActive(true);
+
+    public void SetActivate2False() => gameObject.SetActive(false);
+
+    /// <summary>Sets the group alpha to 0; nothing restores it but the scene's animations.</summary>
+    public void SetAlpha2Zero()
+    {
+        if (canvasGroup is not null)
+        {
+            canvasGroup.alpha = 0f;
+        }
+    }
+
+    private void Set(bool entrance, bool comingOut)
+    {
+        gameObject.SetActive(true);
+        if (animator is null)
+        {
+            return;
+        }
+        animator.SetBool("Entrance", entrance);
+        animator.SetBool("ComingOut", comingOut);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Data.ArchiveData;
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Rendering;
+
+namespace Scenes.End;
+
+/// <summary>The texts and colours the results screen shows for one play, worked out from its record and metadata.</summary>
+public sealed class ResultSheet
+{
+    /// <summary>Name of the hidden song whose first play shows the access-code hint.</summary>
+    public const string HintSong = "Vesperquill";
+
+    /// <summary>Configuration section and key of the seasonal mode's access code (eight decimal digits).</summary>
+    public const string AccessCodeSection = "CheckState";
+
+    public const string AccessCodeKey = "accessCode";
+
+    public string perfect = "";
+    public string good = "";
+    public string bad = "";
+    public string miss = "";
+    public string score = "";
+    public string accuracy = "";
+    public string earlyLate = "";
+    public string musicName = "";
+    public string musicWriter = "";
+    public string level = "";
+    public string hard = "";
+    public Color hardColor = Color.black;
+
+    /// <summary>The true result of <paramref name="grade"/>; the colour follows <paramref name="currentHard"/>, the label the metadata.</summary>
+    public static ResultSheet Of(Grade grade, MetaData metaData, Hard currentHard, IReadOnlyList<Color>? hardColors)
+    {
+        ArgumentNullException.ThrowIfNull(grade);
+        ArgumentNullException.ThrowIfNull(metaData);
+        return new ResultSheet
+        {
+            perfect = Count(grade.Perfect),
+            good = Count(grade.Good),
+            bad = Count(grade.Bad),
+            miss = Count(grade.Miss),
+            score = FormatScore(ShownScore(grade)),
+            accuracy = FormatAccuracy(grade.Accuracy),
+            earlyLate = FormatEarlyLate(grade.EarlyGood, grade.LateGood),
+            musicName = metaData.musicName ?? "",
+            musicWriter = metaData.musicWriter ?? "",
+            level = metaData.chartLevel ?? "",
+            hard = HardLabel(metaData.hard),
+            hardColor = HardColor(currentHard, hardColors),
+        };
+    }
+
+    public static string Count(int value) => string.Format(CultureInfo.CurrentCulture, "{0}", value);
+
+    /// <summary>
+    /// The score to show: the record's score, except that a play with every note Perfect shows the full 1,000,000
+    /// (the single-precision sum of its parts can land a fraction below it, which truncation would show as 0999999).
+    /// </summary>
+    public static float ShownScore(Grade grade)
+    {
+        ArgumentNullException.ThrowIfNull(grade);
+        int notes = grade.NoteCount;
+        return notes > 0 && grade.Perfect == notes ? MaxScore : grade.Score;
+    }
+
+    /// <summary>The score of a play with every note Perfect.</summary>
+    public const float MaxScore = 1_000_000f;
+
+    /// <summary>The score truncated toward zero, at least seven digits: 987,654 → "0987654".</summary>
+    public static string FormatScore(float score) => string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)score);
+
+    /// <summary>The accuracy (1 = 100 %) as a percentage with two decimals in the current culture.</summary>
+    public static string FormatAccuracy(float accuracy) => string.Format(CultureInfo.CurrentCulture, "{0:P2}", accuracy);
+
+    public static string FormatEarlyLate(int early, int late) => string.Format(CultureInfo.CurrentCulture, "Early {0}\tLate {1}", early, late);
+
+    /// <summary>"Int", "Ana", "Rea", "Sch"; anything else "Spe".</summary>
+    public static string HardLabel(Hard hard) => hard switch
+    {
+        Hard.Intuition => "Int",
+        Hard.Anatomy => "Ana",
+        Hard.Reason => "Rea",
+        Hard.Schizoid => "Sch",
+        _ => "Spe",
+    };
+
+    /// <summary>The difficulty's colour (entries 0 to 3 of the run's colours); opaque black for any other difficulty or a missing entry.</summary>
+    public static Color HardColor(Hard hard, IReadOnlyList<Color>? hardColors)
+    {
+        int index = (int)hard;
+        if (hard is Hard.Intuition or Hard.Anatomy or Hard.Reason or Hard.Schizoid)
+        {
+            if (hardColors is not null && index < hardColors.Count)
+            {
+                return hardColors[index];
+            }
+            Debug.LogError($"Results: no colour is configured for difficulty {hard}; black is shown.");
+        }
+        return new Color(0f, 0f, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Replaces the four counts with the access code's digits (3, 2, 2 and 1 of them) and zeroes the early/late text.
+    /// False, with nothing changed, when the code is not eight decimal digits.
+    /// </summary>
+    public bool ShowHint(string? accessCode)
+    {
+        if (accessCode is not { Length: 8 } || !accessCode.All(char.IsAsciiDigit))
+        {
+            Debug.LogError("Results: the seasonal access code in the configuration is not eight digits; the true counts stay.");
+            return false;
+        }
+        perfect = accessCode[..3];
+        good = accessCode[3..5];
+        bad = accessCode[5..7];
+        miss = accessCode[7..];
+        earlyLate = FormatEarlyLate(0, 0);
+        return true;
+    }
+
+    /// <summary>The seasonal mode's access code from the configuration, or null.</summary>
+    public static string? ConfiguredAccessCode() => Config.GetValue<string?>(AccessCodeSection, AccessCodeKey, null);
+}

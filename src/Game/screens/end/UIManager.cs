@@ -1,0 +1,154 @@
+using Data.ArchiveData;
+using Data.ChartData;
+using Framebeat.Engine;
+using Framebeat.Engine.Animation;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
+using Text = Framebeat.Engine.UI.Text;
+using Manager;
+using Persistent;
+using Persistent.Canvas;
+using UtilityCode.Singleton;
+
+namespace Scenes.End;
+
+/// <summary>
+/// The results screen: shows the play that has just ended (counts, score, accuracy, early/late Goods, the song, the
+/// difficulty, the rank icon and the illustration) and stores it in the save archive when its objects first become active.
+/// </summary>
+public class UIManager : SceneSingleton<UIManager>
+{
+    public Animator? animator;
+    public Text perfect = null!;
+    public Text good = null!;
+    public Text bad = null!;
+    public Text miss = null!;
+    public Text score = null!;
+    public Text accuracy = null!;
+    public Text earlyLate = null!;
+    public Text musicName = null!;
+    public Text musicWriter = null!;
+    public Text level = null!;
+    public Text? rating;
+    public Text hard = null!;
+    public Image scoreIcon = null!;
+    public Image hardEdge = null!;
+    public Image illustration = null!;
+    public MusicPackData? musicPackData = MusicPackData.Instance;
+
+    /// <summary>The texts shown, kept for tests and logs.</summary>
+    public ResultSheet? Shown { get; private set; }
+
+    protected override void OnAwake()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Scenes.Gameplay.AnimCallEvents.onPlayEndAnim += OnPlayEndAnim;
+        }
+    }
+
+    protected override void OnDestroy() => Scenes.Gameplay.AnimCallEvents.onPlayEndAnim -= OnPlayEndAnim;
+
+    private void OnPlayEndAnim()
+    {
+        Account.Instance?.PlayEntrance();
+        PlayEntrance();
+    }
+
+    protected override void Start()
+    {
+        var selection = musicPackData ?? MusicPackData.Instance;
+        if (selection is null)
+        {
+            Debug.LogError("Results: there is no current selection to show.");
+            return;
+        }
+        Show(selection);
+    }
+
+    private void Show(MusicPackData selection)
+    {
+        Account.Instance?.SetActivate2True();
+        var grade = selection.score;
+        var meta = selection.metaData ?? new MetaData();
+        var global = GlobalData.Instance;
+        scoreIcon.sprite = IconFor(global, grade);
+        // An image without a picture would show a plain white block.
+        scoreIcon.enabled = scoreIcon.sprite is not null;
+        var sheet = ResultSheet.Of(grade, meta, selection.currentHard, global?.hardColor);
+        level.color = sheet.hardColor;
+        hardEdge.color = sheet.hardColor;
+        illustration.sprite = selection.currentCph;
+        // Without a picture the frame holds a dark panel rather than a block of plain white.
+        illustration.color = illustration.sprite is null ? new Color(0.1f, 0.1f, 0.12f, 1f) : Color.white;
+
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.Save(grade, meta);
+        }
+        else
+        {
+            Debug.LogError("Results: there is no archive manager; the play is not stored.");
+        }
+
+        if (global is not null && !global.AprilFool && meta.musicName == ResultSheet.HintSong)
+        {
+            global.AprilFool = true;
+            sheet.ShowHint(ResultSheet.ConfiguredAccessCode());
+        }
+        Write(sheet);
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "results: {0} {1} perfect {2} good {3} bad {4} miss {5} early {6} late {7} score {8}",
+            meta.musicName, meta.hard, grade.Perfect, grade.Good, grade.Bad, grade.Miss, grade.EarlyGood, grade.LateGood, (int)grade.Score));
+    }
+
+    private void Write(ResultSheet sheet)
+    {
+        Shown = sheet;
+        perfect.text = sheet.perfect;
+        good.text = sheet.good;
+        bad.text = sheet.bad;
+        miss.text = sheet.miss;
+        score.text = sheet.score;
+        accuracy.text = sheet.accuracy;
+        earlyLate.text = sheet.earlyLate;
+        musicName.text = sheet.musicName;
+        musicWriter.text = sheet.musicWriter;
+        level.text = sheet.level;
+        hard.text = sheet.hard;
+    }
+
+    /// <summary>The rank icon: AP or FC without Bad and Miss, else S, A, B, C or F by score.</summary>
+    public static Sprite? IconFor(GlobalData? global, Grade grade)
+    {
+        if (global is null)
+        {
+            return null;
+        }
+        return grade.GetScoreRank() switch
+        {
+            Data.Enumerate.ScoreRank.AP => global.AP,
+            Data.Enumerate.ScoreRank.FC => global.FC,
+            Data.Enumerate.ScoreRank.S => global.S,
+            Data.Enumerate.ScoreRank.A => global.A,
+            Data.Enumerate.ScoreRank.B => global.B,
+            Data.Enumerate.ScoreRank.C => global.C,
+            _ => global.F,
+        };
+    }
+
+    public void PlayEntrance() => Set(true, false);
+
+    public void PlayComingOut() => Set(false, true);
+
+    public void ResetState() => Set(false, false);
+
+    private void Set(bool entrance, bool comingOut)
+    {
+        if (animator is null)
+        {
+            return;
+        }
+        animator.SetBool("Entrance", entrance);
+        animator.SetBool("ComingOut", comingOut);
+    }
+}

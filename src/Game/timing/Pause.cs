@@ -1,0 +1,70 @@
+using System.Collections;
+using Framebeat.Engine;
+using Framebeat.Engine.Input;
+using Framebeat.Engine.Tasks;
+using Manager;
+using Scenes.PublicScripts;
+
+namespace Scenes.Gameplay;
+
+/// <summary>
+/// The pause button of the play screen. It cannot be used during the first 1.6 s of the scene; pressing it (or Esc,
+/// or the window losing focus once play has started) stops the clock, the music and the touches and shows the pause
+/// screen. Esc on the pause screen resumes.
+/// </summary>
+public class Pause : PublicButton
+{
+    /// <summary>Seconds after the scene starts during which the button is not interactable.</summary>
+    public const float LockTime = 1.6f;
+
+    protected override void OnStart() => StartCoroutine(Arm());
+
+    private IEnumerator Arm()
+    {
+        if (thisButton is null)
+        {
+            yield break;
+        }
+        thisButton.interactable = false;
+        yield return new WaitForSeconds(LockTime);
+        thisButton.interactable = true;
+    }
+
+    protected override void OnPress() => PausePlay();
+
+    /// <summary>Stops the clock and the music, disables the touch tracker and shows the pause screen.</summary>
+    public static void PausePlay()
+    {
+        ProgressManager.Instance?.PausePlay();
+        if (SpeckleManager.Instance is { } speckles)
+        {
+            speckles.enabled = false;
+        }
+        UIManager.Instance?.pauseCanvas?.SetActive(true);
+    }
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!focus && !Application.isEditor && StateManager.Instance is { IsPlaying: true })
+        {
+            PausePlay();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+        var canvas = UIManager.Instance?.pauseCanvas;
+        if (canvas is not null && canvas.activeSelf)
+        {
+            canvas.GetComponentInChildren<Back2Game>(true)?.Resume();
+        }
+        else if (thisButton is not null && thisButton.IsInteractable())
+        {
+            PausePlay();
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Framebeat.Engine;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.SceneManagement;
+using Framebeat.Engine.UI;
+using Manager;
+
+namespace Scenes.Gameplay;
+
+/// <summary>
+/// The play screen's buttons: the pause button at the top left and the pause screen ("暂停画布") with resume
+/// and exit. Added to every "Gameplay" scene once it has been built (see <see cref="Install"/>).
+/// </summary>
+public static class PauseScreen
+{
+    public const string CanvasName = "暂停画布";
+
+    private static readonly Color Panel = new(0f, 0f, 0f, 0.75f);
+    private static readonly Color Face = new(1f, 1f, 1f, 0.16f);
+
+    /// <summary>Builds the pause screen into every gameplay scene this engine loads from now on.</summary>
+    public static void Install()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == GameplayScene.SceneName)
+        {
+            Build();
+        }
+    }
+
+    /// <summary>Builds the buttons into the active scene and hands the pause screen to the play screen's holder.</summary>
+    public static GameObject Build()
+    {
+        var root = GameObject.Create<RectTransform>("Play Screen Canvas");
+        var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
+        canvas.sortingOrder = 20;
+
+        // Under the song name and level that the play screen shows in the top-left corner.
+        var pauseRect = Place(root.transform, "Pause", new Vector2(0f, 1f), new Vector2(80f, -170f), new Vector2(80f, 80f));
+        var pauseButton = MakeButton(pauseRect, "II");
+        var pause = pauseRect.gameObject.AddComponent<Pause>();
+        pause.thisButton = pauseButton;
+
+        var panel = GameObject.Create<RectTransform>(CanvasName, root.transform);
+        var panelRect = (RectTransform)panel.transform;
+        panelRect.anchorMin = Vector2.Zero;
+        panelRect.anchorMax = Vector2.One;
+        panelRect.sizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>().color = Panel;
+        var title = Place(panel.transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(600f, 120f)).gameObject.AddComponent<Text>();
+        title.text = "暂停";
+        title.fontSize = 72f;
+        title.alignment = TextAnchor.MiddleCenter;
+        title.color = Color.white;
+
+        var resumeRect = Place(panel.transform, "Back2Game", new Vector2(0.5f, 0.5f), new Vector2(-170f, -40f), new Vector2(280f, 110f));
+        var resume = resumeRect.gameObject.AddComponent<Back2Game>();
+        resume.thisButton = MakeButton(resumeRect, "继续");
+        var exitRect = Place(panel.transform, "Exit", new Vector2(0.5f, 0.5f), new Vector2(170f, -40f), new Vector2(280f, 110f));
+        var exit = exitRect.gameObject.AddComponent<Exit>();
+        exit.thisButton = MakeButton(exitRect, "退出");
+        panel.SetActive(false);
+
+        if (UIManager.Instance is { } holder)
+        {
+            holder.pauseCanvas = panel;
+        }
+        else
+        {
+            Debug.LogError("PauseScreen: the play screen has no interface holder; the pause screen cannot be shown.");
+        }
+        return root;
+    }
+
+    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+        rect.anchorMin = anchor;
+        rect.anchorMax = anchor;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return rect;
+    }
+
+    private static Button MakeButton(RectTransform rect, string label)
+    {
+        var face = rect.gameObject.AddComponent<Image>();
+        face.color = Face;
+        var button = rect.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        var textRect = Place(rect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, rect.sizeDelta);
+        var text = textRect.gameObject.AddComponent<Text>();
+        text.text = label;
+        text.fontSize = 44f;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        return button;
+    }
+}

@@ -1,0 +1,292 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Framebeat.EndToEnd.Tests;
+
+/// <summary>A window and an audio server are one per machine's test run: these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlayWindowCollection
+{
+    public const string Name = "Play window";
+}
+
+/// <summary>
+/// A play of the still calibration chart "Stillframe" in the real window, by real X mouse input sent with xdotool
+/// at the notes' hit times: the results screen appears, the archive stores the play, and the log gives the latency
+/// from each sent press to its judgement (both on the machine's monotonic clock).
+/// </summary>
+[Collection(PlayWindowCollection.Name)]
+public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
+{
+    private const int W = 1280;
+    private const int H = 720;
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
+
+    private sealed record ChartNote(int Kind, double Hit, double X, double Hold);
+
+    /// <summary>
+    /// Puts the still chart (tests/EndToEnd.Tests/Fixtures/Stillframe) among the built game's packaged songs for one
+    /// run and removes it afterwards; it is a test chart, not a shipped song.
+    /// </summary>
+    private sealed class InstalledChart : IDisposable
+    {
+        public InstalledChart(string gameAssembly)
+        {
+            Song = Path.Combine(Path.GetDirectoryName(gameAssembly)!, "assets", "MusicPack", "Single", "Stillframe");
+            var folder = Directory.CreateDirectory(Path.Combine(Song, "ChartFile", "Intuition")).FullName;
+            var source = Path.Combine(E2EEnvironment.RepoRoot(), "tests", "EndToEnd.Tests", "Fixtures", "Stillframe");
+            foreach (var name in new[] { "Chart.json", "MetaData.json" })
+            {
+                File.Copy(Path.Combine(source, name), Path.Combine(folder, name), overwrite: true);
+            }
+            Chart = Path.Combine(folder, "Chart.json");
+        }
+
+        public string Song { get; }
+
+        public string Chart { get; }
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(Song, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private sealed record Press(ChartNote Note, long Before, long After);
+
+    [E2EFact]
+    public void AStillChartPlayedByTheMouseIsJudgedShownAndStored()
+    {
+        var assets = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets");
+        var data = Path.Combine(session.WorkDirectory, "play-data");
+        Directory.CreateDirectory(Path.Combine(data, "Config"));
+        File.WriteAllText(Path.Combine(data, "Config", "SpeckleManager.json"), "{\"logJudgements\": true}");
+        // A developer device keeps the archive as plain JSON, so the test can read it.
+        var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
+        File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
+        var archiveFile = Path.Combine(data, archiveConfig.GetProperty("archive").GetString()!);
+        using var installed = new InstalledChart(session.GameAssembly);
+        var notes = ReadChart(installed.Chart);
+
+        var env = session.Environment();
+        env["FRAMEBEAT_DATA_DIR"] = data;
+        using var game = new GameProcess(session.GameAssembly,
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60"], env);
+        var line = LineLine().Match(game.WaitForLine("touch: line 0 ", Startup));
+        var clock = ClockLine().Match(game.WaitForLine("touch: clock ", TimeSpan.FromSeconds(10)));
+        // Looked up once the play runs: while the window is being made, SDL may replace it.
+        var window = FindWindow();
+        Assert.True(line.Success && clock.Success, game.Output);
+        double ox = D(line, "ox"), oy = D(line, "oy"), ux = D(line, "ux"), uy = D(line, "uy");
+        double frequency = D(clock, "f");
+        double zero = D(clock, "mono") - (D(clock, "t") * frequency);
+        long Mono(double chartTime) => (long)(zero + (chartTime * frequency));
+        (int X, int Y) Pixel(double localX) => (window.X + (int)Math.Round(ox + (localX * ux)), window.Y + H - (int)Math.Round(oy + (localX * uy)));
+
+        // How long a press takes to leave: xdotool is a process per command.
+        var spawn = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            long a = Stopwatch.GetTimestamp();
+            session.Tool("xdotool", "getmouselocation");
+            spawn.Add((Stopwatch.GetTimestamp() - a) / frequency);
+        }
+        spawn.Sort();
+        double lead = spawn[spawn.Count / 2];
+
+        var presses = new List<Press>();
+        foreach (var note in notes)
+        {
+            var (px, py) = Pixel(note.Kind == 4 ? 0 : note.X);
+            session.Tool("xdotool", "mousemove", "--sync", I(px), I(py));
+            SleepUntil(Mono(note.Hit) - (long)(lead * frequency));
+            long before = Stopwatch.GetTimestamp();
+            session.Tool("xdotool", "mousedown", "1");
+            long after = Stopwatch.GetTimestamp();
+            presses.Add(new Press(note, before, after));
+            SleepUntil(note.Kind == 1 ? Mono(note.Hit + note.Hold + 0.05) : after + (long)(0.06 * frequency));
+            session.Tool("xdotool", "mouseup", "1");
+        }
+
+        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(20)));
+        Assert.True(results.Success, game.Output);
+        int perfect = N(results, "p"), good = N(results, "g"), bad = N(results, "b"), miss = N(results, "m");
+        output.WriteLine(results.Value);
+
+        // Latency: from the press leaving xdotool to the judgement in the game's frame.
+        var judged = game.Lines.Select(l => JudgedLine().Match(l)).Where(m => m.Success).ToList();
+        foreach (var m in judged)
+        {
+            var press = presses.FirstOrDefault(p => Math.Abs(p.Note.Hit - D(m, "hit")) < 0.001);
+            if (press is null)
+            {
+                continue;
+            }
+            double afterMs = (D(m, "mono") - press.After) / frequency * 1000;
+            double beforeMs = (D(m, "mono") - press.Before) / frequency * 1000;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"note {press.Note.Hit:0.00}: judged at chart {D(m, "at"):0.000} ({(D(m, "at") - press.Note.Hit) * 1000:+0;-0} ms); press sent {afterMs:0.0} ms before the judgement ({beforeMs:0.0} ms from starting xdotool)"));
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"xdotool start-up (median of 5): {lead * 1000:0.0} ms"));
+        Assert.True(notes.Count == judged.Count, $"{judged.Count} of {notes.Count} presses judged:\n{game.Output}");
+        Assert.Equal((notes.Count, 0, 0), (perfect + good, bad, miss));
+
+        // The results screen in the window, once its entrance has faded in: score digits and counts drawn where the
+        // screen lays them out.
+        Thread.Sleep(1500);
+        session.Tool("xdotool", "key", "--window", window.Id, "F12");
+        var shotLine = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var path = shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)];
+        var shot = RgbImage.ReadPng(path);
+        var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
+        File.Copy(path, Path.Combine(artifacts, "play-by-mouse-results.png"), overwrite: true);
+        // The layout is made for 1920 x 1080 and scaled to the window: the score is left-aligned in a 700-unit box
+        // centred at 72 % across and 78 % up; the four counts sit at 42 % up.
+        double scale = W / 1920.0;
+        int scoreInk = shot.CountBright((int)((0.72 * W) - (350 * scale)), (int)((1 - 0.78) * H) - 40, 300, 80);
+        int countsInk = shot.CountBright((int)(0.55 * W), (int)((1 - 0.42) * H) - 25, 520, 50);
+        int emptyInk = shot.CountBright((int)(0.05 * W), (int)(0.02 * H), 200, 40);
+        output.WriteLine($"results screenshot {path}: score ink {scoreInk}, counts ink {countsInk}, empty corner {emptyInk}");
+        Assert.True(scoreInk > 300, $"no score drawn ({scoreInk} bright pixels)");
+        Assert.True(countsInk > 100, $"no counts drawn ({countsInk} bright pixels)");
+        Assert.Equal(0, emptyInk);
+
+        // The archive holds the play.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!File.Exists(archiveFile) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+        }
+        var archive = JsonDocument.Parse(File.ReadAllText(archiveFile)).RootElement;
+        var pack = archive.GetProperty("musicPack").EnumerateArray().Single();
+        Assert.Equal("Stillframe-Framebeat", pack.GetProperty("chartID").GetString());
+        var grade = pack.GetProperty("musicInfos")[0].GetProperty("grade");
+        int Count(params string[] names) => names.Sum(n => grade.GetProperty(n).GetInt32());
+        Assert.Equal((perfect, good), (Count("tapPerfect", "holdPerfect"), Count("tapGood", "holdGood")));
+        Assert.Equal(0, Count("tapBad", "tapMiss", "holdMiss"));
+    }
+
+    [E2EFact]
+    public void EscPausesThePlayInTheWindowAndEscResumesIt()
+    {
+        var data = Path.Combine(session.WorkDirectory, "pause-data");
+        using var installed = new InstalledChart(session.GameAssembly);
+        var env = session.Environment();
+        env["FRAMEBEAT_DATA_DIR"] = data;
+        using var game = new GameProcess(session.GameAssembly,
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60"], env);
+        // The play clock's start (autoplay leaves the touch tracker, and its log, off).
+        game.WaitForLine("musicPlayerTime:", Startup);
+        var window = FindWindow();
+        Thread.Sleep(1500);
+        long pausedAt = Stopwatch.GetTimestamp();
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        Thread.Sleep(700);
+        session.Tool("xdotool", "key", "--window", window.Id, "F12");
+        var shotLine = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
+        var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
+        File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
+        // The pause screen: its title and its two buttons' labels in the middle of the window.
+        int titleInk = shot.CountBright((W / 2) - 100, (H / 2) - 150, 200, 90);
+        int buttonsInk = shot.CountBright((W / 2) - 230, (H / 2) + 0, 460, 60);
+        output.WriteLine($"paused screenshot: title ink {titleInk}, buttons ink {buttonsInk}");
+        Assert.True(titleInk > 100 && buttonsInk > 100, $"no pause screen (title {titleInk}, buttons {buttonsInk})");
+        Thread.Sleep(2000);
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        long resumedAt = Stopwatch.GetTimestamp();
+
+        // Autoplay takes every note; the play lasts the pause longer than the chart.
+        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(30)));
+        Assert.True(results.Success, game.Output);
+        Assert.Equal(8, N(results, "p"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paused for {(resumedAt - pausedAt) / (double)Stopwatch.Frequency:0.00} s"));
+    }
+
+    private static List<ChartNote> ReadChart(string path)
+    {
+        var chart = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+        var notes = new List<ChartNote>();
+        foreach (var n in chart.GetProperty("boxes")[0].GetProperty("lines")[0].GetProperty("onlineNotes").EnumerateArray())
+        {
+            notes.Add(new ChartNote(n.GetProperty("noteType").GetInt32(), n.GetProperty("hitTime").GetDouble(), n.GetProperty("positionX").GetDouble(), n.GetProperty("holdTime").GetDouble()));
+        }
+        return [.. notes.OrderBy(n => n.Hit)];
+    }
+
+    private static void SleepUntil(long mono)
+    {
+        while (true)
+        {
+            long left = mono - Stopwatch.GetTimestamp();
+            if (left <= 0)
+            {
+                return;
+            }
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 3)
+            {
+                Thread.Sleep((int)(ms - 2));
+            }
+            else
+            {
+                Thread.SpinWait(200);
+            }
+        }
+    }
+
+    private (string Id, int X, int Y) FindWindow()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            try
+            {
+                var ids = session.Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim();
+                var id = ids.Split('\n')[^1].Trim();
+                var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", id);
+                int Value(string key) => int.Parse(Regex.Match(geometry, $"^{key}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
+                if (Value("WIDTH") == W && Value("HEIGHT") == H)
+                {
+                    return (id, Value("X"), Value("Y"));
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // No window yet, or it went away between the search and the question.
+            }
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"no visible {W}x{H} window titled Framebeat");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
+    private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    private static int N(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"touch: line 0 origin (?<ox>-?[\d.]+) (?<oy>-?[\d.]+) unit (?<ux>-?[\d.]+) (?<uy>-?[\d.]+)")]
+    private static partial Regex LineLine();
+
+    [GeneratedRegex(@"touch: clock (?<t>[\d.]+) mono (?<mono>\d+) frequency (?<f>\d+)")]
+    private static partial Regex ClockLine();
+
+    [GeneratedRegex(@"touch: judged (?<kind>\w+) hit (?<hit>[\d.]+) at (?<at>-?[\d.]+) mono (?<mono>\d+)")]
+    private static partial Regex JudgedLine();
+
+    [GeneratedRegex(@"results: .* perfect (?<p>\d+) good (?<g>\d+) bad (?<b>\d+) miss (?<m>\d+)")]
+    private static partial Regex ResultsLine();
+}

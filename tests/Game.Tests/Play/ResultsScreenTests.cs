@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using Data.ArchiveData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.SceneManagement;
+using Framebeat.Engine.UI;
+using Framebeat.Game.Tests.Archive;
+using Persistent.Canvas;
+using Scenes.End;
+using static Framebeat.Game.Tests.Play.TestCharts;
+
+namespace Framebeat.Game.Tests.Play;
+
+/// <summary>The end of a play: the hand-over to the results scene, what it shows and what it stores.</summary>
+[Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
+public class ResultsScreenTests
+{
+    private static bool ResultsShown => UIManager.Instance?.Shown is not null && SceneManager.GetSceneByName("Gameplay") is null;
+
+    private static void PlayWithBot(PlayRun run, double offset)
+    {
+        var bot = new TouchBot(offset);
+        run.Host.Runtime.Input.AddSource(bot);
+        Assert.True(run.PlayToEnd());
+        Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
+        run.Host.Runtime.Input.RemoveSource(bot);
+    }
+
+    private static void Press(PlayRun run, string name)
+    {
+        var rect = (RectTransform)GameObject.Find(name)!.transform;
+        var p = rect.TransformPoint(new Vector3(rect.rect.center, 0));
+        var fingers = new Fingers();
+        run.Host.Runtime.Input.AddSource(fingers);
+        fingers.Down(1, new Vector2(p.X, p.Y));
+        run.Host.Step();
+        fingers.Up(1);
+        run.Host.Step(2);
+        run.Host.Runtime.Input.RemoveSource(fingers);
+    }
+
+    private static ArchiveData Stored(PlayRun run) => Plays.ReadArchive(run.ArchiveFile);
+
+    [Fact]
+    public void TheEndOfAPlayOpensTheResultsWithTheCountsAndStoresThePlay()
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var run = new PlayRun(flow: true);
+            PlayWithBot(run, 0.1);
+            var ui = UIManager.Instance;
+
+            Assert.True(ui.animator!.GetBool("Entrance"));
+            Assert.False(ui.animator.GetBool("ComingOut"));
+            Assert.True(Account.Instance.gameObject.activeSelf);
+            Assert.True(Account.Instance.animator!.GetBool("Entrance"));
+
+            var g = run.Score;
+            Assert.Equal(g.Perfect.ToString(CultureInfo.InvariantCulture), ui.perfect.text);
+            Assert.Equal("19", ui.good.text);
+            Assert.Equal(("0", "0"), (ui.bad.text, ui.miss.text));
+            Assert.Equal("Early 0\tLate 19", ui.earlyLate.text);
+            Assert.Equal(((int)g.Score).ToString("D7", CultureInfo.InvariantCulture), ui.score.text);
+            Assert.Equal(g.Accuracy.ToString("P2", CultureInfo.InvariantCulture), ui.accuracy.text);
+            Assert.Equal(("Framebeat Test", "Framebeat", "Lv.7", "Rea"), (ui.musicName.text, ui.musicWriter.text, ui.level.text, ui.hard.text));
+            Assert.Equal(run.Global!.hardColor[2], ui.level.color);
+            Assert.Equal(run.Global.hardColor[2], ui.hardEdge.color);
+            Assert.Equal(ScoreRank.FC, g.GetScoreRank());
+            Assert.Same(run.Global.FC, ui.scoreIcon.sprite);
+
+            run.Wait(run.Archive!.LastSave);
+            var pack = Assert.Single(Stored(run).musicPack);
+            Assert.Equal("Framebeat Test-Framebeat", pack.chartID);
+            Assert.Equal(19, pack.musicInfos[(int)Hard.Reason].grade!.tapGood + pack.musicInfos[(int)Hard.Reason].grade!.holdGood + pack.musicInfos[(int)Hard.Reason].grade!.pointGood);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void RetryPlaysTheSameChartAgainAndTheArchiveKeepsTheBetterPlay()
+    {
+        using var run = new PlayRun(flow: true);
+        PlayWithBot(run, 0.1);
+        run.Wait(run.Archive!.LastSave);
+        float first = Stored(run).musicPack[0].musicInfos[2].grade!.Score;
+
+        Press(run, "Retry");
+        Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("End") is null && SceneManager.GetSceneByName("Gameplay") is not null, 600));
+        PlayWithBot(run, 0);
+        run.Wait(run.Archive.LastSave);
+        var best = Stored(run).musicPack[0].musicInfos[2].grade!;
+        Assert.True(best.Score > first);
+        Assert.Equal(39, best.Perfect);
+        Assert.Equal("1000000", UIManager.Instance.score.text);
+
+        // A worse play is shown but writes nothing.
+        var file = File.ReadAllText(run.ArchiveFile);
+        var lastSave = run.Archive.LastSave;
+        Press(run, "Retry");
+        Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
+        PlayWithBot(run, 0.1);
+        Assert.Equal("19", UIManager.Instance.good.text);
+        Assert.Same(lastSave, run.Archive.LastSave);
+        Assert.Equal(file, File.ReadAllText(run.ArchiveFile));
+    }
+
+    [Fact]
+    public void ContinueOpensSongSelectionAndBringsTheBackgroundBack()
+    {
+        using var run = new PlayRun(flow: true);
+        SceneManager.Register("SelectMusic", static _ => GameObject.Create<Framebeat.Engine.Transform>("Song Selection"));
+        int entrances = 0;
+        void Count() => entrances++;
+        Continue.onSelectMusicLoaded += Count;
+        try
+        {
+            PlayWithBot(run, 0);
+            Press(run, "Continue");
+            Assert.True(UIManager.Instance.animator!.GetBool("ComingOut"));
+            Assert.True(Background.Instance.animator!.GetBool("Entrance"));
+            Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is not null, 120));
+            run.Host.Step();
+            Assert.Null(SceneManager.GetSceneByName("End"));
+            Assert.Equal(1, entrances);
+            Assert.True(Background.Instance.gameObject.activeSelf);
+        }
+        finally
+        {
+            Continue.onSelectMusicLoaded -= Count;
+        }
+    }
+
+    [Fact]
+    public void ExitLeavesThePlayForSongSelectionWithBothLayersComingIn()
+    {
+        var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 3f)]));
+        using var run = new PlayRun(chart: chart, meta: Meta(chart), flow: true);
+        SceneManager.Register("SelectMusic", static _ => GameObject.Create<Framebeat.Engine.Transform>("Song Selection"));
+        Assert.True(run.StepTo(1.0));
+        Scenes.Gameplay.Pause.PausePlay();
+        Press(run, "Exit");
+        Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is not null, 60));
+        run.Host.Step();
+        Assert.Null(SceneManager.GetSceneByName("Gameplay"));
+        Assert.True(Background.Instance.gameObject.activeSelf && Background.Instance.animator!.GetBool("Entrance"));
+        Assert.True(Account.Instance.gameObject.activeSelf && Account.Instance.animator!.GetBool("Entrance"));
+    }
+
+    [Fact]
+    public void TheFirstPlayOfTheHiddenSongShowsTheAccessCodeOnce()
+    {
+        var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 2f)]));
+        var meta = Meta(chart, length: 3f);
+        meta.musicName = ResultSheet.HintSong;
+        using var run = new PlayRun(chart: chart, meta: meta, flow: true);
+        Assert.True(run.PlayToEnd());
+        Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
+        var ui = UIManager.Instance;
+        string code = ResultSheet.ConfiguredAccessCode()!;
+        Assert.Equal((code[..3], code[3..5], code[5..7], code[7..]), (ui.perfect.text, ui.good.text, ui.bad.text, ui.miss.text));
+        Assert.Equal("Early 0\tLate 0", ui.earlyLate.text);
+        Assert.True(run.Global!.AprilFool);
+        run.Wait(run.Archive!.LastSave);
+        Assert.Equal(1, Stored(run).musicPack[0].musicInfos[(int)meta.hard].grade!.tapMiss);
+
+        Press(run, "Retry");
+        Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
+        Assert.True(run.PlayToEnd());
+        Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
+        Assert.Equal(("0", "1"), (UIManager.Instance.perfect.text, UIManager.Instance.miss.text));
+    }
+}
