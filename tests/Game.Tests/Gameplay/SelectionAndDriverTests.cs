@@ -83,6 +83,19 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
+    public void A_packaged_song_fills_the_selection_with_its_music_and_both_pictures()
+    {
+        using var host = new HeadlessHost();
+        var result = GameplayLauncher.LoadFromResources("Lumen Drift", Hard.Anatomy);
+        Assert.True(result.Ok, result.Error);
+        var selection = MusicPackData.Instance;
+        Assert.NotNull(selection.clip);
+        Assert.Equal("CP", selection.currentCp!.texture.name);
+        Assert.Equal("CPH", selection.currentCph!.texture.name);
+        Assert.Equal(Hard.Anatomy, selection.currentHard);
+    }
+
+    [Fact]
     public void BobbleSort_orders_latest_first_and_keeps_equal_times_in_order()
     {
         var a = N(NoteType.Tap, 3);

@@ -118,6 +118,8 @@ public static class GameplayLauncher
         selection.metaData = meta;
         selection.clip = clip;
         selection.currentCp = picture;
+        // The results screen shows the selection picture, as song selection would have prepared it.
+        selection.currentCph = Resources.Load<Sprite>(MusicPackData.SelectionPicturePath(chapter, song)) ?? picture;
         selection.currentHard = hard;
         return PlayLoadResult.Success;
     }
