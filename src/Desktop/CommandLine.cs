@@ -18,8 +18,9 @@ internal sealed class CommandLine
           --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 256x5, about 27 ms)
           --demo-sprites N                   draw N extra moving sprites in the demo scene
           --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)
-        Keys: F11 fullscreen, F12 screenshot to the data folder, Esc quit.
         """;
+
+    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Esc pauses and resumes a play, and quits the demo scene.";
 
     public bool Help { get; private set; }
     public int DemoSprites { get; private set; }

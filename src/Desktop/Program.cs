@@ -25,6 +25,7 @@ internal static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             Console.WriteLine(PlayOption.Usage);
+            Console.WriteLine(CommandLine.Keys);
             return 0;
         }
 
