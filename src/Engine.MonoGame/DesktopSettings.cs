@@ -1,3 +1,5 @@
+using Framebeat.Engine;
+
 namespace Framebeat.Engine.MonoGame;
 
 /// <summary>Window and frame-loop settings of the desktop backend.</summary>
@@ -12,8 +14,15 @@ public sealed class DesktopSettings
     /// <summary>Frames per second to aim for; 0 or less runs uncapped.</summary>
     public int TargetFrameRate { get; set; }
 
-    /// <summary>The player's data folder: screenshots and logs are written here.</summary>
-    public string DataDirectory { get; set; } = DefaultDataDirectory();
+    /// <summary>
+    /// The player's data folder (save archive, screenshots, logs): the engine's data folder unless one is chosen.
+    /// Choosing one makes it the engine's data folder too, so everything the game writes goes to one place.
+    /// </summary>
+    public string DataDirectory
+    {
+        get => Application.persistentDataPath;
+        set => Application.SetPersistentDataPath(value);
+    }
 
     /// <summary>Seconds after start at which a screenshot is written to <see cref="ScreenshotPath"/>; negative for none.</summary>
     public double ScreenshotAfter { get; set; } = -1;
@@ -33,13 +42,4 @@ public sealed class DesktopSettings
 
     /// <summary>Seconds between the frame-rate lines in the log; 0 for none.</summary>
     public double FrameStatsInterval { get; set; } = 1;
-
-    /// <summary>The per-platform data folder: ~/.local/share/Framebeat, %LOCALAPPDATA%\Framebeat, ~/Library/Application Support/Framebeat.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(baseDir))
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "Framebeat");
-    }
 }

@@ -77,8 +77,8 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         using var installed = new InstalledChart(session.GameAssembly);
         var notes = ReadChart(installed.Chart);
 
+        // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
-        env["FRAMEBEAT_DATA_DIR"] = data;
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60"], env);
         var line = LineLine().Match(game.WaitForLine("touch: line 0 ", Startup));
@@ -180,8 +180,8 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
     {
         var data = Path.Combine(session.WorkDirectory, "pause-data");
         using var installed = new InstalledChart(session.GameAssembly);
+        // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
-        env["FRAMEBEAT_DATA_DIR"] = data;
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60"], env);
         // The play clock's start (autoplay leaves the touch tracker, and its log, off).
