@@ -110,24 +110,7 @@ internal static class TestCharts
     public static MetaData MetaFor(ChartData chart, float musicLength = 60f)
     {
         var meta = new MetaData { musicName = "Test", chartLevel = "1", musicLength = musicLength };
-        foreach (var box in chart.boxes)
-        {
-            foreach (var line in box.lines)
-            {
-                foreach (var n in line.onlineNotes.Concat(line.offlineNotes))
-                {
-                    switch (n.noteType)
-                    {
-                        case NoteType.Tap: meta.trueTapCount++; break;
-                        case NoteType.Hold: meta.trueHoldCount++; break;
-                        case NoteType.Drag: meta.trueDragCount++; break;
-                        case NoteType.Flick: meta.trueFlickCount++; break;
-                        case NoteType.Point: meta.truePointCount++; break;
-                        default: meta.trueFullFlickCount++; break;
-                    }
-                }
-            }
-        }
+        GameController.Count(meta, chart);
         return meta;
     }
 }
