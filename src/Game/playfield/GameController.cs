@@ -4,6 +4,7 @@ using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Tasks;
+using NativeDialog = Framebeat.Engine.UI.NativeDialog;
 using Manager;
 using Newtonsoft.Json;
 using Persistent;
@@ -28,12 +29,6 @@ public class GameController : SceneSingleton<GameController>
 
     /// <summary>The boxes built for the chart, in chart order.</summary>
     public readonly List<BoxController> boxes = new();
-
-    /// <summary>
-    /// Shows a one-button notice (title, message) and calls back when it is dismissed. Installed by the
-    /// platform layer; without one the callback runs at once.
-    /// </summary>
-    public static Action<string, string, Action>? ShowNotice { get; set; }
 
     /// <summary>Shows the shared background layer when the play is left; installed by the persistent canvas.</summary>
     public static Action? ShowSharedBackground { get; set; }
@@ -68,20 +63,17 @@ public class GameController : SceneSingleton<GameController>
         var global = GlobalData.Instance;
         if (global is not null && global.ShowDialog)
         {
-            void Dismiss()
+            // The play starts only once the notice is dismissed, whichever button closes it.
+            NativeDialog.SetLabels("好的喵", "不要喵", "不要喵");
+            NativeDialog.ShowMessage("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？", _ =>
             {
                 global.ShowDialog = false;
-                StateManager.Instance.IsStart = true;
-            }
-            var show = ShowNotice;
-            if (show is null)
-            {
-                Dismiss();
-            }
-            else
-            {
-                show("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？", Dismiss);
-            }
+                var state = StateManager.Instance;
+                if (state is not null)
+                {
+                    state.IsStart = true;
+                }
+            });
         }
         else
         {

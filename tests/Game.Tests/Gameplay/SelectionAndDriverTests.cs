@@ -96,6 +96,27 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
+    public void With_the_notice_flag_the_play_starts_only_when_the_notice_is_dismissed()
+    {
+        var chart = OneLine([N(NoteType.Tap, 30)]);
+        using var play = new PlayScene(chart, MetaFor(chart));
+        var global = new GameObject("global").AddComponent<GlobalData>();
+        global.ShowDialog = true;
+        var dialogs = Framebeat.Engine.UI.DialogLayer.current;
+
+        Assert.True(play.Host.StepUntil(() => dialogs.IsOpen, maxFrames: 200));
+        Assert.Equal(("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？"), (dialogs.CurrentTitle, dialogs.CurrentMessage));
+        Assert.Equal(("好的喵", "不要喵", "不要喵"), (dialogs.confirmLabel, dialogs.cancelLabel, dialogs.closeLabel));
+        play.Host.Step(120);
+        Assert.False(Manager.StateManager.Instance.IsStart);
+        Assert.Equal(0.0, play.Progress.CurrentTime);
+
+        dialogs.Close();
+        Assert.True(Manager.StateManager.Instance.IsStart);
+        Assert.False(global.ShowDialog);
+    }
+
+    [Fact]
     public void BobbleSort_orders_latest_first_and_keeps_equal_times_in_order()
     {
         var a = N(NoteType.Tap, 3);
