@@ -85,7 +85,9 @@ public class GameController : SceneSingleton<GameController>
     {
         float musicLength = MusicPackData.Instance?.metaData?.musicLength ?? AssetManager.Instance?.metaData?.musicLength ?? 0f;
         double t = ProgressManager.Instance.CurrentTime;
-        if (musicLength - t <= EndMargin && !isLoading)
+        // Written so that a song length that is not a number ends the play at once, like a length of 0,
+        // instead of never ending it.
+        if (!(musicLength - t > EndMargin) && !isLoading)
         {
             isLoading = true;
             EndDetectedAt = t;

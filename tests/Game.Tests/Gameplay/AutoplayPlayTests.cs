@@ -50,6 +50,19 @@ public sealed class AutoplayPlayTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    public void A_song_length_of_zero_or_not_a_number_ends_the_play_in_its_first_frames(float musicLength)
+    {
+        var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 5)]);
+        var meta = TestCharts.MetaFor(chart);
+        meta.musicLength = musicLength;
+        using var play = new PlayScene(chart, meta);
+        play.Host.Step(3);
+        Assert.True(GameController.Instance.isLoading);
+    }
+
     [Fact]
     public void Without_autoplay_the_autoplay_step_is_off_and_untouched_notes_are_missed()
     {

@@ -109,7 +109,7 @@ public static class GameplayLauncher
         {
             Debug.LogWarning($"No music for {song} ({MusicPackData.MusicPath(chapter, song)}); the chart plays silently.");
         }
-        else if (meta.musicLength <= 0)
+        else if (!(meta.musicLength > 0) || float.IsInfinity(meta.musicLength))
         {
             meta.musicLength = clip.length;
         }
