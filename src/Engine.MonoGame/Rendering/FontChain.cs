@@ -90,9 +90,8 @@ public sealed class FontChain : IFont, IDisposable
     public float GetAscent(float fontSize) => ascentRatio * fontSize;
 
     /// <summary>Width of <paramref name="text"/> drawn at the whole pixel size <paramref name="pixelKey"/>, bold excluded.</summary>
-    public float DrawnWidth(string text, int pixelKey)
+    public float DrawnWidth(ReadOnlySpan<char> text, int pixelKey)
     {
-        ArgumentNullException.ThrowIfNull(text);
         float width = 0;
         foreach (var rune in text.EnumerateRunes())
             width += WholeAdvance(rune.Value, pixelKey);
