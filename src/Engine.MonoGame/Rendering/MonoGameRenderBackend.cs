@@ -119,16 +119,13 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         var scale = new Vector2(m.M11, m.M12).Length();
         var pixelSize = run.FontSize * scale;
         if (!(pixelSize > 0.5f)) return;
-        var key = FontChain.PixelKey(pixelSize);
-        var font = fonts.Get(key);
+        var placement = fonts.Place(chars, run.Width * scale, pixelSize, run.Bold);
+        var font = fonts.Get(placement.PixelKey);
         var topLeft = Vector2.Transform(new Vector2(run.X, run.Y), m) - renderer.PassOffset;
         var rotation = MathF.Atan2(m.M12, m.M11);
-        var size = pixelSize / key;
-        var stretch = size;
-        var spacing = run.Bold ? FontChain.BoldExtra * key : 0f;
-        var drawn = fonts.DrawnWidth(chars, key) + spacing * chars.Length;
-        if (drawn > 0 && run.Width > 0)
-            stretch = Math.Clamp(run.Width * scale / drawn, size * 0.8f, size * 1.25f);
+        var stretch = placement.Scale.X;
+        var size = placement.Scale.Y;
+        var spacing = placement.Spacing;
         var color = ToXna(item.Color);
         // FontStashSharp draws from a StringBuilder without a string; this one is reused for every run.
         var text = runText.Clear().Append(chars);
