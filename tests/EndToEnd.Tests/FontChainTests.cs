@@ -52,5 +52,46 @@ public sealed class FontChainTests : IDisposable
         Assert.Equal(expected, text.preferredWidth, 0.5);
     }
 
+    [Theory]
+    [InlineData("Perfect", 30, TextAnchor.MiddleCenter)]
+    [InlineData("Early 12 Late 3", 34, TextAnchor.MiddleCenter)]
+    [InlineData("重试", 44, TextAnchor.MiddleCenter)]
+    [InlineData("<b>Continue</b>", 44, TextAnchor.MiddleCenter)]
+    [InlineData("Lv.<size=60>15</size>", 36, TextAnchor.MiddleRight)]
+    [InlineData("0987654", 46, TextAnchor.UpperRight)]
+    [InlineData("<b>98.77 %</b>", 22, TextAnchor.UpperRight)]
+    public void CentredAndRightAlignedTextIsDrawnWhereTheLayoutPutsIt(string content, float size, TextAnchor alignment)
+    {
+        using var runtime = new EngineRuntime(new ManualClock());
+        runtime.MakeCurrent();
+        var canvas = new GameObject("Canvas", new RectTransform()).AddComponent<Canvas>();
+        var text = GameObject.Create<RectTransform>("Text", canvas.transform).AddComponent<Text>();
+        ((RectTransform)text.transform).sizeDelta = new System.Numerics.Vector2(400, 80);
+        text.font = chain;
+        text.fontSize = size;
+        text.alignment = alignment;
+        text.text = content;
+        // Canvas scales of windows from 960 to 2560 pixels wide (layout made for 1920).
+        foreach (var scale in new[] { 0.5f, 2f / 3f, 1f, 4f / 3f })
+        {
+            // Each run starts drawing at its laid-out X, at the scale the backend draws it with: its drawn advances
+            // must end where the layout ends it, or centred text sits left (or right) of the centre.
+            float start = float.MaxValue, end = float.MinValue;
+            foreach (var run in text.Runs)
+            {
+                var chars = run.Chars.ToString();
+                var placement = chain.Place(chars, run.Width * scale, run.FontSize * scale, run.Bold);
+                var drawn = chain.Get(placement.PixelKey).MeasureString(chars, new XnaVector2(placement.Scale.X, placement.Scale.Y), placement.Spacing).X;
+                Assert.Equal(run.Width * scale, drawn, 0.75);
+                start = Math.Min(start, run.X * scale);
+                end = Math.Max(end, (run.X * scale) + drawn);
+            }
+            float box = 400 * scale;
+            float expected = alignment == TextAnchor.MiddleCenter ? box / 2 : box;
+            float actual = alignment == TextAnchor.MiddleCenter ? (start + end) / 2 : end;
+            Assert.True(Math.Abs(expected - actual) <= 1, $"x{scale}: drawn {start:0.0}..{end:0.0} in a box of {box:0.0}");
+        }
+    }
+
     public void Dispose() => chain.Dispose();
 }

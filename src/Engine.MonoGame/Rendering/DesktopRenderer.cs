@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -198,6 +199,15 @@ public sealed class DesktopRenderer
     /// <paramref name="characterSpacing"/> extra pixels after each character.
     /// </summary>
     public void DrawText(SpriteFontBase font, string text, Vector2 position, XnaColor color, float rotation, Vector2 scale, float characterSpacing)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        Use(null, false);
+        font.DrawText(batch, text, new XnaVector2(position.X, position.Y), color, rotation, XnaVector2.Zero, new XnaVector2(scale.X, scale.Y),
+            0, characterSpacing);
+    }
+
+    /// <inheritdoc cref="DrawText(SpriteFontBase, string, Vector2, XnaColor, float, Vector2, float)"/>
+    public void DrawText(SpriteFontBase font, StringBuilder text, Vector2 position, XnaColor color, float rotation, Vector2 scale, float characterSpacing)
     {
         ArgumentNullException.ThrowIfNull(font);
         Use(null, false);

@@ -90,13 +90,33 @@ public sealed class FontChain : IFont, IDisposable
     public float GetAscent(float fontSize) => ascentRatio * fontSize;
 
     /// <summary>Width of <paramref name="text"/> drawn at the whole pixel size <paramref name="pixelKey"/>, bold excluded.</summary>
-    public float DrawnWidth(string text, int pixelKey)
+    public float DrawnWidth(ReadOnlySpan<char> text, int pixelKey)
     {
-        ArgumentNullException.ThrowIfNull(text);
         float width = 0;
         foreach (var rune in text.EnumerateRunes())
             width += WholeAdvance(rune.Value, pixelKey);
         return width;
+    }
+
+    /// <summary>
+    /// How a run laid out <paramref name="width"/> pixels wide at <paramref name="pixelSize"/> pixels is drawn: the
+    /// whole pixel size its glyphs are rasterised at, the scale FontStashSharp draws them with (x stretched so the
+    /// drawn advances span the laid-out width, within 0.8 to 1.25 of the size) and the extra spacing per character
+    /// of bold text (in unscaled pixels of the rasterised size).
+    /// </summary>
+    public RunPlacement Place(ReadOnlySpan<char> text, float width, float pixelSize, bool bold)
+    {
+        var key = PixelKey(pixelSize);
+        var size = pixelSize / key;
+        var stretch = size;
+        var spacing = bold ? BoldExtra * key : 0f;
+        // FontStashSharp puts the spacing between characters, not after the last one.
+        var characters = 0;
+        foreach (var _ in text.EnumerateRunes()) characters++;
+        var drawn = DrawnWidth(text, key) + spacing * Math.Max(0, characters - 1);
+        if (drawn > 0 && width > 0)
+            stretch = Math.Clamp(width / drawn, size * 0.8f, size * 1.25f);
+        return new RunPlacement(key, new System.Numerics.Vector2(stretch, size), spacing);
     }
 
     private int WholeAdvance(int codepoint, int pixelKey)
@@ -146,3 +166,6 @@ public sealed class FontChain : IFont, IDisposable
 
     public void Dispose() => system.Dispose();
 }
+
+/// <summary>How one text run is drawn: rasterised at <paramref name="PixelKey"/> pixels, scaled by <paramref name="Scale"/>, <paramref name="Spacing"/> extra pixels after each character.</summary>
+public readonly record struct RunPlacement(int PixelKey, System.Numerics.Vector2 Scale, float Spacing);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
@@ -21,6 +22,7 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBackend
 {
     private readonly Vector2[] linePoints = new Vector2[256];
+    private readonly StringBuilder runText = new(64);
     private Vector2[] lineBuffer = [];
     private ulong stencilHolds;
     private bool stencilRewrite;
@@ -111,27 +113,27 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     private void DrawRun(in DrawItem item, TextRun run)
     {
         var fonts = Fonts;
-        if (fonts == null || run.Text.Length == 0) return;
+        var chars = run.Chars;
+        if (fonts == null || chars.Length == 0) return;
         var m = item.Transform;
         var scale = new Vector2(m.M11, m.M12).Length();
         var pixelSize = run.FontSize * scale;
         if (!(pixelSize > 0.5f)) return;
-        var key = FontChain.PixelKey(pixelSize);
-        var font = fonts.Get(key);
+        var placement = fonts.Place(chars, run.Width * scale, pixelSize, run.Bold);
+        var font = fonts.Get(placement.PixelKey);
         var topLeft = Vector2.Transform(new Vector2(run.X, run.Y), m) - renderer.PassOffset;
         var rotation = MathF.Atan2(m.M12, m.M11);
-        var size = pixelSize / key;
-        var stretch = size;
-        var spacing = run.Bold ? FontChain.BoldExtra * key : 0f;
-        var drawn = fonts.DrawnWidth(run.Text, key) + spacing * run.Text.Length;
-        if (drawn > 0 && run.Width > 0)
-            stretch = Math.Clamp(run.Width * scale / drawn, size * 0.8f, size * 1.25f);
+        var stretch = placement.Scale.X;
+        var size = placement.Scale.Y;
+        var spacing = placement.Spacing;
         var color = ToXna(item.Color);
-        renderer.DrawText(font, run.Text, topLeft, color, rotation, new Vector2(stretch, size), spacing);
+        // FontStashSharp draws from a StringBuilder without a string; this one is reused for every run.
+        var text = runText.Clear().Append(chars);
+        renderer.DrawText(font, text, topLeft, color, rotation, new Vector2(stretch, size), spacing);
         if (run.Bold)
         {
             var offset = new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * MathF.Max(1f, spacing * stretch * 0.5f);
-            renderer.DrawText(font, run.Text, topLeft + offset, color, rotation, new Vector2(stretch, size), spacing);
+            renderer.DrawText(font, text, topLeft + offset, color, rotation, new Vector2(stretch, size), spacing);
         }
     }
 

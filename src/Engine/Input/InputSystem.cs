@@ -44,6 +44,9 @@ public sealed class InputSystem
 
     public void RemoveSource(ITouchSource source) => sources.Remove(source);
 
+    /// <summary>The touch sources, in the order they are polled.</summary>
+    public IReadOnlyList<ITouchSource> Sources => sources;
+
     public int TouchCount => touchCount;
 
     public Touch GetTouch(int index)

@@ -49,7 +49,11 @@ public enum FontStyle
 /// </summary>
 public class Text : Graphic
 {
-    private string textValue = "";
+    // The characters of the text. A string set through `text` is kept as given; characters set through
+    // SetText live only in the buffer, and `text` makes a string of them when it is read.
+    private char[] textChars = new char[16];
+    private int textLength;
+    private string? textString = "";
     private float fontSizeValue = 32;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;
     private HorizontalWrapMode horizontalValue;
@@ -76,16 +80,46 @@ public class Text : Graphic
 
     public string text
     {
-        get => textValue;
+        get => textString ??= new string(textChars, 0, textLength);
         set
         {
             value ??= "";
-            if (!string.Equals(textValue, value, StringComparison.Ordinal))
+            if (!value.AsSpan().SequenceEqual(TextSpan))
             {
-                textValue = value;
+                CopyText(value);
                 dirty = true;
             }
+            textString = value;
         }
+    }
+
+    /// <summary>The characters of the text, without making a string of them.</summary>
+    public ReadOnlySpan<char> TextSpan => textChars.AsSpan(0, textLength);
+
+    /// <summary>
+    /// Sets the text from <paramref name="characters"/> without creating a string: the characters are copied
+    /// into a buffer the label keeps, and the layout is redone only if they differ from the current text.
+    /// Once the buffer and the runs have grown to the text's length, changing the text allocates nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> characters)
+    {
+        if (characters.SequenceEqual(TextSpan))
+        {
+            return;
+        }
+        CopyText(characters);
+        textString = null;
+        dirty = true;
+    }
+
+    private void CopyText(ReadOnlySpan<char> characters)
+    {
+        if (textChars.Length < characters.Length)
+        {
+            textChars = new char[Math.Max(characters.Length, textChars.Length * 2)];
+        }
+        characters.CopyTo(textChars);
+        textLength = characters.Length;
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -359,7 +393,7 @@ public class Text : Graphic
         var font = ResolveFont();
         var baseStyle = new Style { color = color, size = fontSizeValue, bold = styleValue == FontStyle.Bold, link = -1 };
         styles.Add(baseStyle);
-        var s = textValue;
+        ReadOnlySpan<char> s = TextSpan;
         // Stacks of open tags: each entry is the style index in force before the tag.
         Span<int> colorStack = stackalloc int[16];
         Span<int> sizeStack = stackalloc int[16];
@@ -374,10 +408,11 @@ public class Text : Graphic
             char ch = s[i];
             if (richValue && ch == '<')
             {
-                int close = s.IndexOf('>', i + 1);
-                if (close > i)
+                int close = s[(i + 1)..].IndexOf('>');
+                if (close >= 0)
                 {
-                    var tag = s.AsSpan(i + 1, close - i - 1);
+                    close += i + 1;
+                    var tag = s.Slice(i + 1, close - i - 1);
                     if (TryApplyTag(tag, ref current, baseStyle, ref nc, ref ns, ref nb, ref nl, colorStack, sizeStack, boldStack, linkStack))
                     {
                         styles.Add(current);
@@ -748,10 +783,6 @@ public class Text : Graphic
             scratch = new char[Math.Max(length, scratch.Length * 2)];
         }
         plain.CopyTo(start, scratch, 0, length);
-        var span = scratch.AsSpan(0, length);
-        if (!span.SequenceEqual(run.Text.AsSpan()))
-        {
-            run.Text = new string(span);
-        }
+        run.SetChars(scratch.AsSpan(0, length));
     }
 }

@@ -36,7 +36,6 @@ public class WebManager : SceneSingleton<WebManager>
             if (ui is not null)
             {
                 ui.SetSong(meta.musicName, meta.chartLevel, HardColor(selection.currentHard));
-                ui.PrepareComboTexts(score.NoteCount);
             }
             TextManager.Instance?.Init(value?.texts);
         }

@@ -106,4 +106,22 @@ public class TextTests
         Assert.Equal((180f, 88f), (run.X, run.Y));
         Assert.Equal(40f, text.preferredWidth);
     }
+
+    [Fact]
+    public void TextSetFromCharactersLaysOutLikeTheSameString()
+    {
+        using var host = new HeadlessHost();
+        var fromString = MakeText("<b>0000</b>123");
+        var fromChars = MakeText("");
+        Span<char> buffer = stackalloc char[16];
+        foreach (var value in new[] { "<b>0000</b>123", "99", "<b>0000</b>124", "" })
+        {
+            value.AsSpan().CopyTo(buffer);
+            fromChars.SetText(buffer[..value.Length]);
+            fromString.text = value;
+            Assert.Equal(value, fromChars.text);
+            Assert.True(fromChars.TextSpan.SequenceEqual(value));
+            Assert.Equal(fromString.Runs.Select(r => (r.Text, r.X, r.Width, r.Bold)), fromChars.Runs.Select(r => (r.Chars.ToString(), r.X, r.Width, r.Bold)));
+        }
+    }
 }

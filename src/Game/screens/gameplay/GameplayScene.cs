@@ -57,6 +57,9 @@ public static class GameplayScene
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
+        // The first touch of a run would otherwise wait for the JIT compiler to compile the touch, judgement,
+        // feedback and display code (10 to 18 ms late); the lead-in leaves time to compile it on a worker thread.
+        _ = CodeWarmUp.PrepareInBackground(EngineRuntime.Current, typeof(GameplayScene).Assembly);
         var config = Config.HasSection(ConfigSection) ? Config.Get<GameplayConfig>(ConfigSection) : new GameplayConfig();
         var assets = Art(config);
 

@@ -33,11 +33,12 @@ public class UIManager : SceneSingleton<UIManager>
 
     public string LevelText { get; private set; } = "";
 
-    public string ComboText { get; private set; } = "";
+    /// <summary>The combo, score and accuracy last shown, as strings (made when read; the labels take the characters).</summary>
+    public string ComboText => comboText.ToString();
 
-    public string ScoreText { get; private set; } = "0000000";
+    public string ScoreText => scoreText.ToString();
 
-    public string AccuracyText { get; private set; } = "";
+    public string AccuracyText => accuracyText.ToString();
 
     public Color LevelColor { get; private set; } = Color.white;
 
@@ -114,11 +115,13 @@ public class UIManager : SceneSingleton<UIManager>
     }
 
     private bool displayDirty;
-    private string[] comboTexts = [];
     private float shownAccuracy = float.NaN;
     private int pendingCombo;
     private float pendingScore;
     private float pendingAccuracy;
+    private readonly DisplayText comboText = new("");
+    private readonly DisplayText scoreText = new("0000000");
+    private readonly DisplayText accuracyText = new("");
 
     /// <summary>
     /// Combo "{0}", score truncated "{0:D7}", accuracy "{0:P2}". Several judgements in one frame are shown
@@ -132,42 +135,64 @@ public class UIManager : SceneSingleton<UIManager>
         displayDirty = true;
     }
 
-    /// <summary>Formats the combo texts of 0 to <paramref name="noteCount"/> once, when the play opens, so that judging formats only the score.</summary>
-    public void PrepareComboTexts(int noteCount)
-    {
-        comboTexts = new string[Math.Max(0, noteCount) + 1];
-        for (int i = 0; i < comboTexts.Length; i++)
-        {
-            comboTexts[i] = string.Format(CultureInfo.CurrentCulture, "{0}", i);
-        }
-    }
-
-    /// <summary>Formats and shows the latest combo, score and accuracy now.</summary>
+    /// <summary>
+    /// Formats and shows the latest combo, score and accuracy now. The numbers are formatted into buffers the
+    /// display keeps and handed to the labels as characters, so a judgement allocates nothing.
+    /// </summary>
     public void RefreshDisplay()
     {
         displayDirty = false;
-        int rawCombo = pendingCombo;
-        float rawScore = pendingScore, rawAccuracy = pendingAccuracy;
-        ComboText = (uint)rawCombo < (uint)comboTexts.Length ? comboTexts[rawCombo] : string.Format(CultureInfo.CurrentCulture, "{0}", rawCombo);
-        ScoreText = string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)rawScore);
-        if (!rawAccuracy.Equals(shownAccuracy))
+        var culture = CultureInfo.CurrentCulture;
+        comboText.Format(pendingCombo, "D", culture);
+        scoreText.Format((int)pendingScore, "D7", culture);
+        if (!pendingAccuracy.Equals(shownAccuracy))
         {
-            shownAccuracy = rawAccuracy;
-            AccuracyText = string.Format(CultureInfo.CurrentCulture, "{0:P2}", rawAccuracy);
+            shownAccuracy = pendingAccuracy;
+            accuracyText.Format(pendingAccuracy, "P2", culture);
         }
-        if (combo is not null)
-        {
-            combo.text = ComboText;
-        }
-        if (score is not null)
-        {
-            score.text = ScoreText;
-        }
-        if (accuracy is not null)
-        {
-            accuracy.text = AccuracyText;
-        }
+        combo?.SetText(comboText.Chars);
+        score?.SetText(scoreText.Chars);
+        accuracy?.SetText(accuracyText.Chars);
         onDisplayChanged(this);
+    }
+
+    /// <summary>Characters of one number as last formatted, with the string made only when asked for.</summary>
+    private sealed class DisplayText(string initial)
+    {
+        private char[] buffer = initial.PadRight(16).ToCharArray();
+        private int length = initial.Length;
+        private string? shown = initial;
+
+        public ReadOnlySpan<char> Chars => buffer.AsSpan(0, length);
+
+        public void Format<T>(T value, string format, CultureInfo culture) where T : ISpanFormattable
+        {
+            Span<char> formatted = stackalloc char[64];
+            if (!value.TryFormat(formatted, out int written, format, culture))
+            {
+                // Longer than any number this display shows; keep the plain formatting.
+                Set(value.ToString(format, culture));
+                return;
+            }
+            Set(formatted[..written]);
+        }
+
+        private void Set(ReadOnlySpan<char> value)
+        {
+            if (value.SequenceEqual(Chars))
+            {
+                return;
+            }
+            if (buffer.Length < value.Length)
+            {
+                buffer = new char[Math.Max(value.Length, buffer.Length * 2)];
+            }
+            value.CopyTo(buffer);
+            length = value.Length;
+            shown = null;
+        }
+
+        public override string ToString() => shown ??= new string(buffer, 0, length);
     }
 
     protected override void LateUpdate()

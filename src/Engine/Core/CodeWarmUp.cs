@@ -1,0 +1,138 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Framebeat.Engine;
+
+/// <summary>
+/// Compiles code before its first call, so that the first use of a path (the first touch of a play, the first
+/// judgement, the first hit effect) does not wait for the JIT compiler. The methods of the given assemblies are
+/// compiled on a worker thread; nothing of them runs, so no state changes. Each assembly is prepared once per
+/// process.
+/// </summary>
+public static class CodeWarmUp
+{
+    private static readonly HashSet<Assembly> Started = new();
+    private static readonly Lock Gate = new();
+
+    /// <summary>
+    /// Compiles, on the thread pool, every method of the engine, of <paramref name="assemblies"/> and of the
+    /// assemblies of the runtime's render backend and touch sources (the backend's input path) that has not been
+    /// prepared yet. Returns the number of methods compiled (0 when everything was prepared before).
+    /// </summary>
+    public static Task<int> PrepareInBackground(EngineRuntime runtime, params Assembly[] assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(assemblies);
+        var wanted = new List<Assembly> { typeof(CodeWarmUp).Assembly };
+        wanted.AddRange(assemblies);
+        if (runtime.Renderer is { } renderer)
+        {
+            wanted.Add(renderer.GetType().Assembly);
+        }
+        foreach (var source in runtime.Input.Sources)
+        {
+            wanted.Add(source.GetType().Assembly);
+        }
+        var todo = new List<Assembly>();
+        lock (Gate)
+        {
+            foreach (var a in wanted)
+            {
+                if (Started.Add(a))
+                {
+                    todo.Add(a);
+                }
+            }
+        }
+        return todo.Count == 0 ? Task.FromResult(0) : Task.Run(() => todo.Sum(Prepare));
+    }
+
+    /// <summary>Compiles every method of <paramref name="assembly"/> that can be compiled ahead of a call; returns how many.</summary>
+    public static int Prepare(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        Type?[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        int count = 0;
+        var generics = new HashSet<Type>();
+        foreach (var type in types)
+        {
+            if (type is null || type.ContainsGenericParameters || type.IsInterface)
+            {
+                continue;
+            }
+            count += PrepareType(type);
+            // Collections over value types (a dictionary of fingers, a list of touch contacts) have code of their own
+            // for each instantiation: prepare those the fields hold, with the types nested in them (enumerators, views).
+            foreach (var field in type.GetFields(All))
+            {
+                var ft = field.FieldType;
+                if (ft.IsConstructedGenericType && !ft.ContainsGenericParameters && ft.GenericTypeArguments.Any(a => a.IsValueType) && generics.Add(ft))
+                {
+                    count += PrepareType(ft);
+                    foreach (var nested in ft.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+                    {
+                        if (nested.IsGenericTypeDefinition && nested.GetGenericArguments().Length == ft.GenericTypeArguments.Length)
+                        {
+                            try
+                            {
+                                count += PrepareType(nested.MakeGenericType(ft.GenericTypeArguments));
+                            }
+                            catch (ArgumentException)
+                            {
+                                // Constraints the arguments do not meet.
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        return count;
+    }
+
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static int PrepareType(Type type)
+    {
+        int count = 0;
+        foreach (var method in type.GetMethods(All))
+        {
+            count += TryPrepare(method) ? 1 : 0;
+        }
+        foreach (var constructor in type.GetConstructors(All))
+        {
+            count += !constructor.IsStatic && TryPrepare(constructor) ? 1 : 0;
+        }
+        return count;
+    }
+
+    private static bool TryPrepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters)
+        {
+            return false;
+        }
+        // Native entry points and runtime-provided bodies (delegates' Invoke) have no IL to compile.
+        var impl = method.MethodImplementationFlags;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0 || (impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+        {
+            return false;
+        }
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException)
+        {
+            return false;
+        }
+    }
+}
