@@ -62,9 +62,12 @@ public static class ArchiveFile
         }
     }
 
-    /// <summary>Runs <see cref="WriteAllTextAtomic"/> on the worker-thread pool; resumes on the caller's context.</summary>
-    public static async Task WriteAllTextAtomicAsync(string path, string text) =>
-        await Task.Run(() => WriteAllTextAtomic(path, text));
+    /// <summary>
+    /// Runs <see cref="WriteAllTextAtomic"/> on the worker-thread pool. The task completes on the worker, so the
+    /// main thread may block on it; an awaiting caller resumes on its own context.
+    /// </summary>
+    public static Task WriteAllTextAtomicAsync(string path, string text) =>
+        Task.Run(() => WriteAllTextAtomic(path, text));
 
     /// <summary>
     /// Copies <paramref name="path"/> to a new file beside it whose name carries the UTC time

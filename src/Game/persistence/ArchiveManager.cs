@@ -52,6 +52,13 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     private string? unreadableFile;
     private int loadsRunning;
     private readonly List<(Grade Grade, MetaData MetaData)> playsDuringLoad = new();
+    private int saveSequence;
+    private int writtenSequence;
+    private Snapshot? unwritten;
+    private (Task Task, int Sequence) writing = (Task.CompletedTask, 0);
+
+    /// <summary>A document taken by <see cref="SaveArchiveAsync"/> that has not reached the file yet.</summary>
+    private sealed record Snapshot(string Document, Sorvane? Encoder, int Generation, int Sequence);
 
     /// <summary>The most recent load; completes (never faults) when it has ended.</summary>
     internal Task LastLoad { get; private set; } = Task.CompletedTask;
@@ -205,7 +212,9 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
 
         var generation = loadedGeneration;
-        LastSave = Chain(previous => SaveCoreAsync(document, encoder, generation, previous));
+        var sequence = ++saveSequence;
+        unwritten = new Snapshot(document, encoder, generation, sequence);
+        LastSave = Chain(previous => SaveCoreAsync(document, encoder, generation, sequence, previous));
     }
 
     /// <summary>Starts reading the archive file; runs on after it returns. A missing file is not an error.</summary>
@@ -390,13 +399,19 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
     }
 
-    private async Task SaveCoreAsync(string document, Sorvane? encoder, int generation, Task previous)
+    private async Task SaveCoreAsync(string document, Sorvane? encoder, int generation, int sequence, Task previous)
     {
         string path = string.Empty;
         try
         {
             var text = encoder is null ? document : await encoder.EncodeAsync(document);
             await previous;
+            if (sequence <= writtenSequence)
+            {
+                // A later snapshot is on the disk already (written while the game was closing).
+                return;
+            }
+
             if (generation != loadedGeneration)
             {
                 Debug.LogError("A save taken before the archive file had loaded was dropped, so that it does not overwrite the loaded archive.");
@@ -411,11 +426,76 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
                 Debug.LogWarning($"The unreadable archive {path} was kept as {backup} before being replaced.");
             }
 
-            await ArchiveFile.WriteAllTextAtomicAsync(path, text);
+            var write = ArchiveFile.WriteAllTextAtomicAsync(path, text);
+            writing = (write, sequence);
+            await write;
+            Written(sequence);
         }
         catch (Exception e)
         {
             Debug.LogError($"The archive could not be saved to {path} ({e.GetType().Name}: {e.Message}); the file keeps its previous content.");
+        }
+    }
+
+    private void Written(int sequence)
+    {
+        writtenSequence = Math.Max(writtenSequence, sequence);
+        if (unwritten is { } pending && pending.Sequence <= writtenSequence)
+        {
+            unwritten = null;
+        }
+    }
+
+    /// <summary>
+    /// When the game closes, the frames that would finish a save no longer run: the last snapshot that has not
+    /// reached the file yet is written here, blocking, after any write already running on a worker.
+    /// </summary>
+    protected override void OnDestroy() => FlushUnwrittenSave();
+
+    internal void FlushUnwrittenSave()
+    {
+        if (unwritten is not { } pending)
+        {
+            return;
+        }
+
+        string path = string.Empty;
+        try
+        {
+            // A write already running on a worker ends first, so that the two never meet on the temporary file.
+            var (running, runningSequence) = writing;
+            if (!Task.WhenAny(running).Wait(TimeSpan.FromSeconds(3)))
+            {
+                Debug.LogError("The archive save still running at shutdown did not end in time; the last play may not be stored.");
+                return;
+            }
+
+            if (running.IsCompletedSuccessfully)
+            {
+                Written(runningSequence);
+            }
+
+            if (unwritten is null || pending.Generation != loadedGeneration)
+            {
+                return;
+            }
+
+            var text = pending.Encoder is null ? pending.Document : pending.Encoder.Encode(pending.Document);
+            path = ArchivePath;
+            if (unreadableFile == path && File.Exists(path))
+            {
+                var backup = ArchiveFile.BackUp(path, utcNow());
+                unreadableFile = null;
+                Debug.LogWarning($"The unreadable archive {path} was kept as {backup} before being replaced.");
+            }
+
+            ArchiveFile.WriteAllTextAtomic(path, text);
+            Written(pending.Sequence);
+            Debug.Log("The last archive save was finished as the game closed.");
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The archive could not be saved to {path} at shutdown ({e.GetType().Name}: {e.Message}); the file keeps its previous content.");
         }
     }
 

@@ -95,6 +95,31 @@ public sealed class ArchiveFaultTests : IDisposable
         Assert.DoesNotContain(scene.Log, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APlayStoredJustBeforeTheGameClosesStillReachesTheFile(bool developer)
+    {
+        if (developer)
+        {
+            File.WriteAllText(folder.UserInfo, TestKeys.Config.developerMarker);
+        }
+
+        var scene = ArchiveScene.Started(folder.Path);
+        scene.SaveAndWait(Plays.Taps(50), Plays.Chart("Song", "Writer", Hard.Reason));
+
+        // The window closes in the same frame as the better play is stored: no further frame runs.
+        scene.Manager.Save(Plays.Taps(90), Plays.Chart("Song", "Writer", Hard.Reason));
+        scene.Manager.Save(Plays.Taps(80), Plays.Chart("Other", "Writer", Hard.Intuition));
+        scene.Dispose();
+
+        var archive = Plays.ReadArchive(folder.Archive, plain: developer);
+        Assert.Equal(2, archive.musicPack.Count);
+        Assert.Equal(90, archive.musicPack[0].musicInfos[(int)Hard.Reason].grade!.tapPerfect);
+        Assert.Equal(80, archive.musicPack[1].musicInfos[(int)Hard.Intuition].grade!.tapPerfect);
+        Assert.False(File.Exists(ArchiveFile.TemporaryPathFor(folder.Archive)));
+    }
+
     [Fact]
     public void WorkStartedBeforeTheLoadFinishedNeverOverwritesTheLoadedArchive()
     {
