@@ -69,7 +69,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         var assets = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets");
         var data = Path.Combine(session.WorkDirectory, "play-data");
         Directory.CreateDirectory(Path.Combine(data, "Config"));
-        File.WriteAllText(Path.Combine(data, "Config", "SpeckleManager.json"), "{\"logJudgements\": true}");
+        File.WriteAllText(Path.Combine(data, "Config", "TouchTracker.json"), "{\"logJudgements\": true}");
         // A developer device keeps the archive as plain JSON, so the test can read it.
         var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
         File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());

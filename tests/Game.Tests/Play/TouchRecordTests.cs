@@ -4,7 +4,7 @@ using Manager;
 
 namespace Framebeat.Game.Tests.Play;
 
-public class SpeckleTests
+public class TouchRecordTests
 {
     private static Speckle NewSpeckle(int slots) => new(default, TouchPhase.Canceled, 0f, 0, new Vector2[slots], 0, false);
 

@@ -34,11 +34,11 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
     public int lineNoteControllerCount = -1;
 
     /// <summary>
-    /// Name of the configuration section (Config/SpeckleManager.json). Its <c>logJudgements</c> turns on a debug log
+    /// Name of the configuration section (Config/TouchTracker.json). Its <c>logJudgements</c> turns on a debug log
     /// of the lines' screen placement, the moment the play clock starts and every press that judges a note, each with
     /// the monotonic clock's reading (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>), for measuring input latency.
     /// </summary>
-    public const string ConfigSection = "SpeckleManager";
+    public const string ConfigSection = "TouchTracker";
 
     /// <summary>Whether the judgement log is written (off in play: it formats a line per press).</summary>
     public bool logJudgements;
