@@ -68,7 +68,18 @@ public sealed class DesktopSession : IDisposable
         return p;
     }
 
+    private static readonly object DisplayGate = new();
+
     private void StartDisplay()
+    {
+        // Sessions of test classes that run in parallel choose their displays one at a time.
+        lock (DisplayGate)
+        {
+            StartDisplayLocked();
+        }
+    }
+
+    private void StartDisplayLocked()
     {
         for (var n = 90; n < 190; n++)
         {
@@ -91,29 +102,45 @@ public sealed class DesktopSession : IDisposable
     }
 
     /// <summary>
-    /// True when a live X server holds display <paramref name="n"/>. A lock whose process is gone (a server
-    /// that was killed) is stale: its lock and socket files are removed so the display can be used again.
+    /// True when display <paramref name="n"/> may belong to a live X server. A lock whose process is gone, or a
+    /// socket that nothing listens on (a server that was killed), is stale: those files are removed so the display
+    /// can be used again. A display is never taken over while its server may still be starting.
     /// </summary>
     private static bool DisplayInUse(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
         var socket = $"/tmp/.X11-unix/X{n}";
-        if (File.Exists(lockFile))
-        {
-            string text;
-            try { text = File.ReadAllText(lockFile).Trim(); }
-            catch (IOException) { return true; }
-            catch (UnauthorizedAccessException) { return true; }
-            if (!int.TryParse(text, out var pid) || Directory.Exists($"/proc/{pid}")) return true;
-        }
         try
         {
-            File.Delete(lockFile);
+            if (File.Exists(lockFile))
+            {
+                var text = File.ReadAllText(lockFile).Trim();
+                if (!int.TryParse(text, out var pid) || Directory.Exists($"/proc/{pid}")) return true;
+                File.Delete(lockFile);
+                File.Delete(socket);
+                return false;
+            }
+            if (!File.Exists(socket)) return false;
+            if (Listening(socket)) return true;
             File.Delete(socket);
+            return false;
         }
         catch (IOException) { return true; }
         catch (UnauthorizedAccessException) { return true; }
-        return false;
+    }
+
+    private static bool Listening(string socketPath)
+    {
+        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            probe.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            return e.SocketErrorCode != System.Net.Sockets.SocketError.ConnectionRefused;
+        }
     }
 
     private void StartAudio()

@@ -21,7 +21,14 @@ public sealed class TempFolder : IDisposable
     public void Dispose() => Directory.Delete(Path, true);
 }
 
-[Collection("global platform state")]
+/// <summary>Tests that change process-wide state (configuration, data folders); they run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public static class GlobalPlatformState
+{
+    public const string Name = "global platform state";
+}
+
+[Collection(GlobalPlatformState.Name)]
 public class PlatformTests
 {
     public sealed class Tuning

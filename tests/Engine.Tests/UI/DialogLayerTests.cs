@@ -5,6 +5,7 @@ using Framebeat.Engine.UI;
 
 namespace Framebeat.Engine.Tests.UI;
 
+[Collection(Framebeat.Engine.Tests.Platform.GlobalPlatformState.Name)]
 public class DialogLayerTests
 {
     [Theory]
