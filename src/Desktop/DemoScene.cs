@@ -87,7 +87,7 @@ internal static class DemoScene
         var tone = new GameObject("Tone").AddComponent<DemoTone>();
         tone.Configure(config.toneFrequency, config.toneAmplitude, config.toneStart, config.toneDuration);
 
-        BackendLog.Info($"demo: scene ready, tone {config.toneFrequency} Hz from {config.toneStart:0.00} s for {config.toneDuration:0.00} s" +
+        Debug.Log($"demo: scene ready, tone {config.toneFrequency} Hz from {config.toneStart:0.00} s for {config.toneDuration:0.00} s" +
                         (stressSprites > 0 ? $", {stressSprites} moving sprites" : ""));
     }
 
@@ -133,7 +133,7 @@ internal static class DemoScene
             clicks++;
             lamp.color = clicks % 2 == 1 ? on : off;
             counter.text = string.Format(CultureInfo.InvariantCulture, config.clickCountText, clicks);
-            BackendLog.Info($"demo: button clicked ({clicks})");
+            Debug.Log($"demo: button clicked ({clicks})");
         });
     }
 
@@ -227,7 +227,7 @@ internal sealed class DemoTone : Behaviour
         if (started || source == null || AudioSettings.dspTime < startAt) return;
         started = true;
         source.Play();
-        BackendLog.Info($"demo: tone started at {AudioSettings.dspTime:0.000} s of mixed audio");
+        Debug.Log($"demo: tone started at {AudioSettings.dspTime:0.000} s of mixed audio");
     }
 }
 
@@ -260,7 +260,7 @@ internal sealed class TouchLogger : Behaviour
     {
         if (Input.GetKeyDown(Key.Escape))
         {
-            BackendLog.Info("demo: Esc pressed, quitting");
+            Debug.Log("demo: Esc pressed, quitting");
             quit?.Invoke();
         }
         var cam = Camera.main;
@@ -275,11 +275,11 @@ internal sealed class TouchLogger : Behaviour
                 marker.gameObject.SetActive(true);
             }
             if (t.phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled)
-                BackendLog.Info($"demo: touch {t.fingerId} {t.phase} screen ({t.position.X:0},{t.position.Y:0}) world ({world.X:0.000},{world.Y:0.000})");
+                Debug.Log($"demo: touch {t.fingerId} {t.phase} screen ({t.position.X:0},{t.position.Y:0}) world ({world.X:0.000},{world.Y:0.000})");
         }
     }
 
-    protected override void OnApplicationFocus(bool hasFocus) => BackendLog.Info($"demo: focus {(hasFocus ? "gained" : "lost")}");
+    protected override void OnApplicationFocus(bool hasFocus) => Debug.Log($"demo: focus {(hasFocus ? "gained" : "lost")}");
 }
 
 /// <summary>Many sprites bouncing in the camera's view (frame figures).</summary>

@@ -119,7 +119,7 @@ public sealed class DesktopGame : Game
             graphics.PreferredBackBufferHeight = windowedHeight;
         }
         graphics.ApplyChanges();
-        BackendLog.Info($"window: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+        Debug.Log($"window: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
     }
 
     protected override void Initialize()
@@ -133,13 +133,13 @@ public sealed class DesktopGame : Game
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            BackendLog.Error($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
+            Debug.LogError($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
         }
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
         var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
         host = new DesktopHost(this, settings, renderer, input, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
-        BackendLog.Info($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
+        Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                         $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
         application.Load(host);
         lastTicks = clock.ElapsedTicks;
@@ -170,7 +170,7 @@ public sealed class DesktopGame : Game
         if (!audioStarted)
         {
             audioStarted = true;
-            BackendLog.Info($"audio clock: first {AudioSettings.Mixer.FramesMixed} frames mixed");
+            Debug.Log($"audio clock: first {AudioSettings.Mixer.FramesMixed} frames mixed");
         }
 
         if (!timedScreenshotTaken && settings.ScreenshotAfter >= 0 && runSeconds >= settings.ScreenshotAfter)
@@ -180,7 +180,7 @@ public sealed class DesktopGame : Game
         }
         if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && !screenshotRequested)
         {
-            BackendLog.Info($"quit after {runSeconds:0.00} s");
+            Debug.Log($"quit after {runSeconds:0.00} s");
             Exit();
         }
         UpdateStats(delta);
@@ -229,7 +229,7 @@ public sealed class DesktopGame : Game
         var watchdog = new Thread(() =>
         {
             Thread.Sleep(5000);
-            BackendLog.Error("exit: shutting down took over 5 s; ending the process");
+            Debug.LogError("exit: shutting down took over 5 s; ending the process");
             Environment.Exit(0);
         }) { IsBackground = true, Name = "exit watchdog" };
         watchdog.Start();
@@ -286,7 +286,7 @@ public sealed class DesktopGame : Game
         var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
         LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
             AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick);
-        BackendLog.Info($"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
+        Debug.Log($"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
                         $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, " +
                         $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms");
         statTickTicks = 0;

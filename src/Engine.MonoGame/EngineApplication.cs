@@ -34,7 +34,7 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
         }
         catch (FileNotFoundException e)
         {
-            BackendLog.Error($"font: {e.Message}; text is not drawn");
+            Debug.LogError($"font: {e.Message}; text is not drawn");
         }
         Backend = new MonoGameRenderBackend(host.Renderer) { Fonts = fonts };
         if (fonts != null)

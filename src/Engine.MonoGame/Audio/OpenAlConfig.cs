@@ -25,7 +25,7 @@ public static partial class OpenAlConfig
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
-            BackendLog.Info($"audio: default OpenAL configuration ({e.Message})");
+            Debug.Log($"audio: default OpenAL configuration ({e.Message})");
         }
     }
 }

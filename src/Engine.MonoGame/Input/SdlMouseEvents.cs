@@ -49,7 +49,7 @@ public static unsafe partial class SdlMouseEvents
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            BackendLog.Info($"input: SDL mouse events unavailable ({e.GetType().Name}); polling the mouse");
+            Debug.Log($"input: SDL mouse events unavailable ({e.GetType().Name}); polling the mouse");
         }
         return installed;
     }

@@ -90,7 +90,7 @@ public static partial class SdlTouch
     private static void Disable(Exception e)
     {
         available = false;
-        BackendLog.Info($"input: touch screens unavailable ({e.GetType().Name}: {e.Message})");
+        Debug.Log($"input: touch screens unavailable ({e.GetType().Name}: {e.Message})");
     }
 
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)

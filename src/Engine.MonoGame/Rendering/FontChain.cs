@@ -35,7 +35,7 @@ public sealed class FontChain : IFont, IDisposable
         {
             if (!File.Exists(file))
             {
-                BackendLog.Error($"font: missing font file {file}");
+                Debug.LogError($"font: missing font file {file}");
                 continue;
             }
             var bytes = File.ReadAllBytes(file);

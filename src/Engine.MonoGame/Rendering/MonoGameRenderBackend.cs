@@ -206,7 +206,7 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
         {
-            BackendLog.Error($"texture: cannot decode {texture.name}: {e.Message}");
+            Debug.LogError($"texture: cannot decode {texture.name}: {e.Message}");
         }
         if (made == null)
         {

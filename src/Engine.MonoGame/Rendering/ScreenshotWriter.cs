@@ -31,12 +31,12 @@ public sealed class ScreenshotWriter(GraphicsDevice device)
             using (var stream = File.Create(temp))
                 staging.SaveAsPng(stream, w, h);
             File.Move(temp, path, true);
-            BackendLog.Info($"screenshot: {path} ({w}x{h})");
+            Debug.Log($"screenshot: {path} ({w}x{h})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            BackendLog.Error($"screenshot: cannot write {path}: {e.Message}");
+            Debug.LogError($"screenshot: cannot write {path}: {e.Message}");
             return false;
         }
     }

@@ -22,7 +22,7 @@ public sealed class TextureLoader(GraphicsDevice device)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            BackendLog.Error($"texture: cannot load {path}: {e.Message}");
+            Debug.LogError($"texture: cannot load {path}: {e.Message}");
             return null;
         }
     }

@@ -248,40 +248,24 @@ public sealed class EngineRuntime : IDisposable
         pendingStart.Clear();
     }
 
-    private void RunUpdates()
-    {
-        int count = updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = updaters[i];
-            if (b is null)
-            {
-                continue;
-            }
-            try
-            {
-                b.InvokeUpdate();
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
-    }
+    private void RunUpdates() => RunEach(updaters, static b => b.InvokeUpdate());
 
-    private void RunLateUpdates()
+    private void RunLateUpdates() => RunEach(lateUpdaters, static b => b.InvokeLateUpdate());
+
+    /// <summary>Calls <paramref name="step"/> on every live entry present when the pass starts; a failure is logged and the pass goes on.</summary>
+    private static void RunEach(List<Behaviour?> list, Action<Behaviour> step)
     {
-        int count = lateUpdaters.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = lateUpdaters[i];
+            var b = list[i];
             if (b is null)
             {
                 continue;
             }
             try
             {
-                b.InvokeLateUpdate();
+                step(b);
             }
             catch (Exception e)
             {

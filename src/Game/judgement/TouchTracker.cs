@@ -1,9 +1,11 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using Controller;
+using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Input;
+using UtilityCode.Algorithm;
 using UtilityCode.Singleton;
 
 namespace Manager;
@@ -177,61 +179,27 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
     }
 
     // First index whose note has t − HoldTime ≤ hitTime; the list has t − HoldTime > hitTime on a prefix.
-    private static int FirstNotPassed(List<NoteController> notes, double t)
-    {
-        int lo = -1, hi = notes.Count;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) / 2;
-            var n = notes[mid].thisNote;
-            if (t - n.HoldTime > n.hitTime)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return hi;
-    }
+    private static int FirstNotPassed(List<NoteController> notes, double t) => PlayfieldSearch.CountLeading(notes, new Passed(t));
 
     // First index whose note has hitTime ≥ t + 0.15.
-    private static int FirstNotArrived(List<NoteController> notes, double t)
+    private static int FirstNotArrived(List<NoteController> notes, double t) => PlayfieldSearch.CountLeading(notes, new Arrived(t));
+
+    private readonly struct Passed(double t) : PlayfieldSearch.INoteTest
     {
-        int lo = -1, hi = notes.Count;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) / 2;
-            if (t + CandidateWindow > notes[mid].thisNote.hitTime)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return hi;
+        public bool Holds(Note note) => t - note.HoldTime > note.hitTime;
+    }
+
+    private readonly struct Arrived(double t) : PlayfieldSearch.INoteTest
+    {
+        public bool Holds(Note note) => t + CandidateWindow > note.hitTime;
     }
 
     // First index whose hit time is ≥ hitTime.
-    private static int FirstAtOrAfter(List<NoteController> notes, float hitTime)
+    private static int FirstAtOrAfter(List<NoteController> notes, float hitTime) => PlayfieldSearch.CountLeading(notes, new Before(hitTime));
+
+    private readonly struct Before(float hitTime) : PlayfieldSearch.INoteTest
     {
-        int lo = -1, hi = notes.Count;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) / 2;
-            if (hitTime > notes[mid].thisNote.hitTime)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return hi;
+        public bool Holds(Note note) => hitTime > note.hitTime;
     }
 
     /// <summary>A beginning touch judges the first unjudged candidate in range that takes a tap (not Drag, not Flick).</summary>

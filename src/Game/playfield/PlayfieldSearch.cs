@@ -48,14 +48,23 @@ public static class PlayfieldSearch
         return hi;
     }
 
-    /// <summary>Number of leading live notes whose hitTime &lt; <paramref name="time"/> (double precision).</summary>
-    public static int HitBefore(List<NoteController> notes, double time)
+    /// <summary>A fixed test of a live note; a struct, so that a search with it allocates nothing.</summary>
+    public interface INoteTest
+    {
+        bool Holds(Note note);
+    }
+
+    /// <summary>
+    /// Boundary search over live notes: the number of leading notes for which <paramref name="test"/> holds,
+    /// the test being true for a prefix of the list and false for the rest.
+    /// </summary>
+    public static int CountLeading<TTest>(List<NoteController> notes, TTest test) where TTest : struct, INoteTest
     {
         int lo = -1, hi = notes.Count;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) / 2;
-            if (notes[mid].thisNote.hitTime < time)
+            if (test.Holds(notes[mid].thisNote))
             {
                 lo = mid;
             }
@@ -66,42 +75,28 @@ public static class PlayfieldSearch
         }
         return hi;
     }
+
+    /// <summary>Number of leading live notes whose hitTime &lt; <paramref name="time"/> (double precision).</summary>
+    public static int HitBefore(List<NoteController> notes, double time) => CountLeading(notes, new HitsBefore(time));
 
     /// <summary>Number of leading notes whose EndTime ≤ <paramref name="time"/>.</summary>
-    public static int EndedBy(List<NoteController> notes, float time)
-    {
-        int lo = -1, hi = notes.Count;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) / 2;
-            if (notes[mid].thisNote.EndTime <= time)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return hi;
-    }
+    public static int EndedBy(List<NoteController> notes, float time) => CountLeading(notes, new EndsBy(time));
 
     /// <summary>Index of the first note whose EndTime is not less than <paramref name="endTime"/>.</summary>
-    public static int FirstEndNotBefore(List<NoteController> notes, float endTime)
+    public static int FirstEndNotBefore(List<NoteController> notes, float endTime) => CountLeading(notes, new EndsBefore(endTime));
+
+    private readonly struct HitsBefore(double time) : INoteTest
     {
-        int lo = -1, hi = notes.Count;
-        while (hi - lo > 1)
-        {
-            int mid = (lo + hi) / 2;
-            if (notes[mid].thisNote.EndTime < endTime)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return hi;
+        public bool Holds(Note note) => note.hitTime < time;
+    }
+
+    private readonly struct EndsBy(float time) : INoteTest
+    {
+        public bool Holds(Note note) => note.EndTime <= time;
+    }
+
+    private readonly struct EndsBefore(float time) : INoteTest
+    {
+        public bool Holds(Note note) => note.EndTime < time;
     }
 }
