@@ -32,6 +32,9 @@ public static class AudioSettings
     /// <summary>Seconds of audio mixed since the audio system started (frames mixed / 48000).</summary>
     public static double dspTime => Mixer.DspTime;
 
+    /// <summary>Seconds between mixing a sample and hearing it, as the installed device reports it; 0 without a device.</summary>
+    public static double outputLatency => Device?.OutputLatency ?? 0;
+
     /// <summary>The output rate in Hz.</summary>
     public static int outputSampleRate => AudioMixer.SampleRate;
 

@@ -3,7 +3,7 @@ using Data.Enumerate;
 namespace Data.ArchiveData;
 
 /// <summary>
-/// The player's settings, stored inside the save archive. The last five members are not stored:
+/// The player's settings, stored inside the save archive. The five members marked [NonSerialized] are not stored:
 /// they are neither written nor read and return to their defaults after every load.
 /// </summary>
 public class Settings
@@ -25,6 +25,9 @@ public class Settings
     /// <summary>Seconds.</summary>
     public float strandardHitSoundOffset;
     public float uiSoundVolume;
+
+    /// <summary>When true the keyboard's keys are not fingers in a play (the mouse and touch still are).</summary>
+    public bool disableKeyFingers;
 
     [NonSerialized]
     public bool autoPlay;

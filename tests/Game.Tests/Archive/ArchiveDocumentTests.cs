@@ -24,7 +24,7 @@ public class ArchiveDocumentTests
     private static readonly string[] SettingsKeys =
     [
         "APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
-        "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume",
+        "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
     ];
 
     private static readonly string[] DeviceInfoKeys =

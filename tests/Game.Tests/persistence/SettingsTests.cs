@@ -18,19 +18,19 @@ public class SettingsTests
     }
 
     [Fact]
-    public void RoundTripKeepsTheThirteenStoredMembersInOrderAndDropsTheRest()
+    public void RoundTripKeepsTheStoredMembersInOrderAndDropsTheRest()
     {
         var settings = new Settings
         {
             APFC = true, hasOther = true, backgroundLuminance = 0.4f, Effect = true, enableHitSound = true,
             hitSoundMode = HitSoundMode.Mixed, musicVolume = 0.8f, hitSoundVolume = 0.6f, noteSize = 1.2f,
-            offset = -0.05f, purePerfect = true, strandardHitSoundOffset = 0.02f, uiSoundVolume = 0.3f,
+            offset = -0.05f, purePerfect = true, strandardHitSoundOffset = 0.02f, uiSoundVolume = 0.3f, disableKeyFingers = true,
             autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
         };
         string json = JsonConvert.SerializeObject(settings);
         Assert.Equal(
             ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
-             "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume"],
+             "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers"],
             JObject.Parse(json).Properties().Select(p => p.Name));
         Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
 

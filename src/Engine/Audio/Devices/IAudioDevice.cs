@@ -19,4 +19,7 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Called once per frame on the game thread, for devices fed from there. May do nothing.</summary>
     void Update();
+
+    /// <summary>Seconds of mixed audio this device holds before it reaches the speaker (its output latency); 0 when unknown.</summary>
+    double OutputLatency => 0;
 }

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Framebeat.Engine;
+using Framebeat.Engine.Animation;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.SceneManagement;
+using Framebeat.Engine.UI;
+using Scenes.PublicScripts;
+using Text = Framebeat.Engine.UI.Text;
+
+namespace Scenes.Settings;
+
+/// <summary>Builds the "Settings" scene. For now a placeholder screen with the screen protocol; the controls come next.</summary>
+public static class SettingsScene
+{
+    public const string SceneName = "Settings";
+
+    public static void Register() => SceneManager.Register(SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        var root = GameObject.Create<RectTransform>("Settings Canvas");
+        root.AddComponent<Framebeat.Engine.UI.Canvas>();
+        var group = root.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = ScreenAnimation.Fade(SceneName, 0.4f, 0.4f);
+        var label = GameObject.Create<RectTransform>("Title", root.transform);
+        var rect = (RectTransform)label.transform;
+        rect.anchorMin = new Vector2(0.5f, 0.5f);
+        rect.anchorMax = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(1200f, 120f);
+        var text = label.AddComponent<Text>();
+        text.text = "设置";
+        text.fontSize = 72f;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        root.AddComponent<UIManager>().animator = animator;
+    }
+}
