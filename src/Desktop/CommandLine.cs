@@ -24,6 +24,9 @@ internal sealed class CommandLine
 
     public bool Help { get; private set; }
     public int DemoSprites { get; private set; }
+
+    /// <summary>The screen to start at (--scene), or null.</summary>
+    public string? StartScene { get; private set; }
     public DesktopSettings Settings { get; } = new();
 
     /// <summary>Reads the arguments; returns null and sets <paramref name="error"/> on a bad one.</summary>
@@ -59,6 +62,14 @@ internal sealed class CommandLine
                         cl.Settings.WindowWidth = w;
                         cl.Settings.WindowHeight = h;
                         cl.Settings.Fullscreen = false;
+                        break;
+                    }
+                    case "--scene":
+                    {
+                        var v = Next("a scene name");
+                        if (!SceneOption.Scenes.Contains(v, StringComparer.Ordinal))
+                            throw new FormatException($"--scene expects one of {string.Join(", ", SceneOption.Scenes)}, not '{v}'");
+                        cl.StartScene = v;
                         break;
                     }
                     case "--fullscreen":

@@ -25,6 +25,7 @@ internal static class Program
         {
             Console.WriteLine(CommandLine.Usage);
             Console.WriteLine(PlayOption.Usage);
+            Console.WriteLine(SceneOption.Usage);
             Console.WriteLine(CommandLine.Keys);
             return 0;
         }
@@ -32,9 +33,18 @@ internal static class Program
         var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
-        app = play is null
-            ? new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites))
-            : new EngineApplication(runtime, (rt, host) => play.Build(app!, rt, host));
+        if (play is not null)
+        {
+            app = new EngineApplication(runtime, (rt, host) => play.Build(app!, rt, host));
+        }
+        else if (cl.StartScene is { } scene)
+        {
+            app = new EngineApplication(runtime, (rt, host) => SceneOption.Build(scene));
+        }
+        else
+        {
+            app = new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites));
+        }
         try
         {
             using var game = new DesktopGame(cl.Settings, app);

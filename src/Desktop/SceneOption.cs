@@ -1,0 +1,40 @@
+using Framebeat.Engine;
+using Framebeat.Engine.SceneManagement;
+using Persistent;
+using Persistent.Canvas;
+using Scenes.PublicScripts;
+
+namespace Framebeat.Desktop;
+
+/// <summary>
+/// "--scene NAME": starts the run at a screen of the game instead of the title, with the run-wide objects made as
+/// the title makes them (the privacy step counted as taken). A way in for development and end-to-end tests.
+/// </summary>
+internal static class SceneOption
+{
+    public const string Usage = "  --scene NAME                       start at a screen (SelectMusic, Settings) instead of the title";
+
+    public static readonly string[] Scenes = ["SelectMusic", "Settings"];
+
+    public static void Build(string scene)
+    {
+        new GameObject("GlobalData").AddComponent<GlobalData>();
+        RunObjects.Create();
+        SceneList.RegisterAll();
+        var load = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
+        load.completed += _ =>
+        {
+            Background.Instance?.PlayEntrance();
+            Account.Instance?.PlayEntrance();
+            if (scene == "SelectMusic")
+            {
+                global::Scenes.SelectMusic.UIManager.Instance?.PlayEntrance();
+            }
+            else
+            {
+                global::Scenes.Settings.UIManager.Instance?.PlayEntrance();
+            }
+        };
+        Debug.Log($"start: scene {scene}");
+    }
+}
