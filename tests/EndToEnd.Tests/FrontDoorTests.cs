@@ -19,8 +19,8 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
     private static readonly (int, int, int) Accent = (0x2E, 0xD8, 0xC9);
 
     // Where the title's controls are in a 1280 x 720 window (laid out for 1920 x 1080, centred, scaled by 2/3).
-    private static readonly (int X, int Y) Agree = (810, 570);
-    private static readonly (int X, int Y) Reject = (470, 570);
+    private static readonly (int X, int Y) Agree = (810, 537);
+    private static readonly (int X, int Y) Reject = (470, 537);
     private static readonly (int X, int Y) SignIn = (640, 523);
 
     [E2EFact]

@@ -56,10 +56,8 @@ public static class LoadingScreen
 
         var unit = Place(overlay.transform, "Unit", new Vector2(0f, -330f), new Vector2(1600f, 160f));
         unit.AddComponent<CanvasGroup>().alpha = 0f;
-        var spinner = Place(unit.transform, "Spinner", new Vector2(0f, 50f), new Vector2(44f, 44f)).AddComponent<Image>();
-        spinner.sprite = ScreenArt.Panel;
-        spinner.type = ImageType.Sliced;
-        spinner.border = new Vector4(ScreenArt.PanelBorder / 2f);
+        var spinner = Place(unit.transform, "Spinner", new Vector2(0f, 50f), new Vector2(90f, 8f)).AddComponent<Image>();
+        spinner.sprite = ScreenArt.Line;
         spinner.color = config.accent;
         var tip = Label(unit.transform, "Tip", new Vector2(0f, -30f), 32f, Color.white);
         tip.alignment = TextAnchor.MiddleCenter;
@@ -140,7 +138,7 @@ public static class LoadingScreen
 
     private static Text Label(Transform parent, string name, Vector2 position, float fontSize, Color color)
     {
-        var text = Place(parent, name, position + new Vector2(200f, 0f), new Vector2(640f, fontSize * 1.4f)).AddComponent<Text>();
+        var text = Place(parent, name, position, new Vector2(640f, fontSize * 1.4f)).AddComponent<Text>();
         text.fontSize = fontSize;
         text.alignment = TextAnchor.MiddleLeft;
         text.color = color;

@@ -213,29 +213,29 @@ public static class TitleScene
         var panel = GameObject.Create<RectTransform>("Privacy Canvas");
         panel.AddComponent<Framebeat.Engine.UI.Canvas>().sortingOrder = 10;
         Stretch(panel.transform, "Shade").AddComponent<Image>().color = texts.shade;
-        var card = Place(panel.transform, "Card", Vector2.Zero, new Vector2(1180f, 800f)).AddComponent<Image>();
+        var card = Place(panel.transform, "Card", Vector2.Zero, new Vector2(1180f, 720f)).AddComponent<Image>();
         card.sprite = ScreenArt.Panel;
         card.type = ImageType.Sliced;
         card.border = new Vector4(ScreenArt.PanelBorder);
         card.color = texts.panel;
-        var title = Label(card.transform, "Heading", new Vector2(0.5f, 0.5f), new Vector2(0f, 325f), new Vector2(1000f, 80f), 54f, TextAnchor.MiddleCenter, Color.white);
+        var title = Label(card.transform, "Heading", new Vector2(0.5f, 0.5f), new Vector2(0f, 290f), new Vector2(1000f, 80f), 54f, TextAnchor.MiddleCenter, Color.white);
         title.fontStyle = FontStyle.Bold;
         title.text = texts.title;
-        var accent = Place(card.transform, "Accent", new Vector2(0f, 275f), new Vector2(360f, 5f)).AddComponent<Image>();
+        var accent = Place(card.transform, "Accent", new Vector2(0f, 242f), new Vector2(360f, 5f)).AddComponent<Image>();
         accent.sprite = ScreenArt.Line;
         accent.color = texts.agreeColor;
         accent.raycastTarget = false;
 
-        var policy = Label(card.transform, "Policy", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(1040f, 500f), 34f, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.88f));
+        var policy = Label(card.transform, "Policy", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1040f, 400f), 34f, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.88f));
         policy.lineSpacing = 1.3f;
         policy.text = texts.text;
         policy.raycastTarget = true;
         policy.gameObject.AddComponent<PrivacyPolicy>().text = policy;
 
-        var rejectRect = (RectTransform)Place(card.transform, "Reject", new Vector2(-255f, -315f), new Vector2(400f, 100f)).transform;
+        var rejectRect = (RectTransform)Place(card.transform, "Reject", new Vector2(-255f, -265f), new Vector2(400f, 100f)).transform;
         var reject = rejectRect.gameObject.AddComponent<RejectAndExit>();
         reject.thisButton = MakeButton(rejectRect, texts.reject, texts.rejectColor, Color.white, out _);
-        var agreeRect = (RectTransform)Place(card.transform, "Agree", new Vector2(255f, -315f), new Vector2(400f, 100f)).transform;
+        var agreeRect = (RectTransform)Place(card.transform, "Agree", new Vector2(255f, -265f), new Vector2(400f, 100f)).transform;
         var agree = agreeRect.gameObject.AddComponent<AgreeAndProceed>();
         agree.thisButton = MakeButton(agreeRect, texts.agree, texts.agreeColor, new Color(0.02f, 0.1f, 0.12f, 1f), out _);
         agree.privacyPolicy = panel;
