@@ -9,7 +9,7 @@ namespace Scenes.Loading;
 /// The loading screen: a caller prepares the switch with <see cref="SetLoadSceneByName"/> and shows the screen with
 /// <see cref="StartLoad"/>; the overlay's and the unit's clip events then run the switch (unload the active scene, load
 /// the target beside what is left, make it active, raise <see cref="OnLoadComplete"/> once) and fade the screen out.
-/// The screen lives on a kept object, since the switch unloads the scene it was called from.
+/// The screen lives on a kept object (<see cref="Persistent.DontDestroy"/>), since the switch unloads the scene it was called from.
 /// </summary>
 public class Controller : SceneSingleton<Controller>
 {
@@ -26,14 +26,6 @@ public class Controller : SceneSingleton<Controller>
 
     /// <summary>Raised when the new scene is active; every handler runs once and is then removed.</summary>
     public event Action OnLoadComplete = Empty;
-
-    protected override void OnAwake()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            DontDestroyOnLoad(gameObject);
-        }
-    }
 
     /// <summary>Prepares the switch to <paramref name="targetSceneName"/> and returns the controller, so that <see cref="StartLoad"/> can follow.</summary>
     public Controller SetLoadSceneByName(string targetSceneName)

@@ -29,6 +29,7 @@ public static class LoadingScreen
         }
         var config = Config.Get<LoadingConfig>(ConfigSection);
         var root = new GameObject("Loading Screen");
+        root.AddComponent<Persistent.DontDestroy>();
         var camera = root.AddComponent<Camera>();
         camera.clearColor = false;
         camera.cullingMask = 0;
