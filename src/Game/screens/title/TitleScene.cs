@@ -226,8 +226,8 @@ public static class TitleScene
         accent.color = texts.agreeColor;
         accent.raycastTarget = false;
 
-        var policy = Label(card.transform, "Policy", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(1040f, 400f), 34f, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.88f));
-        policy.lineSpacing = 1.3f;
+        var policy = Label(card.transform, "Policy", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(1040f, 440f), 32f, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.88f));
+        policy.lineSpacing = 1.25f;
         policy.text = texts.text;
         policy.raycastTarget = true;
         policy.gameObject.AddComponent<PrivacyPolicy>().text = policy;
