@@ -9,6 +9,7 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Framebeat [options]
           --help                             show this help and exit
+          --demo                             open the engine's demo scene instead of the title
           --data-dir DIR                     the player's data folder (saves, screenshots, logs)
           --windowed WxH                     open a window of W by H pixels (default 1280x720)
           --fullscreen                       start in fullscreen (F11 or Alt+Enter toggles)
@@ -16,13 +17,16 @@ internal sealed class CommandLine
           --screenshot-after SECONDS PATH    write a PNG of the window to PATH after SECONDS
           --quit-after SECONDS               quit after SECONDS
           --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 256x5, about 27 ms)
-          --demo-sprites N                   draw N extra moving sprites in the demo scene
+          --demo-sprites N                   draw N extra moving sprites in the demo scene (implies --demo)
           --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)
         """;
 
-    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Esc pauses and resumes a play, and quits the demo scene.";
+    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Enter or Space starts at the title; Esc pauses and resumes a play, and quits the demo scene.";
 
     public bool Help { get; private set; }
+
+    /// <summary>Open the demo scene (--demo) instead of the title.</summary>
+    public bool Demo { get; private set; }
     public int DemoSprites { get; private set; }
 
     /// <summary>The screen to start at (--scene), or null.</summary>
@@ -48,6 +52,9 @@ internal sealed class CommandLine
                 {
                     case "--help" or "-h":
                         cl.Help = true;
+                        break;
+                    case "--demo":
+                        cl.Demo = true;
                         break;
                     case "--data-dir":
                         cl.Settings.DataDirectory = Path.GetFullPath(Next("a folder"));
@@ -102,6 +109,7 @@ internal sealed class CommandLine
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1_000_000)
                             throw new FormatException($"--demo-sprites expects a count up to 1000000, not '{v}'");
                         cl.DemoSprites = n;
+                        cl.Demo = true;
                         break;
                     }
                     case "--slow-frame":

@@ -11,9 +11,9 @@ using Scenes.Gameplay;
 namespace Framebeat.Desktop;
 
 /// <summary>
-/// "--play SONG HARD [--autoplay]": opens a play of a packaged song directly, until song selection exists.
-/// The selection is filled from the packaged resources; a chart that cannot be played shows why on screen
-/// and in the log instead of starting.
+/// "--play SONG HARD [--autoplay]": opens a play of a packaged song directly, with the run-wide objects made as
+/// after the privacy step; the play's way out leads to song selection. The selection is filled from the packaged
+/// resources; a chart that cannot be played shows why on screen and in the log instead of starting.
 /// </summary>
 internal sealed class PlayOption
 {
@@ -82,8 +82,9 @@ internal sealed class PlayOption
     public void Build(EngineApplication app, EngineRuntime runtime, DesktopHost host)
     {
         PlaySettings.Fallback.autoPlay = Autoplay;
-        new GameObject("GlobalData").AddComponent<GlobalData>();
-        RunObjects.Create(Autoplay);
+        // The same run-wide objects as a run through the title, so that the results' Continue and the pause
+        // screen's exit lead to song selection.
+        RunObjects.ForPlay(Autoplay);
         var result = GameplayLauncher.Play(Song, Hard);
         if (result.Ok)
         {

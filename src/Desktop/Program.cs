@@ -41,9 +41,13 @@ internal static class Program
         {
             app = new EngineApplication(runtime, (rt, host) => SceneOption.Build(scene));
         }
-        else
+        else if (cl.Demo)
         {
             app = new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites));
+        }
+        else
+        {
+            app = new EngineApplication(runtime, (rt, host) => global::Scenes.Title.TitleScene.StartRun());
         }
         try
         {

@@ -18,9 +18,10 @@ internal static class SceneOption
 
     public static void Build(string scene)
     {
-        new GameObject("GlobalData").AddComponent<GlobalData>();
-        RunObjects.Create();
-        SceneList.RegisterAll();
+        var (_, background, account) = RunObjects.Create();
+        // Put away until the screen is there, then brought in with it.
+        background.SetActivate2False();
+        account.SetActivate2False();
         var load = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Single);
         load.completed += _ =>
         {

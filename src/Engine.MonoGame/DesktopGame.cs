@@ -33,6 +33,7 @@ public sealed class DesktopGame : Game
     private int windowedHeight;
     private bool hasFocus = true;
     private bool audioStarted;
+    private bool quitting;
     private FileLogSink? logFile;
 
     // Frame statistics over the current interval.
@@ -135,6 +136,7 @@ public sealed class DesktopGame : Game
         {
             Debug.LogError($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
         }
+        Application.ResetQuit();
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
         var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
@@ -181,6 +183,14 @@ public sealed class DesktopGame : Game
         if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && !screenshotRequested)
         {
             Debug.Log($"quit after {runSeconds:0.00} s");
+            Exit();
+        }
+        else if (Application.QuitRequested && !quitting)
+        {
+            // The game asked to end the run: the window closes the way closing it by hand does, so the engine's
+            // objects are destroyed in order and a pending archive save is still written.
+            quitting = true;
+            Debug.Log("quit: the game ended the run");
             Exit();
         }
         UpdateStats(delta);

@@ -68,6 +68,39 @@ public sealed class DesktopSession : IDisposable
         return p;
     }
 
+    /// <summary>
+    /// The visible game window of <paramref name="width"/> × <paramref name="height"/> pixels: its id and where it is on
+    /// the screen. While the window is being made SDL may replace it, so the last one of that size counts.
+    /// </summary>
+    public (string Id, int X, int Y) FindWindow(int width, int height)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            try
+            {
+                var ids = Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim();
+                var id = ids.Split('\n')[^1].Trim();
+                var geometry = Tool("xdotool", "getwindowgeometry", "--shell", id);
+                int Value(string key) => int.Parse(System.Text.RegularExpressions.Regex.Match(geometry, $"^{key}=(-?\\d+)",
+                    System.Text.RegularExpressions.RegexOptions.Multiline).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                if (Value("WIDTH") == width && Value("HEIGHT") == height)
+                {
+                    return (id, Value("X"), Value("Y"));
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // No window yet, or it went away between the search and the question.
+            }
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"no visible {width}x{height} window titled Framebeat");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
     private static readonly object DisplayGate = new();
 
     private void StartDisplay()

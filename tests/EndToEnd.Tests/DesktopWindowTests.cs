@@ -16,7 +16,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     public void DemoSceneIsDrawnInTheWindowAndInItsScreenshot()
     {
         var shot = Path.Combine(session.WorkDirectory, "demo.png");
-        using var game = session.Launch(["--windowed", $"{W}x{H}", "--screenshot-after", "1.5", shot, "--quit-after", "6"]);
+        using var game = session.Launch(["--demo", "--windowed", $"{W}x{H}", "--screenshot-after", "1.5", shot, "--quit-after", "6"]);
         game.WaitForLine("screenshot: ", Startup);
         var window = FindWindow();
         var xshot = Path.Combine(session.WorkDirectory, "root.ppm");
@@ -42,7 +42,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             "--latency-msec=20", "--raw", raw);
         WaitUntil(() => File.Exists(raw) && new FileInfo(raw).Length > 48000, TimeSpan.FromSeconds(10), "parec to record");
         // With a frame three times as long as the output queue each second, the sound must still not break.
-        using var game = session.Launch(["--windowed", "640x360", "--quit-after", "4.5", "--slow-frame", slowFrameMilliseconds.ToString(CultureInfo.InvariantCulture)]);
+        using var game = session.Launch(["--demo", "--windowed", "640x360", "--quit-after", "4.5", "--slow-frame", slowFrameMilliseconds.ToString(CultureInfo.InvariantCulture)]);
         game.WaitForLine("audio clock: ", Startup);
         // The recording position when the mix started (within a frame of this line).
         var readyAt = new FileInfo(raw).Length / 4.0 / 48000;
@@ -50,7 +50,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         recorder.Kill();
         recorder.WaitForExit(3000);
 
-        var samples = ReadLeft(raw);
+        var samples = AudioRecording.ReadLeft(raw);
         var start = layout.Number("toneStart");
         var duration = layout.Number("toneDuration");
         var amplitude = layout.Number("toneAmplitude");
@@ -77,7 +77,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     [E2EFact]
     public void ClicksSwipesAndKeysReachTheGame()
     {
-        using var game = session.Launch(["--windowed", $"{W}x{H}", "--quit-after", "60"]);
+        using var game = session.Launch(["--demo", "--windowed", $"{W}x{H}", "--quit-after", "60"]);
         game.WaitForLine("demo: scene ready", Startup);
         var window = FindWindow();
         // The first frame-rate line comes a second into the run: the window is mapped and drawing by then.
@@ -130,7 +130,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     [E2EFact]
     public void ClickingTheButtonLightsTheLampAndCountsOnScreen()
     {
-        using var game = session.Launch(["--windowed", $"{W}x{H}", "--quit-after", "60"]);
+        using var game = session.Launch(["--demo", "--windowed", $"{W}x{H}", "--quit-after", "60"]);
         game.WaitForLine("demo: scene ready", Startup);
         var window = FindWindow();
         game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
@@ -171,7 +171,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     public void WithoutAnAudioServerTheGameRunsOnSilence()
     {
         var shot = Path.Combine(session.WorkDirectory, "silent.png");
-        using var game = session.Launch(["--windowed", "640x360", "--screenshot-after", "1", shot, "--quit-after", "2"], withAudio: false);
+        using var game = session.Launch(["--demo", "--windowed", "640x360", "--screenshot-after", "1", shot, "--quit-after", "2"], withAudio: false);
         Assert.Equal(0, game.WaitForExit(Startup));
         var lines = game.Lines;
         // One line says the sound device is missing and silence plays instead; nothing else about audio.
@@ -189,7 +189,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     [E2EFact]
     public void FiveThousandSpritesGoOutInAFewDrawCalls()
     {
-        using var game = session.Launch(["--windowed", $"{W}x{H}", "--demo-sprites", "5000", "--quit-after", "4"]);
+        using var game = session.Launch(["--demo", "--windowed", $"{W}x{H}", "--demo-sprites", "5000", "--quit-after", "4"]);
         Assert.Equal(0, game.WaitForExit(Startup));
         var figures = game.Lines.Where(l => l.StartsWith("frames: ", StringComparison.Ordinal)).ToList();
         foreach (var f in figures) output.WriteLine(f);
@@ -296,14 +296,6 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         Assert.True(m.Success, line);
         return (int.Parse(m.Groups["id"].Value, CultureInfo.InvariantCulture),
             double.Parse(m.Groups["wx"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["wy"].Value, CultureInfo.InvariantCulture));
-    }
-
-    private static short[] ReadLeft(string raw)
-    {
-        var bytes = File.ReadAllBytes(raw);
-        var left = new short[bytes.Length / 4];
-        for (var i = 0; i < left.Length; i++) left[i] = (short)(bytes[4 * i] | bytes[4 * i + 1] << 8);
-        return left;
     }
 
     private static double Rms(short[] samples, double fromSeconds, double seconds)

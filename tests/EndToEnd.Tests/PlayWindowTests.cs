@@ -42,7 +42,7 @@ public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper ou
         }
 
         // Music: the tone is heard; hit sounds: bursts at the tap sound's pitch, which the tone does not contain.
-        var samples = ReadLeft(raw);
+        var samples = AudioRecording.ReadLeft(raw);
         Assert.True(Rms(samples) > 0.05, "the music is heard");
         // Outside the frames, left of the first box, the screen is the dark backdrop.
         Assert.Equal(0, image.CountBright(40, 200, 60, 300));
@@ -113,14 +113,6 @@ public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper ou
         }
         w.Flush();
         return stream.ToArray();
-    }
-
-    private static short[] ReadLeft(string raw)
-    {
-        var bytes = File.ReadAllBytes(raw);
-        var left = new short[bytes.Length / 4];
-        for (var i = 0; i < left.Length; i++) left[i] = (short)(bytes[4 * i] | bytes[4 * i + 1] << 8);
-        return left;
     }
 
     private static double Rms(short[] samples)

@@ -37,6 +37,21 @@ public sealed class AnimatedProperty
     public static AnimatedProperty SpriteColorB { get; } = Custom<SpriteRenderer>("SpriteRenderer.color.b", (s, v) => s.color = s.color with { b = v });
     public static AnimatedProperty SpriteColorA { get; } = Custom<SpriteRenderer>("SpriteRenderer.color.a", (s, v) => s.color = s.color with { a = v });
 
+    /// <summary>Colour channels of the first UI graphic (image, text) on the object.</summary>
+    public static AnimatedProperty GraphicColorR { get; } = Custom<UI.Graphic>("Graphic.color.r", (g, v) => g.color = g.color with { r = v });
+    public static AnimatedProperty GraphicColorG { get; } = Custom<UI.Graphic>("Graphic.color.g", (g, v) => g.color = g.color with { g = v });
+    public static AnimatedProperty GraphicColorB { get; } = Custom<UI.Graphic>("Graphic.color.b", (g, v) => g.color = g.color with { b = v });
+    public static AnimatedProperty GraphicColorA { get; } = Custom<UI.Graphic>("Graphic.color.a", (g, v) => g.color = g.color with { a = v });
+
+    /// <summary>Group alpha of the object's canvas group.</summary>
+    public static AnimatedProperty CanvasGroupAlpha { get; } = Custom<UI.CanvasGroup>("CanvasGroup.alpha", (g, v) => g.alpha = v);
+
+    /// <summary>Anchored position and size of a UI element (its <see cref="UI.RectTransform"/>).</summary>
+    public static AnimatedProperty AnchoredPositionX { get; } = Rect("RectTransform.anchoredPosition.x", (r, v) => r.anchoredPosition = r.anchoredPosition with { X = v });
+    public static AnimatedProperty AnchoredPositionY { get; } = Rect("RectTransform.anchoredPosition.y", (r, v) => r.anchoredPosition = r.anchoredPosition with { Y = v });
+    public static AnimatedProperty SizeDeltaX { get; } = Rect("RectTransform.sizeDelta.x", (r, v) => r.sizeDelta = r.sizeDelta with { X = v });
+    public static AnimatedProperty SizeDeltaY { get; } = Rect("RectTransform.sizeDelta.y", (r, v) => r.sizeDelta = r.sizeDelta with { Y = v });
+
     /// <summary>Enabled flag of the first <typeparamref name="T"/> on the object: values above 0.5 enable it.</summary>
     public static AnimatedProperty Enabled<T>() where T : Behaviour => Custom<T>(typeof(T).Name + ".enabled", (b, v) => b.enabled = v > 0.5f);
 
@@ -48,6 +63,9 @@ public sealed class AnimatedProperty
     }
 
     private static AnimatedProperty Placement(string name, Action<Transform, float> set) => new(name, go => v => set(go.transform, v));
+
+    private static AnimatedProperty Rect(string name, Action<UI.RectTransform, float> set) =>
+        new(name, go => go.transform is UI.RectTransform r ? v => set(r, v) : null);
 }
 
 /// <summary>A clip event: at <see cref="time"/> the animator calls <see cref="functionName"/> on its object's components.</summary>
@@ -123,6 +141,13 @@ public sealed class AnimationClip
     /// <summary>Adds an event calling <paramref name="functionName"/> at <paramref name="time"/>.</summary>
     public AnimationClip AddEvent(float time, string functionName, string stringParameter = "")
         => AddEvent(new AnimationEvent { time = time, functionName = functionName, stringParameter = stringParameter });
+
+    /// <summary>
+    /// Adds an event at a fraction of the clip's length (0 the start, 1 the end), so that the event keeps its place
+    /// in the clip when the clip's length comes from configuration.
+    /// </summary>
+    public AnimationClip AddEventAtNormalizedTime(float normalizedTime, string functionName, string stringParameter = "")
+        => AddEvent(normalizedTime * length, functionName, stringParameter);
 
     public override string ToString() => $"AnimationClip {name} ({length} s)";
 }

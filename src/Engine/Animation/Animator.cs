@@ -38,14 +38,49 @@ public sealed class Animator : Behaviour
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Receivers = new();
 
     private readonly Dictionary<string, bool> parameters = new(StringComparer.Ordinal);
-    private readonly List<Action<float>?> boundSetters = new();
-    private readonly List<Func<float, float>> boundCurves = new();
+    private Bindings bound = new();
+    private Bindings fading = new();
+    private readonly List<int> fadeMatch = new();
+    private readonly List<bool> fadeMatched = new();
     private readonly List<Component> receivers = new();
     private AnimatorController? controller;
     private AnimatorState? state;
     private float stateTime;
     private bool entered;
+    private AnimatorState? fadeState;
+    private float fadeStateTime;
+    private float fadeDuration;
+    private float fadeElapsed;
     internal int animatorSlot = -1;
+
+    /// <summary>The setters a state's clip resolved to on this object, with their curves and what they animate.</summary>
+    private sealed class Bindings
+    {
+        public readonly List<Action<float>> setters = new();
+        public readonly List<Func<float, float>> curves = new();
+        public readonly List<(string path, AnimatedProperty property)> keys = new();
+
+        public int Count => setters.Count;
+
+        public void Clear()
+        {
+            setters.Clear();
+            curves.Clear();
+            keys.Clear();
+        }
+
+        public int IndexOf(string path, AnimatedProperty property)
+        {
+            for (int i = 0; i < keys.Count; i++)
+            {
+                if (ReferenceEquals(keys[i].property, property) && keys[i].path == path)
+                {
+                    return i;
+                }
+            }
+            return -1;
+        }
+    }
 
     /// <summary>The state machine; setting it starts its default state.</summary>
     public AnimatorController? runtimeAnimatorController
@@ -62,6 +97,7 @@ public sealed class Animator : Behaviour
                     parameters[k] = v;
                 }
             }
+            EndFade();
             EnterState(value?.defaultState, 0);
         }
     }
@@ -89,7 +125,15 @@ public sealed class Animator : Behaviour
             Debug.LogWarning($"Animator on {name}: state '{stateName}' does not exist.");
             return;
         }
+        EndFade();
         EnterState(s, normalizedTime * (s.motion?.length ?? 0));
+    }
+
+    /// <summary>True while a transition cross-fades from the previous state.</summary>
+    public bool IsInTransition(int layerIndex = 0)
+    {
+        _ = layerIndex;
+        return fadeState is not null;
     }
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex = 0)
@@ -110,8 +154,14 @@ public sealed class Animator : Behaviour
         var clip = state.motion;
         if (clip is null)
         {
+            if (fadeState is not null)
+            {
+                AdvanceFade(deltaTime);
+                ApplyFade(0f);
+            }
             return;
         }
+        bool justEntered = entered;
         float previous = entered ? -1f : stateTime;
         if (!entered)
         {
@@ -135,7 +185,98 @@ public sealed class Animator : Behaviour
             }
             sampleTime = now;
         }
+        if (fadeState is not null && state?.motion == clip)
+        {
+            if (!justEntered)
+            {
+                AdvanceFade(deltaTime);
+            }
+            ApplyFade(sampleTime);
+            return;
+        }
         Apply(sampleTime);
+    }
+
+    private void AdvanceFade(float deltaTime)
+    {
+        fadeStateTime += deltaTime * speed * (fadeState?.speed ?? 1f);
+        fadeElapsed += deltaTime * speed;
+    }
+
+    /// <summary>Applies the current state's values blended with the fading state's, and ends the fade when it is complete.</summary>
+    private void ApplyFade(float sampleTime)
+    {
+        float w = fadeDuration > 0 ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f;
+        float fadeSample = SampleTime(fadeState!.motion, fadeStateTime);
+        for (int i = 0; i < bound.Count; i++)
+        {
+            ApplyBlended(i, sampleTime, fadeMatch[i], fadeSample, w);
+        }
+        for (int j = 0; j < fading.Count; j++)
+        {
+            if (!fadeMatched[j])
+            {
+                Invoke(fading.setters[j], fading.curves[j], fadeSample);
+            }
+        }
+        if (w >= 1f)
+        {
+            EndFade();
+        }
+    }
+
+    private void ApplyBlended(int i, float sampleTime, int match, float fadeSample, float w)
+    {
+        try
+        {
+            float v = bound.curves[i](sampleTime);
+            if (match >= 0 && w < 1f)
+            {
+                float from = fading.curves[match](fadeSample);
+                v = from + ((v - from) * w);
+            }
+            bound.setters[i](v);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    private static void Invoke(Action<float> setter, Func<float, float> curve, float t)
+    {
+        try
+        {
+            setter(curve(t));
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    private static float SampleTime(AnimationClip? clip, float time)
+    {
+        if (clip is null)
+        {
+            return 0f;
+        }
+        float len = clip.length;
+        if (len <= 0)
+        {
+            return time;
+        }
+        return clip.isLooping ? time % len : Math.Min(time, len);
+    }
+
+    private void EndFade()
+    {
+        fadeState = null;
+        fading.Clear();
+        fadeMatch.Clear();
+        fadeMatched.Clear();
+        fadeElapsed = 0;
+        fadeDuration = 0;
     }
 
     protected override void OnEnable() => EngineRuntime.Current.Animators.Add(this);
@@ -151,7 +292,7 @@ public sealed class Animator : Behaviour
         {
             if ((t.canTransitionToSelf || !ReferenceEquals(t.destinationState, state)) && Holds(t, normalized))
             {
-                EnterState(t.destinationState, 0);
+                Transition(t);
                 return;
             }
         }
@@ -159,8 +300,40 @@ public sealed class Animator : Behaviour
         {
             if (Holds(t, normalized))
             {
-                EnterState(t.destinationState, 0);
+                Transition(t);
                 return;
+            }
+        }
+    }
+
+    private void Transition(AnimatorStateTransition t)
+    {
+        EndFade();
+        if (t.duration > 0 && bound.Count > 0 && state is not null)
+        {
+            // The source keeps playing under the destination for the fade; its bindings move aside.
+            (fading, bound) = (bound, fading);
+            fadeState = state;
+            fadeStateTime = stateTime;
+            fadeDuration = t.duration;
+            fadeElapsed = 0;
+        }
+        EnterState(t.destinationState, 0);
+        if (fadeState is null)
+        {
+            return;
+        }
+        for (int j = 0; j < fading.Count; j++)
+        {
+            fadeMatched.Add(false);
+        }
+        for (int i = 0; i < bound.Count; i++)
+        {
+            int j = fading.IndexOf(bound.keys[i].path, bound.keys[i].property);
+            fadeMatch.Add(j);
+            if (j >= 0)
+            {
+                fadeMatched[j] = true;
             }
         }
     }
@@ -190,8 +363,7 @@ public sealed class Animator : Behaviour
         state = next;
         stateTime = time;
         entered = true;
-        boundSetters.Clear();
-        boundCurves.Clear();
+        bound.Clear();
         var clip = next?.motion;
         if (clip is null || gameObjectRef is null)
         {
@@ -211,23 +383,17 @@ public sealed class Animator : Behaviour
                 Debug.LogWarning($"Animator on {name}: clip {clip.name} animates {property.Name}, which '{path}' does not have.");
                 continue;
             }
-            boundSetters.Add(setter);
-            boundCurves.Add(curve);
+            bound.setters.Add(setter);
+            bound.curves.Add(curve);
+            bound.keys.Add((path, property));
         }
     }
 
     private void Apply(float t)
     {
-        for (int i = 0; i < boundSetters.Count; i++)
+        for (int i = 0; i < bound.Count; i++)
         {
-            try
-            {
-                boundSetters[i]!(boundCurves[i](t));
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
+            Invoke(bound.setters[i], bound.curves[i], t);
         }
     }
 

@@ -43,6 +43,12 @@ public sealed class AnimatorStateTransition
     /// <summary>Normalized time (1 = one play of the clip) at which an exit-time transition may be taken.</summary>
     public float exitTime { get; set; } = 1f;
 
+    /// <summary>
+    /// Seconds over which the transition cross-fades: the source state keeps playing while every property that both
+    /// clips animate blends from the source's value to the destination's. 0 (the default) switches at once.
+    /// </summary>
+    public float duration { get; set; }
+
     /// <summary>Whether an any-state transition may re-enter the state already playing.</summary>
     public bool canTransitionToSelf { get; set; }
 
@@ -57,6 +63,13 @@ public sealed class AnimatorStateTransition
     {
         hasExitTime = true;
         exitTime = normalizedTime;
+        return this;
+    }
+
+    /// <summary>Cross-fades over <paramref name="seconds"/> (see <see cref="duration"/>).</summary>
+    public AnimatorStateTransition WithDuration(float seconds)
+    {
+        duration = Math.Max(0f, seconds);
         return this;
     }
 }

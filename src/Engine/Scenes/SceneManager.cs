@@ -95,9 +95,9 @@ public sealed class SceneSystem
         {
             if (active is null || !active.isLoaded)
             {
-                active = loaded.Count > 0 ? loaded[0] : CreateLoaded("Untitled");
+                MakeActive(loaded.Count > 0 ? loaded[0] : CreateLoaded("Untitled"));
             }
-            return active;
+            return active!;
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class SceneSystem
         {
             return false;
         }
-        active = scene;
+        MakeActive(scene);
         return true;
     }
 
@@ -202,13 +202,14 @@ public sealed class SceneSystem
         {
             for (int i = loaded.Count - 1; i >= 0; i--)
             {
-                UnloadNow(loaded[i]);
+                UnloadNow(loaded[i], chooseNextActive: false);
             }
         }
         var scene = CreateLoaded(name);
+        Debug.Log($"scene: loaded {name} ({(mode == LoadSceneMode.Single ? "single" : "additive")})");
         if (mode == LoadSceneMode.Single || active is null || !active.isLoaded)
         {
-            active = scene;
+            MakeActive(scene);
         }
         var previous = building;
         building = scene;
@@ -242,6 +243,17 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>Makes <paramref name="scene"/> the active scene and says so in the log when it changes.</summary>
+    private void MakeActive(Scene scene)
+    {
+        if (ReferenceEquals(active, scene))
+        {
+            return;
+        }
+        active = scene;
+        Debug.Log($"scene: active {scene.name}");
+    }
+
     private Scene CreateLoaded(string name)
     {
         var scene = new Scene(name, nextHandle++) { isLoaded = true };
@@ -249,7 +261,8 @@ public sealed class SceneSystem
         return scene;
     }
 
-    private void UnloadNow(Scene scene)
+    /// <summary>Destroys a scene's objects; when it was the active scene, the first loaded scene left becomes active unless told otherwise.</summary>
+    private void UnloadNow(Scene scene, bool chooseNextActive = true)
     {
         if (!scene.isLoaded)
         {
@@ -263,9 +276,14 @@ public sealed class SceneSystem
         scene.roots.Clear();
         scene.isLoaded = false;
         loaded.Remove(scene);
+        Debug.Log($"scene: unloaded {scene.name}");
         if (ReferenceEquals(active, scene))
         {
-            active = loaded.Count > 0 ? loaded[0] : null;
+            active = null;
+            if (chooseNextActive && loaded.Count > 0)
+            {
+                MakeActive(loaded[0]);
+            }
         }
         try
         {
@@ -340,7 +358,7 @@ public sealed class SceneSystem
         queue.Clear();
         for (int i = loaded.Count - 1; i >= 0; i--)
         {
-            UnloadNow(loaded[i]);
+            UnloadNow(loaded[i], chooseNextActive: false);
         }
         foreach (var go in persistent.roots.ToArray())
         {

@@ -5,11 +5,23 @@ using UtilityCode.Singleton;
 
 namespace Persistent.Canvas;
 
-/// <summary>The account overlay of the persistent canvas: its entrance and exit, and its group alpha.</summary>
+/// <summary>The account overlay of the persistent canvas: the signed-in player's name, its entrance and exit, and its group alpha.</summary>
 public class Account : SceneSingleton<Account>
 {
     public Animator? animator;
     public CanvasGroup? canvasGroup;
+
+    /// <summary>The label with the player's name.</summary>
+    public Text? userName;
+
+    /// <summary>Shows the signed-in player's name (or the guest label when there is none).</summary>
+    public void ShowAccount(string? playerName)
+    {
+        if (userName is not null)
+        {
+            userName.text = string.IsNullOrEmpty(playerName) ? PersistentCanvas.GuestName : playerName;
+        }
+    }
 
     protected override void OnAwake()
     {

@@ -59,6 +59,8 @@ public class Background : SceneSingleton<Background>
             if (mirrorBackground is not null)
             {
                 mirrorBackground.sprite = value;
+                // Without a picture the image would be a white block.
+                mirrorBackground.enabled = value is not null;
             }
             if (dark is not null && Manager.ArchiveManager.Instance?.archiveData?.settings is { } settings)
             {

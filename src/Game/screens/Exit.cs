@@ -7,30 +7,26 @@ namespace Scenes.Gameplay;
 
 /// <summary>
 /// The way out of a play: opens song selection (single mode) and, once it is there, brings back the shared
-/// background and the account overlay. While the game has no song selection the run ends instead.
+/// background and the account overlay that the play had put away, and plays song selection's entrance.
 /// </summary>
 public class Exit : PublicButton
 {
     public const string SelectMusic = "SelectMusic";
 
-    /// <summary>Raised when song selection has loaded from here; its screen plays its entrance from it.</summary>
+    /// <summary>Raised when song selection has loaded from here, after the entrances have been started.</summary>
     public static event Action onSelectMusicLoaded = static () => { };
 
     protected override void OnPress() => Leave();
 
     public static void Leave()
     {
-        if (!EngineRuntime.Current.Scenes.IsRegistered(SelectMusic))
-        {
-            Debug.Log("Exit: there is no song selection to return to; the run ends.");
-            Application.Quit();
-            return;
-        }
+        Debug.Log("Exit: leaving the play for song selection");
         var load = SceneManager.LoadSceneAsync(SelectMusic, LoadSceneMode.Single);
         load.completed += _ =>
         {
             Background.Instance?.PlayEntrance();
             Account.Instance?.PlayEntrance();
+            Scenes.SelectMusic.UIManager.Instance?.PlayEntrance();
             onSelectMusicLoaded();
         };
     }

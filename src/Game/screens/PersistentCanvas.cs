@@ -1,6 +1,7 @@
 using System.Numerics;
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Scenes.PublicScripts;
@@ -8,17 +9,25 @@ using Scenes.PublicScripts;
 namespace Persistent.Canvas;
 
 /// <summary>
-/// Builds the canvas that lives for the whole run: the shared background layer (song picture, dimming, backdrop)
-/// and the account overlay. Made once, with the run-wide objects.
+/// Builds the canvas that lives for the whole run: the shared background layer (backdrop, song picture, dimming)
+/// and the account overlay (the signed-in player's name in the top-right corner). Made once, with the run-wide
+/// objects; its colours and fade lengths come from Config/PersistentCanvas.json.
 /// </summary>
 public static class PersistentCanvas
 {
+    /// <summary>Name of the configuration section (Config/PersistentCanvas.json).</summary>
+    public const string ConfigSection = "PersistentCanvas";
+
+    /// <summary>What the account overlay shows before anyone has signed in.</summary>
+    public static string GuestName => Config.GetValue(ConfigSection, "guestName", "游客");
+
     public static (Background background, Account account) Create()
     {
         if (Background.Instance is { } existing && Account.Instance is { } existingAccount)
         {
             return (existing, existingAccount);
         }
+        var config = Config.Get<PersistentCanvasConfig>(ConfigSection);
         var root = GameObject.Create<RectTransform>("PersistentCanvas");
         var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
         canvas.sortingOrder = -10;
@@ -26,13 +35,18 @@ public static class PersistentCanvas
         var layer = Stretch("Background", root.transform);
         layer.AddComponent<CanvasGroup>();
         var backdrop = Stretch("Backdrop", layer.transform).AddComponent<Image>();
-        backdrop.color = new Color(0.06f, 0.06f, 0.08f, 1f);
+        backdrop.color = config.backdrop;
+        backdrop.raycastTarget = false;
         var mirror = Stretch("MirrorBackground", layer.transform).AddComponent<Image>();
         mirror.preserveAspect = false;
+        mirror.raycastTarget = false;
+        // Without a song picture the image would be a white block: it shows once a picture is given.
+        mirror.enabled = false;
         var dark = Stretch("Dark", layer.transform).AddComponent<Image>();
-        dark.color = new Color(0f, 0f, 0f, 0.6f);
+        dark.color = config.dark;
+        dark.raycastTarget = false;
         var backgroundAnimator = layer.AddComponent<Animator>();
-        backgroundAnimator.runtimeAnimatorController = ScreenAnimation.Fade("Background", 0.4f, 0.4f);
+        backgroundAnimator.runtimeAnimatorController = ScreenAnimation.Fade("Background", config.backgroundFade, config.backgroundFade);
         var background = layer.AddComponent<Background>();
         background.animator = backgroundAnimator;
         background.background = backdrop;
@@ -44,20 +58,34 @@ public static class PersistentCanvas
         rect.anchorMin = new Vector2(1f, 1f);
         rect.anchorMax = new Vector2(1f, 1f);
         rect.pivot = new Vector2(1f, 1f);
-        rect.sizeDelta = new Vector2(360f, 90f);
-        rect.anchoredPosition = new Vector2(-24f, -24f);
+        rect.sizeDelta = new Vector2(340f, 76f);
+        rect.anchoredPosition = new Vector2(-32f, -28f);
         var group = overlay.AddComponent<CanvasGroup>();
-        overlay.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.45f);
-        var label = Stretch("Name", overlay.transform).AddComponent<Text>();
-        label.text = "Player";
-        label.fontSize = 32f;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = Color.white;
+        var plate = overlay.AddComponent<Image>();
+        plate.sprite = ScreenArt.Panel;
+        plate.type = ImageType.Sliced;
+        plate.border = new Vector4(ScreenArt.PanelBorder);
+        plate.color = config.accountPlate;
+        plate.raycastTarget = false;
+        var avatar = Place("Avatar", overlay.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f)).AddComponent<Image>();
+        avatar.sprite = ScreenArt.Panel;
+        avatar.type = ImageType.Sliced;
+        avatar.border = new Vector4(ScreenArt.PanelBorder);
+        avatar.color = config.accountAvatar;
+        avatar.raycastTarget = false;
+        var label = Place("Name", overlay.transform, new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(240f, 60f), new Vector2(0f, 0.5f)).AddComponent<Text>();
+        label.text = GuestName;
+        label.fontSize = 30f;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.color = config.accountText;
+        label.raycastTarget = false;
         var accountAnimator = overlay.AddComponent<Animator>();
-        accountAnimator.runtimeAnimatorController = ScreenAnimation.Fade("Account", 0.3f, 0.3f);
+        accountAnimator.runtimeAnimatorController = ScreenAnimation.Fade("Account", config.accountFade, config.accountFade);
         var account = overlay.AddComponent<Account>();
         account.animator = accountAnimator;
         account.canvasGroup = group;
+        account.userName = label;
         return (background, account);
     }
 
@@ -70,4 +98,29 @@ public static class PersistentCanvas
         rect.sizeDelta = Vector2.Zero;
         return go;
     }
+
+    private static GameObject Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var go = GameObject.Create<RectTransform>(name, parent);
+        var rect = (RectTransform)go.transform;
+        rect.anchorMin = anchor;
+        rect.anchorMax = anchor;
+        rect.pivot = pivot;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return go;
+    }
+}
+
+/// <summary>The look of the persistent canvas.</summary>
+public sealed class PersistentCanvasConfig
+{
+    public Color backdrop = new(0.035f, 0.04f, 0.08f, 1f);
+    public Color dark = new(0f, 0f, 0f, 0.6f);
+    public Color accountPlate = new(0f, 0f, 0f, 0.45f);
+    public Color accountAvatar = new(0.2f, 0.85f, 0.8f, 1f);
+    public Color accountText = Color.white;
+    public float backgroundFade = 0.4f;
+    public float accountFade = 0.3f;
+    public string guestName = "游客";
 }

@@ -1,19 +1,66 @@
 using Framebeat.Engine;
 using Manager;
 using Persistent.Canvas;
-using Scenes.End;
+using Scenes.Gameplay;
+using Scenes.PublicScripts;
 
 namespace Persistent;
 
 /// <summary>
-/// The run-wide objects a run needs around a play: the global data, the data-folder choice, the save archive (enabled
-/// at once, as after the privacy step), the persistent canvas, the results scene and the pause screen. The title
-/// scene makes them in a full run; a run that starts straight in a play (the desktop's --play) makes them here.
+/// The run-wide objects: the global data, the data-folder choice, the save archive, the TapTap object, the current
+/// selection and the persistent canvas, all kept across scene loads, and the game's scenes registered. The title scene
+/// makes them with the archive held until the player agrees to the privacy policy; a run that starts straight at a
+/// screen or in a play (the desktop's --scene and --play) makes them as agreed.
 /// </summary>
 public static class RunObjects
 {
+    /// <summary>The objects a caller wires up before they wake (the title's privacy step enables the archive manager).</summary>
+    public sealed record Made(ArchiveManager archive, Background background, Account account);
+
+    /// <summary>Makes whatever of the run-wide objects is missing; objects that exist are kept as they are.</summary>
+    /// <param name="agreed">
+    /// True when the privacy step counts as taken: the archive manager starts at once (it reads the archive and writes
+    /// the device-info file). False leaves it disabled, so nothing is written to the data folder until agreement.
+    /// </param>
+    public static Made Create(bool agreed = true)
+    {
+        var runtime = EngineRuntime.Current;
+        runtime.BeginBuild();
+        try
+        {
+            if (GlobalData.Instance is null)
+            {
+                new GameObject("GlobalData").AddComponent<GlobalData>();
+            }
+            var archive = ArchiveManager.Instance;
+            if (archive is null)
+            {
+                var go = new GameObject("Persistent");
+                if (PlatformManager.Instance is null)
+                {
+                    go.AddComponent<PlatformManager>();
+                }
+                if (TapTap.Instance is null)
+                {
+                    go.AddComponent<TapTap>();
+                }
+                archive = go.AddComponent<ArchiveManager>();
+                archive.enabled = agreed;
+            }
+            GameplayLauncher.EnsureSelection();
+            SceneList.RegisterAll();
+            var (background, account) = PersistentCanvas.Create();
+            return new Made(archive, background, account);
+        }
+        finally
+        {
+            runtime.EndBuild();
+        }
+    }
+
+    /// <summary>The objects around a play started directly (--play): made as agreed, both layers put away until the play ends.</summary>
     /// <param name="autoplay">Play by itself for this run (the setting is never stored, so a loaded archive does not keep it).</param>
-    public static void Create(bool autoplay = false)
+    public static void ForPlay(bool autoplay = false)
     {
         if (autoplay)
         {
@@ -24,23 +71,9 @@ public static class RunObjects
                 return settings;
             };
         }
-        if (GlobalData.Instance is null)
-        {
-            new GameObject("GlobalData").AddComponent<GlobalData>();
-        }
-        if (ArchiveManager.Instance is null)
-        {
-            var go = new GameObject("Persistent");
-            if (PlatformManager.Instance is null)
-            {
-                go.AddComponent<PlatformManager>();
-            }
-            go.AddComponent<ArchiveManager>();
-        }
-        var (background, account) = PersistentCanvas.Create();
+        var (_, background, account) = Create();
         // A play starts with both layers put away; the end of the play brings them back.
         background.SetActivate2False();
         account.SetActivate2False();
-        EndScene.Register();
     }
 }

@@ -2,6 +2,7 @@ using Scenes.End;
 using Scenes.Gameplay;
 using Scenes.SelectMusic;
 using Scenes.Settings;
+using Scenes.Title;
 
 namespace Scenes.PublicScripts;
 
@@ -10,6 +11,7 @@ public static class SceneList
 {
     public static void RegisterAll()
     {
+        TitleScene.Register();
         SelectMusicScene.Register();
         SettingsScene.Register();
         GameplayScene.Register();

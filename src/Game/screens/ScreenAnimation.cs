@@ -1,5 +1,5 @@
 using Framebeat.Engine.Animation;
-using Framebeat.Engine.UI;
+using UtilityCode;
 
 namespace Scenes.PublicScripts;
 
@@ -12,7 +12,7 @@ public static class ScreenAnimation
     public const string Entrance = "Entrance";
     public const string ComingOut = "ComingOut";
 
-    private static readonly AnimatedProperty GroupAlpha = AnimatedProperty.Custom<CanvasGroup>("CanvasGroup.alpha", static (g, v) => g.alpha = v);
+    private static readonly AnimatedProperty GroupAlpha = AnimatedProperty.CanvasGroupAlpha;
 
     /// <summary>
     /// A controller whose entrance fades the group at <paramref name="path"/> in over <paramref name="entranceLength"/>
@@ -36,6 +36,45 @@ public static class ScreenAnimation
         controller.AddAnyStateTransition(neutral).When(Entrance, false).When(ComingOut, false);
         return controller;
     }
+
+    /// <summary>
+    /// A clip curve that holds <paramref name="from"/> until <paramref name="start"/> seconds, eases to <paramref name="to"/>
+    /// by <paramref name="end"/> and holds it after.
+    /// </summary>
+    public static Func<float, float> Tween(float from, float to, float start, float end, EaseUtility.Ease ease = EaseUtility.Ease.OutCubic)
+    {
+        float span = end - start;
+        return t => span <= 0f ? (t < start ? from : to) : from + ((to - from) * EaseUtility.Evaluate(ease, t - start, span));
+    }
+
+    /// <summary>
+    /// Two tweens one after the other: <paramref name="a"/> until <paramref name="switchAt"/> seconds, then <paramref name="b"/>
+    /// (for a value that goes somewhere and comes back).
+    /// </summary>
+    public static Func<float, float> Then(Func<float, float> a, float switchAt, Func<float, float> b) => t => t < switchAt ? a(t) : b(t);
+
+    /// <summary>
+    /// A smooth swing between <paramref name="min"/> (at the start of each period, shifted by <paramref name="phase"/>
+    /// seconds) and <paramref name="max"/> (half a period later), for looping clips.
+    /// </summary>
+    public static Func<float, float> Pulse(float min, float max, float period, float phase = 0f)
+        => t => min + ((max - min) * (0.5f - (0.5f * MathF.Cos(2f * MathF.PI * (t - phase) / period))));
+
+    /// <summary>
+    /// A beat: jumps to <paramref name="peak"/> at the start of every period (shifted by <paramref name="phase"/>) and
+    /// decays back to <paramref name="rest"/> over <paramref name="decay"/> seconds.
+    /// </summary>
+    public static Func<float, float> Beat(float rest, float peak, float period, float decay, float phase = 0f)
+        => t =>
+        {
+            float since = (t - phase) % period;
+            if (since < 0f)
+            {
+                since += period;
+            }
+            float k = Math.Clamp(1f - (since / decay), 0f, 1f);
+            return rest + ((peak - rest) * k * k);
+        };
 
     private static float Ramp(float t, float length, float from, float to)
         => length <= 0f ? to : from + ((to - from) * Math.Clamp(t / length, 0f, 1f));

@@ -1,5 +1,6 @@
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.Hosting;
+using Framebeat.Engine.UI;
 
 namespace Framebeat.Engine.Tests.Animation;
 
@@ -80,5 +81,67 @@ public class AnimatorTests
         go.AddComponent<Animator>().runtimeAnimatorController = controller;
         host.Step(11); // the first frame samples time 0, ten more reach 1 s: two cycles plus the start of a third
         Assert.Equal(5, screen.Calls.Count);
+    }
+
+    [Fact]
+    public void ACrossFadeBlendsSharedPropertiesFromTheSourceToTheDestination()
+    {
+        using var host = new HeadlessHost { FrameLength = 0.125 };
+        // "Idle" holds x at 0 and y at 4 (y only here); "Out" holds x at 8 and scale at 2 (scale only there).
+        var idle = new AnimationClip("Idle", 1f, loop: true)
+            .SetCurve("Panel", AnimatedProperty.LocalPositionX, _ => 0f)
+            .SetCurve("Panel", AnimatedProperty.LocalPositionY, _ => 4f);
+        var leave = new AnimationClip("Out", 2f)
+            .SetCurve("Panel", AnimatedProperty.LocalPositionX, _ => 8f)
+            .SetCurve("Panel", AnimatedProperty.LocalScaleX, _ => 2f);
+        var controller = new AnimatorController("Fade").AddParameter("Go");
+        var from = controller.AddState("Idle", idle);
+        var to = controller.AddState("Out", leave);
+        from.AddTransition(to).When("Go", true).WithDuration(0.5f);
+        var root = new GameObject("Root");
+        var panel = new GameObject("Panel");
+        panel.transform.SetParent(root.transform, false);
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        host.Step(2);
+
+        animator.SetBool("Go", true);
+        var xs = new List<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            host.Step();
+            xs.Add(panel.transform.localPosition.X);
+            Assert.Equal(2f, panel.transform.localScale.X); // only the destination animates it: no blend
+            Assert.Equal(4f, panel.transform.localPosition.Y); // only the source animates it: held through the fade
+        }
+        Assert.Equal([0f, 2f, 4f, 6f, 8f, 8f], xs);
+        Assert.False(animator.IsInTransition());
+        Assert.True(animator.GetCurrentAnimatorStateInfo().IsName("Out"));
+    }
+
+    [Fact]
+    public void EventsAtNormalisedTimesAndUIPropertiesFollowTheClip()
+    {
+        using var host = new HeadlessHost { FrameLength = 0.1 };
+        var clip = new AnimationClip("Show", 1f)
+            .SetCurve("", AnimatedProperty.CanvasGroupAlpha, t => t)
+            .SetCurve("Label", AnimatedProperty.GraphicColorA, t => 1f - t)
+            .SetCurve("Label", AnimatedProperty.AnchoredPositionY, t => t * 100f)
+            .AddEventAtNormalizedTime(0.9f, "ComingOutDone");
+        var controller = new AnimatorController("UI");
+        controller.AddState("Show", clip);
+        var root = GameObject.Create<RectTransform>("Root");
+        var group = root.AddComponent<CanvasGroup>();
+        var screen = root.AddComponent<Screen>();
+        var label = GameObject.Create<RectTransform>("Label", root.transform).AddComponent<Image>();
+        root.AddComponent<Animator>().runtimeAnimatorController = controller;
+
+        host.Step(9); // clip time 0.8
+        Assert.Empty(screen.Calls);
+        Assert.Equal(0.8f, group.alpha, 4);
+        Assert.Equal(0.2f, label.color.a, 4);
+        Assert.Equal(80f, label.rectTransform.anchoredPosition.Y, 3);
+        host.Step();
+        Assert.Equal(["ComingOutDone"], screen.Calls);
     }
 }

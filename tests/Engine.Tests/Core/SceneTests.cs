@@ -95,6 +95,44 @@ public class SceneTests
     }
 
     [Fact]
+    public void EveryLoadActivationAndUnloadIsLoggedWithTheSceneName()
+    {
+        var log = new List<string>();
+        var lines = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        void OnLog(LogLevel level, string message)
+        {
+            if (Environment.CurrentManagedThreadId == thread && message.StartsWith("scene: ", StringComparison.Ordinal))
+            {
+                lines.Add(message);
+            }
+        }
+        Debug.LogMessageReceived += OnLog;
+        try
+        {
+            using var host = HostWithScenes(log);
+            SceneManager.LoadScene("Title");
+            SceneManager.LoadSceneAsync("SelectMusic", LoadSceneMode.Additive);
+            host.Step();
+            SceneManager.UnloadSceneAsync("Title");
+            host.Step();
+            SceneManager.LoadScene("Gameplay");
+            host.Step();
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= OnLog;
+        }
+        Assert.Equal(
+        [
+            "scene: loaded Title (single)", "scene: active Title", "scene: loaded SelectMusic (additive)",
+            "scene: unloaded Title", "scene: active SelectMusic",
+            "scene: unloaded SelectMusic", "scene: loaded Gameplay (single)", "scene: active Gameplay",
+            "scene: unloaded Gameplay",
+        ], lines);
+    }
+
+    [Fact]
     public async Task UnknownSceneIsReportedAndFinishesAtOnce()
     {
         using var host = new HeadlessHost();

@@ -135,27 +135,6 @@ public class PauseTests
         Assert.Equal(1, run.Score.tapPerfect);
     }
 
-    [Fact]
-    public void ExitEndsTheRunWhileThereIsNoSongSelection()
-    {
-        var (run, fingers, _) = Open();
-        using var _r = run;
-        int quits = 0;
-        void Count() => quits++;
-        Application.quitting += Count;
-        try
-        {
-            Assert.True(run.StepTo(1.0));
-            Click(run, fingers, "Pause");
-            Click(run, fingers, "Exit");
-        }
-        finally
-        {
-            Application.quitting -= Count;
-        }
-        Assert.Equal(1, quits);
-    }
-
     /// <summary>A keyboard whose keys a test presses for one frame.</summary>
     internal sealed class Keys : IKeyboardSource
     {

@@ -1,5 +1,6 @@
 using Framebeat.Engine;
 using Framebeat.Engine.Hosting;
+using Framebeat.Game.Tests.Archive;
 using Persistent;
 using Platform;
 
@@ -17,12 +18,13 @@ public class OfflineTapTapClientTests
     [Fact]
     public void SignInGivesALocalAccountWhoseComplianceStartSucceedsOnTheNextUpdateStep()
     {
+        using var folder = new TempFolder();
         using var host = new HeadlessHost();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(host.Runtime.Context);
         try
         {
-            var client = TapTapServices.Create(new TapTapConfig());
+            var client = TapTapServices.Create(new TapTapConfig(), folder.Path);
             client.Init(new TapTapOptions());
             var codes = new List<int>();
             client.RegisterComplianceCallback((code, _) => codes.Add(code));
@@ -30,6 +32,8 @@ public class OfflineTapTapClientTests
 
             var account = Done(client.LoginWithScopes(["public_profile", "basic_info"]));
             Assert.Same(account, Done(client.GetCurrentTapAccount()));
+            // The next run finds the account kept in the data folder.
+            Assert.Equal(account, Done(TapTapServices.Create(new TapTapConfig(), folder.Path).GetCurrentTapAccount()));
             client.Startup(account.unionId);
             Assert.Empty(codes);
             host.Step();
@@ -38,6 +42,7 @@ public class OfflineTapTapClientTests
             Assert.Equal(18, Done(client.GetAgeRange()));
             client.Logout();
             Assert.Null(Done(client.GetCurrentTapAccount()));
+            Assert.Null(Done(TapTapServices.Create(new TapTapConfig(), folder.Path).GetCurrentTapAccount()));
         }
         finally
         {
@@ -55,6 +60,7 @@ public class OfflineTapTapClientTests
 
         Assert.Same(first, TapTap.Instance);
         Assert.False(second.IsAlive);
-        Assert.Equal(16, Done(TapTapServices.Create(new TapTapConfig { client = "sdk", offlineAgeRange = 16 }).GetAgeRange()));
+        using var folder = new TempFolder();
+        Assert.Equal(16, Done(TapTapServices.Create(new TapTapConfig { client = "sdk", offlineAgeRange = 16 }, folder.Path).GetAgeRange()));
     }
 }

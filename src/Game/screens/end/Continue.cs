@@ -7,7 +7,7 @@ using Scenes.PublicScripts;
 
 namespace Scenes.End;
 
-/// <summary>Continue: the results leave, the shared background comes in, and song selection opens (the run ends while there is none).</summary>
+/// <summary>Continue: the results leave, the shared background comes in, and song selection opens and plays its entrance.</summary>
 public class Continue : PublicButton
 {
     /// <summary>Seconds the exit animation runs before the next scene is loaded.</summary>
@@ -23,13 +23,11 @@ public class Continue : PublicButton
         UIManager.Instance?.PlayComingOut();
         Background.Instance?.PlayEntrance();
         yield return new WaitForSeconds(waitTime);
-        if (!EngineRuntime.Current.Scenes.IsRegistered("SelectMusic"))
-        {
-            Debug.Log("Results: there is no song selection to return to; the run ends.");
-            Application.Quit();
-            yield break;
-        }
         var load = SceneManager.LoadSceneAsync("SelectMusic", LoadSceneMode.Single);
-        load.completed += _ => onSelectMusicLoaded();
+        load.completed += _ =>
+        {
+            Scenes.SelectMusic.UIManager.Instance?.PlayEntrance();
+            onSelectMusicLoaded();
+        };
     }
 }

@@ -196,10 +196,10 @@ public static class GameplayArt
 
     // ----- painting -----
 
-    private delegate Vector4 Shader(float x, float y, float width, float height);
+    internal delegate Vector4 Shader(float x, float y, float width, float height);
 
     /// <summary>A rectangle of a texture (pixels, origin bottom-left, as sprites take it).</summary>
-    private readonly record struct Region(Texture2D texture, Rect rect);
+    internal readonly record struct Region(Texture2D texture, Rect rect);
 
     [ThreadStatic]
     private static Atlas? current;
@@ -245,7 +245,7 @@ public static class GameplayArt
         }
     }
 
-    private static Region Paint(string name, int width, int height, Shader shader, int padding = 2, bool standalone = false)
+    internal static Region Paint(string name, int width, int height, Shader shader, int padding = 2, bool standalone = false)
     {
         byte[] pixels;
         int stride, left = 0, top = 0;
@@ -284,16 +284,16 @@ public static class GameplayArt
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Composites <paramref name="colour"/> with coverage <paramref name="k"/> over a premultiplied colour.</summary>
-    private static Vector4 Over(Vector4 under, Color colour, float k)
+    internal static Vector4 Over(Vector4 under, Color colour, float k)
     {
         float a = Math.Clamp(colour.a * k, 0f, 1f);
         return new Vector4(colour.r * a + under.X * (1 - a), colour.g * a + under.Y * (1 - a), colour.b * a + under.Z * (1 - a), a + under.W * (1 - a));
     }
 
     /// <summary>Pixel coverage of a signed distance (negative inside), one pixel of smoothing.</summary>
-    private static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+    internal static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
 
-    private static float RoundedBox(float x, float y, float halfW, float halfH, float r)
+    internal static float RoundedBox(float x, float y, float halfW, float halfH, float r)
     {
         float qx = MathF.Abs(x) - halfW + r, qy = MathF.Abs(y) - halfH + r;
         return new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() + MathF.Min(MathF.Max(qx, qy), 0) - r;

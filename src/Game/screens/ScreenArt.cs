@@ -1,0 +1,78 @@
+using System.Numerics;
+using Framebeat.Engine.Rendering;
+using Scenes.Gameplay;
+
+namespace Scenes.PublicScripts;
+
+/// <summary>
+/// White pictures for the screens' panels and decorations, drawn in code once per run and tinted by the images
+/// that show them: a rounded panel for nine-slicing, a vertical gradient, a soft round glow and a line that fades
+/// out at both ends.
+/// </summary>
+public static class ScreenArt
+{
+    private static readonly object Gate = new();
+    private static Sprite? panel;
+    private static Sprite? gradient;
+    private static Sprite? glow;
+    private static Sprite? line;
+
+    /// <summary>Border of <see cref="Panel"/> in canvas units (its corner radius).</summary>
+    public const float PanelBorder = 24f;
+
+    /// <summary>A white rounded rectangle to be nine-sliced with <see cref="PanelBorder"/> as its border.</summary>
+    public static Sprite Panel => Made(ref panel, static () =>
+    {
+        const int Size = 64;
+        const float Radius = PanelBorder;
+        var region = GameplayArt.Paint("panel", Size, Size, static (x, y, w, h) =>
+        {
+            float d = GameplayArt.RoundedBox(x - w / 2f, y - h / 2f, w / 2f - 1f, h / 2f - 1f, Radius);
+            return GameplayArt.Over(Vector4.Zero, Color.white, GameplayArt.Coverage(d));
+        }, padding: 0, standalone: true);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
+    });
+
+    /// <summary>White at the top fading to transparent at the bottom; stretch it over an area.</summary>
+    public static Sprite Gradient => Made(ref gradient, static () =>
+    {
+        var region = GameplayArt.Paint("gradient", 4, 256, static (x, y, w, h) =>
+        {
+            float k = 1f - y / h;
+            return GameplayArt.Over(Vector4.Zero, Color.white, k * k * (3f - 2f * k));
+        }, padding: 0, standalone: true);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
+    });
+
+    /// <summary>A soft white disc, opaque in the middle and gone at its edge.</summary>
+    public static Sprite Glow => Made(ref glow, static () =>
+    {
+        var region = GameplayArt.Paint("glow", 256, 256, static (x, y, w, h) =>
+        {
+            float r = new Vector2(x - w / 2f, y - h / 2f).Length() / (w / 2f);
+            float k = Math.Clamp(1f - r, 0f, 1f);
+            return GameplayArt.Over(Vector4.Zero, Color.white, k * k);
+        }, padding: 0, standalone: true);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
+    });
+
+    /// <summary>A horizontal white line, full in the middle and fading out towards both ends.</summary>
+    public static Sprite Line => Made(ref line, static () =>
+    {
+        var region = GameplayArt.Paint("line", 512, 8, static (x, y, w, h) =>
+        {
+            float along = 1f - MathF.Abs(x - w / 2f) / (w / 2f);
+            float across = 1f - MathF.Abs(y - h / 2f) / (h / 2f);
+            return GameplayArt.Over(Vector4.Zero, Color.white, MathF.Sqrt(Math.Clamp(along, 0f, 1f)) * Math.Clamp(across * 1.6f, 0f, 1f));
+        }, padding: 0, standalone: true);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
+    });
+
+    private static Sprite Made(ref Sprite? slot, Func<Sprite> make)
+    {
+        lock (Gate)
+        {
+            return slot ??= make();
+        }
+    }
+}

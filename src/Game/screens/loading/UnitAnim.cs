@@ -1,0 +1,54 @@
+using Framebeat.Engine;
+using Framebeat.Engine.Animation;
+using Framebeat.Engine.UI;
+using Scenes.PublicScripts;
+
+namespace Scenes.Loading;
+
+/// <summary>
+/// The loading screen's animation with its tip. Its clip "UIAnim" shows a random tip from "Tips/tips" as it starts,
+/// and at its end runs the prepared scene switch; the parameter is reset once the new scene is active.
+/// </summary>
+public class UnitAnim : PublicAnimator
+{
+    public const string UIAnim = "UIAnim";
+
+    /// <summary>The packaged tips, one a line.</summary>
+    public const string TipsResource = "Tips/tips";
+
+    public Text? tip;
+
+    public override void AnimationStarted(AnimationEvent animationEvent)
+    {
+        base.AnimationStarted(animationEvent);
+        if (animationEvent.clipName != UIAnim)
+        {
+            throw UnknownClip();
+        }
+        var tips = Resources.Load<TextAsset>(TipsResource)?.text ?? "";
+        var lines = tips.Split('\n');
+        var line = lines[Random.Shared.Next(0, lines.Length)];
+        if (tip is not null)
+        {
+            tip.text = "Tips: " + line;
+        }
+    }
+
+    public override void AnimationCanceled(AnimationEvent animationEvent)
+    {
+        base.AnimationCanceled(animationEvent);
+        var clipName = animationEvent.clipName;
+        if (clipName != UIAnim)
+        {
+            throw UnknownClip();
+        }
+        var controller = Controller.Instance;
+        if (controller is null)
+        {
+            Debug.LogError("Loading: there is no loading controller to switch the scene.");
+            return;
+        }
+        controller.OnLoadComplete += () => thisAnimator?.SetBool(clipName, false);
+        controller.action?.Invoke();
+    }
+}

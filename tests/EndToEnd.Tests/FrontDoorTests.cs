@@ -1,0 +1,165 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Framebeat.EndToEnd.Tests;
+
+/// <summary>
+/// The way into the game and back to song selection in the real window: the title's privacy panel on a first run,
+/// sign-in and the start swipe by the X mouse, the title music on the audio server, a second run without the panel,
+/// and the ways out of a play that lead to song selection instead of ending the game. Song selection is recognised by
+/// the log's scene lines, whatever it draws.
+/// </summary>
+[Collection(PlayWindowCollection.Name)]
+public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
+{
+    private const int W = 1280;
+    private const int H = 720;
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
+    private static readonly (int, int, int) Accent = (0x2E, 0xD8, 0xC9);
+
+    // Where the title's controls are in a 1280 x 720 window (laid out for 1920 x 1080, centred, scaled by 2/3).
+    private static readonly (int X, int Y) Agree = (810, 537);
+    private static readonly (int X, int Y) Reject = (470, 537);
+    private static readonly (int X, int Y) SignIn = (640, 523);
+
+    [E2EFact]
+    public void AFirstRunAgreesSignsInAndSwipesIntoSongSelectionAndTheSecondRunSkipsThePolicy()
+    {
+        var data = Path.Combine(session.WorkDirectory, "front-door-data");
+        var raw = Path.Combine(session.WorkDirectory, "title.raw");
+        var recorder = session.StartTool("parec", "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", "--rate=48000", "--channels=2",
+            "--latency-msec=20", "--raw", raw);
+        using (var game = Launch(data))
+        {
+            game.WaitForLine("privacy: first run, the policy is shown", Startup);
+            var window = session.FindWindow(W, H);
+            game.WaitForLine("frames: ", Step);
+            var policy = Screen(window);
+            Assert.True(policy.Near(window.X + Agree.X, window.Y + Agree.Y, Accent), $"no Agree button on the policy panel: {policy[window.X + Agree.X, window.Y + Agree.Y]}");
+            // Before agreement the data folder holds the log and nothing else.
+            Assert.Equal(["Player.log"], Directory.GetFiles(data).Select(Path.GetFileName));
+
+            Click(window, Agree);
+            game.WaitForLine("privacy: the player agreed to the policy", Step);
+            Click(window, SignIn);
+            game.WaitForLine("登录成功，当前用户 ID：", Step);
+            Click(window, SignIn);
+            game.WaitForLine("title: ready, a swipe starts", Step);
+            game.WaitForLine("scene: loaded SelectMusic (additive)", Step);
+            long musicFrom = new FileInfo(raw).Length;
+            Thread.Sleep(2500);
+            long musicTo = new FileInfo(raw).Length;
+
+            Swipe(window, (300, 400), (800, 400));
+            game.WaitForLine("title: start, leaving for song selection", Step);
+            game.WaitForLine("scene: unloaded Title", Step);
+            game.WaitForLine("scene: active SelectMusic", Step);
+            Assert.True(File.Exists(Path.Combine(data, "deviceInfo.json")));
+
+            recorder.Kill();
+            recorder.WaitForExit(3000);
+            var samples = AudioRecording.ReadLeft(raw);
+            double during = AudioRecording.Rms(samples, (int)(musicFrom / 4), (int)(musicTo / 4));
+            double before = AudioRecording.Rms(samples, 0, Math.Min(48_000, (int)(musicFrom / 4)));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"title music RMS {during:0.0000}, before sign-in {before:0.0000}"));
+            Assert.True(during > 0.01, $"the title music is not heard (RMS {during:0.0000})");
+            Assert.True(before < 0.005, $"sound before the title music (RMS {before:0.0000})");
+        }
+
+        // The second run finds the agreement and the account: no panel, no press, Enter starts.
+        using var again = Launch(data);
+        again.WaitForLine("title: ready, a swipe starts", Startup);
+        var second = session.FindWindow(W, H);
+        again.WaitForLine("scene: loaded SelectMusic (additive)", Step);
+        session.Tool("xdotool", "key", "--window", second.Id, "Return");
+        again.WaitForLine("scene: active SelectMusic", Step);
+        Assert.DoesNotContain(again.Lines, l => l.Contains("privacy: first run", StringComparison.Ordinal));
+        output.WriteLine(again.Output);
+    }
+
+    [E2EFact]
+    public void RejectingThePolicyClosesTheWindowAndLeavesOnlyTheLog()
+    {
+        var data = Path.Combine(session.WorkDirectory, "front-door-reject");
+        using var game = Launch(data);
+        game.WaitForLine("privacy: first run, the policy is shown", Startup);
+        var window = session.FindWindow(W, H);
+        game.WaitForLine("frames: ", Step);
+        Click(window, Reject);
+        game.WaitForLine("privacy: the player rejected the policy; the game closes", Step);
+        Assert.Equal(0, game.WaitForExit(Step));
+        Assert.Contains("quit: the game ended the run", game.Lines);
+        Assert.Equal(["Player.log"], Directory.GetFiles(data).Select(Path.GetFileName));
+    }
+
+    [E2EFact]
+    public void ContinueAfterAPlayAndTheExitOfAPausedPlayOpenSongSelectionAndTheGameKeepsRunning()
+    {
+        const string Song = "Front Door Stillframe";
+        using var installed = new PlayByMouseTests.InstalledChart(session.GameAssembly, Song);
+        var data = Path.Combine(session.WorkDirectory, "front-door-play");
+
+        using (var game = Launch(data, "--play", Song, "Intuition", "--autoplay"))
+        {
+            game.WaitForLine("results: ", Startup);
+            var window = session.FindWindow(W, H);
+            Thread.Sleep(1500);
+            // Continue sits at 86 % across and 14 % up.
+            Click(window, ((int)(0.86 * W), (int)((1 - 0.14) * H)));
+            game.WaitForLine("scene: unloaded End", Step);
+            game.WaitForLine("scene: active SelectMusic", Step);
+            AssertStillRunning(game);
+        }
+
+        using var paused = Launch(data, "--play", Song, "Intuition", "--autoplay");
+        paused.WaitForLine("musicPlayerTime:", Startup);
+        var play = session.FindWindow(W, H);
+        Thread.Sleep(1000);
+        session.Tool("xdotool", "key", "--window", play.Id, "Escape");
+        Thread.Sleep(700);
+        // The pause screen's exit, right of its middle.
+        Click(play, ((W / 2) + 113, (H / 2) + 27));
+        paused.WaitForLine("Exit: leaving the play for song selection", Step);
+        paused.WaitForLine("scene: active SelectMusic", Step);
+        AssertStillRunning(paused);
+    }
+
+    private GameProcess Launch(string data, params string[] args) =>
+        new(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--quit-after", "120", .. args], session.Environment());
+
+    private static void AssertStillRunning(GameProcess game)
+    {
+        Thread.Sleep(1500);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("quit", StringComparison.Ordinal));
+        Assert.Throws<TimeoutException>(() => game.WaitForExit(TimeSpan.FromMilliseconds(200)));
+    }
+
+    private void Click((string Id, int X, int Y) window, (int X, int Y) at)
+    {
+        session.Tool("xdotool", "mousemove", "--sync", I(window.X + at.X), I(window.Y + at.Y));
+        Thread.Sleep(100);
+        session.Tool("xdotool", "click", "1");
+    }
+
+    private void Swipe((string Id, int X, int Y) window, (int X, int Y) from, (int X, int Y) to)
+    {
+        session.Tool("xdotool", "mousemove", "--sync", I(window.X + from.X), I(window.Y + from.Y));
+        session.Tool("xdotool", "mousedown", "1");
+        for (int i = 1; i <= 10; i++)
+        {
+            session.Tool("xdotool", "mousemove", "--sync", I(window.X + from.X + ((to.X - from.X) * i / 10)), I(window.Y + from.Y + ((to.Y - from.Y) * i / 10)));
+            Thread.Sleep(15);
+        }
+        session.Tool("xdotool", "mouseup", "1");
+    }
+
+    private RgbImage Screen((string Id, int X, int Y) window)
+    {
+        var path = Path.Combine(session.WorkDirectory, $"front-door-{window.Id}-{Environment.TickCount64}.ppm");
+        session.Tool("import", "-window", "root", "-depth", "8", "ppm:" + path);
+        return RgbImage.ReadPpm(File.ReadAllBytes(path));
+    }
+
+    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
