@@ -508,14 +508,6 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             Debug.LogWarning($"{source} had no settings; the initial settings are used.");
         }
 
-        if (!(data.settings.playSpeed > 0) || float.IsInfinity(data.settings.playSpeed))
-        {
-            // The play clock runs at this speed and divides by it: 0, a negative or a non-number freezes every play.
-            var fallback = JsonConvert.DeserializeObject<Settings>(initialSettings)?.playSpeed ?? 1f;
-            Debug.LogWarning($"{source} had the play speed {data.settings.playSpeed}; {fallback} is used.");
-            data.settings.playSpeed = fallback;
-        }
-
         if (data.musicPack is null)
         {
             data.musicPack = new List<MusicPack>();

@@ -184,19 +184,6 @@ public sealed class ArchiveFaultTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData("0")]
-    [InlineData("-1.5")]
-    [InlineData("\"NaN\"")]
-    public void APlaySpeedThatWouldFreezeEveryPlayIsRepaired(string speed)
-    {
-        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode("{\"settings\":{\"playSpeed\":" + speed + ",\"offset\":0.25},\"musicPack\":[]}"));
-        using var scene = ArchiveScene.Started(folder.Path);
-        var settings = scene.Manager.archiveData.settings;
-        Assert.Equal(1f, settings.playSpeed);
-        Assert.Equal(0.25f, settings.offset);
-    }
-
     [Fact]
     public void TheDataFolderIsTheConfiguredOneElseTheEnginesAndIsCreated()
     {

@@ -43,6 +43,8 @@ public sealed class AutoplayPlayTests
             Assert.Equal(meta.trueNoteCount.ToString(System.Globalization.CultureInfo.CurrentCulture), UIManager.Instance.combo!.text);
             Assert.True(HitSoundManager.Instance.PlayedCount >= meta.trueNoteCount - meta.trueHoldCount);
             Assert.True(UIManager.Instance.ComingOut);
+            // The exit ran its length (and frames ran on past it): it asked for the results exactly once.
+            Assert.Equal(1, UIManager.Instance.GetComponent<Scenes.Gameplay.AnimCallEvents>()!.LoadEndCount);
         }
         finally
         {
