@@ -171,6 +171,36 @@ public sealed class DesktopSession : IDisposable
         throw new InvalidOperationException($"PulseAudio did not start: {last?.Message}");
     }
 
+    /// <summary>The visible game window of <paramref name="width"/> × <paramref name="height"/>: its id and where it is on the screen.</summary>
+    public (string Id, int X, int Y) FindWindow(int width, int height)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            try
+            {
+                var ids = Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim();
+                var id = ids.Split('\n')[^1].Trim();
+                var geometry = Tool("xdotool", "getwindowgeometry", "--shell", id);
+                int Value(string key) => int.Parse(System.Text.RegularExpressions.Regex.Match(geometry, $"^{key}=(-?\\d+)",
+                    System.Text.RegularExpressions.RegexOptions.Multiline).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                if (Value("WIDTH") == width && Value("HEIGHT") == height)
+                {
+                    return (id, Value("X"), Value("Y"));
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // No window yet, or it went away between the search and the question.
+            }
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"no visible {width}x{height} window titled Framebeat");
+            }
+            Thread.Sleep(100);
+        }
+    }
+
     public void Dispose()
     {
         lock (children)

@@ -27,40 +27,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
 
     private sealed record ChartNote(int Kind, double Hit, double X, double Hold);
 
-    /// <summary>
-    /// Puts the still chart (tests/EndToEnd.Tests/Fixtures/Stillframe) among the built game's packaged songs for one
-    /// run and removes it afterwards; it is a test chart, not a shipped song.
-    /// </summary>
-    private sealed class InstalledChart : IDisposable
-    {
-        public InstalledChart(string gameAssembly)
-        {
-            Song = Path.Combine(Path.GetDirectoryName(gameAssembly)!, "assets", "MusicPack", "Single", "Stillframe");
-            var folder = Directory.CreateDirectory(Path.Combine(Song, "ChartFile", "Intuition")).FullName;
-            var source = Path.Combine(E2EEnvironment.RepoRoot(), "tests", "EndToEnd.Tests", "Fixtures", "Stillframe");
-            foreach (var name in new[] { "Chart.json", "MetaData.json" })
-            {
-                File.Copy(Path.Combine(source, name), Path.Combine(folder, name), overwrite: true);
-            }
-            Chart = Path.Combine(folder, "Chart.json");
-        }
-
-        public string Song { get; }
-
-        public string Chart { get; }
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Song, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
     private sealed record Press(ChartNote Note, long Before, long After);
 
     [E2EFact]
@@ -244,33 +210,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         }
     }
 
-    private (string Id, int X, int Y) FindWindow()
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            try
-            {
-                var ids = session.Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim();
-                var id = ids.Split('\n')[^1].Trim();
-                var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", id);
-                int Value(string key) => int.Parse(Regex.Match(geometry, $"^{key}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
-                if (Value("WIDTH") == W && Value("HEIGHT") == H)
-                {
-                    return (id, Value("X"), Value("Y"));
-                }
-            }
-            catch (InvalidOperationException)
-            {
-                // No window yet, or it went away between the search and the question.
-            }
-            if (DateTime.UtcNow > until)
-            {
-                throw new TimeoutException($"no visible {W}x{H} window titled Framebeat");
-            }
-            Thread.Sleep(100);
-        }
-    }
+    private (string Id, int X, int Y) FindWindow() => session.FindWindow(W, H);
 
     private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
