@@ -228,6 +228,10 @@ public sealed class DesktopGame : Game
     {
         StartExitWatchdog();
         signals?.Dispose();
+        if (host?.Screenshots.WaitForWrites(TimeSpan.FromSeconds(3)) == false)
+        {
+            Debug.LogError("exit: a screenshot was still being written after 3 s; it may be missing.");
+        }
         application.Unload();
         AudioSettings.SetDevice(null);
         if (logFile != null)
