@@ -16,7 +16,7 @@ namespace Framebeat.Game.Tests.Archive;
 /// FRAMEBEAT_FUZZ_CASES sets the number of broken files for a soak run (FRAMEBEAT_FUZZ_SEED the seed).
 /// </summary>
 [Collection(ArchiveCollection.Name)]
-public sealed class ArchiveFuzzTests
+public sealed class ArchiveFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int DefaultCases = 40;
 
@@ -132,6 +132,7 @@ public sealed class ArchiveFuzzTests
             }
         }
 
+        output.WriteLine($"{cases} broken archives (seed {seed}): {unreadable} unreadable, the rest read");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         Assert.True(unreadable >= cases / 4, $"only {unreadable} of {cases} broken archives were unreadable");
     }

@@ -17,7 +17,7 @@ namespace Framebeat.Game.Tests.Chart;
 /// (FRAMEBEAT_FUZZ_SEED the seed).
 /// </summary>
 [Collection(GameplayCollection.Name)]
-public sealed class ChartFuzzTests
+public sealed class ChartFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int DefaultCases = 120;
 
@@ -65,6 +65,7 @@ public sealed class ChartFuzzTests
             }
         }
 
+        output.WriteLine($"{cases} mutated charts (seed {seed}): {accepted} readable and played");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         // The mutations must leave enough charts readable for the plays to mean something.
         Assert.True(accepted >= cases / 5, $"only {accepted} of {cases} mutated charts were readable");
