@@ -36,10 +36,8 @@ public sealed class ShutdownSignals(Action requestShutdown) : IDisposable
         return this;
     }
 
-    /// <summary>What a signal does; public so that a test can raise one without the operating system.</summary>
-    public void Handle(PosixSignalContext context)
+    private void Handle(PosixSignalContext context)
     {
-        ArgumentNullException.ThrowIfNull(context);
         if (Interlocked.Increment(ref received) > 1)
         {
             // Asked twice: the shutdown is stuck or the sender is impatient. Let the signal do what it does by default.
