@@ -1,12 +1,10 @@
-using System.Numerics;
 using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Audio;
 using Framebeat.Engine.MonoGame;
-using Framebeat.Engine.Rendering;
-using Framebeat.Engine.UI;
 using Persistent;
 using Scenes.Gameplay;
+using Scenes.PublicScripts;
 
 namespace Framebeat.Desktop;
 
@@ -51,6 +49,11 @@ internal sealed class PlayOption
                         return null;
                     }
                     song = args[++i];
+                    if (string.IsNullOrWhiteSpace(song))
+                    {
+                        error = "--play needs the name of a song folder, not an empty one";
+                        return null;
+                    }
                     var h = args[++i];
                     if (!Enum.TryParse(h, ignoreCase: true, out hard) || !Enum.IsDefined(hard))
                     {
@@ -91,26 +94,6 @@ internal sealed class PlayOption
             Debug.Log($"play: {Song} {Hard}{(Autoplay ? " (autoplay)" : "")}");
             return;
         }
-        // Shown on a canvas whose units are the pixels of a 1280 x 720 window.
-        var canvas = new GameObject("Error canvas", new RectTransform()).AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1280, 720);
-        ErrorText(canvas.transform, "无法开始游戏", 40, new Vector2(60, 60), new Color(1f, 0.55f, 0.45f, 1f));
-        ErrorText(canvas.transform, result.Error ?? "", 24, new Vector2(60, 130), Color.white);
-    }
-
-    private static void ErrorText(Transform parent, string content, float size, Vector2 topLeft, Color color)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>("Error text", parent).transform;
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
-        rt.sizeDelta = new Vector2(1280 - 2 * topLeft.X, 720 - topLeft.Y);
-        var text = rt.gameObject.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = color;
-        text.supportRichText = false;
-        text.raycastTarget = false;
+        StartupError.Show(result.Error ?? "");
     }
 }

@@ -1,5 +1,6 @@
 using Framebeat.Engine;
 using Framebeat.Engine.MonoGame;
+using Scenes.PublicScripts;
 
 namespace Framebeat.Desktop;
 
@@ -11,6 +12,7 @@ internal static class Program
         if (playError != null)
         {
             Console.Error.WriteLine($"Framebeat: {playError}");
+            Console.Error.WriteLine(CommandLine.Usage);
             Console.Error.WriteLine(PlayOption.Usage);
             return 2;
         }
@@ -35,19 +37,19 @@ internal static class Program
         EngineApplication? app = null;
         if (play is not null)
         {
-            app = new EngineApplication(runtime, (rt, host) => play.Build(app!, rt, host));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => play.Build(app!, rt, host)));
         }
         else if (cl.StartScene is { } scene)
         {
-            app = new EngineApplication(runtime, (rt, host) => SceneOption.Build(scene));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => SceneOption.Build(scene)));
         }
         else if (cl.Demo)
         {
-            app = new EngineApplication(runtime, (rt, host) => DemoScene.Build(rt, host, config, cl.DemoSprites));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, config, cl.DemoSprites)));
         }
         else
         {
-            app = new EngineApplication(runtime, (rt, host) => global::Scenes.Title.TitleScene.StartRun());
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(global::Scenes.Title.TitleScene.StartRun));
         }
         try
         {
@@ -58,6 +60,13 @@ internal static class Program
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
         {
             Console.Error.WriteLine($"Framebeat: the window could not be opened: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // Anything else that ends the run is said and logged rather than left to abort the process.
+            Debug.LogError($"Framebeat stopped: {e}");
+            Console.Error.WriteLine($"Framebeat: stopped by an error: {e.Message}");
             return 1;
         }
     }

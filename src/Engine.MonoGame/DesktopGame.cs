@@ -35,6 +35,8 @@ public sealed class DesktopGame : Game
     private bool audioStarted;
     private bool quitting;
     private FileLogSink? logFile;
+    private ShutdownSignals? signals;
+    private volatile bool exitRequested;
 
     // Frame statistics over the current interval.
     private int statFrames;
@@ -68,6 +70,12 @@ public sealed class DesktopGame : Game
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
     }
+
+    /// <summary>
+    /// Asks the window to close at the start of the next frame, through the same shutdown as the close button.
+    /// Safe from any thread (the shutdown signals call it from theirs).
+    /// </summary>
+    public void RequestExit() => exitRequested = true;
 
     /// <summary>The services of the running window; null before <see cref="Initialize"/>.</summary>
     public DesktopHost? Host => host;
@@ -143,6 +151,7 @@ public sealed class DesktopGame : Game
         host = new DesktopHost(this, settings, renderer, input, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
         Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                         $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
+        signals = new ShutdownSignals(RequestExit).Register();
         application.Load(host);
         lastTicks = clock.ElapsedTicks;
     }
@@ -150,6 +159,12 @@ public sealed class DesktopGame : Game
     protected override void Update(GameTime gameTime)
     {
         var h = host!;
+        if (exitRequested)
+        {
+            exitRequested = false;
+            Exit();
+            return;
+        }
         WaitForFrameSlot();
         var now = clock.ElapsedTicks;
         var delta = (now - lastTicks) / (double)Stopwatch.Frequency;
@@ -222,6 +237,11 @@ public sealed class DesktopGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         StartExitWatchdog();
+        signals?.Dispose();
+        if (host?.Screenshots.WaitForWrites(TimeSpan.FromSeconds(3)) == false)
+        {
+            Debug.LogError("exit: a screenshot was still being written after 3 s; it may be missing.");
+        }
         application.Unload();
         AudioSettings.SetDevice(null);
         if (logFile != null)

@@ -212,7 +212,8 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             foreach (var option in new[] { "--data-dir", "--windowed", "--fullscreen", "--screenshot-after", "--quit-after" })
                 Assert.Contains(option, help.Output, StringComparison.Ordinal);
         }
-        foreach (var bad in new[] { new[] { "--windowed", "12" }, ["--quit-after", "soon"], ["--screenshot-after", "1"], ["--frobnicate"] })
+        foreach (var bad in new[] { new[] { "--windowed", "12" }, ["--quit-after", "soon"], ["--screenshot-after", "1"], ["--frobnicate"],
+                     ["--play", "", "Intuition"], ["--play", " \t", "Reason"] })
         {
             using var p = session.Launch(bad);
             Assert.Equal(2, p.WaitForExit(TimeSpan.FromSeconds(20)));

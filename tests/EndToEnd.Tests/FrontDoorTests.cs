@@ -97,7 +97,7 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
     public void ContinueAfterAPlayAndTheExitOfAPausedPlayOpenSongSelectionAndTheGameKeepsRunning()
     {
         const string Song = "Front Door Stillframe";
-        using var installed = new PlayByMouseTests.InstalledChart(session.GameAssembly, Song);
+        using var installed = new InstalledChart(session.GameAssembly, Song);
         var data = Path.Combine(session.WorkDirectory, "front-door-play");
 
         using (var game = Launch(data, "--play", Song, "Intuition", "--autoplay"))

@@ -34,6 +34,18 @@ public sealed class GameProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    /// <summary>Sends the POSIX signal <paramref name="signal"/> (15 SIGTERM, 2 SIGINT, 1 SIGHUP) to the game.</summary>
+    public void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0)
+        {
+            throw new InvalidOperationException($"signal {signal} could not be sent (errno {System.Runtime.InteropServices.Marshal.GetLastWin32Error()})");
+        }
+    }
+
     public IReadOnlyList<string> Lines => [.. lines.Select(l => l.Line)];
 
     public string Output => string.Join('\n', Lines);

@@ -27,40 +27,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
 
     private sealed record ChartNote(int Kind, double Hit, double X, double Hold);
 
-    /// <summary>
-    /// Puts the still chart (tests/EndToEnd.Tests/Fixtures/Stillframe) among the built game's packaged songs for one
-    /// run and removes it afterwards; it is a test chart, not a shipped song.
-    /// </summary>
-    internal sealed class InstalledChart : IDisposable
-    {
-        public InstalledChart(string gameAssembly, string song = "Stillframe")
-        {
-            Song = Path.Combine(Path.GetDirectoryName(gameAssembly)!, "assets", "MusicPack", "Single", song);
-            var folder = Directory.CreateDirectory(Path.Combine(Song, "ChartFile", "Intuition")).FullName;
-            var source = Path.Combine(E2EEnvironment.RepoRoot(), "tests", "EndToEnd.Tests", "Fixtures", "Stillframe");
-            foreach (var name in new[] { "Chart.json", "MetaData.json" })
-            {
-                File.Copy(Path.Combine(source, name), Path.Combine(folder, name), overwrite: true);
-            }
-            Chart = Path.Combine(folder, "Chart.json");
-        }
-
-        public string Song { get; }
-
-        public string Chart { get; }
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Song, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
     private sealed record Press(ChartNote Note, long Before, long After);
 
     [E2EFact]

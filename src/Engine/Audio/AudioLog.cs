@@ -7,6 +7,7 @@ namespace Framebeat.Engine.Audio;
 public static class AudioLog
 {
     private static Action<string> info = Debug.Log;
+    private static Action<string> warning = Debug.LogWarning;
     private static Action<string> error = Debug.LogError;
 
     /// <summary>Informational lines (device chosen, underruns).</summary>
@@ -14,6 +15,13 @@ public static class AudioLog
     {
         get => info;
         set => info = value ?? Debug.Log;
+    }
+
+    /// <summary>Sound that plays, but not as its file says (a stream that ends before its stated length).</summary>
+    public static Action<string> Warning
+    {
+        get => warning;
+        set => warning = value ?? Debug.LogWarning;
     }
 
     /// <summary>Failures (a file that cannot be decoded, a device that cannot be opened).</summary>
@@ -28,6 +36,18 @@ public static class AudioLog
         try
         {
             info(message);
+        }
+        catch (Exception)
+        {
+            // A failing log sink must never take the mixer down.
+        }
+    }
+
+    internal static void WriteWarning(string message)
+    {
+        try
+        {
+            warning(message);
         }
         catch (Exception)
         {

@@ -575,6 +575,12 @@ public sealed class AudioVoice : IDisposable
             }
             blockIndex = 0;
             blockCount = Math.Max(n, 0);
+            if (blockCount == 0 && readerFrame < c.samples)
+            {
+                // The stream ran dry before the length its header states: a damaged or cut file. It stops here.
+                decodeFailed = true;
+                AudioLog.WriteWarning($"Audio: '{c.name}' ends after {readerFrame / (double)c.frequency:0.###} s of its stated {c.lengthSeconds:0.###} s; the file is damaged or cut short.");
+            }
             return blockCount > 0;
         }
         catch (Exception e)

@@ -77,7 +77,7 @@ public static class Debug
             {
                 s.Write(level, message);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
                 // A broken sink must not stop the game.
             }

@@ -252,7 +252,7 @@ public class Grade
         ArgumentNullException.ThrowIfNull(tuning);
         float notes = NoteCount;
         float d = GetDelta(tuning);
-        return ((tuning.GoodJudgePercent * Good) + Perfect) / notes * 500000f
+        float score = ((tuning.GoodJudgePercent * Good) + Perfect) / notes * 500000f
             + (maxCombo * 150000f / notes)
             + (d * (tuning.TapWeight * tapPerfect))
             + (d * (tuning.HoldWeight * holdPerfect))
@@ -260,7 +260,17 @@ public class Grade
             + (d * (tuning.FlickWeight * flickPerfect))
             + (d * (tuning.FullFlickWeight * fullFlickPerfect))
             + (d * (tuning.PointWeight * pointPerfect));
+
+        // The single-precision sum of a play with every note Perfect lands up to a few hundredths past the
+        // full score; that is the full score. Anything farther past it cannot come from a real play and stays.
+        return score > MaxScore && score < MaxScore + RoundingMargin ? MaxScore : score;
     }
+
+    /// <summary>The score of a play with every note Perfect.</summary>
+    public const float MaxScore = 1_000_000f;
+
+    /// <summary>How far (points) the single-precision sum of a full score may land from <see cref="MaxScore"/>.</summary>
+    public const float RoundingMargin = 1f;
 
     /// <summary>The rank of this result with the tuning in force.</summary>
     public ScoreRank GetScoreRank() => GetScoreRank(Tuning.Score);

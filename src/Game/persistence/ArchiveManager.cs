@@ -60,6 +60,12 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     /// <summary>A document taken by <see cref="SaveArchiveAsync"/> that has not reached the file yet.</summary>
     private sealed record Snapshot(string Document, Sorvane? Encoder, int Generation, int Sequence);
 
+    /// <summary>
+    /// Raised on the main thread when a finished play handed to <see cref="Save"/> does not reach the archive
+    /// file through a fault (the results screen tells the player); a play that is simply not the best raises nothing.
+    /// </summary>
+    public event Action<SaveFailure> onSaveFailed = static _ => { };
+
     /// <summary>The most recent load; completes (never faults) when it has ended.</summary>
     internal Task LastLoad { get; private set; } = Task.CompletedTask;
 
@@ -136,6 +142,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
 
         isLoaded = false;
+        RemoveLeftoverTemporaryFile();
         LoadArchiveAsync();
         try
         {
@@ -166,6 +173,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         if (hard < 0 || hard >= ArchiveData.SlotCount)
         {
             Debug.LogError($"The play of \"{chartID}\" was not stored: its difficulty {hard} is not one of 0 to {ArchiveData.SlotCount - 1}.");
+            onSaveFailed(SaveFailure.InvalidResult);
             return;
         }
 
@@ -173,6 +181,16 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         if (!float.IsFinite(newScore))
         {
             Debug.LogWarning($"The play of \"{chartID}\" was not stored: its score is {newScore}.");
+            return;
+        }
+
+        if (newScore > Grade.MaxScore)
+        {
+            // No play reaches past the full score: the record's note totals do not fit its judgements. Stored,
+            // it would stand above every true play of the chart for good.
+            Debug.LogError($"The play of \"{chartID}\" was not stored: its score {newScore:R} is above the full score of {Grade.MaxScore:R} " +
+                $"({gradeCopy.Perfect} Perfect of {gradeCopy.NoteCount} notes), so its note totals are wrong.");
+            onSaveFailed(SaveFailure.InvalidResult);
             return;
         }
 
@@ -208,6 +226,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         catch (Exception e)
         {
             Debug.LogError($"The archive was not saved: {e.Message}");
+            onSaveFailed(SaveFailure.WriteFailed);
             return;
         }
 
@@ -265,9 +284,14 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             if (slot.grade != null)
             {
                 var oldScore = slot.grade.Score;
-                if (float.IsFinite(oldScore) && grade.Score < oldScore)
+                if (float.IsFinite(oldScore) && oldScore <= Grade.MaxScore && grade.Score < oldScore)
                 {
                     return false;
+                }
+
+                if (oldScore > Grade.MaxScore)
+                {
+                    Debug.LogWarning($"The stored best of \"{chartID}\" ({metaData.hard}) scored {oldScore:R}, above the full score, which no play reaches; the new play replaces it.");
                 }
             }
 
@@ -309,6 +333,29 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         // that waited for it): keep waiting for both.
         fileWork = ReferenceEquals(fileWork, previous) ? task : Task.WhenAll(fileWork, task);
         return task;
+    }
+
+    /// <summary>
+    /// Removes the temporary file of a save that a run ended inside of (killed, or the power gone) before its
+    /// rename: the archive file itself still holds the last save that completed. Only at start-up, when no
+    /// save of this run can be writing it.
+    /// </summary>
+    private static void RemoveLeftoverTemporaryFile()
+    {
+        string temporary = string.Empty;
+        try
+        {
+            temporary = ArchiveFile.TemporaryPathFor(Path.GetFullPath(ArchivePath));
+            if (File.Exists(temporary))
+            {
+                File.Delete(temporary);
+                Debug.LogWarning($"The unfinished save {temporary} left by an earlier run was removed; the archive keeps its last complete save.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Debug.LogError($"The unfinished save {temporary} left by an earlier run could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>Decides the developer flag once; every later call keeps it.</summary>
@@ -415,6 +462,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             if (generation != loadedGeneration)
             {
                 Debug.LogError("A save taken before the archive file had loaded was dropped, so that it does not overwrite the loaded archive.");
+                onSaveFailed(SaveFailure.WriteFailed);
                 return;
             }
 
@@ -434,6 +482,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         catch (Exception e)
         {
             Debug.LogError($"The archive could not be saved to {path} ({e.GetType().Name}: {e.Message}); the file keeps its previous content.");
+            onSaveFailed(SaveFailure.WriteFailed);
         }
     }
 
@@ -508,14 +557,6 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             Debug.LogWarning($"{source} had no settings; the initial settings are used.");
         }
 
-        if (!(data.settings.playSpeed > 0) || float.IsInfinity(data.settings.playSpeed))
-        {
-            // The play clock runs at this speed and divides by it: 0, a negative or a non-number freezes every play.
-            var fallback = JsonConvert.DeserializeObject<Settings>(initialSettings)?.playSpeed ?? 1f;
-            Debug.LogWarning($"{source} had the play speed {data.settings.playSpeed}; {fallback} is used.");
-            data.settings.playSpeed = fallback;
-        }
-
         if (data.musicPack is null)
         {
             data.musicPack = new List<MusicPack>();
@@ -539,6 +580,16 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             }
         }
     }
+}
+
+/// <summary>Why a finished play did not reach the archive file.</summary>
+public enum SaveFailure
+{
+    /// <summary>The archive could not be encoded or written (a full or read-only data folder, missing keys).</summary>
+    WriteFailed = 0,
+
+    /// <summary>The result cannot be stored: a difficulty outside the five, or a score above the full score.</summary>
+    InvalidResult = 1,
 }
 
 /// <summary>The configuration of <see cref="ArchiveManager"/>: the archive a run starts with when no file can be loaded.</summary>

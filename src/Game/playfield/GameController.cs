@@ -58,6 +58,7 @@ public class GameController : SceneSingleton<GameController>
             box.Init(chart.boxes[i]);
             boxes.Add(box);
         }
+        UsePlayedNoteCounts(chart);
         assets.box.gameObject.SetActive(true);
         yield return new WaitForSeconds(LeadIn);
         var global = GlobalData.Instance;
@@ -97,6 +98,67 @@ public class GameController : SceneSingleton<GameController>
         }
     }
 
+    /// <summary>
+    /// Makes the score record's note totals those of the notes this play will hand out: the notes of every line
+    /// that has a judge line in the box template, within each list's cached count. The totals come from the
+    /// metadata when the scene starts; a chart that holds other notes than its metadata counts (an edited chart,
+    /// a stale metadata file) would otherwise score past 1,000,000 or never reach it. A difference is logged.
+    /// </summary>
+    private void UsePlayedNoteCounts(ChartData chart)
+    {
+        var score = MusicPackData.Instance?.score;
+        if (score is null)
+        {
+            return;
+        }
+        Span<int> played = stackalloc int[6];
+        for (int i = 0; i < chart.boxes.Length && i < boxes.Count; i++)
+        {
+            var lines = chart.boxes[i].lines;
+            int bound = Math.Min(lines.Length, boxes[i].decideLineControllers.Length);
+            for (int l = 0; l < bound; l++)
+            {
+                CountNotes(lines[l].onlineNotes, lines[l].OnlineNotesLength, played);
+                CountNotes(lines[l].offlineNotes, lines[l].OfflineNotesLength, played);
+            }
+        }
+        ReadOnlySpan<int> stated = [score.tapCount, score.holdCount, score.dragCount, score.flickCount, score.fullFlickCount, score.pointCount];
+        if (played.SequenceEqual(stated))
+        {
+            return;
+        }
+        var meta = AssetManager.Instance.metaData;
+        Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "The chart of \"{0}\" ({1}) holds {2} tap, {3} hold, {4} drag, {5} flick, {6} full-flick and {7} point notes, but its metadata counts " +
+            "{8}, {9}, {10}, {11}, {12} and {13}; the play is scored on the chart's own notes.",
+            meta?.musicName, meta?.hard, played[0], played[1], played[2], played[3], played[4], played[5],
+            stated[0], stated[1], stated[2], stated[3], stated[4], stated[5]));
+        score.tapCount = played[0];
+        score.holdCount = played[1];
+        score.dragCount = played[2];
+        score.flickCount = played[3];
+        score.fullFlickCount = played[4];
+        score.pointCount = played[5];
+        score.delta = -1f;
+    }
+
+    /// <summary>Adds the first <paramref name="count"/> notes of <paramref name="notes"/> to the six totals (tap, hold, drag, flick, full flick, point).</summary>
+    private static void CountNotes(Note[] notes, int count, Span<int> totals)
+    {
+        for (int n = 0; n < count && n < notes.Length; n++)
+        {
+            switch (notes[n].noteType)
+            {
+                case NoteType.Tap: totals[0]++; break;
+                case NoteType.Hold: totals[1]++; break;
+                case NoteType.Drag: totals[2]++; break;
+                case NoteType.Flick: totals[3]++; break;
+                case NoteType.Point: totals[5]++; break;
+                default: totals[4]++; break;
+            }
+        }
+    }
+
     /// <summary>Authoring aid: counts the chart's notes by kind into the selection's metadata and writes "MetaData.json".</summary>
     public void Total()
     {
@@ -130,28 +192,24 @@ public class GameController : SceneSingleton<GameController>
     public static void Count(MetaData meta, ChartData? chart)
     {
         ArgumentNullException.ThrowIfNull(meta);
-        meta.trueTapCount = meta.trueHoldCount = meta.trueDragCount = meta.trueFlickCount = meta.trueFullFlickCount = meta.truePointCount = 0;
+        Span<int> totals = stackalloc int[6];
         if (chart?.boxes is not null)
         {
             foreach (var box in chart.boxes)
             {
                 foreach (var line in box.lines)
                 {
-                    foreach (var note in line.onlineNotes.Concat(line.offlineNotes))
-                    {
-                        switch (note.noteType)
-                        {
-                            case NoteType.Tap: meta.trueTapCount++; break;
-                            case NoteType.Hold: meta.trueHoldCount++; break;
-                            case NoteType.Drag: meta.trueDragCount++; break;
-                            case NoteType.Flick: meta.trueFlickCount++; break;
-                            case NoteType.Point: meta.truePointCount++; break;
-                            default: meta.trueFullFlickCount++; break;
-                        }
-                    }
+                    CountNotes(line.onlineNotes, line.onlineNotes.Length, totals);
+                    CountNotes(line.offlineNotes, line.offlineNotes.Length, totals);
                 }
             }
         }
+        meta.trueTapCount = totals[0];
+        meta.trueHoldCount = totals[1];
+        meta.trueDragCount = totals[2];
+        meta.trueFlickCount = totals[3];
+        meta.trueFullFlickCount = totals[4];
+        meta.truePointCount = totals[5];
         meta.noteCount = meta.trueNoteCount = meta.trueTapCount + meta.trueHoldCount + meta.trueDragCount + meta.trueFlickCount + meta.trueFullFlickCount + meta.truePointCount;
     }
 

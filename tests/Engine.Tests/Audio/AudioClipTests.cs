@@ -230,7 +230,34 @@ public class AudioClipTests
         Assert.Contains("bad packet", line, StringComparison.Ordinal);
     }
 
-    private sealed class FailingDecoder(int failAfterReads) : Framebeat.Engine.Audio.Decoding.IAudioDecoder
+    [Fact]
+    public void AStreamThatEndsBeforeItsStatedLengthIsLoggedAndStopsThere()
+    {
+        // The header says 100,000 frames; the data holds two blocks of 1,024.
+        var clip = AudioClip.CreateStreamed("cut short", 1, 48000, 100_000, () => new FailingDecoder(failAfterReads: 2, endInstead: true));
+        var mixer = new AudioMixer();
+        var song = mixer.CreateVoice();
+        song.Clip = clip;
+        song.Play();
+        var warnings = new List<string>();
+        var previous = AudioLog.Warning;
+        AudioLog.Warning = warnings.Add;
+        int frames;
+        try
+        {
+            frames = MixUntilStopped(mixer, song, block: 256, limit: 200_000);
+        }
+        finally
+        {
+            AudioLog.Warning = previous;
+        }
+
+        Assert.InRange(frames, 2048, 2048 + 256);
+        var line = Assert.Single(warnings, w => w.Contains("'cut short'", StringComparison.Ordinal));
+        Assert.Contains("ends after 0.043 s of its stated 2.083 s", line, StringComparison.Ordinal);
+    }
+
+    private sealed class FailingDecoder(int failAfterReads, bool endInstead = false) : Framebeat.Engine.Audio.Decoding.IAudioDecoder
     {
         private int reads;
 
@@ -242,7 +269,7 @@ public class AudioClipTests
         {
             if (++reads > failAfterReads)
             {
-                throw new InvalidDataException("bad packet");
+                return endInstead ? 0 : throw new InvalidDataException("bad packet");
             }
             Array.Fill(buffer, 0.3f, 0, frames);
             return frames;

@@ -165,6 +165,60 @@ public class PlatformTests
         Assert.True(new FileInfo(System.IO.Path.Combine(folder.Path, "Player.log")).Length < 400);
     }
 
+    /// <summary>A file on a disk with room for <see cref="Room"/> bytes: writes beyond it fail as a full disk does.</summary>
+    private sealed class SmallDisk : MemoryStream
+    {
+        public long Room { get; set; }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > Room)
+            {
+                throw new IOException("No space left on device");
+            }
+            base.Write(buffer, offset, count);
+        }
+
+        public string Text => System.Text.Encoding.UTF8.GetString(ToArray());
+    }
+
+    [Fact]
+    public void AFullDiskDropsLogLinesAndNeverThrowsNotEvenOnClosing()
+    {
+        using var folder = new TempFolder();
+        var disk = new SmallDisk { Room = 40 };
+        var sink = new FileLogSink(folder.Path, 1 << 20, _ => disk);
+        Debug.AddSink(sink);
+        try
+        {
+            sink.Write(LogLevel.Info, "fits");
+            for (int i = 0; i < 20; i++)
+            {
+                Debug.LogError("the disk is full " + i);
+            }
+            Assert.Equal(20, sink.DroppedLines);
+            Assert.EndsWith("[Info] fits\n", disk.Text, StringComparison.Ordinal);
+
+            // With room again, lines reach the file; nothing dropped comes back later.
+            disk.Room = 1000;
+            sink.Write(LogLevel.Warning, "room again");
+            Assert.EndsWith("[Warning] room again\n", disk.Text, StringComparison.Ordinal);
+            Assert.DoesNotContain("the disk is full", disk.Text, StringComparison.Ordinal);
+
+            disk.Room = 0;
+            sink.Write(LogLevel.Info, "left over");
+        }
+        finally
+        {
+            Debug.RemoveSink(sink);
+        }
+        sink.Dispose();
+        sink.Write(LogLevel.Info, "after closing");
+        Assert.DoesNotContain("left over", disk.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void DataFolderFollowsTheOverride()
     {

@@ -59,7 +59,10 @@ public sealed class ArchiveFaultTests : IDisposable
     public void AFailedWriteLeavesThePreviousFileAndNoTemporaryFile()
     {
         using var scene = ArchiveScene.Started(folder.Path);
+        var failures = new List<SaveFailure>();
+        scene.Manager.onSaveFailed += failures.Add;
         scene.SaveAndWait(Plays.Taps(50), Plays.Chart("Song", "Writer", Hard.Intuition));
+        Assert.Empty(failures);
         var before = File.ReadAllBytes(folder.Archive);
 
         // The rename target is made impossible to replace: the archive's place is taken by a folder.
@@ -73,6 +76,66 @@ public sealed class ArchiveFaultTests : IDisposable
         Assert.False(File.Exists(ArchiveFile.TemporaryPathFor(folder.Archive)));
         Assert.Contains(scene.Log, l => l.Level == LogLevel.Error && l.Message.Contains("keeps its previous content", StringComparison.Ordinal));
         Assert.Equal(70, scene.Manager.archiveData.musicPack.Single().musicInfos[0].grade!.tapPerfect);
+        // The results screen hears of it.
+        Assert.Equal([SaveFailure.WriteFailed], failures);
+    }
+
+    [Fact]
+    public void ASaveLeftUnfinishedByAnEarlierRunIsRemovedAtStart()
+    {
+        using (var first = ArchiveScene.Started(folder.Path))
+        {
+            first.SaveAndWait(Plays.Taps(50), Plays.Chart("Song", "Writer", Hard.Intuition));
+        }
+
+        var temporary = ArchiveFile.TemporaryPathFor(folder.Archive);
+        File.WriteAllText(temporary, TestKeys.Codec.Encode("{\"settings\":{},\"musicPack\":[]}")[..40]);
+        using var scene = ArchiveScene.Started(folder.Path);
+
+        Assert.False(File.Exists(temporary));
+        Assert.True(scene.Manager.isLoaded);
+        Assert.Equal(50, scene.Manager.archiveData.musicPack.Single().musicInfos[0].grade!.tapPerfect);
+        Assert.Contains(scene.Log, l => l.Level == LogLevel.Warning && l.Message.Contains(temporary, StringComparison.Ordinal));
+    }
+
+    /// <summary>Eight Perfects scored against a chart that counts four notes: far past the full score.</summary>
+    private static Grade Impossible()
+    {
+        var grade = new Grade { tapCount = 4 };
+        for (var i = 0; i < 8; i++)
+        {
+            grade.AddScore(NoteType.Tap, NoteJudge.Perfect, isEarly: false);
+        }
+
+        Assert.True(grade.Score > Grade.MaxScore);
+        return grade;
+    }
+
+    [Fact]
+    public void AScoreAboveTheFullScoreIsNeverStoredAndOneStoredEarlierGivesWayToATruePlay()
+    {
+        using (var scene = ArchiveScene.Started(folder.Path))
+        {
+            var failures = new List<SaveFailure>();
+            scene.Manager.onSaveFailed += failures.Add;
+            scene.SaveAndWait(Impossible(), Plays.Chart("Song", "Writer", Hard.Reason));
+            Assert.False(File.Exists(folder.Archive));
+            Assert.Empty(scene.Manager.archiveData.musicPack);
+            Assert.Equal([SaveFailure.InvalidResult], failures);
+        }
+
+        // An archive written before the check holds such a record: it stood above every true play for good.
+        var archive = new ArchiveData { settings = new Settings(), musicPack = [] };
+        var pack = new MusicPack { chartID = "Song-Writer", musicInfos = [new(), new(), new(), new(), new()] };
+        pack.musicInfos[(int)Hard.Reason] = new MusicInfo { metaData = Plays.Chart("Song", "Writer", Hard.Reason), grade = Impossible() };
+        archive.musicPack.Add(pack);
+        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode(ArchiveManager.ToDocument(archive)));
+        using (var scene = ArchiveScene.Started(folder.Path))
+        {
+            scene.SaveAndWait(Plays.Taps(60), Plays.Chart("Song", "Writer", Hard.Reason));
+        }
+
+        Assert.Equal(60, Plays.ReadArchive(folder.Archive).musicPack.Single().musicInfos[(int)Hard.Reason].grade!.tapPerfect);
     }
 
     [Fact]
@@ -182,19 +245,6 @@ public sealed class ArchiveFaultTests : IDisposable
             scene.SaveAndWait(Plays.Taps(5), Plays.Chart("s", "w", Hard.Special));
             Assert.Single(Plays.ReadArchive(folder.Archive).musicPack);
         }
-    }
-
-    [Theory]
-    [InlineData("0")]
-    [InlineData("-1.5")]
-    [InlineData("\"NaN\"")]
-    public void APlaySpeedThatWouldFreezeEveryPlayIsRepaired(string speed)
-    {
-        File.WriteAllText(folder.Archive, TestKeys.Codec.Encode("{\"settings\":{\"playSpeed\":" + speed + ",\"offset\":0.25},\"musicPack\":[]}"));
-        using var scene = ArchiveScene.Started(folder.Path);
-        var settings = scene.Manager.archiveData.settings;
-        Assert.Equal(1f, settings.playSpeed);
-        Assert.Equal(0.25f, settings.offset);
     }
 
     [Fact]

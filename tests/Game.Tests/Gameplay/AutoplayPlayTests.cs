@@ -43,10 +43,61 @@ public sealed class AutoplayPlayTests
             Assert.Equal(meta.trueNoteCount.ToString(System.Globalization.CultureInfo.CurrentCulture), UIManager.Instance.combo!.text);
             Assert.True(HitSoundManager.Instance.PlayedCount >= meta.trueNoteCount - meta.trueHoldCount);
             Assert.True(UIManager.Instance.ComingOut);
+            // The exit ran its length (and frames ran on past it): it asked for the results exactly once.
+            Assert.Equal(1, UIManager.Instance.GetComponent<Scenes.Gameplay.AnimCallEvents>()!.LoadEndCount);
         }
         finally
         {
             Grade.Refreshed -= count;
+        }
+    }
+
+    /// <summary>
+    /// A song cut to three seconds (or none at all) under a five-second chart: the song's name is logged once, and
+    /// the play goes on in silence, judges the notes after the music and ends where the chart ends.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "stopped at 3.0")]
+    [InlineData(false, "has no music that can be played")]
+    public void A_song_that_stops_before_its_chart_is_logged_by_name_and_the_play_ends_with_the_chart(bool withMusic, string expected)
+    {
+        var previousMixer = AudioSettings.Mixer;
+        var mixer = AudioSettings.Mixer = new AudioMixer();
+        using var device = new Framebeat.Engine.Audio.Devices.ManualAudioDevice();
+        device.Start(mixer);
+        var warnings = new List<string>();
+        void Collect(Framebeat.Engine.LogLevel level, string message)
+        {
+            if (level == Framebeat.Engine.LogLevel.Warning && message.Contains("\"Cut Song\"", StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(message);
+                }
+            }
+        }
+        Framebeat.Engine.Debug.LogMessageReceived += Collect;
+        try
+        {
+            var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 0.5f), TestCharts.N(NoteType.Tap, 3.5f)]);
+            var meta = TestCharts.MetaFor(chart, musicLength: 5f);
+            meta.musicName = "Cut Song";
+            var clip = withMusic ? AudioClip.Create("Music", new float[3 * 48000], 1, 48000) : null;
+            using var play = new PlayScene(chart, meta, new Settings { autoPlay = true, musicVolume = 1 }, clip);
+            device.FollowFrames(play.Host.Runtime);
+
+            Assert.True(play.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: 60 * 10));
+            Assert.InRange(GameController.Instance.EndDetectedAt, 4.9 - 1e-6, 4.9 + play.Host.FrameLength);
+            Assert.Equal(2, play.Score.Perfect);
+        }
+        finally
+        {
+            Framebeat.Engine.Debug.LogMessageReceived -= Collect;
+            AudioSettings.Mixer = previousMixer;
+        }
+        lock (warnings)
+        {
+            Assert.Contains(expected, Assert.Single(warnings), StringComparison.Ordinal);
         }
     }
 

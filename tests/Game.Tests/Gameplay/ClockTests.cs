@@ -75,16 +75,24 @@ public sealed class ClockTests
         double before = play.Progress.CurrentTime;
         Assert.InRange(before, 0.99, 1.02);
 
+        // The music stands at a place of its own; a second start would rewind it to 0 after its (zero) delay.
+        var music = AssetManager.Instance.musicPlayer;
+        music.Time = 0.9f;
         StateManager.Instance.IsStart = true;
-        play.Host.Step(2);
+        play.Host.Step(3);
         Assert.True(play.Progress.CurrentTime > before);
+        Assert.Equal(0.9f, music.Time, 3);
 
+        Assert.True(music.musicPlayer.isPlaying);
         play.Progress.PausePlay();
         double paused = play.Progress.CurrentTime;
+        Assert.False(music.musicPlayer.isPlaying);
         play.Host.StepSeconds(10);
         play.Host.Step(5);
         Assert.Equal(paused, play.Progress.CurrentTime);
+        Assert.False(music.musicPlayer.isPlaying);
         play.Progress.ContinuePlay();
+        Assert.True(music.musicPlayer.isPlaying);
         play.Host.Step(6);
         Assert.Equal(paused + 0.1, play.Progress.CurrentTime, 2);
     }

@@ -53,6 +53,72 @@ public sealed class SelectionAndDriverTests
         Assert.True(Manager.UIManager.Instance.Entrance);
     }
 
+    /// <summary>A box of four judge lines (the template's count) and a fifth that no judge line takes.</summary>
+    private static ChartData FiveLines(Note[] first, Note[] fifth)
+    {
+        var chart = OneLine(first);
+        var lines = new Line[5];
+        lines[0] = chart.boxes[0].lines[0];
+        for (int l = 1; l < 5; l++)
+        {
+            lines[l] = new Line { onlineNotes = l == 4 ? fifth : [], offlineNotes = [], far = Linear(1) };
+        }
+        chart.boxes[0].lines = lines;
+        return chart;
+    }
+
+    public static TheoryData<string> CountCases() => ["fewer in the metadata", "more in the metadata", "notes no judge line plays"];
+
+    [Theory]
+    [MemberData(nameof(CountCases))]
+    public void A_chart_whose_notes_disagree_with_its_metadata_is_scored_on_the_notes_it_plays(string @case)
+    {
+        Note[] notes = [N(NoteType.Tap, 2), N(NoteType.Hold, 2.5f, hold: 0.5f), N(NoteType.Drag, 3), N(NoteType.Point, 3.5f)];
+        var chart = OneLine(notes, [N(NoteType.Flick, 4)]);
+        var meta = MetaFor(chart, musicLength: 5f);
+        switch (@case)
+        {
+            case "fewer in the metadata":
+                // A perfect play would score far past 1,000,000 on these totals.
+                meta.trueHoldCount = meta.trueDragCount = meta.truePointCount = 0;
+                break;
+            case "more in the metadata":
+                meta.trueTapCount = 40;
+                break;
+            default:
+                // The cached count plays two of the first line's four notes; the fifth line is not played at all.
+                chart = FiveLines(notes, [N(NoteType.Tap, 3), N(NoteType.Tap, 4)]);
+                chart.boxes[0].lines[0].onlineNotesLength = 2;
+                meta = MetaFor(chart, musicLength: 5f);
+                break;
+        }
+
+        var warnings = new List<string>();
+        void Collect(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning && message.StartsWith("The chart of", StringComparison.Ordinal))
+            {
+                warnings.Add(message);
+            }
+        }
+        Debug.LogMessageReceived += Collect;
+        try
+        {
+            using var play = new PlayScene(chart, meta, new Data.ArchiveData.Settings { autoPlay = true });
+            Assert.True(play.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: 60 * 10));
+            var score = play.Score;
+            Assert.Equal(score.NoteCount, score.Perfect);
+            Assert.Equal(@case == "notes no judge line plays" ? 2 : 5, score.NoteCount);
+            Assert.InRange(score.Score, 1_000_000f - 1f, 1_000_000f);
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Collect;
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"Test\"", warning, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_or_broken_chart_is_reported_and_nothing_is_filled()
     {

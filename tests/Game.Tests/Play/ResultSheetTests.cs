@@ -25,6 +25,10 @@ public class ResultSheetTests
         var oneGood = new Grade { tapCount = 7, holdCount = 1, tapPerfect = 6, tapGood = 1, holdPerfect = 1, maxCombo = 8 };
         Assert.Equal("1000000", ResultSheet.FormatScore(ResultSheet.ShownScore(all)));
         Assert.Equal(oneGood.Score, ResultSheet.ShownScore(oneGood));
+        // Perfects of another kind than the chart's totals score past the full score: that is shown, not hidden.
+        var impossible = new Grade { tapCount = 8, tapPerfect = 4, holdPerfect = 4, maxCombo = 8 };
+        Assert.True(impossible.Score > 1_000_001f);
+        Assert.Equal(((int)impossible.Score).ToString(CultureInfo.CurrentCulture), ResultSheet.FormatScore(ResultSheet.ShownScore(impossible)));
         // A chart without notes has no score; it shows as zeros.
         Assert.Equal("0000000", ResultSheet.FormatScore(ResultSheet.ShownScore(new Grade())));
     }

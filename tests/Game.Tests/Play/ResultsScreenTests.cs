@@ -72,6 +72,7 @@ public class ResultsScreenTests
             Assert.Same(run.Global.FC, ui.scoreIcon.sprite);
 
             run.Wait(run.Archive!.LastSave);
+            Assert.False(GameObject.Find("Save Notice")!.GetComponent<SaveNotice>()!.band.activeSelf);
             var pack = Assert.Single(Stored(run).musicPack);
             Assert.Equal("Framebeat Test-Framebeat", pack.chartID);
             Assert.Equal(19, pack.musicInfos[(int)Hard.Reason].grade!.tapGood + pack.musicInfos[(int)Hard.Reason].grade!.holdGood + pack.musicInfos[(int)Hard.Reason].grade!.pointGood);
@@ -80,6 +81,21 @@ public class ResultsScreenTests
         {
             CultureInfo.CurrentCulture = before;
         }
+    }
+
+    [Fact]
+    public void ASaveThatFailsIsToldOnTheResultsScreen()
+    {
+        using var run = new PlayRun(flow: true);
+        // The archive's place is taken by a folder: the write cannot replace it.
+        Directory.CreateDirectory(run.ArchiveFile);
+        PlayWithBot(run, 0);
+        run.Wait(run.Archive!.LastSave);
+
+        var notice = GameObject.Find("Save Notice")!.GetComponent<SaveNotice>()!;
+        Assert.True(notice.band.activeInHierarchy);
+        Assert.Equal(notice.config.writeFailed, notice.label.text);
+        Assert.StartsWith("成绩未能保存", notice.label.text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -47,6 +47,10 @@ public class SingletonAndPoolTests
 
     private sealed class Plain
     {
+        public static int Made;
+
+        public Plain() => Made++;
+
         public int Value = 42;
     }
 
@@ -55,7 +59,14 @@ public class SingletonAndPoolTests
     }
 
     [Fact]
-    public void EmptySingletonMakesOneInstance() => Assert.Same(PlainSingleton.Instance, PlainSingleton.Instance);
+    public void EmptySingletonMakesOneInstanceWithItsConstructor()
+    {
+        var first = PlainSingleton.Instance;
+        Assert.NotNull(first);
+        Assert.Equal(42, first.Value);
+        Assert.Same(first, PlainSingleton.Instance);
+        Assert.Equal(1, Plain.Made);
+    }
 
     private sealed class FakeNote : Behaviour, INoteRenderOrder
     {

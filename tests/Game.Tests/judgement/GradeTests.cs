@@ -42,6 +42,31 @@ public class GradeTests
         Assert.Equal(1_000_000f, mixed.GetScore(weighted), 1f);
     }
 
+    /// <summary>
+    /// With these counts the single-precision sum of an all-Perfect play lands 0.06 past the full score, which
+    /// it then is; totals that do not fit the judgements (more Perfects than notes of a kind) stay past it.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 1, 3, 1, 1_000_000f)]
+    [InlineData(10, 1, 10, 1, 1_000_000f)]
+    [InlineData(12, 4, 12, 4, 1_000_000f)]
+    [InlineData(16, 0, 8, 8, 1_087_500f)]
+    public void AFullScoreIsNeverAboveAMillionButAnImpossibleOneStays(int taps, int holds, int tapPerfects, int holdPerfects, float expected)
+    {
+        var tuning = new TuningValues { TapWeight = 2, HoldWeight = 3 };
+        var grade = new Grade { tapCount = taps, holdCount = holds };
+        for (int i = 0; i < tapPerfects; i++)
+        {
+            grade.AddScore(NoteType.Tap, NoteJudge.Perfect, false);
+        }
+        for (int i = 0; i < holdPerfects; i++)
+        {
+            grade.AddScore(NoteType.Hold, NoteJudge.Perfect, false);
+        }
+
+        Assert.Equal(expected, grade.GetScore(tuning));
+    }
+
     [Fact]
     public void OneGoodOfAHundredGivesTheAccuracyAndAFullCombo()
     {

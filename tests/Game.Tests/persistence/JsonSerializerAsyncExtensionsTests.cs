@@ -80,17 +80,60 @@ public class JsonSerializerAsyncExtensionsTests
         Assert.True(full.Closed);
     }
 
-    [Fact]
-    public void ResumesOnTheCallersSynchronizationContext()
+    /// <summary>A record whose member blocks on <see cref="Gate"/> while it is read or written, holding the worker.</summary>
+    private sealed class Held
+    {
+        public static readonly ManualResetEventSlim Gate = new(false);
+
+        public int Value
+        {
+            get
+            {
+                Gate.Wait(TimeSpan.FromSeconds(10));
+                return 1;
+            }
+            set => Gate.Wait(TimeSpan.FromSeconds(10));
+        }
+    }
+
+    public static TheoryData<string> Operations() => ["stream", "range", "bytes", "text", "write stream", "write bytes", "write string"];
+
+    private static Task Start(string operation)
+    {
+        byte[] json = Encoding.UTF8.GetBytes("{\"Value\":3}");
+        return operation switch
+        {
+            "stream" => new MemoryStream(json).DeserializeJsonAsync<Held>(),
+            "range" => json.DeserializeJsonAsync<Held>(0, json.Length),
+            "bytes" => json.DeserializeJsonAsync<Held>(),
+            "text" => "{\"Value\":3}".DeserializeJsonAsync<Held>(),
+            "write stream" => new Held().SerializeToJsonAsync(new MemoryStream()),
+            "write bytes" => new Held().SerializeToJsonBytesAsync(),
+            _ => new Held().SerializeToJsonStringAsync(),
+        };
+    }
+
+    /// <summary>
+    /// Every operation completes its own task on the caller's context, not on the worker: a continuation that
+    /// runs where the task completes sees the context's thread. The worker is held until the continuation is
+    /// attached, so the task cannot have completed before.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void CompletesOnTheCallersSynchronizationContext(string operation)
     {
         using var context = new PumpContext();
-        int resumedOn = context.Run(async () =>
+        Held.Gate.Reset();
+        int completedOn = context.Run(async () =>
         {
-            await "{\"value\":3}".DeserializeJsonAsync<Record>();
-            await new Record().SerializeToJsonStringAsync();
-            return Environment.CurrentManagedThreadId;
+            var task = Start(operation);
+            var where = task.ContinueWith(_ => Environment.CurrentManagedThreadId, CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            Held.Gate.Set();
+            await task;
+            return await where;
         });
-        Assert.Equal(context.ThreadId, resumedOn);
+        Assert.Equal(context.ThreadId, completedOn);
     }
 
     /// <summary>A single-threaded context that runs posted continuations on its own thread.</summary>

@@ -11,9 +11,12 @@ public class SettingsTests
     public void ANewRecordHasPlaySpeedOneAndEverythingElseOff()
     {
         var settings = new Settings();
-        Assert.Equal(1f, settings.playSpeed);
-        Assert.Equal(JsonConvert.SerializeObject(new Settings()), JsonConvert.SerializeObject(settings));
-        Assert.False(settings.autoPlay || settings.easyJudge || settings.screenJudge || settings.verticalJudge);
+        var fields = typeof(Settings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        foreach (var field in fields)
+        {
+            object? expected = field.Name == nameof(Settings.playSpeed) ? 1f : Activator.CreateInstance(field.FieldType);
+            Assert.True(Equals(expected, field.GetValue(settings)), $"{field.Name} is {field.GetValue(settings)}, expected {expected}");
+        }
         Assert.Equal(HitSoundMode.AtOnce, settings.hitSoundMode);
     }
 

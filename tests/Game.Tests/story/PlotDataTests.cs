@@ -13,7 +13,8 @@ public class PlotDataTests
         Assert.Empty(node.roles);
         Assert.Empty(node.texts);
         Assert.Equal(EaseUtility.Ease.Linear, node.textBox.ease);
-        Assert.Equal(0f, node.textBox.width + node.textBox.waitTime + node.textBox.alpha);
+        var box = node.textBox;
+        Assert.Equal((0f, 0f, 0f, 0f, 0f, 0f), (box.x, box.y, box.width, box.height, box.alpha, box.waitTime));
 
         var chapter = new Chapter();
         Assert.Empty(chapter.locales);

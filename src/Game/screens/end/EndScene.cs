@@ -78,6 +78,8 @@ public static class EndScene
         next.thisButton = MakeButton((RectTransform)next.transform, "继续");
         next.waitTime = Config.GetValue("Continue", "waitTime", FadeLength);
 
+        SaveNotice.Create(root.transform);
+
         var ui = root.AddComponent<UIManager>();
         ui.animator = animator;
         ui.perfect = counts[0];

@@ -57,18 +57,21 @@ public sealed class ResultSheet
     public static string Count(int value) => string.Format(CultureInfo.CurrentCulture, "{0}", value);
 
     /// <summary>
-    /// The score to show: the record's score, except that a play with every note Perfect shows the full 1,000,000
-    /// (the single-precision sum of its parts can land a fraction below it, which truncation would show as 0999999).
+    /// The score to show: the record's score, except that a play with every note Perfect whose score lands a
+    /// fraction below the full 1,000,000 (the single-precision sum of its parts; truncation would show 0999999)
+    /// shows the full score. Any other score is shown as it is, also one past the full score, which no real play
+    /// reaches.
     /// </summary>
     public static float ShownScore(Grade grade)
     {
         ArgumentNullException.ThrowIfNull(grade);
         int notes = grade.NoteCount;
-        return notes > 0 && grade.Perfect == notes ? MaxScore : grade.Score;
+        float score = grade.Score;
+        return notes > 0 && grade.Perfect == notes && score < MaxScore && score > MaxScore - Grade.RoundingMargin ? MaxScore : score;
     }
 
     /// <summary>The score of a play with every note Perfect.</summary>
-    public const float MaxScore = 1_000_000f;
+    public const float MaxScore = Grade.MaxScore;
 
     /// <summary>The score truncated toward zero, at least seven digits: 987,654 → "0987654".</summary>
     public static string FormatScore(float score) => string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)score);

@@ -179,6 +179,7 @@ public static class GameplayScene
         var calls = managers.AddComponent<AnimCallEvents>();
         ui.onComingOutFinished += calls.LoadEnd;
         managers.AddComponent<WebManager>();
+        managers.AddComponent<MusicWatch>();
         managers.AddComponent<GameController>();
     }
 
