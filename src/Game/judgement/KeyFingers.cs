@@ -14,11 +14,13 @@ namespace Manager;
 /// <summary>
 /// Keyboard fingers: every key of the configured set is a finger of its own, handed to the engine's input as a touch
 /// (a touch source), so the touch tracker judges it by its own rules. A key goes down at the judge point of the
-/// unjudged note nearest its hit time that no other key holds (within the widest timing window), or at the mouse
+/// unjudged note nearest its hit time that no key has claimed (within the widest timing window; a drag or a flick that
+/// another finger has taken still counts), or at the mouse
 /// position when there is none; while the key is held the finger follows that note's judge point, so a hold is held
-/// and a drag passing under it is taken. On a flick it moves along the line by a flick's length, on a full flick the
-/// same length towards the note's marker. Keyboard fingers are invisible to the UI. Off when the player's settings
-/// say so (<c>disableKeyFingers</c>).
+/// and a drag passing under it is taken. On a drag or a flick it slides onto the note rather than landing on it (so it
+/// takes no tap beside it); on a flick it then moves along the line by a flick's length, on a full flick the same length
+/// towards the note's marker. Keyboard fingers are invisible to the UI. Off when the player's settings say so
+/// (<c>disableKeyFingers</c>).
 /// </summary>
 public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
 {
@@ -34,9 +36,14 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
     /// <summary>Over how many frames after the press that movement is spread.</summary>
     public int flickFrames = 2;
 
+    /// <summary>A screen point far outside the window, beside no note of any line.</summary>
+    private static readonly Vector2 OutOfReach = new(-1e6f, -1e6f);
+
     private Finger[] fingers = [];
     private int[] order = [];
     private int downCount;
+    private int polls;
+    private readonly HashSet<Note> claimed = new(ReferenceEqualityComparer.Instance);
     private InputSystem? input;
 
     /// <summary>Number of keyboard fingers down now.</summary>
@@ -100,13 +107,18 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         bool off = PlaySettings.Current.disableKeyFingers;
         var camera = CameraController.PlayCamera ?? Camera.main;
 
+        polls++;
         int kept = 0;
         for (int i = 0; i < downCount; i++)
         {
             int k = order[i];
             ref var f = ref fingers[k];
             f.frames++;
-            bool lift = off || (!keyboard.GetKey(keys[k]) && f.frames >= f.minimumFrames);
+            bool lift = off || (!keyboard.GetKey(keys[k]) && f.frames > f.minimumFrames);
+            if (lift && !off)
+            {
+                HandOver(ref f, keyboard);
+            }
             if (!lift)
             {
                 f.screen = Place(ref f, camera, keyboard);
@@ -136,77 +148,143 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
             }
             ref var f = ref fingers[k];
             Press(ref f, now);
+            f.pressedAt = polls;
             f.screen = Place(ref f, camera, keyboard);
             order[downCount++] = k;
             contacts.Add(new TouchContact { id = k, position = f.screen, down = true, playOnly = true });
         }
     }
 
-    /// <summary>Claims the unjudged note nearest its hit time that no other keyboard finger holds, within the widest window.</summary>
-    private void Press(ref Finger f, double now)
+    /// <summary>
+    /// Keys pressed together are told apart only by how long they are held: when a key lets go of a hold that is still
+    /// running, a key pressed in the same frame and still held, whose own note was a tap or a point (already done), takes
+    /// the hold over and moves onto it.
+    /// </summary>
+    private void HandOver(ref Finger f, InputSystem keyboard)
     {
-        f = new Finger { down = true, minimumFrames = 1 };
-        NoteController? best = null;
-        double nearest = JudgeManager.Bad;
-        var lines = SpeckleManager.Instance?.allLineNoteControllers;
-        if (lines is not null)
-        {
-            for (int i = 0; i < lines.Count; i++)
-            {
-                Nearest(lines[i].ariseOnlineNotes, now, ref best, ref nearest);
-                Nearest(lines[i].ariseOfflineNotes, now, ref best, ref nearest);
-            }
-        }
-        if (best is null)
+        if (f.note is not { noteType: NoteType.Hold } hold || ProgressManager.Instance is not { } progress
+            || progress.CurrentTime >= hold.hitTime + hold.holdTime)
         {
             return;
         }
-        var note = best.thisNote;
-        f.note = note;
-        f.line = best.decideLineController;
-        f.x = note.noteType == NoteType.Point ? 0f : note.positionX;
-        switch (note.noteType)
+        for (int i = 0; i < downCount; i++)
         {
+            int k = order[i];
+            ref var g = ref fingers[k];
+            if (g.pressedAt == f.pressedAt && !ReferenceEquals(g.note, hold) && keyboard.GetKey(keys[k])
+                && g.note is { noteType: NoteType.Tap or NoteType.Point })
+            {
+                g.note = hold;
+                g.line = f.line;
+                g.x = f.x;
+                g.swipe = Vector2.Zero;
+                g.slideIn = false;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Claims the note nearest its hit time, within the widest timing window, that no key has claimed yet and that is
+    /// still to be played: a tap, hold, point or full flick on screen and unjudged, or any drag or flick (a finger may
+    /// have taken one already and it may even have been reported at its hit time; the player still sees it and presses).
+    /// Without one the finger follows the mouse.
+    /// </summary>
+    private void Press(ref Finger f, double now)
+    {
+        f = new Finger { down = true, minimumFrames = 1 };
+        var lines = SpeckleManager.Instance?.allLineNoteControllers;
+        if (lines is null)
+        {
+            return;
+        }
+        if (claimed.Count == 0)
+        {
+            claimed.EnsureCapacity(CountNotes(lines));
+        }
+        Note? best = null;
+        NoteController? bestLive = null;
+        DecideLineController? bestLine = null;
+        double nearest = JudgeManager.Bad;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].decideLineController;
+            Nearest(line, line.thisLine?.onlineNotes, true, now, ref best, ref bestLive, ref bestLine, ref nearest);
+            Nearest(line, line.thisLine?.offlineNotes, false, now, ref best, ref bestLive, ref bestLine, ref nearest);
+        }
+        if (best is null || bestLine is null)
+        {
+            return;
+        }
+        claimed.Add(best);
+        f.note = best;
+        f.line = bestLine;
+        f.x = best.noteType == NoteType.Point ? 0f : best.positionX;
+        switch (best.noteType)
+        {
+            case NoteType.Drag:
+                f.slideIn = true;
+                break;
             case NoteType.Flick:
+                f.slideIn = true;
                 f.swipe = SwipeAlongLine(f.line, f.x);
                 f.minimumFrames = flickFrames;
                 break;
             case NoteType.FullFlickPink:
             case NoteType.FullFlickBlue:
-                f.swipe = SwipeToMarker(best, f.line, f.x);
+                f.swipe = SwipeToMarker(bestLive, f.line, f.x);
                 f.minimumFrames = flickFrames;
                 break;
         }
     }
 
-    private void Nearest(List<NoteController> live, double now, ref NoteController? best, ref double nearest)
+    private void Nearest(DecideLineController line, Note[]? notes, bool online, double now, ref Note? best, ref NoteController? bestLive,
+        ref DecideLineController? bestLine, ref double nearest)
     {
-        for (int i = 0; i < live.Count; i++)
+        if (notes is null)
         {
-            var n = live[i];
-            if (n.isJudged)
+            return;
+        }
+        for (int i = 0; i < notes.Length; i++)
+        {
+            var n = notes[i];
+            double d = Math.Abs(n.hitTime - now);
+            if (d > nearest || (best is not null && d >= nearest) || claimed.Contains(n))
             {
                 continue;
             }
-            double d = Math.Abs(n.thisNote.hitTime - now);
-            if (d <= nearest && (best is null || d < nearest) && !Held(n.thisNote))
+            var live = Live(line.lineNoteController.AriseNotes(online), n);
+            if (n.noteType is NoteType.Drag or NoteType.Flick || live is { isJudged: false })
             {
                 best = n;
+                bestLive = live;
+                bestLine = line;
                 nearest = d;
             }
         }
     }
 
-    private bool Held(Note note)
+    private static NoteController? Live(List<NoteController> live, Note note)
     {
-        for (int i = 0; i < downCount; i++)
+        for (int i = 0; i < live.Count; i++)
         {
-            if (ReferenceEquals(fingers[order[i]].note, note))
+            if (ReferenceEquals(live[i].thisNote, note))
             {
-                return true;
+                return live[i];
             }
         }
-        return false;
+        return null;
+    }
+
+    private static int CountNotes(List<LineNoteController> lines)
+    {
+        int count = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].decideLineController.thisLine;
+            count += (line?.onlineNotes?.Length ?? 0) + (line?.offlineNotes?.Length ?? 0);
+        }
+        return count;
     }
 
     // One frame's step along the line, in world units: the flick length spread over its frames, and never less than
@@ -219,7 +297,7 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         return AtLeastMoving(step, step);
     }
 
-    private Vector2 SwipeToMarker(NoteController note, DecideLineController line, float x)
+    private Vector2 SwipeToMarker(NoteController? note, DecideLineController line, float x)
     {
         var along = SwipeAlongLine(line, x);
         var towards = along;
@@ -248,11 +326,17 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
     }
 
     // Where the finger is this frame, in screen pixels: the note's judge point (moved by the swipe so far), or the mouse.
+    // A finger for a drag or a flick lands out of every note's reach and slides onto its note the next frame: drags and
+    // flicks are taken by a moving or resting finger, and landing on one would take any tap beside it before its time.
     private Vector2 Place(ref Finger f, Camera? camera, InputSystem keyboard)
     {
         if (f.line is null || camera is null)
         {
             return keyboard.MousePosition;
+        }
+        if (f.slideIn && f.frames == 0)
+        {
+            return OutOfReach;
         }
         var p = f.line.GetJudgePoint(f.x);
         var world = new Vector2(p.X, p.Y) + f.swipe * Math.Min(f.frames, flickFrames);
@@ -267,7 +351,10 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         public DecideLineController? line;
         public float x;
         public Vector2 swipe;
+        public bool slideIn;
+        public int pressedAt;
         public int frames;
+        /// <summary>Frames after the press that the finger stays down even when the key is let go at once.</summary>
         public int minimumFrames;
         public Vector2 screen;
     }

@@ -161,6 +161,10 @@ public class PauseTests
     {
         private readonly HashSet<Key> down = new();
 
+        public void Hold(Key key) => down.Add(key);
+
+        public void Release(Key key) => down.Remove(key);
+
         public void Press(PlayRun run, Key key)
         {
             down.Add(key);

@@ -155,6 +155,7 @@ public static class GameplayScene
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<StateManager>();
         managers.AddComponent<SpeckleManager>();
+        managers.AddComponent<KeyFingerManager>();
         var autoplay = managers.AddComponent<AutoplayController>();
         autoplay.changeColor = config.autoplayChangeColor;
         // The feedback pools keep their copies under their own objects.
