@@ -55,6 +55,18 @@ public sealed class GameplayConfig
     /// <summary>The small caption under the combo number.</summary>
     public string comboLabel = "COMBO";
 
+    /// <summary>Font sizes of the play screen's texts, in units of a 1920 × 1080 window (they scale with the window).</summary>
+    public float musicNameSize = 34f;
+    public float levelSize = 30f;
+    public float comboSize = 60f;
+    public float comboLabelSize = 26f;
+    public float scoreSize = 50f;
+    public float accuracySize = 30f;
+
+    /// <summary>The mark of a play that autoplay plays, under the accuracy.</summary>
+    public string autoLabel = "AUTO";
+    public Color autoColor = new(0.55f, 0.8f, 1f, 1f);
+
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
     public bool autoplayChangeColor;
 

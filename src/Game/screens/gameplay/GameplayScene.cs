@@ -177,13 +177,15 @@ public static class GameplayScene
         ui.combo = hud.combo;
         ui.score = hud.score;
         ui.accuracy = hud.accuracy;
+        ui.autoMark = hud.auto;
+        ui.autoLabel = config.autoLabel;
         var calls = managers.AddComponent<AnimCallEvents>();
         ui.onComingOutFinished += calls.LoadEnd;
         managers.AddComponent<WebManager>();
         managers.AddComponent<GameController>();
     }
 
-    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy);
+    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy, Text auto);
 
     /// <summary>The in-play display: song name and level at the top left, combo in the middle, score and accuracy at the top right.</summary>
     private static Display BuildDisplay(GameplayConfig config, GameplayAssets assets)
@@ -208,24 +210,26 @@ public static class GameplayScene
             return t;
         }
         var dim = config.hudSecondaryColor;
-        var musicName = Label("Music Name", new(0, 1), new(0, 1), new(56, -34), 30, TextAnchor.UpperLeft, config.hudColor);
+        var musicName = Label("Music Name", new(0, 1), new(0, 1), new(56, -30), config.musicNameSize, TextAnchor.UpperLeft, config.hudColor);
         var edgeObject = GameObject.Create<RectTransform>("Level Edge", root.transform);
         var edgeRect = (RectTransform)edgeObject.transform;
         edgeRect.anchorMin = edgeRect.anchorMax = new Vector2(0, 1);
         edgeRect.pivot = new Vector2(0, 1);
-        edgeRect.anchoredPosition = new Vector2(40, -34);
-        edgeRect.sizeDelta = new Vector2(6, 74);
+        edgeRect.anchoredPosition = new Vector2(40, -32);
+        edgeRect.sizeDelta = new Vector2(6, 84);
         var levelEdge = edgeObject.AddComponent<Image>();
         levelEdge.sprite = assets.unit;
         levelEdge.raycastTarget = false;
-        var level = Label("Level", new(0, 1), new(0, 1), new(56, -74), 24, TextAnchor.UpperLeft, dim);
-        var combo = Label("Combo", new(0.5f, 1), new(0.5f, 1), new(0, -24), 52, TextAnchor.UpperCenter, config.hudColor);
-        Label("Combo Label", new(0.5f, 1), new(0.5f, 1), new(0, -92), 18, TextAnchor.UpperCenter, dim).text = config.comboLabel;
-        var score = Label("Score", new(1, 1), new(1, 1), new(-48, -26), 46, TextAnchor.UpperRight, config.hudColor);
+        var level = Label("Level", new(0, 1), new(0, 1), new(56, -74), config.levelSize, TextAnchor.UpperLeft, dim);
+        var combo = Label("Combo", new(0.5f, 1), new(0.5f, 1), new(0, -18), config.comboSize, TextAnchor.UpperCenter, config.hudColor);
+        Label("Combo Label", new(0.5f, 1), new(0.5f, 1), new(0, -92), config.comboLabelSize, TextAnchor.UpperCenter, dim).text = config.comboLabel;
+        var score = Label("Score", new(1, 1), new(1, 1), new(-48, -24), config.scoreSize, TextAnchor.UpperRight, config.hudColor);
         score.text = "0000000";
-        var accuracy = Label("Accuracy", new(1, 1), new(1, 1), new(-50, -88), 22, TextAnchor.UpperRight, dim);
+        var accuracy = Label("Accuracy", new(1, 1), new(1, 1), new(-50, -88), config.accuracySize, TextAnchor.UpperRight, dim);
+        var auto = Label("Auto", new(1, 1), new(1, 1), new(-50, -130), config.accuracySize, TextAnchor.UpperRight, config.autoColor);
+        auto.text = "";
         combo.text = "";
-        return new Display(musicName, level, levelEdge, combo, score, accuracy);
+        return new Display(musicName, level, levelEdge, combo, score, accuracy, auto);
     }
 
     // ----- templates -----
