@@ -92,4 +92,41 @@ public class WindowShapeTests
     {
         startTime = 0, endTime = 100, startValue = value, endValue = value, curve = Framebeat.Engine.Animation.AnimationCurve.Linear(0, 0, 1, 1),
     };
+
+    [Theory]
+    [InlineData(1280, 720, 14f)]
+    [InlineData(2560, 1440, 28f)]
+    [InlineData(1024, 768, 14f)]
+    public void ThePlayScreenTextsAreReadableAndKeepToThePlayArea(int width, int height, float pixels)
+    {
+        using var run = new PlayRun(width: width, height: height);
+        run.Host.Step(2);
+        var canvas = Framebeat.Engine.GameObject.Find("Play Screen")!.GetComponent<Framebeat.Engine.UI.Canvas>()!;
+        var area = CameraController.PlayCamera!.pixelRect;
+        foreach (var name in new[] { "Combo Label", "Accuracy", "Level", "Music Name", "Score" })
+        {
+            var label = Framebeat.Engine.GameObject.Find(name)!;
+            var text = label.GetComponent<Framebeat.Engine.UI.Text>()!;
+            Assert.True(text.fontSize * canvas.scaleFactor >= pixels, $"{name}: {text.fontSize * canvas.scaleFactor} px");
+            // The label's top edge lies inside the play area, not in the band above it.
+            var rect = (Framebeat.Engine.UI.RectTransform)label.transform;
+            var top = rect.TransformPoint(new Vector3(rect.rect.center.X, rect.rect.yMax, 0));
+            Assert.InRange(top.Y, area.y, area.y + area.height + 0.5f);
+        }
+    }
+
+    [Fact]
+    public void TheSongPictureDarkensOnceThePlayHasRun()
+    {
+        using var run = new PlayRun();
+        var drak = AssetManager.Instance.drak!;
+        Assert.True(run.StepTo(1.0));
+        float dimmed = drak.color.a;
+        Assert.Equal(Persistent.PlaySettings.Current.backgroundLuminance, dimmed, 3);
+        Assert.True(run.StepTo(6.0));
+        var dimmer = Framebeat.Engine.Object.FindAnyObjectByType<Scenes.Gameplay.PictureDimmer>()!;
+        Assert.True(dimmer.fraction > 0.5f);
+        Assert.Equal(Scenes.Gameplay.PictureDimmer.Target(dimmed, dimmer.fraction), drak.color.a, 3);
+        Assert.True(drak.color.a > dimmed + 0.2f);
+    }
 }
