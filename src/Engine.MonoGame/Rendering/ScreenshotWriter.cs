@@ -31,7 +31,7 @@ public sealed class ScreenshotWriter(GraphicsDevice device)
             using (var stream = File.Create(temp))
                 staging.SaveAsPng(stream, w, h);
             File.Move(temp, path, true);
-            Debug.Log($"screenshot: {path} ({w}x{h})");
+            Debug.LogNotice($"screenshot: {path} ({w}x{h})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
