@@ -42,7 +42,6 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
     private Finger[] fingers = [];
     private int[] order = [];
     private int downCount;
-    private int polls;
     private readonly HashSet<Note> claimed = new(ReferenceEqualityComparer.Instance);
     private InputSystem? input;
 
@@ -107,7 +106,6 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         bool off = PlaySettings.Current.disableKeyFingers;
         var camera = CameraController.PlayCamera ?? Camera.main;
 
-        polls++;
         int kept = 0;
         for (int i = 0; i < downCount; i++)
         {
@@ -148,17 +146,20 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
             }
             ref var f = ref fingers[k];
             Press(ref f, now);
-            f.pressedAt = polls;
+            f.pressedAt = now;
             f.screen = Place(ref f, camera, keyboard);
             order[downCount++] = k;
             contacts.Add(new TouchContact { id = k, position = f.screen, down = true, playOnly = true });
         }
     }
 
+    /// <summary>Keys pressed within this many seconds of each other are one chord (see <see cref="HandOver"/>).</summary>
+    public const double ChordWindow = 0.05;
+
     /// <summary>
     /// Keys pressed together are told apart only by how long they are held: when a key lets go of a hold that is still
-    /// running, a key pressed in the same frame and still held, whose own note was a tap or a point (already done), takes
-    /// the hold over and moves onto it.
+    /// running, a key of the same chord still held, whose own note was a tap or a point (already done), takes the hold
+    /// over and moves onto it.
     /// </summary>
     private void HandOver(ref Finger f, InputSystem keyboard)
     {
@@ -171,7 +172,7 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         {
             int k = order[i];
             ref var g = ref fingers[k];
-            if (g.pressedAt == f.pressedAt && !ReferenceEquals(g.note, hold) && keyboard.GetKey(keys[k])
+            if (Math.Abs(g.pressedAt - f.pressedAt) <= ChordWindow && !ReferenceEquals(g.note, hold) && keyboard.GetKey(keys[k])
                 && g.note is { noteType: NoteType.Tap or NoteType.Point })
             {
                 g.note = hold;
@@ -352,7 +353,8 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         public float x;
         public Vector2 swipe;
         public bool slideIn;
-        public int pressedAt;
+        /// <summary>Chart time of the press.</summary>
+        public double pressedAt;
         public int frames;
         /// <summary>Frames after the press that the finger stays down even when the key is let go at once.</summary>
         public int minimumFrames;

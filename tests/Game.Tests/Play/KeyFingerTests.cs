@@ -99,4 +99,26 @@ public class KeyFingerTests(ITestOutputHelper output)
         Assert.False(UIManager.Instance.pauseCanvas!.activeSelf);
         Assert.Equal(0, run.Score.tapPerfect + run.Score.tapMiss);
     }
+
+    [Fact]
+    public void AHoldPassesToTheKeyOfItsChordThatStaysDown()
+    {
+        // A hold and a tap at once, the hold first on the line: the first key goes to the hold, the second (pressed a
+        // frame later) to the tap; it is the second that stays down.
+        var chart = TestCharts.Boxes(TestCharts.StaticBox(0.5f, 0.5f,
+            [TestCharts.N(NoteType.Hold, 3f, 0.5f, hold: 1f), TestCharts.N(NoteType.Tap, 3f, -0.5f)]));
+        using var run = new PlayRun(chart: chart, meta: TestCharts.Meta(chart, length: 5f));
+        var keys = new PauseTests.Keys();
+        run.Host.Runtime.Input.Keyboard = keys;
+        Assert.True(run.StepTo(3.0 - (1.0 / 60)));
+        keys.Hold(Framebeat.Engine.Input.Key.A);
+        run.Host.Step();
+        keys.Hold(Framebeat.Engine.Input.Key.L);
+        run.Host.Step();
+        keys.Release(Framebeat.Engine.Input.Key.A);
+        Assert.True(run.StepTo(4.1));
+        keys.Release(Framebeat.Engine.Input.Key.L);
+        Assert.True(run.PlayToEnd());
+        Assert.Equal((1, 1, 0), (run.Score.holdPerfect, run.Score.tapPerfect, run.Score.Miss));
+    }
 }
