@@ -55,7 +55,11 @@ public class FullFlickController : NoteController
         if (flickDirection > 0)
         {
             float m = MarkerAngle();
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "flickDirection:{0}|eulerAngles:{1}|isClockwise:{2}", flickDirection, m, thisNote.isClockwise));
+            // A line per moving frame: written with the touch tracker's judgement log only, as it allocates.
+            if (SpeckleManager.Instance is { logJudgements: true })
+            {
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "flickDirection:{0}|eulerAngles:{1}|isClockwise:{2}", flickDirection, m, thisNote.isClockwise));
+            }
             if (!WithinHalfPlane(m, flickDirection))
             {
                 return;

@@ -96,8 +96,8 @@ public class ResultsScreenTests
         Assert.Equal(g.maxCombo.ToString(CultureInfo.CurrentCulture), ui.maxCombo!.text);
         Assert.True(g.maxCombo > 0);
         // Drags, flicks and full flicks are Perfect whenever they are taken and have no timing.
-        Assert.Equal(offset > 0 ? "Early 0  Late 0" : $"Early {timed}  Late 0", ui.perfectEarlyLate!.text);
-        Assert.Equal("Early 0  Late 0", ui.badEarlyLate!.text);
+        Assert.Equal(offset > 0 ? "Early 0\tLate 0" : $"Early {timed}\tLate 0", ui.perfectEarlyLate!.text);
+        Assert.Equal("Early 0\tLate 0", ui.badEarlyLate!.text);
         var graph = ui.timingGraph!;
         Assert.Equal(timed, graph.Counts.Sum());
         for (int i = 0; i < graph.Counts.Length; i++)

@@ -15,7 +15,7 @@ public sealed class EndConfig
     public string noBest = "-------";
     public string maxComboLabel = "Max Combo";
     /// <summary>The early and late counts under the Perfect and Bad counts ({0} early, {1} late).</summary>
-    public string earlyLateFormat = "Early {0}  Late {1}";
+    public string earlyLateFormat = "Early {0}\tLate {1}";
     /// <summary>The mean offset of the timed hits under the graph, in milliseconds ({0}).</summary>
     public string averageFormat = "Average {0:+0;-0;0} ms";
     public string earlyLabel = "Early";

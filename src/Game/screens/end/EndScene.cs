@@ -74,9 +74,9 @@ public static class EndScene
             Label(root.transform, names[i] + "Label", new Vector2(x, 0.5f), new Vector2(180f, 40f), 28f, TextAnchor.MiddleCenter, Dim).text = names[i];
             counts[i] = Label(root.transform, names[i], new Vector2(x, 0.452f), new Vector2(180f, 62f), 52f, TextAnchor.MiddleCenter, Ink);
         }
-        var perfectEarlyLate = Label(root.transform, "PerfectEarlyLate", new Vector2(0.6f, 0.405f), new Vector2(190f, 34f), 22f, TextAnchor.MiddleCenter, Dim);
-        var earlyLate = Label(root.transform, "EarlyLate", new Vector2(0.7f, 0.405f), new Vector2(190f, 34f), 22f, TextAnchor.MiddleCenter, Dim);
-        var badEarlyLate = Label(root.transform, "BadEarlyLate", new Vector2(0.8f, 0.405f), new Vector2(190f, 34f), 22f, TextAnchor.MiddleCenter, Dim);
+        var perfectEarlyLate = Label(root.transform, "PerfectEarlyLate", new Vector2(0.6f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
+        var earlyLate = Label(root.transform, "EarlyLate", new Vector2(0.7f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
+        var badEarlyLate = Label(root.transform, "BadEarlyLate", new Vector2(0.8f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
         var graph = TimingGraph.Build(root.transform, config, new Vector2(0.75f, 0.265f), new Vector2(800f, 190f));
 
         // Buttons.

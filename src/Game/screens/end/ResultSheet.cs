@@ -47,7 +47,7 @@ public sealed class ResultSheet
     public bool newBest;
     public bool autoPlay;
 
-    private string earlyLateFormat = "Early {0}  Late {1}";
+    private string earlyLateFormat = "Early {0}\tLate {1}";
 
     /// <summary>
     /// The true result of <paramref name="grade"/>; the colour follows <paramref name="currentHard"/>, the label the metadata.

@@ -50,7 +50,7 @@ public class TimingGraph : Behaviour
         {
             var tick = Block(area, "Window Edge", new Vector2(X(edge), 0), new Vector2(X(edge), 1), config.axisColor with { a = config.axisColor.a * 0.45f });
             ((RectTransform)tick.transform).sizeDelta = new Vector2(2, 0);
-            var label = Label(area, "Edge Label", new Vector2(X(edge), 0), new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(80, 28), 22,
+            var label = Label(area, "Edge Label", new Vector2(X(edge), 0), new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(80, 30), 24,
                 TextAnchor.UpperCenter, config.axisColor);
             label.text = string.Format(CultureInfo.InvariantCulture, "{0:+0;-0}", edge * 1000);
         }
