@@ -22,7 +22,8 @@ internal sealed class CommandLine
           --verbose                          print the debug lines on the console too (they always go to Player.log)
         """;
 
-    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Esc pauses and resumes a play, and quits the demo scene.";
+    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Esc pauses and resumes a play, and quits the demo scene;\n" +
+        "      in a play every letter, number key and Space is a finger that goes onto the note nearest its hit time.";
 
     public bool Help { get; private set; }
 
