@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -80,26 +79,18 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
     {
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{w}x{h}", "--play", Song, "Intuition", "--quit-after", "150"], session.Environment());
-        var clock = ClockLine().Match(game.WaitForLine("touch: clock ", Startup));
+        var clock = PlayTiming.ClockLine().Match(game.WaitForLine("touch: clock ", Startup));
         Assert.True(clock.Success, game.Output);
         double frequency = D(clock, "f");
         double zero = D(clock, "mono") - (D(clock, "t") * frequency);
         long Mono(double chartTime) => (long)(zero + (chartTime * frequency));
-        var window = FindWindow(w, h);
+        var window = PlayTiming.FindWindow(session, w, h);
         // Keys go to the window under the pointer: put it there, in a corner.
         session.Tool("xdotool", "mousemove", "--sync", I(window.X + 4), I(window.Y + h - 4));
         session.Tool("xdotool", "windowfocus", "--sync", window.Id);
 
         // How long a key takes to leave: xdotool is a process per command.
-        var spawn = new List<double>();
-        for (int i = 0; i < 5; i++)
-        {
-            long a = Stopwatch.GetTimestamp();
-            session.Tool("xdotool", "getmouselocation");
-            spawn.Add((Stopwatch.GetTimestamp() - a) / frequency);
-        }
-        spawn.Sort();
-        double lead = spawn[spawn.Count / 2];
+        double lead = PlayTiming.ToolLead(session);
 
         bool shotTaken = midPlayShot is null;
         foreach (var group in Timeline(notes, late).GroupBy(e => (Math.Round(e.Time, 3), e.Down)).OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Down))
@@ -111,7 +102,7 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
                 session.Tool("xdotool", "key", "--window", window.Id, "F12");
                 shotTaken = true;
             }
-            SleepUntil(Mono(t) - (long)(lead * frequency));
+            PlayTiming.SleepUntil(Mono(t) - (long)(lead * frequency));
             session.Tool("xdotool", [group.Key.Down ? "keydown" : "keyup", .. group.Select(e => e.Key)]);
         }
 
@@ -196,63 +187,11 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
         return [.. notes.OrderBy(n => n.Hit)];
     }
 
-    private static void SleepUntil(long mono)
-    {
-        while (true)
-        {
-            long left = mono - Stopwatch.GetTimestamp();
-            if (left <= 0)
-            {
-                return;
-            }
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 3)
-            {
-                Thread.Sleep((int)(ms - 2));
-            }
-            else
-            {
-                Thread.SpinWait(200);
-            }
-        }
-    }
-
-    private (string Id, int X, int Y) FindWindow(int w, int h)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            try
-            {
-                var ids = session.Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim();
-                var id = ids.Split('\n')[^1].Trim();
-                var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", id);
-                int Value(string key) => int.Parse(Regex.Match(geometry, $"^{key}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
-                if (Value("WIDTH") == w && Value("HEIGHT") == h)
-                {
-                    return (id, Value("X"), Value("Y"));
-                }
-            }
-            catch (InvalidOperationException)
-            {
-                // No window yet, or it went away between the search and the question.
-            }
-            if (DateTime.UtcNow > until)
-            {
-                throw new TimeoutException($"no visible {w}x{h} window titled Framebeat");
-            }
-            Thread.Sleep(100);
-        }
-    }
-
     private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static int N(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    [GeneratedRegex(@"touch: clock (?<t>[\d.]+) mono (?<mono>\d+) frequency (?<f>\d+)")]
-    private static partial Regex ClockLine();
 
     [GeneratedRegex(@"results: .* perfect (?<p>\d+) good (?<g>\d+) bad (?<b>\d+) miss (?<m>\d+) early \d+ late \d+ score (?<s>\d+) max combo \d+ best (?<best>\w+)(?<mark>( new| auto)?)")]
     private static partial Regex ResultsLine();
