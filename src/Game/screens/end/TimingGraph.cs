@@ -70,9 +70,9 @@ public class TimingGraph : Behaviour
             image.raycastTarget = false;
             graph.bars[i] = image;
         }
-        var early = Label(root, "Early", new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, 8), new Vector2(200, 28), 24, TextAnchor.LowerLeft, config.axisColor);
+        var early = Label(root, "Early", new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -6), new Vector2(200, 30), 24, TextAnchor.UpperLeft, config.axisColor);
         early.text = config.earlyLabel;
-        var late = Label(root, "Late", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-14, 8), new Vector2(200, 28), 24, TextAnchor.LowerRight, config.axisColor);
+        var late = Label(root, "Late", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -6), new Vector2(200, 30), 24, TextAnchor.UpperRight, config.axisColor);
         late.text = config.lateLabel;
         graph.average = Label(root, "Average", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(400, 28), 24, TextAnchor.LowerCenter, Color.white);
         graph.empty = Label(area, "No Hits", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 40), 28, TextAnchor.MiddleCenter, config.axisColor);
