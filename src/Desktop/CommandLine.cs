@@ -19,14 +19,20 @@ internal sealed class CommandLine
           --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 256x5, about 27 ms)
           --demo-sprites N                   draw N extra moving sprites in the demo scene (implies --demo)
           --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)
+          --stats                            print the frame figures (frames per second, draw calls, timings) each second
+          --verbose                          print the debug lines on the console too (they always go to Player.log)
         """;
 
-    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Enter or Space starts at the title; Esc pauses and resumes a play, and quits the demo scene.";
+    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Enter or Space starts at the title; Esc pauses and resumes a play, and quits the demo scene;\n" +
+        "      in a play every letter, number key and Space is a finger that goes onto the note nearest its hit time.";
 
     public bool Help { get; private set; }
 
     /// <summary>Open the demo scene (--demo) instead of the title.</summary>
     public bool Demo { get; private set; }
+
+    /// <summary>The debug lines go to the console as well as to Player.log.</summary>
+    public bool Verbose { get; private set; }
     public int DemoSprites { get; private set; }
 
     /// <summary>The screen to start at (--scene), or null.</summary>
@@ -84,6 +90,12 @@ internal sealed class CommandLine
                         break;
                     case "--vsync":
                         cl.Settings.VSync = true;
+                        break;
+                    case "--stats":
+                        cl.Settings.PrintFrameStats = true;
+                        break;
+                    case "--verbose":
+                        cl.Verbose = true;
                         break;
                     case "--screenshot-after":
                         cl.Settings.ScreenshotAfter = Seconds(Next("seconds and a path"), a);

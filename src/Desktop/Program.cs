@@ -32,6 +32,8 @@ internal static class Program
             return 0;
         }
 
+        // The console shows warnings, errors and what the player asked for; the debug lines go to Player.log.
+        Debug.QuietConsole = !cl.Verbose;
         var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;

@@ -42,4 +42,7 @@ public sealed class DesktopSettings
 
     /// <summary>Seconds between the frame-rate lines in the log; 0 for none.</summary>
     public double FrameStatsInterval { get; set; } = 1;
+
+    /// <summary>The frame-rate lines go to the console as well as to the log (--stats).</summary>
+    public bool PrintFrameStats { get; set; }
 }

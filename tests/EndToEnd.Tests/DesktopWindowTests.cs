@@ -187,6 +187,26 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     }
 
     [E2EFact]
+    public void TheConsoleShowsTheFrameFiguresOnlyWhenAskedAndTheLogKeepsThem()
+    {
+        var shot = Path.Combine(session.WorkDirectory, "quiet.png");
+        using (var quiet = session.Launch(["--windowed", "640x360", "--screenshot-after", "1.2", shot, "--quit-after", "2.5"]))
+        {
+            Assert.Equal(0, quiet.WaitForExit(Startup));
+            var console = quiet.ConsoleLines;
+            output.WriteLine(string.Join('\n', console));
+            // The screenshot was asked for; the frame figures and the window's debug lines were not.
+            Assert.Contains(console, l => l.StartsWith("screenshot: ", StringComparison.Ordinal));
+            Assert.DoesNotContain(console, l => l.Contains("frames: ", StringComparison.Ordinal) || l.StartsWith("window: ", StringComparison.Ordinal));
+            Assert.Contains(quiet.Lines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
+            Assert.Contains("[Info] frames: ", File.ReadAllText(Path.Combine(session.WorkDirectory, "data", "Player.log")), StringComparison.Ordinal);
+        }
+        using var stats = session.Launch(["--windowed", "640x360", "--stats", "--quit-after", "2.5"]);
+        Assert.Equal(0, stats.WaitForExit(Startup));
+        Assert.Contains(stats.ConsoleLines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
+    }
+
+    [E2EFact]
     public void FiveThousandSpritesGoOutInAFewDrawCalls()
     {
         using var game = session.Launch(["--demo", "--windowed", $"{W}x{H}", "--demo-sprites", "5000", "--quit-after", "4"]);

@@ -48,9 +48,9 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60"], env);
         var line = LineLine().Match(game.WaitForLine("touch: line 0 ", Startup));
-        var clock = ClockLine().Match(game.WaitForLine("touch: clock ", TimeSpan.FromSeconds(10)));
+        var clock = PlayTiming.ClockLine().Match(game.WaitForLine("touch: clock ", TimeSpan.FromSeconds(10)));
         // Looked up once the play runs: while the window is being made, SDL may replace it.
-        var window = FindWindow();
+        var window = PlayTiming.FindWindow(session, W, H);
         Assert.True(line.Success && clock.Success, game.Output);
         double ox = D(line, "ox"), oy = D(line, "oy"), ux = D(line, "ux"), uy = D(line, "uy");
         double frequency = D(clock, "f");
@@ -59,27 +59,19 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         (int X, int Y) Pixel(double localX) => (window.X + (int)Math.Round(ox + (localX * ux)), window.Y + H - (int)Math.Round(oy + (localX * uy)));
 
         // How long a press takes to leave: xdotool is a process per command.
-        var spawn = new List<double>();
-        for (int i = 0; i < 5; i++)
-        {
-            long a = Stopwatch.GetTimestamp();
-            session.Tool("xdotool", "getmouselocation");
-            spawn.Add((Stopwatch.GetTimestamp() - a) / frequency);
-        }
-        spawn.Sort();
-        double lead = spawn[spawn.Count / 2];
+        double lead = PlayTiming.ToolLead(session);
 
         var presses = new List<Press>();
         foreach (var note in notes)
         {
             var (px, py) = Pixel(note.Kind == 4 ? 0 : note.X);
             session.Tool("xdotool", "mousemove", "--sync", I(px), I(py));
-            SleepUntil(Mono(note.Hit) - (long)(lead * frequency));
+            PlayTiming.SleepUntil(Mono(note.Hit) - (long)(lead * frequency));
             long before = Stopwatch.GetTimestamp();
             session.Tool("xdotool", "mousedown", "1");
             long after = Stopwatch.GetTimestamp();
             presses.Add(new Press(note, before, after));
-            SleepUntil(note.Kind == 1 ? Mono(note.Hit + note.Hold + 0.05) : after + (long)(0.06 * frequency));
+            PlayTiming.SleepUntil(note.Kind == 1 ? Mono(note.Hit + note.Hold + 0.05) : after + (long)(0.06 * frequency));
             session.Tool("xdotool", "mouseup", "1");
         }
 
@@ -152,7 +144,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60"], env);
         // The play clock's start (autoplay leaves the touch tracker, and its log, off).
         game.WaitForLine("musicPlayerTime:", Startup);
-        var window = FindWindow();
+        var window = PlayTiming.FindWindow(session, W, H);
         Thread.Sleep(1500);
         long pausedAt = Stopwatch.GetTimestamp();
         session.Tool("xdotool", "key", "--window", window.Id, "Escape");
@@ -162,9 +154,9 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
-        // The pause screen: its title and its two buttons' labels in the middle of the window.
+        // The pause screen: its title above the middle of the window and its three buttons' labels below it.
         int titleInk = shot.CountBright((W / 2) - 100, (H / 2) - 150, 200, 90);
-        int buttonsInk = shot.CountBright((W / 2) - 230, (H / 2) + 0, 460, 60);
+        int buttonsInk = shot.CountBright((W / 2) - 330, (H / 2) + 50, 660, 50);
         output.WriteLine($"paused screenshot: title ink {titleInk}, buttons ink {buttonsInk}");
         Assert.True(titleInk > 100 && buttonsInk > 100, $"no pause screen (title {titleInk}, buttons {buttonsInk})");
         Thread.Sleep(2000);
@@ -189,29 +181,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         return [.. notes.OrderBy(n => n.Hit)];
     }
 
-    private static void SleepUntil(long mono)
-    {
-        while (true)
-        {
-            long left = mono - Stopwatch.GetTimestamp();
-            if (left <= 0)
-            {
-                return;
-            }
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 3)
-            {
-                Thread.Sleep((int)(ms - 2));
-            }
-            else
-            {
-                Thread.SpinWait(200);
-            }
-        }
-    }
-
-    private (string Id, int X, int Y) FindWindow() => session.FindWindow(W, H);
-
     private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static int N(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -220,9 +189,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
 
     [GeneratedRegex(@"touch: line 0 origin (?<ox>-?[\d.]+) (?<oy>-?[\d.]+) unit (?<ux>-?[\d.]+) (?<uy>-?[\d.]+)")]
     private static partial Regex LineLine();
-
-    [GeneratedRegex(@"touch: clock (?<t>[\d.]+) mono (?<mono>\d+) frequency (?<f>\d+)")]
-    private static partial Regex ClockLine();
 
     [GeneratedRegex(@"touch: judged (?<kind>\w+) hit (?<hit>[\d.]+) at (?<at>-?[\d.]+) mono (?<mono>\d+)")]
     private static partial Regex JudgedLine();

@@ -72,6 +72,8 @@ public sealed class DesktopKeyboard : IKeyboardSource
                 Key.Space => XnaKeys.Space,
                 Key.Backspace => XnaKeys.Back,
                 Key.F11 => XnaKeys.F11,
+                >= Key.A and <= Key.Z => XnaKeys.A + (k - Key.A),
+                >= Key.Digit0 and <= Key.Digit9 => XnaKeys.D0 + (k - Key.Digit0),
                 _ => XnaKeys.None,
             };
         }

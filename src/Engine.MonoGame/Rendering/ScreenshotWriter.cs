@@ -92,7 +92,7 @@ public sealed class ScreenshotWriter
                 PngEncoder.Write(stream, pixels, w, h);
             }
             File.Move(temp, path, true);
-            Debug.Log($"screenshot: {path} ({w}x{h})");
+            Debug.LogNotice($"screenshot: {path} ({w}x{h})");
         }
         catch (Exception e)
         {

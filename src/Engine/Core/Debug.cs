@@ -3,9 +3,12 @@ namespace Framebeat.Engine;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>A debug line: how the game is doing, for the log file (and the console unless it is quiet).</summary>
     Info,
     Warning,
     Error,
+    /// <summary>A line the player asked for (a screenshot's path, frame figures with --stats): always on the console.</summary>
+    Notice,
 }
 
 /// <summary>Receives log lines (console, log file, a test's capture).</summary>
@@ -28,6 +31,9 @@ public static class Debug
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
 
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    /// <summary>A line the player asked for: shown on the console even when it is quiet, and kept in the log.</summary>
+    public static void LogNotice(object? message) => Write(LogLevel.Notice, message?.ToString() ?? "Null");
 
     public static void LogException(Exception exception)
     {
@@ -68,6 +74,25 @@ public static class Debug
         }
     }
 
+    /// <summary>
+    /// A quiet console shows only warnings, errors and the lines the player asked for; the debug lines go to the other
+    /// sinks (the log file) alone.
+    /// </summary>
+    public static bool QuietConsole
+    {
+        get => Array.Exists(sinks, s => s is ConsoleLogSink { Quiet: true });
+        set
+        {
+            foreach (var s in sinks)
+            {
+                if (s is ConsoleLogSink console)
+                {
+                    console.Quiet = value;
+                }
+            }
+        }
+    }
+
     private static void Write(LogLevel level, string message)
     {
         var current = sinks;
@@ -86,12 +111,25 @@ public static class Debug
     }
 }
 
-/// <summary>Writes info lines to standard output and warnings and errors to standard error.</summary>
+/// <summary>
+/// Writes info and notice lines to standard output and warnings and errors to standard error; a quiet console leaves
+/// the info lines out.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>When true the debug (info) lines are not written here.</summary>
+    public bool Quiet { get; set; }
+
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Info)
+        {
+            if (!Quiet)
+            {
+                Console.Out.WriteLine(message);
+            }
+        }
+        else if (level == LogLevel.Notice)
         {
             Console.Out.WriteLine(message);
         }

@@ -17,8 +17,9 @@ public sealed class InputSystem
     private int touchCount;
     private readonly Dictionary<long, FingerState> fingers = new();
     private readonly List<long> stale = new();
-    private readonly bool[] keysNow = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] keysBefore = new bool[Enum.GetValues<Key>().Length];
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly bool[] keysNow = new bool[AllKeys.Length];
+    private readonly bool[] keysBefore = new bool[AllKeys.Length];
     private readonly StringBuilder typed = new();
     private double lastTime;
 
@@ -74,6 +75,18 @@ public sealed class InputSystem
     {
         float dt = (float)(now - lastTime);
         lastTime = now;
+        // The keys first: a touch source may make fingers of them (keyboard fingers) and reads this frame's keys.
+        Array.Copy(keysNow, keysBefore, keysNow.Length);
+        if (Keyboard is { } kb)
+        {
+            foreach (var k in AllKeys)
+            {
+                keysNow[(int)k] = kb.IsDown(k);
+            }
+            typed.Clear();
+            kb.TakeTypedText(typed);
+            InputString = typed.Length == 0 ? "" : typed.ToString();
+        }
         touchCount = 0;
         contacts.Clear();
         for (int s = 0; s < sources.Count; s++)
@@ -114,20 +127,10 @@ public sealed class InputSystem
                 phase = TouchPhase.Canceled,
                 deltaTime = dt,
                 tapCount = 1,
+                playOnly = state.playOnly,
             });
         }
 
-        Array.Copy(keysNow, keysBefore, keysNow.Length);
-        if (Keyboard is { } kb)
-        {
-            foreach (var k in Enum.GetValues<Key>())
-            {
-                keysNow[(int)k] = kb.IsDown(k);
-            }
-            typed.Clear();
-            kb.TakeTypedText(typed);
-            InputString = typed.Length == 0 ? "" : typed.ToString();
-        }
         if (!Enabled)
         {
             touchCount = 0;
@@ -143,11 +146,11 @@ public sealed class InputSystem
             if (!c.down && c.phase is null)
             {
                 // A finger lifted before it was ever seen down: report it as a tap that began and ended.
-                state = new FingerState { id = NewId(), position = c.position, start = c.position };
+                state = new FingerState { id = NewId(), position = c.position, start = c.position, playOnly = c.playOnly };
                 Push(Make(state, c.position, TouchPhase.Ended, dt));
                 return;
             }
-            state = new FingerState { id = NewId(), position = c.position, start = c.position };
+            state = new FingerState { id = NewId(), position = c.position, start = c.position, playOnly = c.playOnly };
         }
         TouchPhase phase;
         if (c.phase is { } given)
@@ -193,6 +196,7 @@ public sealed class InputSystem
         deltaTime = dt,
         tapCount = 1,
         phase = phase,
+        playOnly = state.playOnly,
     };
 
     private int NewId()
@@ -231,6 +235,7 @@ public sealed class InputSystem
         public Vector2 position;
         public Vector2 start;
         public int seenFrame;
+        public bool playOnly;
     }
 }
 

@@ -24,6 +24,8 @@ public struct Touch
     public float deltaTime;
     public int tapCount;
     public TouchPhase phase;
+    /// <summary>A finger that only plays (a keyboard finger): the UI does not see it.</summary>
+    public bool playOnly;
 
     public override readonly string ToString() => $"touch {fingerId} {phase} at ({position.X:0.#}, {position.Y:0.#})";
 }
@@ -52,6 +54,8 @@ public struct TouchContact
     public bool canceled;
     /// <summary>The phase the source wants reported, or null for the engine to derive it.</summary>
     public TouchPhase? phase;
+    /// <summary>The finger only plays: the UI ignores it (a keyboard finger must not press buttons).</summary>
+    public bool playOnly;
 }
 
 /// <summary>Keys the game reacts to on a desktop keyboard.</summary>
@@ -66,6 +70,9 @@ public enum Key
     Space,
     Backspace,
     F11,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    /// <summary>The number keys of the main block (not the keypad).</summary>
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
 }
 
 /// <summary>Keyboard state the backend fills once per frame.</summary>

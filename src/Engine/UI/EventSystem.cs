@@ -281,6 +281,10 @@ public sealed class EventSystem
         for (int i = 0; i < touches.Length; i++)
         {
             var touch = touches[i];
+            if (touch.playOnly)
+            {
+                continue;
+            }
             var data = GetPointer(touch.fingerId);
             data.active = true;
             ProcessTouch(data, touch);

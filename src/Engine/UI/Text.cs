@@ -447,6 +447,11 @@ public class Text : Graphic
             {
                 advances.Add(0);
             }
+            else if (c == '\t')
+            {
+                // A tab is a gap of four spaces; it is not drawn (fonts give it no advance of their own).
+                advances.Add(TabSpaces * font.GetAdvance(new Rune(' '), st.size, st.bold));
+            }
             else
             {
                 advances.Add(font.GetAdvance(Rune.IsValid(c) ? new Rune(c) : Rune.ReplacementChar, st.size, st.bold));
@@ -588,6 +593,9 @@ public class Text : Graphic
     }
 
     private static bool IsSpace(char c) => c is ' ' or '\t' or '\u3000';
+
+    /// <summary>Width of a tab in spaces.</summary>
+    private const int TabSpaces = 4;
 
     private bool CanBreakBefore(int k)
     {
@@ -740,7 +748,13 @@ public class Text : Graphic
                 int style = charStyle[j];
                 int k = j;
                 float w = 0;
-                while (k < line.end && charStyle[k] == style)
+                if (plain[j] == '\t')
+                {
+                    x += advances[j];
+                    j++;
+                    continue;
+                }
+                while (k < line.end && charStyle[k] == style && plain[k] != '\t')
                 {
                     w += advances[k];
                     k++;

@@ -27,6 +27,9 @@ public class MusicPackData : SceneSingleton<MusicPackData>
     public Sprite? currentCp;
     public Sprite? currentCph;
     public Grade score = new();
+
+    /// <summary>How early or late the hits of the live play were, and whether it is an autoplay.</summary>
+    public HitRecord hits = new();
     public int currentChapterIndex;
     public int currentMusicIndex;
 

@@ -32,10 +32,12 @@ public class WebManager : SceneSingleton<WebManager>
             score.flickCount = meta.trueFlickCount;
             score.fullFlickCount = meta.trueFullFlickCount;
             score.pointCount = meta.truePointCount;
+            selection.hits.Reset(Math.Max(score.NoteCount, CountNotes(value)), PlaySettings.Current.autoPlay);
             var ui = UIManager.Instance;
             if (ui is not null)
             {
                 ui.SetSong(meta.musicName, meta.chartLevel, HardColor(selection.currentHard));
+                ui.SetAutoPlay(selection.hits.autoPlay);
             }
             TextManager.Instance?.Init(value?.texts);
         }
@@ -65,6 +67,19 @@ public class WebManager : SceneSingleton<WebManager>
             }
             return assets.background;
         }
+    }
+
+    private static int CountNotes(ChartData? chart)
+    {
+        int count = 0;
+        foreach (var box in chart?.boxes ?? [])
+        {
+            foreach (var line in box.lines ?? [])
+            {
+                count += (line.onlineNotes?.Length ?? 0) + (line.offlineNotes?.Length ?? 0);
+            }
+        }
+        return count;
     }
 
     private static Color HardColor(Data.Enumerate.Hard hard)

@@ -72,7 +72,7 @@ namespace Controller
         public TextController Init(Text text, ObjectPoolQueue<TextController> pool)
         {
             currentRawPosition = Vector2.Zero;
-            mainCamera = Camera.main;
+            mainCamera = CameraController.PlayCamera ?? Camera.main;
             textObjectPool = pool;
             thisText = text;
             if (label is not null)
@@ -95,10 +95,12 @@ namespace Controller
             }
             float t = (float)Manager.ProgressManager.Instance.CurrentTime;
             currentRawPosition = new Vector2(GameUtility.GetValueWithEvent(thisText.moveX, t), GameUtility.GetValueWithEvent(thisText.moveY, t));
-            // The label sits on a full-screen canvas: its anchor is the viewport point itself.
+            // The label sits on a full-screen canvas; the viewport point is one of the 16:9 play area, which the
+            // play camera's rectangle marks out on a window of any shape.
             if (transform is RectTransform rect)
             {
-                rect.anchorMin = rect.anchorMax = currentRawPosition;
+                var area = CameraController.PlayCamera?.rect ?? new Rect(0, 0, 1, 1);
+                rect.anchorMin = rect.anchorMax = new Vector2(area.x + currentRawPosition.X * area.width, area.y + currentRawPosition.Y * area.height);
                 rect.anchoredPosition = Vector2.Zero;
             }
             else if (mainCamera is not null)
@@ -109,7 +111,10 @@ namespace Controller
         }
     }
 
-    /// <summary>The moving dashed border of the 16:9 play area on screens of another shape.</summary>
+    /// <summary>
+    /// The moving dashed border of the 16:9 play area on screens of another shape. It follows the window when its shape
+    /// changes; on a window of exactly 16:9 nothing is drawn.
+    /// </summary>
     public class AntLineController : Behaviour
     {
         public const float Ratio = 0.5625f;
@@ -122,20 +127,30 @@ namespace Controller
 
         public static readonly string MainTex = "_MainTex";
 
+        private int fittedWidth;
+        private int fittedHeight;
+
         protected override void Start()
         {
             lineRenderer.SetPositionCount(lineRendererPoints.Length);
             lineRenderer.startWidth = 0.03f;
             lineRenderer.endWidth = 0.03f;
-            float w = Screen.width, h = Screen.height;
-            float r = h / w;
-            if (r == Ratio)
+            Fit();
+        }
+
+        private void Fit()
+        {
+            fittedWidth = Screen.width;
+            fittedHeight = Screen.height;
+            float w = fittedWidth, h = fittedHeight;
+            if (h / w == Ratio)
             {
-                Destroy(lineRenderer);
-                Destroy(this);
+                lineRenderer.enabled = false;
                 return;
             }
+            lineRenderer.enabled = true;
             lineRendererPoints = BorderPoints(w, h);
+            lineRenderer.SetPositionCount(lineRendererPoints.Length);
             var camera = Camera.main;
             for (int i = 0; i < lineRendererPoints.Length; i++)
             {
@@ -164,6 +179,10 @@ namespace Controller
 
         protected override void Update()
         {
+            if (Screen.width != fittedWidth || Screen.height != fittedHeight)
+            {
+                Fit();
+            }
             offset += new Vector2(1, 0) * Time.deltaTime;
             lineRenderer.textureOffset = offset;
         }

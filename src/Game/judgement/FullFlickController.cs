@@ -9,7 +9,7 @@ using Manager;
 namespace Controller;
 
 /// <summary>
-/// A full-flick note (pink or blue): pressed, then swiped within 90° of the direction of its marker. Completed
+/// A full-flick note (pink or blue): pressed, then swiped within 90° either way of the direction of its marker. Completed
 /// notes are Perfect and slide towards the line's end; unfinished ones are Miss when the line returns them.
 /// </summary>
 public class FullFlickController : NoteController
@@ -55,8 +55,12 @@ public class FullFlickController : NoteController
         if (flickDirection > 0)
         {
             float m = MarkerAngle();
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "flickDirection:{0}|eulerAngles:{1}|isClockwise:{2}", flickDirection, m, thisNote.isClockwise));
-            if (!(m - 90f < flickDirection && flickDirection < m + 90f))
+            // A line per moving frame: written with the touch tracker's judgement log only, as it allocates.
+            if (SpeckleManager.Instance is { logJudgements: true })
+            {
+                Debug.Log(string.Format(CultureInfo.InvariantCulture, "flickDirection:{0}|eulerAngles:{1}|isClockwise:{2}", flickDirection, m, thisNote.isClockwise));
+            }
+            if (!WithinHalfPlane(m, flickDirection))
             {
                 return;
             }
@@ -69,6 +73,25 @@ public class FullFlickController : NoteController
     }
 
     public override void Judge() => Judge(thisNote.hitTime, isJudged ? TouchPhase.Moved : TouchPhase.Began, -1f);
+
+    /// <summary>
+    /// True when a swipe at <paramref name="flickDirection"/> lies within 90° of the marker's direction
+    /// <paramref name="markerAngle"/> (both in degrees), measured the short way round: a marker at 359.5° takes a swipe
+    /// at 1° as one at 358°.
+    /// </summary>
+    public static bool WithinHalfPlane(float markerAngle, float flickDirection)
+    {
+        float difference = (flickDirection - markerAngle) % 360f;
+        if (difference > 180f)
+        {
+            difference -= 360f;
+        }
+        else if (difference <= -180f)
+        {
+            difference += 360f;
+        }
+        return MathF.Abs(difference) < 90f;
+    }
 
     /// <summary>Direction from the note to its marker, counter-clockwise from +x, in [0, 360).</summary>
     public float MarkerAngle()

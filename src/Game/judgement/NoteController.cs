@@ -31,6 +31,9 @@ public class NoteController : Behaviour, INoteRenderOrder
     public bool isJudged;
     public Transform noteCanvas = null!;
 
+    /// <summary>Seconds from the hit time to the touch, as the timing windows last measured it (negative: early).</summary>
+    public float hitOffset = float.NaN;
+
     public int LengthRenderOrder => lengthRenderOrder < 0 ? lengthRenderOrder = renderOrder.Count : lengthRenderOrder;
 
     /// <summary>The line's scroll curve at the current chart time.</summary>
@@ -98,8 +101,19 @@ public class NoteController : Behaviour, INoteRenderOrder
 
     public virtual void PlayEffect(NoteJudge noteJudge, Color color, bool isEarly) => PlayEffectWithoutAddScore(noteJudge, isEarly);
 
+    /// <summary>
+    /// Scores the judgement on the play's record; a tap, point or hold judged by the time of its touch also goes into the
+    /// play's timing record with its offset.
+    /// </summary>
     public virtual void AddScore(NoteJudge noteJudge, bool isEarly)
-        => MusicPackData.Instance.score.AddScore(thisNote.noteType, noteJudge, isEarly);
+    {
+        var selection = MusicPackData.Instance;
+        selection.score.AddScore(thisNote.noteType, noteJudge, isEarly);
+        if (noteJudge != NoteJudge.Miss && thisNote.noteType is NoteType.Tap or NoteType.Hold or NoteType.Point)
+        {
+            selection.hits.Add(noteJudge, isEarly, hitOffset);
+        }
+    }
 
     /// <summary>Ripple and hit effect by the note's effect flags, in the judgement's colour; nothing for a Miss.</summary>
     public virtual void PlayEffectWithoutAddScore(NoteJudge noteJudge, bool isEarly)
@@ -150,6 +164,7 @@ public class NoteController : Behaviour, INoteRenderOrder
         {
             throw new InvalidOperationException(JudgeLevelError);
         }
+        hitOffset = diff;
         float a = MathF.Abs(diff);
         if (a <= JudgeManager.Good)
         {

@@ -67,10 +67,13 @@ public struct Speckle
         }
     }
 
-    /// <summary>Feeds one frame of a platform touch: its world position (by the main camera) and its phase.</summary>
+    /// <summary>
+    /// Feeds one frame of a platform touch: its world position and its phase. The position is taken through the play
+    /// camera, the one that places the boxes, so a touch lands where the notes are drawn on a window of any shape.
+    /// </summary>
     public void SetCurrentTouch(Touch touch, int currentIndex)
     {
-        var camera = Camera.main;
+        var camera = Controller.CameraController.PlayCamera ?? Camera.main;
         Vector2 world;
         if (camera is null)
         {

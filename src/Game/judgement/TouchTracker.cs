@@ -103,7 +103,7 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
     private void LogPlacement()
     {
         double t = ProgressManager.Instance?.CurrentTime ?? 0;
-        var camera = Framebeat.Engine.Rendering.Camera.main;
+        var camera = CameraController.PlayCamera ?? Framebeat.Engine.Rendering.Camera.main;
         if (t <= 0 || camera is null)
         {
             return;

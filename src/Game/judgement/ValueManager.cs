@@ -104,7 +104,7 @@ public class ValueManager : SceneSingleton<ValueManager>, IScoreTuning, ICurveTu
     {
         if (rate.denominator == 0 || rate.numerator == 0)
         {
-            Debug.LogError("ValueManager: the display reports no refresh rate; assuming 60 Hz.");
+            Debug.LogWarning("ValueManager: the display reports no refresh rate; assuming 60 Hz.");
             return 60;
         }
         return (int)((double)rate.numerator / rate.denominator);

@@ -273,6 +273,19 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         return string.Equals(ArchiveFile.ReadAllText(path), marker, StringComparison.Ordinal);
     }
 
+    /// <summary>The score of the best play stored for the chart of <paramref name="metaData"/> at its difficulty; null when none is.</summary>
+    public float? StoredBest(MetaData metaData)
+    {
+        ArgumentNullException.ThrowIfNull(metaData);
+        int hard = (int)metaData.hard;
+        if (hard < 0 || !archiveData.TryFindMusicArchiveDataByChartID(ChartID(metaData), out var pack)
+            || pack.musicInfos is not { } slots || hard >= slots.Length)
+        {
+            return null;
+        }
+        return slots[hard]?.grade?.Score;
+    }
+
     /// <summary>Puts a checked play into its slot when it is the best there; false when nothing changed.</summary>
     private bool Store(Grade grade, MetaData metaData)
     {

@@ -3,7 +3,10 @@ using Framebeat.Engine.Rendering;
 
 namespace Controller;
 
-/// <summary>Fits the play camera's view to a centred 16:9 area of the screen, once when it starts.</summary>
+/// <summary>
+/// Fits the play camera's view to a centred 16:9 area of the screen when it starts, and again whenever the window
+/// changes shape (a resized window, fullscreen), so the play area keeps its shape and touches keep meeting the notes.
+/// </summary>
 public class CameraController : Behaviour
 {
     public const float Is16To9 = 0.5625f;
@@ -12,6 +15,9 @@ public class CameraController : Behaviour
     private static CameraController? current;
 
     public Camera thisCamera = null!;
+
+    private int fittedWidth;
+    private int fittedHeight;
 
     /// <summary>The play camera of the running gameplay scene (boxes place themselves in its viewport); null when none.</summary>
     public static Camera? PlayCamera => Object.Alive(current) && Object.Alive(current.thisCamera) ? current.thisCamera : null;
@@ -26,7 +32,17 @@ public class CameraController : Behaviour
     public void CalculatedScreenArea()
     {
         thisCamera ??= GetComponent<Camera>()!;
-        thisCamera.rect = FitRect(Screen.width, Screen.height);
+        fittedWidth = Screen.width;
+        fittedHeight = Screen.height;
+        thisCamera.rect = FitRect(fittedWidth, fittedHeight);
+    }
+
+    protected override void Update()
+    {
+        if (Screen.width != fittedWidth || Screen.height != fittedHeight)
+        {
+            CalculatedScreenArea();
+        }
     }
 
     /// <summary>The normalised viewport rectangle of the 16:9 area on a W × H screen.</summary>

@@ -10,7 +10,7 @@ namespace Scenes.Gameplay;
 /// <summary>
 /// The pause button of the play screen. It cannot be used during the first 1.6 s of the scene; pressing it (or Esc,
 /// or the window losing focus once play has started) stops the clock, the music and the touches and shows the pause
-/// screen. Esc on the pause screen resumes.
+/// screen. Esc on the pause screen resumes; Esc or the button during the resume countdown pauses again.
 /// </summary>
 public class Pause : PublicButton
 {
@@ -32,9 +32,10 @@ public class Pause : PublicButton
 
     protected override void OnPress() => PausePlay();
 
-    /// <summary>Stops the clock and the music, disables the touch tracker and shows the pause screen.</summary>
+    /// <summary>Stops the clock and the music, disables the touch tracker and shows the pause screen (a resume countdown stops).</summary>
     public static void PausePlay()
     {
+        ResumeCountdown.Instance?.Cancel();
         ProgressManager.Instance?.PausePlay();
         if (SpeckleManager.Instance is { } speckles)
         {

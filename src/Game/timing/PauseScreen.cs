@@ -8,8 +8,8 @@ using Manager;
 namespace Scenes.Gameplay;
 
 /// <summary>
-/// The play screen's buttons: the pause button at the top left and the pause screen ("暂停画布") with resume
-/// and exit. Added to every "Gameplay" scene once it has been built (see <see cref="Install"/>).
+/// The play screen's buttons: the pause button at the top left, the pause screen ("暂停画布") with resume, retry
+/// and exit, and the resume countdown. Added to every "Gameplay" scene once it has been built (see <see cref="Install"/>).
 /// </summary>
 public static class PauseScreen
 {
@@ -40,8 +40,9 @@ public static class PauseScreen
         var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
         canvas.sortingOrder = 20;
 
-        // Under the song name and level that the play screen shows in the top-left corner.
-        var pauseRect = Place(root.transform, "Pause", new Vector2(0f, 1f), new Vector2(80f, -170f), new Vector2(80f, 80f));
+        // Under the song name and level that the play screen shows in the top-left corner of the play area.
+        var area = PlayAreaFitter.Create(root.transform);
+        var pauseRect = Place(area.transform, "Pause", new Vector2(0f, 1f), new Vector2(80f, -200f), new Vector2(80f, 80f));
         var pauseButton = MakeButton(pauseRect, "II");
         var pause = pauseRect.gameObject.AddComponent<Pause>();
         pause.thisButton = pauseButton;
@@ -52,19 +53,33 @@ public static class PauseScreen
         panelRect.anchorMax = Vector2.One;
         panelRect.sizeDelta = Vector2.Zero;
         panel.AddComponent<Image>().color = Panel;
-        var title = Place(panel.transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(600f, 120f)).gameObject.AddComponent<Text>();
+        var title = Place(panel.transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(600f, 120f)).gameObject.AddComponent<Text>();
         title.text = "暂停";
         title.fontSize = 72f;
         title.alignment = TextAnchor.MiddleCenter;
         title.color = Color.white;
 
-        var resumeRect = Place(panel.transform, "Back2Game", new Vector2(0.5f, 0.5f), new Vector2(-170f, -40f), new Vector2(280f, 110f));
+        // Resume in the middle, retry to its left and exit to its right, below the middle of the screen where the notes are.
+        var resumeRect = Place(panel.transform, "Back2Game", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(280f, 110f));
         var resume = resumeRect.gameObject.AddComponent<Back2Game>();
         resume.thisButton = MakeButton(resumeRect, "继续");
-        var exitRect = Place(panel.transform, "Exit", new Vector2(0.5f, 0.5f), new Vector2(170f, -40f), new Vector2(280f, 110f));
+        var retryRect = Place(panel.transform, "Retry", new Vector2(0.5f, 0.5f), new Vector2(-330f, -110f), new Vector2(280f, 110f));
+        var retry = retryRect.gameObject.AddComponent<Retry>();
+        retry.thisButton = MakeButton(retryRect, "重试");
+        var exitRect = Place(panel.transform, "Exit", new Vector2(0.5f, 0.5f), new Vector2(330f, -110f), new Vector2(280f, 110f));
         var exit = exitRect.gameObject.AddComponent<Exit>();
         exit.thisButton = MakeButton(exitRect, "退出");
         panel.SetActive(false);
+
+        // The resume countdown, drawn large in the middle of the play screen.
+        var countdownRect = Place(root.transform, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 300f));
+        var number = countdownRect.gameObject.AddComponent<Text>();
+        number.fontSize = 220f;
+        number.alignment = TextAnchor.MiddleCenter;
+        number.color = Color.white;
+        number.raycastTarget = false;
+        var countdown = root.AddComponent<ResumeCountdown>();
+        countdown.label = number;
 
         if (UIManager.Instance is { } holder)
         {

@@ -56,6 +56,16 @@ public class TextTests
         Assert.Equal(-1, text.FindIntersectingLink(new Vector2(930, 640 - 10)));
     }
 
+    [Fact]
+    public void ATabIsAGapOfFourSpacesAndIsNotDrawn()
+    {
+        using var host = new HeadlessHost();
+        var text = MakeText("Early 3\tLate 5");
+        // 10 units a character at size 20: "Early 3" is 70 wide, the tab 40.
+        Assert.Equal(["Early 3", "Late 5"], text.Runs.Select(r => r.Text));
+        Assert.Equal(110f, text.Runs[1].X - text.Runs[0].X, 3);
+    }
+
     [Theory]
     [InlineData("你好世界", 50, new[] { "你好", "世界" })]
     [InlineData("one two three", 100, new[] { "one two", "three" })]

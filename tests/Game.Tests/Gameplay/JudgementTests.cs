@@ -143,18 +143,25 @@ public sealed class JudgementTests
     }
 
     [Theory]
-    [InlineData(350f, false)]
-    [InlineData(60f, true)]
-    public void Full_flick_accepts_a_swipe_within_ninety_degrees_of_its_marker_without_wrapping(float swipe, bool accepted)
+    [InlineData(10f, 60f, true)]
+    [InlineData(10f, 350f, true)]        // 20° the short way round, across 0°
+    [InlineData(10f, 200f, false)]       // 170° the other way
+    [InlineData(-0.5f, 1f, true)]        // marker at 359.5°, a swipe just above straight right
+    [InlineData(-0.5f, 88f, true)]
+    [InlineData(-0.5f, 269f, false)]     // 90.5° away
+    [InlineData(0.5f, 359f, true)]       // marker at 0.5°, a swipe just below straight right
+    [InlineData(0.5f, 271f, true)]
+    [InlineData(0.5f, 270f, false)]      // 90.5° away: outside the half-plane
+    public void Full_flick_accepts_a_swipe_within_ninety_degrees_of_its_marker_on_both_sides_of_zero(float turn, float swipe, bool accepted)
     {
         var events = Rest();
-        events.rotate = [Ev(0, 0, 0, 10)];
+        events.rotate = [Ev(0, 0, 0, turn)];
         var chart = OneLine([N(NoteType.FullFlickPink, 5)], events: events);
         using var play = new PlayScene(chart, MetaFor(chart));
         play.StepAt(4.5);
         play.StepAt(4.5);
         var note = Live<FullFlickController>(play);
-        Assert.Equal(10f, note.MarkerAngle(), 2);
+        Assert.Equal((turn + 360f) % 360f, note.MarkerAngle(), 2);
 
         play.Time = 5.0;
         note.Judge(play.Time, TouchPhase.Began, 0.1f);

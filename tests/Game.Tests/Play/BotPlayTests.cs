@@ -7,10 +7,12 @@ namespace Framebeat.Game.Tests.Play;
 [Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
 public class BotPlayTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void OnTimeTheBotScoresAllPerfect()
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void OnTimeTheBotScoresAllPerfect(int width, int height)
     {
-        using var run = new PlayRun();
+        using var run = new PlayRun(width: width, height: height);
         var bot = new TouchBot(0);
         run.Host.Runtime.Input.AddSource(bot);
         Assert.True(run.PlayToEnd());

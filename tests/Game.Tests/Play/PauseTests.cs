@@ -71,8 +71,19 @@ public class PauseTests
         Assert.Equal(frozen, run.CurrentTime);
         Assert.Single(SpeckleManager.Instance.allLineNoteControllers[0].ariseOnlineNotes);
 
+        // Resume counts down three seconds first, the clock, music and touches still stopped.
         Click(run, fingers, "Back2Game");
         Assert.False(Paused);
+        Assert.True(ResumeCountdown.Instance.IsRunning, $"remaining {ResumeCountdown.Instance.Remaining} time {ResumeCountdown.Instance.countdownTime} clock {run.CurrentTime} frozen {frozen} touches {SpeckleManager.Instance.enabled}");
+        Assert.Equal("3", ResumeCountdown.Instance.label!.text);
+        run.Host.Step(150);
+        Assert.Equal("1", ResumeCountdown.Instance.label!.text);
+        Assert.Equal(frozen, run.CurrentTime);
+        Assert.False(SpeckleManager.Instance.enabled);
+        Assert.False(AssetManager.Instance.musicPlayer.musicPlayer.isPlaying);
+        run.Host.Step(31);
+        Assert.False(ResumeCountdown.Instance.IsRunning);
+        Assert.False(ResumeCountdown.Instance.label!.enabled);
         Assert.True(SpeckleManager.Instance.enabled);
         Assert.True(run.CurrentTime > frozen);
         Assert.True(run.StepTo(2.99));
@@ -101,7 +112,70 @@ public class PauseTests
         Assert.Equal(frozen, run.CurrentTime);
         keys.Press(run, Key.Escape);
         Assert.False(Paused);
+        run.Host.Step(180);
         Assert.True(run.CurrentTime > frozen);
+    }
+
+    [Fact]
+    public void PausingDuringTheResumeCountdownCancelsIt()
+    {
+        var (run, fingers, keys) = Open();
+        using var _r = run;
+        Assert.True(run.StepTo(1.0));
+        keys.Press(run, Key.Escape);
+        double frozen = run.CurrentTime;
+        Click(run, fingers, "Back2Game");
+        run.Host.Step(60);
+        Assert.True(ResumeCountdown.Instance.IsRunning);
+
+        keys.Press(run, Key.Escape);
+        Assert.True(Paused);
+        Assert.False(ResumeCountdown.Instance.IsRunning);
+        run.Host.Step(300);
+        Assert.Equal(frozen, run.CurrentTime);
+        Assert.False(SpeckleManager.Instance.enabled);
+
+        // The pause button works during the countdown too.
+        Click(run, fingers, "Back2Game");
+        run.Host.Step(30);
+        Click(run, fingers, "Pause");
+        Assert.True(Paused);
+        run.Host.Step(300);
+        Assert.Equal(frozen, run.CurrentTime);
+    }
+
+    [Fact]
+    public void WithNoCountdownResumeRunsOnAtOnce()
+    {
+        var (run, fingers, _) = Open();
+        using var _r = run;
+        Assert.True(run.StepTo(1.0));
+        ResumeCountdown.Instance.countdownTime = 0;
+        Click(run, fingers, "Pause");
+        double frozen = run.CurrentTime;
+        Click(run, fingers, "Back2Game");
+        Assert.False(Paused);
+        Assert.True(SpeckleManager.Instance.enabled);
+        Assert.True(run.CurrentTime > frozen);
+    }
+
+    [Fact]
+    public void RetryOnThePauseScreenStartsThePlayOver()
+    {
+        var (run, fingers, _) = Open();
+        using var _r = run;
+        Assert.True(run.StepTo(3.5));
+        Assert.Equal(1, run.Score.tapMiss);
+        var first = GameController.Instance;
+        Click(run, fingers, "Pause");
+        Click(run, fingers, "Retry");
+        Assert.True(run.Host.StepUntil(() => GameController.Instance is { } g && !ReferenceEquals(g, first), 60));
+        Assert.False(Framebeat.Engine.Object.Alive(first));
+        Assert.Equal(0, run.Score.Miss);
+        Assert.Equal(0, run.CurrentTime);
+        Assert.False(Paused);
+        run.PlayToEnd();
+        Assert.Equal(1, run.Score.tapMiss);
     }
 
     [Fact]
@@ -129,6 +203,7 @@ public class PauseTests
         Assert.False(SpeckleManager.Instance.enabled);
         Click(run, fingers, "Pause");
         Click(run, fingers, "Back2Game");
+        run.Host.Step(200);
         Assert.False(Paused);
         Assert.False(SpeckleManager.Instance.enabled);
         run.PlayToEnd();
@@ -139,6 +214,10 @@ public class PauseTests
     internal sealed class Keys : IKeyboardSource
     {
         private readonly HashSet<Key> down = new();
+
+        public void Hold(Key key) => down.Add(key);
+
+        public void Release(Key key) => down.Remove(key);
 
         public void Press(PlayRun run, Key key)
         {

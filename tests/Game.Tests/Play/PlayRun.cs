@@ -26,10 +26,11 @@ internal sealed class PlayRun : IDisposable
     private readonly SynchronizationContext? previousContext;
     private readonly TempFolder? folder;
 
-    public PlayRun(double frameLength = 1.0 / 60.0, ChartData? chart = null, MetaData? meta = null, bool flow = false, Action<ArchiveManager>? configure = null)
+    public PlayRun(double frameLength = 1.0 / 60.0, ChartData? chart = null, MetaData? meta = null, bool flow = false, Action<ArchiveManager>? configure = null,
+        int width = 1920, int height = 1080)
     {
         previousContext = SynchronizationContext.Current;
-        Host = new HeadlessHost { FrameLength = frameLength };
+        Host = new HeadlessHost(width, height) { FrameLength = frameLength };
         Host.Runtime.MakeCurrent();
         SynchronizationContext.SetSynchronizationContext(Host.Runtime.Context);
         GameplayScene.Register();

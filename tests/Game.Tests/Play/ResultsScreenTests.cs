@@ -83,6 +83,36 @@ public class ResultsScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(0.1, 0.065f, 0.125f)]      // every timed hit a late Good
+    [InlineData(-0.03, -0.065f, 0f)]      // every timed hit an early Perfect
+    public void TheResultsShowMaxComboEarlyAndLateHitsAndWhereTheyFellOnTheTimingGraph(double offset, float from, float to)
+    {
+        using var run = new PlayRun(flow: true);
+        PlayWithBot(run, offset);
+        var ui = UIManager.Instance;
+        var g = run.Score;
+        int timed = g.tapCount + g.holdCount + g.pointCount;
+
+        Assert.Equal(g.maxCombo.ToString(CultureInfo.CurrentCulture), ui.maxCombo!.text);
+        Assert.True(g.maxCombo > 0);
+        // Drags, flicks and full flicks are Perfect whenever they are taken and have no timing.
+        Assert.Equal(offset > 0 ? "Early 0\tLate 0" : $"Early {timed}\tLate 0", ui.perfectEarlyLate!.text);
+        Assert.Equal("Early 0\tLate 0", ui.badEarlyLate!.text);
+        var graph = ui.timingGraph!;
+        Assert.Equal(timed, graph.Counts.Sum());
+        for (int i = 0; i < graph.Counts.Length; i++)
+        {
+            float centre = -TimingGraph.Range + (i + 0.5f) * (2 * TimingGraph.Range / graph.Counts.Length);
+            if (graph.Counts[i] > 0)
+            {
+                Assert.InRange(centre, from, to);
+            }
+        }
+        Assert.Equal(graph.Counts.Count(c => c > 0), graph.bars.Count(b => b.enabled));
+        Assert.Contains(offset > 0 ? "+10" : "-", graph.average!.text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ASaveThatFailsIsToldOnTheResultsScreen()
     {
@@ -103,6 +133,7 @@ public class ResultsScreenTests
     {
         using var run = new PlayRun(flow: true);
         PlayWithBot(run, 0.1);
+        Assert.Equal(("BEST  -------", "NEW BEST"), (UIManager.Instance.best!.text, UIManager.Instance.bestMark!.text));
         run.Wait(run.Archive!.LastSave);
         float first = Stored(run).musicPack[0].musicInfos[2].grade!.Score;
 
@@ -114,6 +145,7 @@ public class ResultsScreenTests
         Assert.True(best.Score > first);
         Assert.Equal(39, best.Perfect);
         Assert.Equal("1000000", UIManager.Instance.score.text);
+        Assert.Equal(("BEST  " + ResultSheet.FormatScore(first), "NEW BEST"), (UIManager.Instance.best!.text, UIManager.Instance.bestMark!.text));
 
         // A worse play is shown but writes nothing.
         var file = File.ReadAllText(run.ArchiveFile);
@@ -122,8 +154,32 @@ public class ResultsScreenTests
         Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
         PlayWithBot(run, 0.1);
         Assert.Equal("19", UIManager.Instance.good.text);
+        Assert.Equal(("BEST  " + ResultSheet.FormatScore(best.Score), ""), (UIManager.Instance.best!.text, UIManager.Instance.bestMark!.text));
         Assert.Same(lastSave, run.Archive.LastSave);
         Assert.Equal(file, File.ReadAllText(run.ArchiveFile));
+    }
+
+    [Fact]
+    public void AnAutoplayIsMarkedAndNeverStoredAsTheBest()
+    {
+        using var run = new PlayRun(flow: true);
+        PlayWithBot(run, 0.1);
+        run.Wait(run.Archive!.LastSave);
+        var file = File.ReadAllText(run.ArchiveFile);
+        float first = Stored(run).musicPack[0].musicInfos[2].grade!.Score;
+
+        run.Archive.archiveData.settings.autoPlay = true;
+        Press(run, "Retry");
+        Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
+        Assert.Equal("AUTO", Manager.UIManager.Instance.AutoText);
+        Assert.True(run.PlayToEnd());
+        Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
+        var ui = UIManager.Instance;
+        Assert.Equal("1000000", ui.score.text);
+        Assert.Equal(("BEST  " + ResultSheet.FormatScore(first), "AUTO"), (ui.best!.text, ui.bestMark!.text));
+        run.Host.Step(30);
+        Assert.Equal(file, File.ReadAllText(run.ArchiveFile));
+        Assert.Equal(first, run.Archive.StoredBest(run.Meta));
     }
 
     [Fact]

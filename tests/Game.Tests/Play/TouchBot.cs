@@ -13,8 +13,8 @@ namespace Framebeat.Game.Tests.Play;
 /// A player made of scripted touches: it reads every note of the chart from the registered judge lines and, at the
 /// note's hit time plus <see cref="Offset"/>, puts a finger where the note meets its line and plays the gesture the
 /// note asks for: a tap; a press kept to the end of a hold; a press that moves for a drag or a flick; a press and then
-/// a swipe in the marked direction for a full flick. Fingers follow their line while they are down. The touches go
-/// through the engine's input and the real touch tracker.
+/// a swipe in the marked direction for a full flick. Fingers follow their line while they are down. Points are put on
+/// the screen where the play camera draws them. The touches go through the engine's input and the real touch tracker.
 /// </summary>
 public sealed class TouchBot : ITouchSource
 {
@@ -43,7 +43,7 @@ public sealed class TouchBot : ITouchSource
         ArgumentNullException.ThrowIfNull(contacts);
         var progress = ProgressManager.Instance;
         var speckles = SpeckleManager.Instance;
-        var camera = Camera.main;
+        var camera = CameraController.PlayCamera;
         if (progress is null || speckles is null || camera is null)
         {
             ReleaseAll(contacts);

@@ -53,28 +53,37 @@ public static class EndScene
         var hard = Label(root.transform, "Hard", new Vector2(0.455f, 0.22f), new Vector2(120f, 60f), 40f, TextAnchor.MiddleRight, Ink);
         var level = Label(root.transform, "Level", new Vector2(0.455f, 0.16f), new Vector2(160f, 50f), 36f, TextAnchor.MiddleRight, Ink);
 
-        // Right: score, rank, accuracy, counts.
-        var score = Label(root.transform, "Score", new Vector2(0.72f, 0.78f), new Vector2(700f, 130f), 110f, TextAnchor.MiddleLeft, Ink);
-        var scoreIcon = Place(root.transform, "ScoreIcon", new Vector2(0.9f, 0.78f), new Vector2(180f, 180f)).AddComponent<Image>();
+        // Right: score and rank; the best before this play; accuracy and max combo; the counts with their early and
+        // late hits; the timing graph.
+        var config = Config.HasSection(EndConfig.ConfigSection) ? Config.Get<EndConfig>(EndConfig.ConfigSection) : new EndConfig();
+        var score = Label(root.transform, "Score", new Vector2(0.72f, 0.8f), new Vector2(700f, 130f), 110f, TextAnchor.MiddleLeft, Ink);
+        var scoreIcon = Place(root.transform, "ScoreIcon", new Vector2(0.9f, 0.8f), new Vector2(170f, 170f)).AddComponent<Image>();
         scoreIcon.preserveAspect = true;
-        var rating = Label(root.transform, "Rating", new Vector2(0.72f, 0.66f), new Vector2(700f, 50f), 30f, TextAnchor.MiddleLeft, Dim);
+        var best = Label(root.transform, "Best", new Vector2(0.72f, 0.697f), new Vector2(700f, 46f), 32f, TextAnchor.MiddleLeft, Dim);
+        var bestMark = Label(root.transform, "BestMark", new Vector2(0.86f, 0.697f), new Vector2(700f, 46f), 32f, TextAnchor.MiddleLeft, config.accentColor);
+        var rating = Label(root.transform, "Rating", new Vector2(0.72f, 0.635f), new Vector2(700f, 40f), 28f, TextAnchor.MiddleLeft, Dim);
         rating.text = "Accuracy";
-        var accuracy = Label(root.transform, "Accuracy", new Vector2(0.72f, 0.6f), new Vector2(700f, 70f), 56f, TextAnchor.MiddleLeft, Ink);
+        var accuracy = Label(root.transform, "Accuracy", new Vector2(0.72f, 0.585f), new Vector2(700f, 66f), 56f, TextAnchor.MiddleLeft, Ink);
+        Label(root.transform, "MaxComboLabel", new Vector2(0.88f, 0.635f), new Vector2(340f, 40f), 28f, TextAnchor.MiddleLeft, Dim).text = config.maxComboLabel;
+        var maxCombo = Label(root.transform, "MaxCombo", new Vector2(0.88f, 0.585f), new Vector2(340f, 66f), 56f, TextAnchor.MiddleLeft, Ink);
         string[] names = ["Perfect", "Good", "Bad", "Miss"];
         var counts = new Text[4];
         for (int i = 0; i < 4; i++)
         {
             float x = 0.6f + (i * 0.1f);
-            Label(root.transform, names[i] + "Label", new Vector2(x, 0.48f), new Vector2(180f, 44f), 30f, TextAnchor.MiddleCenter, Dim).text = names[i];
-            counts[i] = Label(root.transform, names[i], new Vector2(x, 0.42f), new Vector2(180f, 64f), 52f, TextAnchor.MiddleCenter, Ink);
+            Label(root.transform, names[i] + "Label", new Vector2(x, 0.5f), new Vector2(180f, 40f), 28f, TextAnchor.MiddleCenter, Dim).text = names[i];
+            counts[i] = Label(root.transform, names[i], new Vector2(x, 0.452f), new Vector2(180f, 62f), 52f, TextAnchor.MiddleCenter, Ink);
         }
-        var earlyLate = Label(root.transform, "EarlyLate", new Vector2(0.75f, 0.34f), new Vector2(700f, 50f), 34f, TextAnchor.MiddleCenter, Dim);
+        var perfectEarlyLate = Label(root.transform, "PerfectEarlyLate", new Vector2(0.6f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
+        var earlyLate = Label(root.transform, "EarlyLate", new Vector2(0.7f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
+        var badEarlyLate = Label(root.transform, "BadEarlyLate", new Vector2(0.8f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
+        var graph = TimingGraph.Build(root.transform, config, new Vector2(0.75f, 0.265f), new Vector2(800f, 190f));
 
         // Buttons.
-        var retry = Place(root.transform, "Retry", new Vector2(0.66f, 0.14f), new Vector2(300f, 110f)).AddComponent<Retry>();
+        var retry = Place(root.transform, "Retry", new Vector2(0.66f, 0.085f), new Vector2(300f, 100f)).AddComponent<Retry>();
         retry.thisButton = MakeButton((RectTransform)retry.transform, "重试");
         retry.waitTime = Config.GetValue("Retry", "waitTime", FadeLength);
-        var next = Place(root.transform, "Continue", new Vector2(0.86f, 0.14f), new Vector2(300f, 110f)).AddComponent<Continue>();
+        var next = Place(root.transform, "Continue", new Vector2(0.86f, 0.085f), new Vector2(300f, 100f)).AddComponent<Continue>();
         next.thisButton = MakeButton((RectTransform)next.transform, "继续");
         next.waitTime = Config.GetValue("Continue", "waitTime", FadeLength);
 
@@ -97,6 +106,13 @@ public static class EndScene
         ui.scoreIcon = scoreIcon;
         ui.hardEdge = hardEdge;
         ui.illustration = illustration;
+        ui.best = best;
+        ui.bestMark = bestMark;
+        ui.maxCombo = maxCombo;
+        ui.perfectEarlyLate = perfectEarlyLate;
+        ui.badEarlyLate = badEarlyLate;
+        ui.timingGraph = graph;
+        ui.config = config;
     }
 
     private static GameObject Stretch(Transform parent, string name)

@@ -32,13 +32,46 @@ public sealed class ResultSheet
     public string hard = "";
     public Color hardColor = Color.black;
 
-    /// <summary>The true result of <paramref name="grade"/>; the colour follows <paramref name="currentHard"/>, the label the metadata.</summary>
-    public static ResultSheet Of(Grade grade, MetaData metaData, Hard currentHard, IReadOnlyList<Color>? hardColors)
+    /// <summary>Highest combo of the play.</summary>
+    public string maxCombo = "";
+
+    /// <summary>Early and late counts of the timed Perfects and of the Bads (those of the Goods are <see cref="earlyLate"/>).</summary>
+    public string perfectEarlyLate = "";
+    public string badEarlyLate = "";
+
+    /// <summary>The best score stored before this play (or the text for none).</summary>
+    public string best = "";
+
+    /// <summary>"NEW BEST" when this play beat the stored best (or there was none), "AUTO" for an autoplay, else empty.</summary>
+    public string bestMark = "";
+    public bool newBest;
+    public bool autoPlay;
+
+    private string earlyLateFormat = "Early {0}\tLate {1}";
+
+    /// <summary>
+    /// The true result of <paramref name="grade"/>; the colour follows <paramref name="currentHard"/>, the label the metadata.
+    /// <paramref name="hits"/> gives the early and late Perfects and whether the play was an autoplay;
+    /// <paramref name="bestBefore"/> is the score stored for the chart before this play (null when none).
+    /// </summary>
+    public static ResultSheet Of(Grade grade, MetaData metaData, Hard currentHard, IReadOnlyList<Color>? hardColors,
+        HitRecord? hits = null, float? bestBefore = null, EndConfig? config = null)
     {
         ArgumentNullException.ThrowIfNull(grade);
         ArgumentNullException.ThrowIfNull(metaData);
+        config ??= new EndConfig();
+        bool auto = hits?.autoPlay ?? false;
+        bool beaten = !auto && (bestBefore is not { } b || !float.IsFinite(b) || grade.Score > b);
         return new ResultSheet
         {
+            earlyLateFormat = config.earlyLateFormat,
+            maxCombo = Count(grade.maxCombo),
+            perfectEarlyLate = Format(config.earlyLateFormat, hits?.Early(NoteJudge.Perfect) ?? 0, hits?.Late(NoteJudge.Perfect) ?? 0),
+            badEarlyLate = Format(config.earlyLateFormat, grade.EarlyBad, grade.LateBad),
+            best = bestBefore is { } stored && float.IsFinite(stored) ? FormatScore(stored) : config.noBest,
+            autoPlay = auto,
+            newBest = beaten,
+            bestMark = auto ? config.autoLabel : beaten ? config.newBestLabel : "",
             perfect = Count(grade.Perfect),
             good = Count(grade.Good),
             bad = Count(grade.Bad),
@@ -81,6 +114,8 @@ public sealed class ResultSheet
 
     public static string FormatEarlyLate(int early, int late) => string.Format(CultureInfo.CurrentCulture, "Early {0}\tLate {1}", early, late);
 
+    private static string Format(string format, int early, int late) => string.Format(CultureInfo.CurrentCulture, format, early, late);
+
     /// <summary>"Int", "Ana", "Rea", "Sch"; anything else "Spe".</summary>
     public static string HardLabel(Hard hard) => hard switch
     {
@@ -122,6 +157,8 @@ public sealed class ResultSheet
         bad = accessCode[5..7];
         miss = accessCode[7..];
         earlyLate = FormatEarlyLate(0, 0);
+        perfectEarlyLate = Format(earlyLateFormat, 0, 0);
+        badEarlyLate = Format(earlyLateFormat, 0, 0);
         return true;
     }
 

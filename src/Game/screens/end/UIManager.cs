@@ -36,6 +36,19 @@ public class UIManager : SceneSingleton<UIManager>
     public Image illustration = null!;
     public MusicPackData? musicPackData = MusicPackData.Instance;
 
+    /// <summary>The best score stored before this play, and its mark ("NEW BEST" when beaten, "AUTO" for an autoplay).</summary>
+    public Text? best;
+    public Text? bestMark;
+    public Text? maxCombo;
+
+    /// <summary>Early and late counts of the timed Perfects and of the Bads (the Goods' are <see cref="earlyLate"/>).</summary>
+    public Text? perfectEarlyLate;
+    public Text? badEarlyLate;
+
+    /// <summary>The hits' offsets from their hit times.</summary>
+    public TimingGraph? timingGraph;
+    public EndConfig config = new();
+
     /// <summary>The texts shown, kept for tests and logs.</summary>
     public ResultSheet? Shown { get; private set; }
 
@@ -75,14 +88,22 @@ public class UIManager : SceneSingleton<UIManager>
         scoreIcon.sprite = IconFor(global, grade);
         // An image without a picture would show a plain white block.
         scoreIcon.enabled = scoreIcon.sprite is not null;
-        var sheet = ResultSheet.Of(grade, meta, selection.currentHard, global?.hardColor);
+        var hits = selection.hits;
+        var archive = ArchiveManager.Instance;
+        float? bestBefore = archive?.StoredBest(meta);
+        var sheet = ResultSheet.Of(grade, meta, selection.currentHard, global?.hardColor, hits, bestBefore, config);
         level.color = sheet.hardColor;
         hardEdge.color = sheet.hardColor;
         illustration.sprite = selection.currentCph;
         // Without a picture the frame holds a dark panel rather than a block of plain white.
         illustration.color = illustration.sprite is null ? new Color(0.1f, 0.1f, 0.12f, 1f) : Color.white;
 
-        if (ArchiveManager.Instance is { } archive)
+        if (hits.autoPlay)
+        {
+            // The chart played itself: it is shown, but it is not the player's best and nothing is written for it.
+            Debug.Log("Results: an autoplay is not stored.");
+        }
+        else if (archive is not null)
         {
             archive.Save(grade, meta);
         }
@@ -97,8 +118,10 @@ public class UIManager : SceneSingleton<UIManager>
             sheet.ShowHint(ResultSheet.ConfiguredAccessCode());
         }
         Write(sheet);
-        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "results: {0} {1} perfect {2} good {3} bad {4} miss {5} early {6} late {7} score {8}",
-            meta.musicName, meta.hard, grade.Perfect, grade.Good, grade.Bad, grade.Miss, grade.EarlyGood, grade.LateGood, (int)grade.Score));
+        timingGraph?.Show(hits.Offsets);
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "results: {0} {1} perfect {2} good {3} bad {4} miss {5} early {6} late {7} score {8} max combo {9} best {10}{11}",
+            meta.musicName, meta.hard, grade.Perfect, grade.Good, grade.Bad, grade.Miss, grade.EarlyGood, grade.LateGood, (int)grade.Score, grade.maxCombo,
+            bestBefore is { } b ? ((int)b).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none", sheet.autoPlay ? " auto" : sheet.newBest ? " new" : ""));
     }
 
     private void Write(ResultSheet sheet)
@@ -115,6 +138,27 @@ public class UIManager : SceneSingleton<UIManager>
         musicWriter.text = sheet.musicWriter;
         level.text = sheet.level;
         hard.text = sheet.hard;
+        if (maxCombo is not null)
+        {
+            maxCombo.text = sheet.maxCombo;
+        }
+        if (perfectEarlyLate is not null)
+        {
+            perfectEarlyLate.text = sheet.perfectEarlyLate;
+        }
+        if (badEarlyLate is not null)
+        {
+            badEarlyLate.text = sheet.badEarlyLate;
+        }
+        if (best is not null)
+        {
+            best.text = config.bestLabel + "  " + sheet.best;
+        }
+        if (bestMark is not null)
+        {
+            bestMark.text = sheet.bestMark;
+            bestMark.color = sheet.autoPlay ? config.autoColor : config.accentColor;
+        }
     }
 
     /// <summary>The rank icon: AP or FC without Bad and Miss, else S, A, B, C or F by score.</summary>

@@ -55,6 +55,26 @@ public sealed class GameplayConfig
     /// <summary>The small caption under the combo number.</summary>
     public string comboLabel = "COMBO";
 
+    /// <summary>Font sizes of the play screen's texts, in units of a 1920 × 1080 window (they scale with the window).</summary>
+    public float musicNameSize = 40f;
+    public float levelSize = 40f;
+    public float comboSize = 72f;
+    public float comboLabelSize = 38f;
+    public float scoreSize = 56f;
+    public float accuracySize = 40f;
+
+    /// <summary>
+    /// Once the play has run <see cref="pictureDimDelay"/> seconds, the song picture (and the title drawn in it) darkens
+    /// over <see cref="pictureDimTime"/> seconds: this fraction of the brightness the player's dimming leaves is taken away.
+    /// </summary>
+    public float pictureDimAfterStart = 0.75f;
+    public float pictureDimDelay = 2f;
+    public float pictureDimTime = 2.5f;
+
+    /// <summary>The mark of a play that autoplay plays, under the accuracy.</summary>
+    public string autoLabel = "AUTO";
+    public Color autoColor = new(0.55f, 0.8f, 1f, 1f);
+
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
     public bool autoplayChangeColor;
 

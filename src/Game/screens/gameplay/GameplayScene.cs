@@ -92,6 +92,11 @@ public static class GameplayScene
         drak.sprite = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
         drak.color = new Color(0, 0, 0, 0.6f);
         drak.sortingOrder = -99;
+        var dimmer = backgroundObject.AddComponent<PictureDimmer>();
+        dimmer.overlay = drak;
+        dimmer.fraction = config.pictureDimAfterStart;
+        dimmer.delay = config.pictureDimDelay;
+        dimmer.duration = config.pictureDimTime;
         var fitter = backgroundObject.AddComponent<PictureFitter>();
         fitter.picture = background;
         fitter.overlay = drak;
@@ -155,6 +160,7 @@ public static class GameplayScene
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<StateManager>();
         managers.AddComponent<SpeckleManager>();
+        managers.AddComponent<KeyFingerManager>();
         var autoplay = managers.AddComponent<AutoplayController>();
         autoplay.changeColor = config.autoplayChangeColor;
         // The feedback pools keep their copies under their own objects.
@@ -176,6 +182,8 @@ public static class GameplayScene
         ui.combo = hud.combo;
         ui.score = hud.score;
         ui.accuracy = hud.accuracy;
+        ui.autoMark = hud.auto;
+        ui.autoLabel = config.autoLabel;
         var calls = managers.AddComponent<AnimCallEvents>();
         ui.onComingOutFinished += calls.LoadEnd;
         managers.AddComponent<WebManager>();
@@ -183,14 +191,16 @@ public static class GameplayScene
         managers.AddComponent<GameController>();
     }
 
-    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy);
+    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy, Text auto);
 
     /// <summary>The in-play display: song name and level at the top left, combo in the middle, score and accuracy at the top right.</summary>
     private static Display BuildDisplay(GameplayConfig config, GameplayAssets assets)
     {
-        var root = GameObject.Create<RectTransform>("Play Screen");
-        var canvas = root.AddComponent<Canvas>();
+        var screen = GameObject.Create<RectTransform>("Play Screen");
+        var canvas = screen.AddComponent<Canvas>();
         canvas.sortingOrder = 10;
+        // The texts keep to the 16:9 play area, as the notes do, on a window of any shape.
+        var root = PlayAreaFitter.Create(screen.transform);
         Text Label(string name, Vector2 anchor, Vector2 pivot, Vector2 position, float size, TextAnchor alignment, Color colour)
         {
             var go = GameObject.Create<RectTransform>(name, root.transform);
@@ -208,24 +218,26 @@ public static class GameplayScene
             return t;
         }
         var dim = config.hudSecondaryColor;
-        var musicName = Label("Music Name", new(0, 1), new(0, 1), new(56, -34), 30, TextAnchor.UpperLeft, config.hudColor);
+        var musicName = Label("Music Name", new(0, 1), new(0, 1), new(56, -24), config.musicNameSize, TextAnchor.UpperLeft, config.hudColor);
         var edgeObject = GameObject.Create<RectTransform>("Level Edge", root.transform);
         var edgeRect = (RectTransform)edgeObject.transform;
         edgeRect.anchorMin = edgeRect.anchorMax = new Vector2(0, 1);
         edgeRect.pivot = new Vector2(0, 1);
-        edgeRect.anchoredPosition = new Vector2(40, -34);
-        edgeRect.sizeDelta = new Vector2(6, 74);
+        edgeRect.anchoredPosition = new Vector2(40, -30);
+        edgeRect.sizeDelta = new Vector2(6, config.musicNameSize + config.levelSize * 1.45f);
         var levelEdge = edgeObject.AddComponent<Image>();
         levelEdge.sprite = assets.unit;
         levelEdge.raycastTarget = false;
-        var level = Label("Level", new(0, 1), new(0, 1), new(56, -74), 24, TextAnchor.UpperLeft, dim);
-        var combo = Label("Combo", new(0.5f, 1), new(0.5f, 1), new(0, -24), 52, TextAnchor.UpperCenter, config.hudColor);
-        Label("Combo Label", new(0.5f, 1), new(0.5f, 1), new(0, -92), 18, TextAnchor.UpperCenter, dim).text = config.comboLabel;
-        var score = Label("Score", new(1, 1), new(1, 1), new(-48, -26), 46, TextAnchor.UpperRight, config.hudColor);
+        var level = Label("Level", new(0, 1), new(0, 1), new(56, -28 - config.musicNameSize * 1.25f), config.levelSize, TextAnchor.UpperLeft, dim);
+        var combo = Label("Combo", new(0.5f, 1), new(0.5f, 1), new(0, -12), config.comboSize, TextAnchor.UpperCenter, config.hudColor);
+        Label("Combo Label", new(0.5f, 1), new(0.5f, 1), new(0, -16 - config.comboSize * 1.2f), config.comboLabelSize, TextAnchor.UpperCenter, dim).text = config.comboLabel;
+        var score = Label("Score", new(1, 1), new(1, 1), new(-48, -20), config.scoreSize, TextAnchor.UpperRight, config.hudColor);
         score.text = "0000000";
-        var accuracy = Label("Accuracy", new(1, 1), new(1, 1), new(-50, -88), 22, TextAnchor.UpperRight, dim);
+        var accuracy = Label("Accuracy", new(1, 1), new(1, 1), new(-50, -24 - config.scoreSize * 1.2f), config.accuracySize, TextAnchor.UpperRight, dim);
+        var auto = Label("Auto", new(1, 1), new(1, 1), new(-50, -28 - config.scoreSize * 1.2f - config.accuracySize * 1.3f), config.accuracySize, TextAnchor.UpperRight, config.autoColor);
+        auto.text = "";
         combo.text = "";
-        return new Display(musicName, level, levelEdge, combo, score, accuracy);
+        return new Display(musicName, level, levelEdge, combo, score, accuracy, auto);
     }
 
     // ----- templates -----
@@ -526,5 +538,86 @@ public sealed class PictureFitter : Behaviour
         {
             overlay.transform.localScale = new Vector3(viewW * 1.05f, viewH * 1.05f, 1);
         }
+    }
+}
+
+/// <summary>
+/// Darkens the song picture a little while after the play has started, so the title drawn in the picture does not stay
+/// behind the play area for the whole song: the dimming overlay goes from the player's dimming towards black, taking
+/// away <see cref="fraction"/> of the brightness left. Nothing changes while the play is paused.
+/// </summary>
+public sealed class PictureDimmer : Behaviour
+{
+    public SpriteRenderer? overlay;
+    public float fraction = 0.75f;
+    public float delay = 2f;
+    public float duration = 2.5f;
+    private float from = -1f;
+
+    /// <summary>The overlay's opacity once the darkening is complete, from the opacity it had before.</summary>
+    public static float Target(float alpha, float fraction) => alpha + (1f - alpha) * Math.Clamp(fraction, 0f, 1f);
+
+    protected override void Update()
+    {
+        if (overlay is null || ProgressManager.Instance is not { } progress)
+        {
+            return;
+        }
+        double t = progress.CurrentTime - delay;
+        if (t <= 0)
+        {
+            return;
+        }
+        if (from < 0)
+        {
+            from = overlay.color.a;
+        }
+        float p = duration > 0 ? (float)Math.Min(1.0, t / duration) : 1f;
+        float a = from + (Target(from, fraction) - from) * p;
+        if (a != overlay.color.a)
+        {
+            overlay.color = overlay.color with { a = a };
+        }
+        if (p >= 1f)
+        {
+            enabled = false;
+        }
+    }
+}
+
+/// <summary>
+/// Keeps a rectangle of a full-window canvas on the 16:9 play area that the play camera marks out, following the window
+/// when its shape changes, so what is laid out inside it sits on the play area as the notes do.
+/// </summary>
+public sealed class PlayAreaFitter : Behaviour
+{
+    public RectTransform area = null!;
+    private Rect fitted = new(-1, -1, -1, -1);
+
+    /// <summary>A stretched child of <paramref name="parent"/> that follows the play area; returns its object.</summary>
+    public static GameObject Create(Transform parent)
+    {
+        var go = GameObject.Create<RectTransform>("Play Area", parent);
+        var fitter = go.AddComponent<PlayAreaFitter>();
+        fitter.area = (RectTransform)go.transform;
+        fitter.area.sizeDelta = Vector2.Zero;
+        fitter.Fit();
+        return go;
+    }
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        var r = CameraController.PlayCamera?.rect ?? new Rect(0, 0, 1, 1);
+        if (r == fitted)
+        {
+            return;
+        }
+        fitted = r;
+        area.anchorMin = new Vector2(r.x, r.y);
+        area.anchorMax = new Vector2(r.x + r.width, r.y + r.height);
+        area.sizeDelta = Vector2.Zero;
+        area.anchoredPosition = Vector2.Zero;
     }
 }

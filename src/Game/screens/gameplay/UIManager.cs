@@ -23,6 +23,10 @@ public class UIManager : SceneSingleton<UIManager>
     public Text? score;
     public Text? accuracy;
 
+    /// <summary>The mark shown while autoplay plays the chart.</summary>
+    public Text? autoMark;
+    public string autoLabel = "AUTO";
+
     /// <summary>The level's frame, tinted with the difficulty's colour.</summary>
     public Image? levelEdge;
     public GameObject? pauseCanvas;
@@ -32,6 +36,9 @@ public class UIManager : SceneSingleton<UIManager>
     public string MusicNameText { get; private set; } = "";
 
     public string LevelText { get; private set; } = "";
+
+    /// <summary>The autoplay mark as shown: the label under autoplay, else empty.</summary>
+    public string AutoText { get; private set; } = "";
 
     /// <summary>The combo, score and accuracy last shown, as strings (made when read; the labels take the characters).</summary>
     public string ComboText => comboText.ToString();
@@ -110,6 +117,17 @@ public class UIManager : SceneSingleton<UIManager>
         if (levelEdge is not null)
         {
             levelEdge.color = colour;
+        }
+        onDisplayChanged(this);
+    }
+
+    /// <summary>Shows or hides the autoplay mark.</summary>
+    public void SetAutoPlay(bool autoPlay)
+    {
+        AutoText = autoPlay ? autoLabel : "";
+        if (autoMark is not null)
+        {
+            autoMark.text = AutoText;
         }
         onDisplayChanged(this);
     }

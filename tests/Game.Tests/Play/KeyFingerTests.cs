@@ -1,0 +1,124 @@
+using Controller;
+using Data.ArchiveData;
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Game.Tests.Gameplay;
+using Framebeat.Game.Tests.Tools;
+using Manager;
+using Xunit.Abstractions;
+
+namespace Framebeat.Game.Tests.Play;
+
+/// <summary>Plays by the keyboard alone: each key a finger of its own, put on the note nearest its hit time.</summary>
+[Collection(GameplayCollection.Name)]
+public class KeyFingerTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, string> ShippedCharts() => ShippedChartsAutoplayTests.Charts();
+
+    [Theory]
+    [MemberData(nameof(ShippedCharts))]
+    public void EveryShippedChartPlayedByKeysAtTheHitTimesEndsAllPerfect(string song, string hard)
+    {
+        var folder = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", song, "ChartFile", hard);
+        var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "Chart.json")));
+        var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "MetaData.json")));
+        using var play = new PlayScene(chart, meta, new Settings { musicVolume = 1 });
+        var keys = new KeyPlayer();
+        play.Host.Runtime.Input.Keyboard = keys;
+
+        Assert.True(play.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: (int)((meta.musicLength + 5) * 60), realTimeoutMs: 120_000));
+
+        var g = play.Score;
+        output.WriteLine($"{song} {hard}: {keys.Planned} notes, at most {keys.MostDown} keys down; P {g.Perfect} G {g.Good} B {g.Bad} M {g.Miss}");
+        Assert.Equal(meta.trueNoteCount, keys.Planned);
+        Assert.Equal((meta.trueNoteCount, 0, 0, 0), (g.Perfect, g.Good, g.Bad, g.Miss));
+    }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(-0.1)]
+    public void KeysATenthOffGiveTheGoodsTheWindowsPredict(double offset)
+    {
+        using var run = new PlayRun();
+        var keys = new KeyPlayer(offset);
+        run.Host.Runtime.Input.Keyboard = keys;
+        Assert.True(run.PlayToEnd());
+
+        // Taps, points and holds are judged by the time of the press; drags, flicks and full flicks only need the
+        // finger while they are candidates, so they stay Perfect.
+        int timed = keys.Log.Count(p => p.kind is NoteType.Tap or NoteType.Point or NoteType.Hold);
+        foreach (var (hit, press, kind) in keys.Log)
+        {
+            if (kind is NoteType.Tap or NoteType.Point or NoteType.Hold)
+            {
+                Assert.InRange(Math.Abs((float)press - hit), 0.066, 0.124);
+            }
+        }
+        var g = run.Score;
+        Assert.Equal((timed, 0, 0), (g.Good, g.Bad, g.Miss));
+        Assert.Equal(offset > 0 ? (0, timed) : (timed, 0), (g.EarlyGood, g.LateGood));
+        Assert.Equal(run.Meta.trueDragCount + run.Meta.trueFlickCount + run.Meta.trueFullFlickCount, g.Perfect);
+    }
+
+    [Fact]
+    public void SwitchedOffInTheSettingsTheKeysTakeNothing()
+    {
+        using var run = new PlayRun();
+        Persistent.PlaySettings.Fallback.disableKeyFingers = true;
+        try
+        {
+            var keys = new KeyPlayer();
+            run.Host.Runtime.Input.Keyboard = keys;
+            Assert.True(run.PlayToEnd());
+            Assert.Equal(run.Meta.trueNoteCount, run.Score.Miss);
+        }
+        finally
+        {
+            Persistent.PlaySettings.Fallback.disableKeyFingers = false;
+        }
+    }
+
+    [Fact]
+    public void AKeyWithNoNoteNearGoesDownAtTheMouseAndPressesNoButton()
+    {
+        var chart = TestCharts.Boxes(TestCharts.StaticBox(0.5f, 0.5f, [TestCharts.N(NoteType.Tap, 4f)]));
+        using var run = new PlayRun(chart: chart, meta: TestCharts.Meta(chart), flow: true);
+        var keys = new PauseTests.Keys();
+        run.Host.Runtime.Input.Keyboard = keys;
+        Assert.True(run.StepTo(2.0));
+        var pause = (Framebeat.Engine.UI.RectTransform)Framebeat.Engine.GameObject.Find("Pause")!.transform;
+        var p = pause.TransformPoint(new System.Numerics.Vector3(pause.rect.center, 0));
+        run.Host.Runtime.Input.MousePosition = new System.Numerics.Vector2(p.X, p.Y);
+
+        keys.Hold(Framebeat.Engine.Input.Key.K);
+        run.Host.Step();
+        var touch = Assert.Single(run.Host.Runtime.Input.Touches.ToArray());
+        Assert.Equal((p.X, p.Y), (touch.position.X, touch.position.Y));
+        keys.Release(Framebeat.Engine.Input.Key.K);
+        run.Host.Step(3);
+        Assert.False(UIManager.Instance.pauseCanvas!.activeSelf);
+        Assert.Equal(0, run.Score.tapPerfect + run.Score.tapMiss);
+    }
+
+    [Fact]
+    public void AHoldPassesToTheKeyOfItsChordThatStaysDown()
+    {
+        // A hold and a tap at once, the hold first on the line: the first key goes to the hold, the second (pressed a
+        // frame later) to the tap; it is the second that stays down.
+        var chart = TestCharts.Boxes(TestCharts.StaticBox(0.5f, 0.5f,
+            [TestCharts.N(NoteType.Hold, 3f, 0.5f, hold: 1f), TestCharts.N(NoteType.Tap, 3f, -0.5f)]));
+        using var run = new PlayRun(chart: chart, meta: TestCharts.Meta(chart, length: 5f));
+        var keys = new PauseTests.Keys();
+        run.Host.Runtime.Input.Keyboard = keys;
+        Assert.True(run.StepTo(3.0 - (1.0 / 60)));
+        keys.Hold(Framebeat.Engine.Input.Key.A);
+        run.Host.Step();
+        keys.Hold(Framebeat.Engine.Input.Key.L);
+        run.Host.Step();
+        keys.Release(Framebeat.Engine.Input.Key.A);
+        Assert.True(run.StepTo(4.1));
+        keys.Release(Framebeat.Engine.Input.Key.L);
+        Assert.True(run.PlayToEnd());
+        Assert.Equal((1, 1, 0), (run.Score.holdPerfect, run.Score.tapPerfect, run.Score.Miss));
+    }
+}
