@@ -22,8 +22,9 @@ public sealed class ShutdownAndFullDiskTests(DesktopSession session, ITestOutput
     {
         using var installed = new InstalledChart(session.GameAssembly, Song, musicLength: 3);
         using var disk = new FullFilesystem(Path.Combine(session.WorkDirectory, "full-data"));
+        // Player.log cannot be written on a full disk, so the debug lines the test waits for come on the console.
         using var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", disk.Path, "--windowed", $"{W}x{H}", "--play", Song, "Intuition", "--quit-after", "25"], session.Environment());
+            ["--data-dir", disk.Path, "--windowed", $"{W}x{H}", "--play", Song, "Intuition", "--quit-after", "25", "--verbose"], session.Environment());
 
         game.WaitForLine("results: ", Play);
         game.WaitForLine("results: save notice shown: ", TimeSpan.FromSeconds(20));
