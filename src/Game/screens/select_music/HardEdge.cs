@@ -35,10 +35,11 @@ public class HardEdge : Behaviour
     public Text accuracy = null!;
     public Image scoreIcon = null!;
 
-    /// <summary>The difficulty the player chose last; songs that have it show it again.</summary>
+    /// <summary>The difficulty the player chose last (at first the selection's); songs that have it show it again.</summary>
     public Hard preferredHard;
 
     private bool started;
+    private bool preferenceTaken;
 
     private static MusicPackData? Selection => MusicPackData.Instance;
 
@@ -50,7 +51,7 @@ public class HardEdge : Behaviour
         {
             return;
         }
-        preferredHard = selection.currentHard;
+        TakePreference(selection);
         KeepAvailableHard();
         StartCoroutine(Slide(selection.currentHard));
     }
@@ -83,6 +84,7 @@ public class HardEdge : Behaviour
             return;
         }
         preferredHard = hard;
+        preferenceTaken = true;
         SetHard(hard, button.chartMetaData.chartLevel ?? "");
         selection.currentHard = hard;
         button.Refresh();
@@ -119,6 +121,7 @@ public class HardEdge : Behaviour
         {
             return;
         }
+        TakePreference(selection!);
         Hard? pick = NearestAvailable(preferredHard, h => SongCatalogue.HasChart(song, h), hardButtons.Count > 0 ? hardButtons.Count : 5);
         if (pick is not { } hard || hard == selection!.currentHard)
         {
@@ -129,6 +132,15 @@ public class HardEdge : Behaviour
         {
             button.Refresh();
             SetHard(hard, button.chartMetaData.chartLevel ?? "");
+        }
+    }
+
+    private void TakePreference(MusicPackData selection)
+    {
+        if (!preferenceTaken)
+        {
+            preferenceTaken = true;
+            preferredHard = selection.currentHard;
         }
     }
 

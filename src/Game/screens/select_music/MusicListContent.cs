@@ -185,14 +185,18 @@ public class MusicListContent : Behaviour
             snapTarget = NearestIndex();
         }
         int index = snapTarget;
-        float target = TargetValue(index, Count);
-        float speed = Math.Clamp(rectifySpeed, 0f, 1f);
-        do
+        // A single song is always in place (its list cannot move).
+        if (Count > 1)
         {
-            scrollbar.value += (target - scrollbar.value) * speed;
-            yield return Step;
+            float target = TargetValue(index, Count);
+            float speed = Math.Clamp(rectifySpeed, 0f, 1f);
+            do
+            {
+                scrollbar.value += (target - scrollbar.value) * speed;
+                yield return Step;
+            }
+            while (MathF.Abs(scrollbar.value - target) >= rectifyDuration);
         }
-        while (MathF.Abs(scrollbar.value - target) >= rectifyDuration);
         isBusy = false;
         lastFrameValue = NoSample;
         startedSnapTask = null;
