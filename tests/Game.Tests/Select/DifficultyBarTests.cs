@@ -46,6 +46,8 @@ public class DifficultyBarTests
             (Hard.Special, TestSongs.Meta("Sparse", Hard.Special, "SP"), TestSongs.ValidChart));
         using var scene = new SelectScene([full, sparse], hard: Hard.Reason);
         Assert.Equal(Hard.Reason, Selection.currentHard);
+        // The selection holds the chosen chart, whatever order the buttons refreshed in.
+        Assert.Equal((Hard.Reason, "Full"), (Selection.metaData.hard, Selection.metaData.musicName));
 
         List.SnapTo(1);
         Assert.True(scene.Settle());
