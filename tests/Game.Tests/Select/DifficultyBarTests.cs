@@ -23,9 +23,15 @@ public class DifficultyBarTests
         string song = songs.Add("Alpha",
             (Hard.Intuition, TestSongs.Meta("Alpha", Hard.Intuition, "3"), TestSongs.ValidChart),
             (Hard.Anatomy, TestSongs.Meta("Alpha (Another)", Hard.Anatomy, "8", writer: "Remix"), TestSongs.ValidChart));
-        using var scene = new SelectScene([song, songs.AddPlain("Beta")]);
-        Assert.Equal("3", Bar.selectedHard.thisText.text);
+        // Opened at Anatomy, the list still names the Intuition chart.
+        using var scene = new SelectScene([song, songs.AddPlain("Beta")], hard: Hard.Anatomy);
+        Assert.Equal(("Alpha", "Tests"), (List.musicListItems[0].musicName.text, List.musicListItems[0].musicWriter.text));
+        Assert.Equal("8", Bar.selectedHard.thisText.text);
 
+        scene.Click((Framebeat.Engine.UI.RectTransform)Button(Hard.Intuition).transform);
+        scene.Host.Step(60);
+        Assert.Equal(Hard.Intuition, Selection.currentHard);
+        Assert.Equal(("Alpha", "3"), (Selection.metaData.musicName, Bar.selectedHard.thisText.text));
         scene.Click((Framebeat.Engine.UI.RectTransform)Button(Hard.Anatomy).transform);
         scene.Host.Step(60);
         Assert.Equal(Hard.Anatomy, Selection.currentHard);
