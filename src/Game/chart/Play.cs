@@ -129,7 +129,8 @@ public class Play : PublicButton
             // The previous picture stays.
             yield break;
         }
-        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), Vector2.Zero);
+        // The whole picture. Its pivot is its centre: the play screen centres the picture on its pivot.
+        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
         selection.currentCp = sprite;
         if (Background.Instance is { } background)
         {
