@@ -25,44 +25,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
     private const int H = 720;
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
 
-    private sealed record ChartNote(int Kind, double Hit, double X, double Hold);
-
-    /// <summary>
-    /// Puts the still chart (tests/EndToEnd.Tests/Fixtures/Stillframe) among the built game's packaged songs for one
-    /// run and removes it afterwards; it is a test chart, not a shipped song.
-    /// </summary>
-    private sealed class InstalledChart : IDisposable
-    {
-        public InstalledChart(string gameAssembly)
-        {
-            Song = Path.Combine(Path.GetDirectoryName(gameAssembly)!, "assets", "MusicPack", "Single", "Stillframe");
-            var folder = Directory.CreateDirectory(Path.Combine(Song, "ChartFile", "Intuition")).FullName;
-            var source = Path.Combine(E2EEnvironment.RepoRoot(), "tests", "EndToEnd.Tests", "Fixtures", "Stillframe");
-            foreach (var name in new[] { "Chart.json", "MetaData.json" })
-            {
-                File.Copy(Path.Combine(source, name), Path.Combine(folder, name), overwrite: true);
-            }
-            Chart = Path.Combine(folder, "Chart.json");
-        }
-
-        public string Song { get; }
-
-        public string Chart { get; }
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Song, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    private sealed record Press(ChartNote Note, long Before, long After);
-
     [E2EFact]
     public void AStillChartPlayedByTheMouseIsJudgedShownAndStored()
     {
@@ -74,48 +36,14 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
         File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
         var archiveFile = Path.Combine(data, archiveConfig.GetProperty("archive").GetString()!);
-        using var installed = new InstalledChart(session.GameAssembly);
-        var notes = ReadChart(installed.Chart);
+        using var installed = new StillChart(session.GameAssembly);
+        var notes = installed.Notes;
 
         // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60"], env);
-        var line = LineLine().Match(game.WaitForLine("touch: line 0 ", Startup));
-        var clock = ClockLine().Match(game.WaitForLine("touch: clock ", TimeSpan.FromSeconds(10)));
-        // Looked up once the play runs: while the window is being made, SDL may replace it.
-        var window = FindWindow();
-        Assert.True(line.Success && clock.Success, game.Output);
-        double ox = D(line, "ox"), oy = D(line, "oy"), ux = D(line, "ux"), uy = D(line, "uy");
-        double frequency = D(clock, "f");
-        double zero = D(clock, "mono") - (D(clock, "t") * frequency);
-        long Mono(double chartTime) => (long)(zero + (chartTime * frequency));
-        (int X, int Y) Pixel(double localX) => (window.X + (int)Math.Round(ox + (localX * ux)), window.Y + H - (int)Math.Round(oy + (localX * uy)));
-
-        // How long a press takes to leave: xdotool is a process per command.
-        var spawn = new List<double>();
-        for (int i = 0; i < 5; i++)
-        {
-            long a = Stopwatch.GetTimestamp();
-            session.Tool("xdotool", "getmouselocation");
-            spawn.Add((Stopwatch.GetTimestamp() - a) / frequency);
-        }
-        spawn.Sort();
-        double lead = spawn[spawn.Count / 2];
-
-        var presses = new List<Press>();
-        foreach (var note in notes)
-        {
-            var (px, py) = Pixel(note.Kind == 4 ? 0 : note.X);
-            session.Tool("xdotool", "mousemove", "--sync", I(px), I(py));
-            SleepUntil(Mono(note.Hit) - (long)(lead * frequency));
-            long before = Stopwatch.GetTimestamp();
-            session.Tool("xdotool", "mousedown", "1");
-            long after = Stopwatch.GetTimestamp();
-            presses.Add(new Press(note, before, after));
-            SleepUntil(note.Kind == 1 ? Mono(note.Hit + note.Hold + 0.05) : after + (long)(0.06 * frequency));
-            session.Tool("xdotool", "mouseup", "1");
-        }
+        var (presses, frequency, window) = StillChart.PlayByMouse(session, game, notes, W, H, Startup);
 
         var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(20)));
         Assert.True(results.Success, game.Output);
@@ -136,7 +64,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"note {press.Note.Hit:0.00}: judged at chart {D(m, "at"):0.000} ({(D(m, "at") - press.Note.Hit) * 1000:+0;-0} ms); press sent {afterMs:0.0} ms before the judgement ({beforeMs:0.0} ms from starting xdotool)"));
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"xdotool start-up (median of 5): {lead * 1000:0.0} ms"));
         Assert.True(notes.Count == judged.Count, $"{judged.Count} of {notes.Count} presses judged:\n{game.Output}");
         Assert.Equal((notes.Count, 0, 0), (perfect + good, bad, miss));
 
@@ -179,14 +106,14 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
     public void EscPausesThePlayInTheWindowAndEscResumesIt()
     {
         var data = Path.Combine(session.WorkDirectory, "pause-data");
-        using var installed = new InstalledChart(session.GameAssembly);
+        using var installed = new StillChart(session.GameAssembly);
         // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60"], env);
         // The play clock's start (autoplay leaves the touch tracker, and its log, off).
         game.WaitForLine("musicPlayerTime:", Startup);
-        var window = FindWindow();
+        var window = StillChart.FindWindow(session, W, H);
         Thread.Sleep(1500);
         long pausedAt = Stopwatch.GetTimestamp();
         session.Tool("xdotool", "key", "--window", window.Id, "Escape");
@@ -212,77 +139,9 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paused for {(resumedAt - pausedAt) / (double)Stopwatch.Frequency:0.00} s"));
     }
 
-    private static List<ChartNote> ReadChart(string path)
-    {
-        var chart = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
-        var notes = new List<ChartNote>();
-        foreach (var n in chart.GetProperty("boxes")[0].GetProperty("lines")[0].GetProperty("onlineNotes").EnumerateArray())
-        {
-            notes.Add(new ChartNote(n.GetProperty("noteType").GetInt32(), n.GetProperty("hitTime").GetDouble(), n.GetProperty("positionX").GetDouble(), n.GetProperty("holdTime").GetDouble()));
-        }
-        return [.. notes.OrderBy(n => n.Hit)];
-    }
-
-    private static void SleepUntil(long mono)
-    {
-        while (true)
-        {
-            long left = mono - Stopwatch.GetTimestamp();
-            if (left <= 0)
-            {
-                return;
-            }
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            if (ms > 3)
-            {
-                Thread.Sleep((int)(ms - 2));
-            }
-            else
-            {
-                Thread.SpinWait(200);
-            }
-        }
-    }
-
-    private (string Id, int X, int Y) FindWindow()
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            try
-            {
-                var ids = session.Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim();
-                var id = ids.Split('\n')[^1].Trim();
-                var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", id);
-                int Value(string key) => int.Parse(Regex.Match(geometry, $"^{key}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
-                if (Value("WIDTH") == W && Value("HEIGHT") == H)
-                {
-                    return (id, Value("X"), Value("Y"));
-                }
-            }
-            catch (InvalidOperationException)
-            {
-                // No window yet, or it went away between the search and the question.
-            }
-            if (DateTime.UtcNow > until)
-            {
-                throw new TimeoutException($"no visible {W}x{H} window titled Framebeat");
-            }
-            Thread.Sleep(100);
-        }
-    }
-
     private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static int N(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-
-    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    [GeneratedRegex(@"touch: line 0 origin (?<ox>-?[\d.]+) (?<oy>-?[\d.]+) unit (?<ux>-?[\d.]+) (?<uy>-?[\d.]+)")]
-    private static partial Regex LineLine();
-
-    [GeneratedRegex(@"touch: clock (?<t>[\d.]+) mono (?<mono>\d+) frequency (?<f>\d+)")]
-    private static partial Regex ClockLine();
 
     [GeneratedRegex(@"touch: judged (?<kind>\w+) hit (?<hit>[\d.]+) at (?<at>-?[\d.]+) mono (?<mono>\d+)")]
     private static partial Regex JudgedLine();
