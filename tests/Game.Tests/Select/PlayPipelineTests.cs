@@ -169,6 +169,33 @@ public class PlayPipelineTests
     }
 
     [Fact]
+    public void TheSettingsButtonOpensSettingsOnTopAndTheScreenLeavesWithItsScene()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Tuning");
+        songs.Music(song, 20f);
+        using var scene = new SelectScene([song]);
+        Assert.True(Until(scene, () => MusicPreview.Instance.PlayingIndex == 0));
+        GlobalData.Instance.return2Where = "Settings";
+        scene.Click("Settings");
+        Assert.Equal("SelectMusic", GlobalData.Instance.return2Where);
+        Assert.True(ScreenAnimator.GetBool("ComingOut"));
+        Assert.Equal(-1, MusicPreview.Instance.PlayingIndex);
+        Assert.True(scene.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is null, 120));
+        Assert.NotNull(SceneManager.GetSceneByName("Settings"));
+        Assert.True(Scenes.Settings.UIManager.Instance.animator!.GetBool("Entrance"));
+
+        // The settings screen's way back opens song selection again on top, at the same song.
+        SceneManager.LoadScene("SelectMusic", LoadSceneMode.Additive);
+        scene.Host.Step();
+        Scenes.SelectMusic.UIManager.Instance.PlayEntrance();
+        scene.Host.Step(40);
+        Assert.True(ScreenAnimator.GetBool("Entrance"));
+        Assert.Equal(0, List.NearestIndex());
+        Assert.True(PlayButton.thisButton.interactable);
+    }
+
+    [Fact]
     public void ThePreviewPlaysFromItsPointOnceTheListRestsAndStopsForAPlay()
     {
         using var songs = new TestSongs();

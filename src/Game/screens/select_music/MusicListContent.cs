@@ -6,6 +6,7 @@ using Framebeat.Engine.Rendering;
 using Framebeat.Engine.Tasks;
 using Framebeat.Engine.UI;
 using Persistent;
+using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.SelectMusic;
 
@@ -51,6 +52,9 @@ public class MusicListContent : Behaviour
 
     /// <summary>Height of one entry in the list's units.</summary>
     public float itemHeight = 150f;
+
+    /// <summary>Shown in the illustration's frame, with the song's name, when the song has no picture.</summary>
+    public Text? illustrationCaption;
 
     /// <summary>The screen's backdrop, which shows the selected song's whole picture.</summary>
     public Image? backdrop;
@@ -270,6 +274,11 @@ public class MusicListContent : Behaviour
             sprite = Sprite.Create(texture, Crop(texture.width, texture.height, MathF.Abs(r.xMin) * 2f, MathF.Abs(r.yMin) * 2f), new Vector2(0.5f, 0.5f));
         }
         illustrationTexture.sprite = sprite;
+        if (illustrationCaption is not null)
+        {
+            illustrationCaption.enabled = sprite is null;
+            illustrationCaption.text = sprite is null && (uint)index < (uint)musicListItems.Count ? musicListItems[index].musicName.text : "";
+        }
         if (backdrop is not null)
         {
             backdrop.sprite = texture is null ? null : Sprite.Create(texture);

@@ -65,7 +65,8 @@ public static class SelectMusicScene
         var hardEdge = BuildDifficultyBar(root.transform, config);
         hardEdge.selectedHard.accents.Add(mark);
         list.hardEdge = hardEdge;
-        list.illustrationTexture = BuildIllustration(root.transform, config);
+        list.illustrationTexture = BuildIllustration(root.transform, config, out var caption);
+        list.illustrationCaption = caption;
 
         var play = Place(root.transform, "Play", Anchor(1700f, 900f), new Vector2(320f, 120f)).gameObject.AddComponent<Play>();
         play.thisButton = MakeButton((RectTransform)play.transform, config.playLabel, 50f, new Color(1f, 1f, 1f, 0.22f), config);
@@ -217,13 +218,17 @@ public static class SelectMusicScene
         return text;
     }
 
-    private static Image BuildIllustration(Transform root, SelectMusicConfig config)
+    private static Image BuildIllustration(Transform root, SelectMusicConfig config, out Text illustrationCaption)
     {
         var frame = Place(root, "IllustrationFrame", Anchor(ColumnX, 380f), IllustrationSize + new Vector2(16f, 16f));
         Rounded(frame.gameObject, new Color(1f, 1f, 1f, 0.16f)).raycastTarget = false;
         var picture = Place(root, "Illustration", Anchor(ColumnX, 380f), IllustrationSize).gameObject.AddComponent<Image>();
         picture.raycastTarget = false;
         picture.color = new Color(0.1f, 0.1f, 0.13f, 1f);
+        var caption = Label(root, "IllustrationCaption", Anchor(ColumnX, 380f), IllustrationSize - new Vector2(80f, 80f), 72f, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.35f));
+        caption.fontStyle = FontStyle.Bold;
+        caption.enabled = false;
+        illustrationCaption = caption;
         var info = Label(root, "SongInfo", Anchor(ColumnX, 660f), new Vector2(IllustrationSize.X, 44f), 28f, TextAnchor.MiddleLeft, config.dimTextColor);
         info.gameObject.AddComponent<SongInfo>().text = info;
         return picture;

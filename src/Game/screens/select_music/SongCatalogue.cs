@@ -91,7 +91,7 @@ public static class SongCatalogue
         return length > 0f ? length * Math.Clamp(fraction, 0f, 1f) : 0f;
     }
 
-    /// <summary>The song's selection picture, loaded once per run; null (logged once) when it is missing.</summary>
+    /// <summary>The song's selection picture, loaded once per run; null (with a log line) when it is missing.</summary>
     public static Texture2D? SelectionPicture(string chapter, string song)
     {
         string path = MusicPackData.SelectionPicturePath(chapter, song);
