@@ -47,8 +47,8 @@ public class MusicListContent : Behaviour
     /// <summary>The difficulty bar, which keeps the chosen difficulty one the new song has.</summary>
     public HardEdge? hardEdge;
 
-    /// <summary>Watches the scroll view's input: while a finger holds the list it never counts as at rest.</summary>
-    public ScrollViewEvents? scrollViewEvents;
+    /// <summary>How many fingers hold the list (its scroll view or its shown scrollbar): while held it never counts as at rest.</summary>
+    public int holds;
 
     /// <summary>Height of one entry in the list's units.</summary>
     public float itemHeight = 150f;
@@ -208,7 +208,7 @@ public class MusicListContent : Behaviour
         SetCurrentSelectedMusicIndex(index);
     }
 
-    private bool IsMoving() => MathF.Abs(lastFrameValue - scrollbar.value) >= dragSpeed || (scrollViewEvents?.dragging ?? false);
+    private bool IsMoving() => MathF.Abs(lastFrameValue - scrollbar.value) >= dragSpeed || holds > 0;
 
     /// <summary>The entry nearest the viewport's position (straight-line distance); the lower index on a tie.</summary>
     public int NearestIndex()

@@ -4,11 +4,11 @@ using Framebeat.Engine.UI;
 namespace Scenes.SelectMusic;
 
 /// <summary>
-/// The song list's scroll view input as the list needs it: a drag that begins stops a snap under way (the finger
-/// takes over) and the list never counts as at rest while held; a drag that ends, and every wheel notch, start a
-/// snap that waits for the list to come to rest.
+/// The input of the song list's scroll view (and of the scrollbar shown beside it) as the list needs it: a drag that
+/// begins stops a snap under way (the finger takes over) and the list never counts as at rest while held; a drag
+/// that ends, a press that is let go and every wheel notch start a snap that waits for the list to come to rest.
 /// </summary>
-public class ScrollViewEvents : Behaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollViewEvents : Behaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler, IPointerUpHandler
 {
     public MusicListContent list = null!;
 
@@ -17,15 +17,17 @@ public class ScrollViewEvents : Behaviour, IBeginDragHandler, IEndDragHandler, I
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        dragging = true;
+        Hold(true);
         list.StopRunningSnap();
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        dragging = false;
+        Hold(false);
         list.Rectify();
     }
+
+    public void OnPointerUp(PointerEventData eventData) => list.Rectify();
 
     public void OnScroll(PointerEventData eventData)
     {
@@ -37,5 +39,14 @@ public class ScrollViewEvents : Behaviour, IBeginDragHandler, IEndDragHandler, I
         list.Rectify();
     }
 
-    protected override void OnDisable() => dragging = false;
+    protected override void OnDisable() => Hold(false);
+
+    private void Hold(bool held)
+    {
+        if (dragging != held)
+        {
+            dragging = held;
+            list.holds += held ? 1 : -1;
+        }
+    }
 }

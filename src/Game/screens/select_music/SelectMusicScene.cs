@@ -173,9 +173,9 @@ public static class SelectMusicScene
         list.rectifySpeed = config.rectifySpeed;
         list.rectifyDuration = config.rectifyDuration;
         list.itemHeight = config.itemHeight;
-        list.scrollViewEvents = scrollEvents;
         list.musicListItemTemplate = ItemTemplate(config);
         scrollEvents.list = list;
+        shownTrack.gameObject.AddComponent<ScrollViewEvents>().list = list;
 
         var empty = Label(root, "EmptyNotice", new Vector2(0f, 0.5f), new Vector2(ListWidth, 100f), 40f, TextAnchor.MiddleCenter, config.dimTextColor);
         ((RectTransform)empty.transform).anchoredPosition = new Vector2(ListX, 0f);
