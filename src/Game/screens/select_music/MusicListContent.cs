@@ -6,6 +6,7 @@ using Framebeat.Engine.Rendering;
 using Framebeat.Engine.Tasks;
 using Framebeat.Engine.UI;
 using Persistent;
+using Persistent.Canvas;
 using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.SelectMusic;
@@ -56,7 +57,7 @@ public class MusicListContent : Behaviour
     /// <summary>Shown in the illustration's frame, with the song's name, when the song has no picture.</summary>
     public Text? illustrationCaption;
 
-    /// <summary>The screen's backdrop, which shows the selected song's whole picture.</summary>
+    /// <summary>The screen's plain backdrop, shown instead of the shared background for a song without a picture.</summary>
     public Image? backdrop;
 
     /// <summary>Shown in place of the list when the chapter has no songs.</summary>
@@ -279,10 +280,14 @@ public class MusicListContent : Behaviour
             illustrationCaption.enabled = sprite is null;
             illustrationCaption.text = sprite is null && (uint)index < (uint)musicListItems.Count ? musicListItems[index].musicName.text : "";
         }
+        // The shared background shows the whole picture; without one this screen's own plain backdrop covers it.
+        if (Background.Instance is { } background)
+        {
+            background.MirrorBackground = texture is null ? null : Sprite.Create(texture);
+        }
         if (backdrop is not null)
         {
-            backdrop.sprite = texture is null ? null : Sprite.Create(texture);
-            backdrop.enabled = texture is not null;
+            backdrop.enabled = texture is null;
         }
         // Without a picture the frame holds a dark panel rather than a block of plain white.
         illustrationTexture.color = sprite is null ? new Color(0.1f, 0.1f, 0.13f, 1f) : Color.white;

@@ -59,7 +59,6 @@ public sealed class SelectMusicConfig
     public float previewFade = 1.2f;
 
     public Color accentColor = new(1f, 1f, 1f, 1f);
-    public Color panelColor = new(0.04f, 0.05f, 0.08f, 0.78f);
     public Color buttonColor = new(1f, 1f, 1f, 0.14f);
     public Color unavailableColor = new(1f, 1f, 1f, 0.25f);
     public Color dimTextColor = new(1f, 1f, 1f, 0.7f);

@@ -41,16 +41,12 @@ public static class SelectMusicScene
         animator.runtimeAnimatorController = Animation(config);
         var events = root.AddComponent<AnimCallEvents>();
 
-        // Behind everything the selected song's picture, darkened.
+        // The shared background behind this screen shows the selected song's picture, dimmed by the player's
+        // setting; a song without a picture gets this plain backdrop instead.
         var backdrop = Stretched(root.transform, "Backdrop").AddComponent<Image>();
         backdrop.color = new Color(0.05f, 0.05f, 0.07f, 1f);
         backdrop.raycastTarget = false;
-        var backdropPicture = Stretched(root.transform, "BackdropPicture").AddComponent<Image>();
-        backdropPicture.raycastTarget = false;
-        backdropPicture.enabled = false;
-        var dim = Stretched(root.transform, "BackdropDim").AddComponent<Image>();
-        dim.color = config.panelColor;
-        dim.raycastTarget = false;
+        backdrop.enabled = false;
 
         // The list's side of the screen is shaded so that the names read over any picture.
         var shade = Place(root.transform, "ListShade", new Vector2(0f, 0.5f), new Vector2(1100f, 0f), new Vector2(0f, 0.5f));
@@ -61,7 +57,7 @@ public static class SelectMusicScene
         shadeImage.raycastTarget = false;
 
         var list = BuildList(root.transform, config, out var mark);
-        list.backdrop = backdropPicture;
+        list.backdrop = backdrop;
         var hardEdge = BuildDifficultyBar(root.transform, config);
         hardEdge.selectedHard.accents.Add(mark);
         list.hardEdge = hardEdge;
