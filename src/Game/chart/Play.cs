@@ -147,9 +147,10 @@ public class Play : PublicButton
             selection.clip = null;
             yield break;
         }
-        var request = Resources.LoadAsync<AudioClip>(Persistent.MusicPackData.MusicPath(SongCatalogue.ChapterName(selection, currentChapterIndex), song));
-        yield return new WaitUntil(() => request.isDone);
-        selection.clip = request.asset as AudioClip;
+        // Loaded on a worker thread with its stream opened there: the play's player takes it without reading the file.
+        var request = SongCatalogue.LoadMusicAsync(Persistent.MusicPackData.MusicPath(SongCatalogue.ChapterName(selection, currentChapterIndex), song));
+        yield return new WaitUntil(() => request.IsCompleted);
+        selection.clip = request.IsCompletedSuccessfully ? request.Result : null;
     }
 
     public IEnumerator LoadChart(int currentChapterIndex, int currentMusicIndex, Hard currentHard)

@@ -25,7 +25,7 @@ public class MusicPreview : SceneSingleton<MusicPreview>
     private int pendingIndex = -1;
     private float pendingWait;
     private int playingIndex = -1;
-    private ResourceRequest? request;
+    private Task<AudioClip?>? request;
     private int requestIndex = -1;
     private float sectionStart;
     private float elapsed;
@@ -86,10 +86,10 @@ public class MusicPreview : SceneSingleton<MusicPreview>
                 Begin(pendingIndex);
             }
         }
-        if (request is { isDone: true } done)
+        if (request is { IsCompleted: true } done)
         {
             request = null;
-            Started(done.asset as AudioClip);
+            Started(done.IsCompletedSuccessfully ? done.Result : null);
         }
         if (playingIndex >= 0)
         {
@@ -107,7 +107,7 @@ public class MusicPreview : SceneSingleton<MusicPreview>
             return;
         }
         requestIndex = index;
-        request = Resources.LoadAsync<AudioClip>(MusicPackData.MusicPath(SongCatalogue.ChapterName(selection!, selection!.CurrentChapterIndex), song));
+        request = SongCatalogue.LoadMusicAsync(MusicPackData.MusicPath(SongCatalogue.ChapterName(selection!, selection!.CurrentChapterIndex), song));
     }
 
     private void Started(AudioClip? clip)
@@ -130,7 +130,9 @@ public class MusicPreview : SceneSingleton<MusicPreview>
         {
             sectionStart = MathF.Max(0f, clip.length - length);
         }
+        long opening = System.Diagnostics.Stopwatch.GetTimestamp();
         source.clip = clip;
+        double openMs = System.Diagnostics.Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
         source.loop = false;
         source.volume = 0f;
         source.time = sectionStart;
@@ -140,7 +142,7 @@ public class MusicPreview : SceneSingleton<MusicPreview>
         fadeOut = -1f;
         Envelope = 0f;
         Duck(true);
-        Debug.Log($"select: preview {song} from {sectionStart:0.0} s");
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"select: preview {song} from {sectionStart:0.0} s (handed to the player in {openMs:0.00} ms)"));
     }
 
     private void Advance(float dt)

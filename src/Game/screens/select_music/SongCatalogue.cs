@@ -1,6 +1,7 @@
 using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine;
+using Framebeat.Engine.Audio;
 using Framebeat.Engine.Rendering;
 using Newtonsoft.Json;
 using Persistent;
@@ -108,6 +109,25 @@ public static class SongCatalogue
         }
         return texture;
     }
+
+    /// <summary>
+    /// Loads a song's music on a worker thread, with the stream's decoder already opened, so that neither the load
+    /// nor handing the clip to a player reads the file on the game thread. Null when there is none or it cannot be read.
+    /// </summary>
+    public static Task<AudioClip?> LoadMusicAsync(string path) => Task.Run(() =>
+    {
+        var clip = Resources.Load<AudioClip>(path);
+        try
+        {
+            clip?.PrepareStream();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Debug.LogError($"Song selection: the music {path} cannot be read: {e.Message}");
+            return null;
+        }
+        return clip;
+    });
 
     private static string? ReadText(string song, Hard hard)
     {
