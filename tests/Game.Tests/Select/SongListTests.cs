@@ -163,6 +163,35 @@ public class SongListTests
         Assert.InRange(Offset(3), -1f, 1f);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1000f, 500f, 0, 40, 1280, 640)]     // wider picture than the frame: cut at the top and bottom
+    [InlineData(720, 1280, 1000f, 500f, 0, 460, 720, 360)]
+    [InlineData(2000, 500, 1000f, 500f, 500, 0, 1000, 500)]    // taller frame than the picture: cut at the sides
+    [InlineData(1003, 500, 1000f, 500f, 1, 0, 1000, 500)]      // integer halving of the cut
+    [InlineData(1200, 600, 1000f, 500f, 0, 0, 1200, 600)]      // the same shape: the whole picture
+    public void TheIllustrationIsTheMiddleOfThePictureInTheFramesShape(int width, int height, float frameW, float frameH, int x, int y, int w, int h)
+    {
+        var cut = MusicListContent.Crop(width, height, frameW, frameH);
+        Assert.Equal((x, y, w, h), ((int)cut.x, (int)cut.y, (int)cut.width, (int)cut.height));
+    }
+
+    [Fact]
+    public void TheSelectedSongsPictureIsCutToTheFrameAndKeptForTheResults()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Pictured");
+        songs.Picture(song, 1280, 720);
+        using var scene = new SelectScene([songs.AddPlain("Plain"), song]);
+        Assert.Null(Selection.currentCph);
+        List.SnapTo(1);
+        Assert.True(scene.Settle());
+        var sprite = Selection.currentCph;
+        Assert.NotNull(sprite);
+        Assert.Same(sprite, List.illustrationTexture.sprite);
+        Assert.Equal((0f, 40f, 1280f, 640f), (sprite.rect.x, sprite.rect.y, sprite.rect.width, sprite.rect.height));
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.pivotNormalized);
+    }
+
     [Fact]
     public void EntriesFadeAwayFromTheMiddleAndInvisibleOnesTakeNoHits()
     {
