@@ -145,6 +145,8 @@ public sealed class DesktopGame : Game
         lastTicks = clock.ElapsedTicks;
     }
 
+    private bool quitting;
+
     protected override void Update(GameTime gameTime)
     {
         var h = host!;
@@ -181,6 +183,13 @@ public sealed class DesktopGame : Game
         if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && !screenshotRequested)
         {
             Debug.Log($"quit after {runSeconds:0.00} s");
+            Exit();
+        }
+        else if (Application.QuitRequested && !quitting)
+        {
+            // The game asked to quit (Application.Quit): the window closes at the end of this frame.
+            quitting = true;
+            Debug.Log("quit: the game asked to quit");
             Exit();
         }
         UpdateStats(delta);

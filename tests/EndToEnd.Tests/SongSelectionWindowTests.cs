@@ -7,8 +7,8 @@ namespace Framebeat.EndToEnd.Tests;
 
 /// <summary>
 /// Song selection in the real window, driven with real X input: the wheel and a drag move the list, a click
-/// changes the difficulty, keys reach the still chart, Play starts it, the mouse plays it to the results, and
-/// Continue comes back to song selection, whose panel shows the play just stored.
+/// changes the difficulty, keys reach the still chart, Play starts it, the mouse plays it to the results,
+/// Continue comes back to song selection, whose panel shows the play just stored, and Esc then Enter quit.
 /// </summary>
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SongSelectionWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
@@ -116,6 +116,15 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         var back = Shot(game, window, artifacts, "select-back.png");
         // The score digits of the panel.
         Assert.True(back.CountBright((int)(870 * W / 1920.0), (int)(870 * H / 1080.0), 240, 50) > 300, "no best score drawn");
+
+        // Esc asks whether to quit; Enter confirms and the game ends.
+        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        Thread.Sleep(600);
+        var asked = Shot(game, window, artifacts, "select-quit.png");
+        Assert.True(asked.CountBright(W / 2 - 150, H / 2 - 150, 300, 60) > 100, "no quit question drawn");
+        session.Tool("xdotool", "key", "--window", window.Id, "Return");
+        game.WaitForLine("select: quit", Step);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
     }
 
     private RgbImage Shot(GameProcess game, (string Id, int X, int Y) window, string artifacts, string name)
