@@ -65,6 +65,7 @@ public class MusicListContent : Behaviour
 
     /// <summary>The entry a snap under way is heading for; −1 while it still waits for the list to rest.</summary>
     private int snapTarget = -1;
+    private Sprite? backgroundPicture;
     private float laidOutHeight = -1f;
 
     private MusicPackData? Selection => musicPackData ?? MusicPackData.Instance;
@@ -280,14 +281,10 @@ public class MusicListContent : Behaviour
             illustrationCaption.enabled = sprite is null;
             illustrationCaption.text = sprite is null && (uint)index < (uint)musicListItems.Count ? musicListItems[index].musicName.text : "";
         }
-        // The shared background shows the whole picture; without one this screen's own plain backdrop covers it.
-        if (Background.Instance is { } background)
+        backgroundPicture = texture is null ? null : Sprite.Create(texture);
+        if (UIManager.Instance is { IsShown: true })
         {
-            background.MirrorBackground = texture is null ? null : Sprite.Create(texture);
-        }
-        if (backdrop is not null)
-        {
-            backdrop.enabled = texture is null;
+            ShowBackground();
         }
         // Without a picture the frame holds a dark panel rather than a block of plain white.
         illustrationTexture.color = sprite is null ? new Color(0.1f, 0.1f, 0.13f, 1f) : Color.white;
@@ -318,6 +315,27 @@ public class MusicListContent : Behaviour
             return new Rect(0, (height - h) / 2, width, h);
         }
         return new Rect(0, 0, width, height);
+    }
+
+    /// <summary>
+    /// The shared background shows the selected song's whole picture (only while this screen is in front: behind the
+    /// title it leaves the background alone); without a picture this screen's own plain backdrop covers it.
+    /// </summary>
+    public void ShowBackground()
+    {
+        if (Count == 0)
+        {
+            // Not built yet (it shows its picture once it is), or nothing to show.
+            return;
+        }
+        if (Background.Instance is { } background)
+        {
+            background.MirrorBackground = backgroundPicture;
+        }
+        if (backdrop is not null)
+        {
+            backdrop.enabled = backgroundPicture is null;
+        }
     }
 
     private float ViewHeight => ((RectTransform)parent.transform).rect.height;

@@ -60,6 +60,7 @@ public class UIManager : SceneSingleton<UIManager>
         IsShown = true;
         IsLeaving = false;
         SetInput(play is not { IsLoading: true });
+        list?.ShowBackground();
         if (list is not null && MusicPackData.Instance is { } selection && play is not { IsLoading: true })
         {
             MusicPreview.Instance?.Request(selection.CurrentMusicIndex);
