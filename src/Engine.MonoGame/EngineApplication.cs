@@ -7,13 +7,14 @@ namespace Framebeat.Engine.MonoGame;
 /// <summary>
 /// Runs an <see cref="EngineRuntime"/> in the desktop window: the runtime draws through
 /// <see cref="MonoGameRenderBackend"/>, reads touches from <see cref="DesktopTouchSource"/> and keys
-/// from <see cref="DesktopKeyboard"/>, sees the window as its <see cref="DesktopDisplay"/>, gets
+/// from <see cref="DesktopKeyboard"/> and the mouse wheel, sees the window as its <see cref="DesktopDisplay"/>, gets
 /// focus changes, and sets the window's target frame rate. The packaged font chain is the UI's default
 /// font, so text is laid out with the glyphs it is drawn with. One engine frame per window frame.
 /// </summary>
 public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntime, DesktopHost>? build = null) : IDesktopApplication
 {
     private FontChain? fonts;
+    private DesktopHost? host;
 
     public EngineRuntime Runtime { get; } = runtime;
 
@@ -27,6 +28,7 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
     public void Load(DesktopHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
         Runtime.MakeCurrent();
         try
         {
@@ -49,6 +51,11 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
     public void Tick(double deltaSeconds)
     {
         Runtime.MakeCurrent();
+        if (host is { Input.WheelNotches: not 0f } h)
+        {
+            // The wheel goes to the scroll view under the pointer.
+            UISystem.For(Runtime).EventSystem.SetWheel(h.Input.PointerPosition, new System.Numerics.Vector2(0f, h.Input.WheelNotches));
+        }
         Runtime.Tick();
     }
 

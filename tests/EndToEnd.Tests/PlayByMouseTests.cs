@@ -25,10 +25,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
     private const int H = 720;
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
 
-    private sealed record ChartNote(int Kind, double Hit, double X, double Hold);
-
-    private sealed record Press(ChartNote Note, long Before, long After);
-
     [E2EFact]
     public void AStillChartPlayedByTheMouseIsJudgedShownAndStored()
     {
@@ -40,40 +36,14 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
         File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
         var archiveFile = Path.Combine(data, archiveConfig.GetProperty("archive").GetString()!);
-        using var installed = new InstalledChart(session.GameAssembly);
-        var notes = ReadChart(installed.Chart);
+        using var installed = new StillChart(session.GameAssembly);
+        var notes = installed.Notes;
 
         // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60"], env);
-        var line = LineLine().Match(game.WaitForLine("touch: line 0 ", Startup));
-        var clock = PlayTiming.ClockLine().Match(game.WaitForLine("touch: clock ", TimeSpan.FromSeconds(10)));
-        // Looked up once the play runs: while the window is being made, SDL may replace it.
-        var window = PlayTiming.FindWindow(session, W, H);
-        Assert.True(line.Success && clock.Success, game.Output);
-        double ox = D(line, "ox"), oy = D(line, "oy"), ux = D(line, "ux"), uy = D(line, "uy");
-        double frequency = D(clock, "f");
-        double zero = D(clock, "mono") - (D(clock, "t") * frequency);
-        long Mono(double chartTime) => (long)(zero + (chartTime * frequency));
-        (int X, int Y) Pixel(double localX) => (window.X + (int)Math.Round(ox + (localX * ux)), window.Y + H - (int)Math.Round(oy + (localX * uy)));
-
-        // How long a press takes to leave: xdotool is a process per command.
-        double lead = PlayTiming.ToolLead(session);
-
-        var presses = new List<Press>();
-        foreach (var note in notes)
-        {
-            var (px, py) = Pixel(note.Kind == 4 ? 0 : note.X);
-            session.Tool("xdotool", "mousemove", "--sync", I(px), I(py));
-            PlayTiming.SleepUntil(Mono(note.Hit) - (long)(lead * frequency));
-            long before = Stopwatch.GetTimestamp();
-            session.Tool("xdotool", "mousedown", "1");
-            long after = Stopwatch.GetTimestamp();
-            presses.Add(new Press(note, before, after));
-            PlayTiming.SleepUntil(note.Kind == 1 ? Mono(note.Hit + note.Hold + 0.05) : after + (long)(0.06 * frequency));
-            session.Tool("xdotool", "mouseup", "1");
-        }
+        var (presses, frequency, window) = StillChart.PlayByMouse(session, game, notes, W, H, Startup);
 
         var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(20)));
         Assert.True(results.Success, game.Output);
@@ -94,7 +64,6 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"note {press.Note.Hit:0.00}: judged at chart {D(m, "at"):0.000} ({(D(m, "at") - press.Note.Hit) * 1000:+0;-0} ms); press sent {afterMs:0.0} ms before the judgement ({beforeMs:0.0} ms from starting xdotool)"));
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"xdotool start-up (median of 5): {lead * 1000:0.0} ms"));
         Assert.True(notes.Count == judged.Count, $"{judged.Count} of {notes.Count} presses judged:\n{game.Output}");
         Assert.Equal((notes.Count, 0, 0), (perfect + good, bad, miss));
 
@@ -137,14 +106,14 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
     public void EscPausesThePlayInTheWindowAndEscResumesIt()
     {
         var data = Path.Combine(session.WorkDirectory, "pause-data");
-        using var installed = new InstalledChart(session.GameAssembly);
+        using var installed = new StillChart(session.GameAssembly);
         // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60"], env);
         // The play clock's start (autoplay leaves the touch tracker, and its log, off).
         game.WaitForLine("musicPlayerTime:", Startup);
-        var window = PlayTiming.FindWindow(session, W, H);
+        var window = session.FindWindow(W, H);
         Thread.Sleep(1500);
         long pausedAt = Stopwatch.GetTimestamp();
         session.Tool("xdotool", "key", "--window", window.Id, "Escape");
@@ -154,9 +123,9 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
-        // The pause screen: its title above the middle of the window and its three buttons' labels below it.
+        // The pause screen: its title and its two buttons' labels in the middle of the window.
         int titleInk = shot.CountBright((W / 2) - 100, (H / 2) - 150, 200, 90);
-        int buttonsInk = shot.CountBright((W / 2) - 330, (H / 2) + 50, 660, 50);
+        int buttonsInk = shot.CountBright((W / 2) - 230, (H / 2) + 0, 460, 60);
         output.WriteLine($"paused screenshot: title ink {titleInk}, buttons ink {buttonsInk}");
         Assert.True(titleInk > 100 && buttonsInk > 100, $"no pause screen (title {titleInk}, buttons {buttonsInk})");
         Thread.Sleep(2000);
@@ -170,25 +139,9 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paused for {(resumedAt - pausedAt) / (double)Stopwatch.Frequency:0.00} s"));
     }
 
-    private static List<ChartNote> ReadChart(string path)
-    {
-        var chart = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
-        var notes = new List<ChartNote>();
-        foreach (var n in chart.GetProperty("boxes")[0].GetProperty("lines")[0].GetProperty("onlineNotes").EnumerateArray())
-        {
-            notes.Add(new ChartNote(n.GetProperty("noteType").GetInt32(), n.GetProperty("hitTime").GetDouble(), n.GetProperty("positionX").GetDouble(), n.GetProperty("holdTime").GetDouble()));
-        }
-        return [.. notes.OrderBy(n => n.Hit)];
-    }
-
     private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static int N(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-
-    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    [GeneratedRegex(@"touch: line 0 origin (?<ox>-?[\d.]+) (?<oy>-?[\d.]+) unit (?<ux>-?[\d.]+) (?<uy>-?[\d.]+)")]
-    private static partial Regex LineLine();
 
     [GeneratedRegex(@"touch: judged (?<kind>\w+) hit (?<hit>[\d.]+) at (?<at>-?[\d.]+) mono (?<mono>\d+)")]
     private static partial Regex JudgedLine();

@@ -47,6 +47,8 @@ public sealed class DesktopInput
     private int mouseEventCount;
     private bool mouseDown;
     private Vector2 mousePosition;
+    private int wheelValue;
+    private bool wheelRead;
 
     public DesktopInput(Game game)
     {
@@ -66,6 +68,12 @@ public sealed class DesktopInput
     /// <summary>The touches of this frame; valid until the next <see cref="Poll"/>.</summary>
     public ReadOnlySpan<DesktopTouch> Touches => touches.AsSpan(0, count);
 
+    /// <summary>Mouse-wheel notches turned since the last poll (positive: away from the player).</summary>
+    public float WheelNotches { get; private set; }
+
+    /// <summary>Where the mouse pointer is, in window pixels with the origin at the bottom-left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
     /// <summary>Ends every touch as cancelled on the next poll (focus loss).</summary>
     public void CancelTouches() => cancelPending = true;
 
@@ -79,6 +87,7 @@ public sealed class DesktopInput
 
         var height = game.GraphicsDevice.PresentationParameters.BackBufferHeight;
         var width = game.GraphicsDevice.PresentationParameters.BackBufferWidth;
+        ReadWheel(height, hasFocus);
 
         if (cancelPending || !hasFocus)
         {
@@ -106,6 +115,17 @@ public sealed class DesktopInput
             for (var j = 0; j < n && !seen; j++) seen = fingers[j].Id == previousSdlIds[i];
             if (!seen) Add(previous[i].FingerId, previousSdlIds[i], previous[i].Position, DesktopTouchPhase.Ended, previous[i].Position);
         }
+    }
+
+    /// <summary>The wheel's turn since the last poll (120 units a notch) and the pointer it turned under.</summary>
+    private void ReadWheel(int height, bool hasFocus)
+    {
+        var state = Mouse.GetState(game.Window);
+        int turned = wheelRead ? state.ScrollWheelValue - wheelValue : 0;
+        wheelValue = state.ScrollWheelValue;
+        wheelRead = true;
+        WheelNotches = hasFocus ? turned / 120f : 0f;
+        PointerPosition = new Vector2(state.X, height - state.Y);
     }
 
     /// <summary>

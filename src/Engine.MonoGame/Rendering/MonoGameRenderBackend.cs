@@ -64,6 +64,7 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         {
             case DrawKind.Sprite:
             {
+                if (Pending(item.Texture)) break;
                 var tex = Native(item.Texture);
                 var src = Source(item, tex);
                 var color = ToXna(item.Color);
@@ -178,6 +179,51 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         item.Texture == null
             ? new XnaRect(0, 0, tex.Width, tex.Height)
             : new XnaRect((int)MathF.Round(item.Source.x), (int)MathF.Round(item.Source.y), (int)MathF.Round(item.Source.width), (int)MathF.Round(item.Source.height));
+
+    /// <summary>Encoded pictures at least this large are decoded on a worker thread; they are not drawn until ready.</summary>
+    public const int BackgroundDecodeBytes = 32 * 1024;
+
+    /// <summary>
+    /// True while a large encoded picture is still being decoded on a worker thread (its first use starts the
+    /// decode): such an item is skipped for those frames rather than stall the frame on the decode.
+    /// </summary>
+    private bool Pending(EngineTexture? texture)
+    {
+        if (texture is null || texture.NativeHandle is XnaTexture || texture.EncodedData is not { Length: >= BackgroundDecodeBytes } encoded)
+        {
+            return false;
+        }
+        if (texture.NativeHandle is Task<XnaTexture?> decoding)
+        {
+            if (!decoding.IsCompleted)
+            {
+                return true;
+            }
+            texture.NativeHandle = decoding.Result;
+            if (decoding.Result is null)
+            {
+                BrokenTextures++;
+                texture.NativeHandle = renderer.WhitePixel;
+            }
+            return false;
+        }
+        var device = renderer.GraphicsDevice;
+        var name = texture.name;
+        texture.NativeHandle = Task.Run(() =>
+        {
+            try
+            {
+                using var stream = new MemoryStream(encoded, false);
+                return (XnaTexture?)XnaTexture.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+            {
+                Debug.LogError($"texture: cannot decode {name}: {e.Message}");
+                return null;
+            }
+        });
+        return true;
+    }
 
     /// <summary>The GPU texture of an engine texture, uploaded from its encoded file or raw pixels on first use.</summary>
     public XnaTexture Native(EngineTexture? texture)

@@ -25,6 +25,8 @@ public sealed class AudioClip : IDisposable
     private readonly float[]? data;
     private readonly Func<IAudioDecoder>? openDecoder;
     private readonly IDisposable? source;
+    private readonly Lock spareGate = new();
+    private IAudioDecoder? spare;
     private bool disposed;
 
     private AudioClip(string name, int channels, int frequency, int samples, float[]? data, Func<IAudioDecoder>? openDecoder, IDisposable? source)
@@ -194,19 +196,65 @@ public sealed class AudioClip : IDisposable
         return done;
     }
 
-    /// <summary>A fresh decoder positioned at frame 0 (streamed clips only).</summary>
+    /// <summary>A fresh decoder positioned at frame 0 (streamed clips only); the one <see cref="PrepareStream"/> opened, if any.</summary>
     internal IAudioDecoder OpenDecoder()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        lock (spareGate)
+        {
+            if (spare is not null)
+            {
+                var prepared = spare;
+                spare = null;
+                return prepared;
+            }
+        }
         return openDecoder is not null
             ? openDecoder()
             : throw new InvalidOperationException($"Audio clip '{name}' is held in memory and has no decoder.");
     }
 
+    /// <summary>
+    /// Opens the decoder of the next player of this streamed clip now, on the calling thread (a worker), so that
+    /// handing the clip to a player does not read the stream's headers on the game thread. Nothing for a clip held
+    /// in memory, or when one is prepared already.
+    /// </summary>
+    public void PrepareStream()
+    {
+        if (openDecoder is null || disposed)
+        {
+            return;
+        }
+        lock (spareGate)
+        {
+            if (spare is not null)
+            {
+                return;
+            }
+        }
+        var decoder = openDecoder();
+        lock (spareGate)
+        {
+            if (spare is null && !disposed)
+            {
+                spare = decoder;
+                return;
+            }
+        }
+        decoder.Dispose();
+    }
+
     /// <summary>Releases the source of a streamed clip; voices still playing it stop with a logged error.</summary>
     public void Dispose()
     {
-        disposed = true;
+        IAudioDecoder? unused;
+        lock (spareGate)
+        {
+            disposed = true;
+            unused = spare;
+            spare = null;
+        }
+        unused?.Dispose();
         source?.Dispose();
     }
 

@@ -63,7 +63,9 @@ public partial class GlobalData : SceneSingleton<GlobalData>
         }
         DontDestroyOnLoad(gameObject);
         var config = Config.Get<GlobalDataConfig>(ConfigSection);
-        hardColor = new List<Color>(config.hardColor);
+        // Filled in place: components made before this (the difficulty bar) hold this very list.
+        hardColor.Clear();
+        hardColor.AddRange(config.hardColor);
         return2Where = config.return2Where;
         AP = LoadIcon(config.AP);
         FC = LoadIcon(config.FC);

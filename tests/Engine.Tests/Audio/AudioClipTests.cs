@@ -124,6 +124,34 @@ public class AudioClipTests
     }
 
     [Fact]
+    public async Task AStreamPreparedOnAWorkerPlaysFromItsStartLikeOneOpenedOnHandOver()
+    {
+        using var whole = AudioClip.Load(FixturePath(OggFixture), AudioClipLoadType.DecompressOnLoad);
+        var mixed = new List<float[]>();
+        foreach (bool prepared in new[] { false, true })
+        {
+            using var streamed = AudioClip.Load(FixturePath(OggFixture), AudioClipLoadType.Streaming);
+            if (prepared)
+            {
+                await Task.Run(streamed.PrepareStream);
+                // A second preparation keeps the first decoder.
+                streamed.PrepareStream();
+            }
+            var mixer = new AudioMixer();
+            using var device = new Framebeat.Engine.Audio.Devices.ManualAudioDevice();
+            device.Start(mixer);
+            var voice = mixer.CreateVoice();
+            voice.Clip = streamed;
+            voice.Play();
+            mixed.Add(device.Mix(4000));
+        }
+        Assert.Equal(mixed[0], mixed[1]);
+        // Past the 5 ms fade-in the mix is the clip itself.
+        int n = mixed[1].Length;
+        Assert.Equal(whole.Data!.AsSpan(1000, n - 1000).ToArray(), mixed[1].AsSpan(1000).ToArray(), new NearComparer());
+    }
+
+    [Fact]
     public void StreamedOggSeekLandsOnTheSameSampleAsSequentialDecoding()
     {
         using var whole = AudioClip.Load(FixturePath(OggFixture), AudioClipLoadType.DecompressOnLoad);

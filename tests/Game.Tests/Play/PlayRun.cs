@@ -16,7 +16,8 @@ namespace Framebeat.Game.Tests.Play;
 /// <summary>
 /// A play of a chart (the gameplay test chart unless one is given) on a headless host with frames of a fixed length.
 /// With <c>flow</c> the run also has the persistent objects of a real run (global data, a save archive in a
-/// temporary folder, the background and account layers), the results scene and the pause screen.
+/// temporary folder, the background and account layers), the results scene and the pause screen. Without
+/// <c>open</c> no play is opened: the run is ready for a scene of the caller's.
 /// </summary>
 internal sealed class PlayRun : IDisposable
 {
@@ -27,7 +28,7 @@ internal sealed class PlayRun : IDisposable
     private readonly TempFolder? folder;
 
     public PlayRun(double frameLength = 1.0 / 60.0, ChartData? chart = null, MetaData? meta = null, bool flow = false, Action<ArchiveManager>? configure = null,
-        int width = 1920, int height = 1080)
+        int width = 1920, int height = 1080, bool open = true)
     {
         previousContext = SynchronizationContext.Current;
         Host = new HeadlessHost(width, height) { FrameLength = frameLength };
@@ -53,6 +54,12 @@ internal sealed class PlayRun : IDisposable
             Host.Step();
             Wait(Archive.LastLoad);
             configure?.Invoke(Archive);
+        }
+        if (!open)
+        {
+            Chart = chart!;
+            Meta = meta!;
+            return;
         }
         Chart = chart ?? ChartReader.Read(File.ReadAllText(ChartFile));
         Meta = meta ?? MetaDataReader.Read(File.ReadAllText(MetaDataFile));

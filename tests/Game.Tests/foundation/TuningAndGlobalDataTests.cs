@@ -83,7 +83,7 @@ public class TuningAndGlobalDataTests
         var data = GlobalData.Instance;
         Assert.NotNull(data);
         Assert.Equal(9999, Application.targetFrameRate);
-        Assert.Equal(4, data.hardColor.Count);
+        Assert.Equal(5, data.hardColor.Count);
         Assert.Equal("SelectMusic", data.return2Where);
         Framebeat.Engine.SceneManagement.SceneManager.LoadScene("SelectMusic");
         host.Step();

@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.Audio;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.SceneManagement;
+using Framebeat.Engine.Tasks;
+using Framebeat.Engine.UI;
+using Persistent;
+using Persistent.Canvas;
+using Scenes.PublicScripts;
+using Debug = Framebeat.Engine.Debug;
+
+namespace Scenes.SelectMusic;
+
+/// <summary>
+/// The Play button of song selection. A press loads the chosen song's picture, music and chart text side by side;
+/// the chart is read on a worker thread and stored in the selection back on the main thread. Only then does the
+/// screen leave, while the gameplay scene loads behind it; the scene becomes active once its load has reached
+/// 90 %, the exit animation has sent <c>ContinueLoad</c> and the picture and music are in. A chart that cannot
+/// be loaded or read is reported through the dialog layer and the log, and the screen is usable again.
+/// </summary>
+public class Play : PublicButton
+{
+    public const string GameplayScene = "Gameplay";
+
+    /// <summary>Seconds the screen waits for the exit's <c>ContinueLoad</c> before loading the play anyway.</summary>
+    public const float ContinueLoadTimeout = 5f;
+
+    /// <summary>Declared for the scene; not used by the button.</summary>
+    public float waitTime;
+
+    /// <summary>Set by the exit animation's <c>ContinueLoad</c>: the gameplay scene may become active.</summary>
+    public bool continueLoad;
+
+    private bool chartDataLoadCompleted;
+    private string? failure;
+    private PlayLoadLog? loadLog;
+
+    /// <summary>The title and the close label of the dialog that reports a chart that cannot be played.</summary>
+    public string errorTitle = "无法载入谱面";
+    public string closeLabel = "好的";
+
+    /// <summary>The current selection.</summary>
+    public MusicPackData MusicPackData => Persistent.MusicPackData.Instance;
+
+    /// <summary>True from a press until the gameplay scene replaces this one, or until a failure has been reported.</summary>
+    public bool IsLoading { get; private set; }
+
+    /// <summary>The last failure reported (tests and logs), or null.</summary>
+    public string? LastFailure { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (thisButton is not null)
+        {
+            thisButton.interactable = true;
+        }
+    }
+
+    /// <summary>Presses the button as a click would (the Enter key); nothing while it is not interactable.</summary>
+    public void Press()
+    {
+        if (thisButton is not null && thisButton.IsInteractable() && isActiveAndEnabled)
+        {
+            OnPress();
+        }
+    }
+
+    protected override void OnPress()
+    {
+        if (IsLoading)
+        {
+            return;
+        }
+        thisButton.interactable = false;
+        IsLoading = true;
+        StartCoroutine(LoadMusicInfo());
+    }
+
+    protected override void Update() => loadLog?.Frame(Time.unscaledDeltaTime);
+
+    public IEnumerator LoadMusicInfo()
+    {
+        var selection = MusicPackData;
+        int chapter = selection.CurrentChapterIndex;
+        int music = selection.CurrentMusicIndex;
+        var hard = selection.currentHard;
+        continueLoad = false;
+        chartDataLoadCompleted = false;
+        failure = null;
+        string song = SongCatalogue.SongFolder(selection, chapter, music) ?? "";
+        Debug.Log($"select: play {song} {hard}");
+        loadLog = new PlayLoadLog(song, hard);
+        UIManager.Instance?.SetInput(false);
+        MusicPreview.Instance?.Stop(keepDucked: true);
+        TitleBGM.Instance?.Duck(true);
+
+        var cp = StartCoroutine(LoadCp(chapter, music));
+        var clip = StartCoroutine(LoadAudioClip(chapter, music));
+        StartCoroutine(LoadChart(chapter, music, hard));
+        yield return new WaitUntil(() => chartDataLoadCompleted || failure is not null);
+        if (failure is not null)
+        {
+            ReportFailure(failure);
+            yield break;
+        }
+        chartDataLoadCompleted = false;
+        PlayAnimation();
+        StartCoroutine(LoadGameplay(cp, clip));
+    }
+
+    public IEnumerator LoadCp(int currentChapterIndex, int currentMusicIndex)
+    {
+        var selection = MusicPackData;
+        string? song = SongCatalogue.SongFolder(selection, currentChapterIndex, currentMusicIndex);
+        if (song is null)
+        {
+            yield break;
+        }
+        var request = Resources.LoadAsync<Texture2D>(Persistent.MusicPackData.PicturePath(SongCatalogue.ChapterName(selection, currentChapterIndex), song));
+        yield return new WaitUntil(() => request.isDone);
+        if (request.asset is not Texture2D texture)
+        {
+            // The previous picture stays.
+            yield break;
+        }
+        // The whole picture. Its pivot is its centre: the play screen centres the picture on its pivot.
+        var sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+        selection.currentCp = sprite;
+        if (Background.Instance is { } background)
+        {
+            background.MirrorBackground = sprite;
+        }
+    }
+
+    public IEnumerator LoadAudioClip(int currentChapterIndex, int currentMusicIndex)
+    {
+        var selection = MusicPackData;
+        string? song = SongCatalogue.SongFolder(selection, currentChapterIndex, currentMusicIndex);
+        if (song is null)
+        {
+            selection.clip = null;
+            yield break;
+        }
+        // Loaded on a worker thread with its stream opened there: the play's player takes it without reading the file.
+        var request = SongCatalogue.LoadMusicAsync(Persistent.MusicPackData.MusicPath(SongCatalogue.ChapterName(selection, currentChapterIndex), song));
+        yield return new WaitUntil(() => request.IsCompleted);
+        selection.clip = request.IsCompletedSuccessfully ? request.Result : null;
+    }
+
+    public IEnumerator LoadChart(int currentChapterIndex, int currentMusicIndex, Hard currentHard)
+    {
+        string? song = SongCatalogue.SongFolder(MusicPackData, currentChapterIndex, currentMusicIndex);
+        if (song is null)
+        {
+            failure = "曲目列表中没有这首歌。";
+            yield break;
+        }
+        string path = Persistent.MusicPackData.ChartPath(song, currentHard);
+        var request = Resources.LoadAsync<TextAsset>(path);
+        yield return new WaitUntil(() => request.isDone);
+        if (request.asset is not TextAsset text)
+        {
+            failure = $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
+            yield break;
+        }
+        // The bytes are decoded on the worker thread with the rest of the reading.
+        _ = Deserialize(() => text.text, song, currentHard);
+    }
+
+    /// <summary>Starts reading <paramref name="rawChartData"/> on a worker thread and returns at once; the chart is stored on the main thread.</summary>
+    public void DeserializeChartAsync(string rawChartData)
+    {
+        ArgumentNullException.ThrowIfNull(rawChartData);
+        _ = Deserialize(() => rawChartData, "", MusicPackData.currentHard);
+    }
+
+    private async Task Deserialize(Func<string> text, string song, Hard hard)
+    {
+        ChartReadResult result;
+        try
+        {
+            result = await Task.Run(() => ChartReader.ReadAll(text()));
+        }
+        catch (Exception e)
+        {
+            if (Object.Alive(this))
+            {
+                failure = $"{song} 的 {hard} 谱面无法读取：{e.Message}";
+            }
+            return;
+        }
+        // Back on the main thread; the screen may have gone meanwhile.
+        if (!Object.Alive(this))
+        {
+            return;
+        }
+        if (!result.IsValid)
+        {
+            failure = $"{song} 的 {hard} 谱面有错误：\n" + string.Join("\n", result.Errors.Take(ChartFormatException.ListedErrors));
+            Debug.LogError($"select: the chart of {song} {hard} has {result.Errors.Count} error(s):\n" + string.Join("\n", result.Errors));
+            return;
+        }
+        MusicPackData.chartData = result.Chart;
+        chartDataLoadCompleted = true;
+    }
+
+    /// <summary>The screen, the shared background and the account panel leave; the settings screen's way back names this scene.</summary>
+    public void PlayAnimation()
+    {
+        if (GlobalData.Instance is { } global)
+        {
+            global.return2Where = SelectMusicScene.SceneName;
+        }
+        UIManager.Instance?.PlayComingOut();
+        Background.Instance?.PlayComingOut();
+        Account.Instance?.PlayComingOut();
+    }
+
+    public IEnumerator LoadGameplay(Coroutine? cp = null, Coroutine? clip = null)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var load = SceneManager.LoadSceneAsync(GameplayScene, LoadSceneMode.Single);
+        if (load.error is not null)
+        {
+            ReportFailure(load.error);
+            yield break;
+        }
+        load.allowSceneActivation = false;
+        var log = loadLog;
+        load.completed += _ => log?.Activated();
+        float waited = 0f;
+        yield return new WaitUntil(() =>
+        {
+            waited += Time.deltaTime;
+            if (!continueLoad && waited > ContinueLoadTimeout)
+            {
+                Debug.LogError("select: the exit animation sent no ContinueLoad; the play is loaded anyway.");
+                continueLoad = true;
+            }
+            return !load.isDone && load.progress >= 0.9f && continueLoad && (cp?.IsDone ?? true) && (clip?.IsDone ?? true);
+        });
+        load.allowSceneActivation = true;
+    }
+
+    private void ReportFailure(string message)
+    {
+        Debug.LogError("select: " + message.Replace('\n', ' '));
+        LastFailure = message;
+        IsLoading = false;
+        loadLog = null;
+        failure = null;
+        thisButton.interactable = true;
+        if (UIManager.Instance is { } ui)
+        {
+            if (ui.IsLeaving)
+            {
+                Background.Instance?.PlayEntrance();
+                Account.Instance?.PlayEntrance();
+                ui.PlayEntrance();
+            }
+            else
+            {
+                ui.SetInput(true);
+                if (MusicPackData is { } selection)
+                {
+                    MusicPreview.Instance?.Request(selection.CurrentMusicIndex);
+                }
+            }
+        }
+        NativeDialog.SetLabels(closeLabel, closeLabel, closeLabel);
+        NativeDialog.ShowMessage(errorTitle, message, null);
+    }
+
+    /// <summary>The log line of one press: how long the load took and its longest frame, written when the play becomes active.</summary>
+    private sealed class PlayLoadLog(string song, Hard hard)
+    {
+        private readonly long started = Stopwatch.GetTimestamp();
+        private double longest;
+        private int frames;
+
+        public void Frame(double seconds)
+        {
+            frames++;
+            longest = Math.Max(longest, seconds);
+        }
+
+        public void Activated()
+        {
+            double load = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "select: gameplay active for {0} {1}: load {2:0.000} s over {3} frames, longest frame {4:0.0} ms",
+                song, hard, load, frames, longest * 1000));
+        }
+    }
+}

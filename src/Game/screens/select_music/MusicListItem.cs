@@ -1,0 +1,75 @@
+using System.Numerics;
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
+using Persistent;
+using Text = Framebeat.Engine.UI.Text;
+
+namespace Scenes.SelectMusic;
+
+/// <summary>
+/// One entry of the song list: the song's name and composer (always those of its Intuition chart). It fades and
+/// shrinks with its distance from the middle of the window, takes no hits while invisible, and starts the list's
+/// snap when the pointer leaves it. A click on it brings its song to the middle.
+/// </summary>
+public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandler, IPointerClickHandler
+{
+    public Text musicName = null!;
+    public Text musicWriter = null!;
+    public MusicListContent? musicListContent;
+
+    /// <summary>Half-height of the visible band, as a fraction of the window's height.</summary>
+    public float viewArea = 0.42f;
+
+    /// <summary>Visibility worked out each frame: 1 in the middle, 0 at <see cref="viewArea"/> from it, negative beyond.</summary>
+    public float currentAlpha;
+
+    public float musicNameTextSize = 60f;
+    public float musicWriterTextSize = 32f;
+    public int musicIndex;
+    public MetaData metaData = new();
+
+    /// <summary>Shows song <paramref name="musicIndex"/> of the first chapter with the names of its Intuition chart.</summary>
+    public void SetMusicInfo(int musicIndex)
+    {
+        this.musicIndex = musicIndex;
+        var selection = MusicPackData.Instance;
+        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, 0, musicIndex);
+        metaData = (song is null ? null : SongCatalogue.ReadMetaData(song, Hard.Intuition)) ?? new MetaData();
+        musicName.text = metaData.musicName ?? "";
+        musicWriter.text = metaData.musicWriter ?? "";
+        if (song is not null && string.IsNullOrEmpty(musicName.text))
+        {
+            // A song without an Intuition chart is still listed, by its folder name.
+            musicName.text = song;
+        }
+    }
+
+    protected override void Update() => UpdateAppearance(Screen.height);
+
+    /// <summary>Fades and sizes the texts for the entry's height on a window <paramref name="screenHeight"/> pixels high.</summary>
+    public void UpdateAppearance(int screenHeight)
+    {
+        // Canvas world units are window pixels, so the viewport height is the pixel height over the window's.
+        float y = screenHeight > 0 ? transform.position.Y / screenHeight : 0.5f;
+        currentAlpha = Visibility(y, viewArea);
+        float shown = MathF.Max(currentAlpha, 0f);
+        musicName.fontSize = (musicNameTextSize * 0.5f) + (shown * musicNameTextSize * 0.5f);
+        musicWriter.fontSize = (musicWriterTextSize * 0.5f) + (shown * musicWriterTextSize * 0.5f);
+        var colour = new Color(1f, 1f, 1f, shown);
+        musicName.color = colour;
+        musicWriter.color = colour;
+    }
+
+    /// <summary>(viewArea − |y − 0.5|) / viewArea: 1 on the middle line, 0 at the band's edge, negative beyond.</summary>
+    public static float Visibility(float viewportY, float viewArea) => viewArea <= 0f ? 0f : (viewArea - MathF.Abs(viewportY - 0.5f)) / viewArea;
+
+    /// <summary>Invisible entries take no hits.</summary>
+    public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => currentAlpha > 0f;
+
+    public void OnPointerExit(PointerEventData eventData) => musicListContent?.Rectify();
+
+    public void OnPointerClick(PointerEventData eventData) => musicListContent?.SnapTo(musicIndex);
+}

@@ -1,0 +1,45 @@
+using Data.ChartData;
+using Framebeat.Engine;
+using Persistent;
+using Text = Framebeat.Engine.UI.Text;
+
+namespace Scenes.SelectMusic;
+
+/// <summary>The line under the illustration: tempo, illustrator and charter of the chosen chart, written again whenever the chosen chart changes.</summary>
+public class SongInfo : Behaviour
+{
+    public Text text = null!;
+
+    private MetaData? shown;
+
+    protected override void Update()
+    {
+        var meta = MusicPackData.Instance?.metaData;
+        if (ReferenceEquals(meta, shown))
+        {
+            return;
+        }
+        shown = meta;
+        text.text = meta is null ? "" : Describe(meta);
+    }
+
+    /// <summary>"BPM 100 · 曲绘 … · 谱面 …", leaving out what the metadata does not name.</summary>
+    public static string Describe(MetaData meta)
+    {
+        ArgumentNullException.ThrowIfNull(meta);
+        var parts = new List<string>(3);
+        if (!string.IsNullOrWhiteSpace(meta.musicBpmText))
+        {
+            parts.Add("BPM " + meta.musicBpmText);
+        }
+        if (!string.IsNullOrWhiteSpace(meta.artWriter))
+        {
+            parts.Add("曲绘 " + meta.artWriter);
+        }
+        if (!string.IsNullOrWhiteSpace(meta.chartWriter))
+        {
+            parts.Add("谱面 " + meta.chartWriter);
+        }
+        return string.Join("  ·  ", parts);
+    }
+}

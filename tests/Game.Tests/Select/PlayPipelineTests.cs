@@ -1,0 +1,263 @@
+using Data.ChartData;
+using Data.Enumerate;
+using Framebeat.Engine;
+using Framebeat.Engine.Animation;
+using Framebeat.Engine.Input;
+using Framebeat.Engine.SceneManagement;
+using Framebeat.Engine.UI;
+using Framebeat.Game.Tests.Play;
+using Newtonsoft.Json;
+using Persistent;
+using Persistent.Canvas;
+using Scenes.SelectMusic;
+using static Framebeat.Game.Tests.Play.TestCharts;
+using static Framebeat.Game.Tests.Select.SelectScene;
+
+namespace Framebeat.Game.Tests.Select;
+
+/// <summary>The Play button's loading pipeline: from the press to the active gameplay scene, and its failures.</summary>
+[Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
+public class PlayPipelineTests
+{
+    private static bool InPlay => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("SelectMusic") is null;
+
+    private static Animator ScreenAnimator => Scenes.SelectMusic.UIManager.Instance.animator!;
+
+    private static int Presses(SelectScene scene) => scene.Log.Count(l => l.Message.StartsWith("select: play ", StringComparison.Ordinal));
+
+    /// <summary>Runs frames, a millisecond of real time apart (the chart is read on a worker thread), until <paramref name="condition"/> holds.</summary>
+    private static bool Until(SelectScene scene, Func<bool> condition, int timeoutMs = 20_000) => scene.Host.WaitUntil(condition, timeoutMs);
+
+    /// <summary>A valid chart of <paramref name="notes"/> Taps on one still box: a long text that takes a while to read.</summary>
+    private static (string chart, string meta) Long(string name, int notes)
+    {
+        var chart = Boxes(StaticBox(0.5f, 0.5f, [.. Enumerable.Range(0, notes).Select(i => N(NoteType.Tap, 2f + (i * 0.01f), x: (i % 7 * 0.2f) - 0.6f))]));
+        var meta = Meta(chart, length: 3f + (notes * 0.01f));
+        meta.musicName = name;
+        return (JsonConvert.SerializeObject(chart), JsonConvert.SerializeObject(meta));
+    }
+
+    [Fact]
+    public void TwoQuickPressesLoadOnce()
+    {
+        using var songs = new TestSongs();
+        using var scene = new SelectScene([songs.AddPlain("Once")]);
+        var keys = new PauseTests.Keys();
+        scene.Host.Runtime.Input.Keyboard = keys;
+        var fingers = new Fingers();
+        scene.Host.Runtime.Input.AddSource(fingers);
+        var at = Centre((RectTransform)PlayButton.transform);
+        fingers.Down(1, at);
+        scene.Host.Step();
+        fingers.Up(1);
+        scene.Host.Step();
+        Assert.False(PlayButton.thisButton.interactable);
+        fingers.Down(2, at);
+        scene.Host.Step();
+        fingers.Up(2);
+        keys.Press(scene.Run, Key.Enter);
+        Assert.True(Until(scene, () => InPlay));
+        scene.Host.Step(5);
+        Assert.Equal(1, Presses(scene));
+    }
+
+    [Fact]
+    public void TheScreenLeavesOnlyOnceTheChartIsStoredAndThePlayWaitsForContinueLoad()
+    {
+        using var songs = new TestSongs();
+        var (chart, meta) = Long("Slow", 20_000);
+        string song = songs.Add("Slow", (Hard.Intuition, meta, chart));
+        using var scene = new SelectScene([song]);
+        Selection.chartData = null;
+        var play = PlayButton;
+        scene.Click("Play");
+
+        int framesWithoutChart = 0, firstExitFrame = -1, continueFrame = -1, activeFrame = -1;
+        for (int frames = 0; frames < 20_000 && activeFrame < 0; frames++)
+        {
+            scene.Host.Step();
+            Thread.Sleep(1);
+            if (InPlay)
+            {
+                activeFrame = frames;
+                break;
+            }
+            bool stored = Selection.chartData is not null;
+            if (!stored)
+            {
+                framesWithoutChart++;
+                Assert.False(ScreenAnimator.GetBool("ComingOut"), "the screen left before the chart was stored");
+            }
+            else if (firstExitFrame < 0 && ScreenAnimator.GetBool("ComingOut"))
+            {
+                firstExitFrame = frames;
+            }
+            if (continueFrame < 0 && play.continueLoad)
+            {
+                continueFrame = frames;
+            }
+        }
+        Assert.True(activeFrame > 0, "the play never became active");
+        Assert.True(framesWithoutChart >= 3, $"the chart was read in {framesWithoutChart} frames; the case needs a slower read");
+        Assert.True(firstExitFrame > 0);
+        // The gameplay scene's load is ready a frame after the exit starts; the exit (0.5 s, 30 frames) holds it.
+        Assert.True(continueFrame - firstExitFrame >= 25, $"ContinueLoad came {continueFrame - firstExitFrame} frames into the exit");
+        Assert.InRange(activeFrame - continueFrame, 0, 3);
+        Assert.Equal(20_000, Selection.chartData!.boxes[0].lines[0].onlineNotes.Length);
+        Assert.Contains(scene.Log, l => l.Message.StartsWith("select: gameplay active for " + song + " Intuition: load ", StringComparison.Ordinal) && l.Message.Contains("longest frame", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASecondVisitReadsTheChartAgain()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Again");
+        using var scene = new SelectScene([song], hard: Hard.Anatomy);
+        scene.Click("Play");
+        Assert.True(Until(scene, () => InPlay));
+        var first = Selection.chartData;
+        Assert.NotNull(first);
+
+        Scenes.Gameplay.Exit.Leave();
+        Assert.True(Until(scene, () => SceneManager.GetSceneByName("SelectMusic") is not null));
+        scene.Host.Step(40);
+        // Back at the same song and difficulty, with the screen in front again.
+        Assert.True(ScreenAnimator.GetBool("Entrance"));
+        Assert.True(PlayButton.thisButton.interactable);
+        Assert.Equal((0, Hard.Anatomy), (Selection.CurrentMusicIndex, Selection.currentHard));
+        scene.Click("Play");
+        Assert.True(Until(scene, () => InPlay));
+        Assert.NotNull(Selection.chartData);
+        Assert.NotSame(first, Selection.chartData);
+        Assert.Equal(2, Presses(scene));
+    }
+
+    public static TheoryData<string, string?, string> Broken => new()
+    {
+        { "missing", null, "没有找到" },
+        { "not JSON", "{ \"boxes\": [ {", "谱面有错误" },
+        { "invalid chart", "{ \"boxes\": [ {} ], \"texts\": [] }", "谱面有错误" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void AChartThatCannotBeReadIsReportedAndTheScreenStaysUsable(string what, string? chart, string message)
+    {
+        using var songs = new TestSongs();
+        string song = songs.Add("Broken " + what,
+            (Hard.Intuition, TestSongs.Meta("Broken", Hard.Intuition, "1"), chart),
+            (Hard.Anatomy, TestSongs.Meta("Broken", Hard.Anatomy, "5"), TestSongs.ValidChart));
+        using var scene = new SelectScene([song]);
+        scene.Click("Play");
+        var dialogs = UISystem.Current.Dialogs;
+        Assert.True(Until(scene, () => dialogs.IsOpen));
+        Assert.Equal("无法载入谱面", dialogs.CurrentTitle);
+        Assert.Contains(message, dialogs.CurrentMessage, StringComparison.Ordinal);
+        Assert.Contains(song, dialogs.CurrentMessage, StringComparison.Ordinal);
+        Assert.Contains(scene.Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("select: ", StringComparison.Ordinal));
+        Assert.True(PlayButton.thisButton.interactable);
+        Assert.False(PlayButton.IsLoading);
+        Assert.False(ScreenAnimator.GetBool("ComingOut"));
+        dialogs.Close();
+        scene.Host.Step(3);
+
+        // The screen answers again: another difficulty, and a play of it.
+        scene.Click((RectTransform)Button(Hard.Anatomy).transform);
+        Assert.Equal(Hard.Anatomy, Selection.currentHard);
+        scene.Click("Play");
+        Assert.True(Until(scene, () => InPlay));
+    }
+
+    [Fact]
+    public void TheSettingsButtonOpensSettingsOnTopAndTheScreenLeavesWithItsScene()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Tuning");
+        songs.Music(song, 20f);
+        using var scene = new SelectScene([song]);
+        Assert.True(Until(scene, () => MusicPreview.Instance.PlayingIndex == 0));
+        GlobalData.Instance.return2Where = "Settings";
+        scene.Click("Settings");
+        Assert.Equal("SelectMusic", GlobalData.Instance.return2Where);
+        Assert.True(ScreenAnimator.GetBool("ComingOut"));
+        Assert.Equal(-1, MusicPreview.Instance.PlayingIndex);
+        Assert.True(scene.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is null, 120));
+        Assert.NotNull(SceneManager.GetSceneByName("Settings"));
+        Assert.True(Scenes.Settings.UIManager.Instance.animator!.GetBool("Entrance"));
+
+        // The settings screen's way back opens song selection again on top, at the same song.
+        SceneManager.LoadScene("SelectMusic", LoadSceneMode.Additive);
+        scene.Host.Step();
+        Scenes.SelectMusic.UIManager.Instance.PlayEntrance();
+        scene.Host.Step(40);
+        Assert.True(ScreenAnimator.GetBool("Entrance"));
+        Assert.Equal(0, List.NearestIndex());
+        Assert.True(PlayButton.thisButton.interactable);
+    }
+
+    [Fact]
+    public void ThePreviewPlaysFromItsPointOnceTheListRestsAndStopsForAPlay()
+    {
+        using var songs = new TestSongs();
+        string quiet = songs.AddPlain("Quiet");
+        string loud = songs.Add("Loud", (Hard.Intuition, TestSongs.Meta("Loud", Hard.Intuition, "4", extra: "\"previewTime\": 6.5"), TestSongs.ValidChart));
+        songs.Music(loud, 30f);
+        using var scene = new SelectScene([quiet, loud]);
+        var preview = MusicPreview.Instance;
+        // The first song has no music: nothing plays.
+        scene.Host.Step(60);
+        Assert.Equal(-1, preview.PlayingIndex);
+
+        List.SnapTo(1);
+        Assert.True(scene.Settle());
+        Assert.True(Until(scene, () => preview.PlayingIndex == 1));
+        Assert.True(preview.source.isPlaying);
+        Assert.InRange(preview.source.time, 6.4f, 6.6f);
+        scene.Host.Step(30);
+        Assert.InRange(preview.Envelope, 0.2f, 0.6f);
+        Assert.InRange(preview.source.volume, 0.01f, 1f);
+
+        scene.Click("Play");
+        Assert.Equal(-1, preview.PlayingIndex);
+        Assert.True(Until(scene, () => InPlay));
+    }
+
+    [Fact]
+    public void ResultsContinueBringsTheScreenBackWithTheStoredBestAndRetryStillPlaysAgain()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Flow");
+        using var scene = new SelectScene([songs.AddPlain("Before"), song], index: 1, hard: Hard.Reason);
+        Assert.Equal("0000000", Bar.score.text);
+        scene.Click("Play");
+        Assert.True(Until(scene, () => InPlay));
+
+        var bot = new TouchBot();
+        scene.Host.Runtime.Input.AddSource(bot);
+        Assert.True(scene.Run.PlayToEnd());
+        Assert.True(scene.Host.StepUntil(() => Scenes.End.UIManager.Instance?.Shown is not null && SceneManager.GetSceneByName("Gameplay") is null, 600));
+        scene.Host.Runtime.Input.RemoveSource(bot);
+        string shownScore = Scenes.End.UIManager.Instance.Shown!.score;
+
+        // Retry plays the same chart again without song selection.
+        var chart = Selection.chartData;
+        scene.Click("Retry");
+        Assert.True(scene.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
+        Assert.Same(chart, Selection.chartData);
+        scene.Host.Runtime.Input.AddSource(bot = new TouchBot());
+        Assert.True(scene.Run.PlayToEnd());
+        Assert.True(scene.Host.StepUntil(() => Scenes.End.UIManager.Instance?.Shown is not null && SceneManager.GetSceneByName("Gameplay") is null, 600));
+        scene.Host.Runtime.Input.RemoveSource(bot);
+
+        scene.Click("Continue");
+        Assert.True(scene.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is not null && SceneManager.GetSceneByName("End") is null, 600));
+        scene.Host.Step(40);
+        Assert.True(ScreenAnimator.GetBool("Entrance"));
+        Assert.True(Background.Instance.gameObject.activeSelf);
+        Assert.Equal((1, Hard.Reason), (Selection.CurrentMusicIndex, Selection.currentHard));
+        Assert.Equal(1, List.NearestIndex());
+        Assert.Equal(shownScore, Bar.score.text);
+        Assert.NotEqual("0000000", Bar.score.text);
+        Assert.NotSame(GlobalData.Instance.F, Bar.scoreIcon.sprite);
+    }
+}
