@@ -7,6 +7,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        DebugTextOption.Extract(ref args);
         var play = PlayOption.Extract(ref args, out var playError);
         if (playError != null)
         {
@@ -26,6 +27,7 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             Console.WriteLine(PlayOption.Usage);
             Console.WriteLine(SceneOption.Usage);
+            Console.WriteLine(DebugTextOption.Usage);
             Console.WriteLine(CommandLine.Keys);
             return 0;
         }

@@ -224,6 +224,7 @@ public static class GameplayScene
         score.text = "0000000";
         var accuracy = Label("Accuracy", new(1, 1), new(1, 1), new(-50, -88), 22, TextAnchor.UpperRight, dim);
         combo.text = "";
+        Scenes.PublicScripts.DebugText.AddTo(root.transform);
         return new Display(musicName, level, levelEdge, combo, score, accuracy);
     }
 
