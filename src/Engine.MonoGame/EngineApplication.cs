@@ -14,6 +14,8 @@ namespace Framebeat.Engine.MonoGame;
 public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntime, DesktopHost>? build = null) : IDesktopApplication
 {
     private FontChain? fonts;
+    private DesktopHost? window;
+    private int? lastWheel;
 
     public EngineRuntime Runtime { get; } = runtime;
 
@@ -27,6 +29,7 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
     public void Load(DesktopHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        window = host;
         Runtime.MakeCurrent();
         try
         {
@@ -49,7 +52,25 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
     public void Tick(double deltaSeconds)
     {
         Runtime.MakeCurrent();
+        ForwardWheel();
         Runtime.Tick();
+    }
+
+    /// <summary>The mouse wheel's turn since the last frame, in notches (positive away from the player), to the UI.</summary>
+    private void ForwardWheel()
+    {
+        if (window is null)
+        {
+            return;
+        }
+        var mouse = Microsoft.Xna.Framework.Input.Mouse.GetState(window.Game.Window);
+        int wheel = mouse.ScrollWheelValue;
+        if (lastWheel is int previous && wheel != previous)
+        {
+            int height = window.Game.GraphicsDevice.PresentationParameters.BackBufferHeight;
+            UISystem.For(Runtime).EventSystem.SetWheel(new System.Numerics.Vector2(mouse.X, height - mouse.Y), new System.Numerics.Vector2(0f, (wheel - previous) / 120f));
+        }
+        lastWheel = wheel;
     }
 
     /// <summary>The engine drew the frame inside <see cref="Tick"/>.</summary>
