@@ -20,6 +20,7 @@ public class Return : PublicButton
     public float waitTime;
 
     private bool leaving;
+    private bool entered;
 
     protected override void OnPress() => Press();
 
@@ -56,6 +57,21 @@ public class Return : PublicButton
         }
         UIManager.Instance?.PlayComingOut();
         yield return new WaitForSeconds(waitTime);
+        Enter();
+    }
+
+    private void Enter()
+    {
+        entered = true;
         Scenes.SelectMusic.UIManager.Instance?.PlayEntrance();
+    }
+
+    /// <summary>An exit shorter than the wait unloads this screen first: song selection still comes in.</summary>
+    protected override void OnDestroy()
+    {
+        if (leaving && !entered)
+        {
+            Enter();
+        }
     }
 }

@@ -10,7 +10,7 @@ public sealed class SettingsConfig
     public float comingOutTime = 0.4f;
 
     /// <summary>Seconds between the start of the screen's exit and song selection's entrance (the back button's wait).</summary>
-    public float waitTime = 0.4f;
+    public float waitTime = 0.3f;
 
     public string title = "设置";
     public string returnLabel = "返回";
