@@ -70,16 +70,16 @@ public class SettingsScreenTests
     }
 
     [Fact]
-    public void ThirtySmallStepsShowThirtyMilliseconds()
+    public void ThirtyFiveSmallStepsShowThirtyFiveMilliseconds()
     {
-        // Thirty single-precision additions of 0.001 make 0.029999998: shown as the 30 ms the player stepped to.
+        // 35 single-precision additions of 0.001 make 0.034999996: shown as the 35 ms the player stepped to.
         using var run = new SettingsRun();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 35; i++)
         {
             run.Click("Offset/Step +1");
         }
-        Assert.Equal("30ms", Label("Offset"));
-        Assert.Equal(30f, SliderOf("Offset").value);
+        Assert.Equal("35ms", Label("Offset"));
+        Assert.Equal(35f, SliderOf("Offset").value);
     }
 
     [Fact]

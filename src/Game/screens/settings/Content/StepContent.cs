@@ -50,10 +50,10 @@ public abstract class StepContent : ContentBase
 
     /// <summary>
     /// Whole milliseconds of <paramref name="seconds"/>, truncated toward zero: 0.0129 s is 12 ms, −0.0129 s is −12 ms.
-    /// The product is first rounded to a thousandth of a millisecond, so that a sum of single-precision steps that
-    /// lands a hair below a whole millisecond (thirty steps of 0.001 s make 0.029999998 s) still shows that millisecond.
+    /// The product is first rounded to a tenth of a millisecond, so that a sum of single-precision steps that lands a
+    /// hair below a whole millisecond (35 steps of 0.001 s make 0.034999996 s) still shows that millisecond.
     /// </summary>
-    public static int Milliseconds(float seconds) => (int)Math.Truncate(Math.Round(seconds * 1000.0, 3));
+    public static int Milliseconds(float seconds) => (int)Math.Truncate(Math.Round(seconds * 1000.0, 1));
 
     /// <summary>"{0}ms".</summary>
     public static string Label(int milliseconds) => string.Format(CultureInfo.InvariantCulture, "{0}ms", milliseconds);
