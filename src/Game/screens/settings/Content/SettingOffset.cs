@@ -215,11 +215,13 @@ public class SettingOffset : ContentBase
     private bool OverButton(System.Numerics.Vector2 position) =>
         cancelButton is not null && RectTransformUtility.RectangleContainsScreenPoint((RectTransform)cancelButton.transform, position);
 
+    private static readonly Key[] TapKeys = [.. Enum.GetValues<Key>().Where(static k => k is not Key.Escape and not Key.F11)];
+
     private static bool AnyTapKey()
     {
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in TapKeys)
         {
-            if (key is not Key.Escape and not Key.F11 && Input.GetKeyDown(key))
+            if (Input.GetKeyDown(key))
             {
                 return true;
             }
