@@ -116,6 +116,8 @@ public class SettingOffset : ContentBase
         double latency = AudioSettings.outputLatency;
         Run = new OffsetCalibration(first, config.beatInterval, config.countInBeats, config.measuredBeats, latency);
         clickPlayer.PlayScheduled(first);
+        // The title music would cover the clicks.
+        Persistent.TitleBGM.Instance?.Duck(true);
         Result = null;
         State = Phase.Measuring;
         LightDots(0);
@@ -209,6 +211,10 @@ public class SettingOffset : ContentBase
     private void OnPageClosed()
     {
         clickPlayer?.Stop();
+        if (State != Phase.Closed && Run is not null)
+        {
+            Persistent.TitleBGM.Instance?.Duck(false);
+        }
         State = Phase.Closed;
     }
 
