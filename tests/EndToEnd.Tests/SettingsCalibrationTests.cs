@@ -158,12 +158,13 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         var rates = game.Lines.Select(l => FramesLine().Match(l)).Where(m => m.Success).Select(m => D(m, "fps")).ToList();
         double frame = Math.Max(1.0 / 60, 1.0 / Median(rates));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"one frame: {frame * 1000:0.0} ms (median {Median(rates):0.0} fps)"));
-        Assert.Equal(countIn + measured, onsetsHeard.Count);
+        string figures = string.Create(CultureInfo.InvariantCulture,
+            $"{onsetsHeard.Count} clicks heard; presses {Median(afterHeard) * 1000:0.0} ms after them; stored {stored * 1000:0.0} ms, measured {expected * 1000:0.0} ms, one frame {frame * 1000:0.0} ms");
+        Assert.True(onsetsHeard.Count == countIn + measured, figures);
         // The presses were timed on the clicks as the sink played them (the recording's clock is found as it runs,
         // so its estimate moves by some milliseconds on a loaded machine).
-        Assert.InRange(Median(afterHeard), Lateness - 0.035, Lateness + 0.035);
-        Assert.True(Math.Abs(stored - expected) <= frame,
-            string.Create(CultureInfo.InvariantCulture, $"stored {stored * 1000:0.0} ms, measured {expected * 1000:0.0} ms\n{game.Output}"));
+        Assert.True(Math.Abs(Median(afterHeard) - Lateness) <= 0.035, figures);
+        Assert.True(Math.Abs(stored - expected) <= frame, figures + "\n" + game.Output);
     }
 
     private void Click((string Id, int X, int Y) window, (int X, int Y) at)
