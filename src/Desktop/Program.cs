@@ -8,6 +8,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        DebugTextOption.Extract(ref args);
         var play = PlayOption.Extract(ref args, out var playError);
         if (playError != null)
         {
@@ -28,6 +29,7 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             Console.WriteLine(PlayOption.Usage);
             Console.WriteLine(SceneOption.Usage);
+            Console.WriteLine(DebugTextOption.Usage);
             Console.WriteLine(CommandLine.Keys);
             return 0;
         }

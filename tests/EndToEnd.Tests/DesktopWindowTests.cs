@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 namespace Framebeat.EndToEnd.Tests;
 
 /// <summary>The built game in a real window (Xvfb) with real audio (PulseAudio null sink), driven by xdotool.</summary>
+/// <remarks>Its sound is timed to the audio buffer: it runs apart from the other tests that run the game.</remarks>
+[Collection(PlayWindowCollection.Name)]
 public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
     private const int W = 1280;

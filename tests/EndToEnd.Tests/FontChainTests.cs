@@ -93,5 +93,41 @@ public sealed class FontChainTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Every character the settings screen writes (its configuration and the texts of its code) is in the packaged
+    /// fonts: a missing one is drawn as a blank, silently.
+    /// </summary>
+    [Fact]
+    public void EveryCharacterOfTheSettingsScreenHasAGlyph()
+    {
+        var root = E2EEnvironment.RepoRoot();
+        // Without a default character, a character no font has measures 0 wide.
+        using var fonts = new FontSystem { DefaultCharacter = null };
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "assets", "Fonts")).Where(f => f.EndsWith(".otf", StringComparison.Ordinal) || f.EndsWith(".ttf", StringComparison.Ordinal)))
+        {
+            fonts.AddFont(File.ReadAllBytes(file));
+        }
+        var font = fonts.GetFont(32);
+        var sources = new List<string> { Path.Combine(root, "assets", "Config", "Settings.json") };
+        sources.AddRange(Directory.GetFiles(Path.Combine(root, "src", "Game", "screens", "settings"), "*.cs", SearchOption.AllDirectories));
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in sources)
+        {
+            foreach (var line in File.ReadAllLines(file))
+            {
+                // Code comments are not drawn.
+                var drawn = file.EndsWith(".cs", StringComparison.Ordinal) && line.TrimStart().StartsWith("//", StringComparison.Ordinal) ? "" : line;
+                foreach (var rune in drawn.EnumerateRunes())
+                {
+                    if (rune.Value > 0x7F && !char.IsWhiteSpace(rune.ToString(), 0) && font.MeasureString(rune.ToString()).X <= 0)
+                    {
+                        missing.Add($"{rune} (U+{rune.Value:X4}) in {Path.GetFileName(file)}");
+                    }
+                }
+            }
+        }
+        Assert.True(missing.Count == 0, "no glyph for: " + string.Join(", ", missing));
+    }
+
     public void Dispose() => chain.Dispose();
 }

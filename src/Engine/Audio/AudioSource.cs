@@ -70,6 +70,17 @@ public sealed class AudioSource : Behaviour
         Voice.Play();
     }
 
+    /// <summary>Plays the clip from its first sample exactly at <paramref name="dspTime"/> of <see cref="AudioSettings.dspTime"/>.</summary>
+    public void PlayScheduled(double dspTime)
+    {
+        if (!isActiveAndEnabled)
+        {
+            Debug.LogWarning($"AudioSource on '{name}' cannot play: the source is disabled or its object is inactive.");
+            return;
+        }
+        Voice.PlayScheduled(dspTime);
+    }
+
     public void Pause() => voice?.Pause();
 
     public void UnPause() => voice?.UnPause();

@@ -42,6 +42,7 @@ public sealed class AudioVoice : IDisposable
     private int blockCount;
     private float appliedGain = -1f;
     private bool decodeFailed;
+    private long startAtFrame = -1;   // mixer frame at which a scheduled play begins, -1 for none
 
     internal AudioVoice(AudioMixer mixer, bool isOneShot)
     {
@@ -208,7 +209,25 @@ public sealed class AudioVoice : IDisposable
             playing = true;
             paused = false;
             appliedGain = -1f;
+            startAtFrame = -1;
             mixer.ActivateLocked(this);
+        }
+    }
+
+    /// <summary>
+    /// Starts the clip as <see cref="Play"/> does, but its first sample is mixed exactly at <paramref name="dspTime"/>
+    /// of the mixer's clock (<see cref="AudioMixer.DspTime"/>), sample-accurately, whatever the size of the blocks the
+    /// device pulls. A time already mixed starts it with the next block.
+    /// </summary>
+    public void PlayScheduled(double dspTime)
+    {
+        Play();
+        lock (mixer.gate)
+        {
+            if (playing && !double.IsNaN(dspTime))
+            {
+                startAtFrame = Math.Max(0, (long)Math.Round(dspTime * AudioMixer.SampleRate));
+            }
         }
     }
 
@@ -304,6 +323,7 @@ public sealed class AudioVoice : IDisposable
         }
         playing = false;
         paused = false;
+        startAtFrame = -1;
         position = 0;
         frac = 0;
         seekTarget = 0;
@@ -339,6 +359,21 @@ public sealed class AudioVoice : IDisposable
         if (c is null)
         {
             return false;
+        }
+        if (startAtFrame >= 0)
+        {
+            // A scheduled start: silent until the mixer reaches the frame, then from that sample of the block on.
+            long wait = startAtFrame - mixer.FramesMixed;
+            if (wait >= frames)
+            {
+                return true;
+            }
+            startAtFrame = -1;
+            if (wait > 0)
+            {
+                output = output[((int)wait * AudioMixer.Channels)..];
+                frames -= (int)wait;
+            }
         }
         if (seekTarget >= 0)
         {

@@ -18,7 +18,11 @@ public class Settings
     public float hitSoundVolume;
     public float noteSize;
 
-    /// <summary>Seconds; its absolute value is added to the delay before the music starts.</summary>
+    /// <summary>
+    /// Seconds, signed: how much later the music plays against the notes. A player whose taps land late needs a
+    /// negative offset (the calibration on the settings screen measures it); the audio device's own output latency is
+    /// accounted for by the play clock and is not part of it.
+    /// </summary>
     public float offset;
     public bool purePerfect;
 

@@ -45,9 +45,12 @@ public class MusicManager : Behaviour
     }
 
     /// <summary>Rewinds to 0 and sets the volume; the player is already playing (muted) since the clip was assigned.</summary>
-    public void Play()
+    public void Play() => Play(0f);
+
+    /// <summary>Moves to <paramref name="position"/> seconds (0 or more) and sets the volume.</summary>
+    public void Play(float position)
     {
-        musicPlayer.time = 0f;
+        musicPlayer.time = Math.Max(0f, position);
         musicPlayer.volume = volume;
     }
 

@@ -22,7 +22,10 @@ public class ProgressManager : SceneSingleton<ProgressManager>
     /// <summary>Chart time in seconds: skipTime + playSpeed × elapsed whole milliseconds / 1000.</summary>
     public double CurrentTime => skipTime + (double)(playSpeed * (float)musicPlayerTime.ElapsedMilliseconds) / 1000.0;
 
-    /// <summary>Starts the clock one frame from now and makes the music audible <paramref name="offset"/> seconds later.</summary>
+    /// <summary>
+    /// Starts the clock one frame from now and the music <paramref name="offset"/> seconds of the clock later (a
+    /// negative offset starts the music with the clock, the clock running from that far before chart time 0).
+    /// </summary>
     public void StartPlay(double offset)
     {
         this.offset = offset;
@@ -34,15 +37,32 @@ public class ProgressManager : SceneSingleton<ProgressManager>
     /// <summary>Runs the delayed start without waiting for it; a failure ends only that task.</summary>
     public void DelayPlayMusicAsync(float delayed) => StartCoroutine(DelayedPlay(delayed));
 
-    /// <summary>The start frame task: wait a frame, start the stopwatch, wait the delay, rewind and unmute the music.</summary>
+    /// <summary>
+    /// The start frame task: wait a frame, start the stopwatch, wait until the clock has run the delay (a pause holds
+    /// that wait too), then rewind and unmute the music at the position the clock has reached, so that the frame the
+    /// wait ended in is not heard as a late start.
+    /// </summary>
     public IEnumerator DelayedPlay(float delayed)
     {
         yield return null;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "ProgressManager:dspTime:{0};offset:{1};dspStartPlayMusic:{2}", AudioSettings.dspTime, offset, dspStartPlayMusic));
+        double wait = Math.Max(0.0, delayed);
+        if (delayed < 0)
+        {
+            // The music must be heard before the clock reaches 0: the clock starts that far before 0 instead.
+            skipTime += (double)delayed * playSpeed;
+        }
         musicPlayerTime.Start();
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "musicPlayerTime:{0};delayed:{1};", CurrentTime, delayed));
-        yield return new WaitForSeconds(delayed);
-        AssetManager.Instance?.musicPlayer?.Play();
+        if (wait > 0)
+        {
+            yield return new WaitUntil(() => musicPlayerTime.Elapsed >= wait);
+        }
+        if (AssetManager.Instance?.musicPlayer is { } music)
+        {
+            // The song runs at the play speed: the real time since it was due, in song seconds.
+            music.Play((float)((musicPlayerTime.Elapsed - wait) * playSpeed));
+        }
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "musicPlayerTime:{0};delayed:{1};", CurrentTime, delayed));
     }
 

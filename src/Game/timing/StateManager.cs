@@ -1,3 +1,4 @@
+using Framebeat.Engine.Audio;
 using Persistent;
 using UtilityCode.Singleton;
 
@@ -34,8 +35,7 @@ public class StateManager : SceneSingleton<StateManager>
                 music.Pitch = playSpeed;
             }
             float chartOffset = AssetManager.Instance?.metaData?.offset ?? 0f;
-            float offset = Math.Abs(settings.offset) + (1f / playSpeed) * chartOffset;
-            progress.StartPlay(offset);
+            progress.StartPlay(StartDelay(settings.offset, playSpeed, chartOffset, AudioSettings.outputLatency));
         }
     }
 
@@ -63,4 +63,14 @@ public class StateManager : SceneSingleton<StateManager>
     }
 
     public bool IsPlaying => isStart && !isPause && !isEnd;
+
+    /// <summary>
+    /// Seconds of real time from the start of the clock to the moment the music's first sample is mixed, in single
+    /// precision: the chart's offset (chart seconds, so divided by the speed), plus the player's offset (signed: a
+    /// positive one plays the music later against the notes, a negative one earlier, for a player whose taps land
+    /// late), minus the output latency the audio device reports (sound mixed now is heard that much later). A negative
+    /// delay starts the music with the clock, the clock that much before chart time 0.
+    /// </summary>
+    public static float StartDelay(float playerOffset, float playSpeed, float chartOffset, double outputLatency)
+        => (1f / playSpeed) * chartOffset + playerOffset - (float)outputLatency;
 }

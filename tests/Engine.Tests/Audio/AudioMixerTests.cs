@@ -39,6 +39,49 @@ public class AudioMixerTests
         Assert.Equal(48600 / 48000.0, mixer.DspTime);
     }
 
+    [Theory]
+    [InlineData(256, 1000)]  // the start falls inside a block
+    [InlineData(256, 1024)]  // on a block boundary
+    [InlineData(37, 1000)]   // blocks of an odd size
+    [InlineData(4096, 10)]   // one block holds the whole wait
+    public void AScheduledPlayStartsOnItsExactFrameWhateverTheBlockSize(int block, int startFrame)
+    {
+        var mixer = new AudioMixer();
+        Mix(mixer, 3); // the clock does not start at 0
+        var voice = mixer.CreateVoice();
+        voice.Clip = Ramp(5000);
+        voice.PlayScheduled((startFrame + 3) / (double)AudioMixer.SampleRate);
+
+        var left = new List<float>();
+        while (left.Count < startFrame + 100)
+        {
+            var mixed = Mix(mixer, block);
+            for (int i = 0; i < mixed.Length; i += 2)
+            {
+                left.Add(mixed[i]);
+            }
+        }
+
+        Assert.All(left.Take(startFrame), s => Assert.Equal(0f, s));
+        Assert.Equal(RampValue(0, 5000), left[startFrame]);
+        Assert.Equal(RampValue(99, 5000), left[startFrame + 99]);
+    }
+
+    [Fact]
+    public void APlayScheduledInThePastStartsWithTheNextBlockAndAPlainPlayCancelsTheSchedule()
+    {
+        var mixer = new AudioMixer();
+        Mix(mixer, 1000);
+        var voice = mixer.CreateVoice();
+        voice.Clip = Ramp(5000);
+        voice.PlayScheduled(0.001);
+        Assert.Equal(RampValue(0, 5000), Mix(mixer, 1)[0]);
+
+        voice.PlayScheduled(10.0);
+        voice.Play();
+        Assert.Equal(RampValue(0, 5000), Mix(mixer, 1)[0]);
+    }
+
     [Fact]
     public void PauseHoldsThePositionAndUnPauseContinuesFromIt()
     {

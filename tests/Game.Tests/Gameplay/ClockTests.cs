@@ -21,13 +21,17 @@ public sealed class ClockTests
     }
 
     [Theory]
-    [InlineData(-0.2f, 1f, 0f, 0.2)]
-    [InlineData(0.2f, 1f, 0f, 0.2)]
-    [InlineData(0f, 2f, 1f, 0.5)]
-    [InlineData(0.1f, 2f, 1f, 0.6)]
-    public void Start_delay_is_the_absolute_player_offset_plus_the_chart_offset_over_the_speed(float settingsOffset, float speed, float chartOffset, double delay)
+    [InlineData(-0.2f, 1f, 0f, 0.0, -0.2)]   // signed: a negative offset brings the music forward
+    [InlineData(0.2f, 1f, 0f, 0.0, 0.2)]
+    [InlineData(0f, 2f, 1f, 0.0, 0.5)]
+    [InlineData(0.1f, 2f, 1f, 0.0, 0.6)]
+    [InlineData(0f, 1f, 0f, 0.03, -0.03)]    // the device's output latency starts the music that much earlier
+    [InlineData(0.05f, 1.5f, 0.3f, 0.02, 0.23)]
+    public void Start_delay_is_the_chart_offset_over_the_speed_plus_the_signed_player_offset_less_the_output_latency(
+        float settingsOffset, float speed, float chartOffset, double latency, double delay)
     {
         using var play = Start(settingsOffset, speed, chartOffset);
+        using var device = new AudioDeviceScope(play.Host, latency);
         var music = AssetManager.Instance.musicPlayer;
         Assert.Equal(0f, music.musicPlayer.volume);
         Assert.True(music.musicPlayer.isPlaying);
@@ -40,8 +44,38 @@ public sealed class ClockTests
 
         Assert.True(play.Host.StepUntil(() => music.musicPlayer.volume > 0, maxFrames: 200));
         Assert.Equal(0.8f, music.musicPlayer.volume);
-        // The song becomes audible at chart time speed × delay, within a frame.
+        // The song becomes audible at chart time speed × delay (before 0 for a negative delay), within a frame.
         Assert.InRange(play.Progress.CurrentTime, speed * delay - 1e-3, speed * delay + speed * play.Host.FrameLength * 2);
+
+        // From then on the song's position is the chart time less speed × delay: the song lines up with the clock.
+        // (Between frames the song has been mixed up to the end of the frame the clock stands at the start of.)
+        play.Host.Step(30);
+        double expected = play.Progress.CurrentTime + speed * play.Host.FrameLength - speed * delay;
+        Assert.InRange(music.Time, expected - 0.002, expected + 0.002);
+    }
+
+    [Fact]
+    public void The_song_starts_where_the_clock_is_when_the_delay_ends_between_frames_and_a_pause_holds_the_delay()
+    {
+        // Frames of 1/60 s end the 0.25 s delay 0.0167 s late: the song starts 0.0167 s in, not at its beginning.
+        using var play = Start(0.25f, 1f, 0f);
+        using var device = new AudioDeviceScope(play.Host, 0);
+        var music = AssetManager.Instance.musicPlayer;
+        Assert.True(play.Host.StepUntil(() => StateManager.Instance.IsStart, maxFrames: 200));
+        play.Host.Step(2);
+        double started = play.Progress.CurrentTime;
+
+        // A pause of 2 s within the delay: the delay is a delay of the play clock, so the song still waits.
+        play.Progress.PausePlay();
+        play.Host.StepSeconds(2);
+        play.Host.Step(2);
+        Assert.Equal(0f, music.musicPlayer.volume);
+        play.Progress.ContinuePlay();
+
+        Assert.True(play.Host.StepUntil(() => music.musicPlayer.volume > 0, maxFrames: 200));
+        double late = play.Progress.musicPlayerTime.Elapsed - 0.25;
+        Assert.True(late > 0.005 && started < 0.25);
+        Assert.Equal(late, music.Time - play.Host.FrameLength, 3);
     }
 
     [Fact]
@@ -110,4 +144,19 @@ public sealed class ClockTests
         play.Progress.SetTime(30);
         Assert.Equal(30.0, play.Progress.CurrentTime, 6);
     }
+}
+
+/// <summary>A manual audio device that follows the host's frames and reports a latency, installed for one test.</summary>
+internal sealed class AudioDeviceScope : IDisposable
+{
+    public AudioDeviceScope(Framebeat.Engine.Hosting.HeadlessHost host, double latency)
+    {
+        Device = new Framebeat.Engine.Audio.Devices.ManualAudioDevice { OutputLatency = latency };
+        AudioSettings.SetDevice(Device);
+        host.AudioPump = Device.Advance;
+    }
+
+    public Framebeat.Engine.Audio.Devices.ManualAudioDevice Device { get; }
+
+    public void Dispose() => AudioSettings.SetDevice(null);
 }

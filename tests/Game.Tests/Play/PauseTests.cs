@@ -227,6 +227,10 @@ public class PauseTests
             run.Host.Step();
         }
 
+        public void Down(Key key) => down.Add(key);
+
+        public void Up(Key key) => down.Remove(key);
+
         public bool IsDown(Key key) => down.Contains(key);
 
         public void TakeTypedText(StringBuilder into)

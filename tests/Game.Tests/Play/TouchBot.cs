@@ -25,9 +25,16 @@ public sealed class TouchBot : ITouchSource
     private bool planned;
 
     /// <param name="offset">Seconds added to every note's hit time (positive: late).</param>
-    public TouchBot(double offset = 0) => Offset = offset;
+    /// <param name="clock">The time a note's hit time (plus the offset) is compared with to press it: the chart clock when null.</param>
+    public TouchBot(double offset = 0, Func<double>? clock = null)
+    {
+        Offset = offset;
+        Clock = clock;
+    }
 
     public double Offset { get; }
+
+    public Func<double>? Clock { get; }
 
     /// <summary>Number of notes the bot has started a gesture for.</summary>
     public int Started => next;
@@ -82,7 +89,8 @@ public sealed class TouchBot : ITouchSource
         }
 
         // New gestures whose time has come.
-        while (next < plan.Count && t >= plan[next].note.hitTime + Offset)
+        double due = Clock?.Invoke() ?? t;
+        while (next < plan.Count && due >= plan[next].note.hitTime + Offset)
         {
             var p = plan[next++];
             if (!Framebeat.Engine.Object.Alive(p.line))

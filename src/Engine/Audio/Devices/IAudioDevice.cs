@@ -22,4 +22,10 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Seconds of mixed audio this device holds before it reaches the speaker (its output latency); 0 when unknown.</summary>
     double OutputLatency => 0;
+
+    /// <summary>Frames in each block this device queues; 0 when it does not work in blocks.</summary>
+    int BlockFrames => 0;
+
+    /// <summary>Blocks this device keeps queued ahead of the speaker; 0 when it does not work in blocks.</summary>
+    int QueuedBlocks => 0;
 }

@@ -12,6 +12,9 @@ public sealed class ManualAudioDevice : IAudioDevice
 
     public AudioMixer? Mixer { get; private set; }
 
+    /// <summary>The output latency this device reports (0 unless a test sets one): sound mixed here is never heard.</summary>
+    public double OutputLatency { get; set; }
+
     public void Start(AudioMixer mixer) => Mixer = mixer ?? throw new ArgumentNullException(nameof(mixer));
 
     public void Update()

@@ -237,6 +237,7 @@ public static class GameplayScene
         var auto = Label("Auto", new(1, 1), new(1, 1), new(-50, -28 - config.scoreSize * 1.2f - config.accuracySize * 1.3f), config.accuracySize, TextAnchor.UpperRight, config.autoColor);
         auto.text = "";
         combo.text = "";
+        Scenes.PublicScripts.DebugText.AddTo(root.transform);
         return new Display(musicName, level, levelEdge, combo, score, accuracy, auto);
     }
 

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using Framebeat.Engine;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
+using Text = Framebeat.Engine.UI.Text;
+
+namespace Scenes.Settings.Content;
+
+/// <summary>
+/// The about page: the game's name and version, the libraries it is built on with their licences, and the full text
+/// of the licences of its fonts and of its generated content (packaged text files, shown as written). Its row's
+/// button opens it.
+/// </summary>
+public class AboutUS : ContentBase
+{
+    public SettingsPage? page;
+
+    /// <summary>The scroll view's content: the page's texts are stacked in it, and it is sized to them.</summary>
+    public RectTransform? content;
+
+    public AboutConfig about = new();
+
+    public Color accent = new(0.31f, 0.76f, 0.97f, 1f);
+    public Color ink = Color.white;
+    public Color dim = new(0.82f, 0.86f, 0.94f, 0.75f);
+
+    private bool built;
+
+    protected override void Start() => thisButton?.onClick.AddListener(Open);
+
+    protected override void OnDestroy() => thisButton?.onClick.RemoveListener(Open);
+
+    public void Open()
+    {
+        page?.Show();
+        if (built || content is null)
+        {
+            return;
+        }
+        built = true;
+        float y = 0f;
+        Add(Header(about), 28f, ink, true, ref y);
+        foreach (var licence in about.licences)
+        {
+            y += 24f;
+            Add("<b>" + licence.heading + "</b>", 30f, accent, true, ref y);
+            y += 6f;
+            var file = Resources.Load<TextAsset>(licence.path);
+            Add(file is null ? "（找不到 " + licence.path + "）" : file.text.Replace("\r\n", "\n", StringComparison.Ordinal).TrimEnd(), 22f, dim, false, ref y);
+        }
+        content.sizeDelta = new Vector2(content.sizeDelta.X, y + 40f);
+    }
+
+    private void Add(string value, float size, Color color, bool rich, ref float y)
+    {
+        var rect = SettingsWidgets.Rect(content!, "Text", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -y), new Vector2(-20f, 10f));
+        var text = SettingsWidgets.Label(rect, "", size, color, TextAnchor.UpperLeft);
+        text.supportRichText = rich;
+        text.lineSpacing = 1.1f;
+        text.text = value;
+        float height = text.preferredHeight;
+        rect.sizeDelta = new Vector2(rect.sizeDelta.X, height);
+        y += height;
+    }
+
+    /// <summary>The game's version: its assembly's informational version without the build metadata.</summary>
+    public static string Version()
+    {
+        var assembly = typeof(AboutUS).Assembly;
+        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        version ??= assembly.GetName().Version?.ToString() ?? "?";
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? version[..plus] : version;
+    }
+
+    /// <summary>The page's first block (rich text): the game and its version, the summary, and the libraries.</summary>
+    public static string Header(AboutConfig about)
+    {
+        ArgumentNullException.ThrowIfNull(about);
+        var text = new StringBuilder();
+        text.Append("<size=48><b>").Append(about.gameName).Append("</b></size>   版本 ").Append(Version()).Append('\n');
+        if (about.summary.Length > 0)
+        {
+            text.Append(about.summary).Append('\n');
+        }
+        text.Append("\n<b>使用的程序库</b>\n");
+        foreach (var library in about.libraries)
+        {
+            text.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1}  ·  {2}  ·  {3}\n", library.name, library.version, library.licence, library.use));
+        }
+        return text.ToString().TrimEnd();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
+using Scenes.Gameplay;
+
+namespace Scenes.Settings.Content;
+
+/// <summary>
+/// The note guide: its row's button opens a page that shows each of the seven note kinds with its picture from the
+/// play's atlas and how it is played. The pictures are made (once per run) the first time the page opens.
+/// </summary>
+public class Introduction : ContentBase
+{
+    public SettingsPage? page;
+
+    /// <summary>Where the seven cards go.</summary>
+    public RectTransform? body;
+
+    public List<NoteGuide> guides = new();
+
+    public Color cardColor = new(1f, 1f, 1f, 0.06f);
+    public Color ink = Color.white;
+    public Color dim = new(0.82f, 0.86f, 0.94f, 0.7f);
+
+    private bool built;
+
+    protected override void Start() => thisButton?.onClick.AddListener(Open);
+
+    protected override void OnDestroy() => thisButton?.onClick.RemoveListener(Open);
+
+    public void Open()
+    {
+        page?.Show();
+        if (!built && body is not null)
+        {
+            built = true;
+            Build(body);
+        }
+    }
+
+    private void Build(RectTransform area)
+    {
+        var config = Config.HasSection(GameplayScene.ConfigSection) ? Config.Get<GameplayConfig>(GameplayScene.ConfigSection) : new GameplayConfig();
+        var art = GameplayScene.Art(config);
+        const int Columns = 4;
+        const float Width = 340f, Height = 300f, Gap = 24f;
+        for (int kind = 0; kind < 7; kind++)
+        {
+            int row = kind / Columns, column = kind % Columns;
+            int inRow = row == 0 ? Columns : 7 - Columns;
+            float x = (column - ((inRow - 1) / 2f)) * (Width + Gap);
+            float y = -row * (Height + Gap);
+            var card = SettingsWidgets.Rect(area, "Note " + kind, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(Width, Height));
+            SettingsWidgets.Panel(card, 20f, cardColor);
+            var picture = SettingsWidgets.Rect(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(260f, 100f));
+            Picture(picture, kind, art, config);
+            var guide = kind < guides.Count ? guides[kind] : new NoteGuide();
+            SettingsWidgets.Label(card, "Name", guide.name, 34f, ink, TextAnchor.MiddleCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(-32f, 48f));
+            var how = SettingsWidgets.Label(card, "How", guide.how, 23f, dim, TextAnchor.UpperCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(-40f, 120f));
+            how.lineSpacing = 1.15f;
+        }
+    }
+
+    /// <summary>The note's picture as the play draws it: the bar (with the body of a hold, the frame of a point note, the arrow of a full flick).</summary>
+    private static void Picture(RectTransform area, int kind, GameplayAssets art, GameplayConfig config)
+    {
+        Image Add(string name, Sprite sprite, Vector2 position, Vector2 size, Color color)
+        {
+            var image = SettingsWidgets.Rect(area, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject.AddComponent<Image>();
+            image.sprite = sprite;
+            image.color = color;
+            image.preserveAspect = true;
+            image.raycastTarget = false;
+            return image;
+        }
+        switch (kind)
+        {
+            case 0:
+                Add("Tap", art.tap, Vector2.Zero, new Vector2(240f, 60f), Color.white);
+                break;
+            case 1:
+                var body = Add("Body", art.holdBody, new Vector2(0f, 8f), new Vector2(150f, 70f), Color.white);
+                body.preserveAspect = false;
+                Add("Head", art.hold, new Vector2(0f, -28f), new Vector2(240f, 56f), Color.white);
+                break;
+            case 2:
+                Add("Drag", art.drag, Vector2.Zero, new Vector2(210f, 40f), Color.white);
+                break;
+            case 3:
+                Add("Flick", art.flick, Vector2.Zero, new Vector2(240f, 72f), Color.white);
+                break;
+            case 4:
+                // The frame that closes in on the line, and its core.
+                float s = 84f, t = 6f;
+                var frame = config.pointColor;
+                var edge = Add("Top", art.unit, new Vector2(0f, s / 2f), new Vector2(s, t), frame);
+                edge.preserveAspect = false;
+                Add("Bottom", art.unit, new Vector2(0f, -s / 2f), new Vector2(s, t), frame).preserveAspect = false;
+                Add("Left", art.unit, new Vector2(-s / 2f, 0f), new Vector2(t, s), frame).preserveAspect = false;
+                Add("Right", art.unit, new Vector2(s / 2f, 0f), new Vector2(t, s), frame).preserveAspect = false;
+                Add("Core", art.pointCore, Vector2.Zero, new Vector2(40f, 40f), Color.white);
+                break;
+            default:
+                bool pink = kind == 5;
+                Add("Bar", pink ? art.fullFlickPink : art.fullFlickBlue, Vector2.Zero, new Vector2(260f, 46f), Color.white);
+                Add("Arrow", pink ? art.arrowPink : art.arrowBlue, new Vector2(92f, 0f), new Vector2(40f, 40f), Color.white);
+                Add("Arrow Back", pink ? art.arrowPink : art.arrowBlue, new Vector2(42f, 0f), new Vector2(40f, 40f), Color.white.WithAlpha(0.6f));
+                break;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections;
+using Framebeat.Engine.Tasks;
+using Framebeat.Engine.UI;
+
+namespace Scenes.Settings.Content;
+
+/// <summary>
+/// A control that flips one bool: a click flips the setting at once and slides the on/off indicator towards its end
+/// by a tenth of the remaining distance every 0.00833 s, stopping once within 0.001. A second click before the
+/// indicator arrives replaces the slide, so it flips the setting back and the indicator returns.
+/// </summary>
+public abstract class ToggleContent : ContentBase
+{
+    /// <summary>Fraction of the remaining distance the indicator covers per step.</summary>
+    public const float StepFraction = 0.1f;
+
+    /// <summary>The indicator stops once this close to its end.</summary>
+    public const float Arrived = 0.001f;
+
+    /// <summary>Seconds between two steps of the indicator.</summary>
+    public const float StepWait = 0.00833f;
+
+    public const string On = "开";
+    public const string Off = "关";
+
+    private static readonly WaitForSeconds Pause = new(StepWait);
+
+    /// <summary>The setting this control flips.</summary>
+    protected abstract bool Value { get; set; }
+
+    protected virtual string TrueLabel => On;
+
+    protected virtual string FalseLabel => Off;
+
+    protected override void Start()
+    {
+        bool value = Value;
+        thisSlider?.SetValueWithoutNotify(value ? 1f : 0f);
+        ShowLabel(value);
+        thisButton?.onClick.AddListener(OnClick);
+    }
+
+    protected override void OnDestroy() => thisButton?.onClick.RemoveListener(OnClick);
+
+    private void OnClick()
+    {
+        StopAllCoroutines();
+        StartCoroutine(LerpSlider());
+    }
+
+    /// <summary>Flips the setting, shows its label and slides the indicator to the new end.</summary>
+    public IEnumerator LerpSlider()
+    {
+        bool value = !Value;
+        Value = value;
+        NotifyChanged();
+        ShowLabel(value);
+        return MoveIndicator(thisSlider, value ? 1f : 0f);
+    }
+
+    private void ShowLabel(bool value)
+    {
+        if (thisTip is not null)
+        {
+            thisTip.text = value ? TrueLabel : FalseLabel;
+        }
+    }
+
+    /// <summary>The indicator's slide towards <paramref name="target"/>, without raising the slider's change event.</summary>
+    internal static IEnumerator MoveIndicator(Slider? slider, float target)
+    {
+        if (slider is null)
+        {
+            yield break;
+        }
+        while (Math.Abs(slider.value - target) > Arrived)
+        {
+            slider.SetValueWithoutNotify(slider.value + ((target - slider.value) * StepFraction));
+            yield return Pause;
+        }
+    }
+}
