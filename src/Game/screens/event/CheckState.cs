@@ -65,7 +65,9 @@ public class CheckState : HiddenSongButton
         {
             return;
         }
-        if (string.Equals(text, accessCode, StringComparison.Ordinal))
+        bool right = string.Equals(text, accessCode, StringComparison.Ordinal);
+        Debug.Log($"event: code {(right ? "right" : "wrong")}");
+        if (right)
         {
             if (GlobalData.Instance is { } global)
             {

@@ -32,9 +32,8 @@ public sealed class NimRaConfig
         new() { name = "Nim-Ra 海外节点", detail = "节点 04 · 东京" },
     ];
 
-    /// <summary>The code item's detail line and the hint in its empty input field.</summary>
-    public string codeDetail = "需要 8 位访问码";
-    public string codePlaceholder = "访问码";
+    /// <summary>The hint in the code item's empty input field.</summary>
+    public string codePlaceholder = "8 位访问码";
 
     /// <summary>Seconds of game time a connection attempt shows "连接中" before it answers.</summary>
     public float connectWait = 3f;

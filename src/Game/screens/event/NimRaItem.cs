@@ -131,6 +131,7 @@ public class NimRaItem : HiddenSongButton
         LastDraw = random;
         Tint(Reddened(clickCount));
         yield return new WaitForSeconds(connectWait);
+        Debug.Log($"event: attempt {clickCount} {(success ? "connected" : "failed")}");
 
         if (!isUsed)
         {

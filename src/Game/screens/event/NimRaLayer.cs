@@ -59,13 +59,12 @@ public static class NimRaLayer
         footer.supportRichText = false;
 
         // Drawn over the footer: its card is opaque.
-        var code = BuildRow<CheckState>(panel, "CheckState", RowAt(3), rowSize, config, "", config.codeDetail, NimRaArt.Pulse, Opaque(config), SettingsWidgets.ButtonTints);
+        var code = BuildRow<CheckState>(panel, "CheckState", RowAt(3), rowSize, config, "", null, NimRaArt.Pulse, Opaque(config), SettingsWidgets.ButtonTints);
         code.songFolder = config.secondSong;
         code.statusWait = config.codeStatusWait;
         code.accessCode = Scenes.End.ResultSheet.ConfiguredAccessCode();
         code.loadErrorTitle = config.loadErrorTitle;
         code.loadErrorClose = config.loadErrorClose;
-        code.tip.rectTransform.anchoredPosition = new Vector2(-400f, 0f);
         code.inputField = BuildInput((RectTransform)code.transform, config);
         return dialogCanvas;
     }
@@ -127,7 +126,8 @@ public static class NimRaLayer
         return item;
     }
 
-    private static T BuildRow<T>(RectTransform panel, string name, Vector2 position, Vector2 size, NimRaConfig config, string title, string detail, Sprite mark, Color face, ColorBlock tints)
+    /// <summary>A row: logo, name, the line under the name and the status line at the right; without a line under the name the status line takes its place.</summary>
+    private static T BuildRow<T>(RectTransform panel, string name, Vector2 position, Vector2 size, NimRaConfig config, string title, string? detail, Sprite mark, Color face, ColorBlock tints)
         where T : HiddenSongButton, new()
     {
         var row = SettingsWidgets.Rect(panel, name, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), position, size);
@@ -138,10 +138,19 @@ public static class NimRaLayer
         item.nimRaName = SettingsWidgets.Label(row, "Name", title, 36f, Color.white, TextAnchor.MiddleLeft,
             new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, 20f), new Vector2(460f, 50f));
         item.nimRaName.fontStyle = FontStyle.Bold;
-        SettingsWidgets.Label(row, "Detail", detail, 26f, config.dimTextColor, TextAnchor.MiddleLeft,
-            new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, -26f), new Vector2(460f, 36f));
-        item.tip = SettingsWidgets.Label(row, "Tip", "", 32f, config.tipColor, TextAnchor.MiddleRight,
-            new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-116f, 0f), new Vector2(240f, 50f));
+        if (detail is null)
+        {
+            item.nimRaName.rectTransform.anchoredPosition = new Vector2(156f, 12f);
+            item.tip = SettingsWidgets.Label(row, "Tip", "", 28f, config.tipColor, TextAnchor.MiddleLeft,
+                new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, -36f), new Vector2(300f, 40f));
+        }
+        else
+        {
+            SettingsWidgets.Label(row, "Detail", detail, 26f, config.dimTextColor, TextAnchor.MiddleLeft,
+                new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, -26f), new Vector2(460f, 36f));
+            item.tip = SettingsWidgets.Label(row, "Tip", "", 32f, config.tipColor, TextAnchor.MiddleRight,
+                new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-116f, 0f), new Vector2(240f, 50f));
+        }
         item.tip.fontStyle = FontStyle.Bold;
         if (typeof(T) == typeof(NimRaItem))
         {
