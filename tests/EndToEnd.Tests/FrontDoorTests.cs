@@ -105,8 +105,8 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
             game.WaitForLine("results: ", Startup);
             var window = session.FindWindow(W, H);
             Thread.Sleep(1500);
-            // Continue sits at 86 % across and 14 % up.
-            Click(window, ((int)(0.86 * W), (int)((1 - 0.14) * H)));
+            // Continue sits at 86 % across and 8.5 % up.
+            Click(window, ((int)(0.86 * W), (int)((1 - 0.085) * H)));
             game.WaitForLine("scene: unloaded End", Step);
             game.WaitForLine("scene: active SelectMusic", Step);
             AssertStillRunning(game);
@@ -118,8 +118,8 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         Thread.Sleep(1000);
         session.Tool("xdotool", "key", "--window", play.Id, "Escape");
         Thread.Sleep(700);
-        // The pause screen's exit, right of its middle.
-        Click(play, ((W / 2) + 113, (H / 2) + 27));
+        // The pause screen's exit, right of and below its middle (330 and 110 units of 1920 x 1080).
+        Click(play, ((W / 2) + (330 * W / 1920), (H / 2) + (110 * H / 1080)));
         paused.WaitForLine("Exit: leaving the play for song selection", Step);
         paused.WaitForLine("scene: active SelectMusic", Step);
         AssertStillRunning(paused);

@@ -123,9 +123,9 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
-        // The pause screen: its title and its two buttons' labels in the middle of the window.
+        // The pause screen: its title above the middle of the window and its three buttons' labels below it.
         int titleInk = shot.CountBright((W / 2) - 100, (H / 2) - 150, 200, 90);
-        int buttonsInk = shot.CountBright((W / 2) - 230, (H / 2) + 0, 460, 60);
+        int buttonsInk = shot.CountBright((W / 2) - 330, (H / 2) + 50, 660, 50);
         output.WriteLine($"paused screenshot: title ink {titleInk}, buttons ink {buttonsInk}");
         Assert.True(titleInk > 100 && buttonsInk > 100, $"no pause screen (title {titleInk}, buttons {buttonsInk})");
         Thread.Sleep(2000);

@@ -20,12 +20,19 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
     private readonly SettingsLayout layout = new(W, H);
 
-    /// <summary>
-    /// The way into the settings screen: for now the run starts there (--scene Settings); once song selection has its
-    /// settings button, this opens song selection and presses it.
-    /// </summary>
-    private static GameProcess OpenSettings(DesktopSession session, string data) =>
-        new(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "Settings", "--quit-after", "90"], session.Environment());
+    /// <summary>The way in a player takes: song selection, then its settings button in the top left corner.</summary>
+    private GameProcess OpenSettings(string data, out (string Id, int X, int Y) window)
+    {
+        var game = new GameProcess(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "90"], session.Environment());
+        game.WaitForLine("scene: active SelectMusic", Startup);
+        window = session.FindWindow(W, H);
+        // The screen's entrance, then the settings button (200 x 84 units of 1920 x 1080, 40 from the left, 36 from the top).
+        Thread.Sleep(1200);
+        Click(window, ((40 + 100) * W / 1920, (36 + 42) * H / 1080));
+        game.WaitForLine("scene: loaded Settings (additive)", TimeSpan.FromSeconds(15));
+        game.WaitForLine("scene: unloaded SelectMusic", TimeSpan.FromSeconds(15));
+        return game;
+    }
 
     [E2EFact]
     public void ACalibrationByMouseOnTheHeardClicksStoresTheOffsetItMeasured()
@@ -43,9 +50,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         int measured = calibration.GetProperty("measuredBeats").GetInt32();
 
         using var recorder = new SinkRecorder(session);
-        using var game = OpenSettings(session, data);
-        game.WaitForLine("start: scene Settings", Startup);
-        var window = FindWindow();
+        using var game = OpenSettings(data, out var window);
         game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
         Thread.Sleep(800);
         double spawn = SpawnTime();
@@ -96,6 +101,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         Thread.Sleep(300);
         Click(window, layout.Return);
         game.WaitForLine("settings: the changed settings are saved", TimeSpan.FromSeconds(5));
+        game.WaitForLine("scene: unloaded Settings", TimeSpan.FromSeconds(10));
 
         // The stored offset.
         float stored = float.NaN;
@@ -206,27 +212,6 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         if (sorted.Length == 0) return double.NaN;
         int n = sorted.Length;
         return n % 2 == 1 ? sorted[n / 2] : (sorted[(n / 2) - 1] + sorted[n / 2]) / 2;
-    }
-
-    private (string Id, int X, int Y) FindWindow()
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            try
-            {
-                var id = session.Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim().Split('\n')[^1].Trim();
-                var geometry = session.Tool("xdotool", "getwindowgeometry", "--shell", id);
-                int Value(string key) => int.Parse(Regex.Match(geometry, $"^{key}=(-?\\d+)", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
-                if (Value("WIDTH") == W && Value("HEIGHT") == H) return (id, Value("X"), Value("Y"));
-            }
-            catch (InvalidOperationException)
-            {
-                // No window yet, or it went away between the search and the question.
-            }
-            if (DateTime.UtcNow > until) throw new TimeoutException($"no visible {W}x{H} window titled Framebeat");
-            Thread.Sleep(100);
-        }
     }
 
     private static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);

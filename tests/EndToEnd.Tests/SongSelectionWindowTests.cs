@@ -101,7 +101,7 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         shown.Shot("select-results.png");
 
         // Continue: back at the still chart, whose panel shows the play just stored.
-        var (cx, cy) = shown.At(0.86 * 1920, (1 - 0.14) * 1080);
+        var (cx, cy) = shown.At(0.86 * 1920, (1 - 0.085) * 1080);
         session.Tool("xdotool", "mousemove", "--sync", cx, cy);
         session.Tool("xdotool", "click", "1");
         var best = BestLine().Match(game.WaitForLine("select: best Stillframe-Framebeat Intuition ", Step));

@@ -41,7 +41,7 @@ internal sealed class SelectScene : IDisposable
 
     public static MusicPackData Selection => MusicPackData.Instance;
 
-    public static MusicListContent List => GameObject.Find("Content")!.GetComponent<MusicListContent>()!;
+    public static MusicListContent List => Framebeat.Engine.Object.FindAnyObjectByType<MusicListContent>()!;
 
     public static HardEdge Bar => GameObject.Find("HardEdge")!.GetComponent<HardEdge>()!;
 
