@@ -30,14 +30,17 @@ internal sealed class PlayOption
 
     public bool Autoplay { get; }
 
-    /// <summary>Removes the play options from <paramref name="args"/>; null when there is no --play. Sets <paramref name="error"/> on a bad one.</summary>
-    public static PlayOption? Extract(ref string[] args, out string? error)
+    /// <summary>
+    /// Removes the play options from <paramref name="args"/>; null when there is no --play. Sets <paramref name="error"/>
+    /// on a bad one. <paramref name="autoplay"/> tells whether --autoplay was given (with --scene it is the run's).
+    /// </summary>
+    public static PlayOption? Extract(ref string[] args, out string? error, out bool autoplay)
     {
         error = null;
         var rest = new List<string>(args.Length);
         string? song = null;
         Hard hard = Hard.Intuition;
-        bool autoplay = false;
+        autoplay = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -72,10 +75,6 @@ internal sealed class PlayOption
         args = [.. rest];
         if (song is null)
         {
-            if (autoplay)
-            {
-                error = "--autoplay is only used with --play";
-            }
             return null;
         }
         return new PlayOption(song, hard, autoplay);

@@ -9,7 +9,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         DebugTextOption.Extract(ref args);
-        var play = PlayOption.Extract(ref args, out var playError);
+        var play = PlayOption.Extract(ref args, out var playError, out bool autoplay);
         if (playError != null)
         {
             Console.Error.WriteLine($"Framebeat: {playError}");
@@ -22,6 +22,13 @@ internal static class Program
         {
             Console.Error.WriteLine($"Framebeat: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (autoplay && play is null && cl.StartScene is null && !cl.Help)
+        {
+            Console.Error.WriteLine("Framebeat: --autoplay is only used with --play or --scene");
+            Console.Error.WriteLine(PlayOption.Usage);
+            Console.Error.WriteLine(SceneOption.Usage);
             return 2;
         }
         if (cl.Help)
@@ -45,7 +52,7 @@ internal static class Program
         }
         else if (cl.StartScene is { } scene)
         {
-            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => SceneOption.Build(scene)));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => SceneOption.Build(scene, autoplay)));
         }
         else if (cl.Demo)
         {

@@ -128,29 +128,8 @@ public class PlayLoadBenchmarks
     [InvocationCount(1)]
     public void PressToPlay()
     {
-        var h = host!;
         SelectMusicUI.Play.Press();
-        double longest = 0;
-        int frames = 0;
-        var watch = new Stopwatch();
-        while (SceneManager.GetSceneByName("Gameplay") is null)
-        {
-            watch.Restart();
-            h.Step();
-            double ms = watch.Elapsed.TotalMilliseconds;
-            frames++;
-            if (SceneManager.GetSceneByName("Gameplay") is not null)
-            {
-                Frames.Add((longest, ms, frames));
-                return;
-            }
-            longest = Math.Max(longest, ms);
-            if (frames > 100_000)
-            {
-                throw new InvalidOperationException("the play never became active");
-            }
-            Thread.Sleep(1);
-        }
+        Frames.Add(SelectionHost.StepUntilPlay(host!));
     }
 
     [IterationCleanup]
@@ -229,6 +208,34 @@ internal static class SelectionHost
         Account.Instance?.PlayEntrance();
         Scenes.SelectMusic.UIManager.Instance.PlayEntrance();
         return host;
+    }
+
+    /// <summary>
+    /// Runs frames, a millisecond apart (the loads hand work to worker threads), until the gameplay scene is there: the
+    /// longest frame before it in milliseconds, the frame that built it, and the number of frames.
+    /// </summary>
+    public static (double longest, double activation, int frames) StepUntilPlay(HeadlessHost host)
+    {
+        double longest = 0;
+        int frames = 0;
+        var watch = new Stopwatch();
+        while (true)
+        {
+            watch.Restart();
+            host.Step();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            frames++;
+            if (SceneManager.GetSceneByName("Gameplay") is not null)
+            {
+                return (longest, ms, frames);
+            }
+            longest = Math.Max(longest, ms);
+            if (frames > 100_000)
+            {
+                throw new InvalidOperationException("the play never became active");
+            }
+            Thread.Sleep(1);
+        }
     }
 
     private static readonly Data.ArchiveData.Settings Settings = new() { musicVolume = 1, hitSoundVolume = 1, hasOther = true, backgroundLuminance = 0.5f };

@@ -18,10 +18,6 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
     private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
 
-    /// <summary>A point of the screen's 1920 × 1080 layout (from its top-left corner) on the real screen.</summary>
-    private static (string X, string Y) At((string Id, int X, int Y) window, double x, double y)
-        => (I(window.X + (int)Math.Round(x * W / 1920.0)), I(window.Y + (int)Math.Round(y * H / 1080.0)));
-
     [E2EFact]
     public void TheWheelADragADifficultyAndPlayLeadToAPlayWhoseResultTheListShowsAfterContinue()
     {
@@ -35,32 +31,32 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
         File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
         using var still = new StillChart(session.GameAssembly);
-        var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
 
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "150"], session.Environment());
         game.WaitForLine("select: best Lumen Drift-", Startup);
         var window = session.FindWindow(W, H);
+        var shown = new GameWindow(session, game, window, W, H, output);
         Thread.Sleep(1200);
-        var start = Shot(game, window, artifacts, "select-start.png");
+        var start = shown.Shot("select-start.png");
         // The illustration and the list's middle entry are drawn.
         Assert.True(start.CountBright((int)(900 * W / 1920.0), (int)(200 * H / 1080.0), 300, 150, 120) > 500, "no illustration");
         Assert.True(start.CountBright((int)(130 * W / 1920.0), (int)(500 * H / 1080.0), 300, 60) > 200, "no song name in the middle of the list");
 
         // One notch of the wheel over the list: the next song, once the list snaps.
-        var (lx, ly) = At(window, 450, 540);
+        var (lx, ly) = shown.At(450, 540);
         session.Tool("xdotool", "mousemove", "--sync", lx, ly);
         session.Tool("xdotool", "click", "5");
         game.WaitForLine("select: song 1 Neon Tidewalk Intuition", Step);
         Thread.Sleep(600);
-        Shot(game, window, artifacts, "select-wheel.png");
+        shown.Shot("select-wheel.png");
 
         // A drag upward by about one entry (150 units), held still before the release so that the list does not
         // coast on: the song after it.
         session.Tool("xdotool", "mousedown", "1");
         for (int i = 1; i <= 8; i++)
         {
-            var (mx, my) = At(window, 450, 540 - (i * 20));
+            var (mx, my) = shown.At(450, 540 - (i * 20));
             session.Tool("xdotool", "mousemove", "--sync", mx, my);
             Thread.Sleep(25);
         }
@@ -68,15 +64,15 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         session.Tool("xdotool", "mouseup", "1");
         game.WaitForLine("select: song 2 Paper Comets Intuition", Step);
         Thread.Sleep(600);
-        Shot(game, window, artifacts, "select-drag.png");
+        shown.Shot("select-drag.png");
 
         // The Anatomy button (second of five in the bar under the illustration).
-        var (ax, ay) = At(window, 1370 - 202, 760);
+        var (ax, ay) = shown.At(1370 - 202, 760);
         session.Tool("xdotool", "mousemove", "--sync", ax, ay);
         session.Tool("xdotool", "click", "1");
         game.WaitForLine("select: difficulty Anatomy", Step);
         Thread.Sleep(600);
-        Shot(game, window, artifacts, "select-anatomy.png");
+        shown.Shot("select-anatomy.png");
 
         // Down twice: the still chart, which has Intuition only, so the bar falls back to it.
         session.Tool("xdotool", "key", "--window", window.Id, "Down");
@@ -84,10 +80,10 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         session.Tool("xdotool", "key", "--window", window.Id, "Down");
         game.WaitForLine("select: song 4 Stillframe Intuition", Step);
         Thread.Sleep(800);
-        Shot(game, window, artifacts, "select-stillframe.png");
+        shown.Shot("select-stillframe.png");
 
         // Play, and the play by mouse.
-        var (px, py) = At(window, 1700, 900);
+        var (px, py) = shown.At(1700, 900);
         session.Tool("xdotool", "mousemove", "--sync", px, py);
         session.Tool("xdotool", "click", "1");
         game.WaitForLine("select: play Stillframe Intuition", Step);
@@ -102,10 +98,10 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         int score = int.Parse(results.Groups["score"].Value, CultureInfo.InvariantCulture);
         Assert.True(score > 0, results.Value);
         Thread.Sleep(1500);
-        Shot(game, window, artifacts, "select-results.png");
+        shown.Shot("select-results.png");
 
         // Continue: back at the still chart, whose panel shows the play just stored.
-        var (cx, cy) = At(window, 0.86 * 1920, (1 - 0.085) * 1080);
+        var (cx, cy) = shown.At(0.86 * 1920, (1 - 0.085) * 1080);
         session.Tool("xdotool", "mousemove", "--sync", cx, cy);
         session.Tool("xdotool", "click", "1");
         var best = BestLine().Match(game.WaitForLine("select: best Stillframe-Framebeat Intuition ", Step));
@@ -113,32 +109,19 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         // The panel shows the score as the results screen does: a play of all Perfects is the full 1000000.
         Assert.InRange(int.Parse(best.Groups["score"].Value, CultureInfo.InvariantCulture), score, score + 1);
         Thread.Sleep(1200);
-        var back = Shot(game, window, artifacts, "select-back.png");
+        var back = shown.Shot("select-back.png");
         // The score digits of the panel.
         Assert.True(back.CountBright((int)(870 * W / 1920.0), (int)(870 * H / 1080.0), 240, 50) > 300, "no best score drawn");
 
         // Esc asks whether to quit; Enter confirms and the game ends.
         session.Tool("xdotool", "key", "--window", window.Id, "Escape");
         Thread.Sleep(600);
-        var asked = Shot(game, window, artifacts, "select-quit.png");
+        var asked = shown.Shot("select-quit.png");
         Assert.True(asked.CountBright(W / 2 - 150, H / 2 - 150, 300, 60) > 100, "no quit question drawn");
         session.Tool("xdotool", "key", "--window", window.Id, "Return");
         game.WaitForLine("select: quit", Step);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
     }
-
-    private RgbImage Shot(GameProcess game, (string Id, int X, int Y) window, string artifacts, string name)
-    {
-        int before = game.Lines.Count(l => l.StartsWith("screenshot: ", StringComparison.Ordinal));
-        session.Tool("xdotool", "key", "--window", window.Id, "F12");
-        var line = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10), skip: before);
-        var path = line["screenshot: ".Length..line.LastIndexOf(" (", StringComparison.Ordinal)];
-        File.Copy(path, Path.Combine(artifacts, name), overwrite: true);
-        output.WriteLine($"{name}: {path}");
-        return RgbImage.ReadPng(path);
-    }
-
-    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames, longest frame (?<longest>[\d.]+) ms")]
     private static partial Regex ActiveLine();

@@ -64,16 +64,23 @@ public static class RunObjects
     {
         if (autoplay)
         {
-            PlaySettings.Source = static () =>
-            {
-                var settings = ArchiveManager.Instance?.archiveData?.settings ?? PlaySettings.Fallback;
-                settings.autoPlay = true;
-                return settings;
-            };
+            PlayByItself();
         }
         var (_, background, account) = Create();
         // A play starts with both layers put away; the end of the play brings them back.
         background.SetActivate2False();
         account.SetActivate2False();
+    }
+
+    /// <summary>Every play of this run plays by itself (the setting is never stored, so a loaded archive does not keep it).</summary>
+    public static void PlayByItself()
+    {
+        PlaySettings.Fallback.autoPlay = true;
+        PlaySettings.Source = static () =>
+        {
+            var settings = ArchiveManager.Instance?.archiveData?.settings ?? PlaySettings.Fallback;
+            settings.autoPlay = true;
+            return settings;
+        };
     }
 }

@@ -115,7 +115,10 @@ public class UIManager : SceneSingleton<UIManager>
         if (global is not null && !global.AprilFool && meta.musicName == ResultSheet.HintSong)
         {
             global.AprilFool = true;
-            sheet.ShowHint(ResultSheet.ConfiguredAccessCode());
+            if (sheet.ShowHint(ResultSheet.ConfiguredAccessCode()))
+            {
+                Debug.Log($"results: the hint shows {sheet.perfect} {sheet.good} {sheet.bad} {sheet.miss}");
+            }
         }
         Write(sheet);
         timingGraph?.Show(hits.Offsets);

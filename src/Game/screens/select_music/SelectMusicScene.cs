@@ -76,9 +76,12 @@ public static class SelectMusicScene
         settingsButton.thisButton = MakeButton((RectTransform)settings, config.settingsLabel, 36f, config.buttonColor, config);
         settingsButton.waitTime = config.settingsWaitTime;
         events.settingsButton = settingsButton;
-        // The corner beside it is kept for the seasonal mode's button.
-        var slot = Place(root.transform, "EventModeSlot", new Vector2(0f, 1f), new Vector2(200f, 84f), new Vector2(0f, 1f));
-        ((RectTransform)slot).anchoredPosition = new Vector2(260f, -36f);
+        // Beside it, the button of the seasonal mode's layer.
+        var eventConfig = S20250401.NimRaConfig.Load();
+        var nimRaRect = Place(root.transform, "NimRa", new Vector2(0f, 1f), new Vector2(200f, 84f), new Vector2(0f, 1f));
+        nimRaRect.anchoredPosition = new Vector2(260f, -36f);
+        var nimRa = nimRaRect.gameObject.AddComponent<S20250401.NimRa>();
+        nimRa.thisButton = MakeButton(nimRaRect, eventConfig.buttonLabel, 36f, config.buttonColor, config);
 
         var previewObject = new GameObject("Preview");
         var preview = previewObject.AddComponent<MusicPreview>();
@@ -89,7 +92,11 @@ public static class SelectMusicScene
         preview.fade = config.previewFade;
         list.onSongSelected += index => MusicPreview.Instance?.Request(index);
 
+        // The seasonal mode's layer, built last so that it is drawn over the whole screen.
+        nimRa.dialogCanvas = S20250401.NimRaLayer.Build(root.transform, eventConfig);
+
         var ui = root.AddComponent<UIManager>();
+        ui.eventLayer = nimRa.dialogCanvas;
         ui.animator = animator;
         ui.group = group;
         ui.list = list;

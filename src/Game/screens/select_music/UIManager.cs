@@ -9,7 +9,7 @@ namespace Scenes.SelectMusic;
 
 /// <summary>
 /// The song-selection screen's controller: its entrance and exit through "Entrance" and "ComingOut", and the
-/// desktop keys while the screen is in front and no dialog is shown: Up and Down move one song, Left and Right
+/// desktop keys while the screen is in front and neither a dialog nor the seasonal mode's layer is shown: Up and Down move one song, Left and Right
 /// one difficulty, Enter presses Play and Esc asks whether to quit the game. The screen takes no input before
 /// its entrance, while a play is being loaded and while it leaves.
 /// </summary>
@@ -23,6 +23,9 @@ public class UIManager : SceneSingleton<UIManager>
     public MusicListContent? list;
     public HardEdge? hardEdge;
     public Play? play;
+
+    /// <summary>The seasonal mode's layer: while it is shown the screen's keys are its own.</summary>
+    public S20250401.DialogCanvas? eventLayer;
 
     public string quitTitle = "退出游戏";
     public string quitMessage = "要退出 Framebeat 吗？";
@@ -89,8 +92,8 @@ public class UIManager : SceneSingleton<UIManager>
 
     protected override void Update()
     {
-        bool dialogOpen = UISystem.Current.Dialogs.IsOpen;
-        // The key that answered a dialog this frame is not also a key for the screen.
+        bool dialogOpen = UISystem.Current.Dialogs.IsOpen || eventLayer is { IsShown: true };
+        // The key that answered a dialog or closed the seasonal layer this frame is not also a key for the screen.
         bool skip = dialogOpen || dialogOpenLastFrame;
         dialogOpenLastFrame = dialogOpen;
         if (skip || !IsShown || IsLeaving || play is { IsLoading: true })

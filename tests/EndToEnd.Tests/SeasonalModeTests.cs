@@ -1,0 +1,123 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Framebeat.EndToEnd.Tests;
+
+/// <summary>
+/// The Nim-Ra layer of song selection in the real window: its button opens it, the main item is pressed until the
+/// seeded connection succeeds (a fake error first), the dialogs are answered, the first hidden song plays by itself
+/// to its results, whose hint is read; Continue leads back, the layer is in its second stage, and the code read from
+/// the hint, typed into the code item, opens the second hidden song's play.
+/// </summary>
+[Collection(PlayWindowCollection.Name)]
+public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
+{
+    private const int W = 1280;
+    private const int H = 720;
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
+
+    // Places of the layer's 1920 × 1080 layout (Config/NimRa.json's panel of 1600 × 880 in the middle of the screen).
+    private static readonly (double X, double Y) NimRaButton = (360, 78);
+    private static readonly (double X, double Y) MainItem = (516, 616);
+    private static readonly (double X, double Y) CodeField = (1502, 856);
+    private static readonly (double X, double Y) Continue = (0.86 * 1920, (1 - 0.085) * 1080);
+
+    [E2EFact]
+    public void TheFakeConnectionLeadsToTheFirstHiddenSongWhoseHintOpensTheSecond()
+    {
+        var data = Path.Combine(session.WorkDirectory, "nimra-data");
+        Directory.CreateDirectory(Path.Combine(data, "Config"));
+        // With this seed the first press draws 17 (a failure, under 5 % to pass) and the second 0 (a success).
+        File.WriteAllText(Path.Combine(data, "Config", "NimRa.json"), "{\"randomSeed\": 154}");
+
+        using var game = new GameProcess(session.GameAssembly,
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "300"], session.Environment());
+        game.WaitForLine("select: best ", Startup);
+        var window = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
+        Thread.Sleep(1200);
+
+        window.Click(NimRaButton.X, NimRaButton.Y);
+        Thread.Sleep(800);
+        var stage1 = window.Shot("nimra-stage1.png");
+        // The main item's logo and name in its card on the left.
+        Assert.True(stage1.CountBright((int)(400 * W / 1920.0), (int)(400 * H / 1080.0), (int)(240 * W / 1920.0), (int)(240 * H / 1080.0)) > 300, "no main item drawn");
+
+        // The first attempt fails with the first fake dialog; the second connects.
+        window.Click(MainItem.X, MainItem.Y);
+        game.WaitForLine("event: attempt 1 failed", Step);
+        Thread.Sleep(500);
+        window.Shot("nimra-failed.png");
+        window.Key("Return");
+        Thread.Sleep(400);
+        window.Click(MainItem.X, MainItem.Y);
+        game.WaitForLine("event: attempt 2 connected", Step);
+        Thread.Sleep(500);
+        window.Shot("nimra-connected.png");
+        window.Key("Return");
+        Thread.Sleep(500);
+        window.Shot("nimra-offer.png");
+        window.Key("Return");
+
+        // The first hidden song, held behind its notice until it is answered.
+        game.WaitForLine("event: play Vesperquill", Step);
+        game.WaitForLine("scene: active Gameplay", Step);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
+        Thread.Sleep(3000);
+        window.Shot("nimra-notice.png");
+        Assert.DoesNotContain(game.Lines, l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
+        window.Key("Return");
+        game.WaitForLine("ProgressManager:dspTime", Step);
+
+        var hint = HintLine().Match(game.WaitForLine("results: the hint shows ", TimeSpan.FromSeconds(150)));
+        Assert.True(hint.Success, game.Output);
+        string code = string.Concat(hint.Groups[1].Value, hint.Groups[2].Value, hint.Groups[3].Value, hint.Groups[4].Value);
+        Assert.Matches("^[0-9]{8}$", code);
+        Thread.Sleep(1500);
+        window.Shot("nimra-results.png");
+
+        int selections = game.Lines.Count(l => l.Contains("scene: loaded SelectMusic", StringComparison.Ordinal));
+        window.Click(Continue.X, Continue.Y);
+        game.WaitForLine("scene: loaded SelectMusic", Step, skip: selections);
+        Thread.Sleep(1500);
+        window.Click(NimRaButton.X, NimRaButton.Y);
+        Thread.Sleep(800);
+        var stage2 = window.Shot("nimra-stage2.png");
+        // The locks of the second stage are red: the main item's in its card's top-right corner.
+        Assert.True(Reddish(stage2, 715, 330, 80, 80) > 50, "no lock on the main item");
+        Assert.True(Reddish(stage1, 715, 330, 80, 80) < 5, "a lock in the first stage");
+
+        window.Click(CodeField.X, CodeField.Y);
+        Thread.Sleep(300);
+        session.Tool("xdotool", "type", "--delay", "60", code);
+        window.Key("Return");
+        game.WaitForLine("event: code right", Step);
+        Thread.Sleep(500);
+        window.Shot("nimra-code.png");
+        int plays = game.Lines.Count(l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
+        window.Key("Return");
+        game.WaitForLine("event: play Cindermoth!", Step);
+        game.WaitForLine("ProgressManager:dspTime", Step, skip: plays);
+        Thread.Sleep(2500);
+        window.Shot("nimra-second-song.png");
+        Assert.Contains(game.Lines, l => l.Contains("scene: loaded Gameplay", StringComparison.Ordinal));
+    }
+
+    /// <summary>Pixels of a red hue in a rectangle of the layout.</summary>
+    private static int Reddish(RgbImage image, double x, double y, double w, double h)
+    {
+        int count = 0;
+        for (int py = (int)(y * H / 1080.0); py < (int)((y + h) * H / 1080.0); py++)
+        {
+            for (int px = (int)(x * W / 1920.0); px < (int)((x + w) * W / 1920.0); px++)
+            {
+                var (r, g, b) = image[px, py];
+                count += r > 180 && g < 130 && b < 130 ? 1 : 0;
+            }
+        }
+        return count;
+    }
+
+    [GeneratedRegex(@"results: the hint shows (\d{3}) (\d{2}) (\d{2}) (\d)$")]
+    private static partial Regex HintLine();
+}
