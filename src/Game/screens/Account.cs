@@ -2,6 +2,7 @@ using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.UI;
 using UtilityCode.Singleton;
+using Scenes.PublicScripts;
 
 namespace Persistent.Canvas;
 
@@ -56,11 +57,6 @@ public class Account : SceneSingleton<Account>
     private void Set(bool entrance, bool comingOut)
     {
         gameObject.SetActive(true);
-        if (animator is null)
-        {
-            return;
-        }
-        animator.SetBool("Entrance", entrance);
-        animator.SetBool("ComingOut", comingOut);
+        ScreenAnimation.Set(animator, entrance, comingOut);
     }
 }

@@ -4,6 +4,7 @@ using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
 using UtilityCode.Singleton;
+using Scenes.PublicScripts;
 
 namespace Persistent.Canvas;
 
@@ -91,11 +92,6 @@ public class Background : SceneSingleton<Background>
     private void Set(bool entrance, bool comingOut)
     {
         gameObject.SetActive(true);
-        if (animator is null)
-        {
-            return;
-        }
-        animator.SetBool("Entrance", entrance);
-        animator.SetBool("ComingOut", comingOut);
+        ScreenAnimation.Set(animator, entrance, comingOut);
     }
 }

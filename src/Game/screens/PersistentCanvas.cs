@@ -62,16 +62,10 @@ public static class PersistentCanvas
         rect.anchoredPosition = new Vector2(-32f, -28f);
         var group = overlay.AddComponent<CanvasGroup>();
         var plate = overlay.AddComponent<Image>();
-        plate.sprite = ScreenArt.Panel;
-        plate.type = ImageType.Sliced;
-        plate.border = new Vector4(ScreenArt.PanelBorder);
-        plate.color = config.accountPlate;
+        ScreenArt.MakeRounded(plate, ScreenArt.PanelBorder, config.accountPlate);
         plate.raycastTarget = false;
         var avatar = Place("Avatar", overlay.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f)).AddComponent<Image>();
-        avatar.sprite = ScreenArt.Panel;
-        avatar.type = ImageType.Sliced;
-        avatar.border = new Vector4(ScreenArt.PanelBorder);
-        avatar.color = config.accountAvatar;
+        ScreenArt.MakeRounded(avatar, ScreenArt.PanelBorder, config.accountAvatar);
         avatar.raycastTarget = false;
         var label = Place("Name", overlay.transform, new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(240f, 60f), new Vector2(0f, 0.5f)).AddComponent<Text>();
         label.text = GuestName;
@@ -89,27 +83,10 @@ public static class PersistentCanvas
         return (background, account);
     }
 
-    private static GameObject Stretch(string name, Transform parent)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        return go;
-    }
+    private static GameObject Stretch(string name, Transform parent) => ScreenWidgets.Fill(parent, name).gameObject;
 
-    private static GameObject Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.pivot = pivot;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return go;
-    }
+    private static GameObject Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) =>
+        ScreenWidgets.Rect(parent, name, anchor, anchor, pivot, position, size).gameObject;
 }
 
 /// <summary>The look of the persistent canvas.</summary>

@@ -12,6 +12,17 @@ public static class ScreenAnimation
     public const string Entrance = "Entrance";
     public const string ComingOut = "ComingOut";
 
+    /// <summary>Sets the two bool parameters of a screen's state machine; nothing when the screen has none.</summary>
+    public static void Set(Animator? animator, bool entrance, bool comingOut)
+    {
+        if (animator is null)
+        {
+            return;
+        }
+        animator.SetBool(Entrance, entrance);
+        animator.SetBool(ComingOut, comingOut);
+    }
+
     private static readonly AnimatedProperty GroupAlpha = AnimatedProperty.CanvasGroupAlpha;
 
     /// <summary>

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Framebeat.Engine.Rendering;
+using Framebeat.Engine.UI;
 using Scenes.Gameplay;
 
 namespace Scenes.PublicScripts;
 
 /// <summary>
 /// White pictures for the screens' panels and decorations, drawn in code once per run and tinted by the images
-/// that show them: a rounded panel for nine-slicing, a vertical gradient, a soft round glow and a line that fades
-/// out at both ends.
+/// that show them: a rounded panel for nine-slicing, a disc for knobs and dots, a vertical gradient, a sideways
+/// fade, a soft round glow and a line that fades out at both ends.
 /// </summary>
 public static class ScreenArt
 {
@@ -16,6 +17,8 @@ public static class ScreenArt
     private static Sprite? gradient;
     private static Sprite? glow;
     private static Sprite? line;
+    private static Sprite? disc;
+    private static Sprite? sideFade;
 
     /// <summary>Border of <see cref="Panel"/> in canvas units (its corner radius).</summary>
     public const float PanelBorder = 24f;
@@ -29,6 +32,37 @@ public static class ScreenArt
         {
             float d = GameplayArt.RoundedBox(x - w / 2f, y - h / 2f, w / 2f - 1f, h / 2f - 1f, Radius);
             return GameplayArt.Over(Vector4.Zero, Color.white, GameplayArt.Coverage(d));
+        }, padding: 0, standalone: true);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
+    });
+
+    /// <summary>Makes <paramref name="image"/> a sliced <see cref="Panel"/> whose corners are <paramref name="radius"/> canvas units round.</summary>
+    public static Image MakeRounded(Image image, float radius, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        image.sprite = Panel;
+        image.type = ImageType.Sliced;
+        image.border = new Vector4(PanelBorder);
+        image.pixelsPerUnitMultiplier = PanelBorder / Math.Max(radius, 0.5f);
+        image.color = color;
+        return image;
+    }
+
+    /// <summary>A white disc with a smooth edge.</summary>
+    public static Sprite Disc => Made(ref disc, static () =>
+    {
+        var region = GameplayArt.Paint("disc", 96, 96, static (x, y, w, h) =>
+            GameplayArt.Over(Vector4.Zero, Color.white, GameplayArt.Coverage(new Vector2(x - w / 2f, y - h / 2f).Length() - 46f)), padding: 0, standalone: true);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
+    });
+
+    /// <summary>White, opaque on the left and fading out to the right along a smooth curve.</summary>
+    public static Sprite SideFade => Made(ref sideFade, static () =>
+    {
+        var region = GameplayArt.Paint("side fade", 256, 4, static (x, y, w, h) =>
+        {
+            float t = (x - 0.5f) / (w - 1f);
+            return GameplayArt.Over(Vector4.Zero, Color.white, 1f - (t * t * (3f - (2f * t))));
         }, padding: 0, standalone: true);
         return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
     });

@@ -5,6 +5,8 @@ using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
 using Manager;
 
+using Scenes.PublicScripts;
+
 namespace Scenes.Gameplay;
 
 /// <summary>
@@ -92,15 +94,8 @@ public static class PauseScreen
         return root;
     }
 
-    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
 
     private static Button MakeButton(RectTransform rect, string label)
     {
@@ -108,13 +103,7 @@ public static class PauseScreen
         face.color = Face;
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        var textRect = Place(rect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, rect.sizeDelta);
-        var text = textRect.gameObject.AddComponent<Text>();
-        text.text = label;
-        text.fontSize = 44f;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.white;
-        text.raycastTarget = false;
+        ScreenWidgets.Label(Place(rect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, rect.sizeDelta), label, 44f, Color.white, TextAnchor.MiddleCenter);
         return button;
     }
 }

@@ -64,18 +64,7 @@ internal sealed class ArchiveScene : IDisposable
         Debug.LogMessageReceived += OnLog;
 
         Host.Runtime.BeginBuild();
-        var go = new GameObject("Persistent");
-        Platform = go.AddComponent<PlatformManager>();
-        Platform.currentPlatformDataPath = folder;
-        Platform.androidDataPath = string.Empty;
-        Platform.archive = TestKeys.Config.archive;
-        Platform.deviceInfo = TestKeys.Config.deviceInfo;
-        Platform.userInfo = TestKeys.Config.userInfo;
-        Global = go.AddComponent<GlobalData>();
-        Manager = go.AddComponent<ArchiveManager>();
-        Manager.archiveConfig = TestKeys.Config;
-        Manager.codec = TestKeys.Codec;
-        configure?.Invoke(Manager);
+        (Platform, Global, Manager) = TestPersistent.Create(folder, configure);
         Manager.enabled = false;
         Host.Runtime.EndBuild();
     }

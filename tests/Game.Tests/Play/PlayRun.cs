@@ -38,17 +38,7 @@ internal sealed class PlayRun : IDisposable
         if (flow)
         {
             folder = new TempFolder();
-            var go = new GameObject("Persistent");
-            var platform = go.AddComponent<PlatformManager>();
-            platform.currentPlatformDataPath = folder.Path;
-            platform.androidDataPath = string.Empty;
-            platform.archive = TestKeys.Config.archive;
-            platform.deviceInfo = TestKeys.Config.deviceInfo;
-            platform.userInfo = TestKeys.Config.userInfo;
-            Global = go.AddComponent<GlobalData>();
-            Archive = go.AddComponent<ArchiveManager>();
-            Archive.archiveConfig = TestKeys.Config;
-            Archive.codec = TestKeys.Codec;
+            (_, Global, Archive) = TestPersistent.Create(folder.Path);
             PersistentCanvas.Create();
             EndScene.Register();
             Host.Step();

@@ -37,17 +37,7 @@ internal sealed class SettingsRun : IDisposable
         SynchronizationContext.SetSynchronizationContext(Host.Runtime.Context);
         Debug.LogMessageReceived += OnLog;
         Folder = folder ?? (ownFolder = new TempFolder());
-        var go = new GameObject("Persistent");
-        var platform = go.AddComponent<PlatformManager>();
-        platform.currentPlatformDataPath = Folder.Path;
-        platform.androidDataPath = string.Empty;
-        platform.archive = TestKeys.Config.archive;
-        platform.deviceInfo = TestKeys.Config.deviceInfo;
-        platform.userInfo = TestKeys.Config.userInfo;
-        Global = go.AddComponent<GlobalData>();
-        Archive = go.AddComponent<ArchiveManager>();
-        Archive.archiveConfig = TestKeys.Config;
-        Archive.codec = TestKeys.Codec;
+        (_, Global, Archive) = TestPersistent.Create(Folder.Path);
         PersistentCanvas.Create();
         SceneList.RegisterAll();
         Host.Runtime.Input.AddSource(Fingers);

@@ -1,3 +1,4 @@
+using Framebeat.Game.Tests.Archive;
 using System.Numerics;
 using Framebeat.Engine;
 using Framebeat.Engine.Hosting;
@@ -35,17 +36,7 @@ internal sealed class TitleRun : IDisposable
         Host.Runtime.Input.Keyboard = keys;
 
         Host.Runtime.BeginBuild();
-        var go = new GameObject("Persistent");
-        var platform = go.AddComponent<PlatformManager>();
-        platform.currentPlatformDataPath = folder;
-        platform.androidDataPath = string.Empty;
-        platform.archive = TestKeys.Config.archive;
-        platform.deviceInfo = TestKeys.Config.deviceInfo;
-        platform.userInfo = TestKeys.Config.userInfo;
-        go.AddComponent<GlobalData>();
-        Archive = go.AddComponent<ArchiveManager>();
-        Archive.archiveConfig = TestKeys.Config;
-        Archive.codec = TestKeys.Codec;
+        Archive = TestPersistent.Create(folder).Archive;
         Archive.enabled = false;
         Host.Runtime.EndBuild();
         RunObjects.Create(agreed: false);

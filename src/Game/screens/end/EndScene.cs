@@ -115,35 +115,13 @@ public static class EndScene
         ui.config = config;
     }
 
-    private static GameObject Stretch(Transform parent, string name)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        return go;
-    }
+    private static GameObject Stretch(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
 
-    private static GameObject Place(Transform parent, string name, Vector2 anchor, Vector2 size)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.sizeDelta = size;
-        return go;
-    }
+    private static GameObject Place(Transform parent, string name, Vector2 anchor, Vector2 size) =>
+        ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, size).gameObject;
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, float fontSize, TextAnchor alignment, Color color)
-    {
-        var text = Place(parent, name, anchor, size).AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.alignment = alignment;
-        text.color = color;
-        text.raycastTarget = false;
-        return text;
-    }
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, float fontSize, TextAnchor alignment, Color color) =>
+        ScreenWidgets.Label(ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, size), "", fontSize, color, alignment);
 
     private static Button MakeButton(RectTransform rect, string label)
     {

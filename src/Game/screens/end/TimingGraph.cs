@@ -4,6 +4,7 @@ using Framebeat.Engine;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Manager;
+using Scenes.PublicScripts;
 
 namespace Scenes.End;
 
@@ -123,16 +124,8 @@ public class TimingGraph : Behaviour
         }
     }
 
-    private static RectTransform Place(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rect.anchorMin = anchorMin;
-        rect.anchorMax = anchorMax;
-        rect.pivot = pivot;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Place(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
+        ScreenWidgets.Rect(parent, name, anchorMin, anchorMax, pivot, position, size);
 
     private static GameObject Block(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Color colour)
     {
@@ -143,14 +136,6 @@ public class TimingGraph : Behaviour
         return rect.gameObject;
     }
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, Color colour)
-    {
-        var rect = Place(parent, name, anchor, anchor, pivot, position, size);
-        var text = rect.gameObject.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.alignment = alignment;
-        text.color = colour;
-        text.raycastTarget = false;
-        return text;
-    }
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, Color colour) =>
+        ScreenWidgets.Label(Place(parent, name, anchor, anchor, pivot, position, size), "", fontSize, colour, alignment);
 }

@@ -9,6 +9,7 @@ using Manager;
 using Persistent;
 using Persistent.Canvas;
 using UtilityCode.Singleton;
+using Scenes.PublicScripts;
 
 namespace Scenes.End;
 
@@ -189,13 +190,5 @@ public class UIManager : SceneSingleton<UIManager>
 
     public void ResetState() => Set(false, false);
 
-    private void Set(bool entrance, bool comingOut)
-    {
-        if (animator is null)
-        {
-            return;
-        }
-        animator.SetBool("Entrance", entrance);
-        animator.SetBool("ComingOut", comingOut);
-    }
+    private void Set(bool entrance, bool comingOut) => ScreenAnimation.Set(animator, entrance, comingOut);
 }

@@ -22,13 +22,13 @@ public static class NimRaLayer
     public static DialogCanvas Build(Transform canvas, NimRaConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var layer = SettingsWidgets.Fill(canvas, "NimRa Layer");
+        var layer = ScreenWidgets.Fill(canvas, "NimRa Layer");
         var dialogCanvas = layer.gameObject.AddComponent<DialogCanvas>();
         // The shade takes every press that misses the panel, so nothing of song selection answers under the layer.
-        SettingsWidgets.Fill(layer, "Shade").gameObject.AddComponent<Image>().color = config.shadeColor;
+        ScreenWidgets.Fill(layer, "Shade").gameObject.AddComponent<Image>().color = config.shadeColor;
 
-        var panel = SettingsWidgets.Rect(layer, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(config.panelWidth, config.panelHeight));
-        SettingsWidgets.Panel(panel, 36f, config.panelColor, raycast: true);
+        var panel = ScreenWidgets.Rect(layer, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(config.panelWidth, config.panelHeight));
+        ScreenWidgets.Panel(panel, 36f, config.panelColor, raycast: true);
         BuildHeader(panel, config, dialogCanvas);
 
         float contentHeight = config.panelHeight - HeaderHeight - Margin;
@@ -49,17 +49,17 @@ public static class NimRaLayer
             {
                 continue;
             }
-            var item = BuildRow<NimRaItem>(panel, $"Server{rowIndex + 1}", RowAt(rowIndex), rowSize, config, servers[i].name, servers[i].detail, NimRaArt.Arcs, config.cardColor, SettingsWidgets.CardTints);
+            var item = BuildRow<NimRaItem>(panel, $"Server{rowIndex + 1}", RowAt(rowIndex), rowSize, config, servers[i].name, servers[i].detail, NimRaArt.Arcs, config.cardColor, ScreenWidgets.CardTints);
             Configure(item, config, random, isMain: false);
             rowIndex++;
         }
 
-        var footer = SettingsWidgets.Label(panel, "Footer", config.footer, 28f, config.dimTextColor, TextAnchor.MiddleLeft,
+        var footer = ScreenWidgets.Label(panel, "Footer", config.footer, 28f, config.dimTextColor, TextAnchor.MiddleLeft,
             new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), RowAt(3) + new Vector2(36f, 0f), rowSize - new Vector2(36f, 0f));
         footer.supportRichText = false;
 
         // Drawn over the footer: its card is opaque.
-        var code = BuildRow<CheckState>(panel, "CheckState", RowAt(3), rowSize, config, "", null, NimRaArt.Pulse, Opaque(config), SettingsWidgets.ButtonTints);
+        var code = BuildRow<CheckState>(panel, "CheckState", RowAt(3), rowSize, config, "", null, NimRaArt.Pulse, Opaque(config), ScreenWidgets.ButtonTints);
         code.songFolder = config.secondSong;
         code.statusWait = config.codeStatusWait;
         code.accessCode = Scenes.End.ResultSheet.ConfiguredAccessCode();
@@ -83,44 +83,44 @@ public static class NimRaLayer
 
     private static void BuildHeader(RectTransform panel, NimRaConfig config, DialogCanvas dialogCanvas)
     {
-        var glow = SettingsWidgets.Rect(panel, "Glow", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(Margin + 48f, -92f), new Vector2(420f, 420f));
+        var glow = ScreenWidgets.Rect(panel, "Glow", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(Margin + 48f, -92f), new Vector2(420f, 420f));
         Picture(glow, ScreenArt.Glow, config.accentColor.WithAlpha(0.22f));
-        var logo = SettingsWidgets.Rect(panel, "Logo", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -44f), new Vector2(96f, 96f));
-        Picture(SettingsWidgets.Fill(logo, "Ring"), NimRaArt.Ring, config.accentColor);
-        Picture(SettingsWidgets.Fill(logo, "Feather", 16f), NimRaArt.Feather, config.accentColor);
-        var title = SettingsWidgets.Label(panel, "Title", config.title, 60f, Color.white, TextAnchor.MiddleLeft,
+        var logo = ScreenWidgets.Rect(panel, "Logo", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -44f), new Vector2(96f, 96f));
+        Picture(ScreenWidgets.Fill(logo, "Ring"), NimRaArt.Ring, config.accentColor);
+        Picture(ScreenWidgets.Fill(logo, "Feather", 16f), NimRaArt.Feather, config.accentColor);
+        var title = ScreenWidgets.Label(panel, "Title", config.title, 60f, Color.white, TextAnchor.MiddleLeft,
             new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin + 124f, -36f), new Vector2(700f, 70f));
         title.fontStyle = FontStyle.Bold;
-        SettingsWidgets.Label(panel, "Subtitle", config.subtitle, 28f, config.dimTextColor, TextAnchor.MiddleLeft,
+        ScreenWidgets.Label(panel, "Subtitle", config.subtitle, 28f, config.dimTextColor, TextAnchor.MiddleLeft,
             new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin + 126f, -104f), new Vector2(900f, 40f));
 
-        var closeRect = SettingsWidgets.Rect(panel, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -48f), new Vector2(200f, 84f));
+        var closeRect = ScreenWidgets.Rect(panel, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -48f), new Vector2(200f, 84f));
         var close = closeRect.gameObject.AddComponent<Close>();
-        close.thisButton = SettingsWidgets.Button(closeRect, config.closeLabel, 34f, config.buttonColor, Color.white);
+        close.thisButton = ScreenWidgets.Button(closeRect, config.closeLabel, 34f, config.buttonColor, Color.white);
         close.dialogCanvas = dialogCanvas;
 
-        var line = SettingsWidgets.Rect(panel, "Separator", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(-2f * Margin, 3f));
+        var line = ScreenWidgets.Rect(panel, "Separator", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(-2f * Margin, 3f));
         Picture(line, ScreenArt.Line, config.accentColor.WithAlpha(0.55f)).preserveAspect = false;
     }
 
     private static NimRaItem BuildMainCard(RectTransform panel, NimRaConfig config, NimRaServer server, float height)
     {
-        var card = SettingsWidgets.Rect(panel, "MainServer", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -HeaderHeight), new Vector2(config.mainCardWidth, height));
+        var card = ScreenWidgets.Rect(panel, "MainServer", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -HeaderHeight), new Vector2(config.mainCardWidth, height));
         var item = card.gameObject.AddComponent<NimRaItem>();
-        item.thisButton = Card(card, config.cardColor, SettingsWidgets.CardTints);
-        var glow = SettingsWidgets.Rect(card, "Glow", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -196f), new Vector2(440f, 440f));
+        item.thisButton = Card(card, config.cardColor, ScreenWidgets.CardTints);
+        var glow = ScreenWidgets.Rect(card, "Glow", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -196f), new Vector2(440f, 440f));
         Picture(glow, ScreenArt.Glow, config.accentColor.WithAlpha(0.3f));
-        var logo = SettingsWidgets.Rect(card, "Logo", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -196f), new Vector2(250f, 250f));
-        item.nimRaLogo = [Picture(SettingsWidgets.Fill(logo, "Ring"), NimRaArt.Ring, Color.white), Picture(SettingsWidgets.Fill(logo, "Feather", 34f), NimRaArt.Feather, Color.white)];
-        item.nimRaName = SettingsWidgets.Label(card, "Name", server.name, 46f, Color.white, TextAnchor.MiddleCenter,
+        var logo = ScreenWidgets.Rect(card, "Logo", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -196f), new Vector2(250f, 250f));
+        item.nimRaLogo = [Picture(ScreenWidgets.Fill(logo, "Ring"), NimRaArt.Ring, Color.white), Picture(ScreenWidgets.Fill(logo, "Feather", 34f), NimRaArt.Feather, Color.white)];
+        item.nimRaName = ScreenWidgets.Label(card, "Name", server.name, 46f, Color.white, TextAnchor.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -382f), new Vector2(config.mainCardWidth - 40f, 60f));
         item.nimRaName.fontStyle = FontStyle.Bold;
-        SettingsWidgets.Label(card, "Detail", server.detail, 28f, config.dimTextColor, TextAnchor.MiddleCenter,
+        ScreenWidgets.Label(card, "Detail", server.detail, 28f, config.dimTextColor, TextAnchor.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -440f), new Vector2(config.mainCardWidth - 40f, 40f));
-        item.tip = SettingsWidgets.Label(card, "Tip", "", 38f, config.tipColor, TextAnchor.MiddleCenter,
+        item.tip = ScreenWidgets.Label(card, "Tip", "", 38f, config.tipColor, TextAnchor.MiddleCenter,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 72f), new Vector2(config.mainCardWidth - 40f, 56f));
         item.tip.fontStyle = FontStyle.Bold;
-        var lockRect = SettingsWidgets.Rect(card, "Lock", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(64f, 64f));
+        var lockRect = ScreenWidgets.Rect(card, "Lock", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(64f, 64f));
         item.@lock = Picture(lockRect, NimRaArt.Padlock, config.lockColor);
         lockRect.gameObject.SetActive(false);
         return item;
@@ -130,31 +130,31 @@ public static class NimRaLayer
     private static T BuildRow<T>(RectTransform panel, string name, Vector2 position, Vector2 size, NimRaConfig config, string title, string? detail, Sprite mark, Color face, ColorBlock tints)
         where T : HiddenSongButton, new()
     {
-        var row = SettingsWidgets.Rect(panel, name, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), position, size);
+        var row = ScreenWidgets.Rect(panel, name, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), position, size);
         var item = row.gameObject.AddComponent<T>();
         item.thisButton = Card(row, face, tints);
-        var logo = SettingsWidgets.Rect(row, "Logo", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(92f, 92f));
-        item.nimRaLogo = [Picture(SettingsWidgets.Fill(logo, "Ring"), NimRaArt.Ring, Color.white), Picture(SettingsWidgets.Fill(logo, "Mark", 20f), mark, Color.white)];
-        item.nimRaName = SettingsWidgets.Label(row, "Name", title, 36f, Color.white, TextAnchor.MiddleLeft,
+        var logo = ScreenWidgets.Rect(row, "Logo", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(92f, 92f));
+        item.nimRaLogo = [Picture(ScreenWidgets.Fill(logo, "Ring"), NimRaArt.Ring, Color.white), Picture(ScreenWidgets.Fill(logo, "Mark", 20f), mark, Color.white)];
+        item.nimRaName = ScreenWidgets.Label(row, "Name", title, 36f, Color.white, TextAnchor.MiddleLeft,
             new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, 20f), new Vector2(460f, 50f));
         item.nimRaName.fontStyle = FontStyle.Bold;
         if (detail is null)
         {
             item.nimRaName.rectTransform.anchoredPosition = new Vector2(156f, 12f);
-            item.tip = SettingsWidgets.Label(row, "Tip", "", 28f, config.tipColor, TextAnchor.MiddleLeft,
+            item.tip = ScreenWidgets.Label(row, "Tip", "", 28f, config.tipColor, TextAnchor.MiddleLeft,
                 new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, -36f), new Vector2(300f, 40f));
         }
         else
         {
-            SettingsWidgets.Label(row, "Detail", detail, 26f, config.dimTextColor, TextAnchor.MiddleLeft,
+            ScreenWidgets.Label(row, "Detail", detail, 26f, config.dimTextColor, TextAnchor.MiddleLeft,
                 new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, -26f), new Vector2(460f, 36f));
-            item.tip = SettingsWidgets.Label(row, "Tip", "", 32f, config.tipColor, TextAnchor.MiddleRight,
+            item.tip = ScreenWidgets.Label(row, "Tip", "", 32f, config.tipColor, TextAnchor.MiddleRight,
                 new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-116f, 0f), new Vector2(240f, 50f));
         }
         item.tip.fontStyle = FontStyle.Bold;
         if (typeof(T) == typeof(NimRaItem))
         {
-            var lockRect = SettingsWidgets.Rect(row, "Lock", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(54f, 54f));
+            var lockRect = ScreenWidgets.Rect(row, "Lock", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(54f, 54f));
             item.@lock = Picture(lockRect, NimRaArt.Padlock, config.lockColor);
             lockRect.gameObject.SetActive(false);
         }
@@ -163,19 +163,19 @@ public static class NimRaLayer
 
     private static InputField BuildInput(RectTransform row, NimRaConfig config)
     {
-        var rect = SettingsWidgets.Rect(row, "InputField", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(340f, 84f));
-        var face = SettingsWidgets.Panel(rect, 22f, new Color(1f, 1f, 1f, 0.1f), raycast: true);
+        var rect = ScreenWidgets.Rect(row, "InputField", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(340f, 84f));
+        var face = ScreenWidgets.Panel(rect, 22f, new Color(1f, 1f, 1f, 0.1f), raycast: true);
         var field = rect.gameObject.AddComponent<InputField>();
         field.targetGraphic = face;
-        field.colors = SettingsWidgets.ButtonTints;
+        field.colors = ScreenWidgets.ButtonTints;
         field.contentType = InputContentType.IntegerNumber;
         field.characterLimit = 8;
         field.caretColor = config.tipColor;
-        var text = SettingsWidgets.Label(SettingsWidgets.Fill(rect, "Text"), "", 44f, Color.white, TextAnchor.MiddleCenter);
+        var text = ScreenWidgets.Label(ScreenWidgets.Fill(rect, "Text"), "", 44f, Color.white, TextAnchor.MiddleCenter);
         text.supportRichText = false;
         text.fontStyle = FontStyle.Bold;
         field.textComponent = text;
-        var placeholder = SettingsWidgets.Label(SettingsWidgets.Fill(rect, "Placeholder"), config.codePlaceholder, 30f, config.dimTextColor, TextAnchor.MiddleCenter);
+        var placeholder = ScreenWidgets.Label(ScreenWidgets.Fill(rect, "Placeholder"), config.codePlaceholder, 30f, config.dimTextColor, TextAnchor.MiddleCenter);
         field.placeholder = placeholder;
         field.interactable = false;
         return field;
@@ -183,7 +183,7 @@ public static class NimRaLayer
 
     private static Button Card(RectTransform rect, Color face, ColorBlock tints)
     {
-        var image = SettingsWidgets.Panel(rect, 28f, face, raycast: true);
+        var image = ScreenWidgets.Panel(rect, 28f, face, raycast: true);
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         button.colors = tints;

@@ -118,34 +118,13 @@ public static class LoadingScreen
         return controller;
     }
 
-    private static GameObject Stretch(Transform parent, string name)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        return go;
-    }
+    private static GameObject Stretch(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
 
-    private static GameObject Place(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return go;
-    }
+    private static GameObject Place(Transform parent, string name, Vector2 position, Vector2 size) =>
+        ScreenWidgets.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject;
 
-    private static Text Label(Transform parent, string name, Vector2 position, float fontSize, Color color)
-    {
-        var text = Place(parent, name, position, new Vector2(640f, fontSize * 1.4f)).AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.alignment = TextAnchor.MiddleLeft;
-        text.color = color;
-        text.raycastTarget = false;
-        return text;
-    }
+    private static Text Label(Transform parent, string name, Vector2 position, float fontSize, Color color) =>
+        ScreenWidgets.Label(ScreenWidgets.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(640f, fontSize * 1.4f)), "", fontSize, color, TextAnchor.MiddleLeft);
 }
 
 /// <summary>The loading screen's timings and colours.</summary>

@@ -13,6 +13,9 @@ public sealed class SelectMusicConfig
     /// <summary>Name of the configuration section.</summary>
     public const string Section = "SelectMusic";
 
+    /// <summary>Corner radius of the screen's rounded panels and buttons, in canvas units.</summary>
+    public const float CornerRadius = 20f;
+
     /// <summary>The list counts as at rest when its scrollbar moved less than this over one 0.1 s sample.</summary>
     public float dragSpeed = 0.004f;
 

@@ -52,7 +52,7 @@ public static class SelectMusicScene
         var shade = Place(root.transform, "ListShade", new Vector2(0f, 0.5f), new Vector2(1100f, 0f), new Vector2(0f, 0.5f));
         Stretch(shade, vertical: true);
         var shadeImage = shade.gameObject.AddComponent<Image>();
-        shadeImage.sprite = SelectMusicArt.Fade;
+        shadeImage.sprite = ScreenArt.SideFade;
         shadeImage.color = new Color(0f, 0f, 0f, 0.72f);
         shadeImage.raycastTarget = false;
 
@@ -290,24 +290,10 @@ public static class SelectMusicScene
     /// <summary>The anchor of a point given in pixels of a 1920 × 1080 layout from its top-left corner.</summary>
     private static Vector2 Anchor(float x, float yFromTop) => new(x / 1920f, 1f - (yFromTop / 1080f));
 
-    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2? pivot = null)
-    {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.sizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2? pivot = null) =>
+        ScreenWidgets.Rect(parent, name, anchor, anchor, pivot ?? new Vector2(0.5f, 0.5f), Vector2.Zero, size);
 
-    private static GameObject Stretched(Transform parent, string name)
-    {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        return rect.gameObject;
-    }
+    private static GameObject Stretched(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
 
     private static void Stretch(RectTransform rect, bool vertical)
     {
@@ -319,24 +305,12 @@ public static class SelectMusicScene
         }
     }
 
-    private static Image Rounded(GameObject go, Color color)
-    {
-        var image = go.AddComponent<Image>();
-        image.sprite = SelectMusicArt.Rounded;
-        image.type = ImageType.Sliced;
-        image.border = SelectMusicArt.RoundedBorder;
-        image.color = color;
-        return image;
-    }
+    private static Image Rounded(GameObject go, Color color) => ScreenArt.MakeRounded(go.AddComponent<Image>(), SelectMusicConfig.CornerRadius, color);
 
     private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, float fontSize, TextAnchor alignment, Color color)
     {
-        var text = Place(parent, name, anchor, size).gameObject.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.alignment = alignment;
-        text.color = color;
+        var text = ScreenWidgets.Label(Place(parent, name, anchor, size), "", fontSize, color, alignment);
         text.supportRichText = false;
-        text.raycastTarget = false;
         return text;
     }
 

@@ -4,6 +4,7 @@ using Framebeat.Engine.Input;
 using Framebeat.Engine.UI;
 using Persistent;
 using UtilityCode.Singleton;
+using Scenes.PublicScripts;
 
 namespace Scenes.SelectMusic;
 
@@ -140,13 +141,5 @@ public class UIManager : SceneSingleton<UIManager>
         });
     }
 
-    private void Set(bool entrance, bool comingOut)
-    {
-        if (animator is null)
-        {
-            return;
-        }
-        animator.SetBool("Entrance", entrance);
-        animator.SetBool("ComingOut", comingOut);
-    }
+    private void Set(bool entrance, bool comingOut) => ScreenAnimation.Set(animator, entrance, comingOut);
 }

@@ -8,7 +8,7 @@ using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
 using Scenes.PublicScripts;
 using Scenes.Settings.Content;
-using static Scenes.Settings.SettingsWidgets;
+using static Scenes.PublicScripts.ScreenWidgets;
 using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.Settings;
@@ -311,7 +311,7 @@ public static class SettingsScene
             {
                 var dot = Rect(card, "Dot " + i, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2((i - ((dots.Length - 1) / 2f)) * spacing, -345f), new Vector2(30f, 30f));
                 dots[i] = dot.gameObject.AddComponent<Image>();
-                dots[i].sprite = UiArt.Disc;
+                dots[i].sprite = ScreenArt.Disc;
                 dots[i].raycastTarget = false;
             }
             calibration.dots = dots;

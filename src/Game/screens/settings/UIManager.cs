@@ -5,6 +5,7 @@ using Framebeat.Engine.UI;
 using Manager;
 using Scenes.Settings.Content;
 using UtilityCode.Singleton;
+using Scenes.PublicScripts;
 
 namespace Scenes.Settings;
 
@@ -39,15 +40,7 @@ public class UIManager : SceneSingleton<UIManager>
 
     public void ResetState() => Set(false, false);
 
-    private void Set(bool entrance, bool comingOut)
-    {
-        if (animator is null)
-        {
-            return;
-        }
-        animator.SetBool("Entrance", entrance);
-        animator.SetBool("ComingOut", comingOut);
-    }
+    private void Set(bool entrance, bool comingOut) => ScreenAnimation.Set(animator, entrance, comingOut);
 
     protected override void Start() => keptSettings = StoredSettings();
 

@@ -144,10 +144,7 @@ public static class TitleScene
             hit.color = config.noteColor.WithAlpha(0f);
             hit.raycastTarget = false;
             var note = Place(notes.transform, "Note" + i, new Vector2(NoteX[i], 700f), new Vector2(140f, 26f)).AddComponent<Image>();
-            note.sprite = ScreenArt.Panel;
-            note.type = ImageType.Sliced;
-            note.border = new Vector4(ScreenArt.PanelBorder);
-            note.color = config.noteColor.WithAlpha(0f);
+            ScreenArt.MakeRounded(note, ScreenArt.PanelBorder, config.noteColor.WithAlpha(0f));
             note.raycastTarget = false;
         }
     }
@@ -214,10 +211,7 @@ public static class TitleScene
         panel.AddComponent<Framebeat.Engine.UI.Canvas>().sortingOrder = 10;
         Stretch(panel.transform, "Shade").AddComponent<Image>().color = texts.shade;
         var card = Place(panel.transform, "Card", Vector2.Zero, new Vector2(1180f, 720f)).AddComponent<Image>();
-        card.sprite = ScreenArt.Panel;
-        card.type = ImageType.Sliced;
-        card.border = new Vector4(ScreenArt.PanelBorder);
-        card.color = texts.panel;
+        ScreenArt.MakeRounded(card, ScreenArt.PanelBorder, texts.panel);
         var title = Label(card.transform, "Heading", new Vector2(0.5f, 0.5f), new Vector2(0f, 290f), new Vector2(1000f, 80f), 54f, TextAnchor.MiddleCenter, Color.white);
         title.fontStyle = FontStyle.Bold;
         title.text = texts.title;
@@ -355,51 +349,18 @@ public static class TitleScene
 
     // ----- layout helpers -----
 
-    private static GameObject Stretch(Transform parent, string name)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        return go;
-    }
+    private static GameObject Stretch(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
 
     /// <summary>An element centred on the middle of its parent, at <paramref name="position"/>.</summary>
-    private static GameObject Place(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = new Vector2(0.5f, 0.5f);
-        rect.anchorMax = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return go;
-    }
+    private static GameObject Place(Transform parent, string name, Vector2 position, Vector2 size) =>
+        ScreenWidgets.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject;
 
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, Color color)
-    {
-        var go = GameObject.Create<RectTransform>(name, parent);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        var text = go.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.alignment = alignment;
-        text.color = color;
-        text.raycastTarget = false;
-        return text;
-    }
+    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, Color color) =>
+        ScreenWidgets.Label(ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, size), "", fontSize, color, alignment);
 
     private static Button MakeButton(RectTransform rect, string caption, Color face, Color ink, out Text label)
     {
-        var image = rect.gameObject.AddComponent<Image>();
-        image.sprite = ScreenArt.Panel;
-        image.type = ImageType.Sliced;
-        image.border = new Vector4(ScreenArt.PanelBorder);
-        image.color = face;
+        var image = ScreenArt.MakeRounded(rect.gameObject.AddComponent<Image>(), ScreenArt.PanelBorder, face);
         var button = rect.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
         label = Label(rect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, rect.sizeDelta, 40f, TextAnchor.MiddleCenter, ink);

@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -56,8 +57,8 @@ public class AboutUS : ContentBase
 
     private void Add(string value, float size, Color color, bool rich, ref float y)
     {
-        var rect = SettingsWidgets.Rect(content!, "Text", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -y), new Vector2(-20f, 10f));
-        var text = SettingsWidgets.Label(rect, "", size, color, TextAnchor.UpperLeft);
+        var rect = ScreenWidgets.Rect(content!, "Text", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -y), new Vector2(-20f, 10f));
+        var text = ScreenWidgets.Label(rect, "", size, color, TextAnchor.UpperLeft);
         text.supportRichText = rich;
         text.lineSpacing = 1.1f;
         text.text = value;

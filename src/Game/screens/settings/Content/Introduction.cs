@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Numerics;
 using Framebeat.Engine;
 using Framebeat.Engine.Configuration;
@@ -52,13 +53,13 @@ public class Introduction : ContentBase
             int inRow = row == 0 ? Columns : 7 - Columns;
             float x = (column - ((inRow - 1) / 2f)) * (Width + Gap);
             float y = -row * (Height + Gap);
-            var card = SettingsWidgets.Rect(area, "Note " + kind, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(Width, Height));
-            SettingsWidgets.Panel(card, 20f, cardColor);
-            var picture = SettingsWidgets.Rect(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(260f, 100f));
+            var card = ScreenWidgets.Rect(area, "Note " + kind, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(Width, Height));
+            ScreenWidgets.Panel(card, 20f, cardColor);
+            var picture = ScreenWidgets.Rect(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(260f, 100f));
             Picture(picture, kind, art, config);
             var guide = kind < guides.Count ? guides[kind] : new NoteGuide();
-            SettingsWidgets.Label(card, "Name", guide.name, 34f, ink, TextAnchor.MiddleCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(-32f, 48f));
-            var how = SettingsWidgets.Label(card, "How", guide.how, 23f, dim, TextAnchor.UpperCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(-40f, 120f));
+            ScreenWidgets.Label(card, "Name", guide.name, 34f, ink, TextAnchor.MiddleCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(-32f, 48f));
+            var how = ScreenWidgets.Label(card, "How", guide.how, 23f, dim, TextAnchor.UpperCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(-40f, 120f));
             how.lineSpacing = 1.15f;
         }
     }
@@ -68,7 +69,7 @@ public class Introduction : ContentBase
     {
         Image Add(string name, Sprite sprite, Vector2 position, Vector2 size, Color color)
         {
-            var image = SettingsWidgets.Rect(area, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject.AddComponent<Image>();
+            var image = ScreenWidgets.Rect(area, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject.AddComponent<Image>();
             image.sprite = sprite;
             image.color = color;
             image.preserveAspect = true;

@@ -2,13 +2,12 @@ using System.Numerics;
 using Framebeat.Engine;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
-using Scenes.PublicScripts;
 using Text = Framebeat.Engine.UI.Text;
 
-namespace Scenes.Settings;
+namespace Scenes.PublicScripts;
 
-/// <summary>The pieces the settings screen is built from: rectangles, labels, rounded cards, buttons, tracks and sliders.</summary>
-internal static class SettingsWidgets
+/// <summary>The pieces the screens are built from in code: rectangles, labels, rounded cards, buttons, tracks and sliders.</summary>
+public static class ScreenWidgets
 {
     /// <summary>Tints of a card-like button: brighter under the pointer, brighter still while pressed.</summary>
     public static readonly ColorBlock CardTints = new(Color.white, new Color(1f, 1f, 1f, 1.7f), new Color(1f, 1f, 1f, 2.4f), Color.white, new Color(1f, 1f, 1f, 0.5f), 1f, 0.08f);
@@ -65,7 +64,7 @@ internal static class SettingsWidgets
 
     public static Image Panel(RectTransform rect, float radius, Color color, bool raycast = false)
     {
-        var image = UiArt.MakeRounded(rect.gameObject.AddComponent<Image>(), radius, color);
+        var image = ScreenArt.MakeRounded(rect.gameObject.AddComponent<Image>(), radius, color);
         image.raycastTarget = raycast;
         return image;
     }
@@ -111,7 +110,7 @@ internal static class SettingsWidgets
         // The slider stretches its handle over the handle area's height: the size is given as a difference to it.
         var handle = Rect(handleArea, "Handle", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(handleSize, handleSize - rect.sizeDelta.Y));
         var handleImage = handle.gameObject.AddComponent<Image>();
-        handleImage.sprite = UiArt.Disc;
+        handleImage.sprite = ScreenArt.Disc;
         handleImage.color = knob;
         slider.fillRect = fillRect;
         slider.handleRect = handle;
