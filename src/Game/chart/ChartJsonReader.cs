@@ -23,7 +23,7 @@ internal sealed class ChartReadException(string path, string message) : Exceptio
 /// <item>a key is matched to a member exactly, else without regard to case (the first member in
 /// declaration order, fields before properties); keys that match nothing are skipped; the value of
 /// a read-only property (the cached counts, <c>EndTime</c>, a curve's <c>length</c>) is read as its
-/// type and dropped; a missing key leaves the member at its initial value;</item>
+/// type (null and "" taken as no value) and dropped; a missing key leaves the member at its initial value;</item>
 /// <item>a repeated key is read again: an object member that already holds an object is filled in
 /// further, every other member is replaced;</item>
 /// <item>numbers are read as doubles and narrowed to floats; floats and integers are also read from
@@ -181,7 +181,7 @@ internal ref struct ChartJsonReader
                 case 7: events.centerY = ReadEvents()!; break;
                 case 8: events.lineAlpha = ReadEvents()!; break;
                 case >= 9 and <= 17:
-                    _ = ReadInt32(); // a cached count: read-only, its value is read and dropped
+                    DropInt32(); // a cached count: read-only
                     break;
                 default: json.Skip(); break;
             }
@@ -208,7 +208,7 @@ internal ref struct ChartJsonReader
                 case 5: line.far = ReadCurveMember(line.far)!; break;
                 case 6: line.career = ReadCurveMember(line.career); break;
                 case 7 or 8:
-                    _ = ReadInt32(); // OnlineNotesLength, OfflineNotesLength: read-only, read and dropped
+                    DropInt32(); // OnlineNotesLength, OfflineNotesLength: read-only
                     break;
                 default: json.Skip(); break;
             }
@@ -234,7 +234,7 @@ internal ref struct ChartJsonReader
                 case 4: note.positionX = ReadSingle(); break;
                 case 5: note.isClockwise = ReadBoolean(); break;
                 case 6: note.hasOther = ReadBoolean(); break;
-                case 8: _ = ReadSingle(); break; // EndTime: read-only, read and dropped
+                case 8: DropSingle(); break; // EndTime: read-only
                 default: json.Skip(); break;
             }
         }
@@ -329,7 +329,7 @@ internal ref struct ChartJsonReader
                 case 0: curve.AdoptKeys(ReadArray<Keyframe, KeyElement>("a list of keys")); break;
                 case 1: curve.preWrapMode = (WrapMode)ReadEnum(EnumNames.WrapMode); break;
                 case 2: curve.postWrapMode = (WrapMode)ReadEnum(EnumNames.WrapMode); break;
-                case 3: _ = ReadInt32(); break; // "length": read-only, read and dropped
+                case 3: DropInt32(); break; // "length": read-only
                 default: json.Skip(); break;
             }
         }
@@ -648,6 +648,27 @@ internal ref struct ChartJsonReader
     }
 
     // ---- values ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The value of a read-only member: converted to its type (which may fail) and dropped; as there is
+    /// nothing to store, null and "" are taken as no value.
+    /// </summary>
+    private readonly void DropInt32()
+    {
+        if (!IsNull())
+        {
+            _ = ReadInt32();
+        }
+    }
+
+    /// <inheritdoc cref="DropInt32"/>
+    private readonly void DropSingle()
+    {
+        if (!IsNull())
+        {
+            _ = ReadSingle();
+        }
+    }
 
     private readonly float ReadSingle()
     {

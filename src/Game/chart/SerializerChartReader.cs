@@ -40,6 +40,11 @@ internal static class SerializerChartReader
     public static ChartData? ReadUnchecked(ReadOnlySpan<byte> utf8)
     {
         utf8 = ChartJsonReader.WithoutByteOrderMark(utf8);
+        if (utf8.IndexOfAnyExcept(" \t\r\n"u8) < 0)
+        {
+            return null; // no value at all, as the serializer reads it
+        }
+
         try
         {
             var syntax = new System.Text.Json.Utf8JsonReader(utf8, ChartJsonReader.Options);
@@ -88,6 +93,11 @@ internal static class SerializerChartReader
     {
         public override NoteType ReadJson(JsonReader reader, Type objectType, NoteType existingValue, bool hasExistingValue, JsonSerializer serializer)
         {
+            // A converter is handed a comment before the value as a token of its own.
+            while (reader.TokenType == JsonToken.Comment && reader.Read())
+            {
+            }
+
             if (reader.TokenType == JsonToken.Integer && reader.Value is long value && value is >= int.MinValue and <= int.MaxValue)
             {
                 return (NoteType)(int)value;
