@@ -37,6 +37,10 @@ internal sealed class ChartMutator(int seed)
         "text", "startValue", "unknown",
     ];
 
+    /// <summary>A key that marks each record kind.</summary>
+    private static readonly string[] KindKeys =
+        ["\"boxes\"", "\"lines\"", "\"moveY\"", "\"onlineNotes\"", "\"noteType\"", "\"curve\"", "\"keys\"", "\"time\"", "\"size\""];
+
     private readonly Random random = new(seed);
 
     /// <summary>A mutated copy of <paramref name="utf8"/>: one to three changes, now and then byte damage.</summary>
@@ -55,7 +59,7 @@ internal sealed class ChartMutator(int seed)
 
     /// <summary>
     /// A smaller chart of the same shape: every list cut to its first <paramref name="keep"/>
-    /// elements, the cached note counts left out.
+    /// elements, the cached note counts set to match.
     /// </summary>
     public static byte[] Shrink(byte[] utf8, int keep)
     {
@@ -69,7 +73,20 @@ internal sealed class ChartMutator(int seed)
                 node.Items.RemoveRange(keep, node.Items.Count - keep);
             }
 
-            node.Items.RemoveAll(item => item.Key is "\"onlineNotesLength\"" or "\"offlineNotesLength\"");
+        }
+
+        // The cached note counts follow their cut lists.
+        foreach (Node node in containers.Where(c => c.IsObject))
+        {
+            for (int i = 0; i < node.Items.Count; i++)
+            {
+                if (node.Items[i].Key is "\"onlineNotesLength\"" or "\"offlineNotesLength\"")
+                {
+                    string list = node.Items[i].Key![..^7] + "\"";
+                    int count = node.Items.Find(item => item.Key == list)?.Value.Items.Count ?? 0;
+                    node.Items[i] = node.Items[i] with { Value = new Node(count.ToString(System.Globalization.CultureInfo.InvariantCulture)) };
+                }
+            }
         }
 
         return Encoding.UTF8.GetBytes(root.ToJson());
@@ -79,7 +96,19 @@ internal sealed class ChartMutator(int seed)
     {
         var containers = new List<Node>();
         root.Collect(containers);
+        // Half the time an object of one record kind, so that the rarer records (notes, lines, chart
+        // texts) are changed as often as the many keys of curves.
         Node container = containers[random.Next(containers.Count)];
+        if (random.Next(2) == 0)
+        {
+            string kind = Pick(KindKeys);
+            var ofKind = containers.Where(c => c.IsObject && c.Items.Exists(item => item.Key == kind)).ToList();
+            if (ofKind.Count > 0)
+            {
+                container = ofKind[random.Next(ofKind.Count)];
+            }
+        }
+
         int count = container.Items.Count;
         int at = count == 0 ? 0 : random.Next(count);
         switch (count == 0 ? 4 : random.Next(12))
@@ -98,7 +127,14 @@ internal sealed class ChartMutator(int seed)
             case 3:
                 // The same member (or element) again, later, with the same or another value.
                 var again = container.Items[at];
-                if (random.Next(2) == 0)
+                if (again.Value.IsObject)
+                {
+                    // An object again with some of its members: read into the object already there.
+                    var part = again.Value.Clone();
+                    part.Items.RemoveAll(_ => random.Next(2) == 0);
+                    again = again with { Value = part };
+                }
+                else if (random.Next(2) == 0)
                 {
                     again = again with { Value = Node.Parse(Encoding.UTF8.GetBytes(Pick(Values))) };
                 }
@@ -226,7 +262,7 @@ internal sealed class ChartMutator(int seed)
     {
         public Node(bool isObject) => IsObject = isObject;
 
-        private Node(string raw) => Raw = raw;
+        public Node(string raw) => Raw = raw;
 
         public bool IsObject { get; }
 
@@ -274,6 +310,18 @@ internal sealed class ChartMutator(int seed)
                 default:
                     return new Node(Encoding.UTF8.GetString(reader.ValueSpan));
             }
+        }
+
+        public Node Clone()
+        {
+            if (Raw is not null)
+            {
+                return this;
+            }
+
+            var copy = new Node(IsObject);
+            copy.Items.AddRange(Items.Select(item => item with { Value = item.Value.Clone() }));
+            return copy;
         }
 
         public void Collect(List<Node> containers)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Text;
 using Data.ChartData;
 
 namespace Framebeat.Game.Tests.Chart;
@@ -74,6 +75,50 @@ public class ChartReaderDifferentialTests
         // Records compared and texts rejected must both be well represented, or the mutations test little.
         string counts = $"{valid} read and valid, {invalid} read and in error, {rejected} not read";
         Assert.True(valid + invalid > Mutations / 10 && invalid > 0 && rejected > Mutations / 10, counts);
+    }
+
+    private const string Lists =
+        "\"moveX\":[],\"moveY\":[],\"rotate\":[],\"alpha\":[],\"scaleX\":[],\"scaleY\":[],\"centerX\":[],\"centerY\":[],\"lineAlpha\":[]";
+
+    private const string Far = "\"far\":{\"keys\":[{\"time\":0,\"value\":0},{\"time\":10,\"value\":10}]}";
+
+    private static string WithLine(string line) => "{\"boxes\":[{\"boxEvents\":{" + Lists + "},\"lines\":[" + line + "]}]}";
+
+    private static string WithNote(string note) => WithLine("{\"onlineNotes\":[" + note + "],\"offlineNotes\":[]," + Far + "}");
+
+    private static Line FirstLine(ChartData chart) => chart.boxes[0].lines[0];
+
+    /// <summary>Rules the mutations reach only now and then, each with what it must read as (null: not read).</summary>
+    public static TheoryData<string, string, Func<ChartData, bool>?> Rules => new()
+    {
+        { "a read-only count written exactly is dropped", WithLine("{\"onlineNotes\":[],\"offlineNotes\":[],\"OnlineNotesLength\":5," + Far + "}"), c => FirstLine(c).onlineNotesLength == -1 },
+        { "a count in other letter case is the field", WithLine("{\"onlineNotes\":[],\"offlineNotes\":[],\"ONLINENOTESLENGTH\":0," + Far + "}"), c => FirstLine(c).onlineNotesLength == 0 },
+        { "a repeated curve is filled in further", WithLine("{\"onlineNotes\":[],\"offlineNotes\":[]," + Far + ",\"far\":{\"postWrapMode\":2}}"), c => FirstLine(c).far.length == 2 && FirstLine(c).far.postWrapMode == Framebeat.Engine.Animation.WrapMode.Loop },
+        { "a repeated list is replaced", WithLine("{\"onlineNotes\":[{\"hitTime\":1}],\"onlineNotes\":[],\"offlineNotes\":[]," + Far + "}"), c => FirstLine(c).onlineNotes.Length == 0 },
+        { "an escaped key", WithNote("{\"\\u0068itTime\":2}"), c => FirstLine(c).onlineNotes[0].hitTime == 2f },
+        { "serializer metadata keys are unknown keys", WithNote("{\"$id\":\"1\",\"$ref\":\"1\",\"$type\":{},\"hitTime\":3}"), c => FirstLine(c).onlineNotes[0].hitTime == 3f },
+        { "a list given as metadata is not a list", WithLine("{\"onlineNotes\":{\"$values\":[]},\"offlineNotes\":[]," + Far + "}"), null },
+        { "booleans from padded or capital text", WithNote("{\"isClockwise\":\" true \",\"hasOther\":\"FALSE\"}"), c => FirstLine(c).onlineNotes[0].isClockwise && !FirstLine(c).onlineNotes[0].hasOther },
+        { "a float through the double nearest the text", WithNote("{\"hitTime\":1.0000000596046448}"), c => FirstLine(c).onlineNotes[0].hitTime == 1f },
+        { "64 nested objects and arrays", WithNote("{\"x\":" + new string('[', 57) + new string(']', 57) + "}"), c => true },
+        { "65 nested objects and arrays", WithNote("{\"x\":" + new string('[', 58) + new string(']', 58) + "}"), null },
+        { "an empty string for a record is null", WithLine("{\"onlineNotes\":\"\",\"offlineNotes\":[]," + Far + "}"), c => FirstLine(c).onlineNotes is null },
+        { "effect names joined by commas, any case", WithNote("{\"effect\":\"ripple, CommonEffect\"}"), c => (int)FirstLine(c).onlineNotes[0].effect == 5 },
+        { "an enumeration wraps to 32 bits", WithNote("{\"effect\":4294967297}"), c => (int)FirstLine(c).onlineNotes[0].effect == 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void HandPickedRulesReadTheSame(string rule, string json, Func<ChartData, bool>? expected)
+    {
+        byte[] text = Encoding.UTF8.GetBytes(json);
+        var outcome = Compare(text);
+        Assert.True(outcome.Same, $"{rule}: {outcome.Difference}");
+        Assert.Equal(expected is not null, outcome.Read);
+        if (expected is not null)
+        {
+            Assert.True(expected(ChartJsonReader.Read(text)!), $"{rule}: read as not expected");
+        }
     }
 
     private sealed record Outcome(bool Same, bool Read, bool Valid, string? Difference);
