@@ -17,8 +17,10 @@ public sealed class InputSystem
     private int touchCount;
     private readonly Dictionary<long, FingerState> fingers = new();
     private readonly List<long> stale = new();
-    private readonly bool[] keysNow = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] keysBefore = new bool[Enum.GetValues<Key>().Length];
+    /// <summary>Every key, listed once: the poll walks this list rather than asking the enum each frame (which allocates).</summary>
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly bool[] keysNow = new bool[AllKeys.Length];
+    private readonly bool[] keysBefore = new bool[AllKeys.Length];
     private readonly StringBuilder typed = new();
     private double lastTime;
 
@@ -120,7 +122,7 @@ public sealed class InputSystem
         Array.Copy(keysNow, keysBefore, keysNow.Length);
         if (Keyboard is { } kb)
         {
-            foreach (var k in Enum.GetValues<Key>())
+            foreach (var k in AllKeys)
             {
                 keysNow[(int)k] = kb.IsDown(k);
             }
