@@ -42,6 +42,10 @@ public sealed class DesktopGame : Game
     private double statSeconds;
     private long statTickTicks;
     private long statPresentTicks;
+    private long statAllocatedBytes;
+    private int statAllocatingFrames;
+    private long frameStartAllocated = -1;
+    private long statLogAllocated;
 
     public DesktopGame(DesktopSettings settings, IDesktopApplication application)
     {
@@ -147,6 +151,7 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        CountFrameAllocation();
         var h = host!;
         WaitForFrameSlot();
         var now = clock.ElapsedTicks;
@@ -254,6 +259,23 @@ public sealed class DesktopGame : Game
         graphics.ApplyChanges();
     }
 
+    /// <summary>
+    /// Counts what the main thread allocated over the whole last frame (update, drawing, presenting and
+    /// MonoGame's own loop), leaving out the statistics line itself.
+    /// </summary>
+    private void CountFrameAllocation()
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        if (frameStartAllocated >= 0)
+        {
+            var bytes = now - frameStartAllocated - statLogAllocated;
+            statAllocatedBytes += bytes;
+            if (bytes > 0) statAllocatingFrames++;
+        }
+        frameStartAllocated = now;
+        statLogAllocated = 0;
+    }
+
     /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
     private void WaitForFrameSlot()
     {
@@ -283,26 +305,34 @@ public sealed class DesktopGame : Game
         statFrames++;
         statSeconds += delta;
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
+        var logStart = GC.GetAllocatedBytesForCurrentThread();
         var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
         LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
-            AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick);
+            AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick,
+            statAllocatedBytes / (double)statFrames, statAllocatingFrames);
         Debug.Log($"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
                         $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, output latency {AudioSettings.outputLatency * 1000:0.0} ms, " +
-                        $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms");
+                        $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms, " +
+                        $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames");
+        statAllocatedBytes = 0;
+        statAllocatingFrames = 0;
         statTickTicks = 0;
         statPresentTicks = 0;
         statFrames = 0;
         statSeconds = 0;
         statDrawCalls = 0;
         statSprites = 0;
+        statLogAllocated += GC.GetAllocatedBytesForCurrentThread() - logStart;
     }
 }
 
 /// <summary>Frame figures over one statistics interval.</summary>
 /// <param name="TickMilliseconds">Time per frame in the application's tick (the engine frame, drawing included).</param>
 /// <param name="PresentMilliseconds">Time per frame handing the frame to the display (GL flush and swap).</param>
+/// <param name="AllocatedBytesPerFrame">Bytes the main thread allocated per frame (the statistics line left out).</param>
+/// <param name="AllocatingFrames">Frames of the interval in which the main thread allocated anything.</param>
 public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns,
-    double TickMilliseconds, double PresentMilliseconds);
+    double TickMilliseconds, double PresentMilliseconds, double AllocatedBytesPerFrame, int AllocatingFrames);
 
 /// <summary>The services of the running desktop window.</summary>
 public sealed class DesktopHost(DesktopGame game, DesktopSettings settings, DesktopRenderer renderer, DesktopInput input,
