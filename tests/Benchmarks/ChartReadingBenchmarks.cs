@@ -33,7 +33,7 @@ public class ChartReadingBenchmarks
     [Benchmark(Baseline = true, Description = "bare Utf8JsonReader pass, every number parsed")]
     public double BarePass()
     {
-        var reader = new Utf8JsonReader(_utf8, ChartJsonReader.Options);
+        var reader = new Utf8JsonReader(_utf8);
         double sum = 0;
         while (reader.Read())
         {

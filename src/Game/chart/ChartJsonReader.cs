@@ -50,6 +50,12 @@ internal ref struct ChartJsonReader
         MaxDepth = MaxDepth,
     };
 
+    /// <summary>
+    /// The same for a text without a '/' (so without comments): the reader's faster path when it need not
+    /// look for comments after every token.
+    /// </summary>
+    private static readonly JsonReaderOptions WithoutComments = Options with { CommentHandling = JsonCommentHandling.Disallow };
+
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private readonly ReadOnlySpan<byte> text;
@@ -60,7 +66,7 @@ internal ref struct ChartJsonReader
     private ChartJsonReader(ReadOnlySpan<byte> text)
     {
         this.text = text;
-        json = new Utf8JsonReader(text, Options);
+        json = new Utf8JsonReader(text, text.Contains((byte)'/') ? Options : WithoutComments);
         frames = new Frame[MaxDepth + 2];
         depth = 0;
     }
