@@ -46,6 +46,10 @@ public sealed class DesktopGame : Game
     private int statAllocatingFrames;
     private long frameStartAllocated = -1;
     private long statLogAllocated;
+    private int statIntervals;
+
+    /// <summary>Statistics intervals between two memory lines in the log.</summary>
+    private const int MemoryLineIntervals = 10;
 
     public DesktopGame(DesktopSettings settings, IDesktopApplication application)
     {
@@ -276,6 +280,66 @@ public sealed class DesktopGame : Game
         statLogAllocated = 0;
     }
 
+    /// <summary>Managed garbage the game lets build up before it collects it (see <see cref="CollectGarbageBeyondLimit"/>).</summary>
+    private const long GarbageLimitBytes = 4L << 20;
+
+    /// <summary>
+    /// Collects the youngest generation once more than <see cref="GarbageLimitBytes"/> has been allocated
+    /// since the last collection. The collector's own budget for it grows with the processor's cache (tens
+    /// of megabytes on large machines), all of it resident before the first collection; a game whose frames
+    /// allocate nothing makes its garbage elsewhere at a trickle (the music decoder makes about 200 KB a
+    /// second), so a collection of a few live megabytes every half minute, well under a millisecond, keeps
+    /// that memory from being held. Checked once a second, with the frame statistics.
+    /// </summary>
+    private void CollectGarbageBeyondLimit()
+    {
+        // Allocation-free: the heap as first seen after each collection stands for what it kept.
+        var collections = GC.CollectionCount(0);
+        if (collections != lastCollections)
+        {
+            lastCollections = collections;
+            heapAfterCollection = GC.GetTotalMemory(false);
+            return;
+        }
+        if (GC.GetTotalMemory(false) - heapAfterCollection <= GarbageLimitBytes) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        lastCollections = GC.CollectionCount(0);
+        heapAfterCollection = GC.GetTotalMemory(false);
+    }
+
+    private int lastCollections = -1;
+    private long heapAfterCollection;
+
+    /// <summary>
+    /// One line of where the memory is: the process's resident set and its peak (Linux), the managed heap
+    /// after the last collection and what the collector holds committed, and the collections so far.
+    /// </summary>
+    private static void LogMemory()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        const double mib = 1024 * 1024;
+        Debug.Log(FormattableString.Invariant(
+            $"memory: resident {ResidentMiB("VmRSS")} MiB (peak {ResidentMiB("VmHWM")} MiB), managed heap {gc.HeapSizeBytes / mib:0.0} MiB ({GC.GetTotalMemory(false) / mib:0.0} MiB in use now, {gc.TotalCommittedBytes / mib:0.0} MiB committed), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+    }
+
+    /// <summary>A size line of /proc/self/status in MiB, or "?" where there is none.</summary>
+    private static string ResidentMiB(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith(field + ":", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(field.Length + 1).Trim().TrimEnd("kB").Trim(), out var kb))
+                    return (kb / 1024.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return "?";
+    }
+
     /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
     private void WaitForFrameSlot()
     {
@@ -316,6 +380,8 @@ public sealed class DesktopGame : Game
                         $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames");
         statAllocatedBytes = 0;
         statAllocatingFrames = 0;
+        if (++statIntervals % MemoryLineIntervals == 1) LogMemory();
+        CollectGarbageBeyondLimit();
         statTickTicks = 0;
         statPresentTicks = 0;
         statFrames = 0;

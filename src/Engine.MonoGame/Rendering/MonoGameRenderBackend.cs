@@ -15,7 +15,7 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// (viewport, clear, then its items in sorting order) through <see cref="DesktopRenderer"/>. Sprite
 /// masks of a pass go to stencil bits (one per mask, up to eight per pass; a pass with more masks
 /// rewrites the stencil whenever the set of masks an item needs changes). Textures are uploaded on
-/// first use and kept on the engine texture's <c>NativeHandle</c>. UI items of the overlay pass draw the
+/// first use (see <see cref="Native"/>) and kept on the engine texture's <c>NativeHandle</c>. UI items of the overlay pass draw the
 /// same way: quads (images, sliced images) as sprites, text runs with <see cref="Fonts"/>, clip items as the
 /// scissor rectangle.
 /// </summary>
@@ -56,6 +56,7 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
                 DrawItem(item, pass);
         }
         renderer.EndFrame();
+        AfterFrame();
     }
 
     private void DrawItem(in DrawItem item, in CameraPass pass)
@@ -65,15 +66,15 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
             case DrawKind.Sprite:
             {
                 var tex = Native(item.Texture);
-                var src = Source(item, tex);
+                var src = Source(item, tex, out var transform);
                 var color = ToXna(item.Color);
                 if (item.MaskInteraction == SpriteMaskInteraction.None)
                 {
-                    renderer.DrawQuad(tex, src, item.Transform, color);
+                    renderer.DrawQuad(tex, src, transform, color);
                     break;
                 }
                 var bits = PassBits(item.MaskBits, pass);
-                renderer.DrawMaskedQuad(tex, src, item.Transform, color, item.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask, bits);
+                renderer.DrawMaskedQuad(tex, src, transform, color, item.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask, bits);
                 break;
             }
             case DrawKind.Line when item.Line is { } line:
@@ -171,15 +172,21 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     private void WriteMask(in DrawItem mask, int bit)
     {
         var tex = Native(mask.Texture);
-        renderer.DrawMaskQuad(tex, Source(mask, tex), mask.Transform, bit, mask.AlphaCutoff);
+        var src = Source(mask, tex, out var transform);
+        renderer.DrawMaskQuad(tex, src, transform, bit, mask.AlphaCutoff);
     }
 
-    private static XnaRect Source(in DrawItem item, XnaTexture tex) =>
-        item.Texture == null
-            ? new XnaRect(0, 0, tex.Width, tex.Height)
-            : new XnaRect((int)MathF.Round(item.Source.x), (int)MathF.Round(item.Source.y), (int)MathF.Round(item.Source.width), (int)MathF.Round(item.Source.height));
 
-    /// <summary>The GPU texture of an engine texture, uploaded from its encoded file or raw pixels on first use.</summary>
+    /// <summary>
+    /// The GPU texture of an engine texture, uploaded on first use: an encoded picture is decoded here, its
+    /// pixels premultiplied and, when it is larger than the window, shrunk to what the window can show
+    /// (<see cref="TexturePixels.FitToScreen"/>; drawn at the same size, through source rectangles scaled to
+    /// match); pixels made in code are premultiplied in place. Neither is kept afterwards: the decoded
+    /// pixels are dropped at once, the engine texture's <see cref="EngineTexture.Pixels"/> are released,
+    /// and after a large upload a background collection returns that memory without waiting for the
+    /// collector's own schedule. The encoded file stays, so a picture shrunk for a small window is made
+    /// again when the window grows.
+    /// </summary>
     public XnaTexture Native(EngineTexture? texture)
     {
         if (texture == null) return renderer.WhitePixel;
@@ -189,23 +196,20 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         {
             if (texture.EncodedData is { } encoded)
             {
-                using var stream = new MemoryStream(encoded, false);
-                made = XnaTexture.FromStream(renderer.GraphicsDevice, stream, DefaultColorProcessors.PremultiplyAlpha);
+                made = UploadPicture(texture, encoded);
             }
             else if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4)
             {
+                TexturePixels.Premultiply(pixels);
                 made = new XnaTexture(renderer.GraphicsDevice, texture.width, texture.height);
-                var premultiplied = new XnaColor[texture.width * texture.height];
-                for (var i = 0; i < premultiplied.Length; i++)
-                {
-                    var a = pixels[4 * i + 3];
-                    premultiplied[i] = new XnaColor(pixels[4 * i] * a / 255, pixels[4 * i + 1] * a / 255, pixels[4 * i + 2] * a / 255, a);
-                }
-                made.SetData(premultiplied);
+                made.SetData(pixels, 0, texture.width * texture.height * 4);
+                if (!ReferenceEquals(texture, EngineTexture.whiteTexture)) texture.Pixels = null;
+                largeUpload |= pixels.Length >= LargeObjectBytes;
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The decoder reports a broken file with a plain exception.
             Debug.LogError($"texture: cannot decode {texture.name}: {e.Message}");
         }
         if (made == null)
@@ -216,6 +220,84 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         }
         texture.NativeHandle = made;
         return made;
+    }
+
+    /// <summary>Arrays this large live on the large-object heap, which only a full collection frees.</summary>
+    private const int LargeObjectBytes = 85_000;
+
+    private bool largeUpload;
+    private readonly List<WeakReference<EngineTexture>> shrunk = [];
+    private int shrunkForWidth;
+    private int shrunkForHeight;
+
+    private XnaTexture UploadPicture(EngineTexture texture, byte[] encoded)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var pixels = image.Data;
+        if (image.SourceComp is StbImageSharp.ColorComponents.RedGreenBlueAlpha or StbImageSharp.ColorComponents.GreyAlpha)
+            TexturePixels.Premultiply(pixels);
+        var pp = renderer.GraphicsDevice.PresentationParameters;
+        var (width, height) = TexturePixels.FitToScreen(image.Width, image.Height, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (width != image.Width || height != image.Height)
+        {
+            pixels = TexturePixels.Shrink(pixels, image.Width, image.Height, width, height);
+            shrunk.Add(new WeakReference<EngineTexture>(texture));
+            shrunkForWidth = Math.Max(shrunkForWidth, pp.BackBufferWidth);
+            shrunkForHeight = Math.Max(shrunkForHeight, pp.BackBufferHeight);
+        }
+        var made = new XnaTexture(renderer.GraphicsDevice, width, height);
+        made.SetData(pixels);
+        largeUpload |= image.Data.Length >= LargeObjectBytes;
+        return made;
+    }
+
+    /// <summary>
+    /// At the end of a frame: hands the pixels of large uploads back (a background collection), and when
+    /// the window has grown past what pictures were shrunk for, lets them be made again at the new size.
+    /// </summary>
+    private void AfterFrame()
+    {
+        if (largeUpload)
+        {
+            largeUpload = false;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+        if (shrunk.Count == 0) return;
+        var pp = renderer.GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth <= shrunkForWidth && pp.BackBufferHeight <= shrunkForHeight) return;
+        shrunkForWidth = shrunkForHeight = 0;
+        foreach (var weak in shrunk)
+        {
+            if (weak.TryGetTarget(out var texture) && texture.NativeHandle is XnaTexture gpu && gpu != renderer.WhitePixel)
+            {
+                texture.NativeHandle = null;
+                gpu.Dispose();
+            }
+        }
+        shrunk.Clear();
+    }
+
+    /// <summary>
+    /// The source rectangle and transform of a quad of <paramref name="tex"/>: the item's own, or, for a
+    /// picture uploaded smaller than its engine texture, the rectangle scaled to the smaller texture and the
+    /// transform scaled back, so the quad covers the same pixels of the screen.
+    /// </summary>
+    private static XnaRect Source(in DrawItem item, XnaTexture tex, out Matrix3x2 transform) =>
+        Source(item, tex.Width, tex.Height, out transform);
+
+    /// <inheritdoc cref="Source(in DrawItem, XnaTexture, out Matrix3x2)"/>
+    internal static XnaRect Source(in DrawItem item, int textureWidth, int textureHeight, out Matrix3x2 transform)
+    {
+        transform = item.Transform;
+        if (item.Texture == null) return new XnaRect(0, 0, textureWidth, textureHeight);
+        var s = item.Source;
+        if (textureWidth == item.Texture.width && textureHeight == item.Texture.height)
+            return new XnaRect((int)MathF.Round(s.x), (int)MathF.Round(s.y), (int)MathF.Round(s.width), (int)MathF.Round(s.height));
+        float fx = textureWidth / (float)item.Texture.width, fy = textureHeight / (float)item.Texture.height;
+        var rect = new XnaRect((int)MathF.Round(s.x * fx), (int)MathF.Round(s.y * fy),
+            Math.Max(1, (int)MathF.Round(s.width * fx)), Math.Max(1, (int)MathF.Round(s.height * fy)));
+        transform = Matrix3x2.CreateScale(s.width / rect.Width, s.height / rect.Height) * item.Transform;
+        return rect;
     }
 
     private static XnaColor ToXna(Color c)

@@ -1,0 +1,82 @@
+using Framebeat.Engine.MonoGame.Audio;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Audio;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Framebeat.BaselineWindow;
+
+/// <summary>
+/// A trivial MonoGame loop with the game's window and device settings, the yardstick the game's memory
+/// is measured against: a 1280×720 window (HiDef, depth-stencil back buffer, no vertical sync, variable
+/// time step) cleared every frame, and a 48 kHz stereo stream kept playing silence on OpenAL with the
+/// game's OpenAL configuration. Runs for the seconds given (default 10) and exits.
+/// </summary>
+internal sealed class BaselineGame : Game
+{
+    private readonly double seconds;
+    private readonly byte[] silence = new byte[MonoGameAudioDevice.DefaultBlockFrames * 2 * sizeof(short)];
+    private DynamicSoundEffectInstance? sound;
+
+    private BaselineGame(double seconds)
+    {
+        this.seconds = seconds;
+        _ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        Window.Title = "Framebeat baseline";
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        OpenAlConfig.Apply(MonoGameAudioDevice.DefaultBlockFrames, MonoGameAudioDevice.OpenAlPeriods);
+        sound = new DynamicSoundEffectInstance(48000, AudioChannels.Stereo);
+        sound.BufferNeeded += (_, _) =>
+        {
+            while (sound.PendingBufferCount < MonoGameAudioDevice.DefaultQueuedBlocks)
+            {
+                sound.SubmitBuffer(silence);
+            }
+        };
+        sound.Play();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (gameTime.TotalGameTime.TotalSeconds >= seconds)
+        {
+            Exit();
+        }
+
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Color.Black);
+        base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            sound?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private static void Main(string[] args)
+    {
+        double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 10;
+        using var game = new BaselineGame(seconds);
+        game.Run();
+    }
+}
