@@ -77,6 +77,8 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         // The output queue is fed from its own thread, so hitches of the game thread cost nothing.
         var underruns = int.Parse(Regex.Match(stats, @"audio underruns (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.Equal(0, underruns);
+        // A warm screen allocates nothing on the main thread, backend included (input, drawing, presenting).
+        Assert.Contains("main thread allocated 0 B/frame in 0 of", stats, StringComparison.Ordinal);
     }
 
     [E2EFact]

@@ -59,19 +59,7 @@ public static class ChartReader
     }
 
     /// <summary>Reads and validates a chart, returning every error rather than throwing.</summary>
-    public static ChartReadResult ReadAll(string json)
-    {
-        ArgumentNullException.ThrowIfNull(json);
-        byte[] utf8 = Encode(json, out int length);
-        try
-        {
-            return ReadAll(utf8.AsSpan(0, length));
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(utf8);
-        }
-    }
+    public static ChartReadResult ReadAll(string json) => FromText(json, ReadAll);
 
     /// <summary>Reads and validates a chart from a reader (which is left open), returning every error.</summary>
     public static ChartReadResult ReadAll(TextReader reader)
@@ -97,28 +85,25 @@ public static class ChartReader
     }
 
     /// <inheritdoc cref="ReadUnchecked(ReadOnlySpan{byte})"/>
-    public static ChartData? ReadUnchecked(string json)
+    public static ChartData? ReadUnchecked(string json) => FromText(json, ReadUnchecked);
+
+    private static ChartData Checked(ChartReadResult result) =>
+        result.IsValid ? result.Chart! : throw new ChartFormatException(result.Errors);
+
+    private delegate T Utf8Read<T>(ReadOnlySpan<byte> utf8);
+
+    /// <summary>Reads <paramref name="json"/> through its UTF-8 form, held in a pooled buffer meanwhile.</summary>
+    private static T FromText<T>(string json, Utf8Read<T> read)
     {
         ArgumentNullException.ThrowIfNull(json);
-        byte[] utf8 = Encode(json, out int length);
+        byte[] utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
         try
         {
-            return ReadUnchecked(utf8.AsSpan(0, length));
+            return read(utf8.AsSpan(0, Encoding.UTF8.GetBytes(json, utf8)));
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(utf8);
         }
-    }
-
-    private static ChartData Checked(ChartReadResult result) =>
-        result.IsValid ? result.Chart! : throw new ChartFormatException(result.Errors);
-
-    /// <summary>The UTF-8 form of <paramref name="json"/> in a pooled buffer (return it to the shared pool).</summary>
-    private static byte[] Encode(string json, out int length)
-    {
-        byte[] utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
-        length = Encoding.UTF8.GetBytes(json, utf8);
-        return utf8;
     }
 }
