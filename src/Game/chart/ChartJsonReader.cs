@@ -496,8 +496,8 @@ internal ref struct ChartJsonReader
     {
         private const int InitialLength = 64;
 
-        /// <summary>Buffers larger than this are not kept after use.</summary>
-        private const int KeptLength = 1 << 16;
+        /// <summary>Buffers longer than this (a list of thousands) are not kept after use, so a thread holds little.</summary>
+        private const int KeptLength = 4096;
 
         [ThreadStatic]
         private static T[]? kept;
