@@ -252,7 +252,8 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     }
 
     /// <summary>
-    /// At the end of a frame: hands the pixels of large uploads back (a background collection), and when
+    /// At the end of a frame: hands the pixels of large uploads back (a background collection for the managed
+    /// ones, a trim of the C heap for the decoder's and the driver's), and when
     /// the window has grown past what pictures were shrunk for, lets them be made again at the new size.
     /// </summary>
     private void AfterFrame()
@@ -261,6 +262,7 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         {
             largeUpload = false;
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            NativeMemory.Trim();
         }
         if (shrunk.Count == 0) return;
         var pp = renderer.GraphicsDevice.PresentationParameters;

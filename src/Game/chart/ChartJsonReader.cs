@@ -116,18 +116,8 @@ internal ref struct ChartJsonReader
         return chart;
     }
 
-    private static bool IsBlank(ReadOnlySpan<byte> utf8)
-    {
-        foreach (byte b in utf8)
-        {
-            if (b is not ((byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r'))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    /// <summary>Whether the text holds nothing but JSON white space.</summary>
+    internal static bool IsBlank(ReadOnlySpan<byte> utf8) => utf8.IndexOfAnyExcept(" \t\r\n"u8) < 0;
 
     // ---- records --------------------------------------------------------------------------------
 

@@ -40,7 +40,7 @@ internal static class SerializerChartReader
     public static ChartData? ReadUnchecked(ReadOnlySpan<byte> utf8)
     {
         utf8 = ChartJsonReader.WithoutByteOrderMark(utf8);
-        if (utf8.IndexOfAnyExcept(" \t\r\n"u8) < 0)
+        if (ChartJsonReader.IsBlank(utf8))
         {
             return null; // no value at all, as the serializer reads it
         }
