@@ -193,6 +193,7 @@ public sealed class DesktopGame : Game
             Exit();
         }
         UpdateStats(delta);
+        if ((int)runSeconds != (int)(runSeconds - delta)) CollectGarbageBeyondLimit();
         base.Update(gameTime);
     }
 
@@ -289,7 +290,7 @@ public sealed class DesktopGame : Game
     /// of megabytes on large machines), all of it resident before the first collection; a game whose frames
     /// allocate nothing makes its garbage elsewhere at a trickle (the music decoder makes about 200 KB a
     /// second), so a collection of a few live megabytes every half minute, well under a millisecond, keeps
-    /// that memory from being held. Checked once a second, with the frame statistics.
+    /// that memory from being held. Checked once a second.
     /// </summary>
     private void CollectGarbageBeyondLimit()
     {
@@ -381,7 +382,6 @@ public sealed class DesktopGame : Game
         statAllocatedBytes = 0;
         statAllocatingFrames = 0;
         if (++statIntervals % MemoryLineIntervals == 1) LogMemory();
-        CollectGarbageBeyondLimit();
         statTickTicks = 0;
         statPresentTicks = 0;
         statFrames = 0;

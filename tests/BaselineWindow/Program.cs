@@ -8,14 +8,17 @@ namespace Framebeat.BaselineWindow;
 /// <summary>
 /// A trivial MonoGame loop with the game's window and device settings, the yardstick the game's memory
 /// is measured against: a 1280×720 window (HiDef, depth-stencil back buffer, no vertical sync, variable
-/// time step) cleared every frame, and a 48 kHz stereo stream kept playing silence on OpenAL with the
-/// game's OpenAL configuration. Runs for the seconds given (default 10) and exits.
+/// time step) cleared every frame and one sprite drawn on it (so the graphics driver has made what any
+/// drawing needs), and a 48 kHz stereo stream kept playing silence on OpenAL with the game's OpenAL
+/// configuration. Runs for the seconds given (default 10) and exits.
 /// </summary>
 internal sealed class BaselineGame : Game
 {
     private readonly double seconds;
     private readonly byte[] silence = new byte[MonoGameAudioDevice.DefaultBlockFrames * 2 * sizeof(short)];
     private DynamicSoundEffectInstance? sound;
+    private SpriteBatch? batch;
+    private Texture2D? sprite;
 
     private BaselineGame(double seconds)
     {
@@ -35,6 +38,11 @@ internal sealed class BaselineGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        batch = new SpriteBatch(GraphicsDevice);
+        sprite = new Texture2D(GraphicsDevice, 64, 64);
+        var white = new Color[64 * 64];
+        Array.Fill(white, Color.White);
+        sprite.SetData(white);
         OpenAlConfig.Apply(MonoGameAudioDevice.DefaultBlockFrames, MonoGameAudioDevice.OpenAlPeriods);
         sound = new DynamicSoundEffectInstance(48000, AudioChannels.Stereo);
         sound.BufferNeeded += (_, _) =>
@@ -60,6 +68,9 @@ internal sealed class BaselineGame : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Color.Black);
+        batch!.Begin();
+        batch.Draw(sprite, new Rectangle(608, 328, 64, 64), Color.White);
+        batch.End();
         base.Draw(gameTime);
     }
 
@@ -68,6 +79,8 @@ internal sealed class BaselineGame : Game
         if (disposing)
         {
             sound?.Dispose();
+            sprite?.Dispose();
+            batch?.Dispose();
         }
 
         base.Dispose(disposing);
