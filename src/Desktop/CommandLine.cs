@@ -16,7 +16,7 @@ internal sealed class CommandLine
           --vsync                            wait for the display's vertical retrace (off by default)
           --screenshot-after SECONDS PATH    write a PNG of the window to PATH after SECONDS
           --quit-after SECONDS               quit after SECONDS
-          --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 256x5, about 27 ms)
+          --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 128x6, about 15 ms)
           --demo-sprites N                   draw N extra moving sprites in the demo scene (implies --demo)
           --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)
           --stats                            print the frame figures (frames per second, draw calls, timings) each second

@@ -226,8 +226,12 @@ internal sealed class DemoTone : Behaviour
     {
         if (started || source == null || AudioSettings.dspTime < startAt) return;
         started = true;
+        // The mixed frame and the monotonic clock (shared with other processes) of the start, so the
+        // delay to the first sample at the sound server can be measured from outside.
+        var mixed = AudioSettings.Mixer.FramesMixed;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
         source.Play();
-        Debug.Log($"demo: tone started at {AudioSettings.dspTime:0.000} s of mixed audio");
+        Debug.Log(FormattableString.Invariant($"demo: tone started at {AudioSettings.dspTime:0.000} s of mixed audio (mixed frame {mixed}, monotonic clock {now:0.000000} s), output latency {AudioSettings.outputLatency * 1000:0.0} ms"));
     }
 }
 

@@ -45,6 +45,14 @@ public sealed class DesktopGame : Game
     private double statSeconds;
     private long statTickTicks;
     private long statPresentTicks;
+    private long statAllocatedBytes;
+    private int statAllocatingFrames;
+    private long frameStartAllocated = -1;
+    private long statLogAllocated;
+    private int statIntervals;
+
+    /// <summary>Statistics intervals between two memory lines in the log.</summary>
+    private const int MemoryLineIntervals = 10;
 
     public DesktopGame(DesktopSettings settings, IDesktopApplication application)
     {
@@ -158,6 +166,7 @@ public sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        CountFrameAllocation();
         var h = host!;
         if (exitRequested)
         {
@@ -209,6 +218,7 @@ public sealed class DesktopGame : Game
             Exit();
         }
         UpdateStats(delta);
+        if ((int)runSeconds != (int)(runSeconds - delta)) CollectGarbageBeyondLimit();
         base.Update(gameTime);
     }
 
@@ -284,6 +294,83 @@ public sealed class DesktopGame : Game
         graphics.ApplyChanges();
     }
 
+    /// <summary>
+    /// Counts what the main thread allocated over the whole last frame (update, drawing, presenting and
+    /// MonoGame's own loop), leaving out the statistics line itself.
+    /// </summary>
+    private void CountFrameAllocation()
+    {
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        if (frameStartAllocated >= 0)
+        {
+            var bytes = now - frameStartAllocated - statLogAllocated;
+            statAllocatedBytes += bytes;
+            if (bytes > 0) statAllocatingFrames++;
+        }
+        frameStartAllocated = now;
+        statLogAllocated = 0;
+    }
+
+    /// <summary>Managed garbage the game lets build up before it collects it (see <see cref="CollectGarbageBeyondLimit"/>).</summary>
+    private const long GarbageLimitBytes = 4L << 20;
+
+    /// <summary>
+    /// Collects the youngest generation once more than <see cref="GarbageLimitBytes"/> has been allocated
+    /// since the last collection. The collector's own budget for it grows with the processor's cache (tens
+    /// of megabytes on large machines), all of it resident before the first collection; a game whose frames
+    /// allocate nothing makes its garbage elsewhere at a trickle (the music decoder makes about 200 KB a
+    /// second), so a collection of a few live megabytes every half minute, well under a millisecond, keeps
+    /// that memory from being held. Checked once a second.
+    /// </summary>
+    private void CollectGarbageBeyondLimit()
+    {
+        // Allocation-free: the heap as first seen after each collection stands for what it kept.
+        var collections = GC.CollectionCount(0);
+        if (collections != lastCollections)
+        {
+            lastCollections = collections;
+            heapAfterCollection = GC.GetTotalMemory(false);
+            return;
+        }
+        if (GC.GetTotalMemory(false) - heapAfterCollection <= GarbageLimitBytes) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        lastCollections = GC.CollectionCount(0);
+        heapAfterCollection = GC.GetTotalMemory(false);
+    }
+
+    private int lastCollections = -1;
+    private long heapAfterCollection;
+
+    /// <summary>
+    /// One line of where the memory is: the process's resident set and its peak (Linux), the managed heap
+    /// after the last collection and what the collector holds committed, and the collections so far.
+    /// </summary>
+    private static void LogMemory()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        const double mib = 1024 * 1024;
+        Debug.Log(FormattableString.Invariant(
+            $"memory: resident {ResidentMiB("VmRSS")} MiB (peak {ResidentMiB("VmHWM")} MiB), managed heap {gc.HeapSizeBytes / mib:0.0} MiB ({GC.GetTotalMemory(false) / mib:0.0} MiB in use now, {gc.TotalCommittedBytes / mib:0.0} MiB committed), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+    }
+
+    /// <summary>A size line of /proc/self/status in MiB, or "?" where there is none.</summary>
+    private static string ResidentMiB(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith(field + ":", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(field.Length + 1).Trim().TrimEnd("kB").Trim(), out var kb))
+                    return (kb / 1024.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return "?";
+    }
+
     /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
     private void WaitForFrameSlot()
     {
@@ -313,28 +400,37 @@ public sealed class DesktopGame : Game
         statFrames++;
         statSeconds += delta;
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
+        var logStart = GC.GetAllocatedBytesForCurrentThread();
         var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
         LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
-            AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick);
+            AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick,
+            statAllocatedBytes / (double)statFrames, statAllocatingFrames);
         var figures = $"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
-                      $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, " +
-                      $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms";
+                      $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, output latency {AudioSettings.outputLatency * 1000:0.0} ms, " +
+                      $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms, " +
+                      $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames";
         if (settings.PrintFrameStats) Debug.LogNotice(figures);
         else Debug.Log(figures);
+        statAllocatedBytes = 0;
+        statAllocatingFrames = 0;
+        if (++statIntervals % MemoryLineIntervals == 1) LogMemory();
         statTickTicks = 0;
         statPresentTicks = 0;
         statFrames = 0;
         statSeconds = 0;
         statDrawCalls = 0;
         statSprites = 0;
+        statLogAllocated += GC.GetAllocatedBytesForCurrentThread() - logStart;
     }
 }
 
 /// <summary>Frame figures over one statistics interval.</summary>
 /// <param name="TickMilliseconds">Time per frame in the application's tick (the engine frame, drawing included).</param>
 /// <param name="PresentMilliseconds">Time per frame handing the frame to the display (GL flush and swap).</param>
+/// <param name="AllocatedBytesPerFrame">Bytes the main thread allocated per frame (the statistics line left out).</param>
+/// <param name="AllocatingFrames">Frames of the interval in which the main thread allocated anything.</param>
 public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns,
-    double TickMilliseconds, double PresentMilliseconds);
+    double TickMilliseconds, double PresentMilliseconds, double AllocatedBytesPerFrame, int AllocatingFrames);
 
 /// <summary>The services of the running desktop window.</summary>
 public sealed class DesktopHost(DesktopGame game, DesktopSettings settings, DesktopRenderer renderer, DesktopInput input,

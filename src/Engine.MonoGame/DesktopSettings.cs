@@ -31,11 +31,11 @@ public sealed class DesktopSettings
     /// <summary>Seconds after start at which the game quits; negative to run until closed.</summary>
     public double QuitAfter { get; set; } = -1;
 
-    /// <summary>Frames per audio block handed to the mixer (48 kHz).</summary>
-    public int AudioBlockFrames { get; set; } = 256;
+    /// <summary>Frames per audio block handed to the mixer (48 kHz); OpenAL's mixing period is the same.</summary>
+    public int AudioBlockFrames { get; set; } = Audio.MonoGameAudioDevice.DefaultBlockFrames;
 
     /// <summary>Blocks kept queued at the output; with the block size this sets the output latency.</summary>
-    public int AudioQueuedBlocks { get; set; } = 5;
+    public int AudioQueuedBlocks { get; set; } = Audio.MonoGameAudioDevice.DefaultQueuedBlocks;
 
     /// <summary>Milliseconds added to one frame each second, to see how the game rides out a hitch; 0 for none.</summary>
     public int SlowFrameMilliseconds { get; set; }

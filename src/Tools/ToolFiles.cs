@@ -18,6 +18,19 @@ internal static class ToolFiles
         }
     }
 
+    /// <summary>The bytes of <paramref name="path"/>; <paramref name="what"/> names it in the message of a failure.</summary>
+    public static byte[] ReadBytes(string path, string what)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ToolException($"{path}: cannot read the {what} ({e.Message})", e);
+        }
+    }
+
     /// <summary>
     /// Writes a whole file as UTF-8 without byte-order mark, through a temporary file beside it, so a
     /// failed write leaves the old file as it was.

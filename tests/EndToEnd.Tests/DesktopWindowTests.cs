@@ -37,43 +37,53 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
     [E2ETheory]
     [InlineData(0)]
     [InlineData(80)]
-    public void ToneIsHeardOnTheAudioServer(int slowFrameMilliseconds)
+    public void ToneIsHeardOnTheAudioServerSoonAfterItStarts(int slowFrameMilliseconds)
     {
-        var raw = Path.Combine(session.WorkDirectory, $"tone-{slowFrameMilliseconds}.raw");
-        var recorder = session.StartTool("parec", "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", "--rate=48000", "--channels=2",
-            "--latency-msec=20", "--raw", raw);
-        WaitUntil(() => File.Exists(raw) && new FileInfo(raw).Length > 48000, TimeSpan.FromSeconds(10), "parec to record");
+        using var recording = new SinkRecorder(session, latencyMilliseconds: 1);
+        WaitUntil(() => recording.Frames > SinkRecorder.Rate / 2, TimeSpan.FromSeconds(10), "parec to record");
         // With a frame three times as long as the output queue each second, the sound must still not break.
         using var game = session.Launch(["--demo", "--windowed", "640x360", "--quit-after", "4.5", "--slow-frame", slowFrameMilliseconds.ToString(CultureInfo.InvariantCulture)]);
-        game.WaitForLine("audio clock: ", Startup);
-        // The recording position when the mix started (within a frame of this line).
-        var readyAt = new FileInfo(raw).Length / 4.0 / 48000;
+        var started = ToneStart().Match(game.WaitForLine("demo: tone started", Startup));
+        Assert.True(started.Success, game.Output);
+        var playAt = double.Parse(started.Groups["clock"].Value, CultureInfo.InvariantCulture);
+        var reported = double.Parse(started.Groups["latency"].Value, CultureInfo.InvariantCulture) / 1000;
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
-        recorder.Kill();
-        recorder.WaitForExit(3000);
+        var samples = recording.Stop();
 
-        var samples = AudioRecording.ReadLeft(raw);
-        var start = layout.Number("toneStart");
         var duration = layout.Number("toneDuration");
         var amplitude = layout.Number("toneAmplitude");
-        // The middle second of the tone, and a second before the game made any sound.
-        var during = Rms(samples, readyAt + start + duration / 2 - 0.5, 1.0);
-        var before = Rms(samples, Math.Max(0, readyAt - 1.0), Math.Min(1.0, readyAt));
-        var onset = Array.FindIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
-        var end = Array.FindLastIndex(samples, x => Math.Abs((int)x) > 1000) / 48000.0;
-        output.WriteLine($"mix started at {readyAt:0.000} s of the recording, tone heard from {onset:0.000} s " +
-                         $"(about {(onset - readyAt - start) * 1000:0} ms after it was mixed) for {end - onset:0.000} s; RMS before {before:0.0000}, during {during:0.0000}");
+        // The first sample of the tone (a sine from phase 0 passes 1000 within two samples of its start).
+        var played = recording.FrameAt(playAt);
+        Assert.InRange(played, SinkRecorder.Rate / 2, samples.Length - 1);
+        var onset = Array.FindIndex(samples, (int)played, x => Math.Abs((int)x) > 1000);
+        Assert.True(onset >= 0, $"no tone after the start\n{game.Output}");
+        var end = Array.FindLastIndex(samples, x => Math.Abs((int)x) > 1000);
+        var latency = recording.TimeOf(onset) - playAt;
+        var during = Rms(samples, onset + (int)(duration / 2 * SinkRecorder.Rate) - SinkRecorder.Rate / 2, SinkRecorder.Rate);
+        var before = Rms(samples, (int)played - SinkRecorder.Rate / 2, SinkRecorder.Rate / 2);
+        var stats = game.Lines.Last(l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        var quiet = LongestQuiet(samples, onset, end);
+        output.WriteLine($"tone started at {playAt:0.000000} s, first sample at the sink {latency * 1000:0.0} ms later " +
+                         $"(the game reported {reported * 1000:0.0} ms; {recording.Chunks} clock notes), heard for {(end - onset) / (double)SinkRecorder.Rate:0.0000} s, " +
+                         $"longest gap {quiet} samples; " +
+                         $"RMS before {before:0.0000}, during {during:0.0000}\n{stats}");
         Assert.True(during > amplitude / Math.Sqrt(2) * 0.7, $"tone RMS {during:0.0000} too low\n{game.Output}");
         Assert.True(before < 0.01, $"sound before the tone: RMS {before:0.0000}");
         Assert.Contains("audio OpenAL", game.Output, StringComparison.Ordinal);
-        output.WriteLine(game.Lines.LastOrDefault(l => l.StartsWith("frames: ", StringComparison.Ordinal)) ?? "no frame statistics");
-        // A starved output stretches the tone (OpenAL pauses and resumes); a dropped block shortens it.
-        Assert.InRange(end - onset, duration - 0.01, duration + 0.02);
-        // The output queue is fed from its own thread, so hitches of the game thread cost nothing; allow one empty
-        // queue for the test machine itself being starved (other test suites run beside this one).
-        var stats = game.Lines.Last(l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        // Heard within 25 ms of the start, and when the game says: the play clock relies on the figure.
+        Assert.InRange(latency * 1000, 0, 25);
+        Assert.InRange((latency - reported) * 1000, -4, 4);
+        // A starved output stretches the tone (OpenAL pauses and resumes) and leaves a silent gap in it; a
+        // dropped block shortens it. The sine is near zero for a sample at each crossing; a gap of a few
+        // milliseconds is the sound server's own when the test machine is flooded (other suites beside this
+        // one), a starved game leaves tens.
+        Assert.InRange((end - onset) / (double)SinkRecorder.Rate, duration - 0.01, duration + 0.02);
+        Assert.InRange(quiet, 0, SinkRecorder.Rate * 5 / 1000);
+        // The output queue is fed from its own thread, so hitches of the game thread cost nothing.
         var underruns = int.Parse(Regex.Match(stats, @"audio underruns (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(underruns <= 1, stats);
+        Assert.Equal(0, underruns);
+        // A warm screen allocates nothing on the main thread, backend included (input, drawing, presenting).
+        Assert.Contains("main thread allocated 0 B/frame in 0 of", stats, StringComparison.Ordinal);
     }
 
     [E2EFact]
@@ -321,10 +331,22 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             double.Parse(m.Groups["wx"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["wy"].Value, CultureInfo.InvariantCulture));
     }
 
-    private static double Rms(short[] samples, double fromSeconds, double seconds)
+    /// <summary>The longest run of samples near zero (|x| &lt; 200) from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static int LongestQuiet(short[] samples, int from, int to)
     {
-        var a = Math.Clamp((int)(fromSeconds * 48000), 0, samples.Length);
-        var b = Math.Clamp((int)((fromSeconds + seconds) * 48000), a, samples.Length);
+        int longest = 0, run = 0;
+        for (var i = from; i <= to && i < samples.Length; i++)
+        {
+            run = Math.Abs((int)samples[i]) < 200 ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        return longest;
+    }
+
+    private static double Rms(short[] samples, int from, int count)
+    {
+        var a = Math.Clamp(from, 0, samples.Length);
+        var b = Math.Clamp(from + count, a, samples.Length);
         if (b <= a) return 0;
         double sum = 0;
         for (var i = a; i < b; i++) sum += samples[i] / 32768.0 * (samples[i] / 32768.0);
@@ -343,6 +365,9 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
 
     [GeneratedRegex(@"touch (?<id>\d+) \w+ screen \((?<sx>-?[\d.]+),(?<sy>-?[\d.]+)\) world \((?<wx>-?[\d.]+),(?<wy>-?[\d.]+)\)")]
     private static partial Regex TouchLine();
+
+    [GeneratedRegex(@"mixed frame (?<frame>\d+), monotonic clock (?<clock>[\d.]+) s\), output latency (?<latency>[\d.]+) ms")]
+    private static partial Regex ToneStart();
 
     [GeneratedRegex(@"frames: (?<fps>[\d.]+) fps, (?<calls>[\d.]+) draw calls/frame, (?<sprites>\d+) sprites/frame")]
     private static partial Regex FramesLine();

@@ -27,9 +27,7 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
     public void AFirstRunAgreesSignsInAndSwipesIntoSongSelectionAndTheSecondRunSkipsThePolicy()
     {
         var data = Path.Combine(session.WorkDirectory, "front-door-data");
-        var raw = Path.Combine(session.WorkDirectory, "title.raw");
-        var recorder = session.StartTool("parec", "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", "--rate=48000", "--channels=2",
-            "--latency-msec=20", "--raw", raw);
+        using var recorder = new SinkRecorder(session);
         using (var game = Launch(data))
         {
             game.WaitForLine("privacy: first run, the policy is shown", Startup);
@@ -47,9 +45,9 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
             Click(window, SignIn);
             game.WaitForLine("title: ready, a swipe starts", Step);
             game.WaitForLine("scene: loaded SelectMusic (additive)", Step);
-            long musicFrom = new FileInfo(raw).Length;
+            int musicFrom = recorder.Frames;
             Thread.Sleep(2500);
-            long musicTo = new FileInfo(raw).Length;
+            int musicTo = recorder.Frames;
 
             Swipe(window, (300, 400), (800, 400));
             game.WaitForLine("title: start, leaving for song selection", Step);
@@ -57,11 +55,9 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
             game.WaitForLine("scene: active SelectMusic", Step);
             Assert.True(File.Exists(Path.Combine(data, "deviceInfo.json")));
 
-            recorder.Kill();
-            recorder.WaitForExit(3000);
-            var samples = AudioRecording.ReadLeft(raw);
-            double during = AudioRecording.Rms(samples, (int)(musicFrom / 4), (int)(musicTo / 4));
-            double before = AudioRecording.Rms(samples, 0, Math.Min(48_000, (int)(musicFrom / 4)));
+            var samples = recorder.Stop();
+            double during = SinkRecorder.Rms(samples, musicFrom, musicTo);
+            double before = SinkRecorder.Rms(samples, 0, Math.Min(SinkRecorder.Rate, musicFrom));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"title music RMS {during:0.0000}, before sign-in {before:0.0000}"));
             Assert.True(during > 0.01, $"the title music is not heard (RMS {during:0.0000})");
             Assert.True(before < 0.005, $"sound before the title music (RMS {before:0.0000})");

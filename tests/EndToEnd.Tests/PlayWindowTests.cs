@@ -18,15 +18,12 @@ public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper ou
     public void Autoplayed_chart_shows_its_boxes_where_the_chart_puts_them_and_sounds_music_and_hit_sounds()
     {
         InstallSong();
-        var raw = Path.Combine(session.WorkDirectory, "play.raw");
-        var recorder = session.StartTool("parec", "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", "--rate=48000", "--channels=2",
-            "--latency-msec=20", "--raw", raw);
+        using var recorder = new SinkRecorder(session);
         var shot = Path.Combine(session.WorkDirectory, "play.png");
         using var game = session.Launch(["--windowed", $"{W}x{H}", "--play", Song, "Reason", "--autoplay", "--screenshot-after", "5.5", shot, "--quit-after", "9"]);
         game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(40));
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(40)));
-        recorder.Kill();
-        recorder.WaitForExit(3000);
+        var samples = recorder.Stop();
         output.WriteLine(game.Output);
         Assert.Contains(game.Lines, l => l.StartsWith("ProgressManager:dspTime:", StringComparison.Ordinal));
 
@@ -42,7 +39,6 @@ public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper ou
         }
 
         // Music: the tone is heard; hit sounds: bursts at the tap sound's pitch, which the tone does not contain.
-        var samples = AudioRecording.ReadLeft(raw);
         Assert.True(Rms(samples) > 0.05, "the music is heard");
         // Outside the frames, left of the first box, the screen is the dark backdrop.
         Assert.Equal(0, image.CountBright(40, 200, 60, 300));

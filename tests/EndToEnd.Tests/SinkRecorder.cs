@@ -20,7 +20,11 @@ public sealed class SinkRecorder : IDisposable
     // Lower envelope of (arrival − frames so far / rate), in seconds of the monotonic clock.
     private double zero = double.PositiveInfinity;
 
-    public SinkRecorder(DesktopSession session)
+    private int chunks;
+    private bool disposed;
+
+    /// <param name="latencyMilliseconds">How often parec hands over what it recorded; smaller is a finer clock.</param>
+    public SinkRecorder(DesktopSession session, int latencyMilliseconds = 5)
     {
         ArgumentNullException.ThrowIfNull(session);
         var psi = new ProcessStartInfo(E2EEnvironment.Which("parec") ?? "parec")
@@ -29,7 +33,7 @@ public sealed class SinkRecorder : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=5", "--raw" })
+        foreach (var a in new[] { "-d", DesktopSession.SinkName + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", $"--latency-msec={latencyMilliseconds}", "--raw" })
             psi.ArgumentList.Add(a);
         foreach (var (k, v) in session.Environment())
             if (v != null) psi.Environment[k] = v;
@@ -46,6 +50,41 @@ public sealed class SinkRecorder : IDisposable
         {
             lock (gate) return left.Count;
         }
+    }
+
+    /// <summary>How many reads stamped the recording's clock (a few hundred a second).</summary>
+    public int Chunks
+    {
+        get
+        {
+            lock (gate) return chunks;
+        }
+    }
+
+    /// <summary>The recorded frame the sink played at monotonic time <paramref name="time"/> (seconds).</summary>
+    public long FrameAt(double time) => (long)Math.Round((time - TimeOf(0)) * Rate);
+
+    /// <summary>The left channel recorded so far.</summary>
+    public short[] Left()
+    {
+        lock (gate) return [.. left];
+    }
+
+    /// <summary>Stops recording and returns the left channel.</summary>
+    public short[] Stop()
+    {
+        Dispose();
+        return Left();
+    }
+
+    /// <summary>Root mean square of samples [<paramref name="from"/>, <paramref name="to"/>) as a fraction of full scale; 0 for none.</summary>
+    public static double Rms(short[] samples, int from, int to)
+    {
+        from = Math.Clamp(from, 0, samples.Length);
+        to = Math.Clamp(to, from, samples.Length);
+        double sum = 0;
+        for (var i = from; i < to; i++) sum += samples[i] / 32768.0 * (samples[i] / 32768.0);
+        return to > from ? Math.Sqrt(sum / (to - from)) : 0;
     }
 
     /// <summary>The monotonic time (seconds) at which recorded frame <paramref name="frame"/> was played into the sink.</summary>
@@ -101,6 +140,7 @@ public sealed class SinkRecorder : IDisposable
                     for (int i = 0; i < whole; i += 4)
                         left.Add(BitConverter.ToInt16(buffer, i));
                     frames += whole / 4;
+                    chunks++;
                     zero = Math.Min(zero, arrived - (frames / (double)Rate));
                 }
                 carry = n - whole;
@@ -117,6 +157,11 @@ public sealed class SinkRecorder : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         try
         {
             if (!process.HasExited) process.Kill();

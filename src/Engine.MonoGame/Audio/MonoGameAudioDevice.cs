@@ -6,7 +6,8 @@ namespace Framebeat.Engine.MonoGame.Audio;
 
 /// <summary>
 /// The engine mixer's output on the OpenAL device MonoGame opens: 48 kHz stereo, small 16-bit blocks
-/// (256 frames × 5 queued, about 27 ms, by default) kept topped up by a <see cref="PcmBufferFeeder"/> on
+/// (128 frames × 6 queued, about 15 ms, by default; OpenAL mixes three more blocks ahead of the sound
+/// server, about 7 ms, so a voice is heard about 21 ms after it starts) kept topped up by a <see cref="PcmBufferFeeder"/> on
 /// an audio thread of its own that looks at the queue every millisecond. MonoGame's own streaming
 /// sound (<see cref="DynamicSoundEffectInstance"/>) is only topped up on the game thread, once a
 /// frame, so any frame longer than the queue (a slow present, a collection, a busy machine) starved
@@ -18,8 +19,11 @@ namespace Framebeat.Engine.MonoGame.Audio;
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice
 {
-    public const int DefaultBlockFrames = 256;
-    public const int DefaultQueuedBlocks = 5;
+    public const int DefaultBlockFrames = 128;
+    public const int DefaultQueuedBlocks = 6;
+
+    /// <summary>OpenAL's own mixing periods (of one block each) ahead of the sound server.</summary>
+    public const int OpenAlPeriods = 3;
 
     private readonly Action<byte[], int> submit;
     private readonly Lock gate = new();
@@ -29,6 +33,10 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     private SilentAudioDevice? fallback;
     private Thread? thread;
     private volatile bool stopping;
+    private double measuredLatency;
+    private double queueLatency;
+    private double deviceLatency;
+    private int latencySamples;
 
     public MonoGameAudioDevice(int blockFrames = DefaultBlockFrames, int queuedBlocks = DefaultQueuedBlocks)
     {
@@ -42,8 +50,21 @@ public sealed class MonoGameAudioDevice : IAudioDevice
 
     public int QueuedBlocks { get; }
 
-    /// <summary>Audio queued ahead of the speaker, in seconds (the output latency this device adds).</summary>
-    public double OutputLatency => QueuedBlocks * BlockFrames / (double)AudioMixer.SampleRate;
+    /// <summary>
+    /// Seconds from starting a voice to hearing its first sample: the mixed audio queued on the source that
+    /// has not played yet, plus what OpenAL and the sound server hold beyond it, as OpenAL reports them
+    /// (averaged over about half a second, measured on the audio thread). Until the sound server has told
+    /// OpenAL its timing (a second or two after the start) OpenAL's part is taken as its periods; before
+    /// the first measurement, or when OpenAL cannot tell, the figure is the queue's own average,
+    /// <see cref="QueuedBlocks"/> − ½ blocks.
+    /// </summary>
+    public double OutputLatency => Volatile.Read(ref measuredLatency) is > 0 and var measured ? measured : QueueLatency;
+
+    /// <summary>The mixed audio queued here, on average (half a block of the head has played).</summary>
+    private double QueueLatency => (QueuedBlocks - 0.5) * BlockFrames / AudioMixer.SampleRate;
+
+    /// <summary>OpenAL's periods ahead of the sound server, on average, for when OpenAL does not know yet.</summary>
+    private double NominalDeviceLatency => (OpenAlPeriods - 0.5) * BlockFrames / AudioMixer.SampleRate;
 
     /// <summary>Whether sound reaches OpenAL (false once it failed and silence took over).</summary>
     public bool IsAudible
@@ -60,7 +81,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         {
             lock (gate)
             {
-                return fallback?.Name ?? $"OpenAL {AudioMixer.SampleRate} Hz stereo, {BlockFrames}-frame blocks x {QueuedBlocks} ({OutputLatency * 1000:0} ms)";
+                return fallback?.Name ?? $"OpenAL {AudioMixer.SampleRate} Hz stereo, {BlockFrames}-frame blocks x {QueuedBlocks} ({QueueLatency * 1000:0} ms queued)";
             }
         }
     }
@@ -73,7 +94,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         if (Mixer != null) throw new InvalidOperationException("The MonoGame audio device is already running.");
         if (Environment.GetEnvironmentVariable("FRAMEBEAT_AUDIO") == "silent")
             throw new InvalidOperationException("sound turned off by FRAMEBEAT_AUDIO=silent");
-        OpenAlConfig.Apply(BlockFrames * 2, 2);
+        OpenAlConfig.Apply(BlockFrames, OpenAlPeriods);
         WarmUp();
         // MonoGame opens the OpenAL device and makes its context current with its first sound object;
         // this one lends its source to the stream.
@@ -107,20 +128,44 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     {
         var s = stream!;
         var f = feeder!;
+        Debug.Log($"audio: the sound thread runs at {AudioThreadPriority.Raise()}; sound server client threads raised: {AudioThreadPriority.RaiseSoundServerThreads()}");
         try
         {
             s.EnsurePlaying();
             while (!stopping)
             {
-                f.Feed(s.Reclaim(), submit);
+                var queued = s.Reclaim();
+                queued += f.Feed(queued, submit);
                 // A source that ran dry stops; the feeder has counted the underrun.
                 s.EnsurePlaying();
+                MeasureLatency(s, queued);
                 Thread.Sleep(1);
             }
         }
         catch (Exception e) when (e is InvalidOperationException or EntryPointNotFoundException)
         {
             SwitchToSilent($"the sound device failed: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Folds the present distance from the mixer to the speaker into the running average that
+    /// <see cref="OutputLatency"/> reports (a time constant of about 500 loop turns, half a second), and
+    /// logs it once, after the first second.
+    /// </summary>
+    private void MeasureLatency(OpenAlStream s, int queuedBuffers)
+    {
+        if (!s.TryGetLatency(queuedBuffers * BlockFrames, out var unplayed, out var device)) return;
+        if (device <= 0) device = NominalDeviceLatency;
+        const double weight = 1.0 / 500;
+        var first = latencySamples == 0;
+        queueLatency = first ? unplayed : queueLatency + (unplayed - queueLatency) * weight;
+        deviceLatency = first ? device : deviceLatency + (device - deviceLatency) * weight;
+        Volatile.Write(ref measuredLatency, queueLatency + deviceLatency);
+        if (++latencySamples == 1000)
+        {
+            Debug.Log($"audio: output latency {(queueLatency + deviceLatency) * 1000:0.0} ms " +
+                      $"({queueLatency * 1000:0.0} ms queued here, {deviceLatency * 1000:0.0} ms in OpenAL and the sound server)");
         }
     }
 

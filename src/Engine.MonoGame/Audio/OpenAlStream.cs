@@ -20,6 +20,7 @@ internal sealed unsafe class OpenAlStream : IDisposable
     private const int AL_GAIN = 0x100A;
     private const int AL_BUFFER = 0x1009;
     private const int AL_FORMAT_STEREO16 = 0x1103;
+    private const int AL_SEC_OFFSET_LATENCY_SOFT = 0x1201;
 
     private readonly delegate* unmanaged[Cdecl]<int> alGetError;
     private readonly delegate* unmanaged[Cdecl]<int, uint*, void> alGenBuffers;
@@ -32,6 +33,9 @@ internal sealed unsafe class OpenAlStream : IDisposable
     private readonly delegate* unmanaged[Cdecl]<uint, int, float, void> alSourcef;
     private readonly delegate* unmanaged[Cdecl]<uint, void> alSourcePlay;
     private readonly delegate* unmanaged[Cdecl]<uint, void> alSourceStop;
+
+    // AL_SOFT_source_latency: the play position with the device's own latency; null when OpenAL lacks it.
+    private readonly delegate* unmanaged[Cdecl]<uint, int, double*, void> alGetSourcedvSOFT;
 
     private readonly uint source;
     private readonly uint[] buffers;
@@ -55,6 +59,7 @@ internal sealed unsafe class OpenAlStream : IDisposable
         alSourcef = (delegate* unmanaged[Cdecl]<uint, int, float, void>)Export(lib, "alSourcef");
         alSourcePlay = (delegate* unmanaged[Cdecl]<uint, void>)Export(lib, "alSourcePlay");
         alSourceStop = (delegate* unmanaged[Cdecl]<uint, void>)Export(lib, "alSourceStop");
+        alGetSourcedvSOFT = (delegate* unmanaged[Cdecl]<uint, int, double*, void>)Extension(lib, "AL_SOFT_source_latency", "alGetSourcedvSOFT");
 
         alGetError();
         buffers = new uint[bufferCount];
@@ -84,6 +89,25 @@ internal sealed unsafe class OpenAlStream : IDisposable
         alGetSourcei(source, AL_BUFFERS_QUEUED, &queued);
         Check("alGetSourcei");
         return queued;
+    }
+
+    /// <summary>
+    /// How far the sound just queued is from the speaker: <paramref name="unplayed"/> is the queued audio
+    /// the source has not played yet (from <paramref name="queuedFrames"/>, the frames of the buffers still
+    /// queued after <see cref="Reclaim"/>), <paramref name="device"/> what OpenAL itself holds beyond the
+    /// source (its mixing buffer and the sound server's), both in seconds. False when OpenAL cannot tell.
+    /// </summary>
+    public bool TryGetLatency(int queuedFrames, out double unplayed, out double device)
+    {
+        unplayed = 0;
+        device = 0;
+        if (alGetSourcedvSOFT == null) return false;
+        var values = stackalloc double[2];
+        alGetSourcedvSOFT(source, AL_SEC_OFFSET_LATENCY_SOFT, values);
+        if (alGetError() != AL_NO_ERROR) return false;
+        unplayed = Math.Max(0, queuedFrames / (double)sampleRate - values[0]);
+        device = Math.Max(0, values[1]);
+        return true;
     }
 
     /// <summary>Queues <paramref name="count"/> bytes of 16-bit stereo (copied by OpenAL).</summary>
@@ -121,6 +145,18 @@ internal sealed unsafe class OpenAlStream : IDisposable
                 return handle;
         }
         throw new DllNotFoundException("the OpenAL library was not found");
+    }
+
+    /// <summary>An extension function, or null when the extension is missing.</summary>
+    private static IntPtr Extension(IntPtr lib, string extension, string function)
+    {
+        if (!NativeLibrary.TryGetExport(lib, "alIsExtensionPresent", out var isPresent)) return IntPtr.Zero;
+        var name = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
+        fixed (byte* n = name)
+        {
+            if (((delegate* unmanaged[Cdecl]<byte*, byte>)isPresent)(n) == 0) return IntPtr.Zero;
+        }
+        return NativeLibrary.TryGetExport(lib, function, out var f) ? f : IntPtr.Zero;
     }
 
     private static IntPtr Export(IntPtr lib, string name) =>

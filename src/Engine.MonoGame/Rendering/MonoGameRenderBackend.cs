@@ -15,7 +15,7 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// (viewport, clear, then its items in sorting order) through <see cref="DesktopRenderer"/>. Sprite
 /// masks of a pass go to stencil bits (one per mask, up to eight per pass; a pass with more masks
 /// rewrites the stencil whenever the set of masks an item needs changes). Textures are uploaded on
-/// first use and kept on the engine texture's <c>NativeHandle</c>. UI items of the overlay pass draw the
+/// first use (see <see cref="Native"/>) and kept on the engine texture's <c>NativeHandle</c>. UI items of the overlay pass draw the
 /// same way: quads (images, sliced images) as sprites, text runs with <see cref="Fonts"/>, clip items as the
 /// scissor rectangle.
 /// </summary>
@@ -56,6 +56,7 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
                 DrawItem(item, pass);
         }
         renderer.EndFrame();
+        AfterFrame();
     }
 
     private void DrawItem(in DrawItem item, in CameraPass pass)
@@ -66,15 +67,15 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
             {
                 if (Pending(item.Texture)) break;
                 var tex = Native(item.Texture);
-                var src = Source(item, tex);
+                var src = Source(item, tex, out var transform);
                 var color = ToXna(item.Color);
                 if (item.MaskInteraction == SpriteMaskInteraction.None)
                 {
-                    renderer.DrawQuad(tex, src, item.Transform, color);
+                    renderer.DrawQuad(tex, src, transform, color);
                     break;
                 }
                 var bits = PassBits(item.MaskBits, pass);
-                renderer.DrawMaskedQuad(tex, src, item.Transform, color, item.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask, bits);
+                renderer.DrawMaskedQuad(tex, src, transform, color, item.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask, bits);
                 break;
             }
             case DrawKind.Line when item.Line is { } line:
@@ -172,20 +173,18 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     private void WriteMask(in DrawItem mask, int bit)
     {
         var tex = Native(mask.Texture);
-        renderer.DrawMaskQuad(tex, Source(mask, tex), mask.Transform, bit, mask.AlphaCutoff);
+        var src = Source(mask, tex, out var transform);
+        renderer.DrawMaskQuad(tex, src, transform, bit, mask.AlphaCutoff);
     }
 
-    private static XnaRect Source(in DrawItem item, XnaTexture tex) =>
-        item.Texture == null
-            ? new XnaRect(0, 0, tex.Width, tex.Height)
-            : new XnaRect((int)MathF.Round(item.Source.x), (int)MathF.Round(item.Source.y), (int)MathF.Round(item.Source.width), (int)MathF.Round(item.Source.height));
 
     /// <summary>Encoded pictures at least this large are decoded on a worker thread; they are not drawn until ready.</summary>
     public const int BackgroundDecodeBytes = 32 * 1024;
 
     /// <summary>
-    /// True while a large encoded picture is still being decoded on a worker thread (its first use starts the
-    /// decode): such an item is skipped for those frames rather than stall the frame on the decode.
+    /// True while a large encoded picture is still being decoded on a worker thread (its first use as a sprite
+    /// starts the decode): such an item is skipped for those frames rather than stall the frame on the decode.
+    /// The upload of the decoded pixels happens here, on the game thread, in the frame the decode is done.
     /// </summary>
     private bool Pending(EngineTexture? texture)
     {
@@ -193,39 +192,42 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         {
             return false;
         }
-        if (texture.NativeHandle is Task<XnaTexture?> decoding)
+        if (texture.NativeHandle is Task<DecodedPicture?> decoding)
         {
             if (!decoding.IsCompleted)
             {
                 return true;
             }
-            texture.NativeHandle = decoding.Result;
-            if (decoding.Result is null)
+            texture.NativeHandle = null;
+            if (decoding.Result is { } picture)
+            {
+                texture.NativeHandle = Upload(texture, picture);
+            }
+            else
             {
                 BrokenTextures++;
                 texture.NativeHandle = renderer.WhitePixel;
             }
             return false;
         }
-        var device = renderer.GraphicsDevice;
+        var pp = renderer.GraphicsDevice.PresentationParameters;
+        int screenWidth = pp.BackBufferWidth, screenHeight = pp.BackBufferHeight;
         var name = texture.name;
-        texture.NativeHandle = Task.Run(() =>
-        {
-            try
-            {
-                using var stream = new MemoryStream(encoded, false);
-                return (XnaTexture?)XnaTexture.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
-            }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
-            {
-                Debug.LogError($"texture: cannot decode {name}: {e.Message}");
-                return null;
-            }
-        });
+        texture.NativeHandle = Task.Run(() => Decode(name, encoded, screenWidth, screenHeight));
         return true;
     }
 
-    /// <summary>The GPU texture of an engine texture, uploaded from its encoded file or raw pixels on first use.</summary>
+    /// <summary>
+    /// The GPU texture of an engine texture, uploaded on first use: an encoded picture is decoded here (large ones
+    /// drawn as sprites were decoded on a worker, see <see cref="Pending"/>), its
+    /// pixels premultiplied and, when it is larger than the window, shrunk to what the window can show
+    /// (<see cref="TexturePixels.FitToScreen"/>; drawn at the same size, through source rectangles scaled to
+    /// match); pixels made in code are premultiplied in place. Neither is kept afterwards: the decoded
+    /// pixels are dropped at once, the engine texture's <see cref="EngineTexture.Pixels"/> are released,
+    /// and after a large upload a background collection returns that memory without waiting for the
+    /// collector's own schedule. The encoded file stays, so a picture shrunk for a small window is made
+    /// again when the window grows.
+    /// </summary>
     public XnaTexture Native(EngineTexture? texture)
     {
         if (texture == null) return renderer.WhitePixel;
@@ -235,23 +237,20 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         {
             if (texture.EncodedData is { } encoded)
             {
-                using var stream = new MemoryStream(encoded, false);
-                made = XnaTexture.FromStream(renderer.GraphicsDevice, stream, DefaultColorProcessors.PremultiplyAlpha);
+                made = UploadPicture(texture, encoded);
             }
             else if (texture.Pixels is { } pixels && pixels.Length >= texture.width * texture.height * 4)
             {
+                TexturePixels.Premultiply(pixels);
                 made = new XnaTexture(renderer.GraphicsDevice, texture.width, texture.height);
-                var premultiplied = new XnaColor[texture.width * texture.height];
-                for (var i = 0; i < premultiplied.Length; i++)
-                {
-                    var a = pixels[4 * i + 3];
-                    premultiplied[i] = new XnaColor(pixels[4 * i] * a / 255, pixels[4 * i + 1] * a / 255, pixels[4 * i + 2] * a / 255, a);
-                }
-                made.SetData(premultiplied);
+                made.SetData(pixels, 0, texture.width * texture.height * 4);
+                if (!ReferenceEquals(texture, EngineTexture.whiteTexture)) texture.Pixels = null;
+                largeUpload |= pixels.Length >= LargeObjectBytes;
             }
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The decoder reports a broken file with a plain exception.
             Debug.LogError($"texture: cannot decode {texture.name}: {e.Message}");
         }
         if (made == null)
@@ -262,6 +261,118 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         }
         texture.NativeHandle = made;
         return made;
+    }
+
+    /// <summary>Arrays this large live on the large-object heap, which only a full collection frees.</summary>
+    private const int LargeObjectBytes = 85_000;
+
+    private bool largeUpload;
+    private readonly List<WeakReference<EngineTexture>> shrunk = [];
+    private int shrunkForWidth;
+    private int shrunkForHeight;
+
+    /// <summary>A picture decoded, premultiplied and fitted to the window, ready to upload.</summary>
+    private sealed record DecodedPicture(byte[] Pixels, int Width, int Height, bool Shrunk, bool Large);
+
+    private XnaTexture UploadPicture(EngineTexture texture, byte[] encoded)
+    {
+        var pp = renderer.GraphicsDevice.PresentationParameters;
+        return Upload(texture, DecodePixels(encoded, pp.BackBufferWidth, pp.BackBufferHeight));
+    }
+
+    /// <summary>Decodes on a worker thread; a broken file is logged and gives null.</summary>
+    private static DecodedPicture? Decode(string name, byte[] encoded, int screenWidth, int screenHeight)
+    {
+        try
+        {
+            return DecodePixels(encoded, screenWidth, screenHeight);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogError($"texture: cannot decode {name}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static DecodedPicture DecodePixels(byte[] encoded, int screenWidth, int screenHeight)
+    {
+        var image = StbImageSharp.ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var pixels = image.Data;
+        if (image.SourceComp is StbImageSharp.ColorComponents.RedGreenBlueAlpha or StbImageSharp.ColorComponents.GreyAlpha)
+            TexturePixels.Premultiply(pixels);
+        var (width, height) = TexturePixels.FitToScreen(image.Width, image.Height, screenWidth, screenHeight);
+        bool shrunkNow = width != image.Width || height != image.Height;
+        if (shrunkNow)
+        {
+            pixels = TexturePixels.Shrink(pixels, image.Width, image.Height, width, height);
+        }
+        return new DecodedPicture(pixels, width, height, shrunkNow, image.Data.Length >= LargeObjectBytes);
+    }
+
+    private XnaTexture Upload(EngineTexture texture, DecodedPicture picture)
+    {
+        if (picture.Shrunk)
+        {
+            var pp = renderer.GraphicsDevice.PresentationParameters;
+            shrunk.Add(new WeakReference<EngineTexture>(texture));
+            shrunkForWidth = Math.Max(shrunkForWidth, pp.BackBufferWidth);
+            shrunkForHeight = Math.Max(shrunkForHeight, pp.BackBufferHeight);
+        }
+        var made = new XnaTexture(renderer.GraphicsDevice, picture.Width, picture.Height);
+        made.SetData(picture.Pixels);
+        largeUpload |= picture.Large;
+        return made;
+    }
+
+    /// <summary>
+    /// At the end of a frame: hands the pixels of large uploads back (a background collection for the managed
+    /// ones, a trim of the C heap for the decoder's and the driver's), and when
+    /// the window has grown past what pictures were shrunk for, lets them be made again at the new size.
+    /// </summary>
+    private void AfterFrame()
+    {
+        if (largeUpload)
+        {
+            largeUpload = false;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            NativeMemory.Trim();
+        }
+        if (shrunk.Count == 0) return;
+        var pp = renderer.GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth <= shrunkForWidth && pp.BackBufferHeight <= shrunkForHeight) return;
+        shrunkForWidth = shrunkForHeight = 0;
+        foreach (var weak in shrunk)
+        {
+            if (weak.TryGetTarget(out var texture) && texture.NativeHandle is XnaTexture gpu && gpu != renderer.WhitePixel)
+            {
+                texture.NativeHandle = null;
+                gpu.Dispose();
+            }
+        }
+        shrunk.Clear();
+    }
+
+    /// <summary>
+    /// The source rectangle and transform of a quad of <paramref name="tex"/>: the item's own, or, for a
+    /// picture uploaded smaller than its engine texture, the rectangle scaled to the smaller texture and the
+    /// transform scaled back, so the quad covers the same pixels of the screen.
+    /// </summary>
+    private static XnaRect Source(in DrawItem item, XnaTexture tex, out Matrix3x2 transform) =>
+        Source(item, tex.Width, tex.Height, out transform);
+
+    /// <inheritdoc cref="Source(in DrawItem, XnaTexture, out Matrix3x2)"/>
+    internal static XnaRect Source(in DrawItem item, int textureWidth, int textureHeight, out Matrix3x2 transform)
+    {
+        transform = item.Transform;
+        if (item.Texture == null) return new XnaRect(0, 0, textureWidth, textureHeight);
+        var s = item.Source;
+        if (textureWidth == item.Texture.width && textureHeight == item.Texture.height)
+            return new XnaRect((int)MathF.Round(s.x), (int)MathF.Round(s.y), (int)MathF.Round(s.width), (int)MathF.Round(s.height));
+        float fx = textureWidth / (float)item.Texture.width, fy = textureHeight / (float)item.Texture.height;
+        var rect = new XnaRect((int)MathF.Round(s.x * fx), (int)MathF.Round(s.y * fy),
+            Math.Max(1, (int)MathF.Round(s.width * fx)), Math.Max(1, (int)MathF.Round(s.height * fy)));
+        transform = Matrix3x2.CreateScale(s.width / rect.Width, s.height / rect.Height) * item.Transform;
+        return rect;
     }
 
     private static XnaColor ToXna(Color c)

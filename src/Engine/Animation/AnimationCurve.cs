@@ -36,6 +36,31 @@ public sealed class AnimationCurve
         set => _keys = SortedCopy(value);
     }
 
+    /// <summary>
+    /// Makes <paramref name="keys"/> the curve's keys without copying them, as the <see cref="keys"/>
+    /// setter would (sorted by time, stable for equal times, when they are not already). The caller
+    /// hands the array over and must not change it afterwards; a chart reader builds its curves so.
+    /// </summary>
+    public void AdoptKeys(Keyframe[]? keys)
+    {
+        if (keys is null || keys.Length == 0)
+        {
+            _keys = NoKeys;
+            return;
+        }
+
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (keys[i].time < keys[i - 1].time)
+            {
+                _keys = SortedCopy(keys);
+                return;
+            }
+        }
+
+        _keys = keys;
+    }
+
     /// <summary>How the curve continues before its first key.</summary>
     public WrapMode preWrapMode { get; set; } = WrapMode.ClampForever;
 

@@ -17,6 +17,7 @@ public sealed class InputSystem
     private int touchCount;
     private readonly Dictionary<long, FingerState> fingers = new();
     private readonly List<long> stale = new();
+    /// <summary>Every key, listed once: the poll walks this list rather than asking the enum each frame (which allocates).</summary>
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly bool[] keysNow = new bool[AllKeys.Length];
     private readonly bool[] keysBefore = new bool[AllKeys.Length];

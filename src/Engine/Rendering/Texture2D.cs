@@ -3,7 +3,9 @@ namespace Framebeat.Engine.Rendering;
 /// <summary>
 /// Description of a picture: its size and where its pixels come from. The engine never decodes pixels;
 /// the render backend turns <see cref="EncodedData"/> or <see cref="Pixels"/> into a GPU texture once and keeps it
-/// in <see cref="NativeHandle"/>.
+/// in <see cref="NativeHandle"/>. A GPU backend may release <see cref="Pixels"/> once they are uploaded (the
+/// desktop backend does), and may upload a picture smaller than <see cref="width"/> × <see cref="height"/>
+/// when the screen cannot show more; sizes and source rectangles stay in the picture's own pixels.
 /// </summary>
 public sealed class Texture2D
 {

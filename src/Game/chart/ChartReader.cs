@@ -1,4 +1,5 @@
-using Newtonsoft.Json;
+using System.Buffers;
+using System.Text;
 
 namespace Data.ChartData;
 
@@ -18,107 +19,91 @@ public sealed class ChartReadResult
     public IReadOnlyList<ChartError> Errors { get; }
 
     public bool IsValid => Errors.Count == 0;
+
+    internal static ChartReadResult Unreadable(string path, string message) =>
+        new(null, [new ChartError(path, "the text is not a valid chart document: " + message)]);
 }
 
 /// <summary>
-/// Reads chart texts with the JSON serializer's default settings and validates the result
-/// (<see cref="ChartValidator"/>). Text that is not JSON, a value of the wrong type and a chart
-/// in error all end as <see cref="ChartFormatException"/> or as errors of a
-/// <see cref="ChartReadResult"/>; nothing else escapes.
+/// Reads chart texts (UTF-8 bytes, or text) into the chart records with the game's JSON reading
+/// rules (<see cref="ChartJsonReader"/>) and validates the result (<see cref="ChartValidator"/>).
+/// Text that is not JSON, a value of the wrong type and a chart in error all end as
+/// <see cref="ChartFormatException"/> or as errors of a <see cref="ChartReadResult"/>; nothing else
+/// escapes.
 /// </summary>
 public static class ChartReader
 {
     /// <summary>Reads and validates a chart; throws <see cref="ChartFormatException"/> naming every problem.</summary>
-    public static ChartData Read(string json)
-    {
-        ChartReadResult result = ReadAll(json);
-        if (!result.IsValid)
-        {
-            throw new ChartFormatException(result.Errors);
-        }
+    public static ChartData Read(ReadOnlySpan<byte> utf8) => Checked(ReadAll(utf8));
 
-        return result.Chart!;
-    }
+    /// <summary>Reads and validates a chart; throws <see cref="ChartFormatException"/> naming every problem.</summary>
+    public static ChartData Read(string json) => Checked(ReadAll(json));
 
     /// <summary>Reads and validates a chart from a reader (which is left open).</summary>
-    public static ChartData Read(TextReader reader)
+    public static ChartData Read(TextReader reader) => Checked(ReadAll(reader));
+
+    /// <summary>Reads and validates a chart from UTF-8 bytes (a byte-order mark is skipped), returning every error.</summary>
+    public static ChartReadResult ReadAll(ReadOnlySpan<byte> utf8)
     {
-        ChartReadResult result = ReadAll(reader);
-        if (!result.IsValid)
+        ChartData? chart;
+        try
         {
-            throw new ChartFormatException(result.Errors);
+            chart = ChartJsonReader.Read(utf8);
+        }
+        catch (ChartReadException e)
+        {
+            return ChartReadResult.Unreadable(e.Path, e.Message);
         }
 
-        return result.Chart!;
+        return new ChartReadResult(chart, ChartValidator.Validate(chart));
     }
 
     /// <summary>Reads and validates a chart, returning every error rather than throwing.</summary>
-    public static ChartReadResult ReadAll(string json)
-    {
-        ArgumentNullException.ThrowIfNull(json);
-        using var reader = new StringReader(json);
-        return ReadAll(reader);
-    }
+    public static ChartReadResult ReadAll(string json) => FromText(json, ReadAll);
 
     /// <summary>Reads and validates a chart from a reader (which is left open), returning every error.</summary>
     public static ChartReadResult ReadAll(TextReader reader)
     {
         ArgumentNullException.ThrowIfNull(reader);
-        ChartData? chart;
-        try
-        {
-            chart = Deserialize(reader);
-        }
-        catch (JsonException e)
-        {
-            return new ChartReadResult(null, [JsonError(e)]);
-        }
-
-        var errors = ChartValidator.Validate(chart);
-        return new ChartReadResult(chart, errors);
+        return ReadAll(reader.ReadToEnd());
     }
 
     /// <summary>
     /// Reads a chart text without validating it. Text that is not one JSON value of the chart's
     /// shape throws <see cref="ChartFormatException"/>.
     /// </summary>
-    public static ChartData? ReadUnchecked(string json)
+    public static ChartData? ReadUnchecked(ReadOnlySpan<byte> utf8)
     {
-        ArgumentNullException.ThrowIfNull(json);
-        using var reader = new StringReader(json);
         try
         {
-            return Deserialize(reader);
+            return ChartJsonReader.Read(utf8);
         }
-        catch (JsonException e)
+        catch (ChartReadException e)
         {
-            throw new ChartFormatException([JsonError(e)], e);
+            throw new ChartFormatException(ChartReadResult.Unreadable(e.Path, e.Message).Errors, e);
         }
     }
 
-    private static ChartData? Deserialize(TextReader text)
+    /// <inheritdoc cref="ReadUnchecked(ReadOnlySpan{byte})"/>
+    public static ChartData? ReadUnchecked(string json) => FromText(json, ReadUnchecked);
+
+    private static ChartData Checked(ChartReadResult result) =>
+        result.IsValid ? result.Chart! : throw new ChartFormatException(result.Errors);
+
+    private delegate T Utf8Read<T>(ReadOnlySpan<byte> utf8);
+
+    /// <summary>Reads <paramref name="json"/> through its UTF-8 form, held in a pooled buffer meanwhile.</summary>
+    private static T FromText<T>(string json, Utf8Read<T> read)
     {
-        using var reader = new JsonTextReader(text) { CloseInput = false };
-        var chart = JsonSerializer.Create().Deserialize<ChartData>(reader);
-        while (reader.Read())
+        ArgumentNullException.ThrowIfNull(json);
+        byte[] utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
+        try
         {
-            if (reader.TokenType != JsonToken.Comment)
-            {
-                throw new JsonReaderException("There is more text after the end of the chart.", reader.Path, reader.LineNumber, reader.LinePosition, null);
-            }
+            return read(utf8.AsSpan(0, Encoding.UTF8.GetBytes(json, utf8)));
         }
-
-        return chart;
-    }
-
-    private static ChartError JsonError(JsonException e)
-    {
-        string path = e switch
+        finally
         {
-            JsonReaderException r => r.Path ?? string.Empty,
-            JsonSerializationException s => s.Path ?? string.Empty,
-            _ => string.Empty,
-        };
-        return new ChartError(path, "the text is not a valid chart document: " + e.Message);
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
     }
 }

@@ -169,23 +169,23 @@ public class Play : PublicButton
             failure = $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
             yield break;
         }
-        // The bytes are decoded on the worker thread with the rest of the reading.
-        _ = Deserialize(() => text.text, song, currentHard);
+        // The bytes are read on the worker thread, straight from their UTF-8.
+        _ = Deserialize(() => ChartReader.ReadAll(text.bytes), song, currentHard);
     }
 
     /// <summary>Starts reading <paramref name="rawChartData"/> on a worker thread and returns at once; the chart is stored on the main thread.</summary>
     public void DeserializeChartAsync(string rawChartData)
     {
         ArgumentNullException.ThrowIfNull(rawChartData);
-        _ = Deserialize(() => rawChartData, "", MusicPackData.currentHard);
+        _ = Deserialize(() => ChartReader.ReadAll(rawChartData), "", MusicPackData.currentHard);
     }
 
-    private async Task Deserialize(Func<string> text, string song, Hard hard)
+    private async Task Deserialize(Func<ChartReadResult> read, string song, Hard hard)
     {
         ChartReadResult result;
         try
         {
-            result = await Task.Run(() => ChartReader.ReadAll(text()));
+            result = await Task.Run(read);
         }
         catch (Exception e)
         {

@@ -58,7 +58,7 @@ internal sealed class ChartCountCommand : ICommand
         var (chartPath, metaPath) = (paths[0], paths[1]);
         try
         {
-            var read = ChartReader.ReadAll(ToolFiles.Read(chartPath, "chart"));
+            var read = ChartReader.ReadAll(ToolFiles.ReadBytes(chartPath, "chart"));
             if (!read.IsValid)
             {
                 foreach (var e in read.Errors)

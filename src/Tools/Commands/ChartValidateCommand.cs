@@ -144,7 +144,7 @@ internal sealed class ChartValidateCommand : ICommand
         ChartReadResult read;
         try
         {
-            read = ChartReader.ReadAll(ToolFiles.Read(file, "chart"));
+            read = ChartReader.ReadAll(ToolFiles.ReadBytes(file, "chart"));
         }
         catch (ToolException e)
         {

@@ -88,6 +88,19 @@ public class InputTests
     }
 
     [Fact]
+    public void PollingTheKeyboardAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var keys = new Keys();
+        keys.Down.Add(Key.Space);
+        host.Runtime.Input.Keyboard = keys;
+        host.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void KeyDownAndUpLastOneFrame()
     {
         using var host = new HeadlessHost();

@@ -1,3 +1,4 @@
+using System.Text;
 using Data.ChartData;
 using Data.Enumerate;
 using Newtonsoft.Json;
@@ -42,21 +43,57 @@ public class ChartReaderTests
         Assert.Equal(0, ChartReader.Read(json).boxes[0].lines[0].OnlineNotesLength);
     }
 
+    private static Note FirstNoteWith(string member, string value) =>
+        ChartReader.Read(Mutated(root => FirstLine(root)["onlineNotes"]![0]![member] = JToken.Parse(value))).boxes[0].lines[0].onlineNotes[0];
+
     [Theory]
-    [InlineData("1", NoteType.Hold, "4", NoteEffect.CommonEffect)]
-    [InlineData("\"Hold\"", NoteType.Hold, "\"Ripple, CommonEffect\"", NoteEffect.Ripple | NoteEffect.CommonEffect)]
-    [InlineData("\"FullFlickBlue\"", NoteType.FullFlickBlue, "0", NoteEffect.None)]
-    public void NoteKindAndEffectReadFromNumbersOrNames(string kind, NoteType expectedKind, string effect, NoteEffect expectedEffect)
+    [InlineData("4", NoteEffect.CommonEffect)]
+    [InlineData("\"Ripple, CommonEffect\"", NoteEffect.Ripple | NoteEffect.CommonEffect)]
+    [InlineData("\"ripple\"", NoteEffect.Ripple)]
+    [InlineData("\" 5\"", NoteEffect.Ripple | NoteEffect.CommonEffect)]
+    [InlineData("0", NoteEffect.None)]
+    public void EffectReadsFromNumbersOrNames(string effect, NoteEffect expected) =>
+        Assert.Equal(expected, FirstNoteWith("effect", effect).effect);
+
+    [Theory]
+    [InlineData("0", NoteType.Tap)]
+    [InlineData("-0", NoteType.Tap)]
+    [InlineData("6", NoteType.FullFlickBlue)]
+    public void NoteKindReadsFromWholeNumbers(string kind, NoteType expected) =>
+        Assert.Equal(expected, FirstNoteWith("noteType", kind).noteType);
+
+    [Theory]
+    [InlineData("true")]
+    [InlineData("\"Tap, Hold\"")]
+    [InlineData("4294967296")]
+    [InlineData("\"Hold\"")]
+    [InlineData("\"1\"")]
+    [InlineData("1.0")]
+    [InlineData("null")]
+    [InlineData("7")]
+    [InlineData("-1")]
+    public void ANoteKindThatIsNotAWholeNumberFromZeroToSixIsRejectedWithItsPlace(string kind)
     {
-        var note = JsonConvert.DeserializeObject<Note>($$"""{"noteType":{{kind}},"hitTime":1,"effect":{{effect}}}""")!;
-        Assert.Equal(expectedKind, note.noteType);
-        Assert.Equal(expectedEffect, note.effect);
+        string json = Mutated(root => FirstLine(root)["onlineNotes"]![3]!["noteType"] = JToken.Parse(kind));
+        var error = Assert.Single(ChartReader.ReadAll(json).Errors);
+        Assert.StartsWith("boxes[0].lines[0].onlineNotes[3]", error.Path, StringComparison.Ordinal);
+        Assert.Contains("note kind", error.Message, StringComparison.Ordinal);
+        Assert.Throws<ChartFormatException>(() => ChartReader.Read(json));
+    }
+
+    [Fact]
+    public void BytesWithOrWithoutAByteOrderMarkReadAsTheText()
+    {
+        string plain = JsonConvert.SerializeObject(ChartReader.Read(FixtureText));
+        byte[] utf8 = Encoding.UTF8.GetBytes(FixtureText);
+        Assert.Equal(plain, JsonConvert.SerializeObject(ChartReader.Read(utf8)));
+        Assert.Equal(plain, JsonConvert.SerializeObject(ChartReader.Read([0xEF, 0xBB, 0xBF, .. utf8])));
     }
 
     [Fact]
     public void FloorPositionIsNeitherReadNorWritten()
     {
-        var note = JsonConvert.DeserializeObject<Note>("""{"noteType":0,"hitTime":1,"hitFloorPosition":9}""")!;
+        var note = FirstNoteWith("hitFloorPosition", "9");
         Assert.Equal(0f, note.hitFloorPosition);
         note.hitFloorPosition = 4f;
         Assert.DoesNotContain("hitFloorPosition", JsonConvert.SerializeObject(note), StringComparison.Ordinal);

@@ -138,7 +138,7 @@ public abstract class HiddenSongButton : PublicButton
             into.failure = $"没有找到谱面（{chartPath}）。";
             yield break;
         }
-        var read = Task.Run(() => ChartReader.ReadAll(chartText.text));
+        var read = Task.Run(() => ChartReader.ReadAll(chartText.bytes));
         yield return read;
         if (!read.IsCompletedSuccessfully)
         {

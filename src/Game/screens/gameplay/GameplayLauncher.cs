@@ -66,7 +66,7 @@ public static class GameplayLauncher
         {
             return PlayLoadResult.Failed($"没有找到谱面: {MusicPackData.ChartPath(song, hard)}");
         }
-        var read = ChartReader.ReadAll(chartText.text);
+        var read = ChartReader.ReadAll(chartText.bytes);
         if (!read.IsValid)
         {
             return PlayLoadResult.Failed("谱面有错误 (" + song + " " + hard + "):\n" + string.Join("\n", read.Errors.Take(ChartFormatException.ListedErrors)));

@@ -1,0 +1,84 @@
+namespace Framebeat.Engine.MonoGame.Rendering;
+
+/// <summary>RGBA8 pixel work done once when a texture is uploaded.</summary>
+public static class TexturePixels
+{
+    /// <summary>Multiplies each pixel's colour by its alpha, in place (what the renderer blends with).</summary>
+    public static void Premultiply(Span<byte> rgba)
+    {
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)(rgba[i] * a / 255);
+            rgba[i + 1] = (byte)(rgba[i + 1] * a / 255);
+            rgba[i + 2] = (byte)(rgba[i + 2] * a / 255);
+        }
+    }
+
+    /// <summary>
+    /// The size a picture of <paramref name="width"/> × <paramref name="height"/> needs in a screen of
+    /// <paramref name="screenWidth"/> × <paramref name="screenHeight"/>: unchanged when it is no larger than
+    /// the screen in either direction, else scaled (keeping its shape) until it matches the screen in one
+    /// direction and covers it in the other, the most any drawing that fits or fills the screen can show.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (width <= 0 || height <= 0 || screenWidth <= 0 || screenHeight <= 0) return (width, height);
+        var scale = Math.Max(screenWidth / (double)width, screenHeight / (double)height);
+        if (scale >= 1) return (width, height);
+        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
+    }
+
+    /// <summary>
+    /// Premultiplied RGBA8 pixels shrunk to <paramref name="toWidth"/> × <paramref name="toHeight"/> by area
+    /// averaging: every new pixel is the mean of the source area it covers, partly covered pixels weighted
+    /// by their share. One row of sums is the only extra memory.
+    /// </summary>
+    public static byte[] Shrink(ReadOnlySpan<byte> rgba, int width, int height, int toWidth, int toHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rgba.Length, width * height * 4);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(toWidth);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(toHeight);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(toWidth, width);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(toHeight, height);
+        var result = new byte[toWidth * toHeight * 4];
+        var row = new float[width * 4];
+        double stepY = height / (double)toHeight, stepX = width / (double)toWidth;
+        var norm = (float)(1 / (stepX * stepY));
+        for (var ty = 0; ty < toHeight; ty++)
+        {
+            Array.Clear(row);
+            double y0 = ty * stepY, y1 = y0 + stepY;
+            for (var y = (int)y0; y < height && y < y1; y++)
+            {
+                var share = (float)(Math.Min(y1, y + 1) - Math.Max(y0, y));
+                if (share <= 0) continue;
+                var source = rgba.Slice(y * width * 4, width * 4);
+                for (var i = 0; i < row.Length; i++) row[i] += source[i] * share;
+            }
+            var target = result.AsSpan(ty * toWidth * 4, toWidth * 4);
+            for (var tx = 0; tx < toWidth; tx++)
+            {
+                double x0 = tx * stepX, x1 = x0 + stepX;
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var x = (int)x0; x < width && x < x1; x++)
+                {
+                    var share = (float)(Math.Min(x1, x + 1) - Math.Max(x0, x));
+                    if (share <= 0) continue;
+                    r += row[4 * x] * share;
+                    g += row[4 * x + 1] * share;
+                    b += row[4 * x + 2] * share;
+                    a += row[4 * x + 3] * share;
+                }
+                target[4 * tx] = ToByte(r * norm);
+                target[4 * tx + 1] = ToByte(g * norm);
+                target[4 * tx + 2] = ToByte(b * norm);
+                target[4 * tx + 3] = ToByte(a * norm);
+            }
+        }
+        return result;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+}
