@@ -211,11 +211,13 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
             return false;
         }
         var pp = renderer.GraphicsDevice.PresentationParameters;
-        int screenWidth = pp.BackBufferWidth, screenHeight = pp.BackBufferHeight;
-        var name = texture.name;
-        texture.NativeHandle = Task.Run(() => Decode(name, encoded, screenWidth, screenHeight));
+        texture.NativeHandle = StartDecode(texture.name, encoded, pp.BackBufferWidth, pp.BackBufferHeight);
         return true;
     }
+
+    // Its own method, so that the closure is made only when a decode starts, not on every call of Pending.
+    private static Task<DecodedPicture?> StartDecode(string name, byte[] encoded, int screenWidth, int screenHeight) =>
+        Task.Run(() => Decode(name, encoded, screenWidth, screenHeight));
 
     /// <summary>
     /// The GPU texture of an engine texture, uploaded on first use: an encoded picture is decoded here (large ones
