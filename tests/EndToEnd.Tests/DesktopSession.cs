@@ -46,6 +46,24 @@ public sealed class DesktopSession : IDisposable
         ["FRAMEBEAT_AUDIO"] = null,
     };
 
+    /// <summary>
+    /// A data folder of a developer device, whose archive is plain JSON a test can read, and that archive's path.
+    /// With <paramref name="logJudgements"/> a play logs its clock's start and every judgement.
+    /// </summary>
+    public (string Data, string Archive) DeveloperDataFolder(string name, bool logJudgements = false)
+    {
+        var data = Directory.CreateDirectory(Path.Combine(WorkDirectory, name)).FullName;
+        if (logJudgements)
+        {
+            Directory.CreateDirectory(Path.Combine(data, "Config"));
+            File.WriteAllText(Path.Combine(data, "Config", "TouchTracker.json"), "{\"logJudgements\": true}");
+        }
+        var assets = Path.Combine(Path.GetDirectoryName(GameAssembly)!, "assets");
+        var config = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
+        File.WriteAllText(Path.Combine(data, config.GetProperty("userInfo").GetString()!), config.GetProperty("developerMarker").GetString());
+        return (data, Path.Combine(data, config.GetProperty("archive").GetString()!));
+    }
+
     public GameProcess Launch(IEnumerable<string> args, bool withAudio = true) =>
         new(GameAssembly, ["--data-dir", Path.Combine(WorkDirectory, "data"), .. args], Environment(withAudio));
 

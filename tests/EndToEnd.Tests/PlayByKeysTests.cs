@@ -25,14 +25,8 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
     public void APlayByKeysAloneEndsWithoutAMissAndASecondWorsePlayShowsTheFirstAsTheBest()
     {
         var assets = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets");
-        var data = Path.Combine(session.WorkDirectory, "keys-data");
-        Directory.CreateDirectory(Path.Combine(data, "Config"));
         // The judgement log gives the play clock's start on the machine's monotonic clock, which the presses are timed by.
-        File.WriteAllText(Path.Combine(data, "Config", "TouchTracker.json"), "{\"logJudgements\": true}");
-        // A developer device keeps the archive as plain JSON, so the test can read it.
-        var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
-        File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
-        var archiveFile = Path.Combine(data, archiveConfig.GetProperty("archive").GetString()!);
+        var (data, archiveFile) = session.DeveloperDataFolder("keys-data", logJudgements: true);
         var notes = ReadChart(Path.Combine(assets, "MusicPack", "Single", Song, "ChartFile", "Intuition", "Chart.json"));
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
 

@@ -28,14 +28,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
     [E2EFact]
     public void AStillChartPlayedByTheMouseIsJudgedShownAndStored()
     {
-        var assets = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets");
-        var data = Path.Combine(session.WorkDirectory, "play-data");
-        Directory.CreateDirectory(Path.Combine(data, "Config"));
-        File.WriteAllText(Path.Combine(data, "Config", "TouchTracker.json"), "{\"logJudgements\": true}");
-        // A developer device keeps the archive as plain JSON, so the test can read it.
-        var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
-        File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
-        var archiveFile = Path.Combine(data, archiveConfig.GetProperty("archive").GetString()!);
+        var (data, archiveFile) = session.DeveloperDataFolder("play-data", logJudgements: true);
         using var installed = new StillChart(session.GameAssembly);
         var notes = installed.Notes;
 

@@ -37,13 +37,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
     [E2EFact]
     public void ACalibrationByMouseOnTheHeardClicksStoresTheOffsetItMeasured()
     {
-        var assets = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets");
-        var data = Path.Combine(session.WorkDirectory, "calibration-data");
-        Directory.CreateDirectory(data);
-        // A developer device keeps the archive as plain JSON, so the test can read it.
-        var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
-        File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
-        var archiveFile = Path.Combine(data, archiveConfig.GetProperty("archive").GetString()!);
+        var (data, archiveFile) = session.DeveloperDataFolder("calibration-data");
         var calibration = JsonDocument.Parse(File.ReadAllText(Path.Combine(E2EEnvironment.RepoRoot(), "assets", "Config", "Settings.json"))).RootElement.GetProperty("calibration");
         double interval = calibration.GetProperty("beatInterval").GetDouble();
         int countIn = calibration.GetProperty("countInBeats").GetInt32();

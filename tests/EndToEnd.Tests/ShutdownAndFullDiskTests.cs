@@ -62,7 +62,7 @@ public sealed class ShutdownAndFullDiskTests(DesktopSession session, ITestOutput
     [E2EFact]
     public void SigtermRightAfterTheResultsAppearLeavesThePlayStored()
     {
-        var (data, archiveFile) = DeveloperDataFolder("sigterm-data");
+        var (data, archiveFile) = session.DeveloperDataFolder("sigterm-data");
         using var installed = new InstalledChart(session.GameAssembly, Song, musicLength: 3);
         using var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", Song, "Intuition", "--quit-after", "60"], session.Environment());
@@ -94,16 +94,6 @@ public sealed class ShutdownAndFullDiskTests(DesktopSession session, ITestOutput
         game.Signal(signal);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Contains(game.Lines, l => l.Contains($"exit: {name} received", StringComparison.Ordinal));
-    }
-
-    /// <summary>A data folder of a developer device, whose archive is plain JSON the test can read.</summary>
-    private (string Data, string Archive) DeveloperDataFolder(string name)
-    {
-        var assets = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets");
-        var data = Directory.CreateDirectory(Path.Combine(session.WorkDirectory, name)).FullName;
-        var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
-        File.WriteAllText(Path.Combine(data, config.GetProperty("userInfo").GetString()!), config.GetProperty("developerMarker").GetString());
-        return (data, Path.Combine(data, config.GetProperty("archive").GetString()!));
     }
 
     /// <summary>A small filesystem in memory (tmpfs), mounted at a folder and filled to the last byte; unmounted on dispose.</summary>

@@ -21,15 +21,10 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
     [E2EFact]
     public void TheWheelADragADifficultyAndPlayLeadToAPlayWhoseResultTheListShowsAfterContinue()
     {
-        var assets = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets");
-        var data = Path.Combine(session.WorkDirectory, "select-data");
-        Directory.CreateDirectory(Path.Combine(data, "Config"));
-        File.WriteAllText(Path.Combine(data, "Config", "TouchTracker.json"), "{\"logJudgements\": true}");
+        var (data, _) = session.DeveloperDataFolder("select-data", logJudgements: true);
         // The shipped songs and, last, the still chart the mouse can play.
         File.WriteAllText(Path.Combine(data, "Config", "MusicPackData.json"),
             "{\"chapters\": [{\"chapterName\": \"Single\", \"musicPath\": [\"Lumen Drift\", \"Neon Tidewalk\", \"Paper Comets\", \"Glass Orchard\", \"Stillframe\"]}]}");
-        var archiveConfig = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Config", "archive.json"))).RootElement;
-        File.WriteAllText(Path.Combine(data, archiveConfig.GetProperty("userInfo").GetString()!), archiveConfig.GetProperty("developerMarker").GetString());
         using var still = new StillChart(session.GameAssembly);
 
         using var game = new GameProcess(session.GameAssembly,

@@ -98,14 +98,7 @@ internal sealed class ArchiveScene : IDisposable
     /// <summary>Runs frames until <paramref name="task"/> has ended.</summary>
     public void Wait(Task task)
     {
-        var deadline = Environment.TickCount64 + 30_000;
-        while (!task.IsCompleted && Environment.TickCount64 < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-
-        Assert.True(task.IsCompleted, "the archive operation did not finish");
+        Assert.True(Host.WaitUntil(() => task.IsCompleted, 30_000), "the archive operation did not finish");
         Host.Step();
     }
 

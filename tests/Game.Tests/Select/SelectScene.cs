@@ -1,5 +1,6 @@
 using System.Numerics;
 using Data.ChartData;
+using Framebeat.Tools.Content;
 using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.SceneManagement;
@@ -176,25 +177,12 @@ internal sealed class TestSongs : IDisposable
     {
         string dir = Directory.CreateDirectory(Path.Combine(Application.dataPath, "MusicPack", "Single", folder, "Music")).FullName;
         const int rate = 8000;
-        int frames = (int)(seconds * rate);
-        using var stream = File.Create(Path.Combine(dir, "Music.wav"));
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + (frames * 2));
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (int i = 0; i < frames; i++)
+        var samples = new float[(int)(seconds * rate)];
+        for (int i = 0; i < samples.Length; i++)
         {
-            w.Write((short)(MathF.Sin(i * 0.1f) * 3000));
+            samples[i] = MathF.Sin(i * 0.1f) * 0.09f;
         }
+        Media.WriteWav(Path.Combine(dir, "Music.wav"), samples, rate);
     }
 
     public void Dispose()

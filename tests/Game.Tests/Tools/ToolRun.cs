@@ -1,4 +1,5 @@
 using Framebeat.Tools;
+using Framebeat.Tools.Content;
 
 namespace Framebeat.Game.Tests.Tools;
 
@@ -35,24 +36,9 @@ internal sealed class TempFolder : IDisposable
     /// <summary>Writes a silent 16-bit mono WAV file of <paramref name="seconds"/> at 8 kHz and returns its path.</summary>
     public string WriteSilence(string relative, double seconds)
     {
-        const int rate = 8000;
-        var frames = (int)Math.Round(seconds * rate);
         var path = System.IO.Path.Combine(Path, relative);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        using var writer = new BinaryWriter(File.Create(path));
-        writer.Write("RIFF"u8);
-        writer.Write(36 + (frames * 2));
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(frames * 2);
-        writer.Write(new byte[frames * 2]);
+        Media.WriteWav(path, new float[(int)Math.Round(seconds * 8000)], 8000);
         return path;
     }
 
