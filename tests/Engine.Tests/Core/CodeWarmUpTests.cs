@@ -35,4 +35,39 @@ public class CodeWarmUpTests
         Assert.False(Touched.Ran);
         Assert.Equal(5, WithInitializer.Twice(2));
     }
+
+    // Picked: its two methods, its constructor, and the closure class its lambda made (constructor and body);
+    // a marked type nested in one that is taken stays out.
+    [Theory]
+    [InlineData(typeof(WarmUpPicked), 5)]
+    [InlineData(typeof(WarmUpMarked), 0)]
+    [InlineData(typeof(WarmUpWithMarkedInner), 1)]
+    public void OnlyTheTypesTakenAndNotMarkedAreCompiled(Type taken, int methods)
+    {
+        Assert.Equal(methods, CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly, t => t == taken));
+    }
+}
+
+internal sealed class WarmUpPicked
+{
+    public static int Add(int x) => x + 2;
+
+    public static Func<int, int> Times(int k) => x => x * k;
+}
+
+[NoWarmUp]
+internal static class WarmUpMarked
+{
+    public static int Add(int x) => x + 3;
+}
+
+internal static class WarmUpWithMarkedInner
+{
+    public static int Add(int x) => x + 4;
+
+    [NoWarmUp]
+    internal static class Inner
+    {
+        public static int Add(int x) => x + 5;
+    }
 }
