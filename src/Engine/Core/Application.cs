@@ -238,7 +238,7 @@ public static class SystemInfo
                     // fall back to the machine name
                 }
             }
-            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("Framebeat:" + seed));
+            var hash = Sha256.HashData(System.Text.Encoding.UTF8.GetBytes("Framebeat:" + seed));
             return uniqueId = Convert.ToHexStringLower(hash.AsSpan(0, 20));
         }
     }
