@@ -113,6 +113,54 @@ public static class CodeWarmUp
         return count;
     }
 
+    /// <summary>
+    /// The types a tree of objects is made of: the types of the components under <paramref name="roots"/> and of
+    /// <paramref name="more"/>, their base types, and, over and over, the types their fields hold (element and
+    /// generic argument types included), as far as the types are in <paramref name="within"/>.
+    /// </summary>
+    public static HashSet<Type> TypesMadeOf(IEnumerable<GameObject> roots, IEnumerable<Type> more, IReadOnlySet<Assembly> within)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        ArgumentNullException.ThrowIfNull(more);
+        ArgumentNullException.ThrowIfNull(within);
+        var found = new HashSet<Type>();
+        var todo = new Stack<Type>(more);
+        var objects = new Stack<Transform>(roots.Select(r => r.transform));
+        while (objects.Count > 0)
+        {
+            var t = objects.Pop();
+            foreach (var component in t.gameObject.Components)
+            {
+                todo.Push(component.GetType());
+            }
+            for (int i = 0; i < t.childCount; i++)
+            {
+                objects.Push(t.GetChild(i));
+            }
+        }
+        while (todo.Count > 0)
+        {
+            var type = todo.Pop();
+            if (type.IsArray || type.IsByRef || type.IsPointer)
+            {
+                if (type.GetElementType() is { } element) todo.Push(element);
+                continue;
+            }
+            if (type.IsConstructedGenericType)
+            {
+                foreach (var argument in type.GenericTypeArguments) todo.Push(argument);
+                type = type.GetGenericTypeDefinition();
+            }
+            if (!within.Contains(type.Assembly) || !found.Add(type)) continue;
+            if (type.BaseType is { } baseType) todo.Push(baseType);
+            foreach (var field in type.GetFields(All))
+            {
+                todo.Push(field.FieldType);
+            }
+        }
+        return found;
+    }
+
     /// <summary>Whether the outermost type of <paramref name="type"/> is taken and neither it nor a type it is nested in is marked to be left alone.</summary>
     private static bool Wanted(Type type, Func<Type, bool> include)
     {

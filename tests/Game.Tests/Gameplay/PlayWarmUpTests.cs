@@ -7,14 +7,14 @@ namespace Framebeat.Game.Tests.Gameplay;
 
 public class PlayWarmUpTests
 {
-    // The play's code is compiled ahead of the first touch; the other screens' code is left to its first call.
+    // The play namespaces of the game (the engine is taken by what the scene is made of); the other screens are left out.
     [Theory]
     [InlineData(typeof(NoteController), true)]
     [InlineData(typeof(JudgeManager), true)]
     [InlineData(typeof(Manager.UIManager), true)]
     [InlineData(typeof(GameplayLauncher), true)]
     [InlineData(typeof(Data.ChartData.ChartData), true)]
-    [InlineData(typeof(Framebeat.Engine.UI.Text), true)]
+    [InlineData(typeof(Framebeat.Engine.UI.Text), false)]
     [InlineData(typeof(Scenes.End.UIManager), false)]
     [InlineData(typeof(Scenes.SelectMusic.HardEdge), false)]
     [InlineData(typeof(Scenes.Title.TitleScene), false)]
