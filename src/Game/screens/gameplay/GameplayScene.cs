@@ -500,7 +500,8 @@ public sealed class GameplayAssets
     public GameplayAssets(GameplayConfig c)
     {
         ArgumentNullException.ThrowIfNull(c);
-        GameplayArt.BeginAtlas("gameplay atlas", 1024);
+        // The pictures fill 1024 × 513 pixels of it (a picture that does not fit gets a texture of its own).
+        GameplayArt.BeginAtlas("gameplay atlas", 1024, 576);
         unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
         pointPiece = GameplayArt.Solid("point piece", c.pointColor, new Vector2(0f, 0.5f));
         tap = GameplayArt.NoteBar("tap", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
