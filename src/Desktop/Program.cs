@@ -8,6 +8,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before any JSON is read: no data or XML libraries loaded for converters no record needs.
+        Framebeat.Engine.Configuration.JsonDataConverters.LeaveOut();
         DebugTextOption.Extract(ref args);
         var play = PlayOption.Extract(ref args, out var playError, out bool autoplay);
         if (playError != null)

@@ -54,6 +54,9 @@ public sealed class DesktopGame : Game
     /// <summary>Statistics intervals between two memory lines in the log.</summary>
     private const int MemoryLineIntervals = 10;
 
+    // Before the window (SDL) and the graphics driver start their threads.
+    static DesktopGame() => Rendering.NativeMemory.Configure();
+
     public DesktopGame(DesktopSettings settings, IDesktopApplication application)
     {
         this.settings = settings;

@@ -26,6 +26,20 @@ public sealed class FontChainTests : IDisposable
     }
 
     [Fact]
+    public void TheLargestGlyphsFitOneAtlasPage()
+    {
+        // Tall and wide glyphs of both faces at the largest size glyphs are rasterised at (a glyph larger than a page
+        // cannot be placed at all).
+        var glyphs = chain.Get(FontChain.MaxPixelSize * 2).GetGlyphs("ÅgjyW|{}判定龘", XnaVector2.Zero, XnaVector2.Zero, null, 0, 0, FontSystemEffect.None, 0);
+        Assert.NotEmpty(glyphs);
+        foreach (var g in glyphs)
+        {
+            Assert.InRange(g.Bounds.Width, 0, FontChain.AtlasPageSize - 2);
+            Assert.InRange(g.Bounds.Height, 0, FontChain.AtlasPageSize - 2);
+        }
+    }
+
+    [Fact]
     public void TheBaselineIsWhereTheGlyphsSit()
     {
         // 'H' sits on the baseline: the bottom of its drawn bounds is the font's ascent below the line's top.

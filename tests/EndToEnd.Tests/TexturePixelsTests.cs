@@ -42,6 +42,23 @@ public sealed class TexturePixelsTests
         Assert.Equal([10, 10, 10, 10, 60, 60, 60, 60, 110, 110, 110, 110, 250, 250, 250, 250], TexturePixels.Shrink(quarters, 4, 4, 2, 2));
     }
 
+    // An opaque picture decoded as RGB gives the same RGBA texture as one decoded as RGBA.
+    [Theory]
+    [InlineData(7, 5, 3, 2)]
+    [InlineData(64, 36, 64, 36)]
+    [InlineData(1920, 1080, 1280, 720)]
+    public void AnOpaquePictureFromRgbIsTheSameAsFromRgba(int width, int height, int toWidth, int toHeight)
+    {
+        var rgb = new byte[width * height * 3];
+        new Random(width).NextBytes(rgb);
+        var rgba = TexturePixels.ToRgba(rgb);
+        for (int i = 0; i < width * height; i++)
+        {
+            Assert.Equal((rgb[3 * i], rgb[3 * i + 1], rgb[3 * i + 2], (byte)255), (rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]));
+        }
+        Assert.Equal(TexturePixels.Shrink(rgba, width, height, toWidth, toHeight), TexturePixels.Shrink(rgb, 3, width, height, toWidth, toHeight));
+    }
+
     [Fact]
     public void AShrunkPictureIsDrawnOverTheSamePixels()
     {

@@ -20,6 +20,15 @@ public sealed class FontChain : IFont, IDisposable
     /// <summary>Extra advance (and the offset of the second stroke) of bold text, as a fraction of the size.</summary>
     public const float BoldExtra = 1f / 30f;
 
+    /// <summary>
+    /// Width and height of a glyph atlas page. The screens' text fits one page of 512 (a 1024 page held 3 MiB more
+    /// of texture, mostly empty); more glyphs open another page.
+    /// </summary>
+    public const int AtlasPageSize = 512;
+
+    /// <summary>The largest pixel size glyphs are rasterised at (larger text is scaled up from it): a glyph must fit one page.</summary>
+    public const int MaxPixelSize = AtlasPageSize - 24;
+
     private readonly FontSystem system;
     private readonly Dictionary<int, DynamicSpriteFont> sized = [];
     private readonly Dictionary<(int Codepoint, int Size), int> advances = [];
@@ -30,7 +39,7 @@ public sealed class FontChain : IFont, IDisposable
     public FontChain(IEnumerable<string> fontFiles)
     {
         ArgumentNullException.ThrowIfNull(fontFiles);
-        system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 }) { UseKernings = false };
+        system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasPageSize, TextureHeight = AtlasPageSize }) { UseKernings = false };
         foreach (var file in fontFiles)
         {
             if (!File.Exists(file))
@@ -75,7 +84,7 @@ public sealed class FontChain : IFont, IDisposable
     }
 
     /// <summary>The whole pixel size text of <paramref name="size"/> pixels is rasterised at.</summary>
-    public static int PixelKey(float size) => float.IsFinite(size) ? Math.Clamp((int)MathF.Round(size), 1, 1000) : 1;
+    public static int PixelKey(float size) => float.IsFinite(size) ? Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize) : 1;
 
     public float GetAdvance(Rune character, float fontSize, bool bold)
     {

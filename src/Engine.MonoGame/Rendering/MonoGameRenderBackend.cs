@@ -296,17 +296,29 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         }
     }
 
+    /// <summary>
+    /// Decodes a picture to premultiplied RGBA fitted to the screen. A picture without alpha (a photograph) is decoded
+    /// as RGB, a quarter less memory while both the decoder's and the managed copy of the full-size picture exist,
+    /// and becomes RGBA as it is shrunk.
+    /// </summary>
     private static DecodedPicture DecodePixels(byte[] encoded, int screenWidth, int screenHeight)
     {
-        var image = StbImageSharp.ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(encoded, writable: false));
+        bool opaque = info?.ColorComponents is StbImageSharp.ColorComponents.RedGreenBlue or StbImageSharp.ColorComponents.Grey;
+        var image = StbImageSharp.ImageResult.FromMemory(encoded, opaque ? StbImageSharp.ColorComponents.RedGreenBlue : StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         var pixels = image.Data;
-        if (image.SourceComp is StbImageSharp.ColorComponents.RedGreenBlueAlpha or StbImageSharp.ColorComponents.GreyAlpha)
+        int channels = opaque ? 3 : 4;
+        if (!opaque && image.SourceComp is StbImageSharp.ColorComponents.RedGreenBlueAlpha or StbImageSharp.ColorComponents.GreyAlpha)
             TexturePixels.Premultiply(pixels);
         var (width, height) = TexturePixels.FitToScreen(image.Width, image.Height, screenWidth, screenHeight);
         bool shrunkNow = width != image.Width || height != image.Height;
         if (shrunkNow)
         {
-            pixels = TexturePixels.Shrink(pixels, image.Width, image.Height, width, height);
+            pixels = TexturePixels.Shrink(pixels, channels, image.Width, image.Height, width, height);
+        }
+        else if (opaque)
+        {
+            pixels = TexturePixels.ToRgba(pixels);
         }
         return new DecodedPicture(pixels, width, height, shrunkNow, image.Data.Length >= LargeObjectBytes);
     }

@@ -7,6 +7,7 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// Writes an opaque picture as a PNG: 8-bit RGB, every row with the "Sub" filter, compressed with the fastest
 /// zlib level. Touches no graphics device, so it runs on any thread.
 /// </summary>
+[NoWarmUp]
 public static class PngEncoder
 {
     private static readonly uint[] CrcTable = MakeCrcTable();

@@ -35,15 +35,24 @@ public static class TexturePixels
     /// averaging: every new pixel is the mean of the source area it covers, partly covered pixels weighted
     /// by their share. One row of sums is the only extra memory.
     /// </summary>
-    public static byte[] Shrink(ReadOnlySpan<byte> rgba, int width, int height, int toWidth, int toHeight)
+    public static byte[] Shrink(ReadOnlySpan<byte> rgba, int width, int height, int toWidth, int toHeight) =>
+        Shrink(rgba, 4, width, height, toWidth, toHeight);
+
+    /// <summary>
+    /// As <see cref="Shrink(ReadOnlySpan{byte}, int, int, int, int)"/> from pixels of <paramref name="channels"/>
+    /// bytes: 4 (premultiplied RGBA) or 3 (opaque RGB, a decoded photograph a quarter smaller than as RGBA); the
+    /// result is RGBA either way.
+    /// </summary>
+    public static byte[] Shrink(ReadOnlySpan<byte> pixels, int channels, int width, int height, int toWidth, int toHeight)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(rgba.Length, width * height * 4);
+        if (channels is not (3 or 4)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "3 or 4 bytes a pixel");
+        ArgumentOutOfRangeException.ThrowIfLessThan(pixels.Length, width * height * channels);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(toWidth);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(toHeight);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(toWidth, width);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(toHeight, height);
         var result = new byte[toWidth * toHeight * 4];
-        var row = new float[width * 4];
+        var row = new float[width * channels];
         double stepY = height / (double)toHeight, stepX = width / (double)toWidth;
         var norm = (float)(1 / (stepX * stepY));
         for (var ty = 0; ty < toHeight; ty++)
@@ -54,7 +63,7 @@ public static class TexturePixels
             {
                 var share = (float)(Math.Min(y1, y + 1) - Math.Max(y0, y));
                 if (share <= 0) continue;
-                var source = rgba.Slice(y * width * 4, width * 4);
+                var source = pixels.Slice(y * width * channels, width * channels);
                 for (var i = 0; i < row.Length; i++) row[i] += source[i] * share;
             }
             var target = result.AsSpan(ty * toWidth * 4, toWidth * 4);
@@ -66,16 +75,30 @@ public static class TexturePixels
                 {
                     var share = (float)(Math.Min(x1, x + 1) - Math.Max(x0, x));
                     if (share <= 0) continue;
-                    r += row[4 * x] * share;
-                    g += row[4 * x + 1] * share;
-                    b += row[4 * x + 2] * share;
-                    a += row[4 * x + 3] * share;
+                    r += row[channels * x] * share;
+                    g += row[channels * x + 1] * share;
+                    b += row[channels * x + 2] * share;
+                    if (channels == 4) a += row[4 * x + 3] * share;
                 }
                 target[4 * tx] = ToByte(r * norm);
                 target[4 * tx + 1] = ToByte(g * norm);
                 target[4 * tx + 2] = ToByte(b * norm);
-                target[4 * tx + 3] = ToByte(a * norm);
+                target[4 * tx + 3] = channels == 4 ? ToByte(a * norm) : (byte)255;
             }
+        }
+        return result;
+    }
+
+    /// <summary>Opaque RGB pixels as RGBA (alpha 255).</summary>
+    public static byte[] ToRgba(ReadOnlySpan<byte> rgb)
+    {
+        var result = new byte[rgb.Length / 3 * 4];
+        for (int i = 0, j = 0; i + 2 < rgb.Length; i += 3, j += 4)
+        {
+            result[j] = rgb[i];
+            result[j + 1] = rgb[i + 1];
+            result[j + 2] = rgb[i + 2];
+            result[j + 3] = 255;
         }
         return result;
     }

@@ -12,6 +12,7 @@ public enum RuntimePlatform
 }
 
 /// <summary>The running application: folders, platform, focus, frame-rate request, quitting, opening links.</summary>
+[NoWarmUp]
 public static class Application
 {
     private static volatile bool focused = true;
@@ -189,6 +190,7 @@ public readonly record struct Resolution(int width, int height, Rendering.Refres
 }
 
 /// <summary>Facts about the machine, read from the running system.</summary>
+[NoWarmUp]
 public static class SystemInfo
 {
     private static string? uniqueId;
@@ -236,7 +238,7 @@ public static class SystemInfo
                     // fall back to the machine name
                 }
             }
-            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("Framebeat:" + seed));
+            var hash = Sha256.HashData(System.Text.Encoding.UTF8.GetBytes("Framebeat:" + seed));
             return uniqueId = Convert.ToHexStringLower(hash.AsSpan(0, 20));
         }
     }

@@ -14,14 +14,26 @@ public static class CodeWarmUp
     private static readonly HashSet<Assembly> Started = new();
     private static readonly Lock Gate = new();
 
+    /// <summary>Every type (with no <see cref="NoWarmUpAttribute"/>).</summary>
+    public static readonly Func<Type, bool> Everything = static _ => true;
+
     /// <summary>
     /// Compiles, on the thread pool, every method of the engine, of <paramref name="assemblies"/> and of the
     /// assemblies of the runtime's render backend and touch sources (the backend's input path) that has not been
     /// prepared yet. Returns the number of methods compiled (0 when everything was prepared before).
     /// </summary>
-    public static Task<int> PrepareInBackground(EngineRuntime runtime, params Assembly[] assemblies)
+    public static Task<int> PrepareInBackground(EngineRuntime runtime, params Assembly[] assemblies) =>
+        PrepareInBackground(runtime, Everything, assemblies);
+
+    /// <summary>
+    /// As <see cref="PrepareInBackground(EngineRuntime, Assembly[])"/>, but only the types <paramref name="include"/>
+    /// takes (asked of the outermost type, so compiler-made closures and state machines go with the method that
+    /// made them): the code a timed path calls, not every screen's.
+    /// </summary>
+    public static Task<int> PrepareInBackground(EngineRuntime runtime, Func<Type, bool> include, params Assembly[] assemblies)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(include);
         ArgumentNullException.ThrowIfNull(assemblies);
         var wanted = new List<Assembly> { typeof(CodeWarmUp).Assembly };
         wanted.AddRange(assemblies);
@@ -44,13 +56,17 @@ public static class CodeWarmUp
                 }
             }
         }
-        return todo.Count == 0 ? Task.FromResult(0) : Task.Run(() => todo.Sum(Prepare));
+        return todo.Count == 0 ? Task.FromResult(0) : Task.Run(() => todo.Sum(a => Prepare(a, include)));
     }
 
-    /// <summary>Compiles every method of <paramref name="assembly"/> that can be compiled ahead of a call; returns how many.</summary>
-    public static int Prepare(Assembly assembly)
+    /// <summary>
+    /// Compiles every method of <paramref name="assembly"/> that can be compiled ahead of a call, in the types
+    /// <paramref name="include"/> takes (all when null) and not marked <see cref="NoWarmUpAttribute"/>; returns how many.
+    /// </summary>
+    public static int Prepare(Assembly assembly, Func<Type, bool>? include = null)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        include ??= Everything;
         Type?[] types;
         try
         {
@@ -64,7 +80,7 @@ public static class CodeWarmUp
         var generics = new HashSet<Type>();
         foreach (var type in types)
         {
-            if (type is null || type.ContainsGenericParameters || type.IsInterface)
+            if (type is null || type.ContainsGenericParameters || type.IsInterface || !Wanted(type, include))
             {
                 continue;
             }
@@ -95,6 +111,67 @@ public static class CodeWarmUp
             }
         }
         return count;
+    }
+
+    /// <summary>
+    /// The types a tree of objects is made of: the types of the components under <paramref name="roots"/> and of
+    /// <paramref name="more"/>, their base types, and, over and over, the types their fields hold (element and
+    /// generic argument types included), as far as the types are in <paramref name="within"/>.
+    /// </summary>
+    public static HashSet<Type> TypesMadeOf(IEnumerable<GameObject> roots, IEnumerable<Type> more, IReadOnlySet<Assembly> within)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        ArgumentNullException.ThrowIfNull(more);
+        ArgumentNullException.ThrowIfNull(within);
+        var found = new HashSet<Type>();
+        var todo = new Stack<Type>(more);
+        var objects = new Stack<Transform>(roots.Select(r => r.transform));
+        while (objects.Count > 0)
+        {
+            var t = objects.Pop();
+            foreach (var component in t.gameObject.Components)
+            {
+                todo.Push(component.GetType());
+            }
+            for (int i = 0; i < t.childCount; i++)
+            {
+                objects.Push(t.GetChild(i));
+            }
+        }
+        while (todo.Count > 0)
+        {
+            var type = todo.Pop();
+            if (type.IsArray || type.IsByRef || type.IsPointer)
+            {
+                if (type.GetElementType() is { } element) todo.Push(element);
+                continue;
+            }
+            if (type.IsConstructedGenericType)
+            {
+                foreach (var argument in type.GenericTypeArguments) todo.Push(argument);
+                type = type.GetGenericTypeDefinition();
+            }
+            if (!within.Contains(type.Assembly) || !found.Add(type)) continue;
+            if (type.BaseType is { } baseType) todo.Push(baseType);
+            foreach (var field in type.GetFields(All))
+            {
+                todo.Push(field.FieldType);
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Whether the outermost type of <paramref name="type"/> is taken and neither it nor a type it is nested in is marked to be left alone.</summary>
+    private static bool Wanted(Type type, Func<Type, bool> include)
+    {
+        var outer = type;
+        while (true)
+        {
+            if (outer.IsDefined(typeof(NoWarmUpAttribute), false)) return false;
+            if (outer.DeclaringType is not { } declaring) break;
+            outer = declaring;
+        }
+        return include(outer);
     }
 
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
@@ -136,3 +213,11 @@ public static class CodeWarmUp
         }
     }
 }
+
+/// <summary>
+/// Code that <see cref="CodeWarmUp"/> leaves to be compiled on its first call: start-up, saving and other code no
+/// timed path calls, whose compiling would also load libraries (cryptography, compression, process control) that a
+/// run that never calls it does not need in memory.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
+public sealed class NoWarmUpAttribute : Attribute;

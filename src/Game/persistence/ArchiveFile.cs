@@ -8,6 +8,7 @@ namespace Manager;
 /// goes to a temporary file in the same folder, is flushed to the disk, and only then renamed over the old
 /// file, so after a crash, a kill or a full disk the file holds either its old or its new content.
 /// </summary>
+[Framebeat.Engine.NoWarmUp]
 public static class ArchiveFile
 {
     /// <summary>Suffix of the temporary file that a write fills before it replaces the real one.</summary>

@@ -24,6 +24,7 @@ namespace Manager;
 /// could not be read is copied aside (<c>archive.sav.unreadable-&lt;UTC time&gt;</c>) before the next save
 /// replaces it, and the log says where it went.</para>
 /// </remarks>
+[NoWarmUp]
 public class ArchiveManager : SceneSingleton<ArchiveManager>
 {
     /// <summary>Name of the configuration section (Config/ArchiveManager.json) that holds the initial archive.</summary>

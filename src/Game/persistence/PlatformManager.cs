@@ -16,6 +16,7 @@ namespace Manager;
 /// Members left null before the object wakes are taken from configuration: the two folders from
 /// Config/PlatformManager.json, the three file names from the archive configuration (Config/archive.json).
 /// </remarks>
+[NoWarmUp]
 public class PlatformManager : SceneSingleton<PlatformManager>
 {
     /// <summary>Name of the configuration section (Config/PlatformManager.json).</summary>

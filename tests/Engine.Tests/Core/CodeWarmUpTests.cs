@@ -35,4 +35,73 @@ public class CodeWarmUpTests
         Assert.False(Touched.Ran);
         Assert.Equal(5, WithInitializer.Twice(2));
     }
+
+    private sealed class Holder : Behaviour
+    {
+        public List<Held> items = [];
+    }
+
+    private sealed class Held
+    {
+        public Deep[] deep = [];
+        public string name = "";
+    }
+
+    private sealed class Deep;
+
+    private sealed class Seed;
+
+    private sealed class Unrelated;
+
+    [Fact]
+    public void AnObjectTreeIsMadeOfItsComponentsAndWhatTheirFieldsHold()
+    {
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        child.AddComponent<Holder>();
+        var within = new HashSet<System.Reflection.Assembly> { typeof(CodeWarmUpTests).Assembly, typeof(Behaviour).Assembly };
+
+        var made = CodeWarmUp.TypesMadeOf([root], [typeof(Seed)], within);
+
+        Assert.Superset(new HashSet<Type> { typeof(Holder), typeof(Held), typeof(Deep), typeof(Seed), typeof(Behaviour), typeof(Transform) }, made);
+        Assert.DoesNotContain(typeof(Unrelated), made);
+        Assert.DoesNotContain(typeof(string), made);
+        Assert.DoesNotContain(typeof(List<>), made);
+    }
+
+    // Picked: its two methods, its constructor, and the closure class its lambda made (constructor and body);
+    // a marked type nested in one that is taken stays out.
+    [Theory]
+    [InlineData(typeof(WarmUpPicked), 5)]
+    [InlineData(typeof(WarmUpMarked), 0)]
+    [InlineData(typeof(WarmUpWithMarkedInner), 1)]
+    public void OnlyTheTypesTakenAndNotMarkedAreCompiled(Type taken, int methods)
+    {
+        Assert.Equal(methods, CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly, t => t == taken));
+    }
+}
+
+internal sealed class WarmUpPicked
+{
+    public static int Add(int x) => x + 2;
+
+    public static Func<int, int> Times(int k) => x => x * k;
+}
+
+[NoWarmUp]
+internal static class WarmUpMarked
+{
+    public static int Add(int x) => x + 3;
+}
+
+internal static class WarmUpWithMarkedInner
+{
+    public static int Add(int x) => x + 4;
+
+    [NoWarmUp]
+    internal static class Inner
+    {
+        public static int Add(int x) => x + 5;
+    }
 }

@@ -14,6 +14,7 @@ namespace UtilityCode;
 /// One shared instance (<see cref="Instance"/>) uses a 256-bit key, a 128-bit tag and a 16-byte nonce.
 /// Safe for use from several threads at once: every call builds its own cipher.
 /// </summary>
+[Framebeat.Engine.NoWarmUp]
 public sealed class Aes
 {
     public const int DEFAULT_KEY_BIT_SIZE = 256;

@@ -8,6 +8,7 @@ namespace UtilityCode;
 /// A deployment replaces the file to use its own key set; archive files written under one key set
 /// cannot be read under another. The values are secrets: nothing here logs or prints them.
 /// </summary>
+[Framebeat.Engine.NoWarmUp]
 public sealed class ArchiveConfig
 {
     /// <summary>Path of the configuration file relative to the application folder.</summary>

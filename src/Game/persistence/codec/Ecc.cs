@@ -18,6 +18,7 @@ namespace UtilityCode;
 /// then the affine y coordinate, each in the same integer form.</para>
 /// Safe for use from several threads at once: every call builds its own engine.
 /// </summary>
+[Framebeat.Engine.NoWarmUp]
 public sealed class Ecc
 {
     public const string SIGN_ALGORITHM = "SHA256withECDSA";

@@ -11,6 +11,7 @@ namespace UtilityCode;
 /// <para>Every failure (bad Base64, a failed tag or check value, bad key material) is an exception to the
 /// caller. <see cref="Encode"/> and <see cref="Decode"/> change no state and may run on several threads at once.</para>
 /// </summary>
+[Framebeat.Engine.NoWarmUp]
 public sealed class Sorvane
 {
     private static readonly object creationLock = new();

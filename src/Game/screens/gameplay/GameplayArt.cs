@@ -208,7 +208,7 @@ public static class GameplayArt
     /// Paints the pictures made until <see cref="EndAtlas"/> into one shared texture, so that the notes and
     /// effects of a box draw in few batches.
     /// </summary>
-    public static void BeginAtlas(string name, int size) => current = new Atlas(name, size);
+    public static void BeginAtlas(string name, int width, int height) => current = new Atlas(name, width, height);
 
     /// <summary>Stops collecting pictures into the shared texture; returns it.</summary>
     public static Texture2D? EndAtlas()
@@ -219,9 +219,9 @@ public static class GameplayArt
     }
 
     /// <summary>A shelf packer over one RGBA texture.</summary>
-    private sealed class Atlas(string name, int size)
+    private sealed class Atlas(string name, int width, int height)
     {
-        public readonly Texture2D texture = new(name, size, size) { Pixels = new byte[size * size * 4] };
+        public readonly Texture2D texture = new(name, width, height) { Pixels = new byte[width * height * 4] };
         private int x;
         private int y;
         private int shelf;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Controller;
 using Data.ArchiveData;
 using Framebeat.Engine;
@@ -54,12 +55,17 @@ public static class GameplayScene
         }
     }
 
+    /// <summary>The game's namespaces whose code a play runs: the play screen, its chart, notes, judgement and timing.</summary>
+    private static readonly HashSet<string> PlayNamespaces =
+        ["Scenes.Gameplay", "Controller", "Manager", "Data.ChartData", "UtilityCode", "UtilityCode.Algorithm", "UtilityCode.ObjectPool", "UtilityCode.Singleton"];
+
+    /// <summary>Whether a type of the game is in one of its play namespaces.</summary>
+    internal static bool OnPlayPath(Type type) =>
+        type.Assembly == typeof(GameplayScene).Assembly && type.Namespace is { } ns && PlayNamespaces.Contains(ns);
+
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        // The first touch of a run would otherwise wait for the JIT compiler to compile the touch, judgement,
-        // feedback and display code (10 to 18 ms late); the lead-in leaves time to compile it on a worker thread.
-        _ = CodeWarmUp.PrepareInBackground(EngineRuntime.Current, typeof(GameplayScene).Assembly);
         var config = Config.HasSection(ConfigSection) ? Config.Get<GameplayConfig>(ConfigSection) : new GameplayConfig();
         var assets = Art(config);
 
@@ -189,6 +195,27 @@ public static class GameplayScene
         managers.AddComponent<WebManager>();
         managers.AddComponent<MusicWatch>();
         managers.AddComponent<GameController>();
+        WarmUp(scene);
+    }
+
+    /// <summary>
+    /// The first touch of a run would otherwise wait for the JIT compiler to compile the touch, judgement, feedback
+    /// and display code (10 to 18 ms late); the lead-in leaves time to compile it on a worker thread. Only the
+    /// play's code: the game's play namespaces, and of the engine and the backend what the scene's objects and the
+    /// touch sources are made of. Compiling every screen's code as well held about 10 MiB more for nothing.
+    /// </summary>
+    private static void WarmUp(Scene scene)
+    {
+        var runtime = EngineRuntime.Current;
+        var game = typeof(GameplayScene).Assembly;
+        var sources = runtime.Input.Sources.Select(s => s.GetType()).ToList();
+        var platform = new HashSet<Assembly>(sources.Select(t => t.Assembly)) { typeof(EngineRuntime).Assembly };
+        if (runtime.Renderer is { } renderer) platform.Add(renderer.GetType().Assembly);
+        var made = CodeWarmUp.TypesMadeOf(scene.GetRootGameObjects(), sources, platform);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ = CodeWarmUp.PrepareInBackground(runtime, t => made.Contains(t) || OnPlayPath(t), game).ContinueWith(
+            done => Debug.Log($"warm-up: {done.Result} methods compiled ahead of the play in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
     private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy, Text auto);
@@ -473,7 +500,8 @@ public sealed class GameplayAssets
     public GameplayAssets(GameplayConfig c)
     {
         ArgumentNullException.ThrowIfNull(c);
-        GameplayArt.BeginAtlas("gameplay atlas", 1024);
+        // The pictures fill 1024 × 513 pixels of it (a picture that does not fit gets a texture of its own).
+        GameplayArt.BeginAtlas("gameplay atlas", 1024, 576);
         unit = GameplayArt.Unit(new Vector2(0.5f, 0.5f));
         pointPiece = GameplayArt.Solid("point piece", c.pointColor, new Vector2(0f, 0.5f));
         tap = GameplayArt.NoteBar("tap", c.tapColor, c.rimColor, c.noteWidth, c.noteHeight, false, c.multiColor);
