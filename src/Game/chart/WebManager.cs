@@ -23,6 +23,9 @@ public class WebManager : SceneSingleton<WebManager>
             var selection = MusicPackData.Instance;
             assets.chartData = value;
             assets.metaData = selection.metaData;
+            assets.poolPlan = value is null ? null : Controller.PoolPlan.For(value, Controller.PoolPlanSettings.Current());
+            HitEffectManager.Instance?.hitEffect?.Reserve(assets.poolPlan?.HitEffects ?? 0);
+            HitSoundManager.Instance?.Reserve(assets.poolPlan?.HitSounds ?? 0);
             var meta = selection.metaData ?? new MetaData();
             var score = selection.score;
             score.Reset();
@@ -32,12 +35,14 @@ public class WebManager : SceneSingleton<WebManager>
             score.flickCount = meta.trueFlickCount;
             score.fullFlickCount = meta.trueFullFlickCount;
             score.pointCount = meta.truePointCount;
-            selection.hits.Reset(Math.Max(score.NoteCount, CountNotes(value)), PlaySettings.Current.autoPlay);
+            int notes = Math.Max(score.NoteCount, CountNotes(value));
+            selection.hits.Reset(notes, PlaySettings.Current.autoPlay);
             var ui = UIManager.Instance;
             if (ui is not null)
             {
                 ui.SetSong(meta.musicName, meta.chartLevel, HardColor(selection.currentHard));
                 ui.SetAutoPlay(selection.hits.autoPlay);
+                ui.PrepareDisplay(notes);
             }
             TextManager.Instance?.Init(value?.texts);
         }

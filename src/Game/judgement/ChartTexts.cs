@@ -34,7 +34,33 @@ namespace Manager
             var template = AssetManager.Instance.text;
             if (template is not null)
             {
-                textObjectPool = new ObjectPoolQueue<Controller.TextController>(template, 0, textCanvas);
+                textObjectPool = new ObjectPoolQueue<Controller.TextController>(template, AssetManager.Instance.poolPlan?.Texts ?? 0, textCanvas);
+                PrepareLabels(textObjectPool, texts);
+            }
+        }
+
+        /// <summary>Texts each label is laid out with ahead of the play, the longest first.</summary>
+        public const int PreparedTexts = 16;
+
+        /// <summary>
+        /// Lays every idle label out with the chart's longest texts, so that a label's layout buffers have grown before the
+        /// play and showing a text allocates nothing.
+        /// </summary>
+        private static void PrepareLabels(ObjectPoolQueue<Controller.TextController> pool, Text[] texts)
+        {
+            var longest = texts.Where(static t => t is not null).OrderByDescending(static t => t.text?.Length ?? 0).Take(PreparedTexts).ToArray();
+            foreach (var copy in pool.pool)
+            {
+                if (copy.label is not { } label)
+                {
+                    continue;
+                }
+                foreach (var text in longest)
+                {
+                    label.text = text.text ?? "";
+                    label.fontSize = text.size;
+                    label.Rebuild();
+                }
             }
         }
 

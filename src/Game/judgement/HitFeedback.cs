@@ -82,6 +82,24 @@ namespace Manager
             }
         }
 
+        /// <summary>
+        /// Fills the pool with <paramref name="count"/> players, each with its mixer voice, and makes room in the mixer for
+        /// that many sounds at once: the first hits of a play then make nothing.
+        /// </summary>
+        public void Reserve(int count)
+        {
+            if (hitSounds is null)
+            {
+                return;
+            }
+            hitSounds.Reserve(count);
+            foreach (var player in hitSounds.pool)
+            {
+                _ = player.hitSound.voiceHandle;
+            }
+            AudioSettings.Mixer.ReserveVoices(count);
+        }
+
         public void PlayHitSound(NoteType noteType)
         {
             if (enableHitSound)

@@ -123,7 +123,7 @@ public class BoxController : Behaviour
         var rippleTemplate = AssetManager.Instance.ripple;
         if (rippleTemplate is not null)
         {
-            ripples = new ObjectPoolQueue<RippleController>(rippleTemplate, 0, squarePosition);
+            ripples = new ObjectPoolQueue<RippleController>(rippleTemplate, AssetManager.Instance.poolPlan?.Ripples(thisBox) ?? 0, squarePosition);
         }
         return this;
     }

@@ -55,16 +55,23 @@ public class DecideLineController : Behaviour
             SwitchOff();
             return;
         }
-        var templates = AssetManager.Instance.noteControllers;
+        var assets = AssetManager.Instance;
+        var templates = assets.noteControllers;
+        // Each pool starts with the copies the chart can need at once on this line (none for a line the plan does not know).
+        var sizes = assets.poolPlan?.Line(line);
         onlineNotes.Clear();
         offlineNotes.Clear();
         for (int k = 0; k < NoteKinds; k++)
         {
-            onlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], 0, box.sortSeed, onlineNote));
+            onlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], sizes?.online[k] ?? 0, box.sortSeed, onlineNote));
         }
         for (int k = 0; k < NoteKinds; k++)
         {
-            offlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], 0, box.sortSeed, offlineNote));
+            offlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], sizes?.offline[k] ?? 0, box.sortSeed, offlineNote));
+        }
+        if (sizes is not null)
+        {
+            lineNoteController.Reserve(sizes.onlineInView, sizes.offlineInView);
         }
         SpeckleManager.Instance?.allLineNoteControllers.Add(lineNoteController);
         canvasLocalOffset = line.far;

@@ -59,6 +59,8 @@ public class GameController : SceneSingleton<GameController>
             boxes.Add(box);
         }
         UsePlayedNoteCounts(chart);
+        // The pools are full (the chart's plan); the engine's frame lists get room for all of their copies at once.
+        PlayPools.ReserveEngine();
         assets.box.gameObject.SetActive(true);
         yield return new WaitForSeconds(LeadIn);
         var global = GlobalData.Instance;

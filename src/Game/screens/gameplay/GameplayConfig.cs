@@ -78,6 +78,14 @@ public sealed class GameplayConfig
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
     public bool autoplayChangeColor;
 
+    /// <summary>
+    /// The pools of a play are filled before it starts with what its chart can need at once; the sizes still hold for
+    /// frames up to this long (seconds), and no more than <see cref="poolCopyLimit"/> copies are made up front (past it
+    /// every pool gets the same share, and grows during the play if it must).
+    /// </summary>
+    public float poolFrameSlack = 0.1f;
+    public int poolCopyLimit = 6000;
+
     /// <summary>Root of the authoring project's resources, where the note-counting aid writes metadata; empty disables it.</summary>
     public string authoringResourceFolder = "";
 }

@@ -1,0 +1,83 @@
+using Framebeat.Engine;
+using Framebeat.Engine.Rendering;
+using Manager;
+using UtilityCode.ObjectPool;
+
+namespace Controller;
+
+/// <summary>The pools of the running play: every line's note pools, every box's ripples, the hit effects, hit sounds and chart texts.</summary>
+public static class PlayPools
+{
+    /// <summary>Every pool of the play now in the scene (none before the boxes are built).</summary>
+    public static List<IObjectPool> All()
+    {
+        var pools = new List<IObjectPool>();
+        if (GameController.Instance is { } driver)
+        {
+            foreach (var box in driver.boxes)
+            {
+                if (box.ripples is not null)
+                {
+                    pools.Add(box.ripples);
+                }
+                foreach (var line in box.decideLineControllers)
+                {
+                    pools.AddRange(line.onlineNotes);
+                    pools.AddRange(line.offlineNotes);
+                }
+            }
+        }
+        if (HitEffectManager.Instance?.hitEffect is { } effects)
+        {
+            pools.Add(effects);
+        }
+        if (HitSoundManager.Instance?.hitSounds is { } sounds)
+        {
+            pools.Add(sounds);
+        }
+        if (Object.Alive(TextManager.Instance) && TextManager.Instance.textObjectPool is { } texts)
+        {
+            pools.Add(texts);
+        }
+        return pools;
+    }
+
+    /// <summary>Copies made by every pool of the play so far.</summary>
+    public static int CopiesMade()
+    {
+        int made = 0;
+        foreach (var pool in All())
+        {
+            made += pool.CopiesMade;
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// Makes room in the engine's frame lists for every idle copy of the play's pools being switched on at once: their
+    /// behaviours in the update lists and their renderers in the draw list. Each pool's copies are alike, so one idle copy
+    /// is counted for all of them.
+    /// </summary>
+    public static void ReserveEngine()
+    {
+        var behaviours = new List<Behaviour>();
+        var renderers = new List<Renderer>();
+        int behaviourRoom = 0, rendererRoom = 0;
+        foreach (var pool in All())
+        {
+            if (pool.PeekIdle() is not { } copy)
+            {
+                continue;
+            }
+            behaviours.Clear();
+            renderers.Clear();
+            copy.gameObject.GetComponentsInChildren(behaviours, includeInactive: true);
+            copy.gameObject.GetComponentsInChildren(renderers, includeInactive: true);
+            behaviourRoom += behaviours.Count * pool.PoolLength;
+            rendererRoom += renderers.Count * pool.PoolLength;
+        }
+        var engine = EngineRuntime.Current;
+        engine.ReserveBehaviours(behaviourRoom);
+        engine.Rendering.Reserve(rendererRoom);
+    }
+}
