@@ -23,7 +23,7 @@ public class WebManager : SceneSingleton<WebManager>
             var selection = MusicPackData.Instance;
             assets.chartData = value;
             assets.metaData = selection.metaData;
-            assets.poolPlan = value is null ? null : Controller.PoolPlan.For(value, Controller.PoolPlanSettings.Current());
+            assets.poolPlan = value is null ? null : Controller.PoolPlan.TryFor(value, Controller.PoolPlanSettings.Current());
             HitEffectManager.Instance?.hitEffect?.Reserve(assets.poolPlan?.HitEffects ?? 0);
             HitSoundManager.Instance?.Reserve(assets.poolPlan?.HitSounds ?? 0);
             var meta = selection.metaData ?? new MetaData();

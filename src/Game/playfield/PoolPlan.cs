@@ -62,8 +62,9 @@ public sealed class PoolPlan
     /// <summary>How far from its hit time a note can be taken, either way (chart seconds).</summary>
     private const float TakeSpread = 0.15f;
 
-    /// <summary>Steps of the walk along the scroll curves (chart seconds).</summary>
+    /// <summary>Steps of the walk along the scroll curves (chart seconds), and the most steps on one side of a line (longer walks take longer steps).</summary>
     private const float Step = 1f / 60f;
+    private const int MaxSteps = 200_000;
 
     private static readonly ConditionalWeakTable<ChartData, PoolPlan> Plans = new();
 
@@ -105,8 +106,39 @@ public sealed class PoolPlan
         return plan;
     }
 
-    /// <summary>Works out the plan of a chart that no play uses yet (any thread) and keeps it for <see cref="For"/>.</summary>
-    public static void Prepare(ChartData chart, PoolPlanSettings settings) => For(chart, settings);
+    /// <summary>
+    /// Works out the plan of a chart just read, on the thread that read it, and keeps it for <see cref="For"/>; returns
+    /// <paramref name="read"/>. A plan that cannot be worked out is logged and left to the scene (which tries again).
+    /// </summary>
+    public static ChartReadResult PrepareFor(ChartReadResult read, PoolPlanSettings settings)
+    {
+        if (read.IsValid && read.Chart is { } chart)
+        {
+            try
+            {
+                For(chart, settings);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Framebeat.Engine.Debug.LogError("pools: the sizes of the play's pools could not be worked out: " + e.Message);
+            }
+        }
+        return read;
+    }
+
+    /// <summary>The plan of <paramref name="chart"/>, or none (the pools then grow as the play needs them) when it cannot be worked out.</summary>
+    public static PoolPlan? TryFor(ChartData chart, PoolPlanSettings settings)
+    {
+        try
+        {
+            return For(chart, settings);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Framebeat.Engine.Debug.LogError("pools: the sizes of the play's pools could not be worked out; they grow during the play: " + e);
+            return null;
+        }
+    }
 
     /// <summary>Works out the plan of <paramref name="chart"/> without keeping it.</summary>
     public static PoolPlan Compute(ChartData chart, PoolPlanSettings settings)
@@ -223,11 +255,13 @@ public sealed class PoolPlan
         // The clock may start a little before 0 (a negative start delay); by the last hit time every note has been fetched.
         const float from = -2f;
         int fetched = 0;
-        float previous = from - Step;
-        int steps = (int)Math.Ceiling((Math.Max(last, 0f) - from) / Step) + 2;
+        double span = Math.Max(last, 0f) - from;
+        double step = Math.Max(Step, span / MaxSteps);
+        int steps = double.IsFinite(span) ? (int)Math.Ceiling(span / step) + 2 : 0;
+        float previous = (float)(from - step);
         for (int s = 0; s <= steps; s++)
         {
-            float t = from + s * Step;
+            float t = (float)(from + s * step);
             float d = far.Evaluate((float)Math.Round((double)t, 3, MidpointRounding.ToEven));
             int end = FloorBelow(floors, LineNoteController.FetchWindow + d);
             for (int i = fetched; i < end; i++)
