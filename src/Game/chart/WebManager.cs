@@ -23,9 +23,15 @@ public class WebManager : SceneSingleton<WebManager>
             var selection = MusicPackData.Instance;
             assets.chartData = value;
             assets.metaData = selection.metaData;
-            assets.poolPlan = value is null ? null : Controller.PoolPlan.TryFor(value, Controller.PoolPlanSettings.Current());
-            HitEffectManager.Instance?.hitEffect?.Reserve(assets.poolPlan?.HitEffects ?? 0);
-            HitSoundManager.Instance?.Reserve(assets.poolPlan?.HitSounds ?? 0);
+            var plan = assets.poolPlan = value is null ? null : Controller.PoolPlan.TryFor(value, Controller.PoolPlanSettings.Current());
+            if (plan is not null)
+            {
+                if (HitEffectManager.Instance?.hitEffect is { } effects)
+                {
+                    plan.Fill(effects, Math.Max(effects.CopiesMade, plan.HitEffects));
+                }
+                HitSoundManager.Instance?.Prepare(plan);
+            }
             var meta = selection.metaData ?? new MetaData();
             var score = selection.score;
             score.Reset();

@@ -31,8 +31,20 @@ public interface IObjectPool
     /// <summary>Number of idle copies.</summary>
     int PoolLength { get; }
 
+    /// <summary>Copies the pool is to have made in all; those not yet made are made by <see cref="FillStep"/>.</summary>
+    int Wanted { get; }
+
     /// <summary>An idle copy, left in the pool (none when the pool is empty).</summary>
     Component? PeekIdle();
+
+    /// <summary>Sets <see cref="Wanted"/> and sizes the queue for that many idle copies.</summary>
+    void Want(int count);
+
+    /// <summary>Makes idle copies until <paramref name="count"/> are idle.</summary>
+    void Reserve(int count);
+
+    /// <summary>Makes copies towards <see cref="Wanted"/>, at most <paramref name="budget"/> of them, and takes them off the budget.</summary>
+    void FillStep(ref int budget);
 }
 
 /// <summary>Reuse of scene objects made from a template. The note operations also assign sorting orders to the note's tiers.</summary>
@@ -152,6 +164,23 @@ public class ObjectPoolQueue<T> : ObjectPoolBase<T>, IObjectPool where T : Compo
     public int PoolLength => pool.Count;
 
     public Component? PeekIdle() => pool.Count > 0 ? pool.Peek() : null;
+
+    public int Wanted { get; private set; }
+
+    public void Want(int count)
+    {
+        Wanted = Math.Max(0, count);
+        pool.EnsureCapacity(Wanted);
+    }
+
+    public void FillStep(ref int budget)
+    {
+        while (CopiesMade < Wanted && budget > 0)
+        {
+            pool.Enqueue(notes ? CreateNote() : CreateObject());
+            budget--;
+        }
+    }
 
     public override T GetNote() => pool.Count == 0 ? CreateNote() : pool.Dequeue();
 

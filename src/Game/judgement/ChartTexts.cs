@@ -34,7 +34,13 @@ namespace Manager
             var template = AssetManager.Instance.text;
             if (template is not null)
             {
-                textObjectPool = new ObjectPoolQueue<Controller.TextController>(template, AssetManager.Instance.poolPlan?.Texts ?? 0, textCanvas);
+                textObjectPool = new ObjectPoolQueue<Controller.TextController>(template, 0, textCanvas);
+                if (AssetManager.Instance.poolPlan is { } plan)
+                {
+                    // Few and made at once: every label is laid out ahead with the chart's texts.
+                    textObjectPool.Want(plan.Texts);
+                    textObjectPool.Reserve(plan.Texts);
+                }
                 PrepareLabels(textObjectPool, texts);
             }
         }

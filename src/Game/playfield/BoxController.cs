@@ -123,7 +123,11 @@ public class BoxController : Behaviour
         var rippleTemplate = AssetManager.Instance.ripple;
         if (rippleTemplate is not null)
         {
-            ripples = new ObjectPoolQueue<RippleController>(rippleTemplate, AssetManager.Instance.poolPlan?.Ripples(thisBox) ?? 0, squarePosition);
+            ripples = new ObjectPoolQueue<RippleController>(rippleTemplate, 0, squarePosition);
+            if (AssetManager.Instance.poolPlan is { } plan)
+            {
+                plan.Fill(ripples, plan.Ripples(thisBox));
+            }
         }
         return this;
     }

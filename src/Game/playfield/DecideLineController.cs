@@ -57,17 +57,23 @@ public class DecideLineController : Behaviour
         }
         var assets = AssetManager.Instance;
         var templates = assets.noteControllers;
-        // Each pool starts with the copies the chart can need at once on this line (none for a line the plan does not know).
-        var sizes = assets.poolPlan?.Line(line);
+        // Each pool is filled with the copies the chart can need at once on this line (none for a line the plan does not know).
+        var plan = assets.poolPlan;
+        var sizes = plan?.Line(line);
         onlineNotes.Clear();
         offlineNotes.Clear();
-        for (int k = 0; k < NoteKinds; k++)
+        for (int side = 0; side < 2; side++)
         {
-            onlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], sizes?.online[k] ?? 0, box.sortSeed, onlineNote));
-        }
-        for (int k = 0; k < NoteKinds; k++)
-        {
-            offlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], sizes?.offline[k] ?? 0, box.sortSeed, offlineNote));
+            var pools = side == 0 ? onlineNotes : offlineNotes;
+            for (int k = 0; k < NoteKinds; k++)
+            {
+                var pool = new ObjectPoolQueue<NoteController>(templates[k], 0, box.sortSeed, side == 0 ? onlineNote : offlineNote);
+                if (sizes is not null)
+                {
+                    plan!.Fill(pool, sizes.Side(side == 0)[k]);
+                }
+                pools.Add(pool);
+            }
         }
         if (sizes is not null)
         {

@@ -54,6 +54,23 @@ public static class PlayPools
     }
 
     /// <summary>
+    /// Makes copies towards every pool's wanted size, at most <paramref name="budget"/> of them; true once every pool has
+    /// all of its copies.
+    /// </summary>
+    public static bool FillStep(int budget)
+    {
+        foreach (var pool in All())
+        {
+            pool.FillStep(ref budget);
+            if (pool.CopiesMade < pool.Wanted)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Makes room in the engine's frame lists for every idle copy of the play's pools being switched on at once: their
     /// behaviours in the update lists and their renderers in the draw list. Each pool's copies are alike, so one idle copy
     /// is counted for all of them.

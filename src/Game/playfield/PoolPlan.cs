@@ -4,6 +4,7 @@ using Data.Enumerate;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.Configuration;
 using Persistent;
+using UtilityCode.ObjectPool;
 
 namespace Controller;
 
@@ -15,7 +16,10 @@ namespace Controller;
 /// <param name="LinesPerBox">Judge lines per box template; the lines beyond get no pools.</param>
 /// <param name="FrameSlack">The longest frame, in game seconds, that the sizes still cover.</param>
 /// <param name="CopyLimit">The most copies made up front for one play.</param>
-public readonly record struct PoolPlanSettings(float PlaySpeed, bool HitSounds, float HoldEffectInterval, int Fingers, int LinesPerBox, float FrameSlack, int CopyLimit)
+/// <param name="FirstFrameCopies">The most copies made in the frame that builds the play; a larger plan makes the same share of every pool then and the rest over the lead-in.</param>
+/// <param name="CopiesPerFrame">Copies made in each frame of the lead-in.</param>
+public readonly record struct PoolPlanSettings(float PlaySpeed, bool HitSounds, float HoldEffectInterval, int Fingers, int LinesPerBox, float FrameSlack, int CopyLimit,
+    int FirstFrameCopies = int.MaxValue, int CopiesPerFrame = int.MaxValue)
 {
     /// <summary>The settings of the next play: the live settings record and the configuration (Gameplay and ValueManager).</summary>
     public static PoolPlanSettings Current()
@@ -28,7 +32,9 @@ public readonly record struct PoolPlanSettings(float PlaySpeed, bool HitSounds, 
             Config.GetValue("ValueManager", "maxSpeckleCount", 10),
             Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "linesPerBox", 4),
             Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolFrameSlack", 0.1f),
-            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolCopyLimit", 6000));
+            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolCopyLimit", 6000),
+            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolFirstFrameCopies", 1000),
+            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolCopiesPerFrame", 150));
     }
 }
 
@@ -92,6 +98,21 @@ public sealed class PoolPlan
 
     /// <summary>Ripples of <paramref name="box"/> alive at once at most.</summary>
     public int Ripples(Box box) => ripples.GetValueOrDefault(box);
+
+    /// <summary>True when the frame that builds the play makes every copy of the plan.</summary>
+    public bool MadeAtFirst => Copies <= Settings.FirstFrameCopies;
+
+    /// <summary>
+    /// Sets a pool of the play to <paramref name="wanted"/> copies and makes them, or, when the whole plan is more than
+    /// the first frame may make, the same share of them; the rest are made over the lead-in (<see cref="PlayPools.FillStep"/>).
+    /// </summary>
+    public void Fill(IObjectPool pool, int wanted)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        pool.Want(wanted);
+        int first = Settings.FirstFrameCopies;
+        pool.Reserve(MadeAtFirst ? wanted : (int)((long)wanted * Math.Max(0, first) / Copies));
+    }
 
     /// <summary>The plan of <paramref name="chart"/> for <paramref name="settings"/>: the one worked out before (on the loading thread) or a new one.</summary>
     public static PoolPlan For(ChartData chart, PoolPlanSettings settings)

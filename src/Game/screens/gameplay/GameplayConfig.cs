@@ -86,6 +86,13 @@ public sealed class GameplayConfig
     public float poolFrameSlack = 0.1f;
     public int poolCopyLimit = 6000;
 
+    /// <summary>
+    /// The frame that builds the play makes at most <see cref="poolFirstFrameCopies"/> copies (a larger plan makes the
+    /// same share of every pool); the rest are made over the lead-in, <see cref="poolCopiesPerFrame"/> a frame.
+    /// </summary>
+    public int poolFirstFrameCopies = 1000;
+    public int poolCopiesPerFrame = 150;
+
     /// <summary>Root of the authoring project's resources, where the note-counting aid writes metadata; empty disables it.</summary>
     public string authoringResourceFolder = "";
 }
