@@ -68,6 +68,14 @@ namespace Manager
                     label.Rebuild();
                 }
             }
+            // Every text drawn once at its size, so that the window's font has made its glyphs.
+            if (pool.PeekIdle() is Controller.TextController { label: { } like })
+            {
+                foreach (var group in texts.Where(static t => !string.IsNullOrEmpty(t?.text)).GroupBy(static t => t.size).Take(PreparedTexts))
+                {
+                    Scenes.Gameplay.DrawOnce.Text(like, string.Join("\n", group.Select(static t => t.text).Distinct()), group.Key, ownCanvas: true);
+                }
+            }
         }
 
         protected override void Update()

@@ -68,7 +68,7 @@ public class GameController : SceneSingleton<GameController>
         bool filled = plan is null || plan.MadeAtFirst;
         if (filled)
         {
-            PlayPools.ReserveEngine();
+            PlayPools.Ready(transform);
         }
         while (Time.time < until)
         {
@@ -81,7 +81,7 @@ public class GameController : SceneSingleton<GameController>
         if (plan is not null && !plan.MadeAtFirst)
         {
             PlayPools.FillStep(int.MaxValue);
-            PlayPools.ReserveEngine();
+            PlayPools.Ready(transform);
         }
         var global = GlobalData.Instance;
         if (global is not null && global.ShowDialog)

@@ -97,4 +97,58 @@ public static class PlayPools
         engine.ReserveBehaviours(behaviourRoom);
         engine.Rendering.Reserve(rendererRoom);
     }
+
+    /// <summary>Every picture the copies of the play's pools can show: their renderers' sprites and each note's two pictures.</summary>
+    public static List<Sprite> Sprites()
+    {
+        var sprites = new List<Sprite>();
+        var renderers = new List<SpriteRenderer>();
+        foreach (var pool in All())
+        {
+            if (pool.PeekIdle() is not { } copy)
+            {
+                continue;
+            }
+            renderers.Clear();
+            copy.gameObject.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var renderer in renderers)
+            {
+                if (renderer.sprite is { } sprite)
+                {
+                    sprites.Add(sprite);
+                }
+            }
+            if (copy is NoteController note)
+            {
+                if (note.commonTexture is { } common)
+                {
+                    sprites.Add(common);
+                }
+                if (note.multiTexture is { } multi)
+                {
+                    sprites.Add(multi);
+                }
+            }
+        }
+        return sprites;
+    }
+
+    /// <summary>
+    /// Readies the play for running without allocating: room in the engine's frame lists (<see cref="ReserveEngine"/>)
+    /// and every picture of the pools drawn once (<see cref="Scenes.Gameplay.DrawOnce"/>) under <paramref name="parent"/>.
+    /// </summary>
+    public static void Ready(Transform parent)
+    {
+        var sprites = Sprites();
+        Scenes.Gameplay.DrawOnce.Sprites(sprites, parent);
+        // Each box's notes draw inside its mask: one sprite drawn there once per box.
+        if (sprites.Count > 0 && GameController.Instance is { } driver)
+        {
+            foreach (var box in driver.boxes)
+            {
+                Scenes.Gameplay.DrawOnce.Masked(sprites[0], box.squarePosition, box.sortSeed + 1);
+            }
+        }
+        ReserveEngine();
+    }
 }

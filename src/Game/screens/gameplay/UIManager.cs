@@ -186,6 +186,10 @@ public class UIManager : SceneSingleton<UIManager>
         Prepare(combo, comboText.Chars, "0123456789".PadRight(digits, '8')[..digits]);
         Prepare(score, scoreText.Chars, 1_000_000.ToString("D7", culture));
         Prepare(accuracy, accuracyText.Chars, 1f.ToString("P2", culture));
+        const string Digits = "0123456789";
+        Scenes.Gameplay.DrawOnce.Text(combo, Digits);
+        Scenes.Gameplay.DrawOnce.Text(score, Digits);
+        Scenes.Gameplay.DrawOnce.Text(accuracy, Digits + 1f.ToString("P2", culture));
     }
 
     private static void Prepare(Text? label, ReadOnlySpan<char> shown, string longest)
