@@ -6,6 +6,7 @@ using Data.ArchiveData;
 using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Hosting;
 using Framebeat.Engine.SceneManagement;
 using Newtonsoft.Json;
@@ -83,7 +84,10 @@ public class SongSelectionBenchmarks
 /// From the press of Play to the active gameplay scene, for the densest chart of the shipped songs and for a
 /// generated chart of 20,000 notes. Each invocation opens song selection, presses Play and runs frames (a
 /// millisecond apart, the chart being read on a worker thread) until the play is active. The figure printed per
-/// iteration is the longest main-thread frame before the activation, and the activation frame itself.
+/// iteration is the longest main-thread frame before the activation, and the activation frame itself. With
+/// <see cref="FilledPools"/> off the pools are not filled before the play (a copy limit of 0), as they were before they
+/// were sized from the chart; each iteration also prints the copies the pools made and the managed heap once the play
+/// is active, so the two rows side by side give what filling the pools costs in time and in memory.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -97,6 +101,11 @@ public class PlayLoadBenchmarks
 
     [Params("densest shipped chart", "generated 20,000 notes")]
     public string Chart { get; set; } = "";
+
+    [Params(true, false)]
+    public bool FilledPools { get; set; }
+
+    private static readonly List<(int copies, long heap)> Pools = new();
 
     [GlobalSetup]
     public void Setup()
@@ -122,6 +131,12 @@ public class PlayLoadBenchmarks
             host = SelectionHost.Open(temp, songs: [SelectionHost.GeneratedSong], SelectionHost.GeneratedSong, Hard.Intuition);
         }
         host.Step(60);
+        if (!FilledPools)
+        {
+            var gameplay = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(assets, "Config", "Gameplay.json")));
+            gameplay["poolCopyLimit"] = 0;
+            Config.SetSection(GameplayScene.ConfigSection, gameplay.ToString());
+        }
     }
 
     [Benchmark(Description = "press of Play to active play")]
@@ -135,10 +150,13 @@ public class PlayLoadBenchmarks
     [IterationCleanup]
     public void Report()
     {
+        Pools.Add((Controller.PlayPools.CopiesMade(), GC.GetTotalMemory(forceFullCollection: true)));
         if (Frames.Count > 0)
         {
             var (longest, activation, frames) = Frames[^1];
             Console.WriteLine($"// {Chart}: longest frame before the activation {longest:0.00} ms over {frames} frames; activation frame {activation:0.00} ms");
+            var (copies, heap) = Pools[^1];
+            Console.WriteLine($"// {Chart}, filled pools {FilledPools}: {copies} pool copies made by the activation; managed heap {heap / (1024.0 * 1024.0):0.0} MiB");
         }
     }
 
@@ -148,9 +166,11 @@ public class PlayLoadBenchmarks
         host?.Dispose();
         if (Frames.Count > 0)
         {
+            Console.WriteLine($"// {Chart}, filled pools {FilledPools}: heap median {Pools.Select(p => p.heap).Order().ElementAt(Pools.Count / 2) / (1024.0 * 1024.0):0.0} MiB, copies {Pools[^1].copies}");
             Console.WriteLine($"// {Chart}: longest frame before the activation over {Frames.Count} loads: max {Frames.Max(f => f.longest):0.00} ms, median {Frames.Select(f => f.longest).Order().ElementAt(Frames.Count / 2):0.00} ms; activation frame median {Frames.Select(f => f.activation).Order().ElementAt(Frames.Count / 2):0.00} ms");
         }
         Frames.Clear();
+        Pools.Clear();
         if (temp is not null)
         {
             Directory.Delete(temp, recursive: true);

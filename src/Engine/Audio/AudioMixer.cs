@@ -73,6 +73,19 @@ public sealed class AudioMixer
 
     internal int OneShotsCreated { get; private set; }
 
+    /// <summary>Makes room for <paramref name="more"/> voices playing at once beyond those playing now, so that starting them allocates nothing.</summary>
+    public void ReserveVoices(int more)
+    {
+        lock (gate)
+        {
+            int needed = activeCount + Math.Max(0, more);
+            if (active.Length < needed)
+            {
+                Array.Resize(ref active, needed);
+            }
+        }
+    }
+
     /// <summary>A new player on this mixer, stopped, with no clip.</summary>
     public AudioVoice CreateVoice() => new(this, isOneShot: false);
 

@@ -119,6 +119,18 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Number of behaviours that receive Update.</summary>
     public int UpdaterCount => updaters.Count - updaterHoles;
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> behaviours beyond those running now in the frame's update, late-update and
+    /// start lists, so that switching on that many objects made ahead (a play's pooled copies) allocates nothing.
+    /// </summary>
+    public void ReserveBehaviours(int more)
+    {
+        more = Math.Max(0, more);
+        updaters.EnsureCapacity(updaters.Count + more);
+        lateUpdaters.EnsureCapacity(lateUpdaters.Count + more);
+        pendingStart.EnsureCapacity(pendingStart.Count + more);
+    }
+
     /// <summary>Adds an engine system that runs at <paramref name="phase"/> of every frame.</summary>
     public void AddSystem(FramePhase phase, Action<EngineRuntime> step)
     {
@@ -360,6 +372,12 @@ public sealed class EngineRuntime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is Behaviour)
+        {
+            // Which hooks a type has is looked up by reflection once per type: here, where the object is made, rather than
+            // in the frame in which a copy made ahead (a pooled note) is first switched on.
+            HookCache.GetOrAdd(c.GetType(), FindHooks);
+        }
         var go = c.gameObject;
         if (buildDepth > 0)
         {

@@ -154,6 +154,15 @@ public sealed class DrawList
         PassCount = 0;
     }
 
+    /// <summary>Grows the item array to at least <paramref name="items"/> entries now rather than while a frame is built.</summary>
+    public void Reserve(int items)
+    {
+        if (Items.Length < items)
+        {
+            Array.Resize(ref Items, items);
+        }
+    }
+
     public ref DrawItem AddItem()
     {
         if (ItemCount == Items.Length)

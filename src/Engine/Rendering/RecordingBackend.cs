@@ -23,6 +23,8 @@ public sealed class RecordingBackend : IRenderBackend
             return;
         }
         copy.Clear();
+        // The copy keeps the list's room, so that it grows when the list was given room, not in the frame that first fills it.
+        copy.Reserve(list.Items.Length);
         copy.ScreenWidth = list.ScreenWidth;
         copy.ScreenHeight = list.ScreenHeight;
         copy.FrameCount = list.FrameCount;

@@ -57,6 +57,17 @@ public sealed class RenderSystem
 
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> renderers beyond those drawn now, in the list of enabled renderers and in
+    /// the frame's draw list, so that switching on that many objects made ahead allocates nothing when they are drawn.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        more = Math.Max(0, more);
+        renderers.EnsureCapacity(renderers.Count + more);
+        LastFrame.Reserve(Math.Max(LastFrame.ItemCount, renderers.Count) + more);
+    }
+
     internal void AddRenderer(Renderer r)
     {
         if (r.renderSlot >= 0)

@@ -73,6 +73,9 @@ public sealed class Coroutine : YieldInstruction
 public sealed class CoroutineScheduler
 {
     private readonly EngineRuntime runtime;
+    /// <summary>Made with the scheduler rather than when the first task ends (a lambda's delegate is made on first use).</summary>
+    private readonly Predicate<Coroutine> isDone = static c => c.done;
+
     private readonly List<Coroutine> running = new(64);
     private int doneCount;
 
@@ -177,7 +180,7 @@ public sealed class CoroutineScheduler
         }
         if (doneCount > 0)
         {
-            running.RemoveAll(static c => c.done);
+            running.RemoveAll(isDone);
             doneCount = 0;
         }
     }

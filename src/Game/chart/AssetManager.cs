@@ -11,6 +11,9 @@ public class AssetManager : SceneSingleton<AssetManager>
 {
     public ChartData? chartData;
     public MetaData? metaData;
+
+    /// <summary>How many copies each pool of this play is filled with before the play runs (set with the chart).</summary>
+    public Controller.PoolPlan? poolPlan;
     public MusicManager musicPlayer = null!;
     public AudioManager? audioPlayer;
 

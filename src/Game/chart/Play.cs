@@ -169,8 +169,9 @@ public class Play : PublicButton
             failure = $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
             yield break;
         }
-        // The bytes are read on the worker thread, straight from their UTF-8.
-        _ = Deserialize(() => ChartReader.ReadAll(text.bytes), song, currentHard);
+        // The bytes are read on the worker thread, straight from their UTF-8, and the play's pool sizes are worked out there too.
+        var pools = Controller.PoolPlanSettings.Current();
+        _ = Deserialize(() => Controller.PoolPlan.PrepareFor(ChartReader.ReadAll(text.bytes), pools), song, currentHard);
     }
 
     /// <summary>Starts reading <paramref name="rawChartData"/> on a worker thread and returns at once; the chart is stored on the main thread.</summary>

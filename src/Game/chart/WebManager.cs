@@ -23,6 +23,15 @@ public class WebManager : SceneSingleton<WebManager>
             var selection = MusicPackData.Instance;
             assets.chartData = value;
             assets.metaData = selection.metaData;
+            var plan = assets.poolPlan = value is null ? null : Controller.PoolPlan.TryFor(value, Controller.PoolPlanSettings.Current());
+            if (plan is not null)
+            {
+                if (HitEffectManager.Instance?.hitEffect is { } effects)
+                {
+                    plan.Fill(effects, Math.Max(effects.CopiesMade, plan.HitEffects));
+                }
+                HitSoundManager.Instance?.Prepare(plan);
+            }
             var meta = selection.metaData ?? new MetaData();
             var score = selection.score;
             score.Reset();
@@ -32,12 +41,14 @@ public class WebManager : SceneSingleton<WebManager>
             score.flickCount = meta.trueFlickCount;
             score.fullFlickCount = meta.trueFullFlickCount;
             score.pointCount = meta.truePointCount;
-            selection.hits.Reset(Math.Max(score.NoteCount, CountNotes(value)), PlaySettings.Current.autoPlay);
+            int notes = Math.Max(score.NoteCount, CountNotes(value));
+            selection.hits.Reset(notes, PlaySettings.Current.autoPlay);
             var ui = UIManager.Instance;
             if (ui is not null)
             {
                 ui.SetSong(meta.musicName, meta.chartLevel, HardColor(selection.currentHard));
                 ui.SetAutoPlay(selection.hits.autoPlay);
+                ui.PrepareDisplay(notes);
             }
             TextManager.Instance?.Init(value?.texts);
         }

@@ -22,6 +22,31 @@ public interface INoteRenderOrder
     List<RenderOrder> renderOrder { get; }
 }
 
+/// <summary>What every pool tells about itself, whatever it holds.</summary>
+public interface IObjectPool
+{
+    /// <summary>Copies made since the pool was built, up front and on demand.</summary>
+    int CopiesMade { get; }
+
+    /// <summary>Number of idle copies.</summary>
+    int PoolLength { get; }
+
+    /// <summary>Copies the pool is to have made in all; those not yet made are made by <see cref="FillStep"/>.</summary>
+    int Wanted { get; }
+
+    /// <summary>An idle copy, left in the pool (none when the pool is empty).</summary>
+    Component? PeekIdle();
+
+    /// <summary>Sets <see cref="Wanted"/> and sizes the queue for that many idle copies.</summary>
+    void Want(int count);
+
+    /// <summary>Makes idle copies until <paramref name="count"/> are idle.</summary>
+    void Reserve(int count);
+
+    /// <summary>Makes copies towards <see cref="Wanted"/>, at most <paramref name="budget"/> of them, and takes them off the budget.</summary>
+    void FillStep(ref int budget);
+}
+
 /// <summary>Reuse of scene objects made from a template. The note operations also assign sorting orders to the note's tiers.</summary>
 public abstract class ObjectPoolBase<T> where T : Component
 {
@@ -33,6 +58,9 @@ public abstract class ObjectPoolBase<T> where T : Component
 
     /// <summary>Base sorting order for the tiers of note copies.</summary>
     public int SortSeed;
+
+    /// <summary>Copies made since the pool was built, up front and on demand.</summary>
+    public int CopiesMade { get; private set; }
 
     protected ObjectPoolBase(Prefab<T> @object, int poolLength, int sortSeed, Transform? parent)
     {
@@ -88,6 +116,7 @@ public abstract class ObjectPoolBase<T> where T : Component
 
     private T MakeCopy()
     {
+        CopiesMade++;
         var parent = Object.Alive(Parent) ? Parent : PoolObject.DefaultParent;
         var copy = PoolObject.Instantiate(Object.Alive(parent) ? parent : null);
         copy.transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -96,30 +125,62 @@ public abstract class ObjectPoolBase<T> where T : Component
 }
 
 /// <summary>A pool whose idle copies wait in a first-in first-out queue; it only grows.</summary>
-public class ObjectPoolQueue<T> : ObjectPoolBase<T> where T : Component
+public class ObjectPoolQueue<T> : ObjectPoolBase<T>, IObjectPool where T : Component
 {
-    public readonly Queue<T> pool = new();
+    public readonly Queue<T> pool;
+
+    /// <summary>True for a pool of notes (copies made with <see cref="ObjectPoolBase{T}.CreateNote"/>).</summary>
+    private readonly bool notes;
 
     /// <summary>A note pool with <paramref name="poolLength"/> copies made up front.</summary>
     public ObjectPoolQueue(Prefab<T> @object, int poolLength, int sortSeed, Transform? parent) : base(@object, poolLength, sortSeed, parent)
     {
-        for (int i = 0; i < poolLength; i++)
-        {
-            pool.Enqueue(CreateNote());
-        }
+        notes = true;
+        pool = new Queue<T>(Math.Max(0, poolLength));
+        Reserve(poolLength);
     }
 
     /// <summary>An object pool with <paramref name="poolLength"/> copies made up front.</summary>
     public ObjectPoolQueue(Prefab<T> @object, int poolLength, Transform? parent) : base(@object, poolLength, parent)
     {
-        for (int i = 0; i < poolLength; i++)
+        pool = new Queue<T>(Math.Max(0, poolLength));
+        Reserve(poolLength);
+    }
+
+    /// <summary>
+    /// Makes copies until <paramref name="count"/> of them are idle, and sizes the queue so that giving back that many
+    /// never grows it: a pool warmed before a play makes nothing while the play needs no more than that at once.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        pool.EnsureCapacity(Math.Max(0, count));
+        while (pool.Count < count)
         {
-            pool.Enqueue(CreateObject());
+            pool.Enqueue(notes ? CreateNote() : CreateObject());
         }
     }
 
     /// <summary>Number of idle copies.</summary>
     public int PoolLength => pool.Count;
+
+    public Component? PeekIdle() => pool.Count > 0 ? pool.Peek() : null;
+
+    public int Wanted { get; private set; }
+
+    public void Want(int count)
+    {
+        Wanted = Math.Max(0, count);
+        pool.EnsureCapacity(Wanted);
+    }
+
+    public void FillStep(ref int budget)
+    {
+        while (CopiesMade < Wanted && budget > 0)
+        {
+            pool.Enqueue(notes ? CreateNote() : CreateObject());
+            budget--;
+        }
+    }
 
     public override T GetNote() => pool.Count == 0 ? CreateNote() : pool.Dequeue();
 

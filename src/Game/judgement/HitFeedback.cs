@@ -82,6 +82,17 @@ namespace Manager
             }
         }
 
+        /// <summary>Fills the pool for the play's plan and makes room in the mixer for that many sounds at once.</summary>
+        public void Prepare(Controller.PoolPlan plan)
+        {
+            if (hitSounds is null)
+            {
+                return;
+            }
+            plan.Fill(hitSounds, plan.HitSounds);
+            AudioSettings.Mixer.ReserveVoices(plan.HitSounds);
+        }
+
         public void PlayHitSound(NoteType noteType)
         {
             if (enableHitSound)
@@ -213,6 +224,9 @@ namespace Controller
     public class HitSoundController : TimedPoolObject<HitSoundController>
     {
         public AudioSource hitSound = null!;
+
+        /// <summary>The player's mixer voice is made with the copy, not by its first sound.</summary>
+        protected override void Awake() => _ = hitSound.voiceHandle;
 
         /// <summary>Volume from the settings, then the clip.</summary>
         public HitSoundController SetClip(AudioClip clip)

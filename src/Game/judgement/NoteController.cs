@@ -200,9 +200,7 @@ public class NoteController : Behaviour, INoteRenderOrder
     /// <summary>Leaves before the line would return it: out of both lists, reported, back to the pool.</summary>
     public void ReturnObjectPool()
     {
-        var window = decideLineController.lineNoteController;
-        window.AriseNotes(isOnlineNote).Remove(this);
-        window.EndTimeAriseNotes(isOnlineNote).Remove(this);
+        decideLineController.lineNoteController.Leave(this, isOnlineNote);
         ReturnPool();
         decideLineController.ReturnNote(this, thisNote.noteType, isOnlineNote);
     }

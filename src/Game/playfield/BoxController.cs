@@ -124,6 +124,10 @@ public class BoxController : Behaviour
         if (rippleTemplate is not null)
         {
             ripples = new ObjectPoolQueue<RippleController>(rippleTemplate, 0, squarePosition);
+            if (AssetManager.Instance.poolPlan is { } plan)
+            {
+                plan.Fill(ripples, plan.Ripples(thisBox));
+            }
         }
         return this;
     }

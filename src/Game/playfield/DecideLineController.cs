@@ -55,16 +55,29 @@ public class DecideLineController : Behaviour
             SwitchOff();
             return;
         }
-        var templates = AssetManager.Instance.noteControllers;
+        var assets = AssetManager.Instance;
+        var templates = assets.noteControllers;
+        // Each pool is filled with the copies the chart can need at once on this line (none for a line the plan does not know).
+        var plan = assets.poolPlan;
+        var sizes = plan?.Line(line);
         onlineNotes.Clear();
         offlineNotes.Clear();
-        for (int k = 0; k < NoteKinds; k++)
+        for (int side = 0; side < 2; side++)
         {
-            onlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], 0, box.sortSeed, onlineNote));
+            var pools = side == 0 ? onlineNotes : offlineNotes;
+            for (int k = 0; k < NoteKinds; k++)
+            {
+                var pool = new ObjectPoolQueue<NoteController>(templates[k], 0, box.sortSeed, side == 0 ? onlineNote : offlineNote);
+                if (sizes is not null)
+                {
+                    plan!.Fill(pool, sizes.Side(side == 0)[k]);
+                }
+                pools.Add(pool);
+            }
         }
-        for (int k = 0; k < NoteKinds; k++)
+        if (sizes is not null)
         {
-            offlineNotes.Add(new ObjectPoolQueue<NoteController>(templates[k], 0, box.sortSeed, offlineNote));
+            lineNoteController.Reserve(sizes.onlineInView, sizes.offlineInView);
         }
         SpeckleManager.Instance?.allLineNoteControllers.Add(lineNoteController);
         canvasLocalOffset = line.far;

@@ -60,7 +60,29 @@ public class GameController : SceneSingleton<GameController>
         }
         UsePlayedNoteCounts(chart);
         assets.box.gameObject.SetActive(true);
-        yield return new WaitForSeconds(LeadIn);
+        // The lead-in, as a wait of LeadIn seconds of game time. A plan too large for the first frame makes the rest of its
+        // copies here, a share each frame and whatever is left at the end; then the engine's frame lists get room for all of
+        // them, so the play that follows makes nothing.
+        float until = Time.time + LeadIn;
+        var plan = assets.poolPlan;
+        bool filled = plan is null || plan.MadeAtFirst;
+        if (filled)
+        {
+            PlayPools.Ready(transform);
+        }
+        while (Time.time < until)
+        {
+            yield return null;
+            if (!filled)
+            {
+                filled = PlayPools.FillStep(plan!.Settings.CopiesPerFrame);
+            }
+        }
+        if (plan is not null && !plan.MadeAtFirst)
+        {
+            PlayPools.FillStep(int.MaxValue);
+            PlayPools.Ready(transform);
+        }
         var global = GlobalData.Instance;
         if (global is not null && global.ShowDialog)
         {

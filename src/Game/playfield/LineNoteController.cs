@@ -33,6 +33,38 @@ public class LineNoteController : Behaviour
         return values.offlineJudgeRange <= local.Y && local.Y <= values.onlineJudgeRange;
     }
 
+    /// <summary>Sizes the live and end lists of each side for the most notes that side has in view at once.</summary>
+    public void Reserve(int online, int offline)
+    {
+        ariseOnlineNotes.EnsureCapacity(online);
+        endTimeAriseOnlineNotes.EnsureCapacity(online);
+        ariseOfflineNotes.EnsureCapacity(offline);
+        endTimeAriseOfflineNotes.EnsureCapacity(offline);
+    }
+
+    /// <summary>Takes <paramref name="note"/> out of the live list and the end list of its side.</summary>
+    public void Leave(NoteController note, bool isOnlineNote)
+    {
+        RemoveNote(AriseNotes(isOnlineNote), note);
+        RemoveNote(EndTimeAriseNotes(isOnlineNote), note);
+    }
+
+    /// <summary>
+    /// Removes <paramref name="note"/> from <paramref name="notes"/>, found by reference: a list's own Remove makes the
+    /// type's equality comparer on its first use, which would allocate in the middle of a play.
+    /// </summary>
+    private static void RemoveNote(List<NoteController> notes, NoteController note)
+    {
+        for (int i = 0; i < notes.Count; i++)
+        {
+            if (ReferenceEquals(notes[i], note))
+            {
+                notes.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     /// <summary>The live list of a side.</summary>
     public List<NoteController> AriseNotes(bool isOnlineNote) => isOnlineNote ? ariseOnlineNotes : ariseOfflineNotes;
 
@@ -89,7 +121,7 @@ public class LineNoteController : Behaviour
         {
             var note = ends[0];
             ends.RemoveAt(0);
-            live.Remove(note);
+            RemoveNote(live, note);
             note.ReturnPool();
             decideLineController.ReturnNote(note, note.thisNote.noteType, isOnline);
         }

@@ -34,8 +34,55 @@ public class ProgressManager : SceneSingleton<ProgressManager>
         DelayPlayMusicAsync((float)offset);
     }
 
+    /// <summary>The delay of the requested start, and the frame it was requested in (−1: none yet).</summary>
+    private float requestedDelay;
+    private int requestFrame = -1;
+    private bool preparedWaiting;
+    private double waitSeconds;
+    private WaitUntil? startRequested;
+    private WaitUntil? delayRun;
+    private IEnumerator? preparedRun;
+
+    /// <summary>
+    /// The start frame task is made and started with the scene, waiting for the start of play: starting it then would
+    /// allocate its task in the frame the clock starts.
+    /// </summary>
+    protected override void Start()
+    {
+        startRequested = new WaitUntil(() => requestFrame >= 0);
+        delayRun = new WaitUntil(() => musicPlayerTime.Elapsed >= waitSeconds);
+        preparedRun = RunDelayedPlay();
+        preparedWaiting = true;
+        StartCoroutine(PreparedStart());
+    }
+
     /// <summary>Runs the delayed start without waiting for it; a failure ends only that task.</summary>
-    public void DelayPlayMusicAsync(float delayed) => StartCoroutine(DelayedPlay(delayed));
+    public void DelayPlayMusicAsync(float delayed)
+    {
+        if (preparedWaiting)
+        {
+            preparedWaiting = false;
+            requestedDelay = delayed;
+            requestFrame = Time.frameCount;
+            return;
+        }
+        StartCoroutine(DelayedPlay(delayed));
+    }
+
+    /// <summary>The start frame task made with the scene: once the start is requested it runs as one started then would, a frame later.</summary>
+    private IEnumerator PreparedStart()
+    {
+        yield return startRequested;
+        if (Time.frameCount == requestFrame)
+        {
+            yield return null;
+        }
+        var run = preparedRun!;
+        while (run.MoveNext())
+        {
+            yield return run.Current;
+        }
+    }
 
     /// <summary>
     /// The start frame task: wait a frame, start the stopwatch, wait until the clock has run the delay (a pause holds
@@ -45,6 +92,18 @@ public class ProgressManager : SceneSingleton<ProgressManager>
     public IEnumerator DelayedPlay(float delayed)
     {
         yield return null;
+        requestedDelay = delayed;
+        var run = RunDelayedPlay();
+        while (run.MoveNext())
+        {
+            yield return run.Current;
+        }
+    }
+
+    /// <summary>The start frame task after its first frame, for the delay requested.</summary>
+    private IEnumerator RunDelayedPlay()
+    {
+        float delayed = requestedDelay;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "ProgressManager:dspTime:{0};offset:{1};dspStartPlayMusic:{2}", AudioSettings.dspTime, offset, dspStartPlayMusic));
         double wait = Math.Max(0.0, delayed);
         if (delayed < 0)
@@ -56,7 +115,8 @@ public class ProgressManager : SceneSingleton<ProgressManager>
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "musicPlayerTime:{0};delayed:{1};", CurrentTime, delayed));
         if (wait > 0)
         {
-            yield return new WaitUntil(() => musicPlayerTime.Elapsed >= wait);
+            waitSeconds = wait;
+            yield return delayRun ??= new WaitUntil(() => musicPlayerTime.Elapsed >= waitSeconds);
         }
         if (AssetManager.Instance?.musicPlayer is { } music)
         {

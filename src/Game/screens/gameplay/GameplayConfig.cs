@@ -78,6 +78,21 @@ public sealed class GameplayConfig
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
     public bool autoplayChangeColor;
 
+    /// <summary>
+    /// The pools of a play are filled before it starts with what its chart can need at once; the sizes still hold for
+    /// frames up to this long (seconds), and no more than <see cref="poolCopyLimit"/> copies are made up front (past it
+    /// every pool gets the same share, and grows during the play if it must).
+    /// </summary>
+    public float poolFrameSlack = 0.1f;
+    public int poolCopyLimit = 6000;
+
+    /// <summary>
+    /// The frame that builds the play makes at most <see cref="poolFirstFrameCopies"/> copies (a larger plan makes the
+    /// same share of every pool); the rest are made over the lead-in, <see cref="poolCopiesPerFrame"/> a frame.
+    /// </summary>
+    public int poolFirstFrameCopies = 1000;
+    public int poolCopiesPerFrame = 150;
+
     /// <summary>Root of the authoring project's resources, where the note-counting aid writes metadata; empty disables it.</summary>
     public string authoringResourceFolder = "";
 }

@@ -174,6 +174,36 @@ public class UIManager : SceneSingleton<UIManager>
         onDisplayChanged(this);
     }
 
+    /// <summary>
+    /// Lays the combo, score and accuracy labels out once with the longest texts a play of <paramref name="noteCount"/>
+    /// notes can show (every digit of the largest combo, a full score, 100 %), then with what they show now: their layout
+    /// buffers grow here, before the play, not in the frame a combo first reaches ten or a hundred.
+    /// </summary>
+    public void PrepareDisplay(int noteCount)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        int digits = Math.Max(1, Math.Max(0, noteCount).ToString(culture).Length);
+        Prepare(combo, comboText.Chars, "0123456789".PadRight(digits, '8')[..digits]);
+        Prepare(score, scoreText.Chars, 1_000_000.ToString("D7", culture));
+        Prepare(accuracy, accuracyText.Chars, 1f.ToString("P2", culture));
+        const string Digits = "0123456789";
+        Scenes.Gameplay.DrawOnce.Text(combo, Digits);
+        Scenes.Gameplay.DrawOnce.Text(score, Digits);
+        Scenes.Gameplay.DrawOnce.Text(accuracy, Digits + 1f.ToString("P2", culture));
+    }
+
+    private static void Prepare(Text? label, ReadOnlySpan<char> shown, string longest)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        label.SetText(longest);
+        label.Rebuild();
+        label.SetText(shown);
+        label.Rebuild();
+    }
+
     /// <summary>Characters of one number as last formatted, with the string made only when asked for.</summary>
     private sealed class DisplayText(string initial)
     {
