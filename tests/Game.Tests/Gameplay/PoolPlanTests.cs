@@ -73,6 +73,13 @@ public sealed class PoolPlanTests
 
         Assert.Equal(7 + Settings.Fingers, plan.HitEffects);
         Assert.Equal(1, plan.HitSounds);
+
+        // Each finger may press it again several times within a lifetime: room for every one of those presses, ripples too.
+        var ripple = N(NoteType.Hold, 5f, hold: 1.5f, effect: NoteEffect.CommonEffect | NoteEffect.Ripple);
+        var chart = OneLine([ripple]);
+        var pressedAgain = PoolPlan.Compute(chart, Settings with { PressesPerFinger = 3 });
+        Assert.Equal(7 + (3 * Settings.Fingers), pressedAgain.HitEffects);
+        Assert.Equal(PoolPlan.Compute(chart, Settings).Ripples(chart.boxes[0]) + (2 * Settings.Fingers), pressedAgain.Ripples(chart.boxes[0]));
     }
 
     /// <summary>A text stays for its length in game time: at twice the speed it covers twice the chart time.</summary>

@@ -93,6 +93,12 @@ public sealed class GameplayConfig
     public int poolFirstFrameCopies = 1000;
     public int poolCopiesPerFrame = 150;
 
+    /// <summary>
+    /// How often each finger may press a held hold again within one effect's lifetime: each such press shows the hold's
+    /// effects at once, so pools of boxes with holds keep this many extra copies per finger.
+    /// </summary>
+    public int poolHoldPressesPerFinger = 3;
+
     /// <summary>Root of the authoring project's resources, where the note-counting aid writes metadata; empty disables it.</summary>
     public string authoringResourceFolder = "";
 }
