@@ -39,16 +39,8 @@ public static class ScreenWidgets
     public static RectTransform Right(Transform parent, string name, float right, Vector2 size, float y = 0f) =>
         Rect(parent, name, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-right, y), size);
 
-    public static Text Label(Transform parent, string name, string content, float size, Color color, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 box)
-    {
-        var text = Rect(parent, name, anchorMin, anchorMax, pivot, position, box).gameObject.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = alignment;
-        text.raycastTarget = false;
-        return text;
-    }
+    public static Text Label(Transform parent, string name, string content, float size, Color color, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 box) =>
+        Label(Rect(parent, name, anchorMin, anchorMax, pivot, position, box), content, size, color, alignment);
 
     /// <summary>A label filling <paramref name="rect"/>.</summary>
     public static Text Label(RectTransform rect, string content, float size, Color color, TextAnchor alignment)

@@ -17,6 +17,19 @@ public class NimRaTests
 {
     private const string Title = "Nim-Ra";
 
+    /// <summary>Opens the layer with the main item's draws scripted so that the first <paramref name="press"/> − 1 presses fail (and makes them); press number <paramref name="press"/> then draws <paramref name="draw"/>.</summary>
+    private static NimRaItem FailUntil(NimRaRun run, int press, int draw)
+    {
+        run.OpenLayer();
+        var main = Main;
+        main.randomSource = new ScriptedDraws([.. Enumerable.Repeat(99, press - 1), draw]);
+        for (int i = 1; i < press; i++)
+        {
+            FailOnce(run);
+        }
+        return main;
+    }
+
     /// <summary>One press of the main item that fails: its answer is waited for and dismissed.</summary>
     private static void FailOnce(NimRaRun run)
     {
@@ -52,13 +65,7 @@ public class NimRaTests
     public void PressNSucceedsOnlyWhenItsDrawIsBelowFiveTimesN(int press, int draw, bool success)
     {
         using var run = new NimRaRun();
-        run.OpenLayer();
-        var main = Main;
-        main.randomSource = new ScriptedDraws([.. Enumerable.Repeat(99, press - 1), draw]);
-        for (int i = 1; i < press; i++)
-        {
-            FailOnce(run);
-        }
+        var main = FailUntil(run, press, draw);
         run.Press("MainServer");
         Assert.Equal((5f * press, draw), (main.LastRange, main.LastDraw));
         Assert.Contains(run.Scene.Log, l => l.Message == $"{5 * press}:{press}");
@@ -158,13 +165,7 @@ public class NimRaTests
     public void ASuccessOffersTheHiddenSystemAndItsAnswerStartsTheFirstHiddenSongWithItsNotice(int press, int draw)
     {
         using var run = new NimRaRun();
-        run.OpenLayer();
-        var main = Main;
-        main.randomSource = new ScriptedDraws([.. Enumerable.Repeat(99, press - 1), draw]);
-        for (int i = 1; i < press; i++)
-        {
-            FailOnce(run);
-        }
+        var main = FailUntil(run, press, draw);
         var selection = MusicPackData.Instance;
         var metaBefore = selection.metaData;
         run.Press("MainServer");
