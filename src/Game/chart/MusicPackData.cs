@@ -16,8 +16,6 @@ namespace Persistent;
 /// </summary>
 public class MusicPackData : SceneSingleton<MusicPackData>
 {
-    /// <summary>Name of the configuration section (Config/MusicPackData.json).</summary>
-    public const string ConfigSection = "MusicPackData";
 
     public Chapter[] chapters = [];
     public Hard currentHard;
@@ -59,10 +57,7 @@ public class MusicPackData : SceneSingleton<MusicPackData>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        if (Config.HasSection(ConfigSection))
-        {
-            chapters = Config.Get<MusicPackDataConfig>(ConfigSection).chapters ?? [];
-        }
+        chapters = Config.Load<MusicPackDataConfig>().chapters;
     }
 
     /// <summary>"MusicPack/&lt;chapter&gt;/&lt;song&gt;/Music/Music".</summary>
@@ -79,10 +74,4 @@ public class MusicPackData : SceneSingleton<MusicPackData>
 
     /// <summary>"MusicPack/Single/&lt;song&gt;/ChartFile/&lt;hard&gt;/MetaData", whatever the chapter.</summary>
     public static string MetaDataPath(string song, Hard hard) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "MusicPack/Single/{0}/ChartFile/{1}/MetaData", song, hard);
-}
-
-/// <summary>The configuration of <see cref="MusicPackData"/>: the song catalogue.</summary>
-public sealed class MusicPackDataConfig
-{
-    public Chapter[]? chapters;
 }

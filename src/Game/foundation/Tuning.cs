@@ -1,5 +1,3 @@
-using Framebeat.Engine.Configuration;
-
 namespace UtilityCode;
 
 /// <summary>The tuning values of scoring, supplied by the gameplay scene's tuning holder.</summary>
@@ -26,11 +24,7 @@ public interface ICurveTuning
     int ReservedBits { get; }
 }
 
-/// <summary>
-/// Plain tuning values: those of the tuning holder's configuration section when no tuning holder is
-/// alive, and explicit values for tests and tools. The initial values apply only to members the
-/// configuration does not give.
-/// </summary>
+/// <summary>Plain tuning values given explicitly (tests and tools); the game's own come from the tuning holder's configuration.</summary>
 public sealed class TuningValues : IScoreTuning, ICurveTuning
 {
     public int TapWeight { get; init; } = 1;
@@ -51,8 +45,7 @@ public sealed class TuningValues : IScoreTuning, ICurveTuning
 /// </summary>
 public static class Tuning
 {
-    private static readonly Lazy<TuningValues> Configured =
-        new(static () => Config.Get<TuningValues>(Manager.ValueManager.ConfigSection));
+    private static readonly Lazy<Manager.ValueManager> Configured = new(Manager.ValueManager.Configured);
 
     // Per thread, like the engine's other per-run state: the tuning holder lives on the main thread, and
     // independent engine runs (tests) on other threads do not see each other's values.
@@ -67,7 +60,7 @@ public static class Tuning
     /// read once. Results shown or compared outside a play (results screen, song selection, the
     /// archive) therefore score with the same weights as during the play.
     /// </summary>
-    public static TuningValues Defaults => Configured.Value;
+    public static Manager.ValueManager Defaults => Configured.Value;
 
     public static IScoreTuning Score
     {

@@ -1,4 +1,5 @@
 using Data.ChartData;
+using Framebeat.Engine.Configuration;
 
 namespace Data.ArchiveData;
 
@@ -12,6 +13,7 @@ public class ArchiveData
     public const int SlotCount = 5;
 
     /// <summary>Format version; written back with whatever value the record holds.</summary>
+    [Between(0, int.MaxValue)]
     public int archiveVersion;
 
     public Polt? polt;

@@ -13,8 +13,6 @@ namespace Persistent;
 /// </summary>
 public partial class GlobalData : SceneSingleton<GlobalData>
 {
-    /// <summary>Name of the configuration section (Config/GlobalData.json).</summary>
-    public const string ConfigSection = "GlobalData";
 
     /// <summary>Frame rate asked for when the run starts: no cap.</summary>
     public const int UncappedFrameRate = 9999;
@@ -62,7 +60,7 @@ public partial class GlobalData : SceneSingleton<GlobalData>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        var config = Config.Get<GlobalDataConfig>(ConfigSection);
+        var config = Config.Load<GlobalDataConfig>();
         // Filled in place: components made before this (the difficulty bar) hold this very list.
         hardColor.Clear();
         hardColor.AddRange(config.hardColor);
@@ -78,18 +76,4 @@ public partial class GlobalData : SceneSingleton<GlobalData>
     }
 
     private static Sprite? LoadIcon(string? path) => string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);
-}
-
-/// <summary>The configuration of <see cref="GlobalData"/>: resource paths of the rank pictures, difficulty colours, first back-jump scene.</summary>
-public sealed class GlobalDataConfig
-{
-    public string? AP;
-    public string? FC;
-    public string? S;
-    public string? A;
-    public string? B;
-    public string? C;
-    public string? F;
-    public List<Color> hardColor = new();
-    public string return2Where = "SelectMusic";
 }

@@ -15,11 +15,9 @@ namespace Persistent.Canvas;
 /// </summary>
 public static class PersistentCanvas
 {
-    /// <summary>Name of the configuration section (Config/PersistentCanvas.json).</summary>
-    public const string ConfigSection = "PersistentCanvas";
 
     /// <summary>What the account overlay shows before anyone has signed in.</summary>
-    public static string GuestName => Config.GetValue(ConfigSection, "guestName", "游客");
+    public static string GuestName => Config.Load<PersistentCanvasConfig>().guestName;
 
     public static (Background background, Account account) Create()
     {
@@ -27,7 +25,7 @@ public static class PersistentCanvas
         {
             return (existing, existingAccount);
         }
-        var config = Config.Get<PersistentCanvasConfig>(ConfigSection);
+        var config = Config.Load<PersistentCanvasConfig>();
         var root = GameObject.Create<RectTransform>("PersistentCanvas");
         var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
         canvas.sortingOrder = -10;
@@ -87,17 +85,4 @@ public static class PersistentCanvas
 
     private static GameObject Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) =>
         ScreenWidgets.Rect(parent, name, anchor, anchor, pivot, position, size).gameObject;
-}
-
-/// <summary>The look of the persistent canvas.</summary>
-public sealed class PersistentCanvasConfig
-{
-    public Color backdrop = new(0.035f, 0.04f, 0.08f, 1f);
-    public Color dark = new(0f, 0f, 0f, 0.6f);
-    public Color accountPlate = new(0f, 0f, 0f, 0.45f);
-    public Color accountAvatar = new(0.2f, 0.85f, 0.8f, 1f);
-    public Color accountText = Color.white;
-    public float backgroundFade = 0.4f;
-    public float accountFade = 0.3f;
-    public string guestName = "游客";
 }

@@ -15,8 +15,6 @@ namespace Scenes.End;
 /// </summary>
 public class SaveNotice : Behaviour
 {
-    public const string ConfigSection = "SaveNotice";
-
     /// <summary>The band that holds the text; inactive until a failure is reported.</summary>
     public GameObject band = null!;
     public Text label = null!;
@@ -31,7 +29,7 @@ public class SaveNotice : Behaviour
     /// <summary>Builds the notice under <paramref name="parent"/> (a results canvas in 1920 × 1080 reference units).</summary>
     public static SaveNotice Create(Transform parent)
     {
-        var config = Config.Get<SaveNoticeConfig>(ConfigSection);
+        var config = Config.Load<SaveNoticeConfig>();
         var holder = GameObject.Create<RectTransform>("Save Notice", parent);
         var rect = (RectTransform)holder.transform;
         rect.anchorMin = rect.anchorMax = new Vector2(config.anchorX, config.anchorY);
@@ -93,19 +91,4 @@ public class SaveNotice : Behaviour
         band.SetActive(true);
         Debug.Log($"results: save notice shown: {Shown}");
     }
-}
-
-/// <summary>The save notice's texts and look (Config/SaveNotice.json); sizes in 1920 × 1080 reference units.</summary>
-public sealed class SaveNoticeConfig
-{
-    public string writeFailed = "成绩未能保存：无法写入存档（请检查数据文件夹）";
-    public string invalidResult = "成绩未保存：这次的结果无效";
-    public float anchorX = 0.27f;
-    public float anchorY = 0.93f;
-    public float width = 780f;
-    public float height = 64f;
-    public float padding = 22f;
-    public float fontSize = 30f;
-    public Color bandColor = new(0.55f, 0.12f, 0.1f, 0.92f);
-    public Color textColor = new(1f, 0.93f, 0.9f, 1f);
 }

@@ -1,0 +1,21 @@
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Rendering;
+
+namespace Persistent.Canvas;
+
+/// <summary>The look of the persistent canvas.</summary>
+[ConfigSection("PersistentCanvas")]
+public sealed class PersistentCanvasConfig
+{
+    public Color backdrop;
+    public Color dark;
+    public Color accountPlate;
+    public Color accountAvatar;
+    public Color accountText;
+    [Between(0.01, 10)]
+    public float backgroundFade;
+    [Between(0.01, 10)]
+    public float accountFade;
+    [Text(TextRule.NotEmpty)]
+    public string guestName = "";
+}

@@ -1,0 +1,29 @@
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Rendering;
+
+namespace Scenes.Title;
+
+/// <summary>What the sign-in button says it does and what happened, shown under it (formats take {0}).</summary>
+public sealed class SignInTexts
+{
+    public string signIn = "";
+    public string check = "";
+    public string idle = "";
+    public string signingIn = "";
+    [Format(1)]
+    public string signedIn = "";
+    public string checking = "";
+    public string cancelled = "";
+    [Format(1)]
+    public string failed = "";
+    public string switchAccount = "";
+    [Format(1)]
+    public string restricted = "";
+    public string minor = "";
+    [Format(1)]
+    public string ageError = "";
+    public Color button;
+    public Color buttonText;
+    public Color status;
+    public Color problem;
+}
