@@ -1,16 +1,8 @@
 using System.Numerics;
 using Framebeat.Engine.Input;
-using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine.UI;
 
-public enum DialogKind
-{
-    /// <summary>Two buttons, confirm and cancel; the callback receives true for confirm.</summary>
-    Choice = 0,
-    /// <summary>One button, close; the callback receives true.</summary>
-    Message = 1,
-}
 /// <summary>
 /// The game's stand-in for the system's native dialog boxes: a modal canvas drawn above every other canvas
 /// whose full-screen backdrop takes every touch while a dialog is shown. It shows one dialog at a time; a dialog
@@ -249,14 +241,4 @@ public sealed class DialogLayer
     }
 
     private sealed record Request(DialogKind Kind, string Title, string Message, string Confirm, string Cancel, string Close, Action<bool>? Callback);
-}
-
-/// <summary>The dialog facility as the game calls it; it forwards to the shown engine's <see cref="DialogLayer"/>.</summary>
-public static class NativeDialog
-{
-    public static void SetLabels(string confirm, string cancel, string close) => DialogLayer.current.SetLabels(confirm, cancel, close);
-
-    public static void ShowChoice(string title, string message, Action<bool>? callback) => DialogLayer.current.ShowChoice(title, message, callback);
-
-    public static void ShowMessage(string title, string message, Action<bool>? callback) => DialogLayer.current.ShowMessage(title, message, callback);
 }

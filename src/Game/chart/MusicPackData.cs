@@ -1,7 +1,6 @@
 using Data.ArchiveData;
 using Data.ChartData;
 using Data.Enumerate;
-using Framebeat.Engine;
 using Framebeat.Engine.Audio;
 using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.Configuration;
-using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Scenes.PublicScripts;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Framebeat.Engine;
 using Framebeat.Engine.Configuration;
-using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Manager;
 using Text = Framebeat.Engine.UI.Text;
