@@ -215,6 +215,31 @@ public class SettingsScreenTests
         Assert.Equal(1f, SliderOf("PlaySpeed").value);
     }
 
+    [Fact]
+    public void AnArchiveReadAfterTheScreenOpenedIsShownAndStepsFromItsValues()
+    {
+        using var folder = new TempFolder();
+        using (var earlier = new SettingsRun(folder: folder, open: false))
+        {
+            (earlier.Settings.offset, earlier.Settings.musicVolume) = (0.033f, 0.77f);
+            earlier.Archive.SaveArchiveAsync();
+            earlier.Wait(earlier.Archive.LastSave);
+        }
+        // The screen opens on the initial archive (its data folder has no file yet), then the file is read.
+        using var run = new SettingsRun();
+        Assert.Equal(("0ms", 1f), (Label("Offset"), SliderOf("MusicVolume").value));
+        System.IO.File.Copy(folder.Archive, run.Folder.Archive, overwrite: true);
+        run.Archive.LoadArchiveAsync();
+        run.Wait(run.Archive.LastLoad);
+
+        Assert.Equal("33ms", Label("Offset"));
+        Assert.Equal(33f, SliderOf("Offset").value);
+        Assert.Equal(0.77f, SliderOf("MusicVolume").value);
+        run.Click("Offset/Step +1");
+        Assert.Equal("34ms", Label("Offset"));
+        Assert.Equal(0.034f, run.Settings.offset, 6);
+    }
+
     [Theory]
     [InlineData("SelectMusic", "SelectMusic")]
     [InlineData("Settings", "SelectMusic")]   // this screen again on top of itself would leave the player nowhere
