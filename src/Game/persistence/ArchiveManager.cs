@@ -152,7 +152,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
         catch (Exception e)
         {
-            Debug.LogError($"The device-info file could not be written: {e.Message}");
+            Debug.LogError($"The device-info file could not be written: {(e is IOException or UnauthorizedAccessException ? PathFault.Of(DeviceInfoPath, folder: false) : null) ?? e.Message}. The agreement to the policy is not kept, so it is asked for again next time.");
         }
 
         DecideDeveloper();
