@@ -262,8 +262,10 @@ public class PlayPipelineTests
         Assert.NotSame(GlobalData.Instance.F, Bar.scoreIcon.sprite);
     }
 
-    [Fact]
-    public void APressWhileTheListIsHeldPlaysAndStoresThePressedSongAlthoughTheListWasDraggedOn()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressWhileTheListMovesPlaysAndStoresThePressedSong(bool drag)
     {
         using var songs = new TestSongs();
         // The pressed song's chart has a single tap; the others have the usual test chart.
@@ -273,20 +275,29 @@ public class PlayPipelineTests
         string pressed = songs.Add("Pressed", (Hard.Intuition, JsonConvert.SerializeObject(singleMeta), JsonConvert.SerializeObject(single)));
         using var scene = new SelectScene([pressed, songs.AddPlain("Second"), songs.AddPlain("Third")]);
 
-        // The list is dragged on towards the third song and held there; Enter is pressed; then the finger lets go.
-        var fingers = new Fingers();
-        scene.Host.Runtime.Input.AddSource(fingers);
-        var start = Centre((RectTransform)List.musicListItems[0].transform);
-        fingers.Down(1, start);
-        scene.Host.Step();
-        for (int i = 1; i <= 6; i++)
+        if (drag)
         {
-            fingers.Move(1, start + new Vector2(0, 50 * i));
+            // The list is dragged on towards the third song and held there; Enter is pressed; then the finger lets go.
+            var fingers = new Fingers();
+            scene.Host.Runtime.Input.AddSource(fingers);
+            var start = Centre((RectTransform)List.musicListItems[0].transform);
+            fingers.Down(1, start);
+            scene.Host.Step();
+            for (int i = 1; i <= 6; i++)
+            {
+                fingers.Move(1, start + new Vector2(0, 50 * i));
+                scene.Host.Step();
+            }
+            scene.Press(Key.Enter);
+            fingers.Up(1);
             scene.Host.Step();
         }
-        scene.Press(Key.Enter);
-        fingers.Up(1);
-        scene.Host.Step();
+        else
+        {
+            // Down starts the glide to the second song; Enter comes while the list still settles.
+            scene.Press(Key.Down);
+            scene.Press(Key.Enter);
+        }
         Assert.True(Until(scene, () => InPlay));
 
         Assert.Equal("Pressed", Selection.metaData.musicName);
