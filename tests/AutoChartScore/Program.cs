@@ -48,8 +48,22 @@ internal static class Program
 
             var audio = LoadWav(wav);
             var clock = Stopwatch.StartNew();
-            var song = SongAnalyzer.Analyze(audio, null, CancellationToken.None);
-            var ours = song.Onsets.Select(o => o.Time).ToArray();
+            var result = AutoChart.Generate(audio, new SongTags(name, "Sectoid"));
+            var song = result.Analysis;
+            Console.Error.WriteLine(name + ": " + string.Join(" ", song.Sections.Select(x => $"[{x.Start:0}-{x.End:0} L{x.Level} {x.Loudness:0.0}]")) + " tempos " + string.Join(" ", song.Tempos.Select(t => $"{t.Time:0}:{t.Bpm:0}")));
+            var schizoid = result.Charts.Single(c => c.Hard == Data.Enumerate.Hard.Schizoid).Chart;
+            var ours = schizoid.boxes.SelectMany(b => b.lines).SelectMany(l => l.onlineNotes.Concat(l.offlineNotes)).Select(n => (double)n.hitTime).Distinct().ToArray();
+            foreach (var c in result.Charts)
+            {
+                var read = Data.ChartData.ChartReader.ReadAll(Data.ChartData.ChartJsonWriter.Write(c.Chart));
+                if (!read.IsValid)
+                {
+                    Console.Error.WriteLine($"{name} {c.Hard}: {string.Join("; ", read.Errors.Take(3))}");
+                }
+
+                Console.Error.WriteLine($"{name} {c.Hard}: level {c.Meta.chartLevel}, {c.Meta.trueNoteCount} notes (tap {c.Meta.trueTapCount} hold {c.Meta.trueHoldCount} drag {c.Meta.trueDragCount} flick {c.Meta.trueFlickCount} full {c.Meta.trueFullFlickCount} point {c.Meta.truePointCount}), BPM {c.Meta.musicBpmText}");
+            }
+
             double seconds = clock.Elapsed.TotalSeconds;
             var aubio = Aubio(wav);
             double fOurs = FMeasure(ours, reference.NoteTimes);

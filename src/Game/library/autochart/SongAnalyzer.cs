@@ -207,8 +207,8 @@ public static class SongAnalyzer
     }
 
     /// <summary>
-    /// An onset starts a sustained tone when, up to the next strong onset, the spectrum stays steady and the
-    /// sound stays loud for at least half a beat; the tone ends at the grid point nearest to where it fades.
+    /// An onset starts a sustained tone when, up to the next onset, the spectrum stays steady and the sound
+    /// stays loud for at least half a beat; the tone ends on the half beat nearest to where it fades.
     /// </summary>
     private static void FindSustains(List<Onset> onsets, SpectralFeatures f, double[] beats)
     {
@@ -217,13 +217,9 @@ public static class SongAnalyzer
             var onset = onsets[k];
             int start = f.Frame(onset.DetectedTime) + 4;
             double limit = onset.DetectedTime + 4;
-            for (int j = k + 1; j < onsets.Count; j++)
+            if (k + 1 < onsets.Count)
             {
-                if (onsets[j].Salience >= onset.Salience * 0.5f)
-                {
-                    limit = Math.Min(limit, onsets[j].Time);
-                    break;
-                }
+                limit = Math.Min(limit, onsets[k + 1].Time);
             }
 
             if (start >= f.Count)
@@ -316,15 +312,23 @@ public static class SongAnalyzer
         }
 
         double main = 60 / Median(intervals);
-        var changes = new List<(double, double)>();
-        double current = 0;
+        var windows = new List<(double Time, double Bpm)>();
         for (int i = 0; i + 8 <= intervals.Length; i += 4)
         {
-            double bpm = 60 / Median(intervals[i..(i + 8)]);
-            if (current == 0 || Math.Abs((bpm / current) - 1) > 0.04)
+            windows.Add((beats[i], 60 / Median(intervals[i..(i + 8)])));
+        }
+
+        // A change holds when two windows in a row agree on a tempo 4 % or more away from the current one.
+        var changes = new List<(double, double)>();
+        double current = 0;
+        for (int w = 0; w < windows.Count; w++)
+        {
+            double bpm = windows[w].Bpm;
+            bool lasting = w + 1 < windows.Count && Math.Abs((windows[w + 1].Bpm / bpm) - 1) < 0.02;
+            if (current == 0 || (Math.Abs((bpm / current) - 1) > 0.04 && lasting))
             {
                 current = Math.Round(bpm, 1);
-                changes.Add((beats[i], current));
+                changes.Add((windows[w].Time, current));
             }
         }
 
