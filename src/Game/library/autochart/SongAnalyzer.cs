@@ -16,6 +16,12 @@ public static class SongAnalyzer
     /// <summary>The subdivisions of a beat onto which onsets snap.</summary>
     private static readonly int[] Subdivisions = [4, 3];
 
+    /// <summary>
+    /// Seconds the strength peaks before the sound starts: the analysis frames are centred on their time, so
+    /// a sharp attack shows in a frame's later half (12 ms on plucked tones; the attacks of real instruments rise more slowly and peak later). Added to every time.
+    /// </summary>
+    public const double DetectorLead = 0.004;
+
     /// <summary>Tempo range searched, beats per minute.</summary>
     public const double SlowestBpm = 60, FastestBpm = 220;
 
@@ -48,7 +54,7 @@ public static class SongAnalyzer
         cancel.ThrowIfCancellationRequested();
         var beats = BeatTracker.Track(features.Flux, features.FrameRate, SlowestBpm, FastestBpm);
         progress?.Invoke(0.92);
-        var beatTimes = beats.Select(b => b / features.FrameRate).ToArray();
+        var beatTimes = beats.Select(b => (b / features.FrameRate) + DetectorLead).ToArray();
         Snap(onsets, beatTimes);
         int downbeat = FirstDownbeat(beatTimes, onsets);
         var sections = SectionFinder.Find(features, beatTimes, downbeat);
@@ -99,7 +105,7 @@ public static class SongAnalyzer
                 (low, mid, high, sum) = (0, 1, 0, 1);
             }
 
-            double time = f.Seconds(frame);
+            double time = f.Seconds(frame) + DetectorLead;
             onsets.Add(new Onset
             {
                 Time = time,
@@ -207,19 +213,26 @@ public static class SongAnalyzer
     }
 
     /// <summary>
-    /// An onset starts a sustained tone when, up to the next onset, the spectrum stays steady and the sound
-    /// stays loud for at least half a beat; the tone ends on the half beat nearest to where it fades.
+    /// An onset starts a sustained tone when, up to the next clear tone (an onset that rises in the mid bands
+    /// and hardly in the high ones, or a much stronger onset), the spectrum above 150 Hz stays steady (drum hits
+    /// over it may break that for up to 0.1 s) and the sound stays loud for at least half a beat; the tone ends
+    /// on the half beat nearest to where it fades.
     /// </summary>
     private static void FindSustains(List<Onset> onsets, SpectralFeatures f, double[] beats)
     {
         for (int k = 0; k < onsets.Count; k++)
         {
             var onset = onsets[k];
-            int start = f.Frame(onset.DetectedTime) + 4;
+            int start = f.Frame(onset.DetectedTime - DetectorLead) + 4;
             double limit = onset.DetectedTime + 4;
-            if (k + 1 < onsets.Count)
+            // Drum hits over the tone (little of their rise in the mid bands) do not end it; a new tone does.
+            for (int j = k + 1; j < onsets.Count; j++)
             {
-                limit = Math.Min(limit, onsets[k + 1].Time);
+                if ((onsets[j].Mid >= 0.6f && onsets[j].High < 0.25f) || onsets[j].Salience >= onset.Salience * 2f)
+                {
+                    limit = Math.Min(limit, onsets[j].Time);
+                    break;
+                }
             }
 
             if (start >= f.Count)
@@ -230,12 +243,12 @@ public static class SongAnalyzer
             float peak = f.Loudness[Math.Min(f.Count - 1, start)];
             int end = start;
             int bad = 0;
-            int last = Math.Min(f.Count - 1, f.Frame(limit));
+            int last = Math.Min(f.Count - 1, f.Frame(limit - DetectorLead));
             while (end < last)
             {
                 bool steady = f.Steadiness[end] > 0.93f && f.Loudness[end] > peak - 9;
                 bad = steady ? 0 : bad + 1;
-                if (bad > 6)
+                if (bad > 20)
                 {
                     end -= bad;
                     break;
@@ -244,7 +257,7 @@ public static class SongAnalyzer
                 end++;
             }
 
-            double length = f.Seconds(end) - onset.Time;
+            double length = f.Seconds(end) + DetectorLead - onset.Time;
             double beat = beats.Length > 1 ? Math.Max(0.2, AnalysisBeatLength(beats, onset.Time)) : 0.5;
             if (length >= beat * 0.5 - 1e-9)
             {

@@ -74,7 +74,7 @@ internal sealed class SpectralFeatures
     /// <summary>Where the mid range's energy sits, 0 (low) … 1 (high), on a log-frequency scale.</summary>
     public float[] Pitch { get; }
 
-    /// <summary>Cosine similarity of the band spectrum with that of a frame 40 ms earlier, 0 … 1.</summary>
+    /// <summary>Cosine similarity of the band spectrum above 150 Hz with that of a frame 40 ms earlier, 0 … 1.</summary>
     public float[] Steadiness { get; }
 
     /// <summary>Linear RMS of the whole mono mix before normalisation.</summary>
@@ -318,7 +318,7 @@ internal sealed class SpectralFeatures
                             break;
                     }
 
-                    if (steady >= 0)
+                    if (steady >= 0 && bank.Kind[b] != 0)
                     {
                         float r = bandsOf[steady + b];
                         dot += v * r;
