@@ -22,6 +22,9 @@ internal static class SectionFinder
     /// <summary>… or a mean z-score of its bars' features below (above) these.</summary>
     private const double QuietZ = -0.6, LoudZ = 0.35;
 
+    /// <summary>The whole song as one normal section.</summary>
+    public static Section Whole(SpectralFeatures f) => new() { Start = 0, End = f.Seconds(f.Count - 1), Level = 1, Loudness = 0, FirstBeat = 0 };
+
     public static List<Section> Find(SpectralFeatures f, double[] beats, int firstDownbeat)
     {
         double end = f.Seconds(f.Count - 1);

@@ -56,9 +56,10 @@ public static class SongAnalyzer
         progress?.Invoke(0.92);
         var beatTimes = beats.Select(b => (b / features.FrameRate) + DetectorLead).ToArray();
         Snap(onsets, beatTimes);
+        FindSustains(onsets, features, beatTimes);
+        MarkAccents(onsets, [SectionFinder.Whole(features)]);
         int downbeat = FirstDownbeat(beatTimes, onsets);
         var sections = SectionFinder.Find(features, beatTimes, downbeat);
-        FindSustains(onsets, features, beatTimes);
         MarkAccents(onsets, sections);
         RankOnsets(onsets);
         var (main, tempos) = Tempos(beatTimes);
@@ -181,7 +182,7 @@ public static class SongAnalyzer
         }
     }
 
-    /// <summary>The beat among the first four whose every fourth beat carries the most low, strong onsets.</summary>
+    /// <summary>The beat among the first four whose every fourth beat carries the most strong onsets: low ones, accents and held tones count more.</summary>
     private static int FirstDownbeat(double[] beats, List<Onset> onsets)
     {
         if (beats.Length < 8)
@@ -196,7 +197,7 @@ public static class SongAnalyzer
             if (r < 0.05 || r > 0.95)
             {
                 int beat = (int)Math.Round(o.Beat);
-                score[((beat % 4) + 4) % 4] += o.Salience * (0.3 + o.Low);
+                score[((beat % 4) + 4) % 4] += o.Salience * (0.3 + o.Low + (o.Accent ? 2 : 0) + (o.Sustain > 0 ? 1 : 0));
             }
         }
 
