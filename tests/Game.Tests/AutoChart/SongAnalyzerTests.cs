@@ -65,8 +65,7 @@ public sealed class SongAnalyzerTests
         var loud = analysis.SectionAt((Bar(12) + Bar(20)) / 2)!;
         Assert.Equal(0, quiet.Level);
         Assert.Equal(2, loud.Level);
-        // The bar lines come from the downbeat guess, which may be a beat off when every beat has a kick.
-        Assert.InRange(loud.Start, Bar(12) - song.Beat - 0.05, Bar(12) + 0.05);
+        Assert.InRange(loud.Start, Bar(12) - 0.05, Bar(12) + 0.05);
 
         // The crashes over the loud downbeats are strong accents.
         Assert.Contains(analysis.Onsets, o => o.Accent && Math.Abs(o.Time - Bar(13)) < 0.02);

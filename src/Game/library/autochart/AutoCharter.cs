@@ -9,7 +9,7 @@ namespace Library.AutoChart;
 /// Writes one chart of a song from its analysis. The difficulty sets how many of the onsets become notes
 /// (Intuition about one a beat at most, Schizoid nearly every onset), with quiet sections thinner and loud
 /// ones denser; sustained tones become holds, strong accents flicks, the first accent of a loud section a
-/// full flick, quick runs drags and bright off-beats point notes. Notes are struck together only on strong
+/// full flick, quick runs drags, bright off-beats and backbeat snares point notes. Notes are struck together only on strong
 /// accents, and never with more than two fingers at once in Intuition and Anatomy. The box pulses, sways
 /// and turns on the beat and at the sections; the scroll speed changes at section starts.
 /// </summary>
@@ -243,7 +243,7 @@ internal sealed class AutoCharter
                 {
                     note.noteType = NoteType.Drag;
                 }
-                else if (level >= 1 && o.High >= 0.5f && offBeat)
+                else if (level >= 1 && ((o.High >= 0.5f && offBeat) || (IsBackbeat(o) && o.High >= 0.25f)))
                 {
                     note.noteType = NoteType.Point;
                 }
@@ -293,6 +293,14 @@ internal sealed class AutoCharter
         }
 
         return placed;
+    }
+
+    /// <summary>On the second or the fourth beat of a bar (where snares and claps fall).</summary>
+    private bool IsBackbeat(Onset o)
+    {
+        double b = o.Beat - song.FirstDownbeat;
+        double r = b - (Math.Floor(b / 4) * 4);
+        return Math.Abs(r - 1) < 0.05 || Math.Abs(r - 3) < 0.05;
     }
 
     private bool IsDownbeat(Onset o)

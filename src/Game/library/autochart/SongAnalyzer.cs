@@ -182,7 +182,7 @@ public static class SongAnalyzer
         }
     }
 
-    /// <summary>The beat among the first four whose every fourth beat carries the most strong onsets: low ones, accents and held tones count more.</summary>
+    /// <summary>The beat among the first four whose every fourth beat carries the most strong onsets: low ones and held tones count more, bright ones (snares) less.</summary>
     private static int FirstDownbeat(double[] beats, List<Onset> onsets)
     {
         if (beats.Length < 8)
@@ -197,7 +197,7 @@ public static class SongAnalyzer
             if (r < 0.05 || r > 0.95)
             {
                 int beat = (int)Math.Round(o.Beat);
-                score[((beat % 4) + 4) % 4] += o.Salience * (0.3 + o.Low + (o.Accent ? 2 : 0) + (o.Sustain > 0 ? 1 : 0));
+                score[((beat % 4) + 4) % 4] += o.Salience * (0.3 + o.Low + (o.Sustain > 0 ? 1 : 0) - (0.5 * o.High));
             }
         }
 
