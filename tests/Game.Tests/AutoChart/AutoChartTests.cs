@@ -100,7 +100,7 @@ public sealed class AutoChartTests
         var c = Chart(hard);
         foreach (bool keys in new[] { false, true })
         {
-            using var play = new PlayScene(c.Chart, c.Meta, new Settings { autoPlay = !keys, musicVolume = 1 });
+            using var play = new PlayRun(c.Chart, c.Meta, new Settings { autoPlay = !keys, musicVolume = 1 });
             var player = new KeyPlayer();
             if (keys)
             {
