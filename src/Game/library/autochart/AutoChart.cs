@@ -5,31 +5,6 @@ using Data.Enumerate;
 
 namespace Library.AutoChart;
 
-/// <summary>A chart made from the audio, with its metadata.</summary>
-public sealed record GeneratedChart(Hard Hard, ChartData Chart, MetaData Meta);
-
-/// <summary>What <see cref="AutoChart.Generate"/> made of a song.</summary>
-public sealed class AutoChartResult
-{
-    public required SongAnalysis Analysis { get; init; }
-
-    public required string Title { get; init; }
-
-    public required string Artist { get; init; }
-
-    /// <summary>Intuition, Anatomy, Reason and Schizoid; empty when the song gave no charts (see <see cref="Explanation"/>).</summary>
-    public required IReadOnlyList<GeneratedChart> Charts { get; init; }
-
-    /// <summary>Why there are no charts (a silent file); null when there are.</summary>
-    public string? Explanation { get; init; }
-
-    /// <summary>The song's picture as a PNG file (<see cref="SongPicture.Width"/> × <see cref="SongPicture.Height"/>).</summary>
-    public required byte[] PicturePng { get; init; }
-}
-
-/// <summary>The audio cannot be charted: too short, too long, or no audio at all. The message says which, for the player.</summary>
-public sealed class AutoChartException(string message) : Exception(message);
-
 /// <summary>
 /// Charts from a bare song: analyses the decoded audio and writes a chart for each of the four difficulties,
 /// with metadata (title and artist from the tags, tempo, level from the density, counts, length) and a
