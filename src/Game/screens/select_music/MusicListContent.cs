@@ -87,7 +87,7 @@ public class MusicListContent : Behaviour
             Debug.LogError("Song selection: there is no current selection; the list stays empty.");
             return;
         }
-        int n = SongCatalogue.SongCount(selection, selection.CurrentChapterIndex);
+        int n = SongCatalogue.SongCount(selection);
         for (int i = 0; i < n && musicListItemTemplate is not null; i++)
         {
             var item = Object.Instantiate(musicListItemTemplate, transform);
@@ -243,7 +243,7 @@ public class MusicListContent : Behaviour
         hardEdge?.KeepAvailableHard();
         LoadIllustration(index);
         LoadCurrentMetaData();
-        Debug.Log($"select: song {index} {SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, index)} {selection.currentHard}");
+        Debug.Log($"select: song {index} {SongCatalogue.Song(selection, index)?.Folder} {selection.currentHard}");
         onSongSelected(index);
     }
 
@@ -251,7 +251,7 @@ public class MusicListContent : Behaviour
     public void LoadCurrentMetaData()
     {
         var selection = Selection;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, 0, selection.CurrentMusicIndex);
+        var song = selection is null ? null : SongCatalogue.Song(selection, selection.CurrentMusicIndex);
         if (song is null)
         {
             return;
@@ -263,12 +263,12 @@ public class MusicListContent : Behaviour
     public void LoadIllustration(int index)
     {
         var selection = Selection;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, index);
+        var song = selection is null ? null : SongCatalogue.Song(selection, index);
         if (song is null)
         {
             return;
         }
-        var texture = SongCatalogue.SelectionPicture(SongCatalogue.ChapterName(selection!, selection!.CurrentChapterIndex), song);
+        var texture = SongCatalogue.SelectionPicture(song);
         Sprite? sprite = null;
         if (texture is not null)
         {
@@ -288,7 +288,7 @@ public class MusicListContent : Behaviour
         }
         // Without a picture the frame holds a dark panel rather than a block of plain white.
         illustrationTexture.color = sprite is null ? new Color(0.1f, 0.1f, 0.13f, 1f) : Color.white;
-        selection.currentCph = sprite;
+        selection!.currentCph = sprite;
     }
 
     /// <summary>
