@@ -45,6 +45,7 @@ public sealed class LibraryRecord
     private static bool Same(string? a, string? b) => string.Equals((a ?? "").Trim(), (b ?? "").Trim(), StringComparison.OrdinalIgnoreCase);
 
     /// <summary>When the song was added, or <see cref="DateTime.MinValue"/> when the record does not say.</summary>
+    [Newtonsoft.Json.JsonIgnore]
     public DateTime AddedTime => DateTime.TryParse(added, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
 }
 

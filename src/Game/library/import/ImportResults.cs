@@ -34,31 +34,31 @@ public sealed class ImportSummary
     public bool AllImported => Skipped.Count == 0 && Added.Count + Updated.Count > 0;
 
     /// <summary>The summary as lines of text: what was added, what was updated, what was skipped and why.</summary>
-    public IEnumerable<string> Lines()
+    public IEnumerable<string> Lines(string added = "added", string updated = "updated", string skipped = "skipped", string note = "note", string nothing = "nothing to import")
     {
         foreach (var s in Added)
         {
-            yield return $"added: {Describe(s)}";
+            yield return $"{added}: {Describe(s)}";
             foreach (var n in s.Notes)
             {
-                yield return "  note: " + n;
+                yield return $"  {note}: {n}";
             }
         }
         foreach (var s in Updated)
         {
-            yield return $"updated: {Describe(s)}";
+            yield return $"{updated}: {Describe(s)}";
             foreach (var n in s.Notes)
             {
-                yield return "  note: " + n;
+                yield return $"  {note}: {n}";
             }
         }
         foreach (var s in Skipped)
         {
-            yield return $"skipped: {s.Source}: {s.Reason}";
+            yield return $"{skipped}: {s.Source}: {s.Reason}";
         }
         if (Added.Count + Updated.Count + Skipped.Count == 0)
         {
-            yield return "nothing to import";
+            yield return nothing;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Library.Import.Formats;
 /// Frets on Fire and Clone Hero song folders: song.ini for the texts, notes.mid or notes.chart for the notes, and audio
 /// stems (song, guitar, rhythm, bass, keys, drums, vocals) mixed into one track at import. The lead guitar part's
 /// difficulties (Easy, Medium, Hard, Expert) become difficulties; the five frets keep their lanes, an open note takes
-/// the middle lane, chords stay chords, and a note held longer than half a beat becomes a hold. The ini's "delay"
+/// the middle lane, chords stay chords, and a note held longer than a beat becomes a hold. The ini's "delay"
 /// (milliseconds) moves the notes later.
 /// </summary>
 public static class FretsFormat
@@ -182,8 +182,8 @@ public static class FretsFormat
         }
     }
 
-    /// <summary>Holds are notes longer than this many beats.</summary>
-    private const double HoldBeats = 0.5;
+    /// <summary>Holds are notes longer than this many beats (shorter lengths are how long a sequencer wrote the note, not a sustain).</summary>
+    private const double HoldBeats = 1.0;
 
     private static (Tempo, List<(string, List<SourceNote>)>) ReadMidi(string path)
     {
