@@ -60,7 +60,7 @@ public class MusicPackData : SceneSingleton<MusicPackData>
 
     /// <summary>The player's library folder the song list reads: &lt;data folder&gt;/Songs unless set (null reads none).</summary>
     public static string? LibraryFolder =>
-        libraryFolderSet ? libraryFolder : global::Library.SongLibrary.SongsFolderOf(Application.persistentDataPathIfExists);
+        libraryFolderSet ? libraryFolder : global::Library.SongLibrary.SongsFolderOf(Framebeat.Engine.Application.persistentDataPathIfExists);
 
     /// <summary>Reads the library from <paramref name="folder"/> from now on (null: no library); tests and tools set it.</summary>
     public static void SetLibraryFolder(string? folder)

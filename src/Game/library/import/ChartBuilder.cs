@@ -5,9 +5,6 @@ using Framebeat.Engine.Animation;
 
 namespace Library.Import;
 
-/// <summary>One chart of this game made from a source difficulty, with its metadata and the level it was ordered by.</summary>
-public sealed record BuiltChart(ChartData Chart, MetaData Meta, double Level, string SourceName, int Dropped);
-
 /// <summary>
 /// Turns a source difficulty into a chart of this game. Notes keep their source times (stored as seconds in single
 /// precision, well inside 1 ms for songs of any length) and go on the first line of a box, arriving from above. Their

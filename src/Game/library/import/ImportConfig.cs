@@ -44,9 +44,6 @@ public sealed class ImportConfig
     public int maxEntries = 100_000;
     public double maxEntryRatio = 100;
 
-    /// <summary>Pictures larger than this in a side are refused.</summary>
-    public int maxPictureSide = 8192;
-
     /// <summary>The configuration in force: Config/Library.json over the defaults.</summary>
     public static ImportConfig Load() => Config.HasSection(Section) ? Config.Get<ImportConfig>(Section) : new ImportConfig();
 }

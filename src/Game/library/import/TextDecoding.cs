@@ -2,9 +2,6 @@ using System.Text;
 
 namespace Library.Import;
 
-/// <summary>A source text and how it was read: null <see cref="Encoding"/> means UTF-8.</summary>
-public readonly record struct DecodedText(string Text, string? Encoding);
-
 /// <summary>
 /// Reads the text files of other games' songs, which are not always UTF-8: UTF-8 (with or without a byte-order mark)
 /// and UTF-16 with a mark are taken as they are; otherwise the bytes are tried as Shift-JIS (common for Japanese
