@@ -257,11 +257,17 @@ public sealed class AudioClip : IDisposable
     };
 
     /// <summary>A decoder over a file, told apart by its content (the import's PCM reader uses it).</summary>
-    internal static IAudioDecoder OpenFileDecoder(string path)
+    internal static IAudioDecoder OpenFileDecoder(string path, bool verified = false)
     {
         string name = Path.GetFileNameWithoutExtension(path);
         var stream = OpenFile(path);
-        return Open(stream, Detect(stream, name), name);
+        var kind = Detect(stream, name);
+        if (verified && kind == EncodedKind.Ogg)
+        {
+            stream.Dispose();
+            return new TimelineOggDecoder(() => OpenFile(path), name);
+        }
+        return Open(stream, kind, name);
     }
 
     private static FileStream OpenFile(string path) =>

@@ -4,7 +4,8 @@ namespace Framebeat.Engine.Audio;
 
 /// <summary>
 /// Reads a WAV, OGG Vorbis or MP3 file as interleaved float PCM from start to end, a block at a time, with the same
-/// decoders clips play through (imports measure and mix music with it).
+/// decoders clips play through (imports measure and mix music with it). OGG Vorbis is read through a decoder that
+/// keeps to the file's granule positions, so that frames NVorbis loses reading straight through are put back here.
 /// </summary>
 public sealed class AudioPcmReader : IDisposable
 {
@@ -18,8 +19,14 @@ public sealed class AudioPcmReader : IDisposable
     public static AudioPcmReader Open(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return new AudioPcmReader(AudioClip.OpenFileDecoder(path));
+        return new AudioPcmReader(AudioClip.OpenFileDecoder(path, verified: true));
     }
+
+    /// <summary>
+    /// How often the reading had to be mended so far: an OGG Vorbis file on which NVorbis, reading straight through,
+    /// loses frames (as many are put back where they went missing, so this reader's output keeps the file's timeline).
+    /// </summary>
+    public int Corrections => decoder is TimelineOggDecoder timeline ? timeline.Corrections : 0;
 
     /// <summary>1 (mono) or 2 (stereo).</summary>
     public int Channels => decoder.Channels;

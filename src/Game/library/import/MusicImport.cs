@@ -5,17 +5,19 @@ namespace Library.Import;
 
 /// <summary>
 /// Stores an import's music in its song folder as Music/Music.&lt;ext&gt;. A single file is kept as it came (OGG
-/// Vorbis, MP3 or WAV, told apart by its content), once it has been read through to the end without an error;
-/// several stems are decoded, mixed at their levels (mono stems on both sides, other sample rates resampled to the
+/// Vorbis, MP3 or WAV, told apart by its content), once it has been read through to the end without an error; an OGG
+/// file on which the game's OGG decoder loses samples reading straight through (see <see cref="AudioPcmReader.Corrections"/>)
+/// is stored decoded, as 16-bit WAV on its true timeline, since played as it came it would drift against its chart.
+/// Several stems are decoded, mixed at their levels (mono stems on both sides, other sample rates resampled to the
 /// first stem's) and written as 16-bit stereo WAV, with peaks above 0.8 rounded off so the sum never clips.
 /// </summary>
 public static class MusicImport
 {
     private const int Block = 4096;
 
-    /// <summary>Writes the music and returns its length in seconds.</summary>
+    /// <summary>Writes the music and returns its length in seconds; <paramref name="notes"/> gets what the summary should say about it.</summary>
     /// <exception cref="ImportException">A file is missing, of a kind that cannot be read, or damaged.</exception>
-    public static double Store(IReadOnlyList<SourceAudio> audio, string musicFolder, CancellationToken cancel = default)
+    public static double Store(IReadOnlyList<SourceAudio> audio, string musicFolder, List<string>? notes = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(audio);
         if (audio.Count == 0)
@@ -33,15 +35,21 @@ public static class MusicImport
         if (audio.Count == 1)
         {
             string source = audio[0].Path;
-            double length = Measure(source, cancel);
-            File.Copy(source, Path.Combine(musicFolder, "Music" + Extension(source)));
-            return length;
+            double length = Measure(source, out int corrections, cancel);
+            if (corrections == 0)
+            {
+                File.Copy(source, Path.Combine(musicFolder, "Music" + Extension(source)));
+                return length;
+            }
+            notes?.Add($"{Path.GetFileName(source)} loses samples in the game's OGG decoder; it is stored decoded (WAV) to keep its timing.");
         }
         return Mix(audio, Path.Combine(musicFolder, "Music.wav"), cancel);
     }
 
     /// <summary>Decodes the whole file (a damaged file fails here, not in a play) and returns its length in seconds.</summary>
-    public static double Measure(string path, CancellationToken cancel = default)
+    public static double Measure(string path, CancellationToken cancel = default) => Measure(path, out _, cancel);
+
+    private static double Measure(string path, out int corrections, CancellationToken cancel)
     {
         using var reader = OpenReader(path);
         var buffer = new float[Block * reader.Channels];
@@ -56,9 +64,11 @@ public static class MusicImport
         {
             throw new ImportException($"{Path.GetFileName(path)}: the audio holds no sound.");
         }
+        corrections = reader.Corrections;
         return (double)frames / reader.SampleRate;
     }
 
+    /// <summary>Decodes the files, mixes them at their levels and writes the sum as 16-bit stereo WAV; returns its length in seconds.</summary>
     private static double Mix(IReadOnlyList<SourceAudio> audio, string target, CancellationToken cancel)
     {
         var readers = new List<AudioPcmReader>();
@@ -90,7 +100,8 @@ public static class MusicImport
                 }
                 for (int i = 0; i < produced * 2; i++)
                 {
-                    short v = (short)Math.Round(Limit(mix[i]) * 32767f);
+                    float x = stems.Count > 1 ? Limit(mix[i]) : Math.Clamp(mix[i], -1f, 1f);
+                    short v = (short)Math.Round(x * 32767f);
                     BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), v);
                 }
                 output.Write(pcm, 0, produced * 4);

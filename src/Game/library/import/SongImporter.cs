@@ -255,7 +255,7 @@ public sealed class SongImporter
         double length;
         try
         {
-            length = MusicImport.Store(song.Audio, shared, cancel);
+            length = MusicImport.Store(song.Audio, shared, notes, cancel);
         }
         catch (ImportException e)
         {

@@ -79,7 +79,31 @@ public class MusicListContent : Behaviour
     /// <summary>Raised after a snap (or a move by key or click) has made a song the selected one.</summary>
     public event Action<int> onSongSelected = static _ => { };
 
-    protected override void Start()
+    protected override void Start() => Build();
+
+    /// <summary>
+    /// Builds the list again from the song list (after an import added songs): the entries are made anew, and the song
+    /// that was selected stays selected, wherever it now stands.
+    /// </summary>
+    public void Rebuild()
+    {
+        var selection = Selection;
+        var current = selection is null ? null : SongCatalogue.Song(selection, selection.CurrentMusicIndex);
+        StopRunningSnap();
+        foreach (var item in musicListItems)
+        {
+            Object.Destroy(item.gameObject);
+        }
+        musicListItems.Clear();
+        if (selection is not null && current is not null)
+        {
+            int at = selection.Songs.ToList().IndexOf(current);
+            selection.currentMusicIndex = Math.Max(0, at);
+        }
+        Build();
+    }
+
+    private void Build()
     {
         var selection = Selection;
         if (selection is null)
