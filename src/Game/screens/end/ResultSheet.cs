@@ -155,7 +155,7 @@ public sealed class ResultSheet
     public static string? HintSongName()
     {
         var folder = Config.Load<Scenes.SelectMusic.S20250401.NimRaConfig>().firstSong;
-        return Scenes.SelectMusic.SongCatalogue.ReadMetaData(folder, Hard.Intuition)?.musicName;
+        return Scenes.SelectMusic.SongCatalogue.ReadMetaData(Library.SongEntry.Shipped("Single", folder), Hard.Intuition)?.musicName;
     }
 
     /// <summary>The seasonal mode's access code from the configuration, or null.</summary>
