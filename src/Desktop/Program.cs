@@ -57,7 +57,6 @@ internal static class Program
         {
             return import.Run();
         }
-        var config = Framebeat.Engine.Configuration.Config.Load<DemoConfig>();
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
         if (play is not null)
@@ -70,7 +69,7 @@ internal static class Program
         }
         else if (cl.Demo)
         {
-            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, config, cl.DemoSprites)));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, Framebeat.Engine.Configuration.Config.Load<DemoConfig>(), cl.DemoSprites)));
         }
         else
         {
