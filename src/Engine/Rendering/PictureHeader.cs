@@ -2,13 +2,6 @@ using System.Buffers.Binary;
 
 namespace Framebeat.Engine.Rendering;
 
-/// <summary>The kinds of picture files the game reads.</summary>
-public enum PictureFormat
-{
-    Png,
-    Jpeg,
-}
-
 /// <summary>
 /// What a PNG or JPEG file says about itself before any pixel is decoded: its kind, its size and how its pixels are
 /// laid out. A picture larger than <see cref="MaxSide"/> in a side or <see cref="MaxPixels"/> in all
