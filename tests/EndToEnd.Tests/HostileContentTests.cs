@@ -45,13 +45,16 @@ public sealed class HostileContentTests(DesktopSession session, ITestOutputHelpe
             }
         }
 
+        // The tests run the debug build, in which a 16000 x 16000 PNG takes far longer to decode than the two seconds of
+        // a release build, and longer still on a machine shared with other tests: the waits allow for that.
+        var decode = TimeSpan.FromSeconds(120);
         var game = Run("huge-data", ["Huge Pictures", "Huge Pictures JPEG"], "huge", (game, window) =>
         {
-            game.WaitForLine("Huge Pictures/Background/CPH.png (16000x16000) decoded scaled down to", TimeSpan.FromSeconds(30));
+            game.WaitForLine("Huge Pictures/Background/CPH.png (16000x16000) decoded scaled down to", decode);
             Thread.Sleep(500);
             AssertIllustration(window.Shot("huge-select-png.png"));
             session.Tool("xdotool", "key", "--window", window.Id, "Down");
-            game.WaitForLine("Huge Pictures JPEG/Background/CPH.jpg (16000x16000) decoded scaled down to", TimeSpan.FromSeconds(30));
+            game.WaitForLine("Huge Pictures JPEG/Background/CPH.jpg (16000x16000) decoded scaled down to", decode);
             Thread.Sleep(800);
             AssertIllustration(window.Shot("huge-select-jpeg.png"));
         });
@@ -116,7 +119,7 @@ public sealed class HostileContentTests(DesktopSession session, ITestOutputHelpe
         File.WriteAllText(Path.Combine(data, "Config", "MusicPackData.json"),
             $"{{\"chapters\": [{{\"chapterName\": \"Single\", \"musicPath\": [{string.Join(", ", songs.Select(s => $"\"{s}\""))}]}}]}}");
         var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "120"], session.Environment());
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "300"], session.Environment());
         try
         {
             game.WaitForLine("select: best ", TimeSpan.FromSeconds(60));

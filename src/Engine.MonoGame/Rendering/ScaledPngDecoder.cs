@@ -87,8 +87,18 @@ public static class ScaledPngDecoder
         int bpp = Math.Max(1, channels * depth / 8);
         var previous = new byte[rowBytes];
         var current = new byte[rowBytes];
-        var rgba = new byte[(long)width * 4];
-        var shrinker = new RowShrinker(width, height, 4, Math.Min(toWidth, width), Math.Min(toHeight, height));
+        // A picture without transparency goes on as RGB, a quarter less to shrink; 8-bit RGB rows go as they are.
+        bool opaque = colour switch
+        {
+            0 => transparentGrey < 0,
+            2 => transparentColour.R < 0,
+            3 => Enumerable.Range(0, paletteSize).All(i => palette[4 * i + 3] == 255),
+            _ => false,
+        };
+        int outChannels = opaque ? 3 : 4;
+        bool asStored = opaque && colour == 2 && depth == 8;
+        var converted = new byte[(long)width * outChannels];
+        var shrinker = new RowShrinker(width, height, outChannels, Math.Min(toWidth, width), Math.Min(toHeight, height));
         using var pixels = new ZLibStream(new IdatStream(chunks, length), CompressionMode.Decompress);
         Span<byte> filter = stackalloc byte[1];
         for (var y = 0; y < height; y++)
@@ -96,8 +106,15 @@ public static class ScaledPngDecoder
             if (pixels.ReadAtLeast(filter, 1, throwOnEndOfStream: false) < 1 || pixels.ReadAtLeast(current, current.Length, throwOnEndOfStream: false) < current.Length)
                 throw new InvalidDataException($"the PNG's pixels end at row {y} of {height}");
             Unfilter(filter[0], current, previous, bpp, y);
-            ToRgba(current, rgba, width, colour, depth, palette, transparentGrey, transparentColour);
-            shrinker.Add(rgba);
+            if (asStored)
+            {
+                shrinker.Add(current);
+            }
+            else
+            {
+                ToPixels(current, converted, outChannels, width, colour, depth, palette, transparentGrey, transparentColour);
+                shrinker.Add(converted);
+            }
             (previous, current) = (current, previous);
         }
         return shrinker.Result;
@@ -133,8 +150,11 @@ public static class ScaledPngDecoder
         }
     }
 
-    /// <summary>One unfiltered row as premultiplied RGBA8 (16-bit samples keep their high byte, smaller ones are scaled up).</summary>
-    private static void ToRgba(ReadOnlySpan<byte> row, Span<byte> rgba, int width, int colour, int depth, ReadOnlySpan<byte> palette,
+    /// <summary>
+    /// One unfiltered row as RGB8 or premultiplied RGBA8 (<paramref name="channels"/> 3 or 4; 16-bit samples keep their
+    /// high byte, smaller ones are scaled up).
+    /// </summary>
+    private static void ToPixels(ReadOnlySpan<byte> row, Span<byte> into, int channels, int width, int colour, int depth, ReadOnlySpan<byte> palette,
         int transparentGrey, (int R, int G, int B) transparentColour)
     {
         for (var x = 0; x < width; x++)
@@ -180,10 +200,11 @@ public static class ScaledPngDecoder
                 g = (byte)(g * a / 255);
                 b = (byte)(b * a / 255);
             }
-            rgba[4 * x] = r;
-            rgba[4 * x + 1] = g;
-            rgba[4 * x + 2] = b;
-            rgba[4 * x + 3] = a;
+            int at = channels * x;
+            into[at] = r;
+            into[at + 1] = g;
+            into[at + 2] = b;
+            if (channels == 4) into[at + 3] = a;
         }
     }
 
