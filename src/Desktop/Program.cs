@@ -58,7 +58,7 @@ internal static class Program
             Debug.LogWarning($"Framebeat: {lockProblem}");
         }
         cl.Settings.FolderLock = folderLock;
-        var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
+        var config = Framebeat.Engine.Configuration.Config.Load<DemoConfig>();
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
         if (play is not null)

@@ -48,7 +48,7 @@ internal static class HugePicture
     }
 
     private static void Chunk(Stream file, string type, byte[] body) =>
-        Framebeat.Engine.MonoGame.Rendering.PngEncoder.WriteChunk(file, System.Text.Encoding.ASCII.GetBytes(type), body);
+        Framebeat.Engine.Rendering.PngEncoder.WriteChunk(file, System.Text.Encoding.ASCII.GetBytes(type), body);
 
     public static void WriteJpeg(string path, int width, int height)
     {

@@ -1,12 +1,21 @@
+using Framebeat.Engine.Configuration;
+
 namespace Scenes.PublicScripts;
 
-/// <summary>The texts of <see cref="AlreadyRunningNotice"/>.</summary>
+/// <summary>The texts of <see cref="AlreadyRunningNotice"/> (Config/AlreadyRunning.json).</summary>
+[ConfigSection("AlreadyRunning")]
 public sealed class AlreadyRunningConfig
 {
-    public string title = "Framebeat is already running";
-    public string message = "Another copy of the game runs on this data folder.";
-    public string closeLabel = "OK";
+    [Text(TextRule.NotEmpty)]
+    public string title = "";
+
+    [Text(TextRule.NotEmpty)]
+    public string message = "";
+
+    [Text(TextRule.NotEmpty)]
+    public string closeLabel = "";
 
     /// <summary>Seconds after which the notice closes by itself; 0 keeps it until the player closes it.</summary>
-    public float closeAfter = 10;
+    [Between(0, 600)]
+    public float closeAfter;
 }

@@ -12,8 +12,6 @@ namespace Scenes.PublicScripts;
 /// </summary>
 public sealed class AlreadyRunningNotice : Behaviour
 {
-    public const string ConfigSection = "AlreadyRunning";
-
     public AlreadyRunningConfig config = new();
 
     private float shownFor;
@@ -22,7 +20,7 @@ public sealed class AlreadyRunningNotice : Behaviour
     public static AlreadyRunningNotice Show()
     {
         var notice = new GameObject("Already running").AddComponent<AlreadyRunningNotice>();
-        notice.config = Config.Get<AlreadyRunningConfig>(ConfigSection);
+        notice.config = Config.Load<AlreadyRunningConfig>();
         Debug.LogWarning($"{notice.config.title}: {notice.config.message.Replace('\n', ' ')}");
         NativeDialog.SetLabels(notice.config.closeLabel, notice.config.closeLabel, notice.config.closeLabel);
         NativeDialog.ShowMessage(notice.config.title, notice.config.message, static _ => Application.Quit());
