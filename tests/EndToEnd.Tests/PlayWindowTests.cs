@@ -15,7 +15,7 @@ public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper ou
     private readonly string songFolder = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets", "MusicPack", "Single", Song);
 
     [E2EFact]
-    public void Autoplayed_chart_shows_its_boxes_where_the_chart_puts_them_and_sounds_music_and_hit_sounds()
+    public void AutoplayedChartShowsItsBoxesWhereTheChartPutsThemAndSoundsMusicAndHitSounds()
     {
         InstallSong();
         using var recorder = new SinkRecorder(session);
