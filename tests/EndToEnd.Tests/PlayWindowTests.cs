@@ -1,5 +1,6 @@
 using System.Text;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -9,8 +10,6 @@ namespace Framebeat.EndToEnd.Tests;
 /// </summary>
 public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>, IDisposable
 {
-    private const int W = 1280;
-    private const int H = 720;
     private const string Song = "E2E Test Song";
     private readonly string songFolder = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets", "MusicPack", "Single", Song);
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -14,10 +15,7 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SettingsCalibrationTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
     private const double Lateness = 0.040;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
     private readonly SettingsLayout layout = new(W, H);
 
     /// <summary>The way in a player takes: song selection, then its settings button in the top left corner.</summary>
@@ -27,7 +25,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         game.WaitForLine("scene: active SelectMusic", Startup);
         window = session.FindWindow(W, H);
         // The screen's entrance, then the settings button (200 x 84 units of 1920 x 1080, 40 from the left, 36 from the top).
-        Thread.Sleep(1200);
+        game.WaitForLine(SelectionShown, Step);
         Click(window, ((40 + 100) * W / 1920, (36 + 42) * H / 1080));
         game.WaitForLine("scene: loaded Settings (additive)", TimeSpan.FromSeconds(15));
         game.WaitForLine("scene: unloaded SelectMusic", TimeSpan.FromSeconds(15));
@@ -45,8 +43,8 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
 
         using var recorder = new SinkRecorder(session);
         using var game = OpenSettings(data, out var window);
-        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
-        Thread.Sleep(800);
+        game.WaitForLine("frames: ", Prompt);
+        game.WaitForLine(SettingsShown, Step);
         double spawn = SpawnTime();
 
         Click(window, layout.RowButton("SettingOffset"));

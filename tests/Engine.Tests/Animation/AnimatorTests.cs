@@ -70,6 +70,41 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AStateThatLogsItsEndWritesOneLineWhenItsClipEnds()
+    {
+        using var host = new HeadlessHost { FrameLength = 0.125 };
+        var (animator, _, _) = Build();
+        animator.runtimeAnimatorController!.States.Single(s => s.name == "Entrance").logsEnd = true;
+        int thread = Environment.CurrentManagedThreadId;
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            if (Environment.CurrentManagedThreadId == thread && message.StartsWith("animation: ", StringComparison.Ordinal))
+            {
+                lines.Add(message);
+            }
+        }
+        Debug.LogMessageReceived += OnLog;
+        try
+        {
+            animator.SetBool("Entrance", true);
+            host.Step(4);
+            Assert.Empty(lines);
+            host.Step();
+            Assert.Equal(["animation: Screen Entrance done"], lines);
+            host.Step(4);
+            animator.SetBool("Entrance", false);
+            animator.SetBool("ComingOut", true);
+            host.Step(4);
+            Assert.Single(lines);
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= OnLog;
+        }
+    }
+
+    [Fact]
     public void LoopingClipFiresItsEventsEveryCycle()
     {
         using var host = new HeadlessHost { FrameLength = 0.1 };
