@@ -24,12 +24,18 @@ public partial class LayeringTests
                 .Select(r => (t.FullName!, r.FullName!)))
             .ToHashSet();
 
-    /// <summary>The edges the map allows: rows of its table whose first two cells are type names in backticks.</summary>
+    /// <summary>The edges the map allows: the rows of its section "Edges across the layers" (user, used type, reason).</summary>
     internal static IReadOnlySet<(string From, string To)> ListedEdges()
     {
         var map = File.ReadAllText(Path.Combine(SourceFile.RepositoryRoot(), "docs", "ARCHITECTURE.md"));
-        return EdgeRow().Matches(map).Select(m => (m.Groups["from"].Value, m.Groups["to"].Value)).ToHashSet();
+        int start = map.IndexOf(EdgesHeading, StringComparison.Ordinal);
+        Assert.True(start >= 0, $"docs/ARCHITECTURE.md has no section \"{EdgesHeading}\"");
+        int end = map.IndexOf("\n## ", start + EdgesHeading.Length, StringComparison.Ordinal);
+        var section = end < 0 ? map[start..] : map[start..end];
+        return EdgeRow().Matches(section).Select(m => (m.Groups["from"].Value, m.Groups["to"].Value)).ToHashSet();
     }
+
+    private const string EdgesHeading = "## Edges across the layers";
 
     [Fact]
     public void CodeBelowTheScreensUsesOnlyTheScreenTypesTheMapListsWithTheirReason()
