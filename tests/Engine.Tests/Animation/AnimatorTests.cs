@@ -75,33 +75,17 @@ public class AnimatorTests
         using var host = new HeadlessHost { FrameLength = 0.125 };
         var (animator, _, _) = Build();
         animator.runtimeAnimatorController!.States.Single(s => s.name == "Entrance").logsEnd = true;
-        int thread = Environment.CurrentManagedThreadId;
-        var lines = new List<string>();
-        void OnLog(LogLevel level, string message)
-        {
-            if (Environment.CurrentManagedThreadId == thread && message.StartsWith("animation: ", StringComparison.Ordinal))
-            {
-                lines.Add(message);
-            }
-        }
-        Debug.LogMessageReceived += OnLog;
-        try
-        {
-            animator.SetBool("Entrance", true);
-            host.Step(4);
-            Assert.Empty(lines);
-            host.Step();
-            Assert.Equal(["animation: Screen Entrance done"], lines);
-            host.Step(4);
-            animator.SetBool("Entrance", false);
-            animator.SetBool("ComingOut", true);
-            host.Step(4);
-            Assert.Single(lines);
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= OnLog;
-        }
+        using var log = new Core.LogLines("animation: ");
+        animator.SetBool("Entrance", true);
+        host.Step(4);
+        Assert.Empty(log.Lines);
+        host.Step();
+        Assert.Equal(["animation: Screen Entrance done"], log.Lines);
+        host.Step(4);
+        animator.SetBool("Entrance", false);
+        animator.SetBool("ComingOut", true);
+        host.Step(4);
+        Assert.Single(log.Lines);
     }
 
     [Fact]

@@ -78,35 +78,19 @@ public class DialogLayerTests
     public void KeysAnswerTheShownDialogAndEachShowingAndAnswerIsLogged()
     {
         using var host = new HeadlessHost();
-        int thread = Environment.CurrentManagedThreadId;
-        var lines = new List<string>();
-        void OnLog(LogLevel level, string message)
-        {
-            if (Environment.CurrentManagedThreadId == thread && message.StartsWith("dialog: ", StringComparison.Ordinal))
-            {
-                lines.Add(message);
-            }
-        }
-        Debug.LogMessageReceived += OnLog;
-        try
-        {
-            var keyboard = host.Keys;
-            var answers = new List<bool>();
-            NativeDialog.ShowChoice("first", "m", answers.Add);
-            NativeDialog.ShowChoice("second", "m", answers.Add);
-            keyboard.Hold(Key.Escape);
-            host.Step();
-            keyboard.Release(Key.Escape);
-            host.Step();
-            keyboard.Hold(Key.Enter);
-            host.Step(3);
-            Assert.Equal([false, true], answers);
-            Assert.Equal(["dialog: shown first", "dialog: answered first", "dialog: shown second", "dialog: answered second"], lines);
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= OnLog;
-        }
+        using var log = new Core.LogLines("dialog: ");
+        var keyboard = host.Keys;
+        var answers = new List<bool>();
+        NativeDialog.ShowChoice("first", "m", answers.Add);
+        NativeDialog.ShowChoice("second", "m", answers.Add);
+        keyboard.Hold(Key.Escape);
+        host.Step();
+        keyboard.Release(Key.Escape);
+        host.Step();
+        keyboard.Hold(Key.Enter);
+        host.Step(3);
+        Assert.Equal([false, true], answers);
+        Assert.Equal(["dialog: shown first", "dialog: answered first", "dialog: shown second", "dialog: answered second"], log.Lines);
     }
 
     [Fact]
