@@ -107,13 +107,12 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Assert.True(back.CountBright((int)(870 * W / 1920.0), (int)(870 * H / 1080.0), 240, 50) > 300, "no best score drawn");
 
         // Esc asks whether to quit; Enter confirms and the game ends.
-        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
-        Thread.Sleep(600);
+        game.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", window.Id, "Escape"), DialogShown, Step);
         var asked = shown.Shot("select-quit.png");
         Assert.True(asked.CountBright(W / 2 - 150, H / 2 - 150, 300, 60) > 100, "no quit question drawn");
         session.Tool("xdotool", "key", "--window", window.Id, "Return");
         game.WaitForLine("select: quit", Step);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, game.WaitForExit(Exit));
     }
 
     [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames, longest frame (?<longest>[\d.]+) ms")]
