@@ -100,17 +100,17 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
             session.Tool("xdotool", [group.Key.Down ? "keydown" : "keyup", .. group.Select(e => e.Key)]);
         }
 
-        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(30)));
+        var results = ResultsLine().Match(game.WaitForLine("results: ", TestWindow.Play));
         if (midPlayShot is not null)
         {
-            File.Copy(ShotPath(game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10))), midPlayShot, overwrite: true);
+            File.Copy(ShotPath(game.WaitForLine("screenshot: ", Prompt)), midPlayShot, overwrite: true);
         }
         Assert.True(results.Success, game.Output);
         Assert.DoesNotContain(game.ConsoleLines, l => l.Contains("refresh rate", StringComparison.Ordinal) && l.Contains("Error", StringComparison.Ordinal));
         // The results screen, once its entrance has faded in.
         game.WaitForLine(ResultsShown, Step);
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
-        var path = ShotPath(game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10), skip: midPlayShot is null ? 0 : 1));
+        var path = ShotPath(game.WaitForLine("screenshot: ", Prompt, skip: midPlayShot is null ? 0 : 1));
         return new Outcome(results.Value, N(results, "p"), N(results, "g"), N(results, "b"), N(results, "m"), N(results, "s"),
             results.Groups["best"].Value, results.Groups["mark"].Value == " new", path);
     }

@@ -36,7 +36,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60"], env);
         var (presses, frequency, window) = StillChart.PlayByMouse(session, game, notes, W, H, Startup);
 
-        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(20)));
+        var results = ResultsLine().Match(game.WaitForLine("results: ", Play));
         Assert.True(results.Success, game.Output);
         int perfect = N(results, "p"), good = N(results, "g"), bad = N(results, "b"), miss = N(results, "m");
         output.WriteLine(results.Value);
@@ -109,7 +109,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         long pausedAt = Stopwatch.GetTimestamp();
         game.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", window.Id, "Escape"), Paused, Step);
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
-        var shotLine = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var shotLine = game.WaitForLine("screenshot: ", Prompt);
         var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
@@ -123,7 +123,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         long resumedAt = Stopwatch.GetTimestamp();
 
         // Autoplay takes every note; the play lasts the pause longer than the chart.
-        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(30)));
+        var results = ResultsLine().Match(game.WaitForLine("results: ", Play));
         Assert.True(results.Success, game.Output);
         Assert.Equal(8, N(results, "p"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paused for {(resumedAt - pausedAt) / (double)Stopwatch.Frequency:0.00} s"));

@@ -20,7 +20,7 @@ public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper ou
         using var recorder = new SinkRecorder(session);
         var shot = Path.Combine(session.WorkDirectory, "play.png");
         using var game = session.Launch(["--windowed", $"{W}x{H}", "--play", Song, "Reason", "--autoplay", "--screenshot-after", "5.5", shot, "--quit-after", "9"]);
-        game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(40));
+        game.WaitForLine("screenshot: ", Startup);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(40)));
         var samples = recorder.Stop();
         output.WriteLine(game.Output);

@@ -27,8 +27,8 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         // The screen's entrance, then the settings button (200 x 84 units of 1920 x 1080, 40 from the left, 36 from the top).
         game.WaitForLine(SelectionShown, Step);
         Click(window, ((40 + 100) * W / 1920, (36 + 42) * H / 1080));
-        game.WaitForLine("scene: loaded Settings (additive)", TimeSpan.FromSeconds(15));
-        game.WaitForLine("scene: unloaded SelectMusic", TimeSpan.FromSeconds(15));
+        game.WaitForLine("scene: loaded Settings (additive)", Step);
+        game.WaitForLine("scene: unloaded SelectMusic", Step);
         return game;
     }
 
@@ -51,7 +51,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         Thread.Sleep(400);
         int quietFrom = recorder.Frames;
         Click(window, layout.PageButton(-1));
-        var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", TimeSpan.FromSeconds(10)));
+        var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", Prompt));
         Assert.True(scheduled.Success, game.Output);
         double firstDsp = D(scheduled, "first"), anchorDsp = D(scheduled, "now"), anchorMono = D(scheduled, "mono") / D(scheduled, "f");
         double reportedLatency = D(scheduled, "latency") / 1000;
@@ -82,7 +82,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
             session.Tool("xdotool", "mouseup", "1");
         }
 
-        var result = ResultLine().Match(game.WaitForLine("calibration: taps ", TimeSpan.FromSeconds(10)));
+        var result = ResultLine().Match(game.WaitForLine("calibration: taps ", Prompt));
         Assert.True(result.Success, game.Output);
         output.WriteLine(result.Value);
         int proposedMs = (int)D(result, "proposed");
@@ -93,7 +93,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         Thread.Sleep(300);
         Click(window, layout.Return);
         game.WaitForLine("settings: the changed settings are saved", TimeSpan.FromSeconds(5));
-        game.WaitForLine("scene: unloaded Settings", TimeSpan.FromSeconds(10));
+        game.WaitForLine("scene: unloaded Settings", Prompt);
 
         // The stored offset.
         float stored = float.NaN;

@@ -83,7 +83,7 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Assert.True(active.Success, game.Output);
         output.WriteLine(active.Value);
         var (presses, _, _) = StillChart.PlayByMouse(session, game, still.Notes, W, H, Startup);
-        var results = ResultsLine().Match(game.WaitForLine("results: Stillframe", TimeSpan.FromSeconds(30)));
+        var results = ResultsLine().Match(game.WaitForLine("results: Stillframe", Play));
         Assert.True(results.Success, game.Output);
         output.WriteLine(results.Value);
         Assert.Equal(still.Notes.Count, presses.Count);
