@@ -15,8 +15,6 @@ namespace Persistent;
 /// </summary>
 public class MusicPackData : SceneSingleton<MusicPackData>
 {
-    /// <summary>Name of the configuration section (Config/MusicPackData.json).</summary>
-    public const string ConfigSection = "MusicPackData";
 
     public Chapter[] chapters = [];
     public Hard currentHard;
@@ -98,15 +96,11 @@ public class MusicPackData : SceneSingleton<MusicPackData>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        if (Config.HasSection(ConfigSection))
-        {
-            chapters = CatalogueFromConfig();
-        }
+        chapters = CatalogueFromConfig();
     }
 
     /// <summary>The song catalogue of the configuration (Config/MusicPackData.json); empty when there is none.</summary>
-    public static Chapter[] CatalogueFromConfig() =>
-        Config.HasSection(ConfigSection) ? Config.Get<MusicPackDataConfig>(ConfigSection).chapters ?? [] : [];
+    public static Chapter[] CatalogueFromConfig() => Config.Load<MusicPackDataConfig>().chapters ?? [];
 
     /// <summary>"MusicPack/&lt;chapter&gt;/&lt;song&gt;/Music/Music".</summary>
     public static string MusicPath(string chapter, string song) => "MusicPack/" + chapter + "/" + song + "/Music/Music";

@@ -316,8 +316,8 @@ public sealed class SongImporter
                 c.Meta.musicName = title;
                 string folder = Path.Combine(stage, "ChartFile", hard.ToString());
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(Path.Combine(folder, "Chart.json"), ChartWriter.Write(c.Chart), Utf8);
-                var meta = JObject.FromObject(c.Meta);
+                File.WriteAllText(Path.Combine(folder, "Chart.json"), ChartJsonWriter.Write(c.Chart), Utf8);
+                var meta = JObject.Parse(ChartJsonWriter.Write(c.Meta));
                 if (song.PreviewTime is { } preview && preview >= 0)
                 {
                     meta["previewTime"] = (float)preview;
