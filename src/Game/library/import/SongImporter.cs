@@ -20,8 +20,8 @@ namespace Library.Import;
 /// </summary>
 public sealed class SongImporter
 {
-    /// <summary>The chart generator imports use unless told otherwise; none until one is installed.</summary>
-    public static IChartGenerator? DefaultChartGenerator { get; set; }
+    /// <summary>The chart generator imports use unless told otherwise: charts made from the audio (<see cref="AutoChartGenerator"/>).</summary>
+    public static IChartGenerator? DefaultChartGenerator { get; set; } = new AutoChartGenerator();
 
     private static readonly Hard[] Hards = Enum.GetValues<Hard>();
 
@@ -229,7 +229,17 @@ public sealed class SongImporter
         }
         foreach (var song in songs)
         {
-            await ImportSong(song, unit, cancel).ConfigureAwait(false);
+            try
+            {
+                await ImportSong(song, unit, cancel).ConfigureAwait(false);
+            }
+            finally
+            {
+                if (song.PictureIsTemporary && song.Picture is { } picture)
+                {
+                    File.Delete(picture);
+                }
+            }
         }
     }
 
@@ -262,7 +272,7 @@ public sealed class SongImporter
             summary.Skipped.Add(new SkippedItem(origin, $"{song.Title}: {e.Message}"));
             return;
         }
-        var built = new List<BuiltChart>();
+        var built = new List<BuiltChart>(song.Built);
         foreach (var chart in song.Charts)
         {
             var b = builder.Build(song, chart, length);
