@@ -3,9 +3,8 @@ using Framebeat.Engine.Configuration;
 namespace Library.Import;
 
 /// <summary>
-/// How converted charts look and how imports are guarded (Config/Library.json, where a deployment may set any of
-/// these; the values here are the shipped ones). The tools and the command line convert the same way without the
-/// game's scenes.
+/// How converted charts look and how imports are guarded (an optional Config/Library.json). Every value has a working
+/// default, so the tools and the command line convert the same way without the game's scenes.
 /// </summary>
 [ConfigSection(Section)]
 public sealed class ImportConfig
@@ -23,9 +22,9 @@ public sealed class ImportConfig
     public float maxSpeedFactor = 4f;
 
     /// <summary>Half width and half height of a box at rest (the play area is about 17.8 × 10 units).</summary>
-    [Between(0.5, 8.8)]
+    [Between(0.5, 10)]
     public float boxScaleX = 3.2f;
-    [Between(0.5, 5)]
+    [Between(0.5, 10)]
     public float boxScaleY = 2.2f;
 
     /// <summary>How much a box grows on a beat, and on the first beat of a bar.</summary>
@@ -41,11 +40,11 @@ public sealed class ImportConfig
     /// <summary>The band of a line notes are placed in (local x of the box) and the least distance between notes in view together.</summary>
     [Between(0.1, 1)]
     public float laneExtent = 0.8f;
-    [Between(0.05, 2)]
+    [Between(0, 2)]
     public float noteSpacing = 0.4f;
 
     /// <summary>Columns a box holds; a source with more columns gets more boxes side by side, at most <see cref="maxBoxes"/>.</summary>
-    [Between(1, 32)]
+    [Between(1, 16)]
     public int lanesPerBox = 5;
     [Between(1, 16)]
     public int maxBoxes = 4;
@@ -55,13 +54,13 @@ public sealed class ImportConfig
     public float shortestHold = 0.08f;
 
     /// <summary>Archive limits: bytes and entries unpacked in all, and the largest ratio of unpacked to packed size of one entry.</summary>
-    [Between(1024, 1L << 40)]
+    [Between(1048576, 1099511627776)]
     public long maxUnpackedBytes = 2L * 1024 * 1024 * 1024;
-    [Between(1, 10_000_000)]
+    [Between(1, 10000000)]
     public int maxEntries = 100_000;
-    [Between(1, 1_000_000)]
+    [Between(1, 100000)]
     public double maxEntryRatio = 100;
 
-    /// <summary>The configuration in force: Config/Library.json over these values.</summary>
+    /// <summary>The configuration in force: Config/Library.json, where there is one, over the defaults.</summary>
     public static ImportConfig Load() => Config.Load<ImportConfig>();
 }

@@ -27,7 +27,7 @@ public sealed class ImportOptions
     public ImportConfig Config { get; init; } = ImportConfig.Load();
 
     /// <summary>Judge lines of the box template; every box of a converted chart gets as many.</summary>
-    public int LinesPerBox { get; init; } = Math.Max(1, Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>().linesPerBox);
+    public int LinesPerBox { get; init; } = Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>().linesPerBox;
 
     /// <summary>For a data folder: &lt;data folder&gt;/Songs and its staging folder beside it.</summary>
     public static ImportOptions ForDataFolder(string dataFolder, Func<ReplaceQuestion, Task<bool>>? confirmReplace) => new()
