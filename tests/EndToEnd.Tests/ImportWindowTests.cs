@@ -76,9 +76,8 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
             var summary = shown.Shot("import-summary.png");
             // The dialog's panel in the middle of the screen, with its lines of text.
             Assert.True(summary.CountBright((int)(760 * W / 1920.0), (int)(480 * H / 1080.0), (int)(400 * W / 1920.0), (int)(90 * H / 1080.0), 150) > 150, "no summary drawn");
-            var (bx, by) = shown.At(959, 653);
-            session.Tool("xdotool", "mousemove", "--sync", bx, by);
-            session.Tool("xdotool", "click", "1");
+            // Enter closes the dialog, as its button would.
+            shown.Key("Return");
             Thread.Sleep(600);
 
             // After the four shipped songs: Feelings (Frets on Fire), the osu! song, the StepMania song.
