@@ -354,32 +354,8 @@ public sealed class SongImporter
                 sourceNames = names,
             };
             Check(stage);
-            var existing = library.FirstOrDefault(s => s.Record!.SameSong(song.Title, song.Artist, song.Charter, entry));
-            if (existing is not null)
-            {
-                bool replace = options.ConfirmReplace is not null
-                    && await options.ConfirmReplace(new ReplaceQuestion(title, song.Artist, song.Charter, origin)).ConfigureAwait(false);
-                if (!replace)
-                {
-                    summary.Skipped.Add(new SkippedItem(origin, $"{title}: already in the library (same title, artist and charter); not replaced."));
-                    return;
-                }
-                record.added = existing.Record!.added.Length > 0 ? existing.Record.added : now;
-                WriteRecord(stage, record);
-                Replace(existing.FolderPath!, stage);
-                library[library.IndexOf(existing)] = SongEntry.Imported(options.SongsFolder, existing.Pack, existing.Folder, record);
-                summary.Updated.Add(new ImportedSong(title, song.Artist, song.Format, existing.FolderPath!, charts.Count, entryNotes));
-                summary.Folders.Add(existing.FolderPath!);
-                return;
-            }
-            WriteRecord(stage, record);
             string pack = SafeArchive.SafeName(unit.Pack.Length > 0 ? unit.Pack : DefaultPack(unit.Kind));
-            string target = FreeFolder(Path.Combine(options.SongsFolder, pack), FolderName(song, entry));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Directory.Move(stage, target);
-            library.Add(SongEntry.Imported(options.SongsFolder, pack, Path.GetFileName(target), record));
-            summary.Added.Add(new ImportedSong(title, song.Artist, song.Format, target, charts.Count, entryNotes));
-            summary.Folders.Add(target);
+            await Commit(stage, record, unit.Origin, title, song.Format, pack, FolderName(song, entry), charts.Count, entryNotes).ConfigureAwait(false);
         }
         catch (ImportException e)
         {
@@ -448,31 +424,7 @@ public sealed class SongImporter
                 sourceNames = Enumerable.Repeat("", Hards.Length).ToArray(),
                 previewTime = JObject.Parse(File.ReadAllText(intuition)).Value<float?>("previewTime") ?? -1f,
             };
-            var existing = library.FirstOrDefault(s => s.Record!.SameSong(song.Title, song.Artist, song.Charter, 1));
-            int count = levels.Count(l => l >= 0);
-            if (existing is not null)
-            {
-                bool replace = options.ConfirmReplace is not null
-                    && await options.ConfirmReplace(new ReplaceQuestion(song.Title, song.Artist, song.Charter, unit.Origin)).ConfigureAwait(false);
-                if (!replace)
-                {
-                    summary.Skipped.Add(new SkippedItem(unit.Origin, $"{song.Title}: already in the library (same title, artist and charter); not replaced."));
-                    return;
-                }
-                record.added = existing.Record!.added;
-                WriteRecord(stage, record);
-                Replace(existing.FolderPath!, stage);
-                summary.Updated.Add(new ImportedSong(song.Title, song.Artist, song.Format, existing.FolderPath!, count, []));
-                summary.Folders.Add(existing.FolderPath!);
-                return;
-            }
-            WriteRecord(stage, record);
-            string target = FreeFolder(Path.Combine(options.SongsFolder, SafeArchive.SafeName(unit.Pack)), SafeArchive.SafeName(name));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Directory.Move(stage, target);
-            library.Add(SongEntry.Imported(options.SongsFolder, Path.GetFileName(Path.GetDirectoryName(target)!), Path.GetFileName(target), record));
-            summary.Added.Add(new ImportedSong(song.Title, song.Artist, song.Format, target, count, []));
-            summary.Folders.Add(target);
+            await Commit(stage, record, unit.Origin, song.Title, song.Format, SafeArchive.SafeName(unit.Pack), SafeArchive.SafeName(name), levels.Count(l => l >= 0), []).ConfigureAwait(false);
         }
         catch (ImportException e)
         {
@@ -486,6 +438,43 @@ public sealed class SongImporter
         {
             RemoveQuietly(stage);
         }
+    }
+
+    /// <summary>
+    /// Moves a checked song from the staging folder into the library: in place of the same song (title, artist, charter
+    /// and entry) after <see cref="ImportOptions.ConfirmReplace"/> agrees, keeping when it was first added; otherwise as a
+    /// new folder &lt;pack&gt;/&lt;folder&gt; (with " [2]"… when the name is taken). The summary says which, or why it was skipped.
+    /// </summary>
+    private async Task Commit(string stage, LibraryRecord record, string origin, string title, string format, string pack, string folder, int difficulties, List<string> notes)
+    {
+        var existing = library.FirstOrDefault(s => s.Record!.SameSong(record.title, record.artist, record.charter, record.entry));
+        if (existing is not null)
+        {
+            bool replace = options.ConfirmReplace is not null
+                && await options.ConfirmReplace(new ReplaceQuestion(title, record.artist, record.charter, origin)).ConfigureAwait(false);
+            if (!replace)
+            {
+                summary.Skipped.Add(new SkippedItem(origin, $"{title}: already in the library (same title, artist and charter); not replaced."));
+                return;
+            }
+            if (existing.Record!.added.Length > 0)
+            {
+                record.added = existing.Record.added;
+            }
+            WriteRecord(stage, record);
+            Replace(existing.FolderPath!, stage);
+            library[library.IndexOf(existing)] = SongEntry.Imported(options.SongsFolder, existing.Pack, existing.Folder, record);
+            summary.Updated.Add(new ImportedSong(title, record.artist, format, existing.FolderPath!, difficulties, notes));
+            summary.Folders.Add(existing.FolderPath!);
+            return;
+        }
+        WriteRecord(stage, record);
+        string target = FreeFolder(Path.Combine(options.SongsFolder, pack), folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        Directory.Move(stage, target);
+        library.Add(SongEntry.Imported(options.SongsFolder, pack, Path.GetFileName(target), record));
+        summary.Added.Add(new ImportedSong(title, record.artist, format, target, difficulties, notes));
+        summary.Folders.Add(target);
     }
 
     /// <summary>Reads every staged chart back through the game's reader and validator; the first song with an error is refused whole.</summary>
