@@ -129,5 +129,16 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
             Assert.Contains("unknown format (.txt)", printed, StringComparison.Ordinal);
         }
         Assert.Equal(2, Directory.GetDirectories(Path.Combine(data, "Songs"), "*", SearchOption.TopDirectoryOnly).Length);
+
+        // While the game runs on the folder, the command line leaves its library alone and says where the files go.
+        using var running = new GameProcess(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "60"], session.Environment());
+        running.WaitForLine("select: 6 songs, 2 from the library", Startup);
+        using (var beside = new GameProcess(session.GameAssembly, ["--data-dir", data, "--import", Path.Combine(inputs, "mania.osz"), "--replace"], session.Environment(withAudio: false)))
+        {
+            Assert.Equal(1, beside.WaitForExit(Step));
+            Assert.Contains("the game is running on the data folder", string.Join("\n", beside.ConsoleLines), StringComparison.Ordinal);
+        }
+        running.Signal(15);
+        running.WaitForExit(Step);
     }
 }
