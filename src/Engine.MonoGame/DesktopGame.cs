@@ -101,6 +101,9 @@ public sealed class DesktopGame : Game
         set => settings.TargetFrameRate = value;
     }
 
+    /// <summary>Vertical sync asked for on the command line: kept on whatever the game sets.</summary>
+    public bool VSyncForced => settings.VSync;
+
     public bool VSync
     {
         get => graphics.SynchronizeWithVerticalRetrace;
@@ -109,6 +112,7 @@ public sealed class DesktopGame : Game
             if (graphics.SynchronizeWithVerticalRetrace == value) return;
             graphics.SynchronizeWithVerticalRetrace = value;
             graphics.ApplyChanges();
+            Debug.Log($"window: vsync {(value ? "on" : "off")}");
         }
     }
 

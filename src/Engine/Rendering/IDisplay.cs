@@ -10,6 +10,8 @@ public interface IDisplay
     bool FullScreen { get; set; }
     /// <summary>Dots per inch, 0 when unknown.</summary>
     float Dpi { get; }
+    /// <summary>Whether presenting a frame waits for the display's vertical retrace.</summary>
+    bool VSync { get; set; }
 }
 
 /// <summary>A refresh rate given as a ratio of two unsigned integers.</summary>
@@ -34,4 +36,5 @@ public sealed class FixedDisplay : IDisplay
     public RefreshRate RefreshRate { get; set; }
     public bool FullScreen { get; set; }
     public float Dpi { get; set; } = 96;
+    public bool VSync { get; set; }
 }

@@ -64,6 +64,8 @@ public sealed class SettingsConfig
 
     public CalibrationConfig calibration = new();
 
+    public FrameRateChoices frameRates = new();
+
     public AboutConfig about = new();
 
     /// <summary>How each note kind is played, in the order of the note kinds (Tap … FullFlickBlue).</summary>
@@ -80,6 +82,18 @@ public sealed class SettingsRow
 
     /// <summary>The text on the row's button (the calibration and the two pages).</summary>
     public string button = "";
+}
+
+/// <summary>The menus' frame limits a click of their row walks through, and how each is shown.</summary>
+public sealed class FrameRateChoices
+{
+    /// <summary>0 is twice the display's refresh rate, a negative number no limit.</summary>
+    public List<int> choices = new();
+
+    /// <summary>"{0}" is the rate 0 stands for on this display.</summary>
+    public string automatic = "自动 · {0} 帧";
+    public string unlimited = "不限";
+    public string rate = "{0} 帧";
 }
 
 public sealed class SliderRange
