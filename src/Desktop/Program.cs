@@ -45,7 +45,6 @@ internal static class Program
 
         // The console shows warnings, errors and what the player asked for; the debug lines go to Player.log.
         Debug.QuietConsole = !cl.Verbose;
-        var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
         if (play is not null)
@@ -58,10 +57,11 @@ internal static class Program
         }
         else if (cl.Demo)
         {
-            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, config, cl.DemoSprites)));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json")), cl.DemoSprites)));
         }
         else
         {
+            _ = global::Scenes.Title.TitleScene.PrepareInBackground();
             app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(global::Scenes.Title.TitleScene.StartRun));
         }
         try

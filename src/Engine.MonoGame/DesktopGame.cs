@@ -22,9 +22,9 @@ public sealed class DesktopGame : Game
     private readonly IDesktopApplication application;
     private readonly DesktopSettings settings;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FramePacer pacer;
     private DesktopHost? host;
     private long lastTicks;
-    private long nextFrameTicks;
     private double runSeconds;
     private bool timedScreenshotTaken;
     private bool screenshotRequested;
@@ -34,6 +34,8 @@ public sealed class DesktopGame : Game
     private bool hasFocus = true;
     private bool audioStarted;
     private bool quitting;
+    private long framesPresented;
+    private bool audioOpened;
     private FileLogSink? logFile;
     private ShutdownSignals? signals;
     private volatile bool exitRequested;
@@ -61,6 +63,7 @@ public sealed class DesktopGame : Game
     {
         this.settings = settings;
         this.application = application;
+        pacer = new FramePacer(clock);
         windowedWidth = settings.WindowWidth;
         windowedHeight = settings.WindowHeight;
         graphics = new GraphicsDeviceManager(this)
@@ -162,10 +165,9 @@ public sealed class DesktopGame : Game
         Application.ResetQuit();
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
-        var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
         host = new DesktopHost(this, settings, renderer, input, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
         Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
-                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
+                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}");
         signals = new ShutdownSignals(RequestExit).Register();
         application.Load(host);
         lastTicks = clock.ElapsedTicks;
@@ -194,6 +196,9 @@ public sealed class DesktopGame : Game
         if (keys.WasPressed(Keys.F12))
             RequestScreenshot();
 
+        if (framesPresented > 0 && !audioOpened)
+            OpenAudio();
+
         var tickStart = clock.ElapsedTicks;
         if (settings.SlowFrameMilliseconds > 0 && (int)runSeconds != (int)(runSeconds - delta))
             Thread.Sleep(settings.SlowFrameMilliseconds);
@@ -211,7 +216,7 @@ public sealed class DesktopGame : Game
             timedScreenshotTaken = true;
             RequestScreenshot(settings.ScreenshotPath);
         }
-        if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && !screenshotRequested)
+        if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && framesPresented > 0 && !screenshotRequested)
         {
             Debug.Log($"quit after {runSeconds:0.00} s");
             Exit();
@@ -227,6 +232,18 @@ public sealed class DesktopGame : Game
         UpdateStats(delta);
         if ((int)runSeconds != (int)(runSeconds - delta)) CollectGarbageBeyondLimit();
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// Opens the sound output once the first frame is on the screen: the first frame needs no sound, and opening the
+    /// device (the sound server's connection, the mixer's warm-up) would hold it back. Sources made before it play on
+    /// the mixer as soon as it runs.
+    /// </summary>
+    private void OpenAudio()
+    {
+        audioOpened = true;
+        var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
+        Debug.Log($"window: audio {audio.Name}, opened after the first frame");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -249,6 +266,11 @@ public sealed class DesktopGame : Game
         var start = clock.ElapsedTicks;
         base.EndDraw();
         statPresentTicks += clock.ElapsedTicks - start;
+        if (framesPresented++ == 0)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            Debug.Log($"window: first frame {pp.BackBufferWidth}x{pp.BackBufferHeight} presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -378,28 +400,11 @@ public sealed class DesktopGame : Game
         return "?";
     }
 
-    /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
+    /// <summary>Waits for the frame's slot at the application's target frame rate (or the command line's).</summary>
     private void WaitForFrameSlot()
     {
         var rate = application.TargetFrameRate > 0 ? application.TargetFrameRate : settings.TargetFrameRate;
-        if (rate <= 0)
-        {
-            nextFrameTicks = 0;
-            return;
-        }
-        var period = Stopwatch.Frequency / rate;
-        var now = clock.ElapsedTicks;
-        if (nextFrameTicks == 0 || now - nextFrameTicks > period)
-            nextFrameTicks = now;
-        var spinFrom = Stopwatch.Frequency / 2000;
-        while (nextFrameTicks - now > spinFrom)
-        {
-            Thread.Sleep(1);
-            now = clock.ElapsedTicks;
-        }
-        while (clock.ElapsedTicks < nextFrameTicks)
-            Thread.SpinWait(20);
-        nextFrameTicks += period;
+        pacer.Wait(rate is >= 9999 ? 0 : rate);
     }
 
     private void UpdateStats(double delta)

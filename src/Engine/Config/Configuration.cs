@@ -11,8 +11,9 @@ namespace Framebeat.Engine.Configuration;
 public static class Config
 {
     private static readonly object Gate = new();
+    private static readonly object LoadGate = new();
     private static Dictionary<string, JObject> sections = new(StringComparer.OrdinalIgnoreCase);
-    private static bool loaded;
+    private static volatile bool loaded;
 
     /// <summary>Converters used when reading sections into objects (the game adds its own, e.g. for colours).</summary>
     public static IList<JsonConverter> Converters { get; } = new List<JsonConverter> { new ColorJsonConverter() };
@@ -33,14 +34,23 @@ public static class Config
         }
     }
 
-    /// <summary>Loads from <c>assets/Config</c> and <c>&lt;data folder&gt;/Config</c> unless loaded already.</summary>
+    /// <summary>
+    /// Loads from <c>assets/Config</c> and <c>&lt;data folder&gt;/Config</c> unless loaded already. A caller that finds the
+    /// load under way on another thread (a start-up warm-up) waits for it rather than reading the files again.
+    /// </summary>
     public static void EnsureLoaded()
     {
         if (loaded)
         {
             return;
         }
-        Load(Path.Combine(Application.dataPath, "Config"), Path.Combine(Application.persistentDataPathIfExists, "Config"));
+        lock (LoadGate)
+        {
+            if (!loaded)
+            {
+                Load(Path.Combine(Application.dataPath, "Config"), Path.Combine(Application.persistentDataPathIfExists, "Config"));
+            }
+        }
     }
 
     /// <summary>Sets a section from JSON text (tests and tools).</summary>

@@ -37,6 +37,24 @@ public static class TitleScene
         SceneManager.LoadScene(SceneName, LoadSceneMode.Single);
     }
 
+    /// <summary>
+    /// Reads the configuration and the sections the title's first frame is made from on a worker thread, so that the
+    /// JSON reader's first use (its type descriptions, about 40 ms) runs while the window opens instead of after it.
+    /// What it reads is thrown away; the sections and the reader's descriptions stay for the main thread.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(static () =>
+    {
+        Config.EnsureLoaded();
+        _ = Config.Get<GlobalDataConfig>(GlobalData.ConfigSection);
+        _ = Config.Get<Manager.ArchiveManagerConfig>(Manager.ArchiveManager.ConfigSection);
+        _ = Config.Get<Manager.PlatformManagerConfig>(Manager.PlatformManager.ConfigSection);
+        _ = Config.Get<MusicPackDataConfig>(MusicPackData.ConfigSection);
+        _ = Config.Get<PersistentCanvasConfig>(PersistentCanvas.ConfigSection);
+        _ = Config.Get<TitleBGMConfig>(TitleBGM.ConfigSection);
+        _ = Config.Get<TapTapConfig>(TapTapServices.ConfigSection);
+        _ = Config.Get<TitleConfig>(ConfigSection);
+    });
+
     public static void Build(Scene scene)
     {
         var config = Config.Get<TitleConfig>(ConfigSection);
