@@ -42,6 +42,7 @@ public sealed class DesktopGame : Game
 
     // Frame statistics over the current interval.
     private int statFrames;
+    private int statDrawnFrames;
     private long statDrawCalls;
     private long statSprites;
     private double statSeconds;
@@ -146,6 +147,7 @@ public sealed class DesktopGame : Game
             graphics.PreferredBackBufferHeight = windowedHeight;
         }
         graphics.ApplyChanges();
+        application.ForceRedraw();
         Debug.Log($"window: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
     }
 
@@ -199,11 +201,18 @@ public sealed class DesktopGame : Game
         if (framesPresented > 0 && !audioOpened)
             OpenAudio();
 
+        if (screenshotRequested)
+            application.ForceRedraw();
         var tickStart = clock.ElapsedTicks;
         if (settings.SlowFrameMilliseconds > 0 && (int)runSeconds != (int)(runSeconds - delta))
             Thread.Sleep(settings.SlowFrameMilliseconds);
         application.Tick(delta);
         statTickTicks += clock.ElapsedTicks - tickStart;
+        if (application.FrameDrawn)
+            statDrawnFrames++;
+        else
+            // Nothing new: the picture on the screen stays, and nothing is drawn or presented this frame.
+            SuppressDraw();
         AudioSettings.Update();
         if (!audioStarted)
         {
@@ -308,6 +317,7 @@ public sealed class DesktopGame : Game
     {
         if (host == null || this.hasFocus == hasFocus) return;
         this.hasFocus = hasFocus;
+        application.ForceRedraw();
         host.Input.CancelTouches();
         application.OnApplicationFocus(hasFocus);
     }
@@ -321,6 +331,7 @@ public sealed class DesktopGame : Game
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
+        application.ForceRedraw();
     }
 
     /// <summary>
@@ -414,13 +425,14 @@ public sealed class DesktopGame : Game
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
         var logStart = GC.GetAllocatedBytesForCurrentThread();
         var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
-        LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
+        LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)Math.Max(1, statDrawnFrames), statSprites / (double)Math.Max(1, statDrawnFrames),
             AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick,
             statAllocatedBytes / (double)statFrames, statAllocatingFrames);
         var figures = $"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
                       $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, output latency {AudioSettings.outputLatency * 1000:0.0} ms, " +
                       $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms, " +
-                      $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames";
+                      $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames, " +
+                      $"drawn {statDrawnFrames} of {statFrames} (the others unchanged)";
         if (settings.PrintFrameStats) Debug.LogNotice(figures);
         else Debug.Log(figures);
         statAllocatedBytes = 0;
@@ -429,6 +441,7 @@ public sealed class DesktopGame : Game
         statTickTicks = 0;
         statPresentTicks = 0;
         statFrames = 0;
+        statDrawnFrames = 0;
         statSeconds = 0;
         statDrawCalls = 0;
         statSprites = 0;
@@ -436,7 +449,7 @@ public sealed class DesktopGame : Game
     }
 }
 
-/// <summary>Frame figures over one statistics interval.</summary>
+/// <summary>Frame figures over one statistics interval (draw calls and sprites per frame drawn).</summary>
 /// <param name="TickMilliseconds">Time per frame in the application's tick (the engine frame, drawing included).</param>
 /// <param name="PresentMilliseconds">Time per frame handing the frame to the display (GL flush and swap).</param>
 /// <param name="AllocatedBytesPerFrame">Bytes the main thread allocated per frame (the statistics line left out).</param>
