@@ -11,11 +11,12 @@ namespace Framebeat.Benchmarks;
 /// The longest main-thread frame from the press of Play to 2 s of play clock past the chart's first note, in a fresh
 /// process for every iteration (a cold start each): with <see cref="Load"/> 1 the process's first load, whose code is
 /// compiled as it first runs unless something compiled it before; with 4 the fourth, after three plays and the way
-/// back to song selection. Song selection is shown for two seconds before the press, as a player would see it. The
+/// back to song selection. Song selection is shown for two seconds before the press, as a player would see it, and
+/// prepares the play in the background meanwhile (its idle warm-up), unless <see cref="PreparedAhead"/> is off. The
 /// figures are printed per iteration: the longest frame, the frame that built the play and the frame counts; the
 /// benchmark's own time is the whole press-to-play run.
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 6, warmupCount: 0, iterationCount: 1)]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
 public class PlayFirstLoadBenchmarks
 {
     private string assets = "";
@@ -28,6 +29,9 @@ public class PlayFirstLoadBenchmarks
     [Params(1, 4)]
     public int Load { get; set; }
 
+    [Params(true, false)]
+    public bool PreparedAhead { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -35,6 +39,18 @@ public class PlayFirstLoadBenchmarks
         if (Chart.StartsWith("generated", StringComparison.Ordinal))
         {
             temp = SelectionHost.GeneratedPack(assets);
+        }
+        if (!PreparedAhead)
+        {
+            // The configuration as the screen reads it, with its idle warm-up put off for good.
+            Framebeat.Engine.Application.SetDataPath(temp ?? assets);
+            Framebeat.Engine.Configuration.Config.EnsureLoaded();
+            var select = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(assets, "Config", "SelectMusic.json")));
+            select["playWarmUpDelay"] = 1e6;
+            Framebeat.Engine.Configuration.Config.SetSection(Scenes.SelectMusic.SelectMusicConfig.Section, select.ToString());
+        }
+        if (temp is not null)
+        {
             host = SelectionHost.Open(temp, songs: [SelectionHost.GeneratedSong], SelectionHost.GeneratedSong, Hard.Intuition);
         }
         else
@@ -72,7 +88,7 @@ public class PlayFirstLoadBenchmarks
     {
         SelectMusicUI.Play.Press();
         var (longest, activation, frames, at) = SelectionHost.StepThroughPlayStart(host!);
-        Console.WriteLine($"// {Chart}, load {Load}: longest frame {longest:0.00} ms ({(at < 0 ? "before the build" : at == 0 ? "the build" : $"{at} frames after the build")}, {frames} frames); the frame that built the play {activation:0.00} ms");
+        Console.WriteLine($"// {Chart}, load {Load}, prepared ahead {PreparedAhead}: longest frame {longest:0.00} ms ({(at < 0 ? "before the build" : at == 0 ? "the build" : $"{at} frames after the build")}, {frames} frames); the frame that built the play {activation:0.00} ms");
     }
 
     [GlobalCleanup]

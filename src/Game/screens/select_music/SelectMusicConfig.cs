@@ -49,6 +49,9 @@ public sealed class SelectMusicConfig
     public float entranceLength = 0.45f;
     public float comingOutLength = 0.5f;
 
+    /// <summary>Seconds the screen is shown before the play's code and pictures are prepared in the background (once a run).</summary>
+    public float playWarmUpDelay = 1f;
+
     /// <summary>Seconds the list must rest before the selected song's preview starts.</summary>
     public float previewDelay = 0.35f;
 
