@@ -12,10 +12,7 @@ namespace Framebeat.Engine.MonoGame.Audio;
 /// sound (<see cref="DynamicSoundEffectInstance"/>) is only topped up on the game thread, once a
 /// frame, so any frame longer than the queue (a slow present, a collection, a busy machine) starved
 /// it; here the game thread only changes voices. A queue that runs dry is reported to the mixer as an
-/// underrun and restarted. Every (re)start puts <see cref="StartSilenceBlocks"/> blocks of silence ahead of the mixed
-/// audio: the sound server's first request after a start is larger than a period and would otherwise empty the whole
-/// queue at once (an underrun in the output's first fraction of a second, with the game keeping up); the silence
-/// plays out in its first milliseconds and the queue is back at its length. Without audio hardware MonoGame's first sound object throws
+/// underrun and restarted. Without audio hardware MonoGame's first sound object throws
 /// <see cref="NoAudioHardwareException"/> and <see cref="AudioSettings.OpenDeviceOrSilent"/> falls back
 /// to silence; if OpenAL fails while playing, a <see cref="SilentAudioDevice"/> takes the mixer over and
 /// every clock keeps running.
@@ -27,9 +24,6 @@ public sealed class MonoGameAudioDevice : IAudioDevice
 
     /// <summary>OpenAL's own mixing periods (of one block each) ahead of the sound server.</summary>
     public const int OpenAlPeriods = 3;
-
-    /// <summary>Blocks of silence queued ahead of the mixed audio whenever the source (re)starts.</summary>
-    public int StartSilenceBlocks => QueuedBlocks;
 
     private readonly Action<byte[], int> submit;
     private readonly Lock gate = new();
@@ -107,13 +101,12 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         holder = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
         try
         {
-            stream = new OpenAlStream(SourceOf(holder), QueuedBlocks + 1 + StartSilenceBlocks, AudioMixer.SampleRate);
+            stream = new OpenAlStream(SourceOf(holder), QueuedBlocks + 1, AudioMixer.SampleRate);
             feeder = new PcmBufferFeeder(mixer, BlockFrames, QueuedBlocks);
             Mixer = mixer;
             // The queue is filled now (which proves the device takes buffers) and starts playing at the
             // first frame, so the scene's loading time is not heard as a gap.
-            stream.QueueSilence(StartSilenceBlocks, BlockFrames);
-            feeder.Feed(0, submit);
+            feeder.Feed(stream.Reclaim(), submit);
         }
         catch
         {
@@ -142,9 +135,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
             while (!stopping)
             {
                 var queued = s.Reclaim();
-                // A source that ran dry has stopped: silence goes ahead of the mixed audio before it starts again.
-                int silent = queued == 0 && !s.IsPlaying ? s.QueueSilence(StartSilenceBlocks, BlockFrames) : 0;
-                queued += silent + f.Feed(queued, submit);
+                queued += f.Feed(queued, submit);
                 // A source that ran dry stops; the feeder has counted the underrun.
                 s.EnsurePlaying();
                 MeasureLatency(s, queued);

@@ -110,36 +110,6 @@ internal sealed unsafe class OpenAlStream : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// Queues up to <paramref name="buffers"/> buffers of <paramref name="frames"/> frames of silence; returns how many.
-    /// Ahead of a (re)start, so that the sound server's first request, larger than one period, takes silence rather than
-    /// the whole queue of mixed audio.
-    /// </summary>
-    public int QueueSilence(int buffers, int frames)
-    {
-        silence ??= new byte[frames * 2 * sizeof(short)];
-        int queued = 0;
-        while (queued < buffers && free.Count > 0)
-        {
-            Queue(silence, Math.Min(silence.Length, frames * 2 * sizeof(short)));
-            queued++;
-        }
-        return queued;
-    }
-
-    private byte[]? silence;
-
-    /// <summary>Whether the source is playing (false before the start and after it ran dry).</summary>
-    public bool IsPlaying
-    {
-        get
-        {
-            int state;
-            alGetSourcei(source, AL_SOURCE_STATE, &state);
-            return state == AL_PLAYING;
-        }
-    }
-
     /// <summary>Queues <paramref name="count"/> bytes of 16-bit stereo (copied by OpenAL).</summary>
     public void Queue(byte[] pcm, int count)
     {
