@@ -42,12 +42,9 @@ public class PlayFirstLoadBenchmarks
         }
         if (!PreparedAhead)
         {
-            // The configuration as the screen reads it, with its idle warm-up put off for good.
+            // The screen's idle warm-up put off for good.
             Framebeat.Engine.Application.SetDataPath(temp ?? assets);
-            Framebeat.Engine.Configuration.Config.EnsureLoaded();
-            var select = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(assets, "Config", "SelectMusic.json")));
-            select["playWarmUpDelay"] = 1e6;
-            Framebeat.Engine.Configuration.Config.SetSection(Scenes.SelectMusic.SelectMusicConfig.Section, select.ToString());
+            Framebeat.Engine.Configuration.Config.Use(Framebeat.Engine.Configuration.Config.Source.WithOverride("SelectMusic", "{\"playWarmUpDelay\": 600}"));
         }
         if (temp is not null)
         {

@@ -13,8 +13,6 @@ namespace Persistent;
 /// </summary>
 public partial class GlobalData : SceneSingleton<GlobalData>
 {
-    /// <summary>Name of the configuration section (Config/GlobalData.json).</summary>
-    public const string ConfigSection = "GlobalData";
 
     /// <summary>Frame rate asked for where there is no limit.</summary>
     public const int UncappedFrameRate = 9999;
@@ -101,7 +99,7 @@ public partial class GlobalData : SceneSingleton<GlobalData>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        var config = Config.Get<GlobalDataConfig>(ConfigSection);
+        var config = Config.Load<GlobalDataConfig>();
         // Filled in place: components made before this (the difficulty bar) hold this very list.
         hardColor.Clear();
         hardColor.AddRange(config.hardColor);

@@ -25,9 +25,6 @@ public static class TitleScene
 {
     public const string SceneName = "Title";
 
-    /// <summary>Name of the configuration section (Config/Title.json).</summary>
-    public const string ConfigSection = "Title";
-
     public static void Register() => SceneManager.Register(SceneName, Build);
 
     /// <summary>Starts a run at the title: registers the game's scenes and loads "Title".</summary>
@@ -44,20 +41,19 @@ public static class TitleScene
     /// </summary>
     public static Task PrepareInBackground() => Task.Run(static () =>
     {
-        Config.EnsureLoaded();
-        _ = Config.Get<GlobalDataConfig>(GlobalData.ConfigSection);
-        _ = Config.Get<Manager.ArchiveManagerConfig>(Manager.ArchiveManager.ConfigSection);
-        _ = Config.Get<Manager.PlatformManagerConfig>(Manager.PlatformManager.ConfigSection);
-        _ = Config.Get<MusicPackDataConfig>(MusicPackData.ConfigSection);
-        _ = Config.Get<PersistentCanvasConfig>(PersistentCanvas.ConfigSection);
-        _ = Config.Get<TitleBGMConfig>(TitleBGM.ConfigSection);
-        _ = Config.Get<TapTapConfig>(TapTapServices.ConfigSection);
-        _ = Config.Get<TitleConfig>(ConfigSection);
+        _ = Config.Load<GlobalDataConfig>();
+        _ = Config.Load<Manager.ArchiveManagerConfig>();
+        _ = Config.Load<Manager.PlatformManagerConfig>();
+        _ = Config.Load<MusicPackDataConfig>();
+        _ = Config.Load<PersistentCanvasConfig>();
+        _ = Config.Load<TitleBGMConfig>();
+        _ = Config.Load<TapTapConfig>();
+        _ = Config.Load<TitleConfig>();
     });
 
     public static void Build(Scene scene)
     {
-        var config = Config.Get<TitleConfig>(ConfigSection);
+        var config = Config.Load<TitleConfig>();
         var archive = Manager.ArchiveManager.Instance;
         if (GlobalData.Instance is null || archive is null)
         {
@@ -92,7 +88,7 @@ public static class TitleScene
         var login = SignIn(root.transform, config);
         login.touchToStart = touchToStart;
         login.audioSource = music;
-        var tapTap = Config.Get<TapTapConfig>(TapTapServices.ConfigSection);
+        var tapTap = Config.Load<TapTapConfig>();
         login.clientId = tapTap.clientId;
         login.clientToken = tapTap.clientToken;
         login.enabled = false;
