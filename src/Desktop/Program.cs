@@ -86,6 +86,7 @@ internal static class Program
         }
         else
         {
+            _ = global::Scenes.Title.TitleScene.PrepareInBackground();
             app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(global::Scenes.Title.TitleScene.StartRun));
         }
         return Run(cl.Settings, app);

@@ -38,6 +38,12 @@ public sealed class SourceSong
 
     public List<SourceChart> Charts = [];
 
+    /// <summary>Charts already in this game's form (a chart generator's); they are stored as they are, not converted.</summary>
+    public List<BuiltChart> Built = [];
+
+    /// <summary>The picture is a file made for the import; it is removed once the song is stored.</summary>
+    public bool PictureIsTemporary;
+
     /// <summary>Things the reader noticed and left out (shown in the summary).</summary>
     public List<string> Notes = [];
 }
