@@ -13,7 +13,7 @@ public sealed class AutoChartOptions
     public float Density { get; init; } = 1f;
 
     /// <summary>Judge lines of the box template: every box gets as many lines, the notes go on the first.</summary>
-    public int LinesPerBox { get; init; } = Math.Max(1, Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "linesPerBox", 4));
+    public int LinesPerBox { get; init; } = Math.Max(1, Config.Load<Scenes.Gameplay.GameplayConfig>().linesPerBox);
 
     /// <summary>The integration step and decimals of the scroll curves.</summary>
     public ICurveTuning Curve { get; init; } = UtilityCode.Tuning.Curve;
