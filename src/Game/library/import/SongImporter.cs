@@ -20,8 +20,8 @@ namespace Library.Import;
 /// </summary>
 public sealed class SongImporter
 {
-    /// <summary>The chart generator imports use unless told otherwise; none until one is installed.</summary>
-    public static IChartGenerator? DefaultChartGenerator { get; set; }
+    /// <summary>The chart generator imports use unless told otherwise: charts made from the audio.</summary>
+    public static IChartGenerator? DefaultChartGenerator { get; set; } = new AutoChart.AudioChartGenerator();
 
     private static readonly Hard[] Hards = Enum.GetValues<Hard>();
 
@@ -31,6 +31,8 @@ public sealed class SongImporter
     private List<SongEntry> library = [];
     private string run = "";
     private int staged;
+    private IProgress<ImportProgress>? reporter;
+    private ImportProgress at;
 
     public SongImporter(ImportOptions options)
     {
@@ -65,10 +67,12 @@ public sealed class SongImporter
             {
                 Expand(Path.GetFullPath(p), units, null, null);
             }
+            reporter = progress;
             for (int i = 0; i < units.Count; i++)
             {
                 cancel.ThrowIfCancellationRequested();
-                progress?.Report(new ImportProgress(i, units.Count, Path.GetFileName(units[i].Path)));
+                at = new ImportProgress(i, units.Count, Path.GetFileName(units[i].Path));
+                progress?.Report(at);
                 await ImportUnit(units[i], cancel).ConfigureAwait(false);
             }
             progress?.Report(new ImportProgress(units.Count, units.Count, ""));
@@ -207,7 +211,7 @@ public sealed class SongImporter
                     songs = [FretsFormat.Read(unit.Path)];
                     break;
                 default:
-                    var generated = options.ChartGenerator?.Generate(unit.Path, cancel);
+                    var generated = options.ChartGenerator?.Generate(unit.Path, Part, cancel);
                     if (generated is null)
                     {
                         summary.Skipped.Add(new SkippedItem(unit.Origin, "no chart."));
@@ -230,6 +234,19 @@ public sealed class SongImporter
         foreach (var song in songs)
         {
             await ImportSong(song, unit, cancel).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>Reports how far the input being imported has come (never backwards).</summary>
+    private void Part(double part)
+    {
+        lock (summary)
+        {
+            if (part > at.Part)
+            {
+                at = at with { Part = (float)Math.Min(1, part) };
+                reporter?.Report(at);
+            }
         }
     }
 
@@ -277,6 +294,12 @@ public sealed class SongImporter
             }
             built.Add(b);
         }
+        if (built.Count == 0 && song.Explanation is { } why)
+        {
+            notes.Add(why);
+            await StoreEntry(song, unit, [], 1, shared, notes, cancel).ConfigureAwait(false);
+            return;
+        }
         if (built.Count == 0)
         {
             summary.Skipped.Add(new SkippedItem(origin, $"{song.Title}: no notes (no difficulty has a note to play)."));
@@ -302,7 +325,11 @@ public sealed class SongImporter
         try
         {
             CopyFolder(music, Path.Combine(stage, "Music"));
-            if (PictureImport.Store(song.Picture, Path.Combine(stage, "Background")) is { } pictureNote)
+            if (song.Picture is null && song.PicturePng is { } png)
+            {
+                PictureImport.StorePng(png, Path.Combine(stage, "Background"));
+            }
+            else if (PictureImport.Store(song.Picture, Path.Combine(stage, "Background")) is { } pictureNote)
             {
                 entryNotes.Add(pictureNote);
             }
@@ -342,8 +369,9 @@ public sealed class SongImporter
                 previewTime = song.PreviewTime is { } p ? (float)p : -1f,
                 levels = levels,
                 sourceNames = names,
+                explanation = song.Explanation ?? "",
             };
-            Check(stage);
+            Check(stage, chartless: song.Explanation is not null);
             var existing = library.FirstOrDefault(s => s.Record!.SameSong(song.Title, song.Artist, song.Charter, entry));
             if (existing is not null)
             {
@@ -478,8 +506,11 @@ public sealed class SongImporter
         }
     }
 
-    /// <summary>Reads every staged chart back through the game's reader and validator; the first song with an error is refused whole.</summary>
-    private static void Check(string stage)
+    /// <summary>
+    /// Reads every staged chart back through the game's reader and validator; the first song with an error is refused
+    /// whole. A song without any chart is refused too, unless it is <paramref name="chartless"/> by its source's word.
+    /// </summary>
+    private static void Check(string stage, bool chartless = false)
     {
         string charts = Path.Combine(stage, "ChartFile");
         int found = 0;
@@ -515,7 +546,7 @@ public sealed class SongImporter
                 throw new ImportException($"the {hard} metadata cannot be read ({e.Message}).", e);
             }
         }
-        if (found == 0)
+        if (found == 0 && !chartless)
         {
             throw new ImportException("no chart (no ChartFile/<difficulty>/Chart.json).");
         }

@@ -23,6 +23,9 @@ public sealed class SourceSong
     /// <summary>A picture file for the song, or null.</summary>
     public string? Picture;
 
+    /// <summary>A picture made for the song (a PNG file's bytes), stored when <see cref="Picture"/> is null.</summary>
+    public byte[]? PicturePng;
+
     /// <summary>Seconds into the music where its preview starts, or null.</summary>
     public double? PreviewTime;
 
@@ -37,6 +40,9 @@ public sealed class SourceSong
     public string? TextEncoding;
 
     public List<SourceChart> Charts = [];
+
+    /// <summary>Why the song comes without charts (an audio file that holds only silence): it is kept in the library without any; null when it has charts.</summary>
+    public string? Explanation;
 
     /// <summary>Things the reader noticed and left out (shown in the summary).</summary>
     public List<string> Notes = [];
