@@ -27,15 +27,15 @@ public class AutoChartBenchmarks
     public void Setup()
     {
         file = Path.Combine(SelectionHost.Assets(), "MusicPack", "Single", "Lumen Drift", "Music", "Music.ogg");
-        var shipped = AudioChartGenerator.Decode(file, null, default);
+        var shipped = SongAudio.Decode(file, null, default);
         if (Song.StartsWith("shipped", StringComparison.Ordinal))
         {
             audio = shipped;
         }
         else if (Directory.Exists(Sectoid))
         {
-            var song = AudioChartGenerator.Decode(Path.Combine(Sectoid, "song.ogg"), null, default);
-            var guitar = AudioChartGenerator.Decode(Path.Combine(Sectoid, "guitar.ogg"), null, default);
+            var song = SongAudio.Decode(Path.Combine(Sectoid, "song.ogg"), null, default);
+            var guitar = SongAudio.Decode(Path.Combine(Sectoid, "guitar.ogg"), null, default);
             var mix = new float[Math.Max(song.Samples.Length, guitar.Samples.Length)];
             for (int i = 0; i < mix.Length; i++)
             {
@@ -57,5 +57,5 @@ public class AutoChartBenchmarks
     public int Generate() => AutoChart.Generate(audio, new SongTags("Benchmark", "")).Charts.Count;
 
     [Benchmark(Description = "decode the file")]
-    public long Decode() => AudioChartGenerator.Decode(file, null, default).Frames;
+    public long Decode() => SongAudio.Decode(file, null, default).Frames;
 }

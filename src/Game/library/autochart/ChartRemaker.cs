@@ -42,7 +42,7 @@ public static class ChartRemaker
 
         string music = new[] { ".ogg", ".mp3", ".wav" }.Select(x => Path.Combine(songFolder, "Music", "Music" + x)).FirstOrDefault(File.Exists)
             ?? throw new ImportException($"{record.title}: the song folder has no Music/Music.ogg, .mp3 or .wav.");
-        var audio = AudioChartGenerator.Decode(music, p => progress?.Invoke(p * 0.25), cancel);
+        var audio = SongAudio.Decode(music, p => progress?.Invoke(p * 0.25), cancel);
         AutoChartResult result;
         try
         {
