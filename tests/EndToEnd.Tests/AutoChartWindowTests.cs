@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -12,11 +13,7 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class AutoChartWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
     private const string Long = "/usr/share/games/fretsonfire/data/songs/sectoid/Feelings/song.ogg";
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(30);
 
     [E2EFact]
     public void BareOggFilesAreChartedWithTheProgressShownAndTheReasonChartPlaysToItsResults()
@@ -54,10 +51,9 @@ public sealed partial class AutoChartWindowTests(DesktopSession session, ITestOu
         output.WriteLine(string.Join("\n", game.Lines.Where(l => l.StartsWith("import: ", StringComparison.Ordinal))));
         Assert.Contains("import: added: Made In Code — Framebeat Tests (audio, 4 difficulties)", game.Output, StringComparison.Ordinal);
         Assert.Contains("import: added: Feelings", game.Output, StringComparison.Ordinal);
-        Thread.Sleep(800);
+        game.WaitForLine(DialogShown, Prompt);
         shown.Shot("autochart-summary.png");
-        shown.Key("Return");
-        Thread.Sleep(600);
+        game.WaitForLineAfter(() => shown.Key("Return"), DialogAnswered, Step);
 
         // After the four shipped songs, the pack of charted songs by title: Feelings, then Made In Code.
         for (int i = 0; i < 5; i++)
@@ -77,15 +73,15 @@ public sealed partial class AutoChartWindowTests(DesktopSession session, ITestOu
 
         shown.Key("Return");
         game.WaitForLine("select: play Framebeat Tests - Made In Code Reason", Step);
-        var results = ResultsLine().Match(game.WaitForLine("results: Made In Code", TimeSpan.FromSeconds(60)));
+        var results = ResultsLine().Match(game.WaitForLine("results: Made In Code", Play));
         Assert.True(results.Success, game.Output);
         output.WriteLine(results.Value);
         Assert.True(int.Parse(results.Groups["p"].Value, System.Globalization.CultureInfo.InvariantCulture) > 10, results.Value);
         Assert.Equal(("0", "0", "0"), (results.Groups["g"].Value, results.Groups["b"].Value, results.Groups["m"].Value));
-        Thread.Sleep(1500);
+        game.WaitForLine(ResultsShown, Step);
         shown.Shot("autochart-results.png");
         game.Signal(15);
-        Assert.Equal(0, game.WaitForExit(Step));
+        Assert.Equal(0, game.WaitForExit(Exit));
     }
 
     [GeneratedRegex(@"results: .* perfect (?<p>\d+) good (?<g>\d+) bad (?<b>\d+) miss (?<m>\d+)")]
