@@ -49,7 +49,7 @@ public sealed partial class AutoChartWindowTests(DesktopSession session, ITestOu
 
         game.WaitForLine("select: import summary shown", TimeSpan.FromSeconds(90));
         output.WriteLine(string.Join("\n", game.Lines.Where(l => l.StartsWith("import: ", StringComparison.Ordinal))));
-        Assert.Contains("import: added: Made In Code — Framebeat Tests (audio, 4 difficulties)", game.Output, StringComparison.Ordinal);
+        Assert.Contains("import: added: Made In Code — Framebeat Tests (generated, 4 difficulties)", game.Output, StringComparison.Ordinal);
         Assert.Contains("import: added: Feelings", game.Output, StringComparison.Ordinal);
         game.WaitForLine(DialogShown, Prompt);
         shown.Shot("autochart-summary.png");

@@ -23,7 +23,7 @@ public sealed class AudioImportTests
             SongsFolder = box.Songs,
             StagingFolder = Path.Combine(box.Data, SongLibrary.StagingName),
             LinesPerBox = 4,
-            ChartGenerator = new AudioChartGenerator(),
+            ChartGenerator = new AutoChartGenerator(),
         };
         return new SongImporter(options).RunAsync(paths, progress).GetAwaiter().GetResult();
     }
@@ -45,7 +45,7 @@ public sealed class AudioImportTests
         Assert.True(File.Exists(Path.Combine(song.Folder, "Background", "CP.png")) && File.Exists(Path.Combine(song.Folder, "Background", "CPH.png")));
         Assert.True(File.Exists(Path.Combine(song.Folder, "Music", "Music.ogg")));
         var record = SongLibrary.ReadRecord(song.Folder)!;
-        Assert.Equal((AudioChartGenerator.FormatName, Library.AutoChart.AutoChart.ChartWriter, ""), (record.format, record.charter, record.explanation));
+        Assert.Equal(("generated", Library.AutoChart.AutoChart.ChartWriter, ""), (record.format, record.charter, record.explanation));
         Assert.InRange(record.bpmMin, 98, 102);
 
         // The progress runs through the analysis, never backwards, to the end.

@@ -26,11 +26,6 @@ public sealed class ChartBuilder(ImportConfig config, int linesPerBox)
     {
         ArgumentNullException.ThrowIfNull(song);
         ArgumentNullException.ThrowIfNull(source);
-        if (source.Made is { } made)
-        {
-            made.Meta.musicLength = (float)Math.Max(made.Meta.musicLength, musicLength);
-            return made;
-        }
         var notes = source.Notes
             .Where(n => double.IsFinite(n.Time) && double.IsFinite(n.EndTime) && n.Time >= 0)
             .OrderBy(n => n.Time).ThenBy(n => n.Lane)

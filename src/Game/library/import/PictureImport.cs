@@ -46,13 +46,4 @@ public static class PictureImport
         File.Copy(picture, Path.Combine(backgroundFolder, "CPH" + ext));
         return null;
     }
-
-    /// <summary>Writes a picture made for the song (PNG bytes) as both pictures.</summary>
-    public static void StorePng(byte[] png, string backgroundFolder)
-    {
-        ArgumentNullException.ThrowIfNull(png);
-        Directory.CreateDirectory(backgroundFolder);
-        File.WriteAllBytes(Path.Combine(backgroundFolder, "CP.png"), png);
-        File.WriteAllBytes(Path.Combine(backgroundFolder, "CPH.png"), png);
-    }
 }

@@ -20,8 +20,8 @@ namespace Library.Import;
 /// </summary>
 public sealed class SongImporter
 {
-    /// <summary>The chart generator imports use unless told otherwise: charts made from the audio.</summary>
-    public static IChartGenerator? DefaultChartGenerator { get; set; } = new AutoChart.AudioChartGenerator();
+    /// <summary>The chart generator imports use unless told otherwise: charts made from the audio (<see cref="AutoChartGenerator"/>).</summary>
+    public static IChartGenerator? DefaultChartGenerator { get; set; } = new AutoChartGenerator();
 
     private static readonly Hard[] Hards = Enum.GetValues<Hard>();
 
@@ -233,7 +233,17 @@ public sealed class SongImporter
         }
         foreach (var song in songs)
         {
-            await ImportSong(song, unit, cancel).ConfigureAwait(false);
+            try
+            {
+                await ImportSong(song, unit, cancel).ConfigureAwait(false);
+            }
+            finally
+            {
+                if (song.PictureIsTemporary && song.Picture is { } picture)
+                {
+                    File.Delete(picture);
+                }
+            }
         }
     }
 
@@ -279,7 +289,7 @@ public sealed class SongImporter
             summary.Skipped.Add(new SkippedItem(origin, $"{song.Title}: {e.Message}"));
             return;
         }
-        var built = new List<BuiltChart>();
+        var built = new List<BuiltChart>(song.Built);
         foreach (var chart in song.Charts)
         {
             var b = builder.Build(song, chart, length);
@@ -325,11 +335,7 @@ public sealed class SongImporter
         try
         {
             CopyFolder(music, Path.Combine(stage, "Music"));
-            if (song.Picture is null && song.PicturePng is { } png)
-            {
-                PictureImport.StorePng(png, Path.Combine(stage, "Background"));
-            }
-            else if (PictureImport.Store(song.Picture, Path.Combine(stage, "Background")) is { } pictureNote)
+            if (PictureImport.Store(song.Picture, Path.Combine(stage, "Background")) is { } pictureNote)
             {
                 entryNotes.Add(pictureNote);
             }
@@ -343,8 +349,8 @@ public sealed class SongImporter
                 c.Meta.musicName = title;
                 string folder = Path.Combine(stage, "ChartFile", hard.ToString());
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(Path.Combine(folder, "Chart.json"), ChartWriter.Write(c.Chart), Utf8);
-                var meta = JObject.FromObject(c.Meta);
+                File.WriteAllText(Path.Combine(folder, "Chart.json"), ChartJsonWriter.Write(c.Chart), Utf8);
+                var meta = JObject.Parse(ChartJsonWriter.Write(c.Meta));
                 if (song.PreviewTime is { } preview && preview >= 0)
                 {
                     meta["previewTime"] = (float)preview;
@@ -372,32 +378,8 @@ public sealed class SongImporter
                 explanation = song.Explanation ?? "",
             };
             Check(stage, chartless: song.Explanation is not null);
-            var existing = library.FirstOrDefault(s => s.Record!.SameSong(song.Title, song.Artist, song.Charter, entry));
-            if (existing is not null)
-            {
-                bool replace = options.ConfirmReplace is not null
-                    && await options.ConfirmReplace(new ReplaceQuestion(title, song.Artist, song.Charter, origin)).ConfigureAwait(false);
-                if (!replace)
-                {
-                    summary.Skipped.Add(new SkippedItem(origin, $"{title}: already in the library (same title, artist and charter); not replaced."));
-                    return;
-                }
-                record.added = existing.Record!.added.Length > 0 ? existing.Record.added : now;
-                WriteRecord(stage, record);
-                Replace(existing.FolderPath!, stage);
-                library[library.IndexOf(existing)] = SongEntry.Imported(options.SongsFolder, existing.Pack, existing.Folder, record);
-                summary.Updated.Add(new ImportedSong(title, song.Artist, song.Format, existing.FolderPath!, charts.Count, entryNotes));
-                summary.Folders.Add(existing.FolderPath!);
-                return;
-            }
-            WriteRecord(stage, record);
             string pack = SafeArchive.SafeName(unit.Pack.Length > 0 ? unit.Pack : DefaultPack(unit.Kind));
-            string target = FreeFolder(Path.Combine(options.SongsFolder, pack), FolderName(song, entry));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Directory.Move(stage, target);
-            library.Add(SongEntry.Imported(options.SongsFolder, pack, Path.GetFileName(target), record));
-            summary.Added.Add(new ImportedSong(title, song.Artist, song.Format, target, charts.Count, entryNotes));
-            summary.Folders.Add(target);
+            await Commit(stage, record, unit.Origin, title, song.Format, pack, FolderName(song, entry), charts.Count, entryNotes).ConfigureAwait(false);
         }
         catch (ImportException e)
         {
@@ -466,31 +448,7 @@ public sealed class SongImporter
                 sourceNames = Enumerable.Repeat("", Hards.Length).ToArray(),
                 previewTime = JObject.Parse(File.ReadAllText(intuition)).Value<float?>("previewTime") ?? -1f,
             };
-            var existing = library.FirstOrDefault(s => s.Record!.SameSong(song.Title, song.Artist, song.Charter, 1));
-            int count = levels.Count(l => l >= 0);
-            if (existing is not null)
-            {
-                bool replace = options.ConfirmReplace is not null
-                    && await options.ConfirmReplace(new ReplaceQuestion(song.Title, song.Artist, song.Charter, unit.Origin)).ConfigureAwait(false);
-                if (!replace)
-                {
-                    summary.Skipped.Add(new SkippedItem(unit.Origin, $"{song.Title}: already in the library (same title, artist and charter); not replaced."));
-                    return;
-                }
-                record.added = existing.Record!.added;
-                WriteRecord(stage, record);
-                Replace(existing.FolderPath!, stage);
-                summary.Updated.Add(new ImportedSong(song.Title, song.Artist, song.Format, existing.FolderPath!, count, []));
-                summary.Folders.Add(existing.FolderPath!);
-                return;
-            }
-            WriteRecord(stage, record);
-            string target = FreeFolder(Path.Combine(options.SongsFolder, SafeArchive.SafeName(unit.Pack)), SafeArchive.SafeName(name));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Directory.Move(stage, target);
-            library.Add(SongEntry.Imported(options.SongsFolder, Path.GetFileName(Path.GetDirectoryName(target)!), Path.GetFileName(target), record));
-            summary.Added.Add(new ImportedSong(song.Title, song.Artist, song.Format, target, count, []));
-            summary.Folders.Add(target);
+            await Commit(stage, record, unit.Origin, song.Title, song.Format, SafeArchive.SafeName(unit.Pack), SafeArchive.SafeName(name), levels.Count(l => l >= 0), []).ConfigureAwait(false);
         }
         catch (ImportException e)
         {
@@ -504,6 +462,43 @@ public sealed class SongImporter
         {
             RemoveQuietly(stage);
         }
+    }
+
+    /// <summary>
+    /// Moves a checked song from the staging folder into the library: in place of the same song (title, artist, charter
+    /// and entry) after <see cref="ImportOptions.ConfirmReplace"/> agrees, keeping when it was first added; otherwise as a
+    /// new folder &lt;pack&gt;/&lt;folder&gt; (with " [2]"… when the name is taken). The summary says which, or why it was skipped.
+    /// </summary>
+    private async Task Commit(string stage, LibraryRecord record, string origin, string title, string format, string pack, string folder, int difficulties, List<string> notes)
+    {
+        var existing = library.FirstOrDefault(s => s.Record!.SameSong(record.title, record.artist, record.charter, record.entry));
+        if (existing is not null)
+        {
+            bool replace = options.ConfirmReplace is not null
+                && await options.ConfirmReplace(new ReplaceQuestion(title, record.artist, record.charter, origin)).ConfigureAwait(false);
+            if (!replace)
+            {
+                summary.Skipped.Add(new SkippedItem(origin, $"{title}: already in the library (same title, artist and charter); not replaced."));
+                return;
+            }
+            if (existing.Record!.added.Length > 0)
+            {
+                record.added = existing.Record.added;
+            }
+            WriteRecord(stage, record);
+            Replace(existing.FolderPath!, stage);
+            library[library.IndexOf(existing)] = SongEntry.Imported(options.SongsFolder, existing.Pack, existing.Folder, record);
+            summary.Updated.Add(new ImportedSong(title, record.artist, format, existing.FolderPath!, difficulties, notes));
+            summary.Folders.Add(existing.FolderPath!);
+            return;
+        }
+        WriteRecord(stage, record);
+        string target = FreeFolder(Path.Combine(options.SongsFolder, pack), folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        Directory.Move(stage, target);
+        library.Add(SongEntry.Imported(options.SongsFolder, pack, Path.GetFileName(target), record));
+        summary.Added.Add(new ImportedSong(title, record.artist, format, target, difficulties, notes));
+        summary.Folders.Add(target);
     }
 
     /// <summary>

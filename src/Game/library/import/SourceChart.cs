@@ -22,7 +22,4 @@ public sealed class SourceChart
 
     /// <summary>The beats (seconds) the box moves on; the song's beats when null.</summary>
     public List<double>? Beats;
-
-    /// <summary>A chart already made for the song (from its audio), stored as it is instead of built from <see cref="Notes"/>.</summary>
-    public BuiltChart? Made;
 }
