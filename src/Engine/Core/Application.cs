@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Framebeat.Engine;
@@ -41,7 +42,20 @@ public static class Application
 
     public static string productName => "Framebeat";
 
-    public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    /// <summary>
+    /// The game's version (the one <c>Version</c> of Directory.Build.props, which every assembly carries), as its
+    /// informational version without the build metadata after a '+': 0.3.0, or 0.3.0-rc.1 for a pre-release.
+    /// </summary>
+    public static string version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var assembly = typeof(Application).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? version[..plus] : version;
+    }
 
     /// <summary>Frames per second the host aims for; -1 or 9999 and above means no cap.</summary>
     public static int targetFrameRate
