@@ -156,6 +156,7 @@ public sealed class DesktopGame : Game
             Debug.LogError($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
         }
         Application.ResetQuit();
+        Input.SdlWindowIcon.Set(Window.Handle, settings.IconPath);
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
         var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));

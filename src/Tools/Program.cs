@@ -12,6 +12,7 @@ internal static class Program
         new ChartValidateCommand(),
         new KeysGenerateCommand(),
         new ContentSynthCommand(),
+        new ContentIconCommand(),
     ];
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
