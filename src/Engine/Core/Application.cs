@@ -89,8 +89,25 @@ public static class Application
     /// <summary>The data folder's path without making it (readers that only look for optional files use it).</summary>
     public static string persistentDataPathIfExists => persistentOverride ?? DefaultDataFolder();
 
-    /// <summary>The packaged, read-only resources folder (<c>assets/</c> beside the executable).</summary>
-    public static string dataPath => dataOverride ?? Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>
+    /// The packaged, read-only resources folder: <c>assets/</c> beside the executable, or in a macOS application bundle
+    /// <c>Contents/Resources/assets</c>.
+    /// </summary>
+    public static string dataPath => dataOverride ?? packagedResources;
+
+    private static readonly string packagedResources = PackagedResources(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Where the resources of a game whose executable is in <paramref name="executableFolder"/> are: <c>assets/</c>
+    /// beside it when there is one, else a bundle's <c>../Resources/assets</c> when there is that, else (to be named in
+    /// the errors of what is missing) <c>assets/</c> beside it.
+    /// </summary>
+    internal static string PackagedResources(string executableFolder)
+    {
+        var beside = Path.Combine(executableFolder, "assets");
+        var bundle = Path.GetFullPath(Path.Combine(executableFolder, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(bundle) ? bundle : beside;
+    }
 
     /// <summary>Same as <see cref="dataPath"/>: the packaged resources.</summary>
     public static string streamingAssetsPath => dataPath;
