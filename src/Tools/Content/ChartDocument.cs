@@ -71,8 +71,8 @@ internal sealed class EventDocument
 
 internal sealed class EventStringDocument
 {
-    public float startTime = 0;
-    public float endTime = 0;
+    public float startTime;
+    public float endTime;
     public string startValue = "";
     public string endValue = "";
 }
