@@ -66,21 +66,3 @@ internal static class ReleaseArchives
         return copy.ToArray();
     }
 }
-
-/// <summary>A test of the release archives.</summary>
-public sealed class ReleaseFactAttribute : FactAttribute
-{
-    public ReleaseFactAttribute()
-    {
-        if (ReleaseArchives.SkipReason is { } reason) Skip = reason;
-    }
-}
-
-/// <summary>A test that runs the released game: it needs the archives, a display and an audio server.</summary>
-public sealed class ReleaseE2EFactAttribute : FactAttribute
-{
-    public ReleaseE2EFactAttribute()
-    {
-        if ((ReleaseArchives.SkipReason ?? E2EEnvironment.SkipReason) is { } reason) Skip = reason;
-    }
-}
