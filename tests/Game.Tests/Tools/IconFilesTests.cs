@@ -55,7 +55,7 @@ public class IconFilesTests
     [Fact]
     public void TheRepositoryIconsHaveEverySizeTheWindowAndTheReleasesUse()
     {
-        var root = Root();
+        var root = Framebeat.Game.Tests.Architecture.SourceFile.RepositoryRoot();
         Assert.Equal((Icon.WindowIconSize, Icon.WindowIconSize), IconFiles.PngSize(File.ReadAllBytes(Path.Combine(root, "assets", Icon.WindowIcon))));
         var icons = Path.Combine(root, "packaging", "icons");
         foreach (var size in Icon.LinuxSizes)
@@ -123,15 +123,5 @@ public class IconFilesTests
         }
         Assert.Equal(icns.Length, at);
         return chunks;
-    }
-
-    private static string Root()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Framebeat.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }
