@@ -274,7 +274,8 @@ public sealed class DesktopGame : Game
             Thread.Sleep(5000);
             Debug.LogError("exit: shutting down took over 5 s; ending the process");
             Environment.Exit(0);
-        }) { IsBackground = true, Name = "exit watchdog" };
+        })
+        { IsBackground = true, Name = "exit watchdog" };
         watchdog.Start();
     }
 
