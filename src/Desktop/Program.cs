@@ -52,7 +52,7 @@ internal static class Program
 
         // The console shows warnings, errors and what the player asked for; the debug lines go to Player.log.
         Debug.QuietConsole = !cl.Verbose;
-        var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
+        var config = Framebeat.Engine.Configuration.Config.Load<DemoConfig>();
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
         if (play is not null)

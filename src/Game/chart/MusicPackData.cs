@@ -15,8 +15,6 @@ namespace Persistent;
 /// </summary>
 public class MusicPackData : SceneSingleton<MusicPackData>
 {
-    /// <summary>Name of the configuration section (Config/MusicPackData.json).</summary>
-    public const string ConfigSection = "MusicPackData";
 
     public Chapter[] chapters = [];
     public Hard currentHard;
@@ -58,10 +56,7 @@ public class MusicPackData : SceneSingleton<MusicPackData>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        if (Config.HasSection(ConfigSection))
-        {
-            chapters = Config.Get<MusicPackDataConfig>(ConfigSection).chapters ?? [];
-        }
+        chapters = Config.Load<MusicPackDataConfig>().chapters;
     }
 
     /// <summary>"MusicPack/&lt;chapter&gt;/&lt;song&gt;/Music/Music".</summary>

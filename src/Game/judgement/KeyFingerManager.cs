@@ -22,19 +22,20 @@ namespace Manager;
 /// towards the note's marker. Keyboard fingers are invisible to the UI. Off when the player's settings say so
 /// (<c>disableKeyFingers</c>).
 /// </summary>
+[ConfigSection("KeyFingers")]
 public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
 {
-    /// <summary>Name of the configuration section (Config/KeyFingers.json).</summary>
-    public const string ConfigSection = "KeyFingers";
-
     /// <summary>The keys that are fingers, in the order they are looked at when several go down in one frame.</summary>
-    public Key[] keys = DefaultKeys();
+    [Count(0, 128)]
+    public Key[] keys = [];
 
     /// <summary>How far a finger on a flick or a full flick moves, in the line's own units (a box's half height is 1).</summary>
-    public float flickLength = 0.24f;
+    [Between(0, 4)]
+    public float flickLength;
 
     /// <summary>Over how many frames after the press that movement is spread.</summary>
-    public int flickFrames = 2;
+    [Between(1, 60)]
+    public int flickFrames;
 
     /// <summary>A screen point far outside the window, beside no note of any line.</summary>
     private static readonly Vector2 OutOfReach = new(-1e6f, -1e6f);
@@ -48,34 +49,13 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
     /// <summary>Number of keyboard fingers down now.</summary>
     public int DownCount => downCount;
 
-    /// <summary>The letters, the number keys and Space.</summary>
-    public static Key[] DefaultKeys()
-    {
-        var list = new List<Key>();
-        for (var k = Key.A; k <= Key.Z; k++)
-        {
-            list.Add(k);
-        }
-        for (var k = Key.Digit0; k <= Key.Digit9; k++)
-        {
-            list.Add(k);
-        }
-        list.Add(Key.Space);
-        return [.. list];
-    }
-
     protected override void OnAwake()
     {
         if (!ReferenceEquals(Instance, this))
         {
             return;
         }
-        if (Config.HasSection(ConfigSection))
-        {
-            Config.Populate(ConfigSection, this);
-        }
-        keys ??= [];
-        flickFrames = Math.Max(1, flickFrames);
+        Config.Apply(this);
         fingers = new Finger[keys.Length];
         order = new int[keys.Length];
     }

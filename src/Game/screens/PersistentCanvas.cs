@@ -14,11 +14,9 @@ namespace Persistent.Canvas;
 /// </summary>
 public static class PersistentCanvas
 {
-    /// <summary>Name of the configuration section (Config/PersistentCanvas.json).</summary>
-    public const string ConfigSection = "PersistentCanvas";
 
     /// <summary>What the account overlay shows before anyone has signed in.</summary>
-    public static string GuestName => Config.GetValue(ConfigSection, "guestName", "游客");
+    public static string GuestName => Config.Load<PersistentCanvasConfig>().guestName;
 
     public static (Background background, Account account) Create()
     {
@@ -26,7 +24,7 @@ public static class PersistentCanvas
         {
             return (existing, existingAccount);
         }
-        var config = Config.Get<PersistentCanvasConfig>(ConfigSection);
+        var config = Config.Load<PersistentCanvasConfig>();
         var root = GameObject.Create<RectTransform>("PersistentCanvas");
         var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
         canvas.sortingOrder = -10;

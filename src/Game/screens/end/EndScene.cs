@@ -55,7 +55,7 @@ public static class EndScene
 
         // Right: score and rank; the best before this play; accuracy and max combo; the counts with their early and
         // late hits; the timing graph.
-        var config = Config.HasSection(EndConfig.ConfigSection) ? Config.Get<EndConfig>(EndConfig.ConfigSection) : new EndConfig();
+        var config = Config.Load<EndConfig>();
         var score = Label(root.transform, "Score", new Vector2(0.72f, 0.8f), new Vector2(700f, 130f), 110f, TextAnchor.MiddleLeft, Ink);
         var scoreIcon = Place(root.transform, "ScoreIcon", new Vector2(0.9f, 0.8f), new Vector2(170f, 170f)).AddComponent<Image>();
         scoreIcon.preserveAspect = true;
@@ -82,10 +82,10 @@ public static class EndScene
         // Buttons.
         var retry = Place(root.transform, "Retry", new Vector2(0.66f, 0.085f), new Vector2(300f, 100f)).AddComponent<Retry>();
         retry.thisButton = MakeButton((RectTransform)retry.transform, "重试");
-        retry.waitTime = Config.GetValue("Retry", "waitTime", FadeLength);
+        retry.waitTime = Config.Load<ButtonWaitConfig>("Retry").waitTime;
         var next = Place(root.transform, "Continue", new Vector2(0.86f, 0.085f), new Vector2(300f, 100f)).AddComponent<Continue>();
         next.thisButton = MakeButton((RectTransform)next.transform, "继续");
-        next.waitTime = Config.GetValue("Continue", "waitTime", FadeLength);
+        next.waitTime = Config.Load<ButtonWaitConfig>("Continue").waitTime;
 
         SaveNotice.Create(root.transform);
 

@@ -14,8 +14,6 @@ namespace Scenes.End;
 /// </summary>
 public class SaveNotice : Behaviour
 {
-    public const string ConfigSection = "SaveNotice";
-
     /// <summary>The band that holds the text; inactive until a failure is reported.</summary>
     public GameObject band = null!;
     public Text label = null!;
@@ -30,7 +28,7 @@ public class SaveNotice : Behaviour
     /// <summary>Builds the notice under <paramref name="parent"/> (a results canvas in 1920 × 1080 reference units).</summary>
     public static SaveNotice Create(Transform parent)
     {
-        var config = Config.Get<SaveNoticeConfig>(ConfigSection);
+        var config = Config.Load<SaveNoticeConfig>();
         var holder = GameObject.Create<RectTransform>("Save Notice", parent);
         var rect = (RectTransform)holder.transform;
         rect.anchorMin = rect.anchorMax = new Vector2(config.anchorX, config.anchorY);

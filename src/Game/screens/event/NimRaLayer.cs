@@ -33,7 +33,7 @@ public static class NimRaLayer
 
         float contentHeight = config.panelHeight - HeaderHeight - Margin;
         var random = config.randomSeed is { } seed ? new Random(seed) : new Random();
-        var servers = config.servers.Length > 0 ? config.servers : new NimRaConfig().servers;
+        var servers = config.servers;
         int mainIndex = Math.Max(0, Array.FindIndex(servers, s => s.main));
         var main = BuildMainCard(panel, config, servers[mainIndex], contentHeight);
         Configure(main, config, random, isMain: true);

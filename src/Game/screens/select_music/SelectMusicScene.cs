@@ -3,6 +3,7 @@ using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.Audio;
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
@@ -30,7 +31,7 @@ public static class SelectMusicScene
 
     public static void Build(Scene scene)
     {
-        var config = SelectMusicConfig.Load();
+        var config = Config.Load<SelectMusicConfig>();
         // A run opened straight at this screen has no selection yet; it is kept for the run once made.
         Scenes.Gameplay.GameplayLauncher.EnsureSelection();
         var root = GameObject.Create<RectTransform>("SelectMusic Canvas");
@@ -77,7 +78,7 @@ public static class SelectMusicScene
         settingsButton.waitTime = config.settingsWaitTime;
         events.settingsButton = settingsButton;
         // Beside it, the button of the seasonal mode's layer.
-        var eventConfig = S20250401.NimRaConfig.Load();
+        var eventConfig = Config.Load<S20250401.NimRaConfig>();
         var nimRaRect = Place(root.transform, "NimRa", new Vector2(0f, 1f), new Vector2(200f, 84f), new Vector2(0f, 1f));
         nimRaRect.anchoredPosition = new Vector2(260f, -36f);
         var nimRa = nimRaRect.gameObject.AddComponent<S20250401.NimRa>();

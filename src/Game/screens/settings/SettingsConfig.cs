@@ -1,59 +1,82 @@
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 
 namespace Scenes.Settings;
 
 /// <summary>The scene data of the settings screen (Config/Settings.json): layout, colours, ranges, steps, timings and row texts.</summary>
+[ConfigSection("Settings")]
 public sealed class SettingsConfig
 {
     /// <summary>Seconds of the screen's entrance and exit fades.</summary>
-    public float entranceTime = 0.4f;
-    public float comingOutTime = 0.4f;
+    [Between(0.01, 10)]
+    public float entranceTime;
+    [Between(0.01, 10)]
+    public float comingOutTime;
 
     /// <summary>Seconds between the start of the screen's exit and song selection's entrance (the back button's wait).</summary>
-    public float waitTime = 0.3f;
+    [Between(0, 10)]
+    public float waitTime;
 
-    public string title = "设置";
-    public string returnLabel = "返回";
-    public string keysHint = "Esc 返回   ·   滚轮或 ↑ ↓ 滚动";
+    public string title = "";
+    public string returnLabel = "";
+    public string keysHint = "";
 
     /// <summary>Canvas units: width of the list, height of a row, of a section heading, and the gap between rows.</summary>
-    public float listWidth = 1440f;
-    public float rowHeight = 112f;
-    public float headingHeight = 76f;
-    public float rowGap = 12f;
-    public float topBarHeight = 150f;
-    public float bottomMargin = 40f;
-    public float titleSize = 64f;
-    public float rowTitleSize = 36f;
-    public float rowDetailSize = 24f;
-    public float headingSize = 30f;
-    public float valueSize = 34f;
+    [Between(200, 1920)]
+    public float listWidth;
+    [Between(40, 400)]
+    public float rowHeight;
+    [Between(20, 400)]
+    public float headingHeight;
+    [Between(0, 200)]
+    public float rowGap;
+    [Between(40, 500)]
+    public float topBarHeight;
+    [Between(0, 500)]
+    public float bottomMargin;
+    [Between(8, 200)]
+    public float titleSize;
+    [Between(8, 200)]
+    public float rowTitleSize;
+    [Between(8, 200)]
+    public float rowDetailSize;
+    [Between(8, 200)]
+    public float headingSize;
+    [Between(8, 200)]
+    public float valueSize;
 
     /// <summary>Width of the buttons at the end of the calibration, guide and about rows.</summary>
-    public float rowButtonWidth = 240f;
+    [Between(40, 800)]
+    public float rowButtonWidth;
 
     /// <summary>Size of the pages over the list, and where their bottom buttons sit (height above the bottom, spacing).</summary>
-    public float pageWidth = 1560f;
-    public float pageHeight = 880f;
-    public float pageButtonY = 90f;
-    public float pageButtonSpacing = 300f;
+    [Between(400, 1920)]
+    public float pageWidth;
+    [Between(300, 1080)]
+    public float pageHeight;
+    [Between(0, 1080)]
+    public float pageButtonY;
+    [Between(0, 1920)]
+    public float pageButtonSpacing;
 
     /// <summary>Canvas units a key press (up or down) scrolls the list.</summary>
-    public float keyScrollStep = 124f;
+    [Between(1, 2000)]
+    public float keyScrollStep;
 
-    public Color shade = new(0.03f, 0.04f, 0.07f, 0.72f);
-    public Color cardColor = new(1f, 1f, 1f, 0.07f);
+    public Color shade;
+    public Color cardColor;
     public Color cardHoverColor = new(1f, 1f, 1f, 0.12f);
-    public Color accent = new(0.31f, 0.76f, 0.97f, 1f);
-    public Color ink = Color.white;
-    public Color dim = new(0.82f, 0.86f, 0.94f, 0.68f);
-    public Color trackColor = new(1f, 1f, 1f, 0.16f);
-    public Color knobColor = Color.white;
-    public Color buttonColor = new(1f, 1f, 1f, 0.14f);
-    public Color pageColor = new(0.07f, 0.09f, 0.15f, 0.97f);
-    public Color warning = new(1f, 0.72f, 0.45f, 1f);
+    public Color accent;
+    public Color ink;
+    public Color dim;
+    public Color trackColor;
+    public Color knobColor;
+    public Color buttonColor;
+    public Color pageColor;
+    public Color warning;
 
     /// <summary>The rows from top to bottom: a control by name (see <see cref="SettingsRow"/>) or a section heading.</summary>
+    [Count(1, 100)]
     public List<SettingsRow> rows = new();
 
     /// <summary>Ranges and steps of the slider controls, by control name.</summary>
@@ -67,5 +90,6 @@ public sealed class SettingsConfig
     public AboutConfig about = new();
 
     /// <summary>How each note kind is played, in the order of the note kinds (Tap … FullFlickBlue).</summary>
+    [Count(0, 7)]
     public List<NoteGuide> introduction = new();
 }

@@ -9,8 +9,8 @@ public sealed class PrivacyTexts
     public string text = "";
     public string agree = "";
     public string reject = "";
-    public Color panel = new(0.06f, 0.07f, 0.13f, 0.97f);
-    public Color shade = new(0f, 0f, 0f, 0.65f);
-    public Color agreeColor = new(0.18f, 0.85f, 0.79f, 1f);
-    public Color rejectColor = new(1f, 1f, 1f, 0.14f);
+    public Color panel;
+    public Color shade;
+    public Color agreeColor;
+    public Color rejectColor;
 }

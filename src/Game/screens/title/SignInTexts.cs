@@ -1,3 +1,4 @@
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 
 namespace Scenes.Title;
@@ -9,16 +10,20 @@ public sealed class SignInTexts
     public string check = "";
     public string idle = "";
     public string signingIn = "";
+    [Format(1)]
     public string signedIn = "";
     public string checking = "";
     public string cancelled = "";
+    [Format(1)]
     public string failed = "";
     public string switchAccount = "";
+    [Format(1)]
     public string restricted = "";
     public string minor = "";
+    [Format(1)]
     public string ageError = "";
-    public Color button = new(0.18f, 0.85f, 0.79f, 1f);
-    public Color buttonText = new(0.02f, 0.1f, 0.12f, 1f);
-    public Color status = new(1f, 1f, 1f, 0.8f);
-    public Color problem = new(1f, 0.62f, 0.5f, 1f);
+    public Color button;
+    public Color buttonText;
+    public Color status;
+    public Color problem;
 }

@@ -43,7 +43,7 @@ public class Introduction : ContentBase
 
     private void Build(RectTransform area)
     {
-        var config = Config.HasSection(GameplayScene.ConfigSection) ? Config.Get<GameplayConfig>(GameplayScene.ConfigSection) : new GameplayConfig();
+        var config = Config.Load<GameplayConfig>();
         var art = GameplayScene.Art(config);
         const int Columns = 4;
         const float Width = 340f, Height = 300f, Gap = 24f;
