@@ -93,6 +93,8 @@ public static class SelectMusicScene
         preview.fade = config.previewFade;
         list.onSongSelected += index => MusicPreview.Instance?.Request(index);
 
+        BuildImportOverlay(root.transform, config, list);
+
         // The seasonal mode's layer, built last so that it is drawn over the whole screen.
         nimRa.dialogCanvas = S20250401.NimRaLayer.Build(root.transform, eventConfig);
 
@@ -286,6 +288,24 @@ public static class SelectMusicScene
         bar.scoreIcon.preserveAspect = true;
         bar.scoreIcon.raycastTarget = false;
         return bar;
+    }
+
+    /// <summary>The strip that shows a running import at the top of the screen, and the summary when it ends.</summary>
+    private static void BuildImportOverlay(Transform root, SelectMusicConfig config, MusicListContent list)
+    {
+        var overlay = root.gameObject.AddComponent<ImportOverlay>();
+        overlay.list = list;
+        overlay.texts = Library.ImportConfigTexts.Load();
+        var strip = Place(root, "ImportStrip", Anchor(960f, 40f), new Vector2(overlay.barWidth + 40f, 64f));
+        ScreenWidgets.Panel(strip, SelectMusicConfig.CornerRadius, new Color(0f, 0f, 0f, 0.7f));
+        var track = Place(strip, "Track", new Vector2(0.5f, 0.2f), new Vector2(overlay.barWidth, 6f));
+        track.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.2f);
+        var bar = Place(track, "Bar", new Vector2(0f, 0.5f), new Vector2(0f, 6f), new Vector2(0f, 0.5f));
+        bar.gameObject.AddComponent<Image>().color = config.accentColor;
+        overlay.bar = bar;
+        overlay.label = Label(strip, "Label", new Vector2(0.5f, 0.62f), new Vector2(overlay.barWidth, 36f), 24f, TextAnchor.MiddleCenter, Color.white);
+        overlay.strip = strip.gameObject;
+        strip.gameObject.SetActive(false);
     }
 
     /// <summary>The anchor of a point given in pixels of a 1920 × 1080 layout from its top-left corner.</summary>
