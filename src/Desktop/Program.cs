@@ -64,6 +64,19 @@ internal static class Program
         {
             return import.Run();
         }
+
+        // One copy of the game per data folder: a second one says so in its window and leaves the folder untouched.
+        var folder = Application.persistentDataPathIfExists;
+        using var folderLock = DataFolderLock.TryAcquire(folder, out bool heldElsewhere, out var lockProblem);
+        if (heldElsewhere)
+        {
+            return ShowAlreadyRunning(cl, folder);
+        }
+        if (lockProblem is not null)
+        {
+            Debug.LogWarning($"Framebeat: {lockProblem}");
+        }
+        cl.Settings.FolderLock = folderLock;
         var config = Framebeat.Engine.Configuration.Config.Load<DemoConfig>();
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
@@ -83,9 +96,25 @@ internal static class Program
         {
             app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(global::Scenes.Title.TitleScene.StartRun));
         }
+        return Run(cl.Settings, app);
+    }
+
+    /// <summary>The window of a second copy on a data folder that another copy holds: it asks that one to come forward and says so.</summary>
+    private static int ShowAlreadyRunning(CommandLine cl, string folder)
+    {
+        var raised = DataFolderLock.AskToRaise(folder);
+        Console.Error.WriteLine($"Framebeat: the game is already running on the data folder {folder}{(raised ? "; its window was brought forward" : "")}. " +
+            "Use --data-dir to run another copy beside it.");
+        cl.Settings.WritesDataFolder = false;
+        var app = new EngineApplication(new EngineRuntime(new RealClock()), (rt, host) => StartupError.Guard(() => AlreadyRunningNotice.Show()));
+        return Run(cl.Settings, app);
+    }
+
+    private static int Run(DesktopSettings settings, EngineApplication app)
+    {
         try
         {
-            using var game = new DesktopGame(cl.Settings, app);
+            using var game = new DesktopGame(settings, app);
             game.Run();
             return 0;
         }

@@ -146,15 +146,18 @@ public sealed class DesktopGame : Game
     protected override void Initialize()
     {
         base.Initialize();
-        Directory.CreateDirectory(settings.DataDirectory);
-        try
+        if (settings.WritesDataFolder)
         {
-            logFile = new FileLogSink(settings.DataDirectory);
-            Debug.AddSink(logFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
+            Directory.CreateDirectory(settings.DataDirectory);
+            try
+            {
+                logFile = new FileLogSink(settings.DataDirectory);
+                Debug.AddSink(logFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
+            }
         }
         Application.ResetQuit();
         Input.SdlWindowIcon.Set(Window.Handle, settings.IconPath);
@@ -185,6 +188,12 @@ public sealed class DesktopGame : Game
         lastTicks = now;
         runSeconds += delta;
 
+        if (settings.FolderLock?.TakeRaiseRequest() == true)
+        {
+            // A second copy of the game was started on this data folder: this window comes forward instead.
+            Input.SdlDisplay.Raise(Window.Handle);
+            Debug.Log("window: brought forward for a second copy of the game started on this data folder");
+        }
         h.Input.Poll(hasFocus);
         var keys = h.Input.Keyboard;
         if (keys.WasPressed(Keys.F11) || keys.AltEnterPressed)
@@ -233,6 +242,11 @@ public sealed class DesktopGame : Game
         application.Render(h.Renderer);
         statDrawCalls += GraphicsDevice.Metrics.DrawCount;
         statSprites += GraphicsDevice.Metrics.SpriteCount;
+        if (screenshotRequested && screenshotTarget is null && !settings.WritesDataFolder)
+        {
+            screenshotRequested = false;
+            Debug.LogNotice("screenshot: not taken (this copy of the game leaves the data folder untouched)");
+        }
         if (screenshotRequested)
         {
             screenshotRequested = false;

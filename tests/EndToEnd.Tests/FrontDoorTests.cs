@@ -35,8 +35,8 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
             game.WaitForLine("frames: ", Step);
             var policy = Screen(window);
             Assert.True(policy.Near(window.X + Agree.X, window.Y + Agree.Y, Accent), $"no Agree button on the policy panel: {policy[window.X + Agree.X, window.Y + Agree.Y]}");
-            // Before agreement the data folder holds the log and nothing else.
-            Assert.Equal(["Player.log"], Directory.GetFiles(data).Select(Path.GetFileName));
+            // Before agreement the data folder holds the log and the empty file the running copy locks, nothing else.
+            Assert.Equal(["Framebeat.lock", "Player.log"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
             Click(window, Agree);
             game.WaitForLine("privacy: the player agreed to the policy", Step);
@@ -86,7 +86,7 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         game.WaitForLine("privacy: the player rejected the policy; the game closes", Step);
         Assert.Equal(0, game.WaitForExit(Step));
         Assert.Contains("quit: the game ended the run", game.Lines);
-        Assert.Equal(["Player.log"], Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal(["Framebeat.lock", "Player.log"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [E2EFact]

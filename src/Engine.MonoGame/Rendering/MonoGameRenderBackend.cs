@@ -189,7 +189,8 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     /// </summary>
     private bool Pending(EngineTexture? texture)
     {
-        if (texture is null || texture.NativeHandle is XnaTexture || texture.EncodedData is not { Length: >= BackgroundDecodeBytes } encoded)
+        if (texture is null || texture.NativeHandle is XnaTexture
+            || (texture.EncodedData is not { Length: >= BackgroundDecodeBytes } && texture.EncodedFile is null))
         {
             return false;
         }
@@ -212,13 +213,16 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
             return false;
         }
         var pp = renderer.GraphicsDevice.PresentationParameters;
-        texture.NativeHandle = StartDecode(texture.name, encoded, pp.BackBufferWidth, pp.BackBufferHeight);
+        texture.NativeHandle = StartDecode(texture, pp.BackBufferWidth, pp.BackBufferHeight);
         return true;
     }
 
     // Its own method, so that the closure is made only when a decode starts, not on every call of Pending.
-    private static Task<DecodedPicture?> StartDecode(string name, byte[] encoded, int screenWidth, int screenHeight) =>
-        Task.Run(() => Decode(name, encoded, screenWidth, screenHeight));
+    private static Task<DecodedPicture?> StartDecode(EngineTexture texture, int screenWidth, int screenHeight)
+    {
+        var (name, encoded, file, width, height) = (texture.name, texture.EncodedData, texture.EncodedFile, texture.width, texture.height);
+        return Task.Run(() => Decode(name, encoded, file, width, height, screenWidth, screenHeight));
+    }
 
     /// <summary>
     /// The GPU texture of an engine texture, uploaded on first use: an encoded picture is decoded here (large ones
@@ -238,7 +242,14 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         XnaTexture? made = null;
         try
         {
-            if (texture.EncodedData is { } encoded)
+            if (texture.EncodedFile is { } file)
+            {
+                var pp = renderer.GraphicsDevice.PresentationParameters;
+                made = Decode(texture.name, null, file, texture.width, texture.height, pp.BackBufferWidth, pp.BackBufferHeight) is { } picture
+                    ? Upload(texture, picture)
+                    : null;
+            }
+            else if (texture.EncodedData is { } encoded)
             {
                 made = UploadPicture(texture, encoded);
             }
@@ -283,18 +294,45 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         return Upload(texture, DecodePixels(encoded, pp.BackBufferWidth, pp.BackBufferHeight));
     }
 
-    /// <summary>Decodes on a worker thread; a broken file is logged and gives null.</summary>
-    private static DecodedPicture? Decode(string name, byte[] encoded, int screenWidth, int screenHeight)
+    /// <summary>Decodes the encoded bytes, or the file of a huge picture scaled down; a broken file is logged and gives null.</summary>
+    private static DecodedPicture? Decode(string name, byte[]? encoded, string? file, int width, int height, int screenWidth, int screenHeight)
     {
         try
         {
-            return DecodePixels(encoded, screenWidth, screenHeight);
+            return file is not null ? DecodeScaled(file, width, height, screenWidth, screenHeight) : DecodePixels(encoded!, screenWidth, screenHeight);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.LogError($"texture: cannot decode {name}: {e.Message}");
+            Debug.LogError(file is null ? $"texture: cannot decode {name}: {e.Message}" : $"texture: {file} ({width}x{height}) is not shown: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// A huge picture (<see cref="PictureHeader.IsHuge"/>) decoded from its file scaled down as it is read, to what the
+    /// screen can show (<see cref="TexturePixels.FitToScreen"/>; a JPEG to an eighth of its size at least): the file,
+    /// two rows of a PNG or one row of a JPEG's blocks and the result are all the memory it takes.
+    /// </summary>
+    private static DecodedPicture DecodeScaled(string file, int width, int height, int screenWidth, int screenHeight)
+    {
+        var (toWidth, toHeight) = TexturePixels.FitToScreen(width, height, screenWidth, screenHeight);
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        Span<byte> signature = stackalloc byte[2];
+        stream.ReadExactly(signature);
+        stream.Position = 0;
+        byte[] pixels;
+        if (signature[0] == 0x89)
+        {
+            pixels = ScaledPngDecoder.Decode(stream, toWidth, toHeight);
+            (toWidth, toHeight) = (Math.Min(toWidth, width), Math.Min(toHeight, height));
+        }
+        else
+        {
+            pixels = ScaledJpegDecoder.Decode(stream, toWidth, toHeight, out var eighthWidth, out var eighthHeight);
+            (toWidth, toHeight) = (Math.Min(toWidth, eighthWidth), Math.Min(toHeight, eighthHeight));
+        }
+        Debug.Log($"texture: {file} ({width}x{height}) decoded scaled down to {toWidth}x{toHeight}");
+        return new DecodedPicture(pixels, toWidth, toHeight, Shrunk: true, Large: pixels.Length >= LargeObjectBytes);
     }
 
     /// <summary>
