@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -12,10 +13,6 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
     private static readonly (int, int, int) Accent = (0x2E, 0xD8, 0xC9);
 
     // Where the title's controls are in a 1280 x 720 window (laid out for 1920 x 1080, centred, scaled by 2/3).
@@ -100,7 +97,7 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         {
             game.WaitForLine("results: ", Startup);
             var window = session.FindWindow(W, H);
-            Thread.Sleep(1500);
+            game.WaitForLine(ResultsShown, Step);
             // Continue sits at 86 % across and 8.5 % up.
             Click(window, ((int)(0.86 * W), (int)((1 - 0.085) * H)));
             game.WaitForLine("scene: unloaded End", Step);
@@ -111,9 +108,8 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         using var paused = Launch(data, "--play", Song, "Intuition", "--autoplay");
         paused.WaitForLine("musicPlayerTime:", Startup);
         var play = session.FindWindow(W, H);
-        Thread.Sleep(1000);
-        session.Tool("xdotool", "key", "--window", play.Id, "Escape");
-        Thread.Sleep(700);
+        paused.WaitForLine(PauseAnswers, Step);
+        paused.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", play.Id, "Escape"), Paused, Step);
         // The pause screen's exit, right of and below its middle (330 and 110 units of 1920 x 1080).
         Click(play, ((W / 2) + (330 * W / 1920), (H / 2) + (110 * H / 1080)));
         paused.WaitForLine("Exit: leaving the play for song selection", Step);

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -12,10 +13,8 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
+    /// <summary>The line the Nim-Ra button writes when it has opened its layer.</summary>
+    private const string LayerOpen = "event: the layer is open";
 
     // Places of the layer's 1920 × 1080 layout (Config/NimRa.json's panel of 1600 × 880 in the middle of the screen).
     private static readonly (double X, double Y) NimRaButton = (360, 78);
@@ -35,35 +34,31 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "300"], session.Environment());
         game.WaitForLine("select: best ", Startup);
         var window = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
-        Thread.Sleep(1200);
+        game.WaitForLine(SelectionShown, Step);
 
-        window.Click(NimRaButton.X, NimRaButton.Y);
-        Thread.Sleep(800);
+        game.WaitForLineAfter(() => window.Click(NimRaButton.X, NimRaButton.Y), LayerOpen, Step);
         var stage1 = window.Shot("nimra-stage1.png");
         // The main item's logo and name in its card on the left.
         Assert.True(stage1.CountBright((int)(400 * W / 1920.0), (int)(400 * H / 1080.0), (int)(240 * W / 1920.0), (int)(240 * H / 1080.0)) > 300, "no main item drawn");
 
         // The first attempt fails with the first fake dialog; the second connects.
-        window.Click(MainItem.X, MainItem.Y);
+        game.WaitForLineAfter(() => window.Click(MainItem.X, MainItem.Y), DialogShown, Step);
         game.WaitForLine("event: attempt 1 failed", Step);
-        Thread.Sleep(500);
         window.Shot("nimra-failed.png");
-        window.Key("Return");
-        Thread.Sleep(400);
-        window.Click(MainItem.X, MainItem.Y);
+        game.WaitForLineAfter(() => window.Key("Return"), DialogAnswered, Step);
+        game.WaitForLineAfter(() => window.Click(MainItem.X, MainItem.Y), DialogShown, Step);
         game.WaitForLine("event: attempt 2 connected", Step);
-        Thread.Sleep(500);
         window.Shot("nimra-connected.png");
-        window.Key("Return");
-        Thread.Sleep(500);
+        game.WaitForLineAfter(() => window.Key("Return"), DialogShown, Step);
         window.Shot("nimra-offer.png");
+        int notices = game.Count(DialogShown + "Nim-Ra");
         window.Key("Return");
 
         // The first hidden song, held behind its notice until it is answered.
         game.WaitForLine("event: play Vesperquill", Step);
         game.WaitForLine("scene: active Gameplay", Step);
         Assert.DoesNotContain(game.Lines, l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
-        Thread.Sleep(3000);
+        game.WaitForLine(DialogShown + "Nim-Ra", Step, skip: notices);
         window.Shot("nimra-notice.png");
         Assert.DoesNotContain(game.Lines, l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
         window.Key("Return");
@@ -73,15 +68,11 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
         Assert.True(hint.Success, game.Output);
         string code = string.Concat(hint.Groups[1].Value, hint.Groups[2].Value, hint.Groups[3].Value, hint.Groups[4].Value);
         Assert.Matches("^[0-9]{8}$", code);
-        Thread.Sleep(1500);
+        game.WaitForLine(ResultsShown, Step);
         window.Shot("nimra-results.png");
 
-        int selections = game.Lines.Count(l => l.Contains("scene: loaded SelectMusic", StringComparison.Ordinal));
-        window.Click(Continue.X, Continue.Y);
-        game.WaitForLine("scene: loaded SelectMusic", Step, skip: selections);
-        Thread.Sleep(1500);
-        window.Click(NimRaButton.X, NimRaButton.Y);
-        Thread.Sleep(800);
+        game.WaitForLineAfter(() => window.Click(Continue.X, Continue.Y), SelectionShown, Step);
+        game.WaitForLineAfter(() => window.Click(NimRaButton.X, NimRaButton.Y), LayerOpen, Step);
         var stage2 = window.Shot("nimra-stage2.png");
         // The locks of the second stage are red: the main item's in its card's top-right corner.
         Assert.True(Reddish(stage2, 715, 330, 80, 80) > 50, "no lock on the main item");
@@ -90,9 +81,8 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
         window.Click(CodeField.X, CodeField.Y);
         Thread.Sleep(300);
         session.Tool("xdotool", "type", "--delay", "60", code);
-        window.Key("Return");
+        game.WaitForLineAfter(() => window.Key("Return"), DialogShown, Step);
         game.WaitForLine("event: code right", Step);
-        Thread.Sleep(500);
         window.Shot("nimra-code.png");
         int plays = game.Lines.Count(l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
         window.Key("Return");

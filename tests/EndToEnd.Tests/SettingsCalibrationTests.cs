@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -14,10 +15,7 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SettingsCalibrationTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
     private const double Lateness = 0.040;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
     private readonly SettingsLayout layout = new(W, H);
 
     /// <summary>The way in a player takes: song selection, then its settings button in the top left corner.</summary>
@@ -27,10 +25,10 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         game.WaitForLine("scene: active SelectMusic", Startup);
         window = session.FindWindow(W, H);
         // The screen's entrance, then the settings button (200 x 84 units of 1920 x 1080, 40 from the left, 36 from the top).
-        Thread.Sleep(1200);
+        game.WaitForLine(SelectionShown, Step);
         Click(window, ((40 + 100) * W / 1920, (36 + 42) * H / 1080));
-        game.WaitForLine("scene: loaded Settings (additive)", TimeSpan.FromSeconds(15));
-        game.WaitForLine("scene: unloaded SelectMusic", TimeSpan.FromSeconds(15));
+        game.WaitForLine("scene: loaded Settings (additive)", Step);
+        game.WaitForLine("scene: unloaded SelectMusic", Step);
         return game;
     }
 
@@ -45,15 +43,15 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
 
         using var recorder = new SinkRecorder(session);
         using var game = OpenSettings(data, out var window);
-        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
-        Thread.Sleep(800);
+        game.WaitForLine("frames: ", Prompt);
+        game.WaitForLine(SettingsShown, Step);
         double spawn = SpawnTime();
 
         Click(window, layout.RowButton("SettingOffset"));
         Thread.Sleep(400);
         int quietFrom = recorder.Frames;
         Click(window, layout.PageButton(-1));
-        var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", TimeSpan.FromSeconds(10)));
+        var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", Prompt));
         Assert.True(scheduled.Success, game.Output);
         double firstDsp = D(scheduled, "first"), anchorDsp = D(scheduled, "now"), anchorMono = D(scheduled, "mono") / D(scheduled, "f");
         double reportedLatency = D(scheduled, "latency") / 1000;
@@ -84,7 +82,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
             session.Tool("xdotool", "mouseup", "1");
         }
 
-        var result = ResultLine().Match(game.WaitForLine("calibration: taps ", TimeSpan.FromSeconds(10)));
+        var result = ResultLine().Match(game.WaitForLine("calibration: taps ", Prompt));
         Assert.True(result.Success, game.Output);
         output.WriteLine(result.Value);
         int proposedMs = (int)D(result, "proposed");
@@ -95,7 +93,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         Thread.Sleep(300);
         Click(window, layout.Return);
         game.WaitForLine("settings: the changed settings are saved", TimeSpan.FromSeconds(5));
-        game.WaitForLine("scene: unloaded Settings", TimeSpan.FromSeconds(10));
+        game.WaitForLine("scene: unloaded Settings", Prompt);
 
         // The stored offset.
         float stored = float.NaN;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -13,10 +14,6 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SongSelectionWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
 
     [E2EFact]
     public void TheWheelADragADifficultyAndPlayLeadToAPlayWhoseResultTheListShowsAfterContinue()
@@ -32,7 +29,7 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         game.WaitForLine("select: best Lumen Drift-", Startup);
         var window = session.FindWindow(W, H);
         var shown = new GameWindow(session, game, window, W, H, output);
-        Thread.Sleep(1200);
+        game.WaitForLine(SelectionShown, Step);
         var start = shown.Shot("select-start.png");
         // The illustration and the list's middle entry are drawn.
         Assert.True(start.CountBright((int)(900 * W / 1920.0), (int)(200 * H / 1080.0), 300, 150, 120) > 500, "no illustration");
@@ -86,16 +83,17 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Assert.True(active.Success, game.Output);
         output.WriteLine(active.Value);
         var (presses, _, _) = StillChart.PlayByMouse(session, game, still.Notes, W, H, Startup);
-        var results = ResultsLine().Match(game.WaitForLine("results: Stillframe", TimeSpan.FromSeconds(30)));
+        var results = ResultsLine().Match(game.WaitForLine("results: Stillframe", Play));
         Assert.True(results.Success, game.Output);
         output.WriteLine(results.Value);
         Assert.Equal(still.Notes.Count, presses.Count);
         int score = int.Parse(results.Groups["score"].Value, CultureInfo.InvariantCulture);
         Assert.True(score > 0, results.Value);
-        Thread.Sleep(1500);
+        game.WaitForLine(ResultsShown, Step);
         shown.Shot("select-results.png");
 
         // Continue: back at the still chart, whose panel shows the play just stored.
+        int entrances = game.Count(SelectionShown);
         var (cx, cy) = shown.At(0.86 * 1920, (1 - 0.085) * 1080);
         session.Tool("xdotool", "mousemove", "--sync", cx, cy);
         session.Tool("xdotool", "click", "1");
@@ -103,19 +101,18 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         output.WriteLine(best.Value);
         // The panel shows the score as the results screen does: a play of all Perfects is the full 1000000.
         Assert.InRange(int.Parse(best.Groups["score"].Value, CultureInfo.InvariantCulture), score, score + 1);
-        Thread.Sleep(1200);
+        game.WaitForLine(SelectionShown, Step, skip: entrances);
         var back = shown.Shot("select-back.png");
         // The score digits of the panel.
         Assert.True(back.CountBright((int)(870 * W / 1920.0), (int)(870 * H / 1080.0), 240, 50) > 300, "no best score drawn");
 
         // Esc asks whether to quit; Enter confirms and the game ends.
-        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
-        Thread.Sleep(600);
+        game.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", window.Id, "Escape"), DialogShown, Step);
         var asked = shown.Shot("select-quit.png");
         Assert.True(asked.CountBright(W / 2 - 150, H / 2 - 150, 300, 60) > 100, "no quit question drawn");
         session.Tool("xdotool", "key", "--window", window.Id, "Return");
         game.WaitForLine("select: quit", Step);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, game.WaitForExit(Exit));
     }
 
     [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames, longest frame (?<longest>[\d.]+) ms")]

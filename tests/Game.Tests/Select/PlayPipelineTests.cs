@@ -1,3 +1,4 @@
+using System.Collections;
 using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine;
@@ -58,6 +59,36 @@ public class PlayPipelineTests
         Assert.True(Until(scene, () => InPlay));
         scene.Host.Step(5);
         Assert.Equal(1, Presses(scene));
+    }
+
+    /// <summary>The play's scene, built and ready, becomes active only once both the picture and the music are in.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ThePlayOpensOnlyOnceThePictureAndTheMusicAreIn(bool pictureLate, bool musicLate)
+    {
+        using var songs = new TestSongs();
+        using var scene = new SelectScene([songs.AddPlain("Waits")]);
+        var play = PlayButton;
+        bool arrived = false;
+        IEnumerator Loading(bool late)
+        {
+            while (late && !arrived)
+            {
+                yield return null;
+            }
+        }
+        var picture = play.StartCoroutine(Loading(pictureLate));
+        var music = play.StartCoroutine(Loading(musicLate));
+        play.continueLoad = true;
+        play.StartCoroutine(play.LoadGameplay(picture, music));
+        scene.Host.Step(300);
+        Assert.False(InPlay);
+        Assert.NotNull(SceneManager.GetSceneByName("SelectMusic"));
+
+        arrived = true;
+        Assert.True(Until(scene, () => InPlay));
     }
 
     [Fact]
