@@ -55,8 +55,10 @@ mkdir -p "$out"
 echo "Framebeat $version: ${rids[*]} (ReadyToRun: $r2r) into $out"
 
 publish() { # rid folder
+    # Each platform builds in folders of its own (bin/.../<rid>/, obj/.../<rid>/): the normal build keeps one output
+    # folder, where a second platform would take the first one's compiled code as up to date.
     dotnet publish "$src/src/Desktop/Framebeat.Desktop.csproj" -c Release -r "$1" --self-contained true \
-        -p:PublishReadyToRun="$r2r" -o "$2" -nologo -v quiet -warnaserror
+        -p:AppendRuntimeIdentifierToOutputPath=true -p:PublishReadyToRun="$r2r" -o "$2" -nologo -v quiet -warnaserror
 }
 
 # Archives made the same way every time: sorted entries, no owners, one date.

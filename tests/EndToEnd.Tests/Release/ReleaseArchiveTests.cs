@@ -54,6 +54,31 @@ public sealed class ReleaseArchiveTests
     }
 
     [ReleaseFact]
+    public void EveryPlatformsPrecompiledCodeIsForThatPlatform()
+    {
+        // A ReadyToRun image names its processor and system in the PE machine field (x64 0x8664 and arm64 0xAA64,
+        // XOR 0x7B79 for Linux and 0x4644 for macOS); plain IL says 0x14C. Code compiled for another platform is
+        // refused where it runs, and every method is compiled again at start.
+        foreach (var (platform, folder, machine) in new[]
+        {
+            ("linux-x64", $"framebeat-{ReleaseArchives.Version}-linux-x64/", 0x8664 ^ 0x7B79),
+            ("win-x64", $"framebeat-{ReleaseArchives.Version}-win-x64/", 0x8664),
+            ("osx-x64", "Framebeat.app/Contents/MacOS/", 0x8664 ^ 0x4644),
+            ("osx-arm64", "Framebeat.app/Contents/MacOS/", 0xAA64 ^ 0x4644),
+        })
+        {
+            var files = ReleaseArchives.Read(platform);
+            foreach (var assembly in new[] { "Framebeat.dll", "Framebeat.Game.dll", "Framebeat.Engine.dll", "MonoGame.Framework.dll" })
+            {
+                var image = files[folder + assembly].Data;
+                int pe = BinaryPrimitives.ReadInt32LittleEndian(image.AsSpan(0x3C));
+                int found = BinaryPrimitives.ReadUInt16LittleEndian(image.AsSpan(pe + 4));
+                Assert.True(found == machine || found == 0x14C, $"{platform}: {assembly} holds code for machine 0x{found:X4}, not 0x{machine:X4}");
+            }
+        }
+    }
+
+    [ReleaseFact]
     public void TheMacBundlesHaveTheirLayoutAndTheKeysOfInfoPlist()
     {
         var icns = File.ReadAllBytes(Path.Combine(Root, "packaging", "icons", "framebeat.icns"));
