@@ -33,6 +33,12 @@ public class Settings
     /// <summary>When true the keyboard's keys are not fingers in a play (the mouse and touch still are).</summary>
     public bool disableKeyFingers;
 
+    /// <summary>The keys the player rebound (the play's fingers, the menus' keys); null keeps every default.</summary>
+    public ControlKeys? controls;
+
+    /// <summary>The volume of everything the game plays, 0..1, set with the volume keys anywhere.</summary>
+    public float masterVolume = 1f;
+
     [NonSerialized]
     public bool autoPlay;
 
