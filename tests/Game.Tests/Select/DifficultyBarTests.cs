@@ -91,9 +91,10 @@ public class DifficultyBarTests
 
     public static TheoryData<string, Grade?, bool, string, string, string> Stored => new()
     {
-        { "never played", null, false, "0000000", "0.00%", "F" },
-        { "record without metadata", Plays.Taps(100), false, "0000000", "0.00%", "F" },
-        { "metadata without record", null, true, "0000000", "0.00%", "F" },
+        // A chart never played shows neither a rank nor a score of zeros.
+        { "never played", null, false, "—", "未游玩", "none" },
+        { "record without metadata", Plays.Taps(100), false, "—", "未游玩", "none" },
+        { "metadata without record", null, true, "—", "未游玩", "none" },
         { "played, every note Perfect", Plays.Taps(100), true, "1000000", "100.00%", "AP" },
         { "played, some missed", Plays.Taps(95), true, ((int)Plays.Taps(95).Score).ToString("D7", CultureInfo.InvariantCulture), "95.00%", "Other" },
     };
@@ -129,9 +130,13 @@ public class DifficultyBarTests
             });
             Assert.True((score, accuracy) == (Bar.score.text, Bar.accuracy.text), $"{what}: {Bar.score.text} {Bar.accuracy.text}");
             var global = GlobalData.Instance;
+            if (icon == "none")
+            {
+                Assert.False(Bar.scoreIcon.enabled, $"{what}: a rank is shown");
+                return;
+            }
             var expected = icon switch
             {
-                "F" => global.F,
                 "AP" => global.AP,
                 _ => global.GetScoreIconByScore(grade!),
             };

@@ -6,7 +6,7 @@ namespace Scenes.SelectMusic.S20250401;
 /// <summary>
 /// The scene data of the Nim-Ra layer (Config/NimRa.json): its button, the servers it lists and which one is the main
 /// item, the waits of a connection attempt and of the code item, the hidden songs' folders, the random source's seed,
-/// the layout's sizes, colours and the texts the layer shows of its own. The layout is made for a 1920 × 1080 window.
+/// the layout's sizes, the mode's colours and the texts the layer shows of its own.
 /// </summary>
 public sealed class NimRaConfig
 {
@@ -60,14 +60,10 @@ public sealed class NimRaConfig
     public float mainCardWidth = 600f;
     public float rowGap = 24f;
 
-    public Color shadeColor = new(0.01f, 0.015f, 0.04f, 0.8f);
-    public Color panelColor = new(0.055f, 0.06f, 0.11f, 1f);
-    public Color cardColor = new(1f, 1f, 1f, 0.06f);
+    /// <summary>The mode's own colours (the rest of its look is the kit's).</summary>
     public Color accentColor = new(0.66f, 0.55f, 1f, 1f);
     public Color tipColor = new(0.55f, 0.86f, 1f, 1f);
     public Color lockColor = new(1f, 0.42f, 0.42f, 1f);
-    public Color dimTextColor = new(1f, 1f, 1f, 0.6f);
-    public Color buttonColor = new(1f, 1f, 1f, 0.14f);
 
     /// <summary>The section, or the values above when it is missing.</summary>
     public static NimRaConfig Load() => Config.HasSection(Section) ? Config.Get<NimRaConfig>(Section) : new NimRaConfig();

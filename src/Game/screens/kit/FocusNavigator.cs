@@ -27,6 +27,7 @@ public sealed class FocusNavigator
     private FocusScope? top;
     private Focusable? focused;
     private bool ringVisible;
+    private bool blockedLastStep;
 
     private FocusNavigator(EngineRuntime runtime)
     {
@@ -92,19 +93,17 @@ public sealed class FocusNavigator
         SetFocus(target);
     }
 
-    /// <summary>The pointer pressed <paramref name="target"/>: the focus goes there and the ring hides.</summary>
-    internal void FocusByPointer(Focusable target)
-    {
-        ringVisible = false;
-        SetFocus(target);
-    }
-
     private void Step(EngineRuntime r)
     {
         Input.Poll(r.Input, (float)r.FrameTime.unscaledDeltaTime);
-        if (PointerBegan(r.Input))
+        if (PointerBegan(r.Input) is { } pressed)
         {
             SetRing(false);
+            // A press on a control (or inside one) moves the focus there, without the ring.
+            if (FocusableAt(pressed) is { } target)
+            {
+                SetFocus(target);
+            }
         }
         var layer = FindTop();
         if (!ReferenceEquals(layer, top))
@@ -120,7 +119,12 @@ public sealed class FocusNavigator
         {
             SetFocus(Pick(layer));
         }
-        if (layer is null || Suspended || !Input.Any || EditingText())
+        // A dialog, or a field being typed into, takes the keys: in its frames and in the frame after it (the key that
+        // answered the dialog or ended the typing is not also a key for the screen under it).
+        bool blocked = UISystem.For(r).Dialogs.IsOpen || EditingText();
+        bool skip = blocked || blockedLastStep;
+        blockedLastStep = blocked;
+        if (layer is null || Suspended || !Input.Any || skip)
         {
             return;
         }
@@ -418,17 +422,32 @@ public sealed class FocusNavigator
         return false;
     }
 
-    private static bool PointerBegan(InputSystem input)
+    /// <summary>Where a pointer went down this frame (the first one), or null.</summary>
+    private static Vector2? PointerBegan(InputSystem input)
     {
         var touches = input.Touches;
         for (int i = 0; i < touches.Length; i++)
         {
             if (touches[i].phase == TouchPhase.Began && !touches[i].playOnly)
             {
-                return true;
+                return touches[i].position;
             }
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>The control under <paramref name="point"/>: the nearest focusable at or above what a press there hits.</summary>
+    private Focusable? FocusableAt(Vector2 point)
+    {
+        var hit = UISystem.For(runtime).Raycast(point);
+        for (var t = hit?.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Focusable>() is { isActiveAndEnabled: true } f)
+            {
+                return f;
+            }
+        }
+        return null;
     }
 
     /// <summary>True while an input field is being typed into: its keys are its own.</summary>

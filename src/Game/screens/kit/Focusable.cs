@@ -10,7 +10,7 @@ namespace Scenes.PublicScripts;
 /// presses it, and the arrows of its <see cref="axis"/> change its value. While it has the focus and the player is
 /// using keys, its ring shows. A press of the pointer on it moves the focus there too (without the ring).
 /// </summary>
-public sealed class Focusable : Behaviour, IPointerDownHandler
+public sealed class Focusable : Behaviour
 {
     /// <summary>The control that Confirm presses and whose interactable flag the focus honours.</summary>
     public Selectable? control;
@@ -101,8 +101,6 @@ public sealed class Focusable : Behaviour, IPointerDownHandler
 
     /// <summary>The control's rectangle on the screen (pixels, origin bottom-left).</summary>
     public Rect ScreenRect => Kit.WorldRect((RectTransform)transform);
-
-    public void OnPointerDown(PointerEventData eventData) => FocusNavigator.Current?.FocusByPointer(this);
 
     /// <summary>Shows or hides the focus ring.</summary>
     internal void ShowRing(bool shown)

@@ -41,6 +41,7 @@ public static class Kit
             animator = root.AddComponent<Animator>();
             animator.runtimeAnimatorController = clips;
         }
+        var under = Region(root.transform, "Back", Place.Fill());
         var safe = Region(root.transform, "Safe Area", Place.Fill());
         var layout = root.AddComponent<ScreenCanvas>();
         layout.canvas = canvas;
@@ -48,7 +49,7 @@ public static class Kit
         layout.Fit(force: true);
         var layer = root.AddComponent<FocusScope>();
         layer.onBack = back;
-        return new ScreenParts { root = root, canvas = canvas, group = group, animator = animator, layout = layout, safe = safe, layer = layer };
+        return new ScreenParts { root = root, canvas = canvas, group = group, animator = animator, layout = layout, back = under, safe = safe, layer = layer };
     }
 
     /// <summary>A rectangle named <paramref name="name"/> under <paramref name="parent"/>, at <paramref name="place"/>.</summary>
@@ -142,7 +143,7 @@ public static class Kit
     /// <paramref name="label"/> is not null), its states drawn by a <see cref="ControlSkin"/> and a <see cref="Focusable"/>
     /// with its ring.
     /// </summary>
-    public static Button Button(RectTransform rect, ButtonRole role, string? label)
+    public static Button Button(RectTransform rect, ButtonRole role, string? label, bool focusable = true)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var look = Style.Button(role);
@@ -153,7 +154,7 @@ public static class Kit
         button.targetGraphic = face;
         button.transition = Transition.None;
         var text = label is null ? null : LabelIn(rect, look, label);
-        Skin(button, look, face, text);
+        Skin(button, look, face, text, focusable);
         return button;
     }
 
@@ -162,9 +163,10 @@ public static class Kit
 
     /// <summary>
     /// Gives <paramref name="control"/> the states of <paramref name="look"/> (drawn on <paramref name="face"/> and
-    /// <paramref name="label"/>) and makes it reachable by the keyboard and the gamepad.
+    /// <paramref name="label"/>) and, when <paramref name="focusable"/>, makes it reachable by the keyboard and the
+    /// gamepad (a control that is one of a group the focus reaches as a whole, such as a difficulty, is not).
     /// </summary>
-    public static ControlSkin Skin(Selectable control, ButtonLook look, Image? face, Text? label)
+    public static ControlSkin Skin(Selectable control, ButtonLook look, Image? face, Text? label, bool focusable = true)
     {
         ArgumentNullException.ThrowIfNull(control);
         control.transition = Transition.None;
@@ -173,9 +175,12 @@ public static class Kit
         skin.look = look;
         skin.face = face;
         skin.label = label;
-        var focus = Focus((RectTransform)control.transform, control);
-        focus.skin = skin;
-        skin.focusable = focus;
+        if (focusable)
+        {
+            var focus = Focus((RectTransform)control.transform, control);
+            focus.skin = skin;
+            skin.focusable = focus;
+        }
         return skin;
     }
 

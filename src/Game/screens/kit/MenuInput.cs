@@ -150,6 +150,6 @@ public sealed class MenuInput
         {
             Debug.LogWarning($"controls: \"{name}\" is no key; {fallback} is used.");
         }
-        return Enum.Parse<Key>(fallback);
+        return Enum.TryParse<Key>(fallback, out var standard) ? standard : Key.Escape;
     }
 }

@@ -87,6 +87,13 @@ public readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector
             new Vector2(0f, Lead(fromBottom, count, gap)), new Vector2(0f, -gap * (n - 1f) / n));
     }
 
+    /// <summary>The same place with its edges moved in by the given margins (out, for negative ones).</summary>
+    public Place Inset(float left, float top, float right, float bottom) => this with
+    {
+        Size = Size - new Vector2(left + right, top + bottom),
+        Position = Position + new Vector2((left * (1f - Pivot.X)) - (right * Pivot.X), (bottom * (1f - Pivot.Y)) - (top * Pivot.Y)),
+    };
+
     /// <summary>The same place moved by <paramref name="offset"/>.</summary>
     public Place Moved(Vector2 offset) => this with { Position = Position + offset };
 

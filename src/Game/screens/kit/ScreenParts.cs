@@ -18,12 +18,15 @@ public sealed class ScreenParts
 
     public required ScreenCanvas layout;
 
+    /// <summary>The whole canvas, drawn under everything else: backdrops and shades that reach the window's edges.</summary>
+    public required RectTransform back;
+
     /// <summary>The canvas less the kit's margins: the screen's regions are laid out in it.</summary>
     public required RectTransform safe;
 
     /// <summary>The screen's focus layer.</summary>
     public required FocusScope layer;
 
-    /// <summary>The whole canvas (for backdrops and shades that reach the window's edges).</summary>
+    /// <summary>The whole canvas; what is added to it is drawn over the screen (a layer over it).</summary>
     public RectTransform Full => (RectTransform)root.transform;
 }

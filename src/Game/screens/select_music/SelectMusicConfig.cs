@@ -1,12 +1,10 @@
 using Framebeat.Engine.Configuration;
-using Framebeat.Engine.Rendering;
 
 namespace Scenes.SelectMusic;
 
 /// <summary>
 /// The scene data of song selection (Config/SelectMusic.json): the list's snapping values, sizes, the difficulty
-/// bar's marker places, wait times, the song preview, colours and the screen's texts. The layout is made for a
-/// 1920 × 1080 window and scaled to the real one.
+/// bar's marker speed, wait times, the song preview, colours and the screen's texts.
 /// </summary>
 public sealed class SelectMusicConfig
 {
@@ -40,9 +38,6 @@ public sealed class SelectMusicConfig
     /// <summary>Fraction of the remaining distance the difficulty marker covers per 1/120 s step.</summary>
     public float moveSpeed = 0.22f;
 
-    /// <summary>Local x of the difficulty marker (and of each button) for each difficulty, in difficulty order.</summary>
-    public float[] hardButtonsXInUI = [-404f, -202f, 0f, 202f, 404f];
-
     /// <summary>Seconds between the settings button's press and the settings screen's entrance.</summary>
     public float settingsWaitTime = 0.45f;
 
@@ -61,15 +56,17 @@ public sealed class SelectMusicConfig
     /// <summary>Seconds of the preview's fade in and out.</summary>
     public float previewFade = 1.2f;
 
-    public Color accentColor = new(1f, 1f, 1f, 1f);
-    public Color buttonColor = new(1f, 1f, 1f, 0.14f);
-    public Color unavailableColor = new(1f, 1f, 1f, 0.25f);
-    public Color dimTextColor = new(1f, 1f, 1f, 0.7f);
-
     public string playLabel = "开始";
     public string settingsLabel = "设置";
     public string bestLabel = "BEST";
     public string missingLevel = "—";
+
+    /// <summary>The best result's score and accuracy lines of a chart never played (no rank is shown).</summary>
+    public string notPlayedScore = "—";
+    public string notPlayedAccuracy = "未游玩";
+
+    /// <summary>Shown in place of the list when the chapter has no songs.</summary>
+    public string emptyNotice = "没有可以游玩的歌曲";
     public string quitTitle = "退出游戏";
     public string quitMessage = "要退出 Framebeat 吗？";
     public string quitConfirm = "退出";
