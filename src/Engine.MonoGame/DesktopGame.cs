@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Framebeat.Engine.Audio;
-using Framebeat.Engine.Audio.Devices;
 using Framebeat.Engine.MonoGame.Audio;
 using Framebeat.Engine.MonoGame.Input;
 using Framebeat.Engine.MonoGame.Rendering;
@@ -425,30 +424,4 @@ public sealed class DesktopGame : Game
         statSprites = 0;
         statLogAllocated += GC.GetAllocatedBytesForCurrentThread() - logStart;
     }
-}
-
-/// <summary>Frame figures over one statistics interval.</summary>
-/// <param name="TickMilliseconds">Time per frame in the application's tick (the engine frame, drawing included).</param>
-/// <param name="PresentMilliseconds">Time per frame handing the frame to the display (GL flush and swap).</param>
-/// <param name="AllocatedBytesPerFrame">Bytes the main thread allocated per frame (the statistics line left out).</param>
-/// <param name="AllocatingFrames">Frames of the interval in which the main thread allocated anything.</param>
-public readonly record struct FrameStats(double FramesPerSecond, double DrawCallsPerFrame, double SpritesPerFrame, long AudioUnderruns,
-    double TickMilliseconds, double PresentMilliseconds, double AllocatedBytesPerFrame, int AllocatingFrames);
-
-/// <summary>The services of the running desktop window.</summary>
-public sealed class DesktopHost(DesktopGame game, DesktopSettings settings, DesktopRenderer renderer, DesktopInput input,
-    TextureLoader textures, ScreenshotWriter screenshots)
-{
-    public DesktopGame Game { get; } = game;
-    public DesktopSettings Settings { get; } = settings;
-    public GraphicsDevice GraphicsDevice => Game.GraphicsDevice;
-    public DesktopRenderer Renderer { get; } = renderer;
-    public DesktopInput Input { get; } = input;
-
-    /// <summary>The engine mixer's output (the MonoGame device, or the silent one without sound hardware).</summary>
-    public IAudioDevice? Audio => AudioSettings.Device;
-    public TextureLoader Textures { get; } = textures;
-    public ScreenshotWriter Screenshots { get; } = screenshots;
-    public int ScreenWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
-    public int ScreenHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
 }

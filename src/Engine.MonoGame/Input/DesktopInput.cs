@@ -4,25 +4,6 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Framebeat.Engine.MonoGame.Input;
 
-/// <summary>Touch phases in the platform's numbering.</summary>
-public enum DesktopTouchPhase
-{
-    Began = 0,
-    Moved = 1,
-    Stationary = 2,
-    Ended = 3,
-    Canceled = 4,
-}
-
-/// <summary>One touch of this frame: pixel position with the origin at the bottom-left of the window.</summary>
-public struct DesktopTouch
-{
-    public int FingerId;
-    public Vector2 Position;
-    public Vector2 DeltaPosition;
-    public DesktopTouchPhase Phase;
-}
-
 /// <summary>
 /// Reads the input once per frame: the left mouse button as one finger (id 0), every finger of
 /// the touch screens (ids from 1), and the keyboard. Touches that ended or were cancelled are

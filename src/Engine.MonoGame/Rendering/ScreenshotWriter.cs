@@ -5,17 +5,6 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Framebeat.Engine.MonoGame.Rendering;
 
-/// <summary>The frame just drawn, read as RGBA bytes (top row first).</summary>
-public interface IFrameSource
-{
-    int Width { get; }
-
-    int Height { get; }
-
-    /// <summary>Copies the frame into <paramref name="rgba"/> (at least Width × Height × 4 bytes). Called on the game thread.</summary>
-    void Read(byte[] rgba);
-}
-
 /// <summary>
 /// Writes the frame just drawn as a PNG (call after drawing, before present). Only the read of the frame happens on
 /// the game thread; the PNG is encoded and written on the worker-thread pool, so a screenshot in a play costs the

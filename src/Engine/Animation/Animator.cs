@@ -3,29 +3,6 @@ using System.Reflection;
 
 namespace Framebeat.Engine.Animation;
 
-/// <summary>What an animator reports about the state it plays.</summary>
-public readonly struct AnimatorStateInfo
-{
-    internal AnimatorStateInfo(string name, float normalizedTime, float length, float speed)
-    {
-        this.name = name;
-        this.normalizedTime = normalizedTime;
-        this.length = length;
-        this.speed = speed;
-    }
-
-    public string name { get; }
-
-    /// <summary>Plays completed: 0 at the start, 1 at the end of the first play, more when looping.</summary>
-    public float normalizedTime { get; }
-
-    public float length { get; }
-
-    public float speed { get; }
-
-    public bool IsName(string stateName) => name == stateName;
-}
-
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: each frame, after LateUpdate, it takes the first
 /// transition whose conditions hold (transitions are instant), advances the state's clip by the frame's game
@@ -510,76 +487,5 @@ public sealed class Animator : Behaviour
             }
         }
         return best;
-    }
-}
-
-/// <summary>Advances every enabled animator once per frame, after LateUpdate.</summary>
-public sealed class AnimatorSystem
-{
-    private readonly List<Animator?> animators = new();
-    private int holes;
-
-    internal AnimatorSystem()
-    {
-    }
-
-    public int Count => animators.Count - holes;
-
-    internal void Add(Animator a)
-    {
-        if (a.animatorSlot >= 0)
-        {
-            return;
-        }
-        a.animatorSlot = animators.Count;
-        animators.Add(a);
-    }
-
-    internal void Remove(Animator a)
-    {
-        if (a.animatorSlot < 0)
-        {
-            return;
-        }
-        animators[a.animatorSlot] = null;
-        a.animatorSlot = -1;
-        holes++;
-    }
-
-    internal void Run(float deltaTime)
-    {
-        int count = animators.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var a = animators[i];
-            if (a is null)
-            {
-                continue;
-            }
-            try
-            {
-                a.Advance(deltaTime);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
-        if (holes > 0)
-        {
-            int w = 0;
-            for (int r = 0; r < animators.Count; r++)
-            {
-                var a = animators[r];
-                if (a is null)
-                {
-                    continue;
-                }
-                animators[w] = a;
-                a.animatorSlot = w++;
-            }
-            animators.RemoveRange(w, animators.Count - w);
-            holes = 0;
-        }
     }
 }

@@ -1,15 +1,5 @@
 namespace Framebeat.Engine.Animation;
 
-/// <summary>Which control arms of a key use their stored weight.</summary>
-[Flags]
-public enum WeightedMode
-{
-    None = 0,
-    In = 1,
-    Out = 2,
-    Both = In | Out,
-}
-
 /// <summary>
 /// One key of an <see cref="AnimationCurve"/>: a value at a time with the slopes arriving and
 /// leaving, and optional arm lengths (weights) for a weighted Bézier segment. The public fields

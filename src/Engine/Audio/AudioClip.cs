@@ -2,19 +2,6 @@ using Framebeat.Engine.Audio.Decoding;
 
 namespace Framebeat.Engine.Audio;
 
-/// <summary>How a clip keeps its samples.</summary>
-public enum AudioClipLoadType
-{
-    /// <summary>Stream clips at least <see cref="AudioClip.StreamingThresholdSeconds"/> long, decode shorter ones whole.</summary>
-    Auto = 0,
-
-    /// <summary>Decode the whole clip into memory at load (hit sounds, short effects).</summary>
-    DecompressOnLoad = 1,
-
-    /// <summary>Decode in small blocks while playing and seek through the decoder (songs).</summary>
-    Streaming = 2,
-}
-
 /// <summary>
 /// A sound: float PCM, mono or stereo, at its own sample rate. A whole clip holds its samples in
 /// memory; a streamed clip holds only its source and gives every voice that plays it a decoder of its

@@ -1,15 +1,6 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Framebeat.Engine;
-
-/// <summary>The platform the game runs on.</summary>
-public enum RuntimePlatform
-{
-    LinuxPlayer,
-    WindowsPlayer,
-    OSXPlayer,
-}
 
 /// <summary>The running application: folders, platform, focus, frame-rate request, quitting, opening links.</summary>
 [NoWarmUp]
@@ -159,87 +150,5 @@ public static class Application
             psi.ArgumentList.Add(uri.AbsoluteUri);
         }
         using var p = Process.Start(psi);
-    }
-}
-
-/// <summary>The screen: size of the back buffer, the display mode and full-screen state.</summary>
-public static class Screen
-{
-    private static Rendering.IDisplay Display => EngineRuntime.Current.Display;
-
-    public static int width => Display.Width;
-
-    public static int height => Display.Height;
-
-    public static float dpi => Display.Dpi;
-
-    public static bool fullScreen
-    {
-        get => Display.FullScreen;
-        set => Display.FullScreen = value;
-    }
-
-    public static Resolution currentResolution => new(Display.Width, Display.Height, Display.RefreshRate);
-}
-
-/// <summary>A display mode.</summary>
-public readonly record struct Resolution(int width, int height, Rendering.RefreshRate refreshRateRatio)
-{
-    /// <summary>Refresh rate rounded to whole hertz.</summary>
-    public int refreshRate => (int)Math.Round(refreshRateRatio.value);
-}
-
-/// <summary>Facts about the machine, read from the running system.</summary>
-[NoWarmUp]
-public static class SystemInfo
-{
-    private static string? uniqueId;
-
-    public static string deviceName => Environment.MachineName;
-
-    public static string deviceModel => $"{RuntimeInformation.OSArchitecture} {RuntimeInformation.OSDescription}".Trim();
-
-    public static string deviceType => "Desktop";
-
-    public static string operatingSystem => RuntimeInformation.OSDescription;
-
-    public static string processorType => RuntimeInformation.ProcessArchitecture.ToString();
-
-    public static int processorCount => Environment.ProcessorCount;
-
-    /// <summary>Physical memory in megabytes.</summary>
-    public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-
-    /// <summary>Set by the render backend (the GPU's name); "Headless" without one.</summary>
-    public static string graphicsDeviceName { get; set; } = "Headless";
-
-    /// <summary>A stable identifier of this machine (a hash of the OS machine id, or of the machine name).</summary>
-    public static string deviceUniqueIdentifier
-    {
-        get
-        {
-            if (uniqueId is not null)
-            {
-                return uniqueId;
-            }
-            string seed = Environment.MachineName;
-            foreach (var f in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
-            {
-                try
-                {
-                    if (File.Exists(f))
-                    {
-                        seed = File.ReadAllText(f).Trim();
-                        break;
-                    }
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // fall back to the machine name
-                }
-            }
-            var hash = Sha256.HashData(System.Text.Encoding.UTF8.GetBytes("Framebeat:" + seed));
-            return uniqueId = Convert.ToHexStringLower(hash.AsSpan(0, 20));
-        }
     }
 }

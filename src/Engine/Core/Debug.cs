@@ -1,22 +1,5 @@
 namespace Framebeat.Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    /// <summary>A debug line: how the game is doing, for the log file (and the console unless it is quiet).</summary>
-    Info,
-    Warning,
-    Error,
-    /// <summary>A line the player asked for (a screenshot's path, frame figures with --stats): always on the console.</summary>
-    Notice,
-}
-
-/// <summary>Receives log lines (console, log file, a test's capture).</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}
-
 /// <summary>The engine's debug log and error log. Thread-safe.</summary>
 public static class Debug
 {
@@ -108,34 +91,5 @@ public static class Debug
             }
         }
         LogMessageReceived?.Invoke(level, message);
-    }
-}
-
-/// <summary>
-/// Writes info and notice lines to standard output and warnings and errors to standard error; a quiet console leaves
-/// the info lines out.
-/// </summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    /// <summary>When true the debug (info) lines are not written here.</summary>
-    public bool Quiet { get; set; }
-
-    public void Write(LogLevel level, string message)
-    {
-        if (level == LogLevel.Info)
-        {
-            if (!Quiet)
-            {
-                Console.Out.WriteLine(message);
-            }
-        }
-        else if (level == LogLevel.Notice)
-        {
-            Console.Out.WriteLine(message);
-        }
-        else
-        {
-            Console.Error.WriteLine(level == LogLevel.Error ? "Error: " + message : "Warning: " + message);
-        }
     }
 }

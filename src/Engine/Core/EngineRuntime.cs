@@ -7,17 +7,6 @@ using Framebeat.Engine.Tasks;
 
 namespace Framebeat.Engine;
 
-/// <summary>Points of the frame at which engine systems (animators, audio, drawing) run.</summary>
-public enum FramePhase
-{
-    /// <summary>After the input snapshot and scene work, before any Start or Update.</summary>
-    EarlyUpdate,
-    /// <summary>After LateUpdate: animators.</summary>
-    PostLateUpdate,
-    /// <summary>After drawing, before end-of-frame waits: audio pumping.</summary>
-    PostRender,
-}
-
 /// <summary>
 /// One running engine: its clock, objects, scenes, frame tasks and backends. The engine of the
 /// current thread is <see cref="Current"/>; the static facades (<see cref="Time"/>, <see cref="Input.Input"/>,

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Framebeat.Engine.Input;
 
-/// <summary>A scripted touch: at clock time <see cref="Time"/> finger <see cref="Finger"/> is at a position with a phase.</summary>
-public readonly record struct ScriptedTouch(double Time, int Finger, Vector2 Position, TouchPhase Phase);
-
 /// <summary>
 /// Touches given as a list of timed events (by a test or a bot). Each frame reports the events whose time has
 /// come; a finger that is down and has no event this frame is reported Stationary at its last position.
@@ -66,32 +63,5 @@ public sealed class ScriptedTouchSource : ITouchSource
                 contacts.Add(new TouchContact { id = finger, position = pos, down = true, phase = TouchPhase.Stationary });
             }
         }
-    }
-}
-
-/// <summary>
-/// The pointer (left mouse button) as one finger. The backend calls <see cref="Set"/> every frame with the
-/// button state and the position in screen pixels, origin bottom-left.
-/// </summary>
-public sealed class PointerTouchSource : ITouchSource
-{
-    private bool down;
-    private bool wasDown;
-    private Vector2 position;
-
-    public void Set(bool buttonDown, Vector2 pixelPosition)
-    {
-        down = buttonDown;
-        position = pixelPosition;
-    }
-
-    public void Poll(double time, List<TouchContact> contacts)
-    {
-        ArgumentNullException.ThrowIfNull(contacts);
-        if (down || wasDown)
-        {
-            contacts.Add(new TouchContact { id = 0, position = position, down = down });
-        }
-        wasDown = down;
     }
 }

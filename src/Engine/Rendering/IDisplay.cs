@@ -11,27 +11,3 @@ public interface IDisplay
     /// <summary>Dots per inch, 0 when unknown.</summary>
     float Dpi { get; }
 }
-
-/// <summary>A refresh rate given as a ratio of two unsigned integers.</summary>
-public readonly record struct RefreshRate(uint numerator, uint denominator)
-{
-    /// <summary>numerator / denominator in double precision; 0 when the denominator is 0.</summary>
-    public double value => denominator == 0 ? 0 : (double)numerator / denominator;
-}
-
-/// <summary>A display of fixed size for headless runs and tests.</summary>
-public sealed class FixedDisplay : IDisplay
-{
-    public FixedDisplay(int width = 1920, int height = 1080, RefreshRate? refreshRate = null)
-    {
-        Width = width;
-        Height = height;
-        RefreshRate = refreshRate ?? new RefreshRate(60, 1);
-    }
-
-    public int Width { get; set; }
-    public int Height { get; set; }
-    public RefreshRate RefreshRate { get; set; }
-    public bool FullScreen { get; set; }
-    public float Dpi { get; set; } = 96;
-}

@@ -1,28 +1,8 @@
 using System.Buffers.Binary;
-using System.Text;
 using Framebeat.Engine.Audio;
 using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine;
-
-/// <summary>A packaged text or binary file.</summary>
-public sealed class TextAsset(string name, byte[] bytes)
-{
-    public string name { get; } = name;
-
-    public byte[] bytes { get; } = bytes;
-
-    /// <summary>The content as UTF-8 (a byte-order mark is skipped).</summary>
-    public string text => Encoding.UTF8.GetString(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes);
-
-    public override string ToString() => text;
-}
-
-/// <summary>A resource load in progress; <see cref="asset"/> is set when done (null when nothing was found).</summary>
-public sealed class ResourceRequest : AsyncOperation
-{
-    public object? asset { get; internal set; }
-}
 
 /// <summary>
 /// Loads packaged resources (under <see cref="Application.dataPath"/>) by path without extension, e.g.

@@ -35,12 +35,3 @@ public static class Time
         set => EngineRuntime.Current.TargetFrameRate = value;
     }
 }
-
-/// <summary>The time values of one frame.</summary>
-public struct FrameTime
-{
-    public double time;
-    public double deltaTime;
-    public double unscaledDeltaTime;
-    public int frameCount;
-}

@@ -1,52 +1,7 @@
 using System.Numerics;
 using Framebeat.Engine.Input;
-using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine.UI;
-
-public enum DialogKind
-{
-    /// <summary>Two buttons, confirm and cancel; the callback receives true for confirm.</summary>
-    Choice = 0,
-    /// <summary>One button, close; the callback receives true.</summary>
-    Message = 1,
-}
-
-/// <summary>
-/// Look of the dialog layer, in canvas units of a 1920 × 1080 reference window, and the button labels in force
-/// until the game sets its own. Read from the configuration section "DialogLayer" (Config/DialogLayer.json) when
-/// present; the values below are the fallback.
-/// </summary>
-public sealed class DialogStyle
-{
-    public Color blockerColor = new(0, 0, 0, 0.55f);
-    public Color panelColor = new(0.12f, 0.12f, 0.14f, 0.96f);
-    public Color titleColor = Color.white;
-    public Color messageColor = new(0.9f, 0.9f, 0.9f);
-    public Color buttonColor = new(0.25f, 0.25f, 0.3f);
-    public Color labelColor = Color.white;
-    public float panelWidth = 1000;
-    public float panelHeight = 520;
-    public float buttonWidth = 360;
-    public float buttonHeight = 100;
-    public float titleSize = 44;
-    public float messageSize = 36;
-    public float labelSize = 36;
-    public string confirmLabel = "OK";
-    public string cancelLabel = "Cancel";
-    public string closeLabel = "Close";
-
-    /// <summary>The configured style, or the fallback when the section is absent.</summary>
-    public static DialogStyle FromConfiguration()
-    {
-        var style = new DialogStyle();
-        if (Configuration.Config.HasSection("DialogLayer"))
-        {
-            Configuration.Config.Populate("DialogLayer", style);
-        }
-        return style;
-    }
-}
 
 /// <summary>
 /// The game's stand-in for the system's native dialog boxes: a modal canvas drawn above every other canvas
@@ -286,14 +241,4 @@ public sealed class DialogLayer
     }
 
     private sealed record Request(DialogKind Kind, string Title, string Message, string Confirm, string Cancel, string Close, Action<bool>? Callback);
-}
-
-/// <summary>The dialog facility as the game calls it; it forwards to the shown engine's <see cref="DialogLayer"/>.</summary>
-public static class NativeDialog
-{
-    public static void SetLabels(string confirm, string cancel, string close) => DialogLayer.current.SetLabels(confirm, cancel, close);
-
-    public static void ShowChoice(string title, string message, Action<bool>? callback) => DialogLayer.current.ShowChoice(title, message, callback);
-
-    public static void ShowMessage(string title, string message, Action<bool>? callback) => DialogLayer.current.ShowMessage(title, message, callback);
 }

@@ -4,16 +4,6 @@ using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine.UI;
 
-/// <summary>What an <see cref="InputField"/> accepts.</summary>
-public enum InputContentType
-{
-    Standard = 0,
-    /// <summary>Digits, and a minus sign first.</summary>
-    IntegerNumber = 1,
-    /// <summary>Letters and digits.</summary>
-    Alphanumeric = 2,
-}
-
 /// <summary>
 /// A single-line text input. Pressing it starts editing; typed characters are appended (Backspace removes the
 /// last one) and shown in <see cref="textComponent"/>, the <see cref="placeholder"/> showing while it is empty.

@@ -3,16 +3,6 @@ using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine.UI;
 
-public enum MovementType
-{
-    /// <summary>The content can move anywhere.</summary>
-    Unrestricted = 0,
-    /// <summary>The content can be pulled past its ends and springs back.</summary>
-    Elastic = 1,
-    /// <summary>The content stops at its ends.</summary>
-    Clamped = 2,
-}
-
 /// <summary>
 /// A scroll view: dragging moves <see cref="content"/> inside <see cref="viewport"/>; on release the content keeps
 /// its speed and slows down (inertia), and past an end it springs back (elastic). Its scrollbars follow the

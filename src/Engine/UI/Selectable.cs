@@ -2,34 +2,6 @@ using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine.UI;
 
-/// <summary>Colours a selectable tints its target graphic with in each state.</summary>
-public record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color selectedColor, Color disabledColor, float colorMultiplier, float fadeDuration)
-{
-    public static ColorBlock defaultColorBlock => new(
-        Color.white,
-        new Color(0.96f, 0.96f, 0.96f),
-        new Color(0.784f, 0.784f, 0.784f),
-        new Color(0.96f, 0.96f, 0.96f),
-        new Color(0.784f, 0.784f, 0.784f, 0.5f),
-        1f,
-        0.1f);
-}
-
-public enum SelectionState
-{
-    Normal = 0,
-    Highlighted = 1,
-    Pressed = 2,
-    Selected = 3,
-    Disabled = 4,
-}
-
-public enum Transition
-{
-    None = 0,
-    ColorTint = 1,
-}
-
 /// <summary>
 /// Base of the interactive widgets: an interactable flag (also cleared by canvas groups above it that are not
 /// interactable) and a colour-tint transition of its target graphic between normal, highlighted (pointer over),
@@ -198,21 +170,5 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         fadeElapsed = 0;
         fadeLength = c.fadeDuration;
         fading = true;
-    }
-}
-
-/// <summary>A button: its <see cref="onClick"/> is raised when the player presses and releases it while it is interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
-{
-    /// <summary>Raised on each click. Holds one empty handler from construction.</summary>
-    public UIEvent onClick { get; } = new();
-
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        if (!isActiveAndEnabled || !IsInteractable())
-        {
-            return;
-        }
-        onClick.Invoke();
     }
 }

@@ -5,42 +5,6 @@ using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Engine.UI;
 
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0,
-    UpperCenter = 1,
-    UpperRight = 2,
-    MiddleLeft = 3,
-    MiddleCenter = 4,
-    MiddleRight = 5,
-    LowerLeft = 6,
-    LowerCenter = 7,
-    LowerRight = 8,
-}
-
-public enum HorizontalWrapMode
-{
-    /// <summary>Lines break at the rectangle's width (between words, or anywhere in CJK text).</summary>
-    Wrap = 0,
-    /// <summary>Lines break only at line feeds.</summary>
-    Overflow = 1,
-}
-
-public enum VerticalWrapMode
-{
-    /// <summary>Lines that do not fit in the rectangle's height are not shown.</summary>
-    Truncate = 0,
-    /// <summary>Every line is shown.</summary>
-    Overflow = 1,
-}
-
-public enum FontStyle
-{
-    Normal = 0,
-    Bold = 1,
-}
-
 /// <summary>
 /// A text label: string, font size, colour, alignment and wrapping, with an optional rich-text subset:
 /// <c>&lt;color=#RRGGBB[AA]&gt;</c> or a colour name, <c>&lt;b&gt;</c>, <c>&lt;size=N&gt;</c> (or N%) and

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
@@ -7,13 +6,6 @@ using Data.Enumerate;
 using Framebeat.Engine.Animation;
 
 namespace Data.ChartData;
-
-/// <summary>A chart text that cannot be read into the chart records, with the place of the fault.</summary>
-internal sealed class ChartReadException(string path, string message) : Exception(message)
-{
-    /// <summary>Where the reading stopped, as <c>boxes[0].lines[1].onlineNotes[3].hitTime</c>; empty for the document.</summary>
-    public string Path { get; } = path;
-}
 
 /// <summary>
 /// Reads a chart document from its UTF-8 bytes straight into the chart records in one pass of a

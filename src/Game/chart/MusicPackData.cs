@@ -1,7 +1,6 @@
 using Data.ArchiveData;
 using Data.ChartData;
 using Data.Enumerate;
-using Framebeat.Engine;
 using Framebeat.Engine.Audio;
 using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
@@ -79,10 +78,4 @@ public class MusicPackData : SceneSingleton<MusicPackData>
 
     /// <summary>"MusicPack/Single/&lt;song&gt;/ChartFile/&lt;hard&gt;/MetaData", whatever the chapter.</summary>
     public static string MetaDataPath(string song, Hard hard) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "MusicPack/Single/{0}/ChartFile/{1}/MetaData", song, hard);
-}
-
-/// <summary>The configuration of <see cref="MusicPackData"/>: the song catalogue.</summary>
-public sealed class MusicPackDataConfig
-{
-    public Chapter[]? chapters;
 }

@@ -3,9 +3,6 @@ using Framebeat.Engine.Animation;
 
 namespace UtilityCode.Algorithm;
 
-/// <summary>A search predicate over chart events that also receives the shared time by reference.</summary>
-public delegate bool Pre(Event obj, ref float currentTime);
-
 public static partial class Algorithm
 {
     /// <summary>Boundary search over chart events; the predicate receives each probed event and <paramref name="currentTime"/>.</summary>

@@ -2,48 +2,6 @@ using Framebeat.Engine.Configuration;
 
 namespace UtilityCode;
 
-/// <summary>The tuning values of scoring, supplied by the gameplay scene's tuning holder.</summary>
-public interface IScoreTuning
-{
-    int TapWeight { get; }
-    int HoldWeight { get; }
-    int DragWeight { get; }
-    int FlickWeight { get; }
-    int FullFlickWeight { get; }
-    int PointWeight { get; }
-
-    /// <summary>What fraction of a Perfect a Good is worth, between 0 and 1.</summary>
-    float GoodJudgePercent { get; }
-}
-
-/// <summary>The tuning values of the scroll-distance integration.</summary>
-public interface ICurveTuning
-{
-    /// <summary>The integration step in seconds; must be greater than 0.</summary>
-    float CalculatedAreaRange { get; }
-
-    /// <summary>Decimal places kept in the integration; matches the step (0.01 → 2).</summary>
-    int ReservedBits { get; }
-}
-
-/// <summary>
-/// Plain tuning values: those of the tuning holder's configuration section when no tuning holder is
-/// alive, and explicit values for tests and tools. The initial values apply only to members the
-/// configuration does not give.
-/// </summary>
-public sealed class TuningValues : IScoreTuning, ICurveTuning
-{
-    public int TapWeight { get; init; } = 1;
-    public int HoldWeight { get; init; } = 1;
-    public int DragWeight { get; init; } = 1;
-    public int FlickWeight { get; init; } = 1;
-    public int FullFlickWeight { get; init; } = 1;
-    public int PointWeight { get; init; } = 1;
-    public float GoodJudgePercent { get; init; } = 0.65f;
-    public float CalculatedAreaRange { get; init; } = 0.01f;
-    public int ReservedBits { get; init; } = 2;
-}
-
 /// <summary>
 /// Where scoring and the curve tools read their tuning values. The gameplay scene's tuning holder
 /// sets <see cref="Score"/> (and <see cref="Curve"/>) when it becomes active and calls

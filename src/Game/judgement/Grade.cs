@@ -3,9 +3,6 @@ using UtilityCode;
 
 namespace Data.ArchiveData;
 
-/// <summary>Called after every judgement that reaches a score record, with the values to display.</summary>
-public delegate void ScoreRefreshHandler(Grade grade, int combo, float score, float accuracy);
-
 /// <summary>
 /// The score record of one play: judgements by kind, the combo, the chart's note counts and the
 /// derived score (out of 1,000,000) and accuracy. Stored in the archive as JSON: the fields in

@@ -1,5 +1,3 @@
-using Data.ChartData;
-
 namespace Data.ArchiveData;
 
 /// <summary>
@@ -42,27 +40,4 @@ public class ArchiveData
         musicPack = null!;
         return false;
     }
-}
-
-/// <summary>A record without members, kept in the archive as an empty object.</summary>
-public class Polt
-{
-}
-
-/// <summary>The stored plays of one chart: one slot per difficulty, indexed by the <c>Hard</c> value.</summary>
-public class MusicPack
-{
-    /// <summary>"musicName" + "-" + "musicWriter" of the chart's metadata.</summary>
-    public string chartID = null!;
-
-    /// <summary>Exactly <see cref="ArchiveData.SlotCount"/> slots; a slot never stored holds two nulls.</summary>
-    public MusicInfo[] musicInfos = null!;
-}
-
-/// <summary>One difficulty slot: copies of the chart's metadata and of the score record of the stored play.</summary>
-public class MusicInfo
-{
-    public MetaData? metaData;
-
-    public Grade? grade;
 }

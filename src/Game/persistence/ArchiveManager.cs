@@ -595,19 +595,3 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
     }
 }
-
-/// <summary>Why a finished play did not reach the archive file.</summary>
-public enum SaveFailure
-{
-    /// <summary>The archive could not be encoded or written (a full or read-only data folder, missing keys).</summary>
-    WriteFailed = 0,
-
-    /// <summary>The result cannot be stored: a difficulty outside the five, or a score above the full score.</summary>
-    InvalidResult = 1,
-}
-
-/// <summary>The configuration of <see cref="ArchiveManager"/>: the archive a run starts with when no file can be loaded.</summary>
-public sealed class ArchiveManagerConfig
-{
-    public ArchiveData? initialArchive;
-}

@@ -1,5 +1,4 @@
 using Framebeat.Engine;
-using Framebeat.Engine.Configuration;
 using Manager;
 using Newtonsoft.Json;
 
@@ -146,67 +145,4 @@ public sealed class OfflineTapTapClient : ITapTapClient
             Debug.LogError($"TapTap: the account could not be kept in {path} ({e.Message}); the next run asks to sign in again.");
         }
     }
-}
-
-/// <summary>Where the game finds its TapTap client: chosen from Config/TapTap.json on first use (one per thread, as the engine is).</summary>
-public static class TapTapServices
-{
-    /// <summary>Name of the configuration section (Config/TapTap.json).</summary>
-    public const string ConfigSection = "TapTap";
-
-    [ThreadStatic]
-    private static ITapTapClient? client;
-
-    /// <summary>The client of this run; replaceable (tests, other builds).</summary>
-    public static ITapTapClient Client
-    {
-        get => client ??= Create(Config.Get<TapTapConfig>(ConfigSection));
-        set => client = value;
-    }
-
-    /// <summary>The client a configuration names; "offline" is the only one this build has.</summary>
-    public static ITapTapClient Create(TapTapConfig config, string? accountFolder = null)
-    {
-        ArgumentNullException.ThrowIfNull(config);
-        if (!string.Equals(config.client, "offline", StringComparison.OrdinalIgnoreCase))
-        {
-            Debug.LogError($"TapTap client \"{config.client}\" is not available in this build; the offline client is used.");
-        }
-
-        return new OfflineTapTapClient(config, accountFolder);
-    }
-}
-
-/// <summary>The configuration of the TapTap client and of the offline client's answers.</summary>
-public sealed class TapTapConfig
-{
-    /// <summary>Which client to use: "offline".</summary>
-    public string client = "offline";
-
-    /// <summary>The game's TapTap client identifier (a deployment value).</summary>
-    public string clientId = string.Empty;
-
-    /// <summary>The game's TapTap client token (a deployment value).</summary>
-    public string clientToken = string.Empty;
-
-    /// <summary>File name of the signed-in account in the data folder.</summary>
-    public string offlineAccountFile = "TapTapAccount.json";
-
-    /// <summary>Name of the account a sign-in makes; empty uses the device's name.</summary>
-    public string offlineAccountName = string.Empty;
-
-    /// <summary>How sign-in ends: "signIn", "cancel" (the player cancels) or "fail" (with <see cref="offlineLoginError"/>).</summary>
-    public string offlineLogin = "signIn";
-
-    /// <summary>The error text of a failed sign-in.</summary>
-    public string offlineLoginError = "the TapTap service could not be reached";
-
-    /// <summary>The result code every compliance start reports (500 passes; 1001 asks to switch account; others restrict).</summary>
-    public int offlineComplianceCode = TapTapComplianceCodes.LOGIN_SUCCESS;
-
-    /// <summary>The age range the age check reports; above 17 is an adult.</summary>
-    public int offlineAgeRange = 18;
-
-    /// <summary>When set, the age check fails with this text instead of answering.</summary>
-    public string? offlineAgeRangeError;
 }

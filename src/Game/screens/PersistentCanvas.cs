@@ -2,7 +2,6 @@ using System.Numerics;
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.Configuration;
-using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Scenes.PublicScripts;
 
@@ -87,17 +86,4 @@ public static class PersistentCanvas
 
     private static GameObject Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) =>
         ScreenWidgets.Rect(parent, name, anchor, anchor, pivot, position, size).gameObject;
-}
-
-/// <summary>The look of the persistent canvas.</summary>
-public sealed class PersistentCanvasConfig
-{
-    public Color backdrop = new(0.035f, 0.04f, 0.08f, 1f);
-    public Color dark = new(0f, 0f, 0f, 0.6f);
-    public Color accountPlate = new(0f, 0f, 0f, 0.45f);
-    public Color accountAvatar = new(0.2f, 0.85f, 0.8f, 1f);
-    public Color accountText = Color.white;
-    public float backgroundFade = 0.4f;
-    public float accountFade = 0.3f;
-    public string guestName = "游客";
 }

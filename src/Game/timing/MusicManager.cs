@@ -60,8 +60,3 @@ public class MusicManager : Behaviour
 
     protected override void Awake() => musicPlayer ??= GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
 }
-
-/// <summary>The gameplay scene's other audio component; it has no behaviour.</summary>
-public class AudioManager : Behaviour
-{
-}

@@ -68,11 +68,3 @@ public sealed class NimRaConfig
     /// <summary>The section, or the values above when it is missing.</summary>
     public static NimRaConfig Load() => Config.HasSection(Section) ? Config.Get<NimRaConfig>(Section) : new NimRaConfig();
 }
-
-/// <summary>One server item of the layer: its name, the line under the name, and whether it is the main item.</summary>
-public sealed class NimRaServer
-{
-    public string name = "";
-    public string detail = "";
-    public bool main;
-}

@@ -8,14 +8,6 @@ using Persistent;
 
 namespace Scenes.Gameplay;
 
-/// <summary>What loading a song for play produced: the selection is filled, or the reason it could not be.</summary>
-public sealed record PlayLoadResult(bool Ok, string? Error)
-{
-    public static PlayLoadResult Success { get; } = new(true, null);
-
-    public static PlayLoadResult Failed(string error) => new(false, error);
-}
-
 /// <summary>
 /// Opens a play. Song selection and the results screen's Retry call <see cref="Open"/> with a chart, its
 /// metadata, the music and the picture; <see cref="LoadFromResources"/> fills the selection from the packaged

@@ -38,37 +38,3 @@ public sealed class TitleConfig
     public SignInTexts signIn = new();
     public string titleMusic = "Sounds/TitleMusic";
 }
-
-/// <summary>The privacy panel's texts: the policy is rich text whose links name http or https addresses.</summary>
-public sealed class PrivacyTexts
-{
-    public string title = "";
-    public string text = "";
-    public string agree = "";
-    public string reject = "";
-    public Color panel = new(0.06f, 0.07f, 0.13f, 0.97f);
-    public Color shade = new(0f, 0f, 0f, 0.65f);
-    public Color agreeColor = new(0.18f, 0.85f, 0.79f, 1f);
-    public Color rejectColor = new(1f, 1f, 1f, 0.14f);
-}
-
-/// <summary>What the sign-in button says it does and what happened, shown under it (formats take {0}).</summary>
-public sealed class SignInTexts
-{
-    public string signIn = "";
-    public string check = "";
-    public string idle = "";
-    public string signingIn = "";
-    public string signedIn = "";
-    public string checking = "";
-    public string cancelled = "";
-    public string failed = "";
-    public string switchAccount = "";
-    public string restricted = "";
-    public string minor = "";
-    public string ageError = "";
-    public Color button = new(0.18f, 0.85f, 0.79f, 1f);
-    public Color buttonText = new(0.02f, 0.1f, 0.12f, 1f);
-    public Color status = new(1f, 1f, 1f, 0.8f);
-    public Color problem = new(1f, 0.62f, 0.5f, 1f);
-}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Framebeat.Engine.Input;
+
+/// <summary>The current engine's input snapshot.</summary>
+public static class Input
+{
+    private static InputSystem System => EngineRuntime.Current.Input;
+
+    /// <summary>Number of touches this frame.</summary>
+    public static int touchCount => System.TouchCount;
+
+    /// <summary>Touch <paramref name="index"/> of this frame (0 ≤ index &lt; touchCount).</summary>
+    public static Touch GetTouch(int index) => System.GetTouch(index);
+
+    public static bool GetKey(Key key) => System.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => System.GetKeyDown(key);
+
+    public static bool GetKeyUp(Key key) => System.GetKeyUp(key);
+
+    public static string inputString => System.InputString;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public static Vector2 mousePosition => System.MousePosition;
+
+    public static bool mousePresent => System.MousePresent;
+}

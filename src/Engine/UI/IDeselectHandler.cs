@@ -1,0 +1,6 @@
+namespace Framebeat.Engine.UI;
+
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect();
+}

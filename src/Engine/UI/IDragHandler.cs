@@ -1,0 +1,6 @@
+namespace Framebeat.Engine.UI;
+
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Framebeat.Engine.UI;
+
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect();
+}

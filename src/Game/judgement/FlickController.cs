@@ -1,0 +1,6 @@
+namespace Controller;
+
+/// <summary>A Flick note: behaves as a Drag; only moving touches reach it.</summary>
+public class FlickController : DragController
+{
+}

@@ -1,0 +1,9 @@
+using Data.ArchiveData;
+
+namespace Manager;
+
+/// <summary>The configuration of <see cref="ArchiveManager"/>: the archive a run starts with when no file can be loaded.</summary>
+public sealed class ArchiveManagerConfig
+{
+    public ArchiveData? initialArchive;
+}
