@@ -21,6 +21,11 @@ internal sealed class CommandLine
           --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)
           --stats                            print the frame figures (frames per second, draw calls, timings) each second
           --verbose                          print the debug lines on the console too (they always go to Player.log)
+          --ui-report PATH                   write where every control and text of the screens is to PATH (JSON, kept up to date)
+          --gamepad-script PATH              attach a virtual gamepad driven by the commands appended to PATH (tests)
+
+        Without --windowed or --fullscreen the window opens as it was left (its size, place and fullscreen state are
+        kept in window.json in the data folder).
         """;
 
     public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Enter or Space starts at the title; Esc pauses and resumes a play, and quits the demo scene;\n" +
@@ -34,6 +39,12 @@ internal sealed class CommandLine
     /// <summary>The debug lines go to the console as well as to Player.log.</summary>
     public bool Verbose { get; private set; }
     public int DemoSprites { get; private set; }
+
+    /// <summary>True when the command line chose the window's size or fullscreen state (the kept state is not used).</summary>
+    public bool WindowChosen { get; private set; }
+
+    /// <summary>Where the screens' elements are reported (--ui-report), or null.</summary>
+    public string? UiReport { get; private set; }
 
     /// <summary>The screen to start at (--scene), or null.</summary>
     public string? StartScene { get; private set; }
@@ -75,6 +86,7 @@ internal sealed class CommandLine
                         cl.Settings.WindowWidth = w;
                         cl.Settings.WindowHeight = h;
                         cl.Settings.Fullscreen = false;
+                        cl.WindowChosen = true;
                         break;
                     }
                     case "--scene":
@@ -87,6 +99,13 @@ internal sealed class CommandLine
                     }
                     case "--fullscreen":
                         cl.Settings.Fullscreen = true;
+                        cl.WindowChosen = true;
+                        break;
+                    case "--ui-report":
+                        cl.UiReport = Path.GetFullPath(Next("a path"));
+                        break;
+                    case "--gamepad-script":
+                        cl.Settings.GamepadScript = Path.GetFullPath(Next("a path"));
                         break;
                     case "--vsync":
                         cl.Settings.VSync = true;

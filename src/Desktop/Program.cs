@@ -45,8 +45,16 @@ internal static class Program
 
         // The console shows warnings, errors and what the player asked for; the debug lines go to Player.log.
         Debug.QuietConsole = !cl.Verbose;
+        if (!cl.WindowChosen && WindowState.Load(cl.Settings.DataDirectory) is { } kept)
+        {
+            kept.ApplyTo(cl.Settings);
+        }
         var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
         var runtime = new EngineRuntime(new RealClock());
+        if (cl.UiReport is { } report)
+        {
+            global::Scenes.PublicScripts.ElementReport.WriteTo(runtime, report);
+        }
         EngineApplication? app = null;
         if (play is not null)
         {

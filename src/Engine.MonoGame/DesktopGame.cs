@@ -34,6 +34,7 @@ public sealed class DesktopGame : Game
     private bool audioStarted;
     private bool quitting;
     private FileLogSink? logFile;
+    private GamepadScript? gamepadScript;
     private ShutdownSignals? signals;
     private volatile bool exitRequested;
 
@@ -162,6 +163,15 @@ public sealed class DesktopGame : Game
         Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                         $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
         signals = new ShutdownSignals(RequestExit).Register();
+        if (settings.WindowX is { } x && settings.WindowY is { } y && !graphics.IsFullScreen)
+        {
+            Window.Position = new Point(x, y);
+        }
+        if (settings.GamepadScript is { } script)
+        {
+            gamepadScript = new GamepadScript(script);
+            gamepadScript.Attach();
+        }
         application.Load(host);
         lastTicks = clock.ElapsedTicks;
     }
@@ -182,6 +192,7 @@ public sealed class DesktopGame : Game
         lastTicks = now;
         runSeconds += delta;
 
+        gamepadScript?.Update();
         h.Input.Poll(hasFocus);
         var keys = h.Input.Keyboard;
         if (keys.WasPressed(Keys.F11) || keys.AltEnterPressed)
@@ -249,6 +260,8 @@ public sealed class DesktopGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         StartExitWatchdog();
+        KeepWindowState();
+        gamepadScript?.Dispose();
         signals?.Dispose();
         if (host?.Screenshots.WaitForWrites(TimeSpan.FromSeconds(3)) == false)
         {
@@ -263,6 +276,35 @@ public sealed class DesktopGame : Game
             logFile = null;
         }
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>Keeps the window's size, position and fullscreen state in the data folder for the next run.</summary>
+    private void KeepWindowState()
+    {
+        if (!settings.RememberWindow)
+        {
+            return;
+        }
+        bool fullscreen = graphics.IsFullScreen;
+        var bounds = Window.ClientBounds;
+        var state = new WindowState
+        {
+            Width = fullscreen ? windowedWidth : bounds.Width,
+            Height = fullscreen ? windowedHeight : bounds.Height,
+            Fullscreen = fullscreen,
+        };
+        if (!fullscreen)
+        {
+            state.X = Window.Position.X;
+            state.Y = Window.Position.Y;
+        }
+        else if (settings.WindowX is { } x && settings.WindowY is { } y)
+        {
+            state.X = x;
+            state.Y = y;
+        }
+        state.Save(settings.DataDirectory);
+        Debug.Log($"window: kept {state.Width}x{state.Height}{(state.Fullscreen ? " fullscreen" : "")}");
     }
 
     /// <summary>Ends the process if closing the window, audio and GL context takes longer than five seconds.</summary>

@@ -16,6 +16,9 @@ public sealed class DesktopSettings
 
     /// <summary>Whether the window's size, position and fullscreen state are kept in the data folder when it closes.</summary>
     public bool RememberWindow { get; set; } = true;
+
+    /// <summary>A file of gamepad commands that drives a virtual gamepad (tests); null for none.</summary>
+    public string? GamepadScript { get; set; }
     public bool VSync { get; set; }
 
     /// <summary>Frames per second to aim for; 0 or less runs uncapped.</summary>

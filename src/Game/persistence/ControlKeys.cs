@@ -1,3 +1,5 @@
+using Framebeat.Engine.Input;
+
 namespace Data.ArchiveData;
 
 /// <summary>
@@ -18,4 +20,29 @@ public class ControlKeys
     public string back = "Escape";
     public string pageLeft = "PageUp";
     public string pageRight = "PageDown";
+
+    /// <summary>
+    /// The finger keys of <paramref name="chosen"/> (the names that are keys, each once), or <paramref name="configured"/>
+    /// when the player chose none.
+    /// </summary>
+    public static List<Key> Fingers(ControlKeys? chosen, IReadOnlyList<Key> configured)
+    {
+        var list = new List<Key>();
+        if (chosen?.fingers is { } names)
+        {
+            foreach (var name in names)
+            {
+                if (Enum.TryParse<Key>(name, out var key) && Enum.IsDefined(key) && !list.Contains(key))
+                {
+                    list.Add(key);
+                }
+            }
+            if (list.Count > 0)
+            {
+                return list;
+            }
+        }
+        list.AddRange(configured);
+        return list;
+    }
 }

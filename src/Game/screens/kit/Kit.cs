@@ -88,8 +88,7 @@ public static class Kit
         ArgumentNullException.ThrowIfNull(label);
         label.horizontalOverflow = wrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
         label.verticalOverflow = VerticalWrapMode.Overflow;
-        // PENDING-ENGINE label.minFontSize = minSize;
-        _ = minSize;
+        label.minFontSize = minSize;
     }
 
     /// <summary>A panel of <paramref name="role"/> at <paramref name="place"/>.</summary>
@@ -218,9 +217,10 @@ public static class Kit
     /// <summary>
     /// A slider laid out like a track: a rounded background, a fill from the start to the value and a round handle inside
     /// a handle area inset by the handle's radius (the area the pointer is mapped over), drawn in the Secondary look's
-    /// states and reachable by the keyboard (Left and Right move it).
+    /// states; when <paramref name="focusable"/> the keyboard and the gamepad reach it (Left and Right move it); a slider
+    /// that is part of a row the focus reaches as a whole is not.
     /// </summary>
-    public static T Slider<T>(RectTransform rect, float trackHeight, float handleSize) where T : Slider, new()
+    public static T Slider<T>(RectTransform rect, float trackHeight, float handleSize, bool focusable = true) where T : Slider, new()
     {
         ArgumentNullException.ThrowIfNull(rect);
         var palette = Style.palette;
@@ -239,8 +239,11 @@ public static class Kit
         slider.fillRect = fillRect;
         slider.handleRect = handle;
         slider.targetGraphic = knob;
-        var skin = Skin(slider, Style.Button(ButtonRole.Secondary), null, null);
-        skin.focusable!.axis = AdjustAxis.Horizontal;
+        var skin = Skin(slider, Style.Button(ButtonRole.Secondary), null, null, focusable);
+        if (skin.focusable is { } focus)
+        {
+            focus.axis = AdjustAxis.Horizontal;
+        }
         return slider;
     }
 

@@ -50,8 +50,8 @@ public sealed class MenuInput
     {
         ArgumentNullException.ThrowIfNull(input);
         Resolve(PlaySettingsKeys());
-        bool shift = false; // PENDING-ENGINE input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        var stick = Vector2.Zero; // PENDING-ENGINE input.GamepadLeftStick;
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var stick = input.GamepadLeftStick;
         Any = false;
         FromGamepad = false;
         for (int i = 0; i < ActionCount; i++)
@@ -59,8 +59,8 @@ public sealed class MenuInput
             var action = (MenuAction)i;
             bool keyDown = action switch
             {
-                MenuAction.Next => false && !shift, // PENDING-ENGINE input.GetKey(Key.Tab)
-                MenuAction.Previous => false && shift, // PENDING-ENGINE
+                MenuAction.Next => input.GetKey(Key.Tab) && !shift,
+                MenuAction.Previous => input.GetKey(Key.Tab) && shift,
                 MenuAction.Confirm => input.GetKey(keys[i]) || input.GetKey(Key.Space),
                 MenuAction.Pause => false,
                 _ => input.GetKey(keys[i]),
@@ -98,21 +98,19 @@ public sealed class MenuInput
     /// <summary>Forgets the keys read from the settings (after the player rebound one).</summary>
     public void Rebind() => keysResolved = false;
 
-    private static bool PadDown(InputSystem input, MenuAction action, Vector2 stick) => false && action switch
+    private static bool PadDown(InputSystem input, MenuAction action, Vector2 stick) => action switch
     {
-        MenuAction.Up => GetButton(input, GamepadButton.DPadUp) || stick.Y > StickThreshold,
-        MenuAction.Down => GetButton(input, GamepadButton.DPadDown) || stick.Y < -StickThreshold,
-        MenuAction.Left => GetButton(input, GamepadButton.DPadLeft) || stick.X < -StickThreshold,
-        MenuAction.Right => GetButton(input, GamepadButton.DPadRight) || stick.X > StickThreshold,
-        MenuAction.Confirm => GetButton(input, GamepadButton.A),
-        MenuAction.Back => GetButton(input, GamepadButton.B),
-        MenuAction.Pause => GetButton(input, GamepadButton.Start),
-        MenuAction.PageLeft => GetButton(input, GamepadButton.LeftShoulder),
-        MenuAction.PageRight => GetButton(input, GamepadButton.RightShoulder),
+        MenuAction.Up => input.GetButton(GamepadButton.DPadUp) || stick.Y > StickThreshold,
+        MenuAction.Down => input.GetButton(GamepadButton.DPadDown) || stick.Y < -StickThreshold,
+        MenuAction.Left => input.GetButton(GamepadButton.DPadLeft) || stick.X < -StickThreshold,
+        MenuAction.Right => input.GetButton(GamepadButton.DPadRight) || stick.X > StickThreshold,
+        MenuAction.Confirm => input.GetButton(GamepadButton.A),
+        MenuAction.Back => input.GetButton(GamepadButton.B),
+        MenuAction.Pause => input.GetButton(GamepadButton.Start),
+        MenuAction.PageLeft => input.GetButton(GamepadButton.LeftShoulder),
+        MenuAction.PageRight => input.GetButton(GamepadButton.RightShoulder),
         _ => false,
     };
-
-    private static bool GetButton(InputSystem input, GamepadButton button) => false; // PENDING-ENGINE
 
     private static ControlKeys? PlaySettingsKeys() => Persistent.PlaySettings.Current.controls;
 
@@ -133,8 +131,8 @@ public sealed class MenuInput
         keys[(int)MenuAction.Back] = KeyNamed(chosen?.back, defaults.back);
         keys[(int)MenuAction.PageLeft] = KeyNamed(chosen?.pageLeft, defaults.pageLeft);
         keys[(int)MenuAction.PageRight] = KeyNamed(chosen?.pageRight, defaults.pageRight);
-        keys[(int)MenuAction.Next] = Key.Escape; // PENDING-ENGINE Key.Tab
-        keys[(int)MenuAction.Previous] = Key.Escape; // PENDING-ENGINE Key.Tab
+        keys[(int)MenuAction.Next] = Key.Tab;
+        keys[(int)MenuAction.Previous] = Key.Tab;
         // Pause has no key: Esc is Back, and a play's Back pauses.
         keys[(int)MenuAction.Pause] = Key.Escape;
     }
@@ -150,6 +148,6 @@ public sealed class MenuInput
         {
             Debug.LogWarning($"controls: \"{name}\" is no key; {fallback} is used.");
         }
-        return Enum.TryParse<Key>(fallback, out var standard) ? standard : Key.Escape;
+        return Enum.Parse<Key>(fallback);
     }
 }

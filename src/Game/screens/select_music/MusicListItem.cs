@@ -12,7 +12,7 @@ namespace Scenes.SelectMusic;
 /// <summary>
 /// One entry of the song list: the song's name and composer (always those of its Intuition chart). It fades and
 /// shrinks with its distance from the middle of the list, takes no hits while invisible, and starts the list's
-/// snap when the pointer leaves it. A click on it brings its song to the middle.
+/// snap when a pressing pointer leaves it. A click on it brings its song to the middle.
 /// </summary>
 public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandler, IPointerClickHandler
 {
@@ -80,7 +80,14 @@ public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandle
     /// <summary>Invisible entries take no hits.</summary>
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => currentAlpha > 0f;
 
-    public void OnPointerExit(PointerEventData eventData) => musicListContent?.Rectify();
+    /// <summary>A finger (or the pressed mouse) leaving the entry starts the snap; the mouse merely passing over it does not.</summary>
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (!eventData.hovering)
+        {
+            musicListContent?.Rectify();
+        }
+    }
 
     public void OnPointerClick(PointerEventData eventData) => musicListContent?.SnapTo(musicIndex);
 }

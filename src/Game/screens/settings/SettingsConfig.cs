@@ -1,8 +1,6 @@
-using Framebeat.Engine.Rendering;
-
 namespace Scenes.Settings;
 
-/// <summary>The scene data of the settings screen (Config/Settings.json): layout, colours, ranges, steps, timings and row texts.</summary>
+/// <summary>The scene data of the settings screen (Config/Settings.json): layout, ranges, steps, timings and row texts (its look is the screen kit's).</summary>
 public sealed class SettingsConfig
 {
     /// <summary>Seconds of the screen's entrance and exit fades.</summary>
@@ -16,42 +14,32 @@ public sealed class SettingsConfig
     public string returnLabel = "返回";
     public string keysHint = "Esc 返回   ·   滚轮或 ↑ ↓ 滚动";
 
-    /// <summary>Canvas units: width of the list, height of a row, of a section heading, and the gap between rows.</summary>
+    /// <summary>The page's close button and the read-only mark of a setting that cannot be changed here.</summary>
+    public string closeLabel = "关闭";
+    public string readOnlyLabel = "只读";
+
+    /// <summary>Canvas units: width of the list, height of a row (in a landscape and a portrait window), of a section heading, and the gap between rows.</summary>
     public float listWidth = 1440f;
     public float rowHeight = 112f;
+    public float rowHeightPortrait = 200f;
     public float headingHeight = 76f;
     public float rowGap = 12f;
     public float topBarHeight = 150f;
     public float bottomMargin = 40f;
-    public float titleSize = 64f;
-    public float rowTitleSize = 36f;
-    public float rowDetailSize = 24f;
-    public float headingSize = 30f;
-    public float valueSize = 34f;
 
-    /// <summary>Width of the buttons at the end of the calibration, guide and about rows.</summary>
+    /// <summary>Width of the buttons at the end of the calibration, controls, guide and about rows.</summary>
     public float rowButtonWidth = 240f;
+
+    /// <summary>Widths of a slider row's control (slider and value), of a step row's control (buttons, slider and value) and of its slider.</summary>
+    public float sliderControlWidth = 680f;
+    public float stepControlWidth = 860f;
+    public float stepSliderWidth = 300f;
 
     /// <summary>Size of the pages over the list, and where their bottom buttons sit (height above the bottom, spacing).</summary>
     public float pageWidth = 1560f;
     public float pageHeight = 880f;
     public float pageButtonY = 90f;
     public float pageButtonSpacing = 300f;
-
-    /// <summary>Canvas units a key press (up or down) scrolls the list.</summary>
-    public float keyScrollStep = 124f;
-
-    public Color shade = new(0.03f, 0.04f, 0.07f, 0.72f);
-    public Color cardColor = new(1f, 1f, 1f, 0.07f);
-    public Color cardHoverColor = new(1f, 1f, 1f, 0.12f);
-    public Color accent = new(0.31f, 0.76f, 0.97f, 1f);
-    public Color ink = Color.white;
-    public Color dim = new(0.82f, 0.86f, 0.94f, 0.68f);
-    public Color trackColor = new(1f, 1f, 1f, 0.16f);
-    public Color knobColor = Color.white;
-    public Color buttonColor = new(1f, 1f, 1f, 0.14f);
-    public Color pageColor = new(0.07f, 0.09f, 0.15f, 0.97f);
-    public Color warning = new(1f, 0.72f, 0.45f, 1f);
 
     /// <summary>The rows from top to bottom: a control by name (see <see cref="SettingsRow"/>) or a section heading.</summary>
     public List<SettingsRow> rows = new();
@@ -63,6 +51,9 @@ public sealed class SettingsConfig
     public Dictionary<string, StepRange> steps = new();
 
     public CalibrationConfig calibration = new();
+
+    /// <summary>The texts of the controls page.</summary>
+    public ControlsTexts controls = new();
 
     public AboutConfig about = new();
 

@@ -34,4 +34,10 @@ public class ContentBase : Behaviour
     public static event Action<ContentBase> onSettingChanged = static _ => { };
 
     protected void NotifyChanged() => onSettingChanged(this);
+
+    /// <summary>
+    /// Changes the control by one step from the keyboard or the gamepad, <paramref name="direction"/> −1 (Left) or +1
+    /// (Right); true when the control took the key (it may have had nothing left to change).
+    /// </summary>
+    public virtual bool AdjustBy(int direction) => false;
 }
