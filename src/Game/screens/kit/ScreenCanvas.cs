@@ -15,6 +15,7 @@ namespace Scenes.PublicScripts;
 public sealed class ScreenCanvas : Behaviour
 {
     private readonly List<Arrangement> arrangements = new();
+    private readonly List<(RectTransform rect, Vector2 design)> contained = new();
     private int fittedWidth = -1;
     private int fittedHeight = -1;
 
@@ -42,6 +43,25 @@ public sealed class ScreenCanvas : Behaviour
         ArgumentNullException.ThrowIfNull(rect);
         arrangements.Add(new Arrangement(rect, landscape, portrait));
         (Shape == ScreenShape.Portrait ? portrait : landscape).ApplyTo(rect);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="rect"/> (a picture made for <paramref name="design"/> canvas units) whole in the safe area:
+    /// scaled down, evenly, when the safe area is smaller than the design in either direction.
+    /// </summary>
+    public void Contain(RectTransform rect, Vector2 design)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        contained.Add((rect, design));
+        Scale(rect, design);
+    }
+
+    private void Scale(RectTransform rect, Vector2 design)
+    {
+        var style = KitStyle.Current.layout;
+        var room = Size - new Vector2(2f * style.safeMarginX, 2f * style.safeMarginY);
+        float k = Math.Min(1f, Math.Min(room.X / Math.Max(1f, design.X - (2f * style.safeMarginX)), room.Y / Math.Max(1f, design.Y - (2f * style.safeMarginY))));
+        rect.localScale = new Vector3(k, k, 1f);
     }
 
     protected override void Awake() => Fit(force: true);
@@ -78,6 +98,13 @@ public sealed class ScreenCanvas : Behaviour
             float extra = Math.Max(0f, width - (style.maxAspect * height));
             float side = style.safeMarginX + (extra / 2f);
             Place.Margins(side, style.safeMarginY, side, style.safeMarginY).ApplyTo(safeArea);
+        }
+        foreach (var (rect, design) in contained)
+        {
+            if (Object.Alive(rect))
+            {
+                Scale(rect, design);
+            }
         }
         bool changed = force || shape != Shape;
         Shape = shape;

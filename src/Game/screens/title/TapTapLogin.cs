@@ -196,12 +196,12 @@ public class TapTapLogin : PublicButton
     {
         if (buttonLabel is not null && Object.Alive(label))
         {
-            label.text = buttonLabel;
+            Scenes.PublicScripts.ScreenText.Set(label, buttonLabel);
         }
         if (Object.Alive(status))
         {
-            status.text = line;
-            status.color = problem ? texts.problem : texts.status;
+            Scenes.PublicScripts.ScreenText.Set(status, line);
+            status.color = problem ? Scenes.PublicScripts.Kit.Style.palette.warning : Scenes.PublicScripts.Kit.Style.palette.dim;
         }
     }
 
