@@ -7,9 +7,8 @@ using Scenes.PublicScripts;
 namespace Persistent.Canvas;
 
 /// <summary>The account overlay of the persistent canvas: the signed-in player's name, its entrance and exit, and its group alpha.</summary>
-public class Account : SceneSingleton<Account>
+public class Account : ScreenController<Account>
 {
-    public Animator? animator;
     public CanvasGroup? canvasGroup;
 
     /// <summary>The label with the player's name.</summary>
@@ -33,13 +32,21 @@ public class Account : SceneSingleton<Account>
     }
 
     /// <summary>Activates the overlay; "Entrance" true, "ComingOut" false.</summary>
-    public void PlayEntrance() => Set(true, false);
+    public override void PlayEntrance()
+    {
+        gameObject.SetActive(true);
+        base.PlayEntrance();
+    }
 
     /// <summary>Activates the overlay; "Entrance" false, "ComingOut" true.</summary>
-    public void PlayComingOut() => Set(false, true);
+    public override void PlayComingOut()
+    {
+        gameObject.SetActive(true);
+        base.PlayComingOut();
+    }
 
     /// <summary>The same as <see cref="PlayEntrance"/>.</summary>
-    public void ResetState() => PlayEntrance();
+    public override void ResetState() => PlayEntrance();
 
     public void SetActivate2True() => gameObject.SetActive(true);
 
@@ -52,11 +59,5 @@ public class Account : SceneSingleton<Account>
         {
             canvasGroup.alpha = 0f;
         }
-    }
-
-    private void Set(bool entrance, bool comingOut)
-    {
-        gameObject.SetActive(true);
-        ScreenAnimation.Set(animator, entrance, comingOut);
     }
 }

@@ -12,9 +12,8 @@ namespace Persistent.Canvas;
 /// The shared background layer of the persistent canvas: the current song's picture under a dimming overlay, with an
 /// entrance and an exit. A copy made by a later scene removes itself and its object.
 /// </summary>
-public class Background : SceneSingleton<Background>
+public class Background : ScreenController<Background>
 {
-    public Animator? animator;
     public Image? mirrorBackground;
     public Image? dark;
     public Image? background;
@@ -32,9 +31,9 @@ public class Background : SceneSingleton<Background>
     {
         if (GlobalData.Instance is null)
         {
-            if (EngineRuntime.Current.Scenes.IsRegistered("Title"))
+            if (EngineRuntime.Current.Scenes.IsRegistered(SceneNames.Title))
             {
-                SceneManager.LoadScene("Title", LoadSceneMode.Single);
+                SceneManager.LoadScene(SceneNames.Title, LoadSceneMode.Single);
             }
             else
             {
@@ -70,11 +69,22 @@ public class Background : SceneSingleton<Background>
         }
     }
 
-    public void PlayEntrance() => Set(true, false);
+    /// <summary>Activates the layer, then "Entrance" true and "ComingOut" false.</summary>
+    public override void PlayEntrance()
+    {
+        gameObject.SetActive(true);
+        base.PlayEntrance();
+    }
 
-    public void PlayComingOut() => Set(false, true);
+    /// <summary>Activates the layer, then "Entrance" false and "ComingOut" true.</summary>
+    public override void PlayComingOut()
+    {
+        gameObject.SetActive(true);
+        base.PlayComingOut();
+    }
 
-    public void ResetState() => PlayEntrance();
+    /// <summary>The same as <see cref="PlayEntrance"/>.</summary>
+    public override void ResetState() => PlayEntrance();
 
     public void SetActivate2True() => gameObject.SetActive(true);
 
@@ -87,11 +97,5 @@ public class Background : SceneSingleton<Background>
         {
             background.color = new Color(1f, 1f, 1f, 0.003921569f);
         }
-    }
-
-    private void Set(bool entrance, bool comingOut)
-    {
-        gameObject.SetActive(true);
-        ScreenAnimation.Set(animator, entrance, comingOut);
     }
 }

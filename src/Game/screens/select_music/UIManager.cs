@@ -2,6 +2,7 @@ using Framebeat.Engine;
 using Framebeat.Engine.UI;
 using Persistent;
 using Scenes.PublicScripts;
+using UtilityCode.Singleton;
 
 namespace Scenes.SelectMusic;
 

@@ -2,6 +2,7 @@ using Framebeat.Engine;
 using Framebeat.Engine.UI;
 using Manager;
 using Scenes.PublicScripts;
+using UtilityCode.Singleton;
 
 namespace Scenes.Settings;
 

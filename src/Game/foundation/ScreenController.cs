@@ -1,16 +1,18 @@
 using Framebeat.Engine.Animation;
-using UtilityCode.Singleton;
 
-namespace Scenes.PublicScripts;
+namespace UtilityCode.Singleton;
 
 /// <summary>
-/// The base of every screen's controller (each scene's <c>UIManager</c>, the persistent layers): the screen's
-/// animation state machine and the three operations of the animation protocol: <see cref="PlayEntrance"/> sets
-/// "Entrance" true and "ComingOut" false, <see cref="PlayComingOut"/> the reverse, <see cref="ResetState"/> both false.
-/// A screen adds to an operation by overriding it and calling the base.
+/// The base of every screen's controller (each scene's <c>UIManager</c>, the persistent layers): the screen's animation
+/// state machine and the three operations of the animation protocol: <see cref="PlayEntrance"/> sets
+/// <see cref="EntranceParameter"/> true and <see cref="ComingOutParameter"/> false, <see cref="PlayComingOut"/> the
+/// reverse, <see cref="ResetState"/> both false. A screen adds to an operation by overriding it and calling the base.
 /// </summary>
 public abstract class ScreenController<T> : SceneSingleton<T> where T : ScreenController<T>
 {
+    public const string EntranceParameter = "Entrance";
+    public const string ComingOutParameter = "ComingOut";
+
     /// <summary>The screen's state machine; a screen without one keeps only the two flags.</summary>
     public Animator? animator;
 
@@ -31,6 +33,10 @@ public abstract class ScreenController<T> : SceneSingleton<T> where T : ScreenCo
     {
         Entrance = entrance;
         ComingOut = comingOut;
-        ScreenAnimation.Set(animator, entrance, comingOut);
+        if (animator is not null)
+        {
+            animator.SetBool(EntranceParameter, entrance);
+            animator.SetBool(ComingOutParameter, comingOut);
+        }
     }
 }
