@@ -1,8 +1,8 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Data.ArchiveData;
 using Data.ChartData;
 using Data.Enumerate;
+using Framebeat.Engine;
 using Framebeat.Engine.Hosting;
 using Framebeat.Engine.Input;
 using Manager;
@@ -28,7 +28,6 @@ public class KeyFingerFrameBenchmarks
     private HeadlessHost? host;
     private ChartData chart = null!;
     private MetaData meta = null!;
-    private readonly TenKeys keys = new();
 
     /// <summary>Ten keyboard fingers down (else none).</summary>
     [Params(false, true)]
@@ -48,8 +47,7 @@ public class KeyFingerFrameBenchmarks
     {
         host?.Dispose();
         host = new HeadlessHost();
-        keys.Enabled = KeysDown;
-        host.Runtime.Input.Keyboard = keys;
+        PlayTenKeys(host, KeysDown);
         GameplayScene.Register();
         GameplayLauncher.Open(DenseChart.Fresh(chart), new MetaData(meta), null, null, Hard.Reason);
         host.Step();
@@ -94,37 +92,29 @@ public class KeyFingerFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
 
-    /// <summary>Ten letter keys held; every 6 frames the one held longest is let go for a frame and pressed again.</summary>
-    private sealed class TenKeys : IKeyboardSource
+    /// <summary>
+    /// Sets the host's keyboard for the next frame after each frame: ten letter keys held; every 6 frames the one held
+    /// longest is let go for a frame and pressed again.
+    /// </summary>
+    private static void PlayTenKeys(HeadlessHost host, bool enabled)
     {
-        private readonly bool[] down = new bool[10];
-        private int frame;
-        private int polled = -1;
-
-        public bool Enabled { get; set; }
-
-        public bool IsDown(Key key)
+        int frame = 0;
+        var keys = host.Keys;
+        host.Runtime.AddSystem(FramePhase.PostRender, _ =>
         {
-            int f = Framebeat.Engine.Time.frameCount;
-            if (f != polled)
+            frame++;
+            for (int i = 0; i < 10; i++)
             {
-                polled = f;
-                frame++;
-                for (int i = 0; i < down.Length; i++)
+                var key = Key.A + i;
+                if (enabled && (frame % 6 != 0 || (frame / 6) % 10 != i))
                 {
-                    down[i] = Enabled;
+                    keys.Hold(key);
                 }
-                if (Enabled && frame % 6 == 0)
+                else
                 {
-                    down[(frame / 6) % down.Length] = false;
+                    keys.Release(key);
                 }
             }
-            int k = key - Key.A;
-            return (uint)k < (uint)down.Length && down[k];
-        }
-
-        public void TakeTypedText(StringBuilder into)
-        {
-        }
+        });
     }
 }

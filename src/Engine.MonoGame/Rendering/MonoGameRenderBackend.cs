@@ -129,8 +129,9 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         var size = placement.Scale.Y;
         var spacing = placement.Spacing;
         var color = ToXna(item.Color);
-        // FontStashSharp draws from a StringBuilder without a string; this one is reused for every run.
-        var text = runText.Clear().Append(chars);
+        // FontStashSharp draws from a StringBuilder without a string; this one is reused for every run. A lone surrogate
+        // would make it read past the run (it takes a high surrogate and the next unit as one character): U+FFFD instead.
+        var text = runText.Clear().AppendValid(chars);
         renderer.DrawText(font, text, topLeft, color, rotation, new Vector2(stretch, size), spacing);
         if (run.Bold)
         {

@@ -17,6 +17,8 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new EngineRuntime(Clock, Renderer, Display);
         Touches = new ScriptedTouchSource();
         Runtime.Input.AddSource(Touches);
+        Keys = new ScriptedKeyboard();
+        Runtime.Input.Keyboard = Keys;
         Runtime.AddSystem(FramePhase.PostRender, r => AudioPump?.Invoke(r.FrameTime.unscaledDeltaTime));
     }
 
@@ -36,6 +38,18 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Scripted touches on the host's clock.</summary>
     public ScriptedTouchSource Touches { get; }
+
+    /// <summary>The keyboard, installed as the engine's (a test may install another).</summary>
+    public ScriptedKeyboard Keys { get; }
+
+    /// <summary>Holds <paramref name="key"/> for one frame, then runs a frame with it released.</summary>
+    public void PressKey(Key key)
+    {
+        Keys.Hold(key);
+        Step();
+        Keys.Release(key);
+        Step();
+    }
 
     /// <summary>Default frame length of <see cref="Step(int)"/>: 1/60 s.</summary>
     public double FrameLength { get; set; } = 1.0 / 60.0;

@@ -25,6 +25,9 @@ public sealed class Texture2D
     /// <summary>The encoded file (PNG or JPEG) as loaded from the resources, if any.</summary>
     public byte[]? EncodedData { get; set; }
 
+    /// <summary>What the encoded file's header says, when it was read from one.</summary>
+    public PictureHeader? Header { get; set; }
+
     /// <summary>Raw RGBA8 pixels, row 0 at the top, if the picture was made in code.</summary>
     public byte[]? Pixels { get; set; }
 

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Framebeat.Engine.Audio;
 using Framebeat.Engine.Rendering;
 
@@ -15,8 +14,9 @@ public static class Resources
     private static readonly Dictionary<Type, Loader> Loaders = new()
     {
         [typeof(TextAsset)] = new Loader([".txt", ".json", ".bytes", ".xml", ".csv", ".md"], (name, data) => new TextAsset(name, data)),
-        [typeof(Texture2D)] = new Loader([".png", ".jpg", ".jpeg"], (name, data) => LoadTexture(name, data)),
-        [typeof(Sprite)] = new Loader([".png", ".jpg", ".jpeg"], (name, data) => LoadTexture(name, data) is { } t ? Sprite.Create(t) : null),
+        [typeof(Texture2D)] = new Loader([".png", ".jpg", ".jpeg"], (name, data) => LoadTexture(name, data), (name, file) => LoadTextureFile(name, file)),
+        [typeof(Sprite)] = new Loader([".png", ".jpg", ".jpeg"], (name, data) => LoadTexture(name, data) is { } t ? Sprite.Create(t) : null,
+            (name, file) => LoadTextureFile(name, file) is { } t ? Sprite.Create(t) : null),
         // Songs stream from the compressed bytes held in memory; short clips are decoded whole.
         [typeof(AudioClip)] = new Loader([".ogg", ".wav"], (name, data) => AudioClip.FromStream(new MemoryStream(data, writable: false), name)),
     };
@@ -110,8 +110,8 @@ public static class Resources
     {
         try
         {
-            var data = File.ReadAllBytes(file);
-            var asset = loader.Make(Path.GetFileNameWithoutExtension(file), data);
+            var name = Path.GetFileNameWithoutExtension(file);
+            var asset = loader.MakeFromFile is { } fromFile ? fromFile(name, file) : loader.Make(name, File.ReadAllBytes(file));
             if (asset is null)
             {
                 Debug.LogError($"Resource {path} could not be read ({Path.GetFileName(file)}).");
@@ -125,52 +125,59 @@ public static class Resources
         }
     }
 
-    /// <summary>A texture description from an encoded PNG or JPEG (size read from its header); null if neither.</summary>
+    /// <summary>
+    /// A texture description from an encoded PNG or JPEG (size read from its header); null if neither. A picture too
+    /// large to decode whole (<see cref="PictureHeader.IsHuge"/>) is refused with a log line naming it: held in
+    /// memory it would cost more than the window can show.
+    /// </summary>
     public static Texture2D? LoadTexture(string name, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!TryReadImageSize(data, out int w, out int h))
+        if (!PictureHeader.TryRead(data, out var header))
         {
             return null;
         }
-        return new Texture2D(name, w, h) { EncodedData = data };
+        if (header.IsHuge)
+        {
+            Debug.LogError($"Picture {name} is {header.Width}x{header.Height}, more than {PictureHeader.MaxSide} pixels a side or {PictureHeader.MaxPixels / 1_000_000} megapixels; it is not shown.");
+            return null;
+        }
+        return new Texture2D(name, header.Width, header.Height) { EncodedData = data };
+    }
+
+    /// <summary>
+    /// A texture description from a PNG or JPEG file, its size read from the header alone: a picture of ordinary size
+    /// is read into memory; one too large to decode whole (<see cref="PictureHeader.IsHuge"/>) is refused unread.
+    /// Null (and a log line naming the file) when it is refused or neither kind.
+    /// </summary>
+    public static Texture2D? LoadTextureFile(string name, string file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        PictureHeader header;
+        using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+        {
+            if (!PictureHeader.TryRead(stream, out header))
+            {
+                Debug.LogError($"Picture {file} is not a PNG or JPEG with a size in its header; it is not shown.");
+                return null;
+            }
+        }
+        if (header.IsHuge)
+        {
+            Debug.LogError($"Picture {file} is {header.Width}x{header.Height}, more than {PictureHeader.MaxSide} pixels a side or {PictureHeader.MaxPixels / 1_000_000} megapixels; it is not shown.");
+            return null;
+        }
+        return new Texture2D(name, header.Width, header.Height) { EncodedData = File.ReadAllBytes(file), Header = header };
     }
 
     /// <summary>Reads the pixel size from a PNG or JPEG header.</summary>
     public static bool TryReadImageSize(ReadOnlySpan<byte> data, out int width, out int height)
     {
-        width = height = 0;
-        ReadOnlySpan<byte> png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (data.Length >= 24 && data.StartsWith(png))
-        {
-            width = BinaryPrimitives.ReadInt32BigEndian(data[16..]);
-            height = BinaryPrimitives.ReadInt32BigEndian(data[20..]);
-            return width > 0 && height > 0;
-        }
-        if (data.Length >= 4 && data[0] == 0xFF && data[1] == 0xD8)
-        {
-            int i = 2;
-            while (i + 9 < data.Length)
-            {
-                if (data[i] != 0xFF)
-                {
-                    i++;
-                    continue;
-                }
-                byte marker = data[i + 1];
-                int len = (data[i + 2] << 8) | data[i + 3];
-                bool sof = marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC;
-                if (sof)
-                {
-                    height = (data[i + 5] << 8) | data[i + 6];
-                    width = (data[i + 7] << 8) | data[i + 8];
-                    return width > 0 && height > 0;
-                }
-                i += 2 + len;
-            }
-        }
-        return false;
+        var found = PictureHeader.TryRead(data, out var header);
+        (width, height) = (header.Width, header.Height);
+        return found;
     }
 
-    private sealed record Loader(string[] Extensions, Func<string, byte[], object?> Make);
+    /// <param name="MakeFromFile">Makes the resource from its file instead of its bytes (pictures read their header first).</param>
+    private sealed record Loader(string[] Extensions, Func<string, byte[], object?> Make, Func<string, string, object?>? MakeFromFile = null);
 }

@@ -475,6 +475,12 @@ public class Text : Graphic
                 advances.Add(0);
                 k++;
             }
+            else if (char.IsSurrogate(c))
+            {
+                // A lone surrogate is laid out and drawn as U+FFFD, so that what is drawn is what was measured.
+                plain[k] = (char)Rune.ReplacementChar.Value;
+                advances.Add(font.GetAdvance(Rune.ReplacementChar, st.size, st.bold));
+            }
             else if (c == '\n')
             {
                 advances.Add(0);

@@ -73,7 +73,16 @@ internal ref struct ChartJsonReader
     /// </summary>
     public static ChartData? Read(ReadOnlySpan<byte> utf8)
     {
-        var reader = new ChartJsonReader(WithoutByteOrderMark(utf8));
+        utf8 = WithoutByteOrderMark(utf8);
+
+        // The reader turns only the strings it keeps into text; a key or value it skips is never decoded. The whole
+        // text is checked first, so that invalid UTF-8 anywhere is an error with its place rather than passed over.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw ChartUtf8.Fault(utf8);
+        }
+
+        var reader = new ChartJsonReader(utf8);
         try
         {
             return reader.ReadDocument();
@@ -781,8 +790,9 @@ internal ref struct ChartJsonReader
         _ => throw Wrong("the value", "a string"),
     };
 
+    /// <summary>A string value as text, valid for drawing: a lone surrogate escape (<c>\ud800</c>) is read as U+FFFD.</summary>
     private readonly string StringValue() =>
-        json.ValueIsEscaped ? Unescape(json.ValueSpan) : Encoding.UTF8.GetString(json.ValueSpan);
+        json.ValueIsEscaped ? Framebeat.Engine.ValidText.Of(Unescape(json.ValueSpan))! : Encoding.UTF8.GetString(json.ValueSpan);
 
     /// <summary>The value as written, for a message.</summary>
     private readonly string RawValue() => json.TokenType switch
@@ -807,7 +817,7 @@ internal ref struct ChartJsonReader
 
     /// <summary>
     /// The text of a JSON string with escapes, decoded as the serializer does: a lone surrogate of a
-    /// <c>\u</c> escape is kept, invalid UTF-8 becomes U+FFFD.
+    /// <c>\u</c> escape is kept (<see cref="StringValue"/> replaces it), invalid UTF-8 becomes U+FFFD.
     /// </summary>
     internal static string Unescape(ReadOnlySpan<byte> raw)
     {

@@ -11,7 +11,8 @@ namespace Data.ChartData;
 /// default settings, except that serializer metadata keys ("$id", "$ref", "$values", "$type") are
 /// ordinary unknown keys and note kinds are read from JSON integers only, as the chart reader does;
 /// the text must first pass the chart reader's JSON syntax (standard JSON with comments and trailing
-/// commas), which the serializer alone would stretch (single quotes, bare names, NaN, hex numbers).
+/// commas), which the serializer alone would stretch (single quotes, bare names, NaN, hex numbers), and be
+/// UTF-8 (the serializer reads a lone surrogate escape as U+FFFD, as the chart reader does).
 /// </summary>
 internal static class SerializerChartReader
 {
@@ -43,6 +44,11 @@ internal static class SerializerChartReader
         if (ChartJsonReader.IsBlank(utf8))
         {
             return null; // no value at all, as the serializer reads it
+        }
+
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw ChartUtf8.Fault(utf8);
         }
 
         try

@@ -78,22 +78,11 @@ public class InputTests
         Assert.Contains((0, TouchPhase.Began, Vector2.One), Frame());
     }
 
-    private sealed class Keys : IKeyboardSource
-    {
-        public HashSet<Key> Down { get; } = new();
-        public bool IsDown(Key key) => Down.Contains(key);
-        public void TakeTypedText(System.Text.StringBuilder into)
-        {
-        }
-    }
-
     [Fact]
     public void PollingTheKeyboardAllocatesNothing()
     {
         using var host = new HeadlessHost();
-        var keys = new Keys();
-        keys.Down.Add(Key.Space);
-        host.Runtime.Input.Keyboard = keys;
+        host.Keys.Hold(Key.Space);
         host.Step(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(10);
@@ -104,15 +93,14 @@ public class InputTests
     public void KeyDownAndUpLastOneFrame()
     {
         using var host = new HeadlessHost();
-        var keys = new Keys();
-        host.Runtime.Input.Keyboard = keys;
-        keys.Down.Add(Key.Escape);
+        var keys = host.Keys;
+        keys.Hold(Key.Escape);
         host.Step();
         Assert.True(InputApi.GetKeyDown(Key.Escape));
         host.Step();
         Assert.False(InputApi.GetKeyDown(Key.Escape));
         Assert.True(InputApi.GetKey(Key.Escape));
-        keys.Down.Clear();
+        keys.ReleaseAll();
         host.Step();
         Assert.True(InputApi.GetKeyUp(Key.Escape));
     }

@@ -78,8 +78,7 @@ public class DialogLayerTests
     public void KeysAnswerTheShownDialog()
     {
         using var host = new HeadlessHost();
-        var keyboard = new TestKeyboard();
-        host.Runtime.Input.Keyboard = keyboard;
+        var keyboard = host.Keys;
         var answers = new List<bool>();
         NativeDialog.ShowChoice("t", "m", answers.Add);
         NativeDialog.ShowChoice("t", "m", answers.Add);
@@ -96,8 +95,7 @@ public class DialogLayerTests
     public void ShowingADialogEndsAnEditBelowIt()
     {
         using var host = new HeadlessHost();
-        var keyboard = new TestKeyboard();
-        host.Runtime.Input.Keyboard = keyboard;
+        var keyboard = host.Keys;
         var rt = UIKit.Rect(UIKit.Canvas().transform, "field", Vector2.Zero, new Vector2(400, 60));
         rt.gameObject.AddComponent<Image>();
         var field = rt.gameObject.AddComponent<InputField>();

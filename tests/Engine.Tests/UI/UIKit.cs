@@ -74,24 +74,3 @@ internal static class UIKit
         host.Step(frames + 2);
     }
 }
-
-/// <summary>A keyboard a test types on.</summary>
-internal sealed class TestKeyboard : IKeyboardSource
-{
-    private readonly HashSet<Key> down = new();
-    private readonly StringBuilder typed = new();
-
-    public void Type(string text) => typed.Append(text);
-
-    public void Hold(Key key) => down.Add(key);
-
-    public void Release(Key key) => down.Remove(key);
-
-    public bool IsDown(Key key) => down.Contains(key);
-
-    public void TakeTypedText(StringBuilder into)
-    {
-        into.Append(typed);
-        typed.Clear();
-    }
-}

@@ -75,8 +75,7 @@ public class WidgetTests
     public void InputFieldTakesTypedTextAndEndsEditOnEnter()
     {
         using var host = new HeadlessHost();
-        var keyboard = new TestKeyboard();
-        host.Runtime.Input.Keyboard = keyboard;
+        var keyboard = host.Keys;
         var canvas = UIKit.Canvas();
         var rt = UIKit.Rect(canvas.transform, "field", Vector2.Zero, new Vector2(400, 60));
         rt.gameObject.AddComponent<Image>();

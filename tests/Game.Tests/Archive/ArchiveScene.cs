@@ -17,67 +17,25 @@ public sealed class ArchiveCollection
     public const string Name = "Archive";
 }
 
-/// <summary>A temporary data folder that is removed afterwards.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "framebeat-archive-" + Guid.NewGuid().ToString("N")) + System.IO.Path.DirectorySeparatorChar;
-        Directory.CreateDirectory(Path);
-    }
-
-    /// <summary>The folder, with a trailing separator.</summary>
-    public string Path { get; }
-
-    public string Archive => Path + TestKeys.Config.archive;
-
-    public string DeviceInfo => Path + TestKeys.Config.deviceInfo;
-
-    public string UserInfo => Path + TestKeys.Config.userInfo;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
-
 /// <summary>
 /// One run of the game's persistent objects on a headless engine: the data-folder choice, the global data and
 /// the archive manager (disabled until <see cref="Agree"/>, as the title screen leaves it), with the test key set.
 /// </summary>
-internal sealed class ArchiveScene : IDisposable
+internal sealed class ArchiveScene : ScreenHarness
 {
-    private readonly SynchronizationContext? previousContext;
-    private readonly List<(LogLevel Level, string Message)> log = new();
-
     public ArchiveScene(string folder, Action<ArchiveManager>? configure = null)
     {
-        previousContext = SynchronizationContext.Current;
-        Host = new HeadlessHost();
-        SynchronizationContext.SetSynchronizationContext(Host.Runtime.Context);
-        Debug.LogMessageReceived += OnLog;
-
         Host.Runtime.BeginBuild();
         (Platform, Global, Manager) = TestPersistent.Create(folder, configure);
         Manager.enabled = false;
         Host.Runtime.EndBuild();
     }
 
-    public HeadlessHost Host { get; }
-
     public PlatformManager Platform { get; }
 
     public GlobalData Global { get; }
 
     public ArchiveManager Manager { get; }
-
-    public IReadOnlyList<(LogLevel Level, string Message)> Log => log;
 
     /// <summary>A run on a folder: the manager enabled (the privacy step) and its load finished.</summary>
     public static ArchiveScene Started(string folder, Action<ArchiveManager>? configure = null)
@@ -95,33 +53,11 @@ internal sealed class ArchiveScene : IDisposable
         Wait(Manager.LastLoad);
     }
 
-    /// <summary>Runs frames until <paramref name="task"/> has ended.</summary>
-    public void Wait(Task task)
-    {
-        Assert.True(Host.WaitUntil(() => task.IsCompleted, 30_000), "the archive operation did not finish");
-        Host.Step();
-    }
-
     /// <summary>Stores a play and waits for the save it starts (if any).</summary>
     public void SaveAndWait(Grade grade, MetaData metaData)
     {
         Manager.Save(grade, metaData);
         Wait(Manager.LastSave);
-    }
-
-    public void Dispose()
-    {
-        Debug.LogMessageReceived -= OnLog;
-        Host.Dispose();
-        SynchronizationContext.SetSynchronizationContext(previousContext);
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        lock (log)
-        {
-            log.Add((level, message));
-        }
     }
 }
 

@@ -12,15 +12,15 @@ public sealed class AutoplayPlayTests
     [Fact]
     public void Test_chart_under_autoplay_ends_all_perfect_and_leaves_once_at_the_end_of_the_song()
     {
-        var chart = PlayScene.LoadFixtureChart();
-        var meta = PlayScene.LoadFixtureMeta();
+        var chart = PlayRun.LoadFixtureChart();
+        var meta = PlayRun.LoadFixtureMeta();
         int judgements = 0;
         ScoreRefreshHandler count = (_, _, _, _) => judgements++;
         Grade.Refreshed += count;
         try
         {
             var clip = AudioClip.Create("silence", new float[48000], 1, 48000);
-            using var play = new PlayScene(chart, meta, new Settings { autoPlay = true, enableHitSound = true, hitSoundVolume = 1, musicVolume = 1, hasOther = true }, clip);
+            using var play = new PlayRun(chart, meta, new Settings { autoPlay = true, enableHitSound = true, hitSoundVolume = 1, musicVolume = 1, hasOther = true }, clip);
             int ended = 0;
             GameController.Instance.onPlayEnded += () => ended++;
 
@@ -80,10 +80,10 @@ public sealed class AutoplayPlayTests
         try
         {
             var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 0.5f), TestCharts.N(NoteType.Tap, 3.5f)]);
-            var meta = TestCharts.MetaFor(chart, musicLength: 5f);
+            var meta = TestCharts.Meta(chart, length: 5f);
             meta.musicName = "Cut Song";
             var clip = withMusic ? AudioClip.Create("Music", new float[3 * 48000], 1, 48000) : null;
-            using var play = new PlayScene(chart, meta, new Settings { autoPlay = true, musicVolume = 1 }, clip);
+            using var play = new PlayRun(chart, meta, new Settings { autoPlay = true, musicVolume = 1 }, clip);
             device.FollowFrames(play.Host.Runtime);
 
             Assert.True(play.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: 60 * 10));
@@ -107,9 +107,9 @@ public sealed class AutoplayPlayTests
     public void A_song_length_of_zero_or_not_a_number_ends_the_play_in_its_first_frames(float musicLength)
     {
         var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 5)]);
-        var meta = TestCharts.MetaFor(chart);
+        var meta = TestCharts.Meta(chart);
         meta.musicLength = musicLength;
-        using var play = new PlayScene(chart, meta);
+        using var play = new PlayRun(chart, meta);
         play.Host.Step(3);
         Assert.True(GameController.Instance.isLoading);
     }
@@ -118,7 +118,7 @@ public sealed class AutoplayPlayTests
     public void Without_autoplay_the_autoplay_step_is_off_and_untouched_notes_are_missed()
     {
         var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 5), TestCharts.N(NoteType.Drag, 5.5f), TestCharts.N(NoteType.Hold, 6, hold: 1)]);
-        using var play = new PlayScene(chart, TestCharts.MetaFor(chart));
+        using var play = new PlayRun(chart, TestCharts.Meta(chart));
         Assert.False(AutoplayController.Instance.enabled);
         foreach (var t in new[] { 4.0, 5.0, 5.2, 5.6, 6.0, 6.2, 7.1 })
         {
@@ -136,8 +136,8 @@ public sealed class PlayExitTests
     public void The_exit_loads_the_results_on_top_then_drops_the_play_once()
     {
         var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 0.5f)]);
-        var meta = TestCharts.MetaFor(chart, musicLength: 1f);
-        using var play = new PlayScene(chart, meta, new Settings { autoPlay = true, enableHitSound = true });
+        var meta = TestCharts.Meta(chart, length: 1f);
+        using var play = new PlayRun(chart, meta, new Settings { autoPlay = true, enableHitSound = true });
         int ends = 0, built = 0;
         Framebeat.Engine.SceneManagement.SceneManager.Register("End", _ => built++);
         void Count() => ends++;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Controller;
 using Data.ChartData;
 using Data.Enumerate;
-using static Framebeat.Game.Tests.Gameplay.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Gameplay;
 
@@ -30,7 +30,7 @@ public sealed class BoxTests
         events.scaleX = [Ev(2, 4, 1, 3)];
         events.scaleY = [Ev(0, 0, 2, 2)];
         var chart = OneLine([N(NoteType.Tap, 30)], events: events);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var box = play.Box(0);
 
         play.StepAt(1);
@@ -64,7 +64,7 @@ public sealed class BoxTests
     {
         var chart = OneLine([N(NoteType.Tap, 30)]);
         chart.boxes = [chart.boxes[0], chart.boxes[0], chart.boxes[0]];
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         int order = Manager.ValueManager.Instance.noteRendererOrder;
         for (int i = 0; i < 3; i++)
         {

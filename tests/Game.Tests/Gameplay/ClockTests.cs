@@ -2,7 +2,7 @@ using Data.ArchiveData;
 using Data.Enumerate;
 using Framebeat.Engine.Audio;
 using Manager;
-using static Framebeat.Game.Tests.Gameplay.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Gameplay;
 
@@ -10,14 +10,14 @@ namespace Framebeat.Game.Tests.Gameplay;
 [Collection(GameplayCollection.Name)]
 public sealed class ClockTests
 {
-    private static PlayScene Start(float settingsOffset, float playSpeed, float chartOffset)
+    private static PlayRun Start(float settingsOffset, float playSpeed, float chartOffset)
     {
         var chart = OneLine([N(NoteType.Tap, 50)]);
-        var meta = MetaFor(chart);
+        var meta = Meta(chart);
         meta.offset = chartOffset;
         var clip = AudioClip.Create("silence", new float[48000 * 4], 1, 48000);
         var settings = new Settings { offset = settingsOffset, playSpeed = playSpeed, musicVolume = 0.8f, enableHitSound = true };
-        return new PlayScene(chart, meta, settings, clip);
+        return new PlayRun(chart, meta, settings, clip);
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using Controller;
 using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine.Input;
-using static Framebeat.Game.Tests.Gameplay.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Gameplay;
 
@@ -10,7 +10,7 @@ namespace Framebeat.Game.Tests.Gameplay;
 [Collection(GameplayCollection.Name)]
 public sealed class JudgementTests
 {
-    private static T Live<T>(PlayScene play, bool online = true) where T : NoteController
+    private static T Live<T>(PlayRun play, bool online = true) where T : NoteController
         => play.Window().AriseNotes(online).OfType<T>().Single();
 
     [Theory]
@@ -23,7 +23,7 @@ public sealed class JudgementTests
     public void Tap_windows(double offset, NoteJudge expected, bool early)
     {
         var chart = OneLine([N(NoteType.Tap, 1), N(NoteType.Tap, 5)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(0.9);
         play.Time = 1.0;
         Live<TapController>(play).Judge();          // the first note, Perfect: a combo to break
@@ -49,7 +49,7 @@ public sealed class JudgementTests
     public void Point_tapped_late_is_bad_and_an_untouched_note_is_a_silent_miss()
     {
         var chart = OneLine([N(NoteType.Point, 5)], [N(NoteType.Tap, 6)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         var point = Live<PointController>(play);
         Assert.Equal(0f, point.JudgePoint.X - play.Window().decideLineController.GetJudgePoint(0).X, 4);
@@ -68,7 +68,7 @@ public sealed class JudgementTests
     public void Drag_touched_early_is_reported_perfect_at_its_hit_time()
     {
         var chart = OneLine([N(NoteType.Drag, 5)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         var drag = Live<DragController>(play);
         play.Time = 4.86;
@@ -85,7 +85,7 @@ public sealed class JudgementTests
     public void Hold_pressed_early_is_good_and_scored_only_at_its_end()
     {
         var chart = OneLine([N(NoteType.Hold, 5, hold: 1)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         var hold = Live<HoldController>(play);
         play.Time = 4.86;
@@ -106,7 +106,7 @@ public sealed class JudgementTests
     public void Hold_released_for_longer_than_the_leave_time_is_missed_at_that_moment_and_dimmed()
     {
         var chart = OneLine([N(NoteType.Hold, 5, hold: 3)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         var hold = Live<HoldController>(play);
         play.Time = 5.0;
@@ -132,7 +132,7 @@ public sealed class JudgementTests
     public void Hold_never_pressed_is_missed_fifteen_hundredths_after_its_hit_time()
     {
         var chart = OneLine([N(NoteType.Hold, 5, hold: 2)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         play.StepAt(5.14);
         Assert.Equal(0, play.Score.holdMiss);
@@ -157,7 +157,7 @@ public sealed class JudgementTests
         var events = Rest();
         events.rotate = [Ev(0, 0, 0, turn)];
         var chart = OneLine([N(NoteType.FullFlickPink, 5)], events: events);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         play.StepAt(4.5);
         var note = Live<FullFlickController>(play);
@@ -177,7 +177,7 @@ public sealed class JudgementTests
     public void Clockwise_full_flick_turns_its_picture_and_slides_towards_the_left_end()
     {
         var chart = OneLine([N(NoteType.FullFlickBlue, 5, x: 0.2f, clockwise: true)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         var note = Live<FullFlickController>(play);
         Assert.Equal(-1, note.decisionEndPoint);
@@ -196,7 +196,7 @@ public sealed class JudgementTests
     {
         var notes = Enumerable.Range(0, 10).Select(i => N(NoteType.Tap, 5, x: -0.9f + 0.2f * i, effect: NoteEffect.CommonEffect | NoteEffect.Ripple)).Append(N(NoteType.Tap, 6, effect: NoteEffect.None)).ToArray();
         var chart = OneLine(notes);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         play.Time = 5.01;
         foreach (var tap in play.Window().ariseOnlineNotes.ToArray().Where(n => n.thisNote.hitTime == 5))
@@ -224,7 +224,7 @@ public sealed class JudgementTests
     public void Notes_struck_together_take_the_multi_picture_only_when_the_player_wants_it(bool setting, bool multi)
     {
         var chart = OneLine([new Note { noteType = NoteType.Tap, hitTime = 5, hasOther = true, effect = NoteEffect.CommonEffect }, N(NoteType.Tap, 5.5f)]);
-        using var play = new PlayScene(chart, MetaFor(chart), new Data.ArchiveData.Settings { hasOther = setting });
+        using var play = new PlayRun(chart, Meta(chart), new Data.ArchiveData.Settings { hasOther = setting });
         play.StepAt(4.5);
         var together = play.Window().ariseOnlineNotes[0];
         var alone = play.Window().ariseOnlineNotes[1];

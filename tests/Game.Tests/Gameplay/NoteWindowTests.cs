@@ -1,5 +1,5 @@
 using Data.Enumerate;
-using static Framebeat.Game.Tests.Gameplay.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Gameplay;
 
@@ -12,7 +12,7 @@ public sealed class NoteWindowTests
     {
         // Floor positions equal hit times (one unit per second): a note at 5 is fetched once 2.00001 + d exceeds 5.
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 9)], [N(NoteType.Tap, 5)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var window = play.Window();
 
         play.StepAt(2.998);
@@ -37,7 +37,7 @@ public sealed class NoteWindowTests
     public void Notes_are_passed_their_hit_time_and_returned_at_their_end_time()
     {
         var chart = OneLine([N(NoteType.Tap, 10), N(NoteType.Hold, 10, hold: 2)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var window = play.Window();
         play.StepAt(9);
         var tap = window.ariseOnlineNotes.Single(n => n.thisNote.noteType == NoteType.Tap);
@@ -66,7 +66,7 @@ public sealed class NoteWindowTests
     public void End_list_is_ordered_by_end_time_with_the_later_fetched_of_equal_end_times_first()
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Drag, 5), N(NoteType.Hold, 5, hold: 0.1f), N(NoteType.Flick, 6)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var window = play.Window();
         play.StepAt(4.5);
 
@@ -85,7 +85,7 @@ public sealed class NoteWindowTests
         events.rotate = [Ev(0, 0, 0, 30)];
         events.centerX = [Ev(0, 0, 0.3f, 0.3f)];
         var chart = OneLine([N(NoteType.Tap, 5, x: 0.4f)], [N(NoteType.Tap, 5, x: -0.6f)], events);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.5);
         play.StepAt(5.0);
         var camera = Controller.CameraController.PlayCamera!;
@@ -112,7 +112,7 @@ public sealed class NoteWindowTests
         events.moveX = [Ev(4, 6, 0, 0.5f)];
         events.centerY = [Ev(4, 6, 0.5f, 0.6f)];
         var chart = OneLine([N(NoteType.Tap, 5.5f, x: 0.5f)], events: events);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.StepAt(4.0);
         var note = play.Window().ariseOnlineNotes[0];
         var predicted = note.HitPoint;
@@ -129,7 +129,7 @@ public sealed class NoteWindowTests
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 7.5f)]);
         chart.boxes[0].lines = [chart.boxes[0].lines[0], new Data.ChartData.Line { onlineNotes = [], offlineNotes = [], far = Linear(1) }];
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var box = play.Box(0);
         Assert.False(box.decideLineControllers[1].enabled);
         Assert.False(box.decideLineControllers[1].lineNoteController.enabled);

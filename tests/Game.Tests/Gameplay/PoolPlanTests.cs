@@ -2,7 +2,7 @@ using Controller;
 using Data.ChartData;
 using Data.Enumerate;
 using Manager;
-using static Framebeat.Game.Tests.Gameplay.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Gameplay;
 
@@ -114,7 +114,7 @@ public sealed class PoolPlanTests
     {
         var notes = Enumerable.Range(0, 10).Select(i => N(NoteType.Tap, 5f, x: -0.9f + 0.2f * i)).ToArray();
         var chart = OneLine(notes);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var effects = HitEffectManager.Instance.hitEffect!;
         var taps = play.Box(0).decideLineControllers[0].onlineNotes[(int)NoteType.Tap];
 

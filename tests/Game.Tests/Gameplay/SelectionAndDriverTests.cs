@@ -5,7 +5,7 @@ using Framebeat.Engine;
 using Framebeat.Engine.Hosting;
 using Persistent;
 using Scenes.Gameplay;
-using static Framebeat.Game.Tests.Gameplay.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Gameplay;
 
@@ -40,10 +40,10 @@ public sealed class SelectionAndDriverTests
     public void Opening_a_play_resets_the_score_record_and_takes_its_totals_from_the_metadata()
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Hold, 6, hold: 1)], [N(NoteType.Drag, 5)]);
-        var meta = MetaFor(chart);
+        var meta = Meta(chart);
         meta.musicName = "Song";
         meta.chartLevel = "Lv.3";
-        using var play = new PlayScene(chart, meta);
+        using var play = new PlayRun(chart, meta);
         var score = play.Score;
         Assert.Equal((1, 1, 1, 0, 0, 0), (score.tapCount, score.holdCount, score.dragCount, score.flickCount, score.fullFlickCount, score.pointCount));
         Assert.Equal(-1f, score.delta);
@@ -75,7 +75,7 @@ public sealed class SelectionAndDriverTests
     {
         Note[] notes = [N(NoteType.Tap, 2), N(NoteType.Hold, 2.5f, hold: 0.5f), N(NoteType.Drag, 3), N(NoteType.Point, 3.5f)];
         var chart = OneLine(notes, [N(NoteType.Flick, 4)]);
-        var meta = MetaFor(chart, musicLength: 5f);
+        var meta = Meta(chart, length: 5f);
         switch (@case)
         {
             case "fewer in the metadata":
@@ -89,7 +89,7 @@ public sealed class SelectionAndDriverTests
                 // The cached count plays two of the first line's four notes; the fifth line is not played at all.
                 chart = FiveLines(notes, [N(NoteType.Tap, 3), N(NoteType.Tap, 4)]);
                 chart.boxes[0].lines[0].onlineNotesLength = 2;
-                meta = MetaFor(chart, musicLength: 5f);
+                meta = Meta(chart, length: 5f);
                 break;
         }
 
@@ -104,7 +104,7 @@ public sealed class SelectionAndDriverTests
         Debug.LogMessageReceived += Collect;
         try
         {
-            using var play = new PlayScene(chart, meta, new Data.ArchiveData.Settings { autoPlay = true });
+            using var play = new PlayRun(chart, meta, new Data.ArchiveData.Settings { autoPlay = true });
             Assert.True(play.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: 60 * 10));
             var score = play.Score;
             Assert.Equal(score.NoteCount, score.Perfect);
@@ -165,7 +165,7 @@ public sealed class SelectionAndDriverTests
     public void With_the_notice_flag_the_play_starts_only_when_the_notice_is_dismissed()
     {
         var chart = OneLine([N(NoteType.Tap, 30)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var global = new GameObject("global").AddComponent<GlobalData>();
         global.ShowDialog = true;
         var dialogs = Framebeat.Engine.UI.DialogLayer.current;
@@ -235,7 +235,7 @@ public sealed class SelectionAndDriverTests
             new Text { startTime = 2, endTime = 2.5f, size = 30, text = "one", moveX = Ev(0, 1, 0.25f, 0.25f), moveY = Ev(0, 1, 0.5f, 0.5f) },
             new Text { startTime = 2, endTime = 3, size = 30, text = "two", moveX = Ev(0, 1, 0.75f, 0.75f), moveY = Ev(0, 1, 0.5f, 0.5f) },
         ];
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         var texts = Manager.TextManager.Instance;
         play.StepAt(2.0);
         Assert.Equal(0, texts.lastIndex);
@@ -255,7 +255,7 @@ public sealed class SelectionAndDriverTests
     public void A_chart_without_texts_has_no_text_layer()
     {
         var chart = OneLine([N(NoteType.Tap, 30)]);
-        using var play = new PlayScene(chart, MetaFor(chart));
+        using var play = new PlayRun(chart, Meta(chart));
         play.Host.Step();
         Assert.Null(Manager.TextManager.Instance);
         Assert.Null(GameObject.Find("Text Canvas"));

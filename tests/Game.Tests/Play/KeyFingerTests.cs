@@ -22,7 +22,7 @@ public class KeyFingerTests(ITestOutputHelper output)
         var folder = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", song, "ChartFile", hard);
         var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "Chart.json")));
         var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "MetaData.json")));
-        using var play = new PlayScene(chart, meta, new Settings { musicVolume = 1 });
+        using var play = new PlayRun(chart, meta, new Settings { musicVolume = 1 });
         var keys = new KeyPlayer();
         play.Host.Runtime.Input.Keyboard = keys;
 
@@ -63,38 +63,29 @@ public class KeyFingerTests(ITestOutputHelper output)
     [Fact]
     public void SwitchedOffInTheSettingsTheKeysTakeNothing()
     {
-        using var run = new PlayRun();
-        Persistent.PlaySettings.Fallback.disableKeyFingers = true;
-        try
-        {
-            var keys = new KeyPlayer();
-            run.Host.Runtime.Input.Keyboard = keys;
-            Assert.True(run.PlayToEnd());
-            Assert.Equal(run.Meta.trueNoteCount, run.Score.Miss);
-        }
-        finally
-        {
-            Persistent.PlaySettings.Fallback.disableKeyFingers = false;
-        }
+        var settings = PlayRun.TestSettings();
+        settings.disableKeyFingers = true;
+        using var run = new PlayRun(settings: settings);
+        run.Host.Runtime.Input.Keyboard = new KeyPlayer();
+        Assert.True(run.PlayToEnd());
+        Assert.Equal(run.Meta.trueNoteCount, run.Score.Miss);
     }
 
     [Fact]
     public void AKeyWithNoNoteNearGoesDownAtTheMouseAndPressesNoButton()
     {
         var chart = TestCharts.Boxes(TestCharts.StaticBox(0.5f, 0.5f, [TestCharts.N(NoteType.Tap, 4f)]));
-        using var run = new PlayRun(chart: chart, meta: TestCharts.Meta(chart), flow: true);
-        var keys = new PauseTests.Keys();
-        run.Host.Runtime.Input.Keyboard = keys;
+        using var run = new PlayRun(chart: chart, meta: TestCharts.Meta(chart, length: 8f), flow: true);
         Assert.True(run.StepTo(2.0));
         var pause = (Framebeat.Engine.UI.RectTransform)Framebeat.Engine.GameObject.Find("Pause")!.transform;
         var p = pause.TransformPoint(new System.Numerics.Vector3(pause.rect.center, 0));
         run.Host.Runtime.Input.MousePosition = new System.Numerics.Vector2(p.X, p.Y);
 
-        keys.Hold(Framebeat.Engine.Input.Key.K);
+        run.Keys.Hold(Framebeat.Engine.Input.Key.K);
         run.Host.Step();
         var touch = Assert.Single(run.Host.Runtime.Input.Touches.ToArray());
         Assert.Equal((p.X, p.Y), (touch.position.X, touch.position.Y));
-        keys.Release(Framebeat.Engine.Input.Key.K);
+        run.Keys.Release(Framebeat.Engine.Input.Key.K);
         run.Host.Step(3);
         Assert.False(UIManager.Instance.pauseCanvas!.activeSelf);
         Assert.Equal(0, run.Score.tapPerfect + run.Score.tapMiss);
@@ -108,16 +99,14 @@ public class KeyFingerTests(ITestOutputHelper output)
         var chart = TestCharts.Boxes(TestCharts.StaticBox(0.5f, 0.5f,
             [TestCharts.N(NoteType.Hold, 3f, 0.5f, hold: 1f), TestCharts.N(NoteType.Tap, 3f, -0.5f)]));
         using var run = new PlayRun(chart: chart, meta: TestCharts.Meta(chart, length: 5f));
-        var keys = new PauseTests.Keys();
-        run.Host.Runtime.Input.Keyboard = keys;
         Assert.True(run.StepTo(3.0 - (1.0 / 60)));
-        keys.Hold(Framebeat.Engine.Input.Key.A);
+        run.Keys.Hold(Framebeat.Engine.Input.Key.A);
         run.Host.Step();
-        keys.Hold(Framebeat.Engine.Input.Key.L);
+        run.Keys.Hold(Framebeat.Engine.Input.Key.L);
         run.Host.Step();
-        keys.Release(Framebeat.Engine.Input.Key.A);
+        run.Keys.Release(Framebeat.Engine.Input.Key.A);
         Assert.True(run.StepTo(4.1));
-        keys.Release(Framebeat.Engine.Input.Key.L);
+        run.Keys.Release(Framebeat.Engine.Input.Key.L);
         Assert.True(run.PlayToEnd());
         Assert.Equal((1, 1, 0), (run.Score.holdPerfect, run.Score.tapPerfect, run.Score.Miss));
     }

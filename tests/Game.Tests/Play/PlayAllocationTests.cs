@@ -34,7 +34,7 @@ public sealed class PlayAllocationTests
         var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "ChartFile", hard, "Chart.json")));
         var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "ChartFile", hard, "MetaData.json")));
         using var clip = AudioClip.Load(Path.Combine(folder, "Music", "Music.ogg"));
-        using var play = new PlayScene(chart, meta, AutoplayWithSounds(), clip);
+        using var play = new PlayRun(chart, meta, AutoplayWithSounds(), clip);
 
         PlayAndCheck(play, chart, meta, $"{song} {hard}", fromFrame: () => true);
     }
@@ -46,10 +46,10 @@ public sealed class PlayAllocationTests
     [Fact]
     public void Pools_too_large_for_the_first_frame_are_filled_over_the_lead_in()
     {
-        var notes = Enumerable.Range(0, 1200).Select(i => Gameplay.TestCharts.N(NoteType.Tap, 3f + i * 0.002f, x: -0.9f + (i % 10) * 0.2f)).ToArray();
-        var chart = Gameplay.TestCharts.OneLine(notes);
-        var meta = Gameplay.TestCharts.MetaFor(chart, musicLength: 8f);
-        using var play = new PlayScene(chart, meta, AutoplayWithSounds());
+        var notes = Enumerable.Range(0, 1200).Select(i => TestCharts.N(NoteType.Tap, 3f + i * 0.002f, x: -0.9f + (i % 10) * 0.2f)).ToArray();
+        var chart = TestCharts.OneLine(notes);
+        var meta = TestCharts.Meta(chart, length: 8f);
+        using var play = new PlayRun(chart, meta, AutoplayWithSounds());
         var taps = play.Box(0).decideLineControllers[0].onlineNotes[(int)NoteType.Tap];
 
         Assert.False(Manager.AssetManager.Instance.poolPlan!.MadeAtFirst);
@@ -58,7 +58,7 @@ public sealed class PlayAllocationTests
         Assert.Equal(taps.Wanted, taps.CopiesMade);
     }
 
-    private static void PlayAndCheck(PlayScene play, ChartData chart, MetaData meta, string name, Func<bool> fromFrame)
+    private static void PlayAndCheck(PlayRun play, ChartData chart, MetaData meta, string name, Func<bool> fromFrame)
     {
         int thread = Environment.CurrentManagedThreadId;
         var lines = new List<string>(16);

@@ -8,7 +8,7 @@ using Framebeat.Engine.UI;
 using Framebeat.Game.Tests.Archive;
 using Persistent.Canvas;
 using Scenes.End;
-using static Framebeat.Game.Tests.Play.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Play;
 
@@ -212,7 +212,7 @@ public class ResultsScreenTests
     public void ExitLeavesThePlayForSongSelectionWithBothLayersComingIn()
     {
         var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 3f)]));
-        using var run = new PlayRun(chart: chart, meta: Meta(chart), flow: true);
+        using var run = new PlayRun(chart: chart, meta: Meta(chart, length: 8f), flow: true);
         SceneManager.Register("SelectMusic", static _ => GameObject.Create<Framebeat.Engine.Transform>("Song Selection"));
         Assert.True(run.StepTo(1.0));
         Scenes.Gameplay.Pause.PausePlay();

@@ -3,7 +3,7 @@ using Controller;
 using Data.Enumerate;
 using Framebeat.Engine.Rendering;
 using Manager;
-using static Framebeat.Game.Tests.Play.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Play;
 
@@ -22,7 +22,7 @@ public class TouchTrackingSceneTests
 
     private static (PlayRun run, Fingers fingers) Open(Data.ChartData.ChartData chart, double until)
     {
-        var run = new PlayRun(chart: chart, meta: Meta(chart));
+        var run = new PlayRun(chart: chart, meta: Meta(chart, length: 8f));
         var fingers = new Fingers();
         run.Host.Runtime.Input.AddSource(fingers);
         Assert.True(run.StepTo(until));

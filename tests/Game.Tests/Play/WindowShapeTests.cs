@@ -2,7 +2,7 @@ using System.Numerics;
 using Controller;
 using Data.Enumerate;
 using Manager;
-using static Framebeat.Game.Tests.Play.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Play;
 

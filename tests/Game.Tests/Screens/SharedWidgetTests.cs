@@ -8,7 +8,7 @@ using Manager;
 using Persistent;
 using Scenes.Profile;
 using Scenes.PublicScripts;
-using static Framebeat.Game.Tests.Gameplay.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Screens;
 
@@ -94,7 +94,7 @@ public class SharedWidgetTests
         try
         {
             var chart = OneLine([N(NoteType.Tap, 50)]);
-            using var play = new PlayScene(chart, MetaFor(chart));
+            using var play = new PlayRun(chart, Meta(chart));
             play.Host.Step(3);
             var readout = GameObject.Find("DebugText");
             Assert.Equal(shown, readout is not null);

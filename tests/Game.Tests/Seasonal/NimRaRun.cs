@@ -7,7 +7,7 @@ using Framebeat.Game.Tests.Select;
 using Newtonsoft.Json;
 using Persistent;
 using Scenes.SelectMusic.S20250401;
-using static Framebeat.Game.Tests.Play.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Seasonal;
 
@@ -52,7 +52,7 @@ internal sealed class NimRaRun : IDisposable
         }
     }
 
-    public static GameObject? Item(string name) => FindBelow(Layer.transform, name);
+    public static GameObject? Item(string name) => ScreenHarness.FindBelow(Layer.transform, name);
 
     /// <summary>Presses the button that opens the layer.</summary>
     public void OpenLayer()
@@ -105,23 +105,6 @@ internal sealed class NimRaRun : IDisposable
             }
         }
         return folder;
-    }
-
-    private static GameObject? FindBelow(Transform root, string name)
-    {
-        for (int i = 0; i < root.childCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (child.gameObject.name == name)
-            {
-                return child.gameObject;
-            }
-            if (FindBelow(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
     }
 
     public void Dispose()

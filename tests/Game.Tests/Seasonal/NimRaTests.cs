@@ -391,8 +391,6 @@ public class NimRaTests
     public void ClosingTheLayerDuringAnAttemptDropsItAndEscClosesTheLayerBeforeTheScreenTakesKeysAgain()
     {
         using var run = new NimRaRun();
-        var keys = new PauseTests.Keys();
-        run.Host.Runtime.Input.Keyboard = keys;
         run.OpenLayer();
         var main = Main;
         main.randomSource = new ScriptedDraws(99);
@@ -407,19 +405,19 @@ public class NimRaTests
         run.Press("MainServer");
         run.Wait(3.05);
         Assert.Equal(NimRaItem.FailedTurns[0].message, Dialogs.CurrentMessage);
-        keys.Press(run.Scene.Run, Key.Escape);
+        run.Scene.Press(Key.Escape);
         // Esc answered the dialog, not the layer.
         Assert.False(Dialogs.IsOpen);
         Assert.True(Layer.IsShown);
 
         // The screen's keys wait while the layer is shown: Enter does not start a play.
-        keys.Press(run.Scene.Run, Key.Enter);
+        run.Scene.Press(Key.Enter);
         Assert.False(Select.SelectScene.PlayButton.IsLoading);
-        keys.Press(run.Scene.Run, Key.Escape);
+        run.Scene.Press(Key.Escape);
         Assert.False(Layer.IsShown);
         Assert.False(Dialogs.IsOpen);
         run.Host.Step();
-        keys.Press(run.Scene.Run, Key.Escape);
+        run.Scene.Press(Key.Escape);
         Assert.Equal("退出游戏", Dialogs.CurrentTitle);
     }
 }

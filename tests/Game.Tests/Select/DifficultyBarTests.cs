@@ -80,12 +80,10 @@ public class DifficultyBarTests
         // On the sparse song Right skips the missing ones.
         List.SnapTo(1);
         Assert.True(scene.Settle());
-        var keys = new PauseTests.Keys();
-        scene.Host.Runtime.Input.Keyboard = keys;
-        keys.Press(scene.Run, Key.Right);
+        scene.Press(Key.Right);
         Assert.Equal(Hard.Special, Selection.currentHard);
         Assert.Equal(Hard.Special, Selection.metaData.hard);
-        keys.Press(scene.Run, Key.Left);
+        scene.Press(Key.Left);
         Assert.Equal(Hard.Intuition, Selection.currentHard);
     }
 

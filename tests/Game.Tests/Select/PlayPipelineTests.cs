@@ -10,7 +10,8 @@ using Newtonsoft.Json;
 using Persistent;
 using Persistent.Canvas;
 using Scenes.SelectMusic;
-using static Framebeat.Game.Tests.Play.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
+using static Framebeat.Game.Tests.ScreenHarness;
 using static Framebeat.Game.Tests.Select.SelectScene;
 
 namespace Framebeat.Game.Tests.Select;
@@ -42,8 +43,6 @@ public class PlayPipelineTests
     {
         using var songs = new TestSongs();
         using var scene = new SelectScene([songs.AddPlain("Once")]);
-        var keys = new PauseTests.Keys();
-        scene.Host.Runtime.Input.Keyboard = keys;
         var fingers = new Fingers();
         scene.Host.Runtime.Input.AddSource(fingers);
         var at = Centre((RectTransform)PlayButton.transform);
@@ -55,7 +54,7 @@ public class PlayPipelineTests
         fingers.Down(2, at);
         scene.Host.Step();
         fingers.Up(2);
-        keys.Press(scene.Run, Key.Enter);
+        scene.Press(Key.Enter);
         Assert.True(Until(scene, () => InPlay));
         scene.Host.Step(5);
         Assert.Equal(1, Presses(scene));
@@ -234,7 +233,7 @@ public class PlayPipelineTests
 
         var bot = new TouchBot();
         scene.Host.Runtime.Input.AddSource(bot);
-        Assert.True(scene.Run.PlayToEnd());
+        Assert.True(scene.PlayToEnd());
         Assert.True(scene.Host.StepUntil(() => Scenes.End.UIManager.Instance?.Shown is not null && SceneManager.GetSceneByName("Gameplay") is null, 600));
         scene.Host.Runtime.Input.RemoveSource(bot);
         string shownScore = Scenes.End.UIManager.Instance.Shown!.score;
@@ -245,7 +244,7 @@ public class PlayPipelineTests
         Assert.True(scene.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
         Assert.Same(chart, Selection.chartData);
         scene.Host.Runtime.Input.AddSource(bot = new TouchBot());
-        Assert.True(scene.Run.PlayToEnd());
+        Assert.True(scene.PlayToEnd());
         Assert.True(scene.Host.StepUntil(() => Scenes.End.UIManager.Instance?.Shown is not null && SceneManager.GetSceneByName("Gameplay") is null, 600));
         scene.Host.Runtime.Input.RemoveSource(bot);
 

@@ -20,14 +20,11 @@ namespace Framebeat.Game.Tests.Select;
 /// Song selection on a headless engine with the run-wide objects of a real run (the save archive in a temporary
 /// folder), every scene registered and a catalogue of the caller's songs, opened as the title would open it.
 /// </summary>
-internal sealed class SelectScene : IDisposable
+internal sealed class SelectScene : ScreenHarness
 {
-    private readonly List<(LogLevel Level, string Message)> log = new();
-
     public SelectScene(string[] songs, int index = 0, Hard hard = Hard.Intuition, Action<ArchiveManager>? configure = null)
     {
-        Run = new PlayRun(flow: true, open: false, configure: configure);
-        Debug.LogMessageReceived += OnLog;
+        StartRunWideObjects(configure);
         SceneList.RegisterAll();
         var selection = GameplayLauncher.EnsureSelection();
         selection.chapters = [new Chapter { chapterName = "Single", musicPath = songs }];
@@ -35,10 +32,6 @@ internal sealed class SelectScene : IDisposable
         selection.currentHard = hard;
         Open();
     }
-
-    public PlayRun Run { get; }
-
-    public Framebeat.Engine.Hosting.HeadlessHost Host => Run.Host;
 
     public static MusicPackData Selection => MusicPackData.Instance;
 
@@ -49,18 +42,6 @@ internal sealed class SelectScene : IDisposable
     public static Scenes.SelectMusic.Play PlayButton => GameObject.Find("Play")!.GetComponent<Scenes.SelectMusic.Play>()!;
 
     public static UnselectedHard Button(Hard hard) => Bar.hardButtons[(int)hard];
-
-    /// <summary>The log lines written since the scene was made (other tests' lines are filtered out by their text).</summary>
-    public IReadOnlyList<(LogLevel Level, string Message)> Log
-    {
-        get
-        {
-            lock (log)
-            {
-                return [.. log];
-            }
-        }
-    }
 
     /// <summary>Loads song selection (single mode) and plays the entrances, as the title's hand-over does.</summary>
     public void Open()
@@ -75,40 +56,6 @@ internal sealed class SelectScene : IDisposable
 
     /// <summary>Steps until no snap runs (the list has come to rest on a song).</summary>
     public bool Settle(int maxFrames = 600) => Host.StepUntil(() => !List.isBusy, maxFrames);
-
-    /// <summary>Presses and releases a finger on the middle of the named object's rectangle.</summary>
-    public void Click(string name) => Click((RectTransform)GameObject.Find(name)!.transform);
-
-    public void Click(RectTransform rect)
-    {
-        var fingers = new Fingers();
-        Host.Runtime.Input.AddSource(fingers);
-        fingers.Down(7, Centre(rect));
-        Host.Step();
-        fingers.Up(7);
-        Host.Step(2);
-        Host.Runtime.Input.RemoveSource(fingers);
-    }
-
-    public static Vector2 Centre(RectTransform rect)
-    {
-        var p = rect.TransformPoint(new Vector3(rect.rect.center, 0));
-        return new Vector2(p.X, p.Y);
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        lock (log)
-        {
-            log.Add((level, message));
-        }
-    }
-
-    public void Dispose()
-    {
-        Debug.LogMessageReceived -= OnLog;
-        Run.Dispose();
-    }
 }
 
 /// <summary>

@@ -5,6 +5,7 @@ using Framebeat.Engine.Input;
 using Framebeat.Engine.UI;
 using Framebeat.Game.Tests.Play;
 using Scenes.SelectMusic;
+using static Framebeat.Game.Tests.ScreenHarness;
 using static Framebeat.Game.Tests.Select.SelectScene;
 
 namespace Framebeat.Game.Tests.Select;
@@ -145,14 +146,11 @@ public class SongListTests
         scene.Host.Step();
         Assert.True(scene.Settle());
         Assert.Equal(3, Selection.CurrentMusicIndex);
-
-        var keys = new PauseTests.Keys();
-        scene.Host.Runtime.Input.Keyboard = keys;
-        keys.Press(scene.Run, Key.Up);
-        keys.Press(scene.Run, Key.Up);
+        scene.Press(Key.Up);
+        scene.Press(Key.Up);
         Assert.True(scene.Settle());
         Assert.Equal(1, Selection.CurrentMusicIndex);
-        keys.Press(scene.Run, Key.Down);
+        scene.Press(Key.Down);
         Assert.True(scene.Settle());
         Assert.Equal(2, Selection.CurrentMusicIndex);
 

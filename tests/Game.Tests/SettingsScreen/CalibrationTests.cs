@@ -7,7 +7,7 @@ using Manager;
 using Persistent;
 using Scenes.Gameplay;
 using Scenes.Settings.Content;
-using static Framebeat.Game.Tests.Play.TestCharts;
+using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.SettingsScreen;
 
@@ -109,7 +109,7 @@ public class CalibrationTests
         using var run = new SettingsRun(frameLength: Frame);
         using var audio = new AudioDeviceScope(run.Host, latency);
         run.Click("SettingOffset/Button");
-        var calibration = SettingsRun.Control<SettingOffset>("SettingOffset");
+        var calibration = SettingsRun.Find<SettingOffset>("SettingOffset");
         Assert.Equal(SettingOffset.Phase.Ready, calibration.State);
         run.Click("Calibration Page/Card/开始");
         Assert.Equal(SettingOffset.Phase.Measuring, calibration.State);

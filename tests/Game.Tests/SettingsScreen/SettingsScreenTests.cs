@@ -19,7 +19,7 @@ public class SettingsScreenTests
 {
     private static string Label(string row) => SettingsRun.Find(row + "/Value").GetComponent<Text>()!.text;
 
-    private static Slider SliderOf(string row) => SettingsRun.Control<ContentBase>(row).thisSlider!;
+    private static Slider SliderOf(string row) => SettingsRun.Find<ContentBase>(row).thisSlider!;
 
     [Fact]
     public void EveryConfiguredRowIsBuiltAndTheScreenOpensWithoutErrors()
@@ -110,7 +110,7 @@ public class SettingsScreenTests
         using var run = new SettingsRun(a => a.archiveData.settings.enableHitSound = true);
         var indicator = SliderOf("HitSound");
         Assert.Equal(1f, indicator.value);
-        var control = SettingsRun.Control<HitSound>("HitSound");
+        var control = SettingsRun.Find<HitSound>("HitSound");
         var slide = control.StartCoroutine(control.LerpSlider());
         Assert.False(run.Settings.enableHitSound);
         Assert.Equal(0.9f, indicator.value, 5);
@@ -186,7 +186,7 @@ public class SettingsScreenTests
     {
         using var run = new SettingsRun(a => a.archiveData.settings.noteSize = 1.25f);
         Assert.Equal("1.25", Label("NoteSize"));
-        var control = SettingsRun.Control<NoteSize>("NoteSize");
+        var control = SettingsRun.Find<NoteSize>("NoteSize");
         Assert.Null(control.thisSlider);
         Assert.Null(control.thisButton);
     }

@@ -101,7 +101,7 @@ public class TitleFlowTests
         using var run = new TitleRun(folder.Path);
         run.SignIn();
         Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("SelectMusic") is not null, 10));
-        run.PressKey(Key.Enter);
+        run.Press(Key.Enter);
         Assert.True(run.Leaving);
         Assert.NotNull(SceneManager.GetSceneByName(TitleScene.SceneName));
 
@@ -124,7 +124,7 @@ public class TitleFlowTests
         run.Press("Agree");
         run.Press("SignIn");
 
-        Assert.Contains(logLine, run.Log);
+        Assert.Contains(logLine, run.Messages);
         Assert.StartsWith(shown, run.Status, StringComparison.Ordinal);
         Assert.NotNull(run.Login);
         Assert.False(run.Start.enabled);
@@ -140,7 +140,7 @@ public class TitleFlowTests
         run.Press("SignIn");
 
         var kept = Newtonsoft.Json.JsonConvert.DeserializeObject<TapTapAccount>(File.ReadAllText(Path.Combine(folder.Path, new TapTapConfig().offlineAccountFile)))!;
-        Assert.Contains("登录成功，当前用户 ID：" + kept.unionId, run.Log);
+        Assert.Contains("登录成功，当前用户 ID：" + kept.unionId, run.Messages);
         Assert.Equal(0, run.Client.AgeChecks);
         Assert.False(run.Start.enabled);
 
@@ -193,7 +193,7 @@ public class TitleFlowTests
         Assert.Equal(armed, Persistent.TitleBGM.Instance.Source!.isPlaying);
         if (ageRange is null)
         {
-            Assert.Contains(run.Log, l => l == "TapTap: the age check failed: the compliance service timed out");
+            Assert.Contains(run.Messages, l => l == "TapTap: the age check failed: the compliance service timed out");
         }
     }
 
@@ -217,7 +217,7 @@ public class TitleFlowTests
             policy.text = "<link=\"file:///etc/passwd\">本地文件</link>";
             Click(run, LinkPoint(policy, 0));
             Assert.Single(opened);
-            Assert.Contains(run.Log, l => l.StartsWith("Refused to open 'file:///etc/passwd'", StringComparison.Ordinal));
+            Assert.Contains(run.Messages, l => l.StartsWith("Refused to open 'file:///etc/passwd'", StringComparison.Ordinal));
         }
         finally
         {

@@ -20,21 +20,10 @@ namespace Framebeat.Game.Tests.Title;
 /// registered and an offline TapTap client answering as <c>tapTap</c> says (through <see cref="Client"/>, which counts
 /// the age checks and can hold them). The title is loaded and built by the constructor.
 /// </summary>
-internal sealed class TitleRun : IDisposable
+internal sealed class TitleRun : ScreenHarness
 {
-    private readonly SynchronizationContext? previousContext;
-    private readonly List<string> log = new();
-    private readonly int thread = Environment.CurrentManagedThreadId;
-    private readonly OneKey keys = new();
-
     public TitleRun(string folder, TapTapConfig? tapTap = null, bool holdAgeCheck = false)
     {
-        previousContext = SynchronizationContext.Current;
-        Host = new HeadlessHost();
-        SynchronizationContext.SetSynchronizationContext(Host.Runtime.Context);
-        Debug.LogMessageReceived += OnLog;
-        Host.Runtime.Input.Keyboard = keys;
-
         Host.Runtime.BeginBuild();
         Archive = TestPersistent.Create(folder).Archive;
         Archive.enabled = false;
@@ -48,14 +37,9 @@ internal sealed class TitleRun : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
-
     public ArchiveManager Archive { get; }
 
     public GatedClient Client { get; }
-
-    /// <summary>Info and error lines logged on this run's thread.</summary>
-    public IReadOnlyList<string> Log => log;
 
     public GameObject? PolicyPanel => GameObject.Find("Privacy Canvas");
 
@@ -69,13 +53,11 @@ internal sealed class TitleRun : IDisposable
     /// <summary>The line under the sign-in button.</summary>
     public string Status => GameObject.Find("Status")?.GetComponent<Text>()?.text ?? "";
 
-    /// <summary>Clicks the middle of the (active) object of that name with one finger.</summary>
+    /// <summary>Clicks the middle of the (active) object of that name with one finger, then runs a frame more.</summary>
     public void Press(string name)
     {
-        var rect = (RectTransform)GameObject.Find(name)!.transform;
-        var p = rect.TransformPoint(new Vector3(rect.rect.center, 0));
-        Host.Touches.Tap(Host.Clock.Now + 0.001, new Vector2(p.X, p.Y), finger: 7, hold: 0.03);
-        Host.Step(4);
+        Click(name);
+        Host.Step();
     }
 
     /// <summary>Signs in and passes the check as a player does: Agree if the policy is shown, then the sign-in button twice.</summary>
@@ -101,41 +83,13 @@ internal sealed class TitleRun : IDisposable
         Host.Step(10);
     }
 
-    /// <summary>Holds <paramref name="key"/> down for one frame.</summary>
-    public void PressKey(Framebeat.Engine.Input.Key key)
+    protected override void Dispose(bool disposing)
     {
-        keys.Down = key;
-        Host.Step();
-        keys.Down = null;
-        Host.Step();
-    }
-
-    public void Dispose()
-    {
-        Debug.LogMessageReceived -= OnLog;
-        TapTapServices.Client = null!;
-        Host.Dispose();
-        SynchronizationContext.SetSynchronizationContext(previousContext);
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (Environment.CurrentManagedThreadId == thread)
+        if (disposing)
         {
-            log.Add(message);
+            TapTapServices.Client = null!;
         }
-    }
-
-    /// <summary>A keyboard with at most one key down.</summary>
-    private sealed class OneKey : Framebeat.Engine.Input.IKeyboardSource
-    {
-        public Framebeat.Engine.Input.Key? Down { get; set; }
-
-        public bool IsDown(Framebeat.Engine.Input.Key key) => Down == key;
-
-        public void TakeTypedText(System.Text.StringBuilder into)
-        {
-        }
+        base.Dispose(disposing);
     }
 
     /// <summary>The offline client with its age checks counted and, when <see cref="Hold"/> is set, held until <see cref="Answer"/>.</summary>

@@ -32,7 +32,7 @@ public sealed class ShippedChartsAutoplayTests
         var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "ChartFile", hard, "MetaData.json")));
         var notes = chart.boxes.SelectMany(b => b.lines).Sum(l => l.onlineNotes.Length + l.offlineNotes.Length);
         using var clip = AudioClip.Load(Path.Combine(folder, "Music", "Music.ogg"));
-        using var play = new PlayScene(chart, meta, new Settings { autoPlay = true, musicVolume = 1 }, clip);
+        using var play = new PlayRun(chart, meta, new Settings { autoPlay = true, musicVolume = 1 }, clip);
 
         var ended = play.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: (int)((meta.musicLength + 5) * 60), realTimeoutMs: 60_000);
 

@@ -90,7 +90,7 @@ public sealed class ChartFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
         Debug.LogMessageReceived += Collect;
         try
         {
-            using var play = new PlayScene(chart, meta, new Settings { autoPlay = true });
+            using var play = new PlayRun(chart, meta, new Settings { autoPlay = true });
             play.Host.FrameLength = 1.0 / 30;
             int frames = (int)((Math.Clamp(meta.musicLength, 0f, 600f) + 5) * 30);
             bool ended = play.Host.StepUntil(() => GameController.Instance is null || GameController.Instance.isLoading, frames, realTimeoutMs: 30_000);

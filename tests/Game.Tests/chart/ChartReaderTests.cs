@@ -213,3 +213,67 @@ public class ChartReaderHostileInputTests
         Assert.NotEmpty(e.Errors);
     }
 }
+
+public class ChartReaderTextTests
+{
+    /// <summary>The example chart with <paramref name="place"/> (a JSON edit holding "@@") and the bytes put where "@@" stands.</summary>
+    private static byte[] WithBytes(Action<JObject> place, params byte[] bytes)
+    {
+        var root = JObject.Parse(ChartReaderTests.FixtureText);
+        place(root);
+        var text = Encoding.UTF8.GetBytes(root.ToString(Formatting.Indented));
+        int at = text.AsSpan().IndexOf("@@"u8);
+        return [.. text[..at], .. bytes, .. text[(at + 2)..]];
+    }
+
+    private static JObject Line(JObject root) => (JObject)root["boxes"]![0]!["lines"]![0]!;
+
+    public static TheoryData<byte[], string> InvalidUtf8 => new()
+    {
+        // In keys that match nothing: the reader skips them without decoding.
+        { WithBytes(r => r["k@@"] = 1, 0xFF), "['k\\xFF']: the text is not a valid chart document: the key \"k\\xFF\" holds bytes that are not UTF-8 (0xFF" },
+        { WithBytes(r => Line(r)["x@@y"] = new JArray(1, 2), 0xC3, 0x28), "boxes[0].lines[0]['x\\xC3(y']: the text is not a valid chart document: the key \"x\\xC3(y\"" },
+        // In values: skipped, kept as text, and in a string event that is carried and not read at play.
+        { WithBytes(r => Line(r)["comment"] = "a@@", 0xE2, 0x82), "boxes[0].lines[0].comment: the text is not a valid chart document: the value holds bytes that are not UTF-8 (0xE2 0x82" },
+        { WithBytes(r => r["texts"]![0]!["text"] = "@@", 0xED, 0xA0, 0x80), "texts[0].text: the text is not a valid chart document: the value holds" },
+        { WithBytes(r => Line(r)["onlineNotes"]![2]!["tag"] = "@@", 0xC0, 0x80), "boxes[0].lines[0].onlineNotes[2].tag: the text is not a valid chart document: the value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidUtf8))]
+    public void InvalidUtf8IsRejectedWithItsPlaceInKeysAndValues(byte[] chart, string expected)
+    {
+        var result = ChartReader.ReadAll(chart);
+        Assert.Null(result.Chart);
+        var error = Assert.Single(result.Errors).ToString();
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        Assert.Matches(@"at line \d+, byte \d+\)", error);
+    }
+
+    [Fact]
+    public void InvalidUtf8InACommentIsRejectedWithItsLineAndByte()
+    {
+        byte[] chart = [.. "{\"boxes\": [],\n  /* "u8, 0xFF, .. " */ \"texts\": []}"u8];
+        var error = Assert.Single(ChartReader.ReadAll(chart).Errors).ToString();
+        Assert.Equal("the text is not a valid chart document: a comment or the text between values holds bytes that are not UTF-8 (0xFF at line 2, byte 6); a chart text must be UTF-8", error);
+    }
+
+    [Fact]
+    public void ALoneSurrogateEscapeInAChartTextIsReadAsTheReplacementCharacter()
+    {
+        var root = JObject.Parse(ChartReaderTests.FixtureText);
+        root["texts"]![0]!["text"] = "@@";
+        var json = root.ToString(Formatting.None).Replace("@@", "a\\ud800b\\udc00\\ud83c\\udfb5", StringComparison.Ordinal);
+        Assert.Equal("a\uFFFDb\uFFFD\U0001F3B5", ChartReader.Read(json).texts![0].text);
+    }
+}
+
+public class MetaDataTextTests
+{
+    [Fact]
+    public void LoneSurrogateEscapesInMetadataAreReadAsTheReplacementCharacter()
+    {
+        var meta = MetaDataReader.Read("""{"musicName":"\ud800","musicWriter":"a\udc00","artWriter":"\udfff\ud800","chartWriter":"\ud83c\udfb5\u0000\uffff"}""");
+        Assert.Equal(["\uFFFD", "a\uFFFD", "\uFFFD\uFFFD", "\U0001F3B5\0\uFFFF"], new[] { meta.musicName, meta.musicWriter, meta.artWriter, meta.chartWriter });
+    }
+}

@@ -3,7 +3,7 @@ using Framebeat.Game.Tests.Codec;
 using Manager;
 using Persistent;
 
-namespace Framebeat.Game.Tests.Archive;
+namespace Framebeat.Game.Tests;
 
 /// <summary>
 /// The run-wide objects a test needs on one "Persistent" object: the data-folder choice pointed at
