@@ -40,7 +40,7 @@ public static class StartupError
         var root = new GameObject("Error canvas", new RectTransform());
         var canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1280, 720);
-        canvas.sortingOrder = short.MaxValue - 1;
+        canvas.sortingOrder = Scenes.PublicScripts.CanvasOrder.StartupError;
         Label(canvas.transform, Title, 40, new Vector2(60, 60), new Color(1f, 0.55f, 0.45f, 1f));
         Label(canvas.transform, message ?? "", 24, new Vector2(60, 130), Color.white);
     }

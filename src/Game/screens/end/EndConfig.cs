@@ -14,8 +14,8 @@ public sealed class EndConfig
     /// <summary>Shown for the best score when none was stored before this play.</summary>
     public string noBest = "-------";
     public string maxComboLabel = "Max Combo";
-    public string retryLabel = "重试";
-    public string continueLabel = "继续";
+    public string retryLabel = "";
+    public string continueLabel = "";
     /// <summary>The early and late counts under the Perfect and Bad counts ({0} early, {1} late).</summary>
     public string earlyLateFormat = "Early {0}\tLate {1}";
     /// <summary>The mean offset of the timed hits under the graph, in milliseconds ({0}).</summary>

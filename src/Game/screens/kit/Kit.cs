@@ -23,9 +23,10 @@ public static class Kit
     /// <summary>
     /// A screen's root: a canvas of <paramref name="order"/> (see <see cref="CanvasOrder"/>) fitted the kit's way, a group
     /// for its fades and input (transparent when <paramref name="hidden"/>), its safe area and its focus layer with
-    /// <paramref name="back"/> as its Back; a state machine when <paramref name="clips"/> are given.
+    /// <paramref name="back"/> as its Back; a state machine when <paramref name="clips"/> are given. A play's canvases keep
+    /// the landscape reference (<paramref name="landscapeReference"/>) to lay out on the play area in any window.
     /// </summary>
-    public static ScreenParts Screen(string name, int order, AnimatorController? clips = null, bool hidden = false, Action? back = null)
+    public static ScreenParts Screen(string name, int order, AnimatorController? clips = null, bool hidden = false, Action? back = null, bool landscapeReference = false)
     {
         var root = GameObject.Create<RectTransform>(name);
         var canvas = root.AddComponent<Canvas>();
@@ -46,6 +47,7 @@ public static class Kit
         var layout = root.AddComponent<ScreenCanvas>();
         layout.canvas = canvas;
         layout.safeArea = safe;
+        layout.landscapeReference = landscapeReference;
         layout.Fit(force: true);
         var layer = root.AddComponent<FocusScope>();
         layer.onBack = back;
@@ -65,10 +67,21 @@ public static class Kit
         Label(Region(parent, name, place), role, text, alignment);
 
     /// <summary>A label of <paramref name="role"/> filling <paramref name="rect"/>.</summary>
-    public static Text Label(RectTransform rect, TextRole role, string? text = null, TextAnchor alignment = TextAnchor.MiddleLeft)
+    public static Text Label(RectTransform rect, TextRole role, string? text = null, TextAnchor alignment = TextAnchor.MiddleLeft) =>
+        Label(rect, Style.Text(role), text, alignment);
+
+    /// <summary>
+    /// A label in a look of its own at <paramref name="place"/> (a screen whose texts take their size and colour from
+    /// its own configuration, such as a play's display).
+    /// </summary>
+    public static Text Label(Transform parent, string name, Place place, TextLook look, string? text = null, TextAnchor alignment = TextAnchor.MiddleLeft) =>
+        Label(Region(parent, name, place), look, text, alignment);
+
+    /// <summary>A label in <paramref name="look"/> filling <paramref name="rect"/>.</summary>
+    public static Text Label(RectTransform rect, TextLook look, string? text = null, TextAnchor alignment = TextAnchor.MiddleLeft)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var look = Style.Text(role);
+        ArgumentNullException.ThrowIfNull(look);
         var label = rect.gameObject.AddComponent<Text>();
         label.fontSize = look.size;
         label.color = look.color;

@@ -24,6 +24,12 @@ public sealed class ScreenCanvas : Behaviour
     /// <summary>The canvas less the kit's margins; a screen's regions are laid out in it.</summary>
     public RectTransform safeArea = null!;
 
+    /// <summary>
+    /// When true the canvas keeps the landscape reference in a portrait window too (a play's canvases: they lay out
+    /// on the 16:9 play area, which stays landscape); the shape still follows the window.
+    /// </summary>
+    public bool landscapeReference;
+
     /// <summary>The shape the screen is laid out for now.</summary>
     public ScreenShape Shape { get; private set; }
 
@@ -80,7 +86,7 @@ public sealed class ScreenCanvas : Behaviour
         fittedHeight = h;
         var style = KitStyle.Current.layout;
         var shape = ShapeOf(w, h);
-        var reference = shape == ScreenShape.Portrait
+        var reference = shape == ScreenShape.Portrait && !landscapeReference
             ? new Vector2(style.referenceHeight, style.referenceWidth)
             : new Vector2(style.referenceWidth, style.referenceHeight);
         if (canvas is not null)

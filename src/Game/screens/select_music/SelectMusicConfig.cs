@@ -62,11 +62,11 @@ public sealed class SelectMusicConfig
     public string missingLevel = "—";
 
     /// <summary>The best result's score and accuracy lines of a chart never played (no rank is shown).</summary>
-    public string notPlayedScore = "—";
-    public string notPlayedAccuracy = "未游玩";
+    public string notPlayedScore = "";
+    public string notPlayedAccuracy = "";
 
     /// <summary>Shown in place of the list when the chapter has no songs.</summary>
-    public string emptyNotice = "没有可以游玩的歌曲";
+    public string emptyNotice = "";
     public string quitTitle = "退出游戏";
     public string quitMessage = "要退出 Framebeat 吗？";
     public string quitConfirm = "退出";

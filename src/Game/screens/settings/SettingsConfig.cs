@@ -15,8 +15,8 @@ public sealed class SettingsConfig
     public string keysHint = "Esc 返回   ·   滚轮或 ↑ ↓ 滚动";
 
     /// <summary>The page's close button and the read-only mark of a setting that cannot be changed here.</summary>
-    public string closeLabel = "关闭";
-    public string readOnlyLabel = "只读";
+    public string closeLabel = "";
+    public string readOnlyLabel = "";
 
     /// <summary>Canvas units: width of the list, height of a row (in a landscape and a portrait window), of a section heading, and the gap between rows.</summary>
     public float listWidth = 1440f;

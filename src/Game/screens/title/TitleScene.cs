@@ -23,7 +23,7 @@ namespace Scenes.Title;
 /// </summary>
 public static class TitleScene
 {
-    public const string SceneName = "Title";
+    public const string SceneName = SceneNames.Title;
 
     /// <summary>Name of the configuration section (Config/Title.json).</summary>
     public const string ConfigSection = "Title";
