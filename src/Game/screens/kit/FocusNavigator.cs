@@ -35,6 +35,9 @@ public sealed class FocusNavigator
         // After the UI's own step: the pointer's events of the frame come first.
         UISystem.For(runtime);
         runtime.AddSystem(FramePhase.EarlyUpdate, Step);
+        // The dialogs of this engine are the kit's, and its keys reach them through the focus.
+        KitDialog.Install(runtime);
+        VolumeOverlay.For(runtime);
     }
 
     /// <summary>The navigator of <paramref name="runtime"/>, made on first use.</summary>
@@ -121,7 +124,8 @@ public sealed class FocusNavigator
         }
         // A dialog, or a field being typed into, takes the keys: in its frames and in the frame after it (the key that
         // answered the dialog or ended the typing is not also a key for the screen under it).
-        bool blocked = UISystem.For(r).Dialogs.IsOpen || EditingText();
+        var dialogs = UISystem.For(r).Dialogs;
+        bool blocked = (dialogs.IsOpen && (dialogs.canvas is not { } dialog || layer is null || !ReferenceEquals(dialog.gameObject, layer.gameObject))) || EditingText();
         bool skip = blocked || blockedLastStep;
         blockedLastStep = blocked;
         if (layer is null || Suspended || !Input.Any || skip)
@@ -451,6 +455,6 @@ public sealed class FocusNavigator
     }
 
     /// <summary>True while an input field is being typed into: its keys are its own.</summary>
-    private static bool EditingText()
+    internal static bool EditingText()
         => EventSystem.current.currentSelectedGameObject is { } selected && selected.GetComponent<InputField>() is { isFocused: true };
 }
