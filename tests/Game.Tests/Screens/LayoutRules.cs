@@ -20,7 +20,10 @@ internal static class LayoutRules
     {
         int width = runtime.Display.Width, height = runtime.Display.Height;
         var elements = ElementReport.Collect(runtime);
-        var controls = elements.Where(e => e.IsControl && e.Visible && e.Interactable).ToList();
+        var ui = Framebeat.Engine.UI.UISystem.For(runtime);
+        // The controls the player can reach: a press at the middle of what shows of them lands on them (not on a page,
+        // a dialog or a shade over them).
+        var controls = elements.Where(e => e.IsControl && e.Visible && e.Interactable && Reachable(ui, e, height)).ToList();
         var faults = new List<string>();
         string where = $"{screen} at {width}x{height}";
         var window = new Rect(0, 0, width, height);
@@ -30,9 +33,9 @@ internal static class LayoutRules
             {
                 faults.Add($"{where}: {c.Path} reaches outside the window ({Describe(c.Rect)})");
             }
-            if (width == 1280 && height == 720 && Math.Min(c.Rect.width, c.Rect.height) < MinimumPixels)
+            if (width == 1280 && height == 720 && Math.Min(c.FullRect.width, c.FullRect.height) < MinimumPixels)
             {
-                faults.Add($"{where}: {c.Path} is only {Describe(c.Rect)}");
+                faults.Add($"{where}: {c.Path} is only {Describe(c.FullRect)}");
             }
         }
         for (int i = 0; i < controls.Count; i++)
@@ -82,6 +85,13 @@ internal static class LayoutRules
             }
         }
         return true;
+    }
+
+    private static bool Reachable(Framebeat.Engine.UI.UISystem ui, ShownElement e, int height)
+    {
+        var centre = new System.Numerics.Vector2(e.Rect.center.X, height - e.Rect.center.Y);
+        var hit = ui.Raycast(centre);
+        return hit is not null && e.Object is not null && (hit.transform.IsChildOf(e.Object.transform) || e.Object.transform.IsChildOf(hit.transform));
     }
 
     private static bool Nested(ShownElement a, ShownElement b) =>

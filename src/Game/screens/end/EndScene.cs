@@ -74,8 +74,8 @@ public static class EndScene
         bestMark.fontStyle = FontStyle.Bold;
 
         var stats = Kit.Region(result, "Stats", Place.TopBand(118f, 206f));
-        Card(stats, "AccuracyCard", Place.Column(0, 2, 24f), "Accuracy", out var rating, out var accuracy);
-        Card(stats, "MaxComboCard", Place.Column(1, 2, 24f), config.maxComboLabel, out _, out var maxCombo);
+        Card(stats, "AccuracyCard", Place.Column(0, 2, 24f), "Accuracy", 8f, out var rating, out var accuracy);
+        Card(stats, "MaxComboCard", Place.Column(1, 2, 24f), config.maxComboLabel, 8f, out _, out var maxCombo);
 
         var countsRow = Kit.Region(result, "Counts", Place.TopBand(150f, 346f));
         string[] names = ["Perfect", "Good", "Bad", "Miss"];
@@ -83,7 +83,7 @@ public static class EndScene
         var lines = new Text[4];
         for (int i = 0; i < 4; i++)
         {
-            var cell = Card(countsRow, names[i] + "Card", Place.Column(i, 4, 18f), names[i], out _, out counts[i]);
+            var cell = Card(countsRow, names[i] + "Card", Place.Column(i, 4, 18f), names[i], 34f, out _, out counts[i]);
             lines[i] = Kit.Label(cell, i switch { 0 => "PerfectEarlyLate", 1 => "EarlyLate", 2 => "BadEarlyLate", _ => "MissLine" }, Place.BottomBand(30f, 8f, 8f, 8f), TextRole.Caption, null, TextAnchor.MiddleCenter);
             counts[i].name = names[i];
         }
@@ -132,12 +132,12 @@ public static class EndScene
         ui.config = config;
     }
 
-    /// <summary>A card with a caption at its top and a value in its middle.</summary>
-    private static RectTransform Card(RectTransform parent, string name, Place place, string caption, out Text label, out Text value)
+    /// <summary>A card with a caption at its top and a value in its middle, <paramref name="below"/> units kept under the value.</summary>
+    private static RectTransform Card(RectTransform parent, string name, Place place, string caption, float below, out Text label, out Text value)
     {
         var card = Kit.Panel(parent, name, place, PanelRole.Card).rectTransform;
         label = Kit.Label(card, name + "Label", Place.TopBand(36f, 10f, 8f, 8f), TextRole.Caption, caption, TextAnchor.MiddleCenter);
-        value = Kit.Label(card, name + "Value", Place.Margins(8f, 44f, 8f, 34f), TextRole.Title, null, TextAnchor.MiddleCenter);
+        value = Kit.Label(card, name + "Value", Place.Margins(8f, 44f, 8f, below), TextRole.Title, null, TextAnchor.MiddleCenter);
         value.fontSize = 54f;
         return card;
     }

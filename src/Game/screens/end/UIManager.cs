@@ -37,6 +37,9 @@ public class UIManager : ScreenController<UIManager>
 
     /// <summary>The song's whole picture behind the screen.</summary>
     public Image? backdrop;
+
+    /// <summary>Whether the play shown is handed to the archive (not a sample shown for its own sake, --scene End).</summary>
+    public bool store = true;
     public MusicPackData? musicPackData = MusicPackData.Instance;
 
     /// <summary>The best score stored before this play, and its mark ("NEW BEST" when beaten, "AUTO" for an autoplay).</summary>
@@ -106,7 +109,11 @@ public class UIManager : ScreenController<UIManager>
             backdrop.color = backdrop.sprite is null ? Scenes.PublicScripts.Kit.Style.palette.backdrop : Color.white;
         }
 
-        if (hits.autoPlay)
+        if (!store)
+        {
+            Debug.Log("Results: a sample play is not stored.");
+        }
+        else if (hits.autoPlay)
         {
             // The chart played itself: it is shown, but it is not the player's best and nothing is written for it.
             Debug.Log("Results: an autoplay is not stored.");

@@ -123,8 +123,10 @@ public static class ElementReport
         }
         if ((control is not null || focusable is not null || text is { TextSpan.Length: > 0 }) && t is RectTransform rect)
         {
-            var world = Intersect(Kit.WorldRect(rect), clip);
+            var whole = Kit.WorldRect(rect);
+            var world = Intersect(whole, clip);
             var screen = new Rect(world.x, height - world.yMax, world.width, world.height);
+            var fullScreen = new Rect(whole.x, height - whole.yMax, whole.width, whole.height);
             float shown = alpha * (text is not null && control is null && focusable is null ? text.color.a : 1f);
             if (control is not null || focusable is not null)
             {
@@ -144,11 +146,12 @@ public static class ElementReport
                 {
                     Label = label,
                     Object = go,
+                    FullRect = fullScreen,
                 });
             }
             else if (text is not null)
             {
-                found.Add(new ShownElement(path, "text", screen, shown, false, false, text.text) { Label = text, Object = go });
+                found.Add(new ShownElement(path, "text", screen, shown, false, false, text.text) { Label = text, Object = go, FullRect = fullScreen });
             }
         }
         var children = t.Children;

@@ -260,6 +260,29 @@ public static class Kit
         return slider;
     }
 
+    /// <summary>
+    /// A vertical scrollbar at <paramref name="place"/>: it takes presses over its whole rectangle (make it at least the
+    /// kit's smallest target wide) and is drawn as a slim track with its handle in the middle of it.
+    /// </summary>
+    public static Scrollbar Scrollbar(Transform parent, Place place)
+    {
+        var palette = Style.palette;
+        var rect = Region(parent, "Scrollbar", place);
+        rect.gameObject.AddComponent<Image>().color = Color.clear;
+        var slim = new Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 0f));
+        ScreenArt.MakeRounded(Region(rect, "Track", slim).gameObject.AddComponent<Image>(), 5f, palette.track).raycastTarget = false;
+        var handle = Region(Region(rect, "Sliding Area", Place.Fill()), "Handle", Place.Fill());
+        handle.gameObject.AddComponent<Image>().color = Color.clear;
+        var line = ScreenArt.MakeRounded(Region(handle, "Line", slim).gameObject.AddComponent<Image>(), 5f, palette.dim);
+        line.raycastTarget = false;
+        var bar = rect.gameObject.AddComponent<Scrollbar>();
+        bar.handleRect = handle;
+        bar.targetGraphic = line;
+        bar.transition = Transition.None;
+        bar.direction = ScrollbarDirection.BottomToTop;
+        return bar;
+    }
+
     /// <summary>The on/off indicator of a toggle: a pill whose fill and knob follow its value; it takes no pointer input and no focus.</summary>
     public static Slider Indicator(RectTransform rect)
     {

@@ -12,6 +12,9 @@ namespace Scenes.PublicScripts;
 /// </summary>
 public sealed record ShownElement(string Path, string Kind, Rect Rect, float Alpha, bool Interactable, bool Focused, string Text)
 {
+    /// <summary>Its whole rectangle in window pixels (origin top-left), also where a scroll view hides part of it.</summary>
+    public Rect FullRect { get; init; }
+
     /// <summary>The element's label (a button's label, or the text itself).</summary>
     public Text? Label { get; init; }
 

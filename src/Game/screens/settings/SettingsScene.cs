@@ -76,7 +76,7 @@ public static class SettingsScene
         var content = Kit.Region(viewport, "Content", new Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero));
         scroll.viewport = viewport;
         scroll.content = content;
-        scroll.verticalScrollbar = Scrollbar(list, new Place(new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(10f, -24f)));
+        scroll.verticalScrollbar = Kit.Scrollbar(list, Place.RightBand(48f, 0f, 12f, 12f));
         ui.list = scroll;
 
         var pages = new Pages(root.transform, screen.layout, c);
@@ -121,20 +121,6 @@ public static class SettingsScene
             step.StepBy(action is MenuAction.Left or MenuAction.PageLeft ? -1 : 1, big);
             return true;
         };
-    }
-
-    /// <summary>A thin vertical scrollbar at <paramref name="place"/> in <paramref name="parent"/>.</summary>
-    private static Scrollbar Scrollbar(RectTransform parent, Place place)
-    {
-        var palette = Kit.Style.palette;
-        var barRect = Kit.Region(parent, "Scrollbar", place);
-        ScreenArt.MakeRounded(barRect.gameObject.AddComponent<Image>(), 5f, palette.track).raycastTarget = true;
-        var handle = Kit.Region(Kit.Region(barRect, "Sliding Area", Place.Fill()), "Handle", Place.Fill());
-        var bar = barRect.gameObject.AddComponent<Scrollbar>();
-        bar.handleRect = handle;
-        bar.targetGraphic = ScreenArt.MakeRounded(handle.gameObject.AddComponent<Image>(), 5f, palette.dim);
-        bar.direction = ScrollbarDirection.BottomToTop;
-        return bar;
     }
 
     /// <summary>
@@ -395,6 +381,7 @@ public static class SettingsScene
             calibration.dotOff = palette.track;
             calibration.status = Kit.Label(card, "Status", Place.TopBand(150f, 150f, 80f, 80f), TextRole.Title, null, TextAnchor.MiddleCenter);
             calibration.status.fontSize = 52f;
+            Kit.Fit(calibration.status, wrap: true, minSize: 28f);
             var dots = new Image[cc.measuredBeats];
             var row = Kit.Region(card, "Dots", Place.TopBand(30f, 330f, 100f, 100f));
             for (int i = 0; i < dots.Length; i++)
@@ -458,7 +445,7 @@ public static class SettingsScene
             var content = Kit.Region(view, "Content", new Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero));
             scroll.content = content;
             scroll.viewport = view;
-            scroll.verticalScrollbar = Scrollbar(page.card!, new Place(new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), new Vector2(-28f, -45f), new Vector2(10f, -170f)));
+            scroll.verticalScrollbar = Kit.Scrollbar(page.card!, Place.RightBand(48f, 8f, 130f, 40f));
             about.content = content;
             // Up and Down scroll the page's text.
             var focus = Kit.Focus(view);

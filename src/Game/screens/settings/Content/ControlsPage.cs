@@ -267,7 +267,7 @@ public class ControlsPage : ContentBase
         var bottom = Kit.Region(area, "Bottom", Place.BottomBand(90f));
         status = Kit.Label(bottom, "Status", Place.Margins(0f, 0f, 300f, 46f), TextRole.Detail, "");
         status.color = Kit.Style.palette.warning;
-        Kit.Label(bottom, "Gamepad", Place.Margins(0f, 46f, 300f, 0f), TextRole.Caption, texts.gamepadHint);
+        Kit.Fit(Kit.Label(bottom, "Gamepad", Place.Margins(0f, 40f, 300f, 0f), TextRole.Caption, texts.gamepadHint), wrap: true, minSize: 14f);
         Kit.Button(bottom, "Reset", Place.Right(new Vector2(260f, 80f)), ButtonRole.Secondary, texts.reset, Reset);
         _ = Vector2.Zero;
     }
