@@ -119,7 +119,8 @@ public static class ScreenCatalogue
                     SelectMusic.UIManager.Instance?.AskToQuit();
                     break;
                 case "Loading":
-                    ShowLoading();
+                    // Once song selection has chosen its song and made its picture.
+                    When.Ready(static () => SelectMusic.UIManager.Instance?.list is { Count: > 0 } && MusicPackData.Instance?.metaData?.musicName is not null, ShowLoading);
                     break;
                 case "Calibration":
                     Object.FindAnyObjectByType<SettingOffset>()?.Open();

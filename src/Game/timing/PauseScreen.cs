@@ -59,10 +59,12 @@ public static class PauseScreen
             return true;
         };
 
-        var panel = Kit.Region(root.transform, CanvasName, Place.Fill());
-        Kit.Panel(panel, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
-        var card = Kit.Panel(panel, "Card", Place.Center(new Vector2(1100f, 560f)), PanelRole.Page, blocksPointer: true).rectTransform;
-        screen.layout.Arrange(card, Place.Center(new Vector2(1100f, 560f)), Place.Center(new Vector2(1700f, 1500f)));
+        // The pause screen is a canvas of its own over the window, laid out for its shape (not on the play area).
+        var pauseScreen = Kit.Screen(CanvasName, CanvasOrder.Pause);
+        var panel = pauseScreen.root;
+        Kit.Panel(pauseScreen.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
+        var card = Kit.Panel(pauseScreen.safe, "Card", Place.Center(new Vector2(1100f, 560f)), PanelRole.Page, blocksPointer: true).rectTransform;
+        pauseScreen.layout.Arrange(card, Place.Center(new Vector2(1100f, 560f)), Place.Center(new Vector2(900f, 900f)));
         Kit.Label(card, "Title", Place.TopBand(100f, 40f, 60f, 60f), TextRole.Title, texts.title, TextAnchor.MiddleCenter).fontSize = 72f;
         var song = Kit.Label(card, "Song", Place.TopBand(50f, 150f, 60f, 60f), TextRole.Label, null, TextAnchor.MiddleCenter);
         var level = Kit.Label(card, "Level", Place.TopBand(40f, 204f, 60f, 60f), TextRole.Detail, null, TextAnchor.MiddleCenter);
@@ -70,21 +72,22 @@ public static class PauseScreen
 
         // Resume in the middle, retry to its left and exit to its right (stacked in a portrait window, resume on top).
         var buttons = Kit.Region(card, "Buttons", Place.BottomBand(110f, 60f, 60f, 60f));
-        screen.layout.Arrange(buttons, Place.BottomBand(110f, 60f, 60f, 60f), Place.BottomBand(420f, 60f, 120f, 120f));
+        pauseScreen.layout.Arrange(buttons, Place.BottomBand(110f, 60f, 60f, 60f), Place.BottomBand(420f, 60f, 120f, 120f));
         var resumeRect = Kit.Region(buttons, "Back2Game", Place.Column(1, 3, 30f));
         var retryRect = Kit.Region(buttons, "Retry", Place.Column(0, 3, 30f));
         var exitRect = Kit.Region(buttons, "Exit", Place.Column(2, 3, 30f));
-        screen.layout.Arrange(resumeRect, Place.Column(1, 3, 30f), Place.Row(0, 3, 30f));
-        screen.layout.Arrange(retryRect, Place.Column(0, 3, 30f), Place.Row(1, 3, 30f));
-        screen.layout.Arrange(exitRect, Place.Column(2, 3, 30f), Place.Row(2, 3, 30f));
+        pauseScreen.layout.Arrange(resumeRect, Place.Column(1, 3, 30f), Place.Row(0, 3, 30f));
+        pauseScreen.layout.Arrange(retryRect, Place.Column(0, 3, 30f), Place.Row(1, 3, 30f));
+        pauseScreen.layout.Arrange(exitRect, Place.Column(2, 3, 30f), Place.Row(2, 3, 30f));
         var resume = resumeRect.gameObject.AddComponent<Back2Game>();
         resume.thisButton = Kit.Button(resumeRect, ButtonRole.Primary, texts.resume);
         var retry = retryRect.gameObject.AddComponent<Retry>();
         retry.thisButton = Kit.Button(retryRect, ButtonRole.Secondary, texts.retry);
         var exit = exitRect.gameObject.AddComponent<Exit>();
         exit.thisButton = Kit.Button(exitRect, ButtonRole.Secondary, texts.exit);
-        Kit.Layer(panel.gameObject, resume.Resume, resume.thisButton.GetComponent<Focusable>());
-        panel.gameObject.SetActive(false);
+        pauseScreen.layer.onBack = resume.Resume;
+        pauseScreen.layer.first = resume.thisButton.GetComponent<Focusable>();
+        panel.SetActive(false);
 
         // The resume countdown, drawn large in the middle of the play screen.
         var number = Kit.Label(area.transform, "Countdown", Place.Center(new Vector2(400f, 300f)), TextRole.Display, null, TextAnchor.MiddleCenter);
@@ -93,7 +96,7 @@ public static class PauseScreen
         countdown.label = number;
 
         // The exit fades the play out under this curtain before song selection comes in.
-        var curtain = Kit.Region(root.transform, "Curtain", Place.Fill()).gameObject.AddComponent<Image>();
+        var curtain = Kit.Region(pauseScreen.Full, "Curtain", Place.Fill()).gameObject.AddComponent<Image>();
         curtain.color = Color.black.WithAlpha(0f);
         curtain.raycastTarget = false;
         exit.curtain = curtain;
@@ -101,7 +104,7 @@ public static class PauseScreen
 
         if (UIManager.Instance is { } holder)
         {
-            holder.pauseCanvas = panel.gameObject;
+            holder.pauseCanvas = panel;
         }
         else
         {

@@ -54,7 +54,7 @@ public static class EndScene
         screen.layout.Arrange(result, Place.Fraction(0.45f, 0f, 1f, 1f).Inset(0f, Top, 0f, 0f), Place.Margins(0f, Top + 730f, 0f, 0f));
 
         // The song: the illustration in its difficulty frame, the name, the composer and the chart.
-        var hardEdge = Kit.Panel(song, "HardEdge", Place.TopBand(452f), PanelRole.Card);
+        var hardEdge = Kit.Panel(song, "HardEdge", Place.Top(new Vector2(760f, 440f)), PanelRole.Card);
         var illustration = Kit.Picture(hardEdge.rectTransform, "Illustration", Place.Fill(10f));
         var musicName = Kit.Label(song, "MusicName", Place.TopBand(70f, 476f), TextRole.Title);
         musicName.fontSize = 52f;

@@ -30,6 +30,9 @@ public static class CanvasOrder
     /// <summary>The play's pause button, the pause screen and the resume countdown.</summary>
     public const int PlayControls = 20;
 
+    /// <summary>The pause screen, over the play's controls.</summary>
+    public const int Pause = 21;
+
     /// <summary>The loading screen's overlay.</summary>
     public const int Loading = 100;
 

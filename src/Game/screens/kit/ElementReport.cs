@@ -10,7 +10,7 @@ using Text = Framebeat.Engine.UI.Text;
 namespace Scenes.PublicScripts;
 
 /// <summary>
-/// Where the screens' elements are: <see cref="Collect"/> lists every control and text the player can see (the layout
+/// Where the screens' elements are: <see cref="Collect"/> lists every control, text and picture the player can see (the layout
 /// tests check them), and with --ui-report FILE the game writes that list, as JSON, to FILE whenever it changes (looked
 /// at every few frames), so that end-to-end tests click elements by name instead of by pixel constants.
 /// </summary>
@@ -100,6 +100,7 @@ public static class ElementReport
         Selectable? control = null;
         Focusable? focusable = null;
         Text? text = null;
+        Image? picture = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -119,9 +120,12 @@ public static class ElementReport
                 case Text x when x.isActiveAndEnabled:
                     text = x;
                     break;
+                case Image p when p.isActiveAndEnabled && p.sprite is not null && !p.raycastTarget:
+                    picture = p;
+                    break;
             }
         }
-        if ((control is not null || focusable is not null || text is { TextSpan.Length: > 0 }) && t is RectTransform rect)
+        if ((control is not null || focusable is not null || text is { TextSpan.Length: > 0 } || picture is not null) && t is RectTransform rect)
         {
             var whole = Kit.WorldRect(rect);
             var world = Intersect(whole, clip);
@@ -149,9 +153,13 @@ public static class ElementReport
                     FullRect = fullScreen,
                 });
             }
-            else if (text is not null)
+            else if (text is { TextSpan.Length: > 0 })
             {
                 found.Add(new ShownElement(path, "text", screen, shown, false, false, text.text) { Label = text, Object = go, FullRect = fullScreen });
+            }
+            else if (picture is not null)
+            {
+                found.Add(new ShownElement(path, "picture", screen, alpha * picture.color.a, false, false, "") { Object = go, FullRect = fullScreen });
             }
         }
         var children = t.Children;

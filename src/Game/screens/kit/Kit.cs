@@ -244,11 +244,12 @@ public static class Kit
         var fillRect = Region(fillArea, "Fill", Place.Fill());
         ScreenArt.MakeRounded(fillRect.gameObject.AddComponent<Image>(), trackHeight / 2f, palette.accent).raycastTarget = false;
         var handleArea = Region(rect, "Handle Area", Place.Margins(handleSize / 2f, 0f, handleSize / 2f, 0f));
-        // The slider stretches its handle over the handle area's height: the size is given as a difference to it.
-        var handle = Region(handleArea, "Handle", new Place(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(handleSize, handleSize - rect.sizeDelta.Y)));
-        var knob = handle.gameObject.AddComponent<Image>();
+        // The slider stretches its handle over the handle area's height; the knob in it keeps its own size.
+        var handle = Region(handleArea, "Handle", new Place(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(handleSize, 0f)));
+        var knob = Region(handle, "Knob", Place.Center(new Vector2(handleSize, handleSize))).gameObject.AddComponent<Image>();
         knob.sprite = ScreenArt.Disc;
         knob.color = palette.knob;
+        knob.raycastTarget = false;
         slider.fillRect = fillRect;
         slider.handleRect = handle;
         slider.targetGraphic = knob;
@@ -297,8 +298,8 @@ public static class Kit
         ScreenArt.MakeRounded(fillRect.gameObject.AddComponent<Image>(), h / 2f, palette.accent).raycastTarget = false;
         float knobSize = h - 12f;
         var handleArea = Region(rect, "Handle Area", Place.Margins((knobSize / 2f) + 6f, 0f, (knobSize / 2f) + 6f, 0f));
-        var handle = Region(handleArea, "Handle", new Place(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize - h)));
-        var knob = handle.gameObject.AddComponent<Image>();
+        var handle = Region(handleArea, "Handle", new Place(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(knobSize, 0f)));
+        var knob = Region(handle, "Knob", Place.Center(new Vector2(knobSize, knobSize))).gameObject.AddComponent<Image>();
         knob.sprite = ScreenArt.Disc;
         knob.color = palette.knob;
         knob.raycastTarget = false;

@@ -58,6 +58,7 @@ public class AgreeAndProceed : PublicButton
         {
             archiveManager.enabled = true;
         }
+        Application.mayKeepFiles = true;
         if (privacyPolicy is not null)
         {
             // Hidden now, destroyed at the end of the frame: it is never drawn once agreement is known.

@@ -228,7 +228,7 @@ public static class TitleScene
         var panel = screen.root;
         Kit.Panel(screen.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
         var card = Kit.Panel(screen.safe, "Card", Place.Center(new Vector2(1180f, 720f)), PanelRole.Page, blocksPointer: true).rectTransform;
-        screen.layout.Arrange(card, Place.Center(new Vector2(1180f, 720f)), Place.Margins(0f, 200f, 0f, 200f));
+        screen.layout.Arrange(card, Place.Center(new Vector2(1180f, 720f)), Place.Center(new Vector2(984f, 1200f)));
         Kit.Label(card, "Heading", Place.TopBand(80f, 30f, 60f, 60f), TextRole.Title, texts.title, TextAnchor.MiddleCenter).fontSize = 54f;
         var accent = Kit.Region(card, "Accent", Place.Top(new Vector2(360f, 5f), 116f)).gameObject.AddComponent<Image>();
         accent.sprite = ScreenArt.Line;
