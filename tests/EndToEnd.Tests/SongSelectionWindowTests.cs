@@ -69,7 +69,9 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Thread.Sleep(600);
         shown.Shot("select-anatomy.png");
 
-        // Down twice: the still chart, which has Intuition only, so the bar falls back to it.
+        // Left from the bar to the list, then Down twice: the still chart, which has Intuition only, so the bar falls back to it.
+        session.Tool("xdotool", "key", "--window", window.Id, "Left");
+        report.WaitFocused("ListColumn/Scroll View", Step);
         session.Tool("xdotool", "key", "--window", window.Id, "Down");
         Thread.Sleep(150);
         session.Tool("xdotool", "key", "--window", window.Id, "Down");

@@ -134,8 +134,8 @@ public static class SelectMusicScene
         ui.quitConfirm = config.quitConfirm;
         ui.quitCancel = config.quitCancel;
 
-        // The keys: Up and Down change the song while the list or the difficulty bar has the focus, the bar takes Left
-        // and Right, the shoulders (Page Up, Page Down) change the difficulty from anywhere, Back asks whether to quit.
+        // The keys: the list takes Up and Down (the song), the difficulty bar Left and Right; from them the arrows move on to
+        // the other controls; the shoulders (Page Up, Page Down) change the difficulty from anywhere, Back asks whether to quit.
         screen.layer.first = listFocus;
         screen.layer.onBack = ui.AskToQuit;
         screen.layer.onAction = action =>
@@ -143,12 +143,6 @@ public static class SelectMusicScene
             if (action is MenuAction.PageLeft or MenuAction.PageRight)
             {
                 hardEdge.ChooseNext(action == MenuAction.PageLeft ? -1 : 1);
-                return true;
-            }
-            if (action is MenuAction.Up or MenuAction.Down && FocusNavigator.Current?.Focused is { } focused
-                && (ReferenceEquals(focused, listFocus) || ReferenceEquals(focused, barFocus)))
-            {
-                list.MoveBy(action == MenuAction.Up ? -1 : 1);
                 return true;
             }
             return false;
