@@ -1,79 +1,119 @@
 using System.Globalization;
 using System.Numerics;
 using Color = Microsoft.Xna.Framework.Color;
-using Newtonsoft.Json;
+using Framebeat.Engine.Configuration;
 
 namespace Framebeat.Desktop;
 
 /// <summary>The demo scene's values, read from assets/Config/Demo.json.</summary>
-internal sealed class DemoConfig
+[ConfigSection("Demo")]
+public sealed class DemoConfig
 {
-    public string backgroundColor = "#141830";
-    public float orthographicSize = 5;
-    public string spriteTexture = "Demo/checker.png";
-    public float[] spritePosition = [-6, 2];
-    public float spriteScale = 2;
-    public float[] spinningSpritePosition = [6, 2];
-    public float spinDegreesPerSecond = 45;
-    public string photoTexture = "Demo/photo.jpg";
-    public float[] photoPosition = [-6, -2];
-    public float photoScale = 2;
-    public string maskTexture = "Demo/circle.png";
-    public float[] maskPosition = [0, 1.5f];
-    public float maskScale = 3;
-    public string maskedBoxColor = "#FF00FF";
-    public float[] maskedBoxSize = [3.6f, 2.2f];
-    public string lineColor = "#FFFF00";
-    public float[][] linePoints = [[-4, -3], [4, -3]];
-    public float lineWidth = 0.25f;
-    public string stripeTexture = "Demo/stripes.png";
-    public string stripeColor = "#40C0FF";
-    public float[][] stripePoints = [[-4, -4], [0, -3.6f], [4, -4]];
-    public float stripeWidth = 0.2f;
-    public float stripeLength = 0.5f;
-    public float stripeScrollPerSecond = 1;
-    public string markerTexture = "Demo/marker.png";
-    public string markerColor = "#00FFFF";
-    public float markerSize = 0.4f;
-    public string latinText = "Framebeat";
-    public string chineseText = "判定";
-    public string textColor = "#FFFFFF";
-    public float textSize = 40;
-    public float[] latinTextPosition = [24, 20];
-    public float[] chineseTextPosition = [24, 74];
-    public float[] canvasReferenceResolution = [1280, 720];
-    public float[] buttonRect = [1020, 560, 220, 70];
-    public string buttonColor = "#3050C0";
-    public string buttonLabel = "<color=#FFD040>按下</color> <size=22>Press</size>";
-    public string buttonLabelColor = "#FFFFFF";
-    public float buttonLabelSize = 30;
-    public float[] lampRect = [1020, 640, 220, 40];
-    public string lampOffColor = "#404040";
-    public string lampOnColor = "#20E060";
-    public string clickCountText = "按下 {0} 次";
-    public float[] clickCountRect = [1020, 520, 220, 36];
-    public float clickCountSize = 24;
-    public float[] clipRect = [1020, 450, 220, 40];
-    public string clippedColor = "#C040FF";
-    public float clippedOverhang = 100;
-    public double toneFrequency = 440;
-    public float toneAmplitude = 0.3f;
-    public double toneStart = 1;
-    public double toneDuration = 2;
-    public float stressSpriteScale = 0.25f;
+    private const string HexColour = "^#([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$";
 
-    public static DemoConfig Load(string path)
-    {
-        try
-        {
-            return JsonConvert.DeserializeObject<DemoConfig>(File.ReadAllText(path)) ?? new DemoConfig();
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"demo: cannot read {path} ({e.Message}); using built-in values");
-            return new DemoConfig();
-        }
-    }
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string backgroundColor = "";
+    [Between(0.1, 100)]
+    public float orthographicSize;
+    [Text(TextRule.ResourcePath)]
+    public string spriteTexture = "";
+    [Between(-100, 100), Count(2, 2)]
+    public float[] spritePosition = [];
+    [Between(0.01, 100)]
+    public float spriteScale;
+    [Between(-100, 100), Count(2, 2)]
+    public float[] spinningSpritePosition = [];
+    [Between(-3600, 3600)]
+    public float spinDegreesPerSecond;
+    [Text(TextRule.ResourcePath)]
+    public string photoTexture = "";
+    [Between(-100, 100), Count(2, 2)]
+    public float[] photoPosition = [];
+    [Between(0.01, 100)]
+    public float photoScale;
+    [Text(TextRule.ResourcePath)]
+    public string maskTexture = "";
+    [Between(-100, 100), Count(2, 2)]
+    public float[] maskPosition = [];
+    [Between(0.01, 100)]
+    public float maskScale;
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string maskedBoxColor = "";
+    [Between(0.01, 100), Count(2, 2)]
+    public float[] maskedBoxSize = [];
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string lineColor = "";
+    [Between(-100, 100), Count(2, 64), Count(2, 2, Level = 1)]
+    public float[][] linePoints = [];
+    [Between(0.001, 10)]
+    public float lineWidth;
+    [Text(TextRule.ResourcePath)]
+    public string stripeTexture = "";
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string stripeColor = "";
+    [Between(-100, 100), Count(2, 64), Count(2, 2, Level = 1)]
+    public float[][] stripePoints = [];
+    [Between(0.001, 10)]
+    public float stripeWidth;
+    [Between(0.01, 100)]
+    public float stripeLength;
+    [Between(-100, 100)]
+    public float stripeScrollPerSecond;
+    [Text(TextRule.ResourcePath)]
+    public string markerTexture = "";
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string markerColor = "";
+    [Between(0.01, 10)]
+    public float markerSize;
+    public string latinText = "";
+    public string chineseText = "";
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string textColor = "";
+    [Between(4, 400)]
+    public float textSize;
+    [Between(-10000, 10000), Count(2, 2)]
+    public float[] latinTextPosition = [];
+    [Between(-10000, 10000), Count(2, 2)]
+    public float[] chineseTextPosition = [];
+    [Between(1, 10000), Count(2, 2)]
+    public float[] canvasReferenceResolution = [];
+    [Between(-10000, 10000), Count(4, 4)]
+    public float[] buttonRect = [];
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string buttonColor = "";
+    public string buttonLabel = "";
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string buttonLabelColor = "";
+    [Between(4, 400)]
+    public float buttonLabelSize;
+    [Between(-10000, 10000), Count(4, 4)]
+    public float[] lampRect = [];
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string lampOffColor = "";
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string lampOnColor = "";
+    [Format(1)]
+    public string clickCountText = "";
+    [Between(-10000, 10000), Count(4, 4)]
+    public float[] clickCountRect = [];
+    [Between(4, 400)]
+    public float clickCountSize;
+    [Between(-10000, 10000), Count(4, 4)]
+    public float[] clipRect = [];
+    [Pattern(HexColour, "a colour #RRGGBB or #RRGGBBAA")]
+    public string clippedColor = "";
+    [Between(0, 10000)]
+    public float clippedOverhang;
+    [Between(20, 20000)]
+    public double toneFrequency;
+    [Between(0, 1)]
+    public float toneAmplitude;
+    [Between(0, 60)]
+    public double toneStart;
+    [Between(0, 60)]
+    public double toneDuration;
+    [Between(0.01, 10)]
+    public float stressSpriteScale;
 
     public static Vector2 Vec(float[] v) => v.Length >= 2 ? new Vector2(v[0], v[1]) : Vector2.Zero;
 

@@ -11,6 +11,13 @@ internal static class Program
         // Before any JSON is read: no data or XML libraries loaded for converters no record needs.
         Framebeat.Engine.Configuration.JsonDataConverters.LeaveOut();
         DebugTextOption.Extract(ref args);
+        var import = ImportOption.Extract(ref args, out var importError);
+        if (importError != null)
+        {
+            Console.Error.WriteLine($"Framebeat: {importError}");
+            Console.Error.WriteLine(ImportOption.Usage);
+            return 2;
+        }
         var play = PlayOption.Extract(ref args, out var playError, out bool autoplay);
         if (playError != null)
         {
@@ -39,17 +46,22 @@ internal static class Program
             Console.WriteLine(PlayOption.Usage);
             Console.WriteLine(SceneOption.Usage);
             Console.WriteLine(DebugTextOption.Usage);
+            Console.WriteLine(ImportOption.Usage);
             Console.WriteLine(CommandLine.Keys);
             return 0;
         }
 
         // The console shows warnings, errors and what the player asked for; the debug lines go to Player.log.
         Debug.QuietConsole = !cl.Verbose;
+        if (import is not null)
+        {
+            return import.Run();
+        }
         if (!cl.WindowChosen && WindowState.Load(cl.Settings.DataDirectory) is { } kept)
         {
             kept.ApplyTo(cl.Settings);
         }
-        var config = DemoConfig.Load(Path.Combine(Application.dataPath, "Config", "Demo.json"));
+        var config = Framebeat.Engine.Configuration.Config.Load<DemoConfig>();
         var runtime = new EngineRuntime(new RealClock());
         if (cl.UiReport is { } report)
         {

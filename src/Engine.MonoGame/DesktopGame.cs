@@ -78,6 +78,8 @@ public sealed class DesktopGame : Game
         Window.AllowUserResizing = true;
         Window.Title = settings.Title;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // SDL's drop events arrive while the window polls its events, on the main thread.
+        Window.FileDrop += (_, e) => Application.DropFiles(e.Files ?? []);
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
     }

@@ -10,6 +10,7 @@ internal static class Program
         new ChartCompileCommand(),
         new ChartCountCommand(),
         new ChartValidateCommand(),
+        new ChartImportCommand(),
         new KeysGenerateCommand(),
         new ContentSynthCommand(),
     ];

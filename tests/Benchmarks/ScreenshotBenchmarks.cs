@@ -1,6 +1,7 @@
 using System.Buffers;
 using BenchmarkDotNet.Attributes;
 using Framebeat.Engine.MonoGame.Rendering;
+using Framebeat.Engine.Rendering;
 
 namespace Framebeat.Benchmarks;
 

@@ -133,9 +133,7 @@ public class PlayLoadBenchmarks
         host.Step(60);
         if (!FilledPools)
         {
-            var gameplay = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(assets, "Config", "Gameplay.json")));
-            gameplay["poolCopyLimit"] = 0;
-            Config.SetSection(GameplayScene.ConfigSection, gameplay.ToString());
+            Config.Use(Config.Source.WithOverride("Gameplay", "{\"poolCopyLimit\": 0}"));
         }
     }
 

@@ -29,7 +29,7 @@ public class TitleFrameBenchmarks
     public void Setup()
     {
         Application.SetDataPath(Path.Combine(RepositoryRoot(), "assets"));
-        Config.Load(Path.Combine(Application.dataPath, "Config"), null);
+        Config.Use(new ConfigSource(Path.Combine(Application.dataPath, "Config"), null));
         folder = Path.Combine(Path.GetTempPath(), "framebeat-title-bench-" + Guid.NewGuid().ToString("N")) + Path.DirectorySeparatorChar;
         Directory.CreateDirectory(folder);
 

@@ -122,7 +122,7 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         var play = session.FindWindow(W, H);
         Thread.Sleep(1000);
         session.Tool("xdotool", "key", "--window", play.Id, "Escape");
-        Click(play, report.Wait("暂停画布/Card/Buttons/Exit", Step).Centre);
+        Click(play, report.Wait("Card/Buttons/Exit", Step).Centre);
         paused.WaitForLine("Exit: leaving the play for song selection", Step);
         paused.WaitForLine("scene: active SelectMusic", Step);
         AssertStillRunning(paused);

@@ -109,7 +109,8 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
         Assert.True(results.Success, game.Output);
         Assert.DoesNotContain(game.ConsoleLines, l => l.Contains("refresh rate", StringComparison.Ordinal) && l.Contains("Error", StringComparison.Ordinal));
         // The results screen, once its entrance has faded in.
-        var graph = report.Wait("Result/Timing Graph/Panel", TimeSpan.FromSeconds(15));
+        report.Wait("Result/Score", TimeSpan.FromSeconds(15));
+        var graph = report.Read().Last(e => e.Path.EndsWith("Result/Timing Graph/Panel", StringComparison.Ordinal));
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
         var path = ShotPath(game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10), skip: midPlayShot is null ? 0 : 1));
         return new Outcome(results.Value, N(results, "p"), N(results, "g"), N(results, "b"), N(results, "m"), N(results, "s"),

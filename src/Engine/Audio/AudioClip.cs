@@ -72,18 +72,18 @@ public sealed class AudioClip : IDisposable
     }
 
     /// <summary>
-    /// Loads a WAV or OGG Vorbis file (told apart by content, not extension). A streamed clip keeps the
+    /// Loads a WAV, OGG Vorbis or MP3 file (told apart by content, not extension). A streamed clip keeps the
     /// path and opens the file again for each voice that plays it.
     /// </summary>
-    /// <exception cref="InvalidDataException">The file is not a WAV or OGG Vorbis file we can read.</exception>
+    /// <exception cref="InvalidDataException">The file is not a WAV, OGG Vorbis or MP3 file we can read.</exception>
     /// <exception cref="IOException">The file cannot be opened.</exception>
     public static AudioClip Load(string path, AudioClipLoadType loadType = AudioClipLoadType.Auto)
     {
         ArgumentNullException.ThrowIfNull(path);
         string clipName = Path.GetFileNameWithoutExtension(path);
         var stream = OpenFile(path);
-        bool ogg = IsOgg(stream, clipName);
-        IAudioDecoder decoder = ogg ? new OggDecoder(stream, clipName) : new WavDecoder(stream, clipName);
+        var kind = Detect(stream, clipName);
+        IAudioDecoder decoder = Open(stream, kind, clipName);
         using (decoder)
         {
             if (ShouldStream(decoder, loadType))
@@ -92,7 +92,7 @@ public sealed class AudioClip : IDisposable
                 return CreateStreamed(clipName, decoder.Channels, decoder.SampleRate, FrameCount(decoder, clipName), () =>
                 {
                     var file = OpenFile(fullPath);
-                    return ogg ? new OggDecoder(file, clipName) : new WavDecoder(file, clipName);
+                    return Open(file, kind, clipName);
                 });
             }
             return DecodeWhole(decoder, clipName);
@@ -100,11 +100,11 @@ public sealed class AudioClip : IDisposable
     }
 
     /// <summary>
-    /// Reads a WAV or OGG Vorbis clip from a stream. A whole clip is decoded at once and the stream
+    /// Reads a WAV, OGG Vorbis or MP3 clip from a stream. A whole clip is decoded at once and the stream
     /// closed (unless <paramref name="leaveOpen"/>); a streamed clip owns the stream until it is
     /// disposed (a stream that cannot seek is first copied into memory).
     /// </summary>
-    /// <exception cref="InvalidDataException">The data is not a WAV or OGG Vorbis clip we can read.</exception>
+    /// <exception cref="InvalidDataException">The data is not a WAV, OGG Vorbis or MP3 clip we can read.</exception>
     public static AudioClip FromStream(Stream stream, string name, AudioClipLoadType loadType = AudioClipLoadType.Auto, bool leaveOpen = false)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -122,12 +122,12 @@ public sealed class AudioClip : IDisposable
             leaveOpen = false;
         }
         var sharedStream = new SharedStream(stream, leaveOpen);
-        bool ogg;
+        EncodedKind kind;
         IAudioDecoder decoder;
         try
         {
-            ogg = IsOgg(sharedStream.OpenView(), name);
-            decoder = Open(sharedStream, ogg, name);
+            kind = Detect(sharedStream.OpenView(), name);
+            decoder = Open(sharedStream, kind, name);
         }
         catch
         {
@@ -138,7 +138,7 @@ public sealed class AudioClip : IDisposable
         {
             if (ShouldStream(decoder, loadType))
             {
-                return CreateStreamed(name, decoder.Channels, decoder.SampleRate, FrameCount(decoder, name), () => Open(sharedStream, ogg, name), sharedStream);
+                return CreateStreamed(name, decoder.Channels, decoder.SampleRate, FrameCount(decoder, name), () => Open(sharedStream, kind, name), sharedStream);
             }
             try
             {
@@ -247,16 +247,34 @@ public sealed class AudioClip : IDisposable
 
     public override string ToString() => $"{name} ({channels} ch, {frequency} Hz, {length:0.###} s{(isStreaming ? ", streamed" : "")})";
 
-    private static IAudioDecoder Open(SharedStream source, bool ogg, string name)
+    private static IAudioDecoder Open(SharedStream source, EncodedKind kind, string name) => Open(source.OpenView(), kind, name);
+
+    private static IAudioDecoder Open(Stream stream, EncodedKind kind, string name) => kind switch
     {
-        var view = source.OpenView();
-        return ogg ? new OggDecoder(view, name) : new WavDecoder(view, name);
+        EncodedKind.Ogg => new OggDecoder(stream, name),
+        EncodedKind.Mp3 => new Mp3Decoder(stream, name),
+        _ => new WavDecoder(stream, name),
+    };
+
+    /// <summary>A decoder over a file, told apart by its content (the import's PCM reader uses it).</summary>
+    internal static IAudioDecoder OpenFileDecoder(string path, bool verified = false)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        var stream = OpenFile(path);
+        var kind = Detect(stream, name);
+        if (verified && kind == EncodedKind.Ogg)
+        {
+            stream.Dispose();
+            return new TimelineOggDecoder(() => OpenFile(path), name);
+        }
+        return Open(stream, kind, name);
     }
 
     private static FileStream OpenFile(string path) =>
         new(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 4096);
 
-    private static bool IsOgg(Stream stream, string name)
+    /// <summary>What the first bytes say the data is: "OggS", "RIFF", or an ID3 tag or MPEG frame sync (MP3).</summary>
+    private static EncodedKind Detect(Stream stream, string name)
     {
         Span<byte> magic = stackalloc byte[4];
         stream.Position = 0;
@@ -273,14 +291,25 @@ public sealed class AudioClip : IDisposable
         stream.Position = 0;
         if (got == 4 && magic.SequenceEqual("OggS"u8))
         {
-            return true;
+            return EncodedKind.Ogg;
         }
         if (got == 4 && magic.SequenceEqual("RIFF"u8))
         {
-            return false;
+            return EncodedKind.Wav;
+        }
+        if (got >= 3 && (magic[..3].SequenceEqual("ID3"u8) || (magic[0] == 0xFF && (magic[1] & 0xE0) == 0xE0)))
+        {
+            return EncodedKind.Mp3;
         }
         stream.Dispose();
-        throw new InvalidDataException($"Audio clip '{name}': not a WAV or OGG Vorbis file.");
+        throw new InvalidDataException($"Audio clip '{name}': not a WAV, OGG Vorbis or MP3 file.");
+    }
+
+    private enum EncodedKind
+    {
+        Wav,
+        Ogg,
+        Mp3,
     }
 
     private static bool ShouldStream(IAudioDecoder decoder, AudioClipLoadType loadType) => loadType switch

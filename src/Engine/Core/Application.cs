@@ -17,6 +17,9 @@ public static class Application
     /// <summary>Raised when <see cref="Quit"/> is called.</summary>
     public static event Action? quitting;
 
+    /// <summary>Raised on the main thread with the full paths of files or folders dropped onto the window.</summary>
+    public static event Action<string[]>? filesDropped;
+
     /// <summary>Opens a link in the system's browser; replaceable (tests record instead of opening).</summary>
     public static Action<Uri> UrlOpener { get; set; } = OpenWithSystem;
 
@@ -124,6 +127,16 @@ public static class Application
     }
 
     internal static void ResetQuit() => quitRequested = false;
+
+    /// <summary>Hands paths dropped onto the window to <see cref="filesDropped"/> (the window backend calls it on the main thread).</summary>
+    public static void DropFiles(string[] paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        if (paths.Length > 0)
+        {
+            filesDropped?.Invoke(paths);
+        }
+    }
 
     private static string DefaultDataFolder()
     {

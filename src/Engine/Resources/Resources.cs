@@ -6,11 +6,12 @@ namespace Framebeat.Engine;
 /// <summary>
 /// Loads packaged resources (under <see cref="Application.dataPath"/>) by path without extension, e.g.
 /// <c>Resources.Load&lt;TextAsset&gt;("MusicPack/Chapter1/Song/Chart")</c>. Texts, pictures and sprites are built in;
-/// audio clips (OGG Vorbis, WAV) too; other kinds are added with <see cref="RegisterLoader{T}"/>. A missing resource yields null and a log line.
+/// audio clips (OGG Vorbis, WAV, MP3) too; other kinds are added with <see cref="RegisterLoader{T}"/>. A missing resource yields null and a log line.
 /// </summary>
 public static class Resources
 {
     private static readonly object Gate = new();
+    private static readonly Dictionary<string, string> Mounts = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, Loader> Loaders = new()
     {
         [typeof(TextAsset)] = new Loader([".txt", ".json", ".bytes", ".xml", ".csv", ".md"], (name, data) => new TextAsset(name, data)),
@@ -18,7 +19,7 @@ public static class Resources
         [typeof(Sprite)] = new Loader([".png", ".jpg", ".jpeg"], (name, data) => LoadTexture(name, data) is { } t ? Sprite.Create(t) : null,
             (name, file) => LoadTextureFile(name, file) is { } t ? Sprite.Create(t) : null),
         // Songs stream from the compressed bytes held in memory; short clips are decoded whole.
-        [typeof(AudioClip)] = new Loader([".ogg", ".wav"], (name, data) => AudioClip.FromStream(new MemoryStream(data, writable: false), name)),
+        [typeof(AudioClip)] = new Loader([".ogg", ".wav", ".mp3"], (name, data) => AudioClip.FromStream(new MemoryStream(data, writable: false), name)),
     };
 
     /// <summary>
@@ -32,6 +33,31 @@ public static class Resources
         lock (Gate)
         {
             Loaders[typeof(T)] = new Loader(extensions, (n, d) => factory(n, d));
+        }
+    }
+
+    /// <summary>
+    /// Serves resource paths that start with <paramref name="prefix"/> and a slash from <paramref name="folder"/> instead of the
+    /// packaged resources (a player's own songs in the data folder), through the same lookup and loaders. A null folder
+    /// takes the mount away.
+    /// </summary>
+    public static void Mount(string prefix, string? folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(prefix);
+        if (prefix.Contains('/') || prefix.Contains('\\') || prefix == "..")
+        {
+            throw new ArgumentException($"A mount prefix is one path segment, not '{prefix}'.", nameof(prefix));
+        }
+        lock (Gate)
+        {
+            if (folder is null)
+            {
+                Mounts.Remove(prefix);
+            }
+            else
+            {
+                Mounts[prefix] = Path.GetFullPath(folder);
+            }
         }
     }
 
@@ -89,8 +115,18 @@ public static class Resources
             Debug.LogError($"Resource path '{path}' is not a path inside the packaged resources.");
             return (loader, null);
         }
+        var relative = path.Replace('\\', '/');
         var root = Application.dataPath;
-        var basePath = Path.Combine(root, path.Replace('\\', '/'));
+        int slash = relative.IndexOf('/', StringComparison.Ordinal);
+        lock (Gate)
+        {
+            if (slash > 0 && Mounts.TryGetValue(relative[..slash], out var mounted))
+            {
+                root = mounted;
+                relative = relative[(slash + 1)..];
+            }
+        }
+        var basePath = Path.Combine(root, relative);
         foreach (var ext in loader.Extensions)
         {
             var candidate = basePath + ext;

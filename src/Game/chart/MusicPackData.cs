@@ -15,8 +15,6 @@ namespace Persistent;
 /// </summary>
 public class MusicPackData : SceneSingleton<MusicPackData>
 {
-    /// <summary>Name of the configuration section (Config/MusicPackData.json).</summary>
-    public const string ConfigSection = "MusicPackData";
 
     public Chapter[] chapters = [];
     public Hard currentHard;
@@ -31,6 +29,46 @@ public class MusicPackData : SceneSingleton<MusicPackData>
     public HitRecord hits = new();
     public int currentChapterIndex;
     public int currentMusicIndex;
+
+    private static string? libraryFolder;
+    private static bool libraryFolderSet;
+    private global::Library.SongLibrary? library;
+    private Chapter[]? libraryChapters;
+
+    /// <summary>
+    /// The songs song selection lists, indexed by <see cref="CurrentMusicIndex"/>: the first chapter's shipped songs
+    /// followed by the player's library in the data folder (read once, when first asked for; made again when the
+    /// catalogue is replaced).
+    /// </summary>
+    public global::Library.SongLibrary Library
+    {
+        get
+        {
+            if (library is null || !ReferenceEquals(libraryChapters, chapters))
+            {
+                libraryChapters = chapters;
+                library = global::Library.SongLibrary.Build(chapters, LibraryFolder);
+            }
+            return library;
+        }
+    }
+
+    /// <summary>The songs of song selection, in list order.</summary>
+    public IReadOnlyList<global::Library.SongEntry> Songs => Library.Songs;
+
+    /// <summary>The player's library folder the song list reads: &lt;data folder&gt;/Songs unless set (null reads none).</summary>
+    public static string? LibraryFolder =>
+        libraryFolderSet ? libraryFolder : global::Library.SongLibrary.SongsFolderOf(Framebeat.Engine.Application.persistentDataPathIfExists);
+
+    /// <summary>Reads the library from <paramref name="folder"/> from now on (null: no library); tests and tools set it.</summary>
+    public static void SetLibraryFolder(string? folder)
+    {
+        libraryFolder = folder;
+        libraryFolderSet = true;
+    }
+
+    /// <summary>Reads the library again the next time it is asked for (after songs were imported or deleted outside it).</summary>
+    public void ReloadLibrary() => library = null;
 
     /// <summary>Raised on every write of <see cref="CurrentMusicIndex"/>, also when the value is unchanged.</summary>
     public event Action onMusicIndexChanged = static () => { };
@@ -58,11 +96,11 @@ public class MusicPackData : SceneSingleton<MusicPackData>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        if (Config.HasSection(ConfigSection))
-        {
-            chapters = Config.Get<MusicPackDataConfig>(ConfigSection).chapters ?? [];
-        }
+        chapters = CatalogueFromConfig();
     }
+
+    /// <summary>The song catalogue of the configuration (Config/MusicPackData.json); empty when there is none.</summary>
+    public static Chapter[] CatalogueFromConfig() => Config.Load<MusicPackDataConfig>().chapters ?? [];
 
     /// <summary>"MusicPack/&lt;chapter&gt;/&lt;song&gt;/Music/Music".</summary>
     public static string MusicPath(string chapter, string song) => "MusicPack/" + chapter + "/" + song + "/Music/Music";

@@ -1,9 +1,12 @@
 using Data.ChartData;
+using Framebeat.Engine.Configuration;
 
 namespace Persistent;
 
 /// <summary>The configuration of <see cref="MusicPackData"/>: the song catalogue.</summary>
+[ConfigSection("MusicPackData")]
 public sealed class MusicPackDataConfig
 {
-    public Chapter[]? chapters;
+    [Count(1, 100)]
+    public Chapter[] chapters = [];
 }

@@ -93,7 +93,7 @@ public class Play : PublicButton
         continueLoad = false;
         chartDataLoadCompleted = false;
         failure = null;
-        string song = SongCatalogue.SongFolder(selection, chapter, music) ?? "";
+        string song = SongCatalogue.Song(selection, music)?.Folder ?? "";
         Debug.Log($"select: play {song} {hard}");
         loadLog = new PlayLoadLog(song, hard);
         UIManager.Instance?.SetInput(false);
@@ -117,12 +117,12 @@ public class Play : PublicButton
     public IEnumerator LoadCp(int currentChapterIndex, int currentMusicIndex)
     {
         var selection = MusicPackData;
-        string? song = SongCatalogue.SongFolder(selection, currentChapterIndex, currentMusicIndex);
+        var song = SongCatalogue.Song(selection, currentMusicIndex);
         if (song is null)
         {
             yield break;
         }
-        var request = Resources.LoadAsync<Texture2D>(Persistent.MusicPackData.PicturePath(SongCatalogue.ChapterName(selection, currentChapterIndex), song));
+        var request = Resources.LoadAsync<Texture2D>(song.PicturePath);
         yield return new WaitUntil(() => request.isDone);
         if (request.asset is not Texture2D texture)
         {
@@ -141,27 +141,28 @@ public class Play : PublicButton
     public IEnumerator LoadAudioClip(int currentChapterIndex, int currentMusicIndex)
     {
         var selection = MusicPackData;
-        string? song = SongCatalogue.SongFolder(selection, currentChapterIndex, currentMusicIndex);
+        var song = SongCatalogue.Song(selection, currentMusicIndex);
         if (song is null)
         {
             selection.clip = null;
             yield break;
         }
         // Loaded on a worker thread with its stream opened there: the play's player takes it without reading the file.
-        var request = SongCatalogue.LoadMusicAsync(Persistent.MusicPackData.MusicPath(SongCatalogue.ChapterName(selection, currentChapterIndex), song));
+        var request = SongCatalogue.LoadMusicAsync(song.MusicPath);
         yield return new WaitUntil(() => request.IsCompleted);
         selection.clip = request.IsCompletedSuccessfully ? request.Result : null;
     }
 
     public IEnumerator LoadChart(int currentChapterIndex, int currentMusicIndex, Hard currentHard)
     {
-        string? song = SongCatalogue.SongFolder(MusicPackData, currentChapterIndex, currentMusicIndex);
-        if (song is null)
+        var entry = SongCatalogue.Song(MusicPackData, currentMusicIndex);
+        if (entry is null)
         {
             failure = "曲目列表中没有这首歌。";
             yield break;
         }
-        string path = Persistent.MusicPackData.ChartPath(song, currentHard);
+        string song = entry.Folder;
+        string path = entry.ChartPath(currentHard);
         var request = Resources.LoadAsync<TextAsset>(path);
         yield return new WaitUntil(() => request.isDone);
         if (request.asset is not TextAsset text)

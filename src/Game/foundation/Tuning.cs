@@ -1,5 +1,3 @@
-using Framebeat.Engine.Configuration;
-
 namespace UtilityCode;
 
 /// <summary>
@@ -9,8 +7,7 @@ namespace UtilityCode;
 /// </summary>
 public static class Tuning
 {
-    private static readonly Lazy<TuningValues> Configured =
-        new(static () => Config.Get<TuningValues>(Manager.ValueManager.ConfigSection));
+    private static readonly Lazy<Manager.ValueManager> Configured = new(Manager.ValueManager.Configured);
 
     // Per thread, like the engine's other per-run state: the tuning holder lives on the main thread, and
     // independent engine runs (tests) on other threads do not see each other's values.
@@ -25,7 +22,7 @@ public static class Tuning
     /// read once. Results shown or compared outside a play (results screen, song selection, the
     /// archive) therefore score with the same weights as during the play.
     /// </summary>
-    public static TuningValues Defaults => Configured.Value;
+    public static Manager.ValueManager Defaults => Configured.Value;
 
     public static IScoreTuning Score
     {

@@ -1,10 +1,6 @@
 namespace UtilityCode;
 
-/// <summary>
-/// Plain tuning values: those of the tuning holder's configuration section when no tuning holder is
-/// alive, and explicit values for tests and tools. The initial values apply only to members the
-/// configuration does not give.
-/// </summary>
+/// <summary>Plain tuning values given explicitly (tests and tools); the game's own come from the tuning holder's configuration.</summary>
 public sealed class TuningValues : IScoreTuning, ICurveTuning
 {
     public int TapWeight { get; init; } = 1;

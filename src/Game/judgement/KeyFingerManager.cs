@@ -22,22 +22,24 @@ namespace Manager;
 /// towards the note's marker. Keyboard fingers are invisible to the UI. Off when the player's settings say so
 /// (<c>disableKeyFingers</c>).
 /// </summary>
+[ConfigSection("KeyFingers")]
 public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
 {
-    /// <summary>Name of the configuration section (Config/KeyFingers.json).</summary>
-    public const string ConfigSection = "KeyFingers";
-
     /// <summary>The keys that are fingers, in the order they are looked at when several go down in one frame.</summary>
-    public Key[] keys = DefaultKeys();
+    [Count(0, 128)]
+    public Key[] keys = [];
 
     /// <summary>The gamepad's buttons that are fingers, looked at after the keys.</summary>
+    [Count(0, 32)]
     public GamepadButton[] buttons = [];
 
     /// <summary>How far a finger on a flick or a full flick moves, in the line's own units (a box's half height is 1).</summary>
-    public float flickLength = 0.24f;
+    [Between(0, 4)]
+    public float flickLength;
 
     /// <summary>Over how many frames after the press that movement is spread.</summary>
-    public int flickFrames = 2;
+    [Between(1, 60)]
+    public int flickFrames;
 
     /// <summary>A screen point far outside the window, beside no note of any line.</summary>
     private static readonly Vector2 OutOfReach = new(-1e6f, -1e6f);
@@ -51,40 +53,18 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
     /// <summary>Number of keyboard fingers down now.</summary>
     public int DownCount => downCount;
 
-    /// <summary>The letters, the number keys and Space.</summary>
-    public static Key[] DefaultKeys()
-    {
-        var list = new List<Key>();
-        for (var k = Key.A; k <= Key.Z; k++)
-        {
-            list.Add(k);
-        }
-        for (var k = Key.Digit0; k <= Key.Digit9; k++)
-        {
-            list.Add(k);
-        }
-        list.Add(Key.Space);
-        return [.. list];
-    }
-
     protected override void OnAwake()
     {
         if (!ReferenceEquals(Instance, this))
         {
             return;
         }
-        if (Config.HasSection(ConfigSection))
-        {
-            Config.Populate(ConfigSection, this);
-        }
-        keys ??= [];
-        buttons ??= [];
+        Config.Apply(this);
         // The keys the player chose in the settings stand in for the configured ones.
         if (PlaySettings.Current.controls is { fingers: not null } chosen)
         {
             keys = [.. Data.ArchiveData.ControlKeys.Fingers(chosen, keys)];
         }
-        flickFrames = Math.Max(1, flickFrames);
         fingers = new Finger[keys.Length + buttons.Length];
         order = new int[keys.Length + buttons.Length];
     }
@@ -164,8 +144,8 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
     /// <summary>Whether finger <paramref name="k"/>'s key (or button) went down this frame.</summary>
     private bool Pressed(InputSystem input, int k) => k < keys.Length ? input.GetKeyDown(keys[k]) : input.GetButtonDown(buttons[k - keys.Length]);
 
-    /// <summary>The configured finger keys (Config/KeyFingers.json), or the letters, the number keys and Space.</summary>
-    public static Key[] ConfiguredKeys() => Config.GetValue(ConfigSection, "keys", DefaultKeys()) ?? DefaultKeys();
+    /// <summary>The configured finger keys (Config/KeyFingers.json).</summary>
+    public static Key[] ConfiguredKeys() => Config.Load<KeyFingerManager>().keys;
 
     /// <summary>Keys pressed within this many seconds of each other are one chord (see <see cref="HandOver"/>).</summary>
     public const double ChordWindow = 0.05;

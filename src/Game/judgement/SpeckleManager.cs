@@ -35,14 +35,7 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
     /// <summary>Cached number of registered lines; −1 until first read.</summary>
     public int lineNoteControllerCount = -1;
 
-    /// <summary>
-    /// Name of the configuration section (Config/TouchTracker.json). Its <c>logJudgements</c> turns on a debug log
-    /// of the lines' screen placement, the moment the play clock starts and every press that judges a note, each with
-    /// the monotonic clock's reading (<see cref="System.Diagnostics.Stopwatch.GetTimestamp"/>), for measuring input latency.
-    /// </summary>
-    public const string ConfigSection = "TouchTracker";
-
-    /// <summary>Whether the judgement log is written (off in play: it formats a line per press).</summary>
+    /// <summary>Whether the judgement log is written (<see cref="TouchTrackerConfig.logJudgements"/>).</summary>
     public bool logJudgements;
 
     private bool clockLogged;
@@ -62,7 +55,7 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
 
     protected override void OnAwake()
     {
-        logJudgements = Framebeat.Engine.Configuration.Config.GetValue(ConfigSection, "logJudgements", false);
+        logJudgements = Framebeat.Engine.Configuration.Config.Load<TouchTrackerConfig>().logJudgements;
         var values = ValueManager.Instance;
         if (values is null)
         {

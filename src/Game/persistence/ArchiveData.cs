@@ -1,3 +1,5 @@
+using Framebeat.Engine.Configuration;
+
 namespace Data.ArchiveData;
 
 /// <summary>
@@ -10,6 +12,7 @@ public class ArchiveData
     public const int SlotCount = 5;
 
     /// <summary>Format version; written back with whatever value the record holds.</summary>
+    [Between(0, int.MaxValue)]
     public int archiveVersion;
 
     public Polt? polt;

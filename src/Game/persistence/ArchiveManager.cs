@@ -27,8 +27,6 @@ namespace Manager;
 [NoWarmUp]
 public class ArchiveManager : SceneSingleton<ArchiveManager>
 {
-    /// <summary>Name of the configuration section (Config/ArchiveManager.json) that holds the initial archive.</summary>
-    public const string ConfigSection = "ArchiveManager";
 
     /// <summary>The live archive: the initial archive until a load succeeds, then the record read from the file.</summary>
     public ArchiveData archiveData = null!;
@@ -127,7 +125,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
 
         // The initial archive: one set before the object woke (a scene builder's), else the configured one.
-        var initial = archiveData ?? Config.Get<ArchiveManagerConfig>(ConfigSection).initialArchive ?? new ArchiveData();
+        var initial = archiveData ?? Config.Load<ArchiveManagerConfig>().initialArchive ?? new ArchiveData();
         initial.settings ??= new Settings();
         initialSettings = ToDocument(initial.settings);
         Repair(initial, "the initial archive");

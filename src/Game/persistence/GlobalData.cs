@@ -13,8 +13,6 @@ namespace Persistent;
 /// </summary>
 public partial class GlobalData : SceneSingleton<GlobalData>
 {
-    /// <summary>Name of the configuration section (Config/GlobalData.json).</summary>
-    public const string ConfigSection = "GlobalData";
 
     /// <summary>Frame rate asked for when the run starts: no cap.</summary>
     public const int UncappedFrameRate = 9999;
@@ -62,7 +60,7 @@ public partial class GlobalData : SceneSingleton<GlobalData>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        var config = Config.Get<GlobalDataConfig>(ConfigSection);
+        var config = Config.Load<GlobalDataConfig>();
         // Filled in place: components made before this (the difficulty bar) hold this very list.
         hardColor.Clear();
         hardColor.AddRange(config.hardColor);

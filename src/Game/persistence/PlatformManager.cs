@@ -19,8 +19,6 @@ namespace Manager;
 [NoWarmUp]
 public class PlatformManager : SceneSingleton<PlatformManager>
 {
-    /// <summary>Name of the configuration section (Config/PlatformManager.json).</summary>
-    public const string ConfigSection = "PlatformManager";
 
     public string currentPlatformDataPath = null!;
     public string androidDataPath = null!;
@@ -86,9 +84,9 @@ public class PlatformManager : SceneSingleton<PlatformManager>
     {
         if (currentPlatformDataPath is null || androidDataPath is null)
         {
-            var folders = Config.Get<PlatformManagerConfig>(ConfigSection);
-            currentPlatformDataPath ??= folders.currentPlatformDataPath ?? string.Empty;
-            androidDataPath ??= folders.androidDataPath ?? string.Empty;
+            var folders = Config.Load<PlatformManagerConfig>();
+            currentPlatformDataPath ??= folders.currentPlatformDataPath;
+            androidDataPath ??= folders.androidDataPath;
         }
 
         if (archive is null || deviceInfo is null || userInfo is null)

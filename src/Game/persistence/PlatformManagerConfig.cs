@@ -1,8 +1,14 @@
+using Framebeat.Engine.Configuration;
+
 namespace Manager;
 
 /// <summary>The configured folders of <see cref="PlatformManager"/>; empty means "the engine's persistent-data folder".</summary>
+[ConfigSection("PlatformManager")]
 public sealed class PlatformManagerConfig
 {
-    public string? currentPlatformDataPath = string.Empty;
-    public string? androidDataPath = string.Empty;
+    [Text(TextRule.AbsoluteFolderOrEmpty)]
+    public string currentPlatformDataPath = "";
+
+    [Text(TextRule.AbsoluteFolderOrEmpty)]
+    public string androidDataPath = "";
 }

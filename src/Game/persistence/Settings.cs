@@ -1,21 +1,27 @@
 using Data.Enumerate;
+using Framebeat.Engine.Configuration;
 
 namespace Data.ArchiveData;
 
 /// <summary>
 /// The player's settings, stored inside the save archive. The five members marked [NonSerialized] are not stored:
-/// they are neither written nor read and return to their defaults after every load.
+/// they are neither written nor read and return to their defaults after every load. The range beside a member is the
+/// set of values it can hold; a stored value outside it is impossible (see <c>ArchiveManager</c>).
 /// </summary>
 public class Settings
 {
     public bool APFC;
     public bool hasOther;
+    [Between(0, 1)]
     public float backgroundLuminance;
     public bool Effect;
     public bool enableHitSound;
     public HitSoundMode hitSoundMode;
+    [Between(0, 1)]
     public float musicVolume;
+    [Between(0, 1)]
     public float hitSoundVolume;
+    [Between(0, 10)]
     public float noteSize;
 
     /// <summary>
@@ -23,20 +29,24 @@ public class Settings
     /// negative offset (the calibration on the settings screen measures it); the audio device's own output latency is
     /// accounted for by the play clock and is not part of it.
     /// </summary>
+    [Between(-10, 10)]
     public float offset;
     public bool purePerfect;
 
     /// <summary>Seconds.</summary>
+    [Between(-10, 10)]
     public float strandardHitSoundOffset;
+    [Between(0, 1)]
     public float uiSoundVolume;
 
     /// <summary>When true the keyboard's keys are not fingers in a play (the mouse and touch still are).</summary>
     public bool disableKeyFingers;
 
-    /// <summary>The keys the player rebound (the play's fingers, the menus' keys); null keeps every default.</summary>
-    public ControlKeys? controls;
+    /// <summary>The keys the player rebound (the play's fingers, the menus' keys); a record without it keeps every default.</summary>
+    public ControlKeys controls = new();
 
     /// <summary>The volume of everything the game plays, 0..1, set with the volume keys anywhere.</summary>
+    [Between(0, 1)]
     public float masterVolume = 1f;
 
     [NonSerialized]

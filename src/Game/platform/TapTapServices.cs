@@ -6,16 +6,13 @@ namespace Platform;
 /// <summary>Where the game finds its TapTap client: chosen from Config/TapTap.json on first use (one per thread, as the engine is).</summary>
 public static class TapTapServices
 {
-    /// <summary>Name of the configuration section (Config/TapTap.json).</summary>
-    public const string ConfigSection = "TapTap";
-
     [ThreadStatic]
     private static ITapTapClient? client;
 
     /// <summary>The client of this run; replaceable (tests, other builds).</summary>
     public static ITapTapClient Client
     {
-        get => client ??= Create(Config.Get<TapTapConfig>(ConfigSection));
+        get => client ??= Create(Config.Load<TapTapConfig>());
         set => client = value;
     }
 

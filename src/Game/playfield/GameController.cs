@@ -192,7 +192,7 @@ public class GameController : SceneSingleton<GameController>
         {
             meta.musicLength = clip.length;
         }
-        string root = Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "authoringResourceFolder", "");
+        string root = Config.Load<Scenes.Gameplay.GameplayConfig>().authoringResourceFolder;
         if (string.IsNullOrEmpty(root))
         {
             Debug.LogError("GameController.Total: no authoring resource folder is configured (Gameplay.authoringResourceFolder).");

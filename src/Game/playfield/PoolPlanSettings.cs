@@ -24,16 +24,18 @@ public readonly record struct PoolPlanSettings(float PlaySpeed, bool HitSounds, 
     public static PoolPlanSettings Current()
     {
         var settings = PlaySettings.Current;
+        var tuning = Manager.ValueManager.Configured();
+        var scene = Config.Load<Scenes.Gameplay.GameplayConfig>();
         return new PoolPlanSettings(
             settings.playSpeed,
             settings.enableHitSound,
-            Config.GetValue("ValueManager", "holdHitEffectCdTime", 0.15f),
-            Config.GetValue("ValueManager", "maxSpeckleCount", 10),
-            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "linesPerBox", 4),
-            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolFrameSlack", 0.1f),
-            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolCopyLimit", 6000),
-            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolFirstFrameCopies", 1000),
-            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolCopiesPerFrame", 150),
-            Config.GetValue(Scenes.Gameplay.GameplayScene.ConfigSection, "poolHoldPressesPerFinger", 3));
+            tuning.holdHitEffectCdTime,
+            tuning.maxSpeckleCount,
+            scene.linesPerBox,
+            scene.poolFrameSlack,
+            scene.poolCopyLimit,
+            scene.poolFirstFrameCopies,
+            scene.poolCopiesPerFrame,
+            scene.poolHoldPressesPerFinger);
     }
 }

@@ -14,11 +14,9 @@ namespace Persistent.Canvas;
 /// </summary>
 public static class PersistentCanvas
 {
-    /// <summary>Name of the configuration section (Config/PersistentCanvas.json).</summary>
-    public const string ConfigSection = "PersistentCanvas";
 
     /// <summary>What the account overlay shows before anyone has signed in.</summary>
-    public static string GuestName => ScreenText.Get(Config.GetValue(ConfigSection, "guestName", "游客"));
+    public static string GuestName => ScreenText.Get(Config.Load<PersistentCanvasConfig>().guestName);
 
     public static (Background background, Account account) Create()
     {
@@ -26,7 +24,7 @@ public static class PersistentCanvas
         {
             return (existing, existingAccount);
         }
-        var config = Config.Get<PersistentCanvasConfig>(ConfigSection);
+        var config = Config.Load<PersistentCanvasConfig>();
         var screen = Kit.Screen("PersistentCanvas", CanvasOrder.Persistent);
         var root = screen.root;
         // The layers only show; they take no keys (the screens over them do).

@@ -8,7 +8,7 @@ namespace Persistent;
 
 /// <summary>
 /// The run-wide objects: the global data, the data-folder choice, the save archive, the TapTap object, the current
-/// selection and the persistent canvas, all kept across scene loads, and the game's scenes registered. The title scene
+/// selection, the import of songs and the persistent canvas, all kept across scene loads, and the game's scenes registered. The title scene
 /// makes them with the archive held until the player agrees to the privacy policy; a run that starts straight at a
 /// screen or in a play (the desktop's --scene and --play) makes them as agreed.
 /// </summary>
@@ -50,6 +50,10 @@ public static class RunObjects
                 Application.mayKeepFiles = agreed;
             }
             GameplayLauncher.EnsureSelection();
+            if (Library.ImportManager.Instance is null)
+            {
+                new GameObject("Import").AddComponent<Library.ImportManager>();
+            }
             SceneList.RegisterAll();
             var (background, account) = PersistentCanvas.Create();
             return new Made(archive, background, account);

@@ -50,7 +50,7 @@ public static class ScreenCatalogue
             case "Gameplay" or "Pause":
                 RunObjects.ForPlay(autoplay);
                 var selection = Gameplay.GameplayLauncher.EnsureSelection();
-                string? song = SelectMusic.SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, selection.CurrentMusicIndex);
+                string? song = SelectMusic.SongCatalogue.Song(selection, selection.CurrentMusicIndex)?.Folder;
                 if (song is not null)
                 {
                     Gameplay.GameplayLauncher.Play(song, Hard.Intuition);
@@ -155,7 +155,7 @@ public static class ScreenCatalogue
         background.SetActivate2True();
         account.SetActivate2True();
         var selection = Gameplay.GameplayLauncher.EnsureSelection();
-        string? song = SelectMusic.SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, selection.CurrentMusicIndex);
+        string? song = SelectMusic.SongCatalogue.Song(selection, selection.CurrentMusicIndex)?.Folder;
         if (song is not null)
         {
             Gameplay.GameplayLauncher.LoadFromResources(song, Hard.Intuition);

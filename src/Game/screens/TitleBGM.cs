@@ -13,8 +13,6 @@ namespace Persistent;
 /// </summary>
 public class TitleBGM : SceneSingleton<TitleBGM>
 {
-    /// <summary>Name of the configuration section (Config/TitleBGM.json).</summary>
-    public const string ConfigSection = "TitleBGM";
 
     /// <summary>The object that holds the title music's player.</summary>
     public GameObject? bgm;
@@ -39,7 +37,7 @@ public class TitleBGM : SceneSingleton<TitleBGM>
     /// <summary>Reads the fade length and the volume from configuration.</summary>
     public void Configure()
     {
-        var config = Config.Get<TitleBGMConfig>(ConfigSection);
+        var config = Config.Load<TitleBGMConfig>();
         fadeLength = config.fadeLength;
         volume = config.volume;
     }

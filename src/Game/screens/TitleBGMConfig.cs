@@ -1,8 +1,13 @@
+using Framebeat.Engine.Configuration;
+
 namespace Persistent;
 
 /// <summary>The configuration of <see cref="TitleBGM"/>.</summary>
+[ConfigSection("TitleBGM")]
 public sealed class TitleBGMConfig
 {
-    public float fadeLength = 0.6f;
-    public float volume = 0.8f;
+    [Between(0, 10)]
+    public float fadeLength;
+    [Between(0, 1)]
+    public float volume;
 }

@@ -10,15 +10,12 @@ namespace Scenes.Gameplay;
 /// <summary>
 /// The countdown before a paused play runs on: the seconds left are drawn large in the middle of the play screen while
 /// the clock, the music and the touches stay stopped; then the play resumes. Pausing again during it cancels it. Its
-/// length is <c>countdownTime</c> of Config/Back2Game.json (3 s unless set; 0 resumes at once).
+/// length is <c>countdownTime</c> of Config/Back2Game.json (0 resumes at once).
 /// </summary>
 public class ResumeCountdown : SceneSingleton<ResumeCountdown>
 {
-    /// <summary>Name of the configuration section (Config/Back2Game.json).</summary>
-    public const string ConfigSection = "Back2Game";
-
-    /// <summary>Seconds of game time between the resume button and the play running on.</summary>
-    public float countdownTime = 3f;
+    /// <summary>Seconds of game time between the resume button and the play running on (<see cref="Back2GameConfig.countdownTime"/>).</summary>
+    public float countdownTime;
 
     /// <summary>The number drawn during the countdown.</summary>
     public Text? label;
@@ -38,7 +35,7 @@ public class ResumeCountdown : SceneSingleton<ResumeCountdown>
     {
         if (ReferenceEquals(Instance, this))
         {
-            countdownTime = Config.GetValue(ConfigSection, nameof(countdownTime), countdownTime);
+            countdownTime = Config.Load<Back2GameConfig>().countdownTime;
         }
         Show(false);
     }

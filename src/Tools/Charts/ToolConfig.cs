@@ -1,6 +1,4 @@
-using System.Globalization;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using Framebeat.Engine.Configuration;
 using UtilityCode;
 
 namespace Framebeat.Tools.Charts;
@@ -31,64 +29,44 @@ internal static class ToolConfig
         return File.Exists(packaged) ? packaged : local;
     }
 
-    /// <summary>"calculatedAreaRange" and "reservedBits" from a gameplay tuning file.</summary>
-    /// <exception cref="ToolException">The file is missing, is not JSON, or lacks a usable value.</exception>
+    /// <summary>"calculatedAreaRange" and "reservedBits" of a gameplay tuning file (over the shipped one, key by key).</summary>
+    /// <exception cref="ToolException">The file cannot be read, or one of its values is not one the game would take.</exception>
     public static TuningValues LoadCurveTuning(string path)
     {
-        var root = Load(path);
-        var step = Number(root, path, "calculatedAreaRange");
-        if (!(step > 0) || !double.IsFinite(step))
-        {
-            throw new ToolException(string.Create(CultureInfo.InvariantCulture, $"{path}: \"calculatedAreaRange\" is {step}; the integration step must be a positive number of seconds"));
-        }
-
-        var bits = Number(root, path, "reservedBits");
-        if (bits != Math.Floor(bits) || bits is < 0 or > 15)
-        {
-            throw new ToolException(string.Create(CultureInfo.InvariantCulture, $"{path}: \"reservedBits\" is {bits}; it must be a whole number of decimals from 0 to 15"));
-        }
-
-        return new TuningValues { CalculatedAreaRange = (float)step, ReservedBits = (int)bits };
+        var tuning = Load<Manager.ValueManager>(Path.GetFileNameWithoutExtension(TuningFile), path);
+        return new TuningValues { CalculatedAreaRange = tuning.calculatedAreaRange, ReservedBits = tuning.reservedBits };
     }
 
-    /// <summary>"linesPerBox" (at least 1) from a gameplay scene file.</summary>
-    /// <exception cref="ToolException">The file is missing, is not JSON, or lacks a usable value.</exception>
-    public static int LoadTemplateLines(string path)
-    {
-        var lines = Number(Load(path), path, "linesPerBox");
-        if (lines != Math.Floor(lines) || lines < 1)
-        {
-            throw new ToolException(string.Create(CultureInfo.InvariantCulture, $"{path}: \"linesPerBox\" is {lines}; it must be a whole number of at least 1"));
-        }
+    /// <summary>"linesPerBox" of a gameplay scene file (over the shipped one, key by key).</summary>
+    /// <exception cref="ToolException">The file cannot be read, or one of its values is not one the game would take.</exception>
+    public static int LoadTemplateLines(string path) => Load<Scenes.Gameplay.GameplayConfig>(Path.GetFileNameWithoutExtension(SceneFile), path).linesPerBox;
 
-        return (int)lines;
-    }
-
-    private static JObject Load(string path)
+    /// <summary>
+    /// The section read as the game reads it, with <paramref name="path"/> over the shipped file; where the game would
+    /// report a value and keep the shipped one, the tool refuses the file with the same report.
+    /// </summary>
+    private static T Load<T>(string section, string path) where T : new()
     {
+        string text;
         try
         {
-            return JObject.Parse(File.ReadAllText(path));
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ToolException($"{path}: cannot read the configuration ({e.Message})", e);
         }
-        catch (JsonException e)
-        {
-            throw new ToolException($"{path}: not a JSON object ({e.Message})", e);
-        }
-    }
 
-    /// <summary>A numeric value by key, matched exactly first and then without regard to case, as the game reads it.</summary>
-    private static double Number(JObject root, string path, string key)
-    {
-        var token = root.GetValue(key, StringComparison.Ordinal) ?? root.GetValue(key, StringComparison.OrdinalIgnoreCase);
-        if (token is null || token.Type is not (JTokenType.Integer or JTokenType.Float))
+        var shipped = Path.GetDirectoryName(Path.GetFullPath(Shipped(section + ".json")))!;
+        var source = new ConfigSource(shipped, null).WithOverride(section, text, path);
+        var before = source.Problems.Count;
+        var values = source.Load<T>();
+        var problems = source.Problems.Skip(before).ToList();
+        if (problems.Count > 0)
         {
-            throw new ToolException($"{path}: \"{key}\" is missing or not a number");
+            throw new ToolException(string.Join("; ", problems));
         }
 
-        return token.Value<double>();
+        return values;
     }
 }

@@ -26,8 +26,8 @@ internal sealed class ChartCompileCommand : ICommand
         The chart is read back as the game reads it and checked before it is written; on any error
         OUT is left untouched and the exit code is 1.
 
-          --config PATH   the gameplay tuning file with "calculatedAreaRange" and "reservedBits"
-                          (default: assets/Config/ValueManager.json)
+          --config PATH   a gameplay tuning file whose "calculatedAreaRange" and "reservedBits"
+                          replace those of assets/Config/ValueManager.json (the default)
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

@@ -31,7 +31,7 @@ internal sealed class ChartValidateCommand : ICommand
 
           --lines N               judge lines of the box template (default: "linesPerBox" of
                                   assets/Config/Gameplay.json; not checked when that is missing)
-          --gameplay-config PATH  read "linesPerBox" from this gameplay scene file
+          --gameplay-config PATH  a gameplay scene file whose "linesPerBox" replaces the shipped one
         """;
 
     public int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

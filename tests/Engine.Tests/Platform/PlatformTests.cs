@@ -31,49 +31,45 @@ public static class GlobalPlatformState
 [Collection(GlobalPlatformState.Name)]
 public class PlatformTests
 {
+    [ConfigSection("Tuning")]
     public sealed class Tuning
     {
+        [Between(1, 1000)]
         public int fps;
+        [Between(0, 10)]
         public float range;
         public Color tint;
         public string name = "default";
+        public Color spare = Color.white;
     }
 
     [Fact]
-    public void UserFileOverridesPackagedValuesAndBrokenFilesAreSkipped()
+    public void AnOverrideSetsValuesKeyByKeyAndABadOneKeepsOnlyItsKeyAtTheShippedValue()
     {
         using var packaged = new TempFolder();
         using var user = new TempFolder();
         packaged.Write("Tuning.json", """{"fps": 120, "range": 1.5, "tint": "#FF000080", "name": "packaged"}""");
         packaged.Write("Broken.json", "{ not json");
-        user.Write("Tuning.json", """{"fps": 60}""");
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string m)
-        {
-            if (l == LogLevel.Error)
-            {
-                errors.Add(m);
-            }
-        }
-        Debug.LogMessageReceived += OnLog;
-        try
-        {
-            Config.Load(packaged.Path, user.Path);
-            var t = Config.Get<Tuning>("Tuning");
-            Assert.Equal(60, t.fps);
-            Assert.Equal(1.5f, t.range);
-            Assert.Equal("packaged", t.name);
-            Assert.Equal(new Color(1, 0, 0, 128 / 255f), t.tint);
-            Assert.False(Config.HasSection("Broken"));
-            Assert.Contains(errors, e => e.Contains("Broken.json", StringComparison.Ordinal));
-            Assert.Equal(7, Config.GetValue("Tuning", "missing", 7));
-            Assert.Equal(new Tuning().fps, Config.Get<Tuning>("Nowhere").fps);
-        }
-        finally
-        {
-            Debug.LogMessageReceived -= OnLog;
-            Config.Load(System.IO.Path.Combine(Application.dataPath, "Config"), null);
-        }
+        var overrides = user.Write("Tuning.json", """{"FPS": 60, "range": "NaN", "name": 12345, "tnt": 1, "spare": "#00FF00"}""");
+
+        var source = new ConfigSource(packaged.Path, user.Path);
+        var t = source.Load<Tuning>();
+
+        Assert.Equal(60, t.fps);
+        Assert.Equal(1.5f, t.range);
+        Assert.Equal("packaged", t.name);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), t.tint);
+        Assert.Equal(new Color(0, 1, 0, 1), t.spare);
+        Assert.False(source.HasFile("Broken"));
+        var problems = source.Problems;
+        Assert.Contains(problems, p => p.Contains("Broken.json", StringComparison.Ordinal) && p.Contains("line 1", StringComparison.Ordinal));
+        Assert.Contains($"{overrides}: \"range\" is a text, not a number; the shipped value 1.5 is kept", problems);
+        Assert.Contains($"{overrides}: \"name\" is a number, not a text; the shipped value \"packaged\" is kept", problems);
+        Assert.Contains($"{overrides}: \"tnt\" is not a value of Tuning; it is ignored", problems);
+        Assert.Equal(4, problems.Count);
+        // Loading again reads the same values and reports nothing new.
+        Assert.Equal(60, source.Load<Tuning>().fps);
+        Assert.Equal(4, source.Problems.Count);
     }
 
     [Fact]

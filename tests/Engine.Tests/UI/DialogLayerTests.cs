@@ -116,7 +116,8 @@ public class DialogLayerTests
     public void LookAndFirstLabelsComeFromConfiguration()
     {
         using var host = new HeadlessHost();
-        Framebeat.Engine.Configuration.Config.SetSection("DialogLayer", "{\"panelColor\": \"#FF000080\", \"closeLabel\": \"好的\", \"panelWidth\": 800.0}");
+        var config = Framebeat.Engine.Configuration.Config.Source;
+        Framebeat.Engine.Configuration.Config.Use(config.WithOverride("DialogLayer", "{\"panelColor\": \"#FF000080\", \"closeLabel\": \"好的\", \"panelWidth\": 800.0}"));
         try
         {
             var layer = UISystem.Current.Dialogs;
@@ -129,7 +130,7 @@ public class DialogLayerTests
         }
         finally
         {
-            Framebeat.Engine.Configuration.Config.SetSection("DialogLayer", "{}");
+            Framebeat.Engine.Configuration.Config.Use(config);
         }
     }
 }

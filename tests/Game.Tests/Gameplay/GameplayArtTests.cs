@@ -9,8 +9,7 @@ public class GameplayArtTests
     [Fact]
     public void EveryPictureOfTheShippedLookFitsTheSharedAtlas()
     {
-        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Config", "Gameplay.json"));
-        var config = Newtonsoft.Json.JsonConvert.DeserializeObject<GameplayConfig>(json, [.. Config.Converters])!;
+        var config = new ConfigSource(Path.Combine(AppContext.BaseDirectory, "assets", "Config"), null).Load<GameplayConfig>();
         var art = new GameplayAssets(config);
 
         var outside = typeof(GameplayAssets).GetFields()

@@ -16,7 +16,7 @@ namespace Framebeat.Game.Tests.Play;
 public sealed class KeyPlayer : IKeyboardSource
 {
     private readonly List<Note> plan = new();
-    private readonly Key[] keys = KeyFingerManager.DefaultKeys();
+    private readonly Key[] keys = Framebeat.Engine.Configuration.Config.Load<KeyFingerManager>().keys;
     private readonly double[] releaseAt;
     private readonly bool[] down;
     private readonly int[] lastUsed;

@@ -78,7 +78,8 @@ public class CalibrationTests
     [Fact]
     public void TheClickTrackHasAClickStartingOnEveryBeat()
     {
-        var config = new Scenes.Settings.CalibrationConfig { beatInterval = 0.5, countInBeats = 2, measuredBeats = 3 };
+        var config = Framebeat.Engine.Configuration.Config.Load<Scenes.Settings.SettingsConfig>().calibration;
+        (config.beatInterval, config.countInBeats, config.measuredBeats) = (0.5, 2, 3);
         var clip = SettingOffset.ClickTrack(config);
         var samples = new float[clip.samples];
         clip.GetData(samples, 0);

@@ -14,6 +14,12 @@ public class SettingsTests
         var fields = typeof(Settings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
         foreach (var field in fields)
         {
+            if (field.Name is nameof(Settings.controls))
+            {
+                // The chosen keys start as the game's own (no finger keys of the player's).
+                Assert.Null(settings.controls.fingers);
+                continue;
+            }
             object? expected = field.Name is nameof(Settings.playSpeed) or nameof(Settings.masterVolume) ? 1f
                 : field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
             Assert.True(Equals(expected, field.GetValue(settings)), $"{field.Name} is {field.GetValue(settings)}, expected {expected}");
@@ -53,16 +59,16 @@ public class SettingsTests
         var settings = new Settings { masterVolume = 0.35f, controls = new ControlKeys { back = "Q", fingers = ["F", "J", "Space"] } };
         var back = JsonConvert.DeserializeObject<Settings>(JsonConvert.SerializeObject(settings))!;
         Assert.Equal(0.35f, back.masterVolume);
-        Assert.Equal(("Q", "Up"), (back.controls!.back, back.controls.up));
+        Assert.Equal(("Q", "Up"), (back.controls.back, back.controls.up));
         Assert.Equal(["F", "J", "Space"], back.controls.fingers!);
 
         // A record written before the keys and the volume were stored.
         var older = JsonConvert.DeserializeObject<Settings>("{\"musicVolume\":0.5,\"disableKeyFingers\":true}")!;
-        Assert.Null(older.controls);
+        Assert.Equal((null, "Up", "Escape"), (older.controls.fingers, older.controls.up, older.controls.back));
         Assert.Equal(1f, older.masterVolume);
         // A record whose keys name no key keeps the defaults for those.
         var odd = JsonConvert.DeserializeObject<Settings>("{\"controls\":{\"up\":\"NoSuchKey\",\"fingers\":[\"Nope\"]}}")!;
-        Assert.Equal(Framebeat.Engine.Input.Key.Up, Scenes.PublicScripts.MenuInput.KeyNamed(odd.controls!.up, new ControlKeys().up));
+        Assert.Equal(Framebeat.Engine.Input.Key.Up, Scenes.PublicScripts.MenuInput.KeyNamed(odd.controls.up, new ControlKeys().up));
         Assert.Equal([Framebeat.Engine.Input.Key.A], ControlKeys.Fingers(odd.controls, [Framebeat.Engine.Input.Key.A]));
     }
 

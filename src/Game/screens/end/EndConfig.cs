@@ -1,40 +1,42 @@
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 
 namespace Scenes.End;
 
 /// <summary>The scene data of the results screen's additions (Config/End.json): their texts, colours and the timing graph.</summary>
+[ConfigSection("End")]
 public sealed class EndConfig
 {
-    /// <summary>Name of the configuration section.</summary>
-    public const string ConfigSection = "End";
-
-    public string bestLabel = "BEST";
-    public string newBestLabel = "NEW BEST";
-    public string autoLabel = "AUTO";
+    public string bestLabel = "";
+    public string newBestLabel = "";
+    public string autoLabel = "";
     /// <summary>Shown for the best score when none was stored before this play.</summary>
-    public string noBest = "-------";
-    public string maxComboLabel = "Max Combo";
+    public string noBest = "";
+    public string maxComboLabel = "";
     public string retryLabel = "";
     public string continueLabel = "";
     /// <summary>The early and late counts under the Perfect and Bad counts ({0} early, {1} late).</summary>
-    public string earlyLateFormat = "Early {0}\tLate {1}";
+    [Format(2)]
+    public string earlyLateFormat = "";
     /// <summary>The mean offset of the timed hits under the graph, in milliseconds ({0}).</summary>
-    public string averageFormat = "Average {0:+0;-0;0} ms";
-    public string earlyLabel = "Early";
-    public string lateLabel = "Late";
+    [Format(1)]
+    public string averageFormat = "";
+    public string earlyLabel = "";
+    public string lateLabel = "";
     /// <summary>Shown in the graph when no hit was timed.</summary>
-    public string noHits = "No timed hits";
+    public string noHits = "";
 
-    public Color accentColor = new(1f, 0.84f, 0.35f, 1f);
-    public Color autoColor = new(0.55f, 0.8f, 1f, 1f);
-    public Color graphBackground = new(0f, 0f, 0f, 0.35f);
-    public Color perfectBand = new(1f, 0.88f, 0.4f, 0.16f);
-    public Color goodBand = new(0.4f, 0.8f, 1f, 0.1f);
-    public Color perfectColor = new(1f, 0.88f, 0.4f, 1f);
-    public Color goodColor = new(0.4f, 0.8f, 1f, 1f);
-    public Color badColor = new(1f, 0.54f, 0.36f, 1f);
-    public Color axisColor = new(1f, 1f, 1f, 0.55f);
+    public Color accentColor;
+    public Color autoColor;
+    public Color graphBackground;
+    public Color perfectBand;
+    public Color goodBand;
+    public Color perfectColor;
+    public Color goodColor;
+    public Color badColor;
+    public Color axisColor;
 
     /// <summary>Number of bars across the graph's range (odd, so one bar sits on the hit time).</summary>
-    public int graphBins = 31;
+    [Between(1, 301)]
+    public int graphBins;
 }

@@ -35,7 +35,7 @@ public static class EndScene
 
     public static void Build(Scene scene)
     {
-        var config = Config.HasSection(EndConfig.ConfigSection) ? Config.Get<EndConfig>(EndConfig.ConfigSection) : new EndConfig();
+        var config = Config.Load<EndConfig>();
         var palette = Kit.Style.palette;
         var screen = Kit.Screen("End Canvas", CanvasOrder.Results, ScreenAnimation.Fade(SceneName, FadeLength, FadeLength), hidden: true);
         var root = screen.root;
@@ -96,11 +96,11 @@ public static class EndScene
         var retryRect = Kit.Region(buttons, "Retry", Place.Right(new Vector2(300f, 100f), 340f));
         var retry = retryRect.gameObject.AddComponent<Retry>();
         retry.thisButton = Kit.Button(retryRect, ButtonRole.Secondary, config.retryLabel);
-        retry.waitTime = Config.GetValue("Retry", "waitTime", FadeLength);
+        retry.waitTime = Config.Load<ButtonWaitConfig>("Retry").waitTime;
         var nextRect = Kit.Region(buttons, "Continue", Place.Right(new Vector2(300f, 100f)));
         var next = nextRect.gameObject.AddComponent<Continue>();
         next.thisButton = Kit.Button(nextRect, ButtonRole.Primary, config.continueLabel);
-        next.waitTime = Config.GetValue("Continue", "waitTime", FadeLength);
+        next.waitTime = Config.Load<ButtonWaitConfig>("Continue").waitTime;
         screen.layer.first = next.thisButton.GetComponent<Focusable>();
 
         SaveNotice.Create(Kit.Region(screen.safe, "Notice", Place.TopBand(64f, 0f, 0f, 420f)));

@@ -14,11 +14,6 @@ public sealed class ResultSheet
     /// <summary>Name of the hidden song whose first play shows the access-code hint.</summary>
     public const string HintSong = "Vesperquill";
 
-    /// <summary>Configuration section and key of the seasonal mode's access code (eight decimal digits).</summary>
-    public const string AccessCodeSection = "CheckState";
-
-    public const string AccessCodeKey = "accessCode";
-
     public string perfect = "";
     public string good = "";
     public string bad = "";
@@ -59,7 +54,7 @@ public sealed class ResultSheet
     {
         ArgumentNullException.ThrowIfNull(grade);
         ArgumentNullException.ThrowIfNull(metaData);
-        config ??= new EndConfig();
+        config ??= Config.Load<EndConfig>();
         bool auto = hits?.autoPlay ?? false;
         bool beaten = !auto && (bestBefore is not { } b || !float.IsFinite(b) || grade.Score > b);
         return new ResultSheet
@@ -163,5 +158,5 @@ public sealed class ResultSheet
     }
 
     /// <summary>The seasonal mode's access code from the configuration, or null.</summary>
-    public static string? ConfiguredAccessCode() => Config.GetValue<string?>(AccessCodeSection, AccessCodeKey, null);
+    public static string? ConfiguredAccessCode() => Config.Load<CheckStateConfig>().accessCode;
 }

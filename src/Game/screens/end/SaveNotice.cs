@@ -16,8 +16,6 @@ namespace Scenes.End;
 /// </summary>
 public class SaveNotice : Behaviour
 {
-    public const string ConfigSection = "SaveNotice";
-
     /// <summary>The band that holds the text; inactive until a failure is reported.</summary>
     public GameObject band = null!;
     public Text label = null!;
@@ -32,7 +30,7 @@ public class SaveNotice : Behaviour
     /// <summary>Builds the notice filling <paramref name="area"/> (a band along the top of the results screen), hidden.</summary>
     public static SaveNotice Create(RectTransform area)
     {
-        var config = Config.Get<SaveNoticeConfig>(ConfigSection);
+        var config = Config.Load<SaveNoticeConfig>();
         var holder = Kit.Region(area, "Save Notice", Place.Fill());
         var band = Kit.Panel(holder, "Band", Place.Fill(), PanelRole.Plate);
         band.color = config.bandColor;

@@ -8,63 +8,63 @@ namespace Scenes.SelectMusic.S20250401;
 /// item, the waits of a connection attempt and of the code item, the hidden songs' folders, the random source's seed,
 /// the layout's sizes, the mode's colours and the texts the layer shows of its own.
 /// </summary>
+[ConfigSection("NimRa")]
 public sealed class NimRaConfig
 {
-    /// <summary>Name of the configuration section.</summary>
-    public const string Section = "NimRa";
-
     /// <summary>The label of the button on song selection that opens the layer.</summary>
-    public string buttonLabel = "Nim-Ra";
+    public string buttonLabel = "";
 
-    public string title = "Nim-Ra";
-    public string subtitle = "夜羽联机网络 · 节点列表";
-    public string closeLabel = "关闭";
+    public string title = "";
+    public string subtitle = "";
+    public string closeLabel = "";
 
     /// <summary>The faint line under the servers, where the code item sits once it is there.</summary>
-    public string footer = "> 正在寻找可用节点……";
+    public string footer = "";
 
     /// <summary>The servers of the layer in order; the first column holds the main item alone.</summary>
-    public NimRaServer[] servers =
-    [
-        new() { name = "Nim-Ra 主服务器", detail = "夜羽 · 主节点", main = true },
-        new() { name = "Nim-Ra 东区节点", detail = "节点 02 · 上海" },
-        new() { name = "Nim-Ra 西区节点", detail = "节点 03 · 成都" },
-        new() { name = "Nim-Ra 海外节点", detail = "节点 04 · 东京" },
-    ];
+    [Count(1, 16)]
+    public NimRaServer[] servers = [];
 
     /// <summary>The hint in the code item's empty input field.</summary>
-    public string codePlaceholder = "8 位访问码";
+    public string codePlaceholder = "";
 
     /// <summary>Seconds of game time a connection attempt shows "连接中" before it answers.</summary>
-    public float connectWait = 3f;
+    [Between(0, 60)]
+    public float connectWait;
 
     /// <summary>Seconds a later attempt's answer stays in the status line.</summary>
-    public float statusWait = 1.5f;
+    [Between(0, 60)]
+    public float statusWait;
 
     /// <summary>Seconds a later wrong code's "连接失败" stays in the code item's status line.</summary>
-    public float codeStatusWait = 2f;
+    [Between(0, 60)]
+    public float codeStatusWait;
 
     /// <summary>Seed of the connection attempts' draws; null draws from a fresh seed each visit.</summary>
+    [Between(int.MinValue, int.MaxValue)]
     public int? randomSeed;
 
     /// <summary>The hidden songs' folders under MusicPack/Single.</summary>
-    public string firstSong = "Vesperquill";
-    public string secondSong = "Cindermoth!";
+    [Text(TextRule.FileName)]
+    public string firstSong = "";
+    [Text(TextRule.FileName)]
+    public string secondSong = "";
 
     /// <summary>The dialog that says a hidden song cannot be loaded.</summary>
-    public string loadErrorTitle = "无法载入隐藏曲目";
-    public string loadErrorClose = "好的";
+    public string loadErrorTitle = "";
+    public string loadErrorClose = "";
 
-    public float panelWidth = 1600f;
-    public float panelHeight = 880f;
-    public float mainCardWidth = 600f;
-    public float rowGap = 24f;
+    [Between(400, 1920)]
+    public float panelWidth;
+    [Between(300, 1080)]
+    public float panelHeight;
+    [Between(100, 1800)]
+    public float mainCardWidth;
+    [Between(0, 200)]
+    public float rowGap;
 
     /// <summary>The mode's own colours (the rest of its look is the kit's).</summary>
-    public Color accentColor = new(0.66f, 0.55f, 1f, 1f);
-    public Color tipColor = new(0.55f, 0.86f, 1f, 1f);
-    public Color lockColor = new(1f, 0.42f, 0.42f, 1f);
-
-    /// <summary>The section, or the values above when it is missing.</summary>
-    public static NimRaConfig Load() => Config.HasSection(Section) ? Config.Get<NimRaConfig>(Section) : new NimRaConfig();
+    public Color accentColor;
+    public Color tipColor;
+    public Color lockColor;
 }

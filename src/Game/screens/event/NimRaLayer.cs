@@ -41,7 +41,7 @@ public static class NimRaLayer
         fit?.Arrange(rows, Place.Margins(config.mainCardWidth + 40f, 0f, 0f, 0f), Place.Margins(0f, 600f, 0f, 0f));
 
         var random = config.randomSeed is { } seed ? new Random(seed) : new Random();
-        var servers = config.servers.Length > 0 ? config.servers : new NimRaConfig().servers;
+        var servers = config.servers;
         int mainIndex = Math.Max(0, Array.FindIndex(servers, s => s.main));
         var main = BuildMainCard(mainArea, config, servers[mainIndex]);
         Configure(main, config, random, isMain: true);

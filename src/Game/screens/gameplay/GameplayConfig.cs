@@ -1,79 +1,108 @@
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 
 namespace Scenes.Gameplay;
 
 /// <summary>The scene data of the play screen (Config/Gameplay.json): template sizes, colours, times and the authoring folder.</summary>
+[ConfigSection("Gameplay")]
 public sealed class GameplayConfig
 {
     /// <summary>Judge lines per box template; a chart box's lines beyond this are ignored, missing ones stay off.</summary>
-    public int linesPerBox = 4;
+    [Between(1, 16)]
+    public int linesPerBox;
 
     /// <summary>Half the view height of the cameras in world units.</summary>
-    public float cameraSize = 5f;
+    [Between(0.5, 100)]
+    public float cameraSize;
 
-    public float comingOutTime = 1f;
+    /// <summary>Seconds of the play screen's exit.</summary>
+    [Between(0, 10)]
+    public float comingOutTime;
 
     /// <summary>Note sizes in the holders' local units (a box's square spans −1..1).</summary>
-    public float noteWidth = 0.34f;
-    public float noteHeight = 0.085f;
-    public float dragHeight = 0.055f;
-    public float holdBodyWidth = 0.24f;
-    public float fullFlickWidth = 0.5f;
-    public float fullFlickMarker = 0.45f;
+    [Between(0.01, 2)]
+    public float noteWidth;
+    [Between(0.005, 1)]
+    public float noteHeight;
+    [Between(0.005, 1)]
+    public float dragHeight;
+    [Between(0.01, 2)]
+    public float holdBodyWidth;
+    [Between(0.01, 4)]
+    public float fullFlickWidth;
+    [Between(0.01, 4)]
+    public float fullFlickMarker;
 
-    public Color boxEdgeColor = new(0.85f, 0.9f, 1f, 1f);
-    public Color lineColor = Color.white;
-    public Color rippleColor = new(0.8f, 0.9f, 1f, 0.5f);
+    public Color boxEdgeColor;
+    public Color lineColor;
+    public Color rippleColor;
     /// <summary>The judge line's glow: its height in line thicknesses and its opacity relative to the line.</summary>
-    public float lineGlowHeight = 9f;
-    public float lineGlowStrength = 0.35f;
-    public Color rimColor = Color.white;
-    public Color multiColor = new(1f, 0.88f, 0.45f, 1f);
-    public Color tapColor = new(0.31f, 0.76f, 0.97f, 1f);
-    public Color holdColor = new(0.36f, 0.89f, 0.69f, 1f);
-    public Color dragColor = new(1f, 0.84f, 0.31f, 1f);
-    public Color flickColor = new(1f, 0.42f, 0.55f, 1f);
-    public Color pointColor = new(0.78f, 0.65f, 1f, 1f);
-    public Color fullFlickPinkColor = new(1f, 0.48f, 0.82f, 1f);
-    public Color fullFlickBlueColor = new(0.44f, 0.61f, 1f, 1f);
-    public Color borderColor = new(1f, 1f, 1f, 0.5f);
-    public Color backdropTop = new(0.11f, 0.14f, 0.25f, 1f);
-    public Color backdropBottom = new(0.04f, 0.05f, 0.09f, 1f);
+    [Between(0, 100)]
+    public float lineGlowHeight;
+    [Between(0, 1)]
+    public float lineGlowStrength;
+    public Color rimColor;
+    public Color multiColor;
+    public Color tapColor;
+    public Color holdColor;
+    public Color dragColor;
+    public Color flickColor;
+    public Color pointColor;
+    public Color fullFlickPinkColor;
+    public Color fullFlickBlueColor;
+    public Color borderColor;
+    public Color backdropTop;
+    public Color backdropBottom;
 
     /// <summary>Corner start and end positions of a Point note (top-left, top-right, bottom-right, bottom-left).</summary>
-    public float[][] pointOrigins = [[-1f, 1f], [1f, 1f], [1f, -1f], [-1f, -1f]];
-    public float[][] pointDestinations = [[-0.5f, 0.45f], [0.5f, 0.45f], [0.5f, -0.45f], [-0.5f, -0.45f]];
+    [Between(-10, 10), Count(4, 4), Count(2, 2, Level = 1)]
+    public float[][] pointOrigins = [];
+    [Between(-10, 10), Count(4, 4), Count(2, 2, Level = 1)]
+    public float[][] pointDestinations = [];
 
-    public float hitEffectSize = 1.2f;
-    public int effectSortingOrder = 30000;
-    public int rippleSortingOrder = 29000;
+    [Between(0.01, 20)]
 
-    public Color hudColor = Color.white;
-    public Color hudSecondaryColor = new(0.85f, 0.88f, 0.95f, 0.85f);
-    public Color chartTextColor = Color.white;
+    public float hitEffectSize;
+    [Between(-32768, 32767)]
+    public int effectSortingOrder;
+    [Between(-32768, 32767)]
+    public int rippleSortingOrder;
+
+    public Color hudColor;
+    public Color hudSecondaryColor;
+    public Color chartTextColor;
 
     /// <summary>The small caption under the combo number.</summary>
-    public string comboLabel = "COMBO";
+    public string comboLabel = "";
 
     /// <summary>Font sizes of the play screen's texts, in units of a 1920 × 1080 window (they scale with the window).</summary>
-    public float musicNameSize = 40f;
-    public float levelSize = 40f;
-    public float comboSize = 72f;
-    public float comboLabelSize = 38f;
-    public float scoreSize = 56f;
-    public float accuracySize = 40f;
+    [Between(4, 400)]
+    public float musicNameSize;
+    [Between(4, 400)]
+    public float levelSize;
+    [Between(4, 400)]
+    public float comboSize;
+    [Between(4, 400)]
+    public float comboLabelSize;
+    [Between(4, 400)]
+    public float scoreSize;
+    [Between(4, 400)]
+    public float accuracySize;
 
     /// <summary>
     /// Once the play has run <see cref="pictureDimDelay"/> seconds, the song picture (and the title drawn in it) darkens
     /// over <see cref="pictureDimTime"/> seconds: this fraction of the brightness the player's dimming leaves is taken away.
     /// </summary>
-    public float pictureDimAfterStart = 0.75f;
-    public float pictureDimDelay = 2f;
-    public float pictureDimTime = 2.5f;
+    [Between(0, 1)]
+    public float pictureDimAfterStart;
+    [Between(0, 3600)]
+    public float pictureDimDelay;
+    [Between(0, 3600)]
+    public float pictureDimTime;
 
     /// <summary>The mark of a play that autoplay plays, under the accuracy.</summary>
-    public string autoLabel = "AUTO";
-    public Color autoColor = new(0.55f, 0.8f, 1f, 1f);
+    public string autoLabel = "";
+    public Color autoColor;
 
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
     public bool autoplayChangeColor;
@@ -83,22 +112,28 @@ public sealed class GameplayConfig
     /// frames up to this long (seconds), and no more than <see cref="poolCopyLimit"/> copies are made up front (past it
     /// every pool gets the same share, and grows during the play if it must).
     /// </summary>
-    public float poolFrameSlack = 0.1f;
-    public int poolCopyLimit = 6000;
+    [Between(0, 1)]
+    public float poolFrameSlack;
+    [Between(0, 1000000)]
+    public int poolCopyLimit;
 
     /// <summary>
     /// The frame that builds the play makes at most <see cref="poolFirstFrameCopies"/> copies (a larger plan makes the
     /// same share of every pool); the rest are made over the lead-in, <see cref="poolCopiesPerFrame"/> a frame.
     /// </summary>
-    public int poolFirstFrameCopies = 1000;
-    public int poolCopiesPerFrame = 150;
+    [Between(0, 1000000)]
+    public int poolFirstFrameCopies;
+    [Between(1, 1000000)]
+    public int poolCopiesPerFrame;
 
     /// <summary>
     /// How often each finger may press a held hold again within one effect's lifetime: each such press shows the hold's
     /// effects at once, so pools of boxes with holds keep this many extra copies per finger.
     /// </summary>
-    public int poolHoldPressesPerFinger = 3;
+    [Between(0, 100)]
+    public int poolHoldPressesPerFinger;
 
     /// <summary>Root of the authoring project's resources, where the note-counting aid writes metadata; empty disables it.</summary>
+    [Text(TextRule.AbsoluteFolderOrEmpty)]
     public string authoringResourceFolder = "";
 }

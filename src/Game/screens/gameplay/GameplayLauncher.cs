@@ -53,17 +53,21 @@ public static class GameplayLauncher
     public static PlayLoadResult LoadFromResources(string song, Hard hard)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(song);
-        var chartText = Resources.Load<TextAsset>(MusicPackData.ChartPath(song, hard));
+        // A song of the list by its folder (shipped first, then the player's library), else a shipped folder by name.
+        var songs = MusicPackData.Instance?.Library ?? Library.SongLibrary.Build(MusicPackData.CatalogueFromConfig(), MusicPackData.LibraryFolder);
+        var entry = songs.FindByFolder(song) ?? Library.SongEntry.Shipped("Single", song);
+        string chartPath = entry.ChartPath(hard), metaPath = entry.MetaDataPath(hard);
+        var chartText = Resources.Load<TextAsset>(chartPath);
         if (chartText is null)
         {
-            return PlayLoadResult.Failed($"没有找到谱面: {MusicPackData.ChartPath(song, hard)}");
+            return PlayLoadResult.Failed($"没有找到谱面: {chartPath}");
         }
         var read = ChartReader.ReadAll(chartText.bytes);
         if (!read.IsValid)
         {
             return PlayLoadResult.Failed("谱面有错误 (" + song + " " + hard + "):\n" + string.Join("\n", read.Errors.Take(ChartFormatException.ListedErrors)));
         }
-        var metaText = Resources.Load<TextAsset>(MusicPackData.MetaDataPath(song, hard));
+        var metaText = Resources.Load<TextAsset>(metaPath);
         MetaData meta;
         try
         {
@@ -71,7 +75,7 @@ public static class GameplayLauncher
         }
         catch (Newtonsoft.Json.JsonException e)
         {
-            return PlayLoadResult.Failed($"谱面信息有错误 ({MusicPackData.MetaDataPath(song, hard)}): {e.Message}");
+            return PlayLoadResult.Failed($"谱面信息有错误 ({metaPath}): {e.Message}");
         }
         if (metaText is null)
         {
@@ -80,38 +84,32 @@ public static class GameplayLauncher
         }
 
         var selection = EnsureSelection();
-        string chapter = "Single";
-        for (int i = 0; i < selection.chapters.Length; i++)
+        int index = selection.Library.Songs.ToList().FindIndex(s => s.MediaRoot == entry.MediaRoot);
+        if (index >= 0)
         {
-            int j = Array.IndexOf(selection.chapters[i].musicPath, song);
-            if (j >= 0)
-            {
-                chapter = selection.chapters[i].chapterName;
-                selection.CurrentChapterIndex = i;
-                selection.CurrentMusicIndex = j;
-                break;
-            }
+            selection.CurrentChapterIndex = 0;
+            selection.CurrentMusicIndex = index;
         }
         if (!EngineRuntime.Current.Scenes.IsRegistered(GameplayScene.SceneName))
         {
             GameplayScene.InstallHooks();
         }
-        var clip = Resources.Load<AudioClip>(MusicPackData.MusicPath(chapter, song));
+        var clip = Resources.Load<AudioClip>(entry.MusicPath);
         if (clip is null)
         {
-            Debug.LogWarning($"No music for {song} ({MusicPackData.MusicPath(chapter, song)}); the chart plays silently.");
+            Debug.LogWarning($"No music for {song} ({entry.MusicPath}); the chart plays silently.");
         }
         else if (!(meta.musicLength > 0) || float.IsInfinity(meta.musicLength))
         {
             meta.musicLength = clip.length;
         }
-        var picture = Resources.Load<Sprite>(MusicPackData.PicturePath(chapter, song));
+        var picture = Resources.Load<Sprite>(entry.PicturePath);
         selection.chartData = read.Chart;
         selection.metaData = meta;
         selection.clip = clip;
         selection.currentCp = picture;
         // The results screen shows the selection picture, as song selection would have prepared it.
-        selection.currentCph = Resources.Load<Sprite>(MusicPackData.SelectionPicturePath(chapter, song)) ?? picture;
+        selection.currentCph = Resources.Load<Sprite>(entry.SelectionPicturePath) ?? picture;
         selection.currentHard = hard;
         return PlayLoadResult.Success;
     }

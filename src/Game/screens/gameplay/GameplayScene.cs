@@ -23,9 +23,6 @@ public static class GameplayScene
 {
     public const string SceneName = Scenes.PublicScripts.SceneNames.Gameplay;
 
-    /// <summary>Name of the configuration section (Config/Gameplay.json).</summary>
-    public const string ConfigSection = "Gameplay";
-
     /// <summary>Layer of the full-screen background (picture, border); the play camera draws layer 0.</summary>
     public const int BackgroundLayer = 1;
 
@@ -66,7 +63,7 @@ public static class GameplayScene
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        var config = Config.HasSection(ConfigSection) ? Config.Get<GameplayConfig>(ConfigSection) : new GameplayConfig();
+        var config = Config.Load<GameplayConfig>();
         var assets = Art(config);
 
         // Cameras: a full-screen one (the main camera) for the picture and the border, and the play camera fitted to 16:9.

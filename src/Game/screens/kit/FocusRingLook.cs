@@ -1,3 +1,4 @@
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 
 namespace Scenes.PublicScripts;
@@ -8,8 +9,10 @@ public sealed class FocusRingLook
     public Color color = Color.white;
 
     /// <summary>Thickness of the ring in canvas units.</summary>
+    [Between(0, 40)]
     public float width = 4f;
 
     /// <summary>Room between the control's edge and the ring.</summary>
+    [Between(0, 40)]
     public float gap = 6f;
 }

@@ -7,16 +7,14 @@ namespace Scenes.PublicScripts;
 /// states) and per panel role, the focus ring, the shared colours and the layout values. Read once per run; every
 /// builder of the kit takes its values from <see cref="Current"/>.
 /// </summary>
+[ConfigSection("Kit")]
 public sealed class KitStyle
 {
-    /// <summary>Name of the configuration section.</summary>
-    public const string Section = "Kit";
-
     private static KitStyle? current;
 
-    public Dictionary<TextRole, TextLook> texts = new();
-    public Dictionary<ButtonRole, ButtonLook> buttons = new();
-    public Dictionary<PanelRole, PanelLook> panels = new();
+    public TextLooks texts = new();
+    public ButtonLooks buttons = new();
+    public PanelLooks panels = new();
     public FocusRingLook focusRing = new();
     public KitPalette palette = new();
     public KitLayout layout = new();
@@ -24,26 +22,16 @@ public sealed class KitStyle
     /// <summary>The style of the run, read on first use.</summary>
     public static KitStyle Current
     {
-        get => current ??= Load();
+        get => current ??= Config.Load<KitStyle>();
         set => current = value;
     }
 
     /// <summary>Reads the style again (after the configuration changed).</summary>
-    public static void Reload() => current = Load();
+    public static void Reload() => current = Config.Load<KitStyle>();
 
-    public TextLook Text(TextRole role) => texts.TryGetValue(role, out var look) ? look : Fallback(texts, role);
+    public TextLook Text(TextRole role) => texts.Of(role);
 
-    public ButtonLook Button(ButtonRole role) => buttons.TryGetValue(role, out var look) ? look : Fallback(buttons, role);
+    public ButtonLook Button(ButtonRole role) => buttons.Of(role);
 
-    public PanelLook Panel(PanelRole role) => panels.TryGetValue(role, out var look) ? look : Fallback(panels, role);
-
-    private static T Fallback<TRole, T>(Dictionary<TRole, T> looks, TRole role) where TRole : notnull where T : new()
-    {
-        Framebeat.Engine.Debug.LogError($"Kit: the style has no look for {typeof(TRole).Name}.{role}; a plain one is used.");
-        var look = new T();
-        looks[role] = look;
-        return look;
-    }
-
-    private static KitStyle Load() => Config.HasSection(Section) ? Config.Get<KitStyle>(Section) : new KitStyle();
+    public PanelLook Panel(PanelRole role) => panels.Of(role);
 }

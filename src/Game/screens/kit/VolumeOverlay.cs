@@ -30,7 +30,7 @@ public sealed class VolumeOverlay
 
     private VolumeOverlay(EngineRuntime runtime)
     {
-        config = Config.HasSection(VolumeConfig.Section) ? Config.Get<VolumeConfig>(VolumeConfig.Section) : new VolumeConfig();
+        config = Config.Load<VolumeConfig>();
         runtime.AddSystem(FramePhase.EarlyUpdate, Step);
     }
 

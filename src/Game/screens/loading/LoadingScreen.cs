@@ -17,8 +17,6 @@ namespace Scenes.Loading;
 /// </summary>
 public static class LoadingScreen
 {
-    /// <summary>Name of the configuration section (Config/Loading.json).</summary>
-    public const string ConfigSection = "Loading";
 
     /// <summary>The loading screen of this run, made on first use.</summary>
     public static Controller Create()
@@ -27,7 +25,7 @@ public static class LoadingScreen
         {
             return existing;
         }
-        var config = Config.Get<LoadingConfig>(ConfigSection);
+        var config = Config.Load<LoadingConfig>();
         var root = new GameObject("Loading Screen");
         root.AddComponent<Persistent.DontDestroy>();
         var camera = root.AddComponent<Camera>();

@@ -129,7 +129,7 @@ public class HardEdge : Behaviour
     public void KeepAvailableHard()
     {
         var selection = Selection;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, selection.CurrentMusicIndex);
+        var song = selection is null ? null : SongCatalogue.Song(selection, selection.CurrentMusicIndex);
         if (song is null)
         {
             return;

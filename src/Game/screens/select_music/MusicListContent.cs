@@ -79,7 +79,31 @@ public class MusicListContent : Behaviour
     /// <summary>Raised after a snap (or a move by key or click) has made a song the selected one.</summary>
     public event Action<int> onSongSelected = static _ => { };
 
-    protected override void Start()
+    protected override void Start() => Build();
+
+    /// <summary>
+    /// Builds the list again from the song list (after an import added songs): the entries are made anew, and the song
+    /// that was selected stays selected, wherever it now stands.
+    /// </summary>
+    public void Rebuild()
+    {
+        var selection = Selection;
+        var current = selection is null ? null : SongCatalogue.Song(selection, selection.CurrentMusicIndex);
+        StopRunningSnap();
+        foreach (var item in musicListItems)
+        {
+            Object.Destroy(item.gameObject);
+        }
+        musicListItems.Clear();
+        if (selection is not null && current is not null)
+        {
+            int at = selection.Songs.ToList().IndexOf(current);
+            selection.currentMusicIndex = Math.Max(0, at);
+        }
+        Build();
+    }
+
+    private void Build()
     {
         var selection = Selection;
         if (selection is null)
@@ -87,7 +111,7 @@ public class MusicListContent : Behaviour
             Debug.LogError("Song selection: there is no current selection; the list stays empty.");
             return;
         }
-        int n = SongCatalogue.SongCount(selection, selection.CurrentChapterIndex);
+        int n = SongCatalogue.SongCount(selection);
         for (int i = 0; i < n && musicListItemTemplate is not null; i++)
         {
             var item = Object.Instantiate(musicListItemTemplate, transform);
@@ -243,7 +267,7 @@ public class MusicListContent : Behaviour
         hardEdge?.KeepAvailableHard();
         LoadIllustration(index);
         LoadCurrentMetaData();
-        Debug.Log($"select: song {index} {SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, index)} {selection.currentHard}");
+        Debug.Log($"select: song {index} {SongCatalogue.Song(selection, index)?.Folder} {selection.currentHard}");
         onSongSelected(index);
     }
 
@@ -251,7 +275,7 @@ public class MusicListContent : Behaviour
     public void LoadCurrentMetaData()
     {
         var selection = Selection;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, 0, selection.CurrentMusicIndex);
+        var song = selection is null ? null : SongCatalogue.Song(selection, selection.CurrentMusicIndex);
         if (song is null)
         {
             return;
@@ -263,12 +287,12 @@ public class MusicListContent : Behaviour
     public void LoadIllustration(int index)
     {
         var selection = Selection;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, index);
+        var song = selection is null ? null : SongCatalogue.Song(selection, index);
         if (song is null)
         {
             return;
         }
-        var texture = SongCatalogue.SelectionPicture(SongCatalogue.ChapterName(selection!, selection!.CurrentChapterIndex), song);
+        var texture = SongCatalogue.SelectionPicture(song);
         Sprite? sprite = null;
         if (texture is not null)
         {
@@ -288,7 +312,7 @@ public class MusicListContent : Behaviour
         }
         // Without a picture the frame holds a dark panel rather than a block of plain white.
         illustrationTexture.color = sprite is null ? new Color(0.1f, 0.1f, 0.13f, 1f) : Color.white;
-        selection.currentCph = sprite;
+        selection!.currentCph = sprite;
     }
 
     /// <summary>

@@ -36,14 +36,14 @@ public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandle
     {
         this.musicIndex = musicIndex;
         var selection = MusicPackData.Instance;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, 0, musicIndex);
+        var song = selection is null ? null : SongCatalogue.Song(selection, musicIndex);
         metaData = (song is null ? null : SongCatalogue.ReadMetaData(song, Hard.Intuition)) ?? new MetaData();
         musicName.text = metaData.musicName ?? "";
         musicWriter.text = metaData.musicWriter ?? "";
         if (song is not null && string.IsNullOrEmpty(musicName.text))
         {
             // A song without an Intuition chart is still listed, by its folder name.
-            musicName.text = song;
+            musicName.text = song.Record?.title is { Length: > 0 } title ? title : song.Folder;
         }
     }
 

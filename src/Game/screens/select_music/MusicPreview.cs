@@ -101,13 +101,13 @@ public class MusicPreview : SceneSingleton<MusicPreview>
     {
         pendingIndex = -1;
         var selection = MusicPackData.Instance;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, index);
+        var song = selection is null ? null : SongCatalogue.Song(selection, index);
         if (song is null)
         {
             return;
         }
         requestIndex = index;
-        request = SongCatalogue.LoadMusicAsync(MusicPackData.MusicPath(SongCatalogue.ChapterName(selection!, selection!.CurrentChapterIndex), song));
+        request = SongCatalogue.LoadMusicAsync(song.MusicPath);
     }
 
     private void Started(AudioClip? clip)
@@ -115,7 +115,7 @@ public class MusicPreview : SceneSingleton<MusicPreview>
         int index = requestIndex;
         requestIndex = -1;
         var selection = MusicPackData.Instance;
-        string? song = selection is null ? null : SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, index);
+        var song = selection is null ? null : SongCatalogue.Song(selection, index);
         if (clip is null || song is null || pendingIndex >= 0 || !isActiveAndEnabled)
         {
             // No music, or another song was asked for meanwhile.

@@ -3,6 +3,7 @@ using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.Audio;
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
@@ -39,7 +40,7 @@ public static class SelectMusicScene
 
     public static void Build(Scene scene)
     {
-        var config = SelectMusicConfig.Load();
+        var config = Config.Load<SelectMusicConfig>();
         // A run opened straight at this screen has no selection yet; it is kept for the run once made.
         Scenes.Gameplay.GameplayLauncher.EnsureSelection();
         var style = Kit.Style;
@@ -105,7 +106,7 @@ public static class SelectMusicScene
         settingsButton.waitTime = config.settingsWaitTime;
         events.settingsButton = settingsButton;
         // Beside it, the button of the seasonal mode's layer.
-        var eventConfig = S20250401.NimRaConfig.Load();
+        var eventConfig = Config.Load<S20250401.NimRaConfig>();
         var nimRaRect = Kit.Region(safe, "NimRa", Place.TopLeft(new Vector2(200f, TopRow), new Vector2(224f, 0f)));
         var nimRa = nimRaRect.gameObject.AddComponent<S20250401.NimRa>();
         nimRa.thisButton = Kit.Button(nimRaRect, ButtonRole.Secondary, eventConfig.buttonLabel);
@@ -118,6 +119,8 @@ public static class SelectMusicScene
         preview.length = config.previewLength;
         preview.fade = config.previewFade;
         list.onSongSelected += index => MusicPreview.Instance?.Request(index);
+
+        BuildImportOverlay(screen, list);
 
         // The seasonal mode's layer, built last so that it is drawn over the whole screen.
         nimRa.dialogCanvas = S20250401.NimRaLayer.Build(root.transform, eventConfig);
@@ -327,5 +330,25 @@ public static class SelectMusicScene
         bar.notPlayedScore = config.notPlayedScore;
         bar.notPlayedAccuracy = config.notPlayedAccuracy;
         return bar;
+    }
+
+    /// <summary>The strip that shows a running import at the top of the screen, and the summary when it ends.</summary>
+    private static void BuildImportOverlay(ScreenParts screen, MusicListContent list)
+    {
+        var overlay = screen.root.AddComponent<ImportOverlay>();
+        overlay.list = list;
+        overlay.texts = Config.Load<Library.ImportConfigTexts>();
+        var size = new Vector2(overlay.barWidth + 40f, 64f);
+        var strip = Kit.Region(screen.safe, "ImportStrip", Place.Top(size));
+        screen.layout.Arrange(strip, Place.Top(size), Place.Top(size, TopRow + 16f));
+        Kit.Panel(strip, "Face", Place.Fill(), PanelRole.Plate);
+        var track = Kit.Panel(strip, "Track", Place.BottomBand(6f, 10f, 20f, 20f), PanelRole.Plate);
+        track.color = Kit.Style.palette.track;
+        var bar = Kit.Panel(track.rectTransform, "Bar", Place.Left(new Vector2(0f, 6f)), PanelRole.Plate);
+        bar.color = Kit.Style.palette.accent;
+        overlay.bar = bar.rectTransform;
+        overlay.label = Kit.Label(strip, "Label", Place.Margins(20f, 6f, 20f, 18f), TextRole.Caption, null, TextAnchor.MiddleCenter);
+        overlay.strip = strip.gameObject;
+        strip.gameObject.SetActive(false);
     }
 }

@@ -3,13 +3,14 @@ using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Audio;
 using Framebeat.Engine.Rendering;
+using Library;
 using Newtonsoft.Json;
 using Persistent;
 
 namespace Scenes.SelectMusic;
 
 /// <summary>
-/// Song selection's reads of the catalogue and the packaged resources: song folders by chapter and index, a
+/// Song selection's reads of the song list and the songs' resources: songs by index, a
 /// chart's metadata (null when the song has no chart at that difficulty), the song's preview point and its
 /// selection picture (kept for the run, so that a picture is decoded once however often it is shown).
 /// </summary>
@@ -17,39 +18,26 @@ public static class SongCatalogue
 {
     private static readonly Dictionary<string, Texture2D?> Pictures = new(StringComparer.Ordinal);
 
-    /// <summary>The number of songs of chapter <paramref name="chapterIndex"/>, 0 when there is no such chapter.</summary>
-    public static int SongCount(MusicPackData selection, int chapterIndex)
+    /// <summary>The number of songs in the list (the first chapter's shipped songs and the player's library).</summary>
+    public static int SongCount(MusicPackData selection)
     {
         ArgumentNullException.ThrowIfNull(selection);
-        var chapters = selection.chapters;
-        return chapters is null || (uint)chapterIndex >= (uint)chapters.Length ? 0 : chapters[chapterIndex]?.musicPath?.Length ?? 0;
+        return selection.Songs.Count;
     }
 
-    /// <summary>The folder of song <paramref name="musicIndex"/> of chapter <paramref name="chapterIndex"/>, or null.</summary>
-    public static string? SongFolder(MusicPackData selection, int chapterIndex, int musicIndex)
-    {
-        if ((uint)musicIndex >= (uint)SongCount(selection, chapterIndex))
-        {
-            return null;
-        }
-        return selection.chapters[chapterIndex].musicPath[musicIndex];
-    }
-
-    /// <summary>The chapter's folder name, "Single" when there is no such chapter.</summary>
-    public static string ChapterName(MusicPackData selection, int chapterIndex)
+    /// <summary>Song <paramref name="musicIndex"/> of the list, or null.</summary>
+    public static SongEntry? Song(MusicPackData selection, int musicIndex)
     {
         ArgumentNullException.ThrowIfNull(selection);
-        var chapters = selection.chapters;
-        return chapters is not null && (uint)chapterIndex < (uint)chapters.Length && !string.IsNullOrEmpty(chapters[chapterIndex]?.chapterName)
-            ? chapters[chapterIndex].chapterName
-            : "Single";
+        var songs = selection.Songs;
+        return (uint)musicIndex < (uint)songs.Count ? songs[musicIndex] : null;
     }
 
     /// <summary>True when the song has a chart's metadata at <paramref name="hard"/>.</summary>
-    public static bool HasChart(string song, Hard hard) => Resources.ResolvePath<TextAsset>(MusicPackData.MetaDataPath(song, hard)) is not null;
+    public static bool HasChart(SongEntry song, Hard hard) => Resources.ResolvePath<TextAsset>(song.MetaDataPath(hard)) is not null;
 
     /// <summary>The metadata of the song's chart at <paramref name="hard"/>; null (logged when it is unreadable) when there is none.</summary>
-    public static MetaData? ReadMetaData(string song, Hard hard)
+    public static MetaData? ReadMetaData(SongEntry song, Hard hard)
     {
         var text = ReadText(song, hard);
         if (text is null)
@@ -62,7 +50,7 @@ public static class SongCatalogue
         }
         catch (JsonException e)
         {
-            Debug.LogError($"Song selection: the metadata of {song} {hard} cannot be read ({e.Message}); the difficulty is shown unavailable.");
+            Debug.LogError($"Song selection: the metadata of {song.Folder} {hard} cannot be read ({e.Message}); the difficulty is shown unavailable.");
             return null;
         }
     }
@@ -71,7 +59,7 @@ public static class SongCatalogue
     /// Where the song's preview starts, in seconds: "previewTime" of its Intuition metadata when it is a time
     /// inside the song, otherwise <paramref name="fraction"/> of <paramref name="length"/>.
     /// </summary>
-    public static float PreviewStart(string song, float length, float fraction)
+    public static float PreviewStart(SongEntry song, float length, float fraction)
     {
         var text = ReadText(song, Hard.Intuition);
         if (text is not null)
@@ -93,13 +81,14 @@ public static class SongCatalogue
     }
 
     /// <summary>The song's selection picture, loaded once per run; null (with a log line) when it is missing.</summary>
-    public static Texture2D? SelectionPicture(string chapter, string song)
+    public static Texture2D? SelectionPicture(SongEntry song)
     {
-        string path = MusicPackData.SelectionPicturePath(chapter, song);
+        ArgumentNullException.ThrowIfNull(song);
+        string path = song.SelectionPicturePath;
         string? file = Resources.ResolvePath<Texture2D>(path);
         if (file is null)
         {
-            Debug.LogWarning($"Song selection: {song} has no selection picture ({path}).");
+            Debug.LogWarning($"Song selection: {song.Folder} has no selection picture ({path}).");
             return null;
         }
         if (!Pictures.TryGetValue(file, out var texture))
@@ -129,9 +118,9 @@ public static class SongCatalogue
         return clip;
     });
 
-    private static string? ReadText(string song, Hard hard)
+    private static string? ReadText(SongEntry song, Hard hard)
     {
-        string path = MusicPackData.MetaDataPath(song, hard);
+        string path = song.MetaDataPath(hard);
         return Resources.ResolvePath<TextAsset>(path) is null ? null : Resources.Load<TextAsset>(path)?.text;
     }
 

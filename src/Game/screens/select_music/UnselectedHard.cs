@@ -66,7 +66,7 @@ public class UnselectedHard : PublicButton
         {
             return;
         }
-        string? song = SongCatalogue.SongFolder(selection, selection.CurrentChapterIndex, selection.CurrentMusicIndex);
+        var song = SongCatalogue.Song(selection, selection.CurrentMusicIndex);
         var meta = song is null ? null : SongCatalogue.ReadMetaData(song, hard);
         Available = meta is not null;
         chartMetaData = meta ?? new MetaData();

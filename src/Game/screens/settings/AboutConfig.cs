@@ -3,8 +3,8 @@ namespace Scenes.Settings;
 /// <summary>What the about page names: the game's title, its licence files and its libraries.</summary>
 public sealed class AboutConfig
 {
-    public string title = "关于";
-    public string gameName = "Framebeat";
+    public string title = "";
+    public string gameName = "";
     public string summary = "";
 
     /// <summary>Packaged text files shown in full, by resource path without extension, with a heading each.</summary>

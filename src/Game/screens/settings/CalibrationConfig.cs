@@ -1,34 +1,47 @@
+using Framebeat.Engine.Configuration;
+
 namespace Scenes.Settings;
 
 /// <summary>The calibration: its click track, how many beats are tapped, and what is discarded.</summary>
-public sealed class CalibrationConfig
+public sealed class CalibrationConfig : IConfigChecked
 {
     /// <summary>Seconds between clicks.</summary>
-    public double beatInterval = 0.5;
+    [Between(0.2, 3)]
+    public double beatInterval;
 
     /// <summary>Clicks before the measured ones, to find the beat; taps on them do not count.</summary>
-    public int countInBeats = 4;
+    [Between(0, 32)]
+    public int countInBeats;
 
     /// <summary>Clicks whose taps are measured.</summary>
-    public int measuredBeats = 16;
+    [Between(1, 128)]
+    public int measuredBeats;
 
     /// <summary>Seconds from the start to the first click.</summary>
-    public double leadIn = 0.8;
+    [Between(0, 10)]
+    public double leadIn;
 
     /// <summary>Fewest taps that must remain after the outliers are discarded for a result.</summary>
-    public int minimumTaps = 8;
+    [Between(1, 128)]
+    public int minimumTaps;
 
     /// <summary>A tap further than this many seconds from the median (and than 3 scaled deviations) is an outlier.</summary>
-    public double outlierFloor = 0.03;
+    [Between(0, 1)]
+    public double outlierFloor;
 
-    public float clickFrequency = 1760f;
-    public float accentFrequency = 2637f;
-    public float clickSeconds = 0.035f;
+    [Between(20, 20000)]
+    public float clickFrequency;
+    [Between(20, 20000)]
+    public float accentFrequency;
+    [Between(0.001, 1)]
+    public float clickSeconds;
 
-    public string title = "偏移校准";
-    public string instruction = "跟着节拍，在每一声节拍响起时点击屏幕（或按空格）。先听 4 拍，再敲 16 拍。";
-    public string start = "开始";
-    public string again = "重新校准";
-    public string apply = "应用";
-    public string cancel = "取消";
+    public string title = "";
+    public string instruction = "";
+    public string start = "";
+    public string again = "";
+    public string apply = "";
+    public string cancel = "";
+
+    public string? Problem() => minimumTaps <= measuredBeats ? null : "asks for more taps (minimumTaps) than it measures (measuredBeats)";
 }

@@ -24,9 +24,6 @@ public static class SettingsScene
 {
     public const string SceneName = SceneNames.Settings;
 
-    /// <summary>Name of the configuration section (Config/Settings.json).</summary>
-    public const string ConfigSection = "Settings";
-
     /// <summary>Name of the clip event at the end of the screen's exit.</summary>
     public const string UnloadEvent = nameof(AnimCallEvents.UnLoadScene);
 
@@ -35,7 +32,7 @@ public static class SettingsScene
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
-    public static SettingsConfig LoadConfig() => Config.HasSection(ConfigSection) ? Config.Get<SettingsConfig>(ConfigSection) : new SettingsConfig();
+    public static SettingsConfig LoadConfig() => Config.Load<SettingsConfig>();
 
     public static void Build(Scene scene)
     {

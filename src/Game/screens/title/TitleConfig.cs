@@ -1,40 +1,49 @@
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 
 namespace Scenes.Title;
 
 /// <summary>The title screen's texts, colours and timings (Config/Title.json).</summary>
+[ConfigSection("Title")]
 public sealed class TitleConfig
 {
-    public string gameName = "Framebeat";
+    public string gameName = "";
     public string subtitle = "";
     public string startHint = "";
     public string keyHint = "";
 
-    public Color sky = new(0.1f, 0.08f, 0.25f, 1f);
-    public Color glow = new(0.35f, 0.3f, 1f, 0.55f);
-    public Color name = Color.white;
-    public Color nameAccentA = new(0.2f, 0.9f, 0.85f, 0.7f);
-    public Color nameAccentB = new(1f, 0.3f, 0.6f, 0.6f);
-    public Color subtitleColor = new(1f, 1f, 1f, 0.7f);
-    public Color lineColor = new(0.6f, 0.85f, 1f, 0.8f);
-    public Color noteColor = new(0.2f, 0.9f, 0.85f, 1f);
-    public Color hintColor = Color.white;
+    public Color sky;
+    public Color glow;
+    public Color name;
+    public Color nameAccentA;
+    public Color nameAccentB;
+    public Color subtitleColor;
+    public Color lineColor;
+    public Color noteColor;
+    public Color hintColor;
 
     /// <summary>Seconds of the opening clip, of one idle loop ("Keep") and of the exit ("ComingOut").</summary>
-    public float introLength = 1.4f;
-    public float keepLength = 2.5f;
-    public float exitLength = 0.9f;
+    [Between(0.01, 30)]
+    public float introLength;
+    [Between(0.1, 60)]
+    public float keepLength;
+    [Between(0.01, 30)]
+    public float exitLength;
 
     /// <summary>Beats in one idle loop (the name and the notes pulse on them).</summary>
-    public int beatsPerLoop = 4;
+    [Between(1, 64)]
+    public int beatsPerLoop;
 
     /// <summary>Fraction of the exit at which the title scene is unloaded and song selection comes in.</summary>
-    public float unloadAt = 0.85f;
+    [Between(0, 1)]
+    public float unloadAt;
 
     /// <summary>Seconds over which the idle loop and the exit blend in.</summary>
-    public float crossFade = 0.35f;
+    [Between(0, 10)]
+    public float crossFade;
 
     public PrivacyTexts privacy = new();
     public SignInTexts signIn = new();
-    public string titleMusic = "Sounds/TitleMusic";
+    [Text(TextRule.ResourcePath)]
+    public string titleMusic = "";
 }

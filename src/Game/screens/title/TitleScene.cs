@@ -25,9 +25,6 @@ public static class TitleScene
 {
     public const string SceneName = SceneNames.Title;
 
-    /// <summary>Name of the configuration section (Config/Title.json).</summary>
-    public const string ConfigSection = "Title";
-
     public static void Register() => SceneManager.Register(SceneName, Build);
 
     /// <summary>Starts a run at the title: registers the game's scenes and loads "Title".</summary>
@@ -39,7 +36,7 @@ public static class TitleScene
 
     public static void Build(Scene scene)
     {
-        var config = Config.Get<TitleConfig>(ConfigSection);
+        var config = Config.Load<TitleConfig>();
         var archive = Manager.ArchiveManager.Instance;
         if (GlobalData.Instance is null || archive is null)
         {
@@ -88,7 +85,7 @@ public static class TitleScene
         var login = SignIn(stage, config);
         login.touchToStart = touchToStart;
         login.audioSource = music;
-        var tapTap = Config.Get<TapTapConfig>(TapTapServices.ConfigSection);
+        var tapTap = Config.Load<TapTapConfig>();
         login.clientId = tapTap.clientId;
         login.clientToken = tapTap.clientToken;
         login.enabled = false;

@@ -133,7 +133,7 @@ public class ControlsPage : ContentBase
     /// <summary>Back to the game's keys.</summary>
     public void Reset()
     {
-        Settings.controls = null;
+        Settings.controls = new ControlKeys();
         FocusNavigator.Current?.Input.Rebind();
         NotifyChanged();
         Debug.Log("controls: the default keys");

@@ -42,7 +42,7 @@ public class Introduction : ContentBase
 
     private void Build(RectTransform area)
     {
-        var config = Config.HasSection(GameplayScene.ConfigSection) ? Config.Get<GameplayConfig>(GameplayScene.ConfigSection) : new GameplayConfig();
+        var config = Config.Load<GameplayConfig>();
         var art = GameplayScene.Art(config);
         const float Width = 340f, Height = 300f, Gap = 24f;
         for (int kind = 0; kind < 7; kind++)

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Framebeat.Engine.MonoGame.Rendering;
+namespace Framebeat.Engine.Rendering;
 
 /// <summary>
 /// Writes an opaque picture as a PNG: 8-bit RGB, every row with the "Sub" filter, compressed with the fastest

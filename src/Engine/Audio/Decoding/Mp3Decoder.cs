@@ -1,0 +1,112 @@
+using NLayer;
+
+namespace Framebeat.Engine.Audio.Decoding;
+
+/// <summary>
+/// MPEG audio (layers 1 to 3, mostly MP3) through NLayer, decoded a block at a time. NLayer counts its position in
+/// bytes of 32-bit float samples; this decoder speaks frames. Seeks land on the exact frame: a short forward seek
+/// decodes up to it, a far one lets NLayer seek and then decodes forward to the frame from where it landed.
+/// </summary>
+internal sealed class Mp3Decoder : IAudioDecoder
+{
+    /// <summary>How far (seconds of audio) a forward seek decodes rather than asking NLayer to seek.</summary>
+    internal const int ExactSeekSeconds = 4;
+
+    private readonly Stream stream;
+    private readonly string name;
+    private readonly MpegFile file;
+    private long position;
+    private float[]? skipBuffer;
+
+    public Mp3Decoder(Stream stream, string name)
+    {
+        this.stream = stream;
+        this.name = name;
+        try
+        {
+            stream.Position = 0;
+            file = new MpegFile(stream);
+            Channels = file.Channels;
+            SampleRate = file.SampleRate;
+            TotalFrames = file.Length / (sizeof(float) * Math.Max(1, Channels));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            stream.Dispose();
+            throw new InvalidDataException($"Audio clip '{name}': not a readable MP3 file ({e.Message}).", e);
+        }
+        if (Channels is not (1 or 2) || SampleRate <= 0 || TotalFrames <= 0)
+        {
+            Dispose();
+            throw new InvalidDataException($"Audio clip '{name}': the MP3 stream has no frames NLayer can decode ({Channels} channels, {SampleRate} Hz).");
+        }
+    }
+
+    public int Channels { get; }
+
+    public int SampleRate { get; }
+
+    public long TotalFrames { get; }
+
+    public int Read(float[] buffer, int frames) => Read(buffer, 0, frames);
+
+    public void Seek(long frame)
+    {
+        long target = Math.Clamp(frame, 0, TotalFrames);
+        if (target == position)
+        {
+            return;
+        }
+        if (target < position || target - position > (long)ExactSeekSeconds * SampleRate)
+        {
+            file.Position = target * Channels * sizeof(float);
+            position = file.Position / (Channels * sizeof(float));
+            if (position > target)
+            {
+                file.Position = 0;
+                position = 0;
+            }
+        }
+        Skip(target - position);
+    }
+
+    public void Dispose()
+    {
+        file?.Dispose();
+        stream.Dispose();
+    }
+
+    private int Read(float[] buffer, int offset, int frames)
+    {
+        int wanted = frames * Channels;
+        int got = 0;
+        while (got < wanted)
+        {
+            int n = file.ReadSamples(buffer, offset + got, wanted - got);
+            if (n <= 0)
+            {
+                break;
+            }
+            got += n;
+        }
+        int whole = got / Channels;
+        position += whole;
+        return whole;
+    }
+
+    private void Skip(long frames)
+    {
+        skipBuffer ??= new float[4096 * Channels];
+        while (frames > 0)
+        {
+            int n = Read(skipBuffer, 0, (int)Math.Min(frames, 4096));
+            if (n <= 0)
+            {
+                return;
+            }
+            frames -= n;
+        }
+    }
+
+    public override string ToString() => $"MP3 decoder for '{name}'";
+}
