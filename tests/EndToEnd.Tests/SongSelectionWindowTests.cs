@@ -69,7 +69,10 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Thread.Sleep(600);
         shown.Shot("select-anatomy.png");
 
-        // Left from the bar to the list, then Down twice: the still chart, which has Intuition only, so the bar falls back to it.
+        // Left on the bar (which the click focused): the first difficulty; Left again, at the bar's end, goes to the list.
+        // Then Down twice: the still chart, which has Intuition only.
+        session.Tool("xdotool", "key", "--window", window.Id, "Left");
+        game.WaitForLine("select: difficulty Intuition", Step);
         session.Tool("xdotool", "key", "--window", window.Id, "Left");
         report.WaitFocused("ListColumn/Scroll View", Step);
         session.Tool("xdotool", "key", "--window", window.Id, "Down");

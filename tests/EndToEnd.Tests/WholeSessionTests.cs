@@ -65,6 +65,25 @@ public sealed partial class WholeSessionTests(DesktopSession session, ITestOutpu
             }
         }
 
+        // Presses until the focus is on the control whose path ends with target, waiting for each move to show in the report.
+        void MoveUntilFocused(string target, string key, string button)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                string? before = report.Read().FirstOrDefault(e => e.Focused)?.Path;
+                if (before is not null && before.EndsWith(target, StringComparison.Ordinal))
+                {
+                    return;
+                }
+                Press(key, button);
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+                while (DateTime.UtcNow < until && report.Read().FirstOrDefault(e => e.Focused)?.Path == before)
+                {
+                    Thread.Sleep(50);
+                }
+            }
+        }
+
         // The privacy panel: the focus starts on Agree.
         report.WaitFocused("Buttons/Right/Agree", Step);
         Press("Return", "A");
@@ -83,15 +102,15 @@ public sealed partial class WholeSessionTests(DesktopSession session, ITestOutpu
         report.WaitFocused("ListColumn/Scroll View", Step);
         if (gamepad)
         {
+            // Right to the bar, Up to the top row, Left along it to the first button.
             Press("", "DPadRight");
             report.WaitFocused("InfoColumn/HardEdge", Step);
             Press("", "DPadUp");
-            Press("", "DPadLeft");
+            MoveUntilFocused("Safe Area/Settings", "", "DPadLeft");
         }
         else
         {
-            Press("shift+Tab", "");
-            Press("shift+Tab", "");
+            MoveUntilFocused("Safe Area/Settings", "shift+Tab", "");
         }
         report.WaitFocused("Safe Area/Settings", Step);
         Press("Return", "A");

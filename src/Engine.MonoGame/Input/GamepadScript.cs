@@ -9,8 +9,9 @@ namespace Framebeat.Engine.MonoGame.Input;
 /// A gamepad for tests (--gamepad-script FILE): a virtual game controller attached through SDL's virtual-joystick
 /// calls (the SDL2 that MonoGame ships), so the game reads it through MonoGame's <c>GamePad</c> like a real one, and
 /// driven by the lines a test appends to <c>FILE</c> while the game runs, each applied when the game reads it:
-/// <c>press B</c>, <c>release B</c>, <c>tap B</c> (held for a few frames), <c>stick X Y</c> (the left stick, −1..1,
-/// y up), with B one of the engine's <see cref="GamepadButton"/> names. Every line read is logged.
+/// <c>press B</c>, <c>release B</c>, <c>tap B</c> (held for a few frames; a tap of a button still held by an earlier
+/// tap follows it after a frame up, so no tap is lost), <c>stick X Y</c> (the left stick, −1..1, y up), with B one of
+/// the engine's <see cref="GamepadButton"/> names. Every line read is logged.
 /// </summary>
 public sealed partial class GamepadScript : IDisposable
 {
@@ -24,6 +25,8 @@ public sealed partial class GamepadScript : IDisposable
 
     private readonly string path;
     private readonly List<(int Index, int FramesLeft)> taps = new();
+    private readonly List<int> queued = new();
+    private readonly List<int> again = new();
     private readonly StringBuilder pending = new();
     private long read;
     private IntPtr joystick;
@@ -75,6 +78,12 @@ public sealed partial class GamepadScript : IDisposable
         {
             return;
         }
+        // Taps that waited for their button to come up: it was up for the last frame.
+        foreach (var index in again)
+        {
+            Press(index);
+        }
+        again.Clear();
         for (int i = taps.Count - 1; i >= 0; i--)
         {
             var (index, left) = taps[i];
@@ -82,6 +91,10 @@ public sealed partial class GamepadScript : IDisposable
             {
                 Check(SetButton(joystick, index, 0));
                 taps.RemoveAt(i);
+                if (queued.Remove(index))
+                {
+                    again.Add(index);
+                }
             }
             else
             {
@@ -136,10 +149,17 @@ public sealed partial class GamepadScript : IDisposable
         {
             case "press" or "release" or "tap" when parts.Length == 2 && Enum.TryParse<GamepadButton>(parts[1], out var button) && (int)button < ButtonIndex.Length && ButtonIndex[(int)button] >= 0:
                 int index = ButtonIndex[(int)button];
-                Check(SetButton(joystick, index, parts[0] == "release" ? (byte)0 : (byte)1));
-                if (parts[0] == "tap")
+                if (parts[0] != "tap")
                 {
-                    taps.Add((index, TapFrames));
+                    Check(SetButton(joystick, index, parts[0] == "release" ? (byte)0 : (byte)1));
+                }
+                else if (taps.Exists(t => t.Index == index) || again.Contains(index))
+                {
+                    queued.Add(index);
+                }
+                else
+                {
+                    Press(index);
                 }
                 break;
             case "stick" when parts.Length == 3
@@ -153,6 +173,12 @@ public sealed partial class GamepadScript : IDisposable
                 Debug.LogError($"gamepad script: cannot read \"{line}\"");
                 break;
         }
+    }
+
+    private void Press(int index)
+    {
+        Check(SetButton(joystick, index, 1));
+        taps.Add((index, TapFrames));
     }
 
     private static void Check(int result)

@@ -107,6 +107,19 @@ public class FocusTests
         Assert.True(bench.Slider.value < before || before == 0f);
     }
 
+    [Theory]
+    // A tall list on the left (x 0..400, y 0..700) and what lies around it.
+    [InlineData(500, 300, 100, 100, 1, 0, true)]     // right of it
+    [InlineData(300, 750, 200, 100, 0, 1, true)]     // above it
+    [InlineData(50, 600, 200, 80, -1, 0, false)]     // left of its middle but inside it: not "left"
+    [InlineData(250, 720, 100, 80, 1, 0, false)]     // right of its middle but not past its right edge
+    public void AnArrowReachesOnlyWhatLiesPastTheControlsEdgeThatWay(float x, float y, float w, float h, float dx, float dy, bool reached)
+    {
+        var list = new Framebeat.Engine.Rendering.Rect(0f, 0f, 400f, 700f);
+        var other = new Framebeat.Engine.Rendering.Rect(x, y, w, h);
+        Assert.Equal(reached, FocusNavigator.Score(list, other, new Vector2(dx, dy)) < float.MaxValue);
+    }
+
     [Fact]
     public void ConfirmPressesTheFocusedControlBackGoesBackAndALayerOverTheScreenTakesTheKeysUntilItCloses()
     {

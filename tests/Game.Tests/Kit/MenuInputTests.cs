@@ -12,17 +12,6 @@ namespace Framebeat.Game.Tests.Kit;
 /// </summary>
 public class MenuInputTests
 {
-    private sealed class Pad : IGamepadSource
-    {
-        public readonly HashSet<GamepadButton> Down = new();
-
-        public bool IsConnected => true;
-
-        public bool IsDown(GamepadButton button) => Down.Contains(button);
-
-        public Vector2 LeftStick { get; set; }
-    }
-
     [Fact]
     public void AHeldDirectionRepeatsAfterItsDelayAtItsInterval()
     {
@@ -65,7 +54,7 @@ public class MenuInputTests
     public void TheGamepadsButtonsAreTheMenusActions(GamepadButton button, MenuAction action)
     {
         using var run = new ScreenHarness();
-        var pad = new Pad();
+        var pad = new TestGamepad();
         var input = run.Host.Runtime.Input;
         input.Gamepad = pad;
         var menu = new MenuInput();
@@ -81,7 +70,7 @@ public class MenuInputTests
     public void TheStickLeaningFarEnoughIsADirection()
     {
         using var run = new ScreenHarness();
-        var pad = new Pad();
+        var pad = new TestGamepad();
         var input = run.Host.Runtime.Input;
         input.Gamepad = pad;
         var menu = new MenuInput();

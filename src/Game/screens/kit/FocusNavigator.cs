@@ -311,14 +311,16 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// How far <paramref name="to"/> lies from <paramref name="from"/> in <paramref name="direction"/>: the gap along it
-    /// plus twice the gap across it (0 where the two overlap across); infinite when it does not lie that way.
+    /// plus twice the gap across it (0 where the two overlap across); infinite when it does not lie that way (its middle
+    /// is not past <paramref name="from"/>'s edge on that side).
     /// </summary>
     internal static float Score(Rect from, Rect to, Vector2 direction)
     {
         var c0 = from.center;
         var c1 = to.center;
+        var edge = c0 + new Vector2(direction.X * from.width / 2f, direction.Y * from.height / 2f);
         float along = Vector2.Dot(c1 - c0, direction);
-        if (along <= 1f)
+        if (Vector2.Dot(c1 - edge, direction) <= 0f)
         {
             return float.MaxValue;
         }

@@ -1,3 +1,5 @@
+using Framebeat.Engine.Configuration;
+
 namespace Scenes.Settings;
 
 /// <summary>The texts of the controls page: its two sections, the names of the menus' keys, its prompts and its reset.</summary>
@@ -7,6 +9,7 @@ public sealed class ControlsTexts
     public string fingersHeading = "";
 
     /// <summary>The menus' keys in the order of their rows: up, down, left, right, confirm, back, previous page, next page.</summary>
+    [Count(8, 8)]
     public string[] menuNames = [];
 
     /// <summary>Shown on a key while it waits for the new key.</summary>

@@ -176,7 +176,6 @@ public class TapTapLogin : PublicButton
         }
     }
 
-    /// <summary>The player may play: arm the start, play the title music, and the sign-in button goes.</summary>
     /// <summary>The player may play: the start gesture is armed, the title music plays and the sign-in button goes.</summary>
     public void Ready()
     {

@@ -269,6 +269,5 @@ public class ControlsPage : ContentBase
         status.color = Kit.Style.palette.warning;
         Kit.Fit(Kit.Label(bottom, "Gamepad", Place.Margins(0f, 40f, 300f, 0f), TextRole.Caption, texts.gamepadHint), wrap: true, minSize: 14f);
         Kit.Button(bottom, "Reset", Place.Right(new Vector2(260f, 80f)), ButtonRole.Secondary, texts.reset, Reset);
-        _ = Vector2.Zero;
     }
 }
