@@ -28,8 +28,11 @@ internal sealed class CommandLine
         kept in window.json in the data folder).
         """;
 
-    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Enter or Space starts at the title; Esc pauses and resumes a play, and quits the demo scene;\n" +
-        "      in a play every letter, number key and Space is a finger that goes onto the note nearest its hit time.";
+    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder, - and = (or Alt+wheel) the volume;\n" +
+        "      in the menus the arrows, Tab and Shift+Tab move, Enter or Space confirms, Esc goes back (a gamepad's D-pad or stick, A and B);\n" +
+        "      Enter or Space starts at the title; Esc (or Start) pauses and resumes a play, and quits the demo scene;\n" +
+        "      in a play every letter, number key and Space (and a gamepad's A, B, X, Y, shoulders and D-pad) is a finger that goes onto\n" +
+        "      the note nearest its hit time. The settings' controls page rebinds the keys.";
 
     public bool Help { get; private set; }
 

@@ -30,6 +30,8 @@ public sealed class DesktopGame : Game
     private string? screenshotTarget;
     private int windowedWidth;
     private int windowedHeight;
+    private Point? windowedPosition;
+    private bool borderlessFullscreen;
     private bool hasFocus = true;
     private bool audioStarted;
     private bool quitting;
@@ -121,27 +123,63 @@ public sealed class DesktopGame : Game
         screenshotTarget = path;
     }
 
-    public bool IsFullscreen => graphics.IsFullScreen;
+    /// <summary>True in fullscreen, the window manager's or (without one) a borderless window over the whole screen.</summary>
+    public bool IsFullscreen => graphics.IsFullScreen || borderlessFullscreen;
 
     public void ToggleFullscreen()
     {
-        if (!graphics.IsFullScreen)
+        if (!IsFullscreen)
         {
             windowedWidth = Window.ClientBounds.Width;
             windowedHeight = Window.ClientBounds.Height;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
+            windowedPosition = Window.Position;
+            if (WindowManagerCheck.CanMakeFullscreen())
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
+            }
+            else
+            {
+                CoverScreen();
+            }
         }
         else
         {
             graphics.IsFullScreen = false;
+            if (borderlessFullscreen)
+            {
+                borderlessFullscreen = false;
+                Window.IsBorderless = false;
+            }
             graphics.PreferredBackBufferWidth = windowedWidth;
             graphics.PreferredBackBufferHeight = windowedHeight;
+            graphics.ApplyChanges();
+            if (windowedPosition is { } at)
+            {
+                Window.Position = at;
+            }
         }
+        Debug.Log($"window: {(IsFullscreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+    }
+
+    /// <summary>
+    /// Fullscreen without a window manager (a bare X server, where nobody would answer SDL's request): a borderless
+    /// window moved to the corner and sized to the screen, which looks the same.
+    /// </summary>
+    private void CoverScreen()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        graphics.IsFullScreen = false;
+        Window.IsBorderless = true;
+        graphics.PreferredBackBufferWidth = mode.Width;
+        graphics.PreferredBackBufferHeight = mode.Height;
         graphics.ApplyChanges();
-        Debug.Log($"window: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+        Window.Position = new Point(0, 0);
+        borderlessFullscreen = true;
+        Debug.Log($"window: no window manager; a borderless window covers the screen ({mode.Width}x{mode.Height})");
     }
 
     protected override void Initialize()
@@ -165,9 +203,17 @@ public sealed class DesktopGame : Game
         Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                         $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
         signals = new ShutdownSignals(RequestExit).Register();
-        if (settings.WindowX is { } x && settings.WindowY is { } y && !graphics.IsFullScreen)
+        if (settings.WindowX is { } x && settings.WindowY is { } y)
         {
-            Window.Position = new Point(x, y);
+            windowedPosition = new Point(x, y);
+            if (!graphics.IsFullScreen)
+            {
+                Window.Position = new Point(x, y);
+            }
+        }
+        if (graphics.IsFullScreen && !WindowManagerCheck.CanMakeFullscreen())
+        {
+            CoverScreen();
         }
         if (settings.GamepadScript is { } script)
         {
@@ -287,7 +333,7 @@ public sealed class DesktopGame : Game
         {
             return;
         }
-        bool fullscreen = graphics.IsFullScreen;
+        bool fullscreen = IsFullscreen;
         var bounds = Window.ClientBounds;
         var state = new WindowState
         {
@@ -300,10 +346,10 @@ public sealed class DesktopGame : Game
             state.X = Window.Position.X;
             state.Y = Window.Position.Y;
         }
-        else if (settings.WindowX is { } x && settings.WindowY is { } y)
+        else if (windowedPosition is { } at)
         {
-            state.X = x;
-            state.Y = y;
+            state.X = at.X;
+            state.Y = at.Y;
         }
         state.Save(settings.DataDirectory);
         Debug.Log($"window: kept {state.Width}x{state.Height}{(state.Fullscreen ? " fullscreen" : "")}");
@@ -331,7 +377,7 @@ public sealed class DesktopGame : Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (graphics.IsFullScreen) return;
+        if (IsFullscreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (graphics.PreferredBackBufferWidth == bounds.Width && graphics.PreferredBackBufferHeight == bounds.Height) return;

@@ -108,16 +108,20 @@ public class FocusTests
     }
 
     [Theory]
-    // A tall list on the left (x 0..400, y 0..700) and what lies around it.
-    [InlineData(500, 300, 100, 100, 1, 0, true)]     // right of it
-    [InlineData(300, 750, 200, 100, 0, 1, true)]     // above it
-    [InlineData(50, 600, 200, 80, -1, 0, false)]     // left of its middle but inside it: not "left"
-    [InlineData(250, 720, 100, 80, 1, 0, false)]     // right of its middle but not past its right edge
-    public void AnArrowReachesOnlyWhatLiesPastTheControlsEdgeThatWay(float x, float y, float w, float h, float dx, float dy, bool reached)
+    // From a tall list on the left (x 0..400, y 0..700, y up) to what lies around it.
+    [InlineData(0, 0, 400, 700, 500, 300, 100, 100, 1, 0, true)]     // right of it
+    [InlineData(0, 0, 400, 700, 300, 750, 200, 100, 0, 1, true)]     // above it
+    [InlineData(0, 0, 400, 700, 50, 600, 200, 80, -1, 0, false)]     // left of its middle but inside it: not "left"
+    [InlineData(0, 0, 400, 700, 250, 720, 100, 80, 1, 0, false)]     // right of its middle but not past its right edge
+    // From a bar beside the list (x 500..1100, y 160..230) up: not to the list, whose middle is higher but which reaches
+    // lower; to a button at the top.
+    [InlineData(500, 160, 600, 70, 0, 0, 400, 700, 0, 1, false)]
+    [InlineData(500, 160, 600, 70, 200, 800, 100, 50, 0, 1, true)]
+    public void AnArrowReachesOnlyWhatLiesPastTheControlThatWay(float fx, float fy, float fw, float fh, float x, float y, float w, float h, float dx, float dy, bool reached)
     {
-        var list = new Framebeat.Engine.Rendering.Rect(0f, 0f, 400f, 700f);
+        var from = new Framebeat.Engine.Rendering.Rect(fx, fy, fw, fh);
         var other = new Framebeat.Engine.Rendering.Rect(x, y, w, h);
-        Assert.Equal(reached, FocusNavigator.Score(list, other, new Vector2(dx, dy)) < float.MaxValue);
+        Assert.Equal(reached, FocusNavigator.Score(from, other, new Vector2(dx, dy)) < float.MaxValue);
     }
 
     [Fact]

@@ -311,8 +311,9 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// How far <paramref name="to"/> lies from <paramref name="from"/> in <paramref name="direction"/>: the gap along it
-    /// plus twice the gap across it (0 where the two overlap across); infinite when it does not lie that way (its middle
-    /// is not past <paramref name="from"/>'s edge on that side).
+    /// plus twice the gap across it (0 where the two overlap across); infinite when it does not lie that way: its middle
+    /// is not past <paramref name="from"/>'s edge on that side, or its near edge does not lie beyond
+    /// <paramref name="from"/>'s (a tall control beside this one is not "above" it because it reaches higher).
     /// </summary>
     internal static float Score(Rect from, Rect to, Vector2 direction)
     {
@@ -320,7 +321,11 @@ public sealed class FocusNavigator
         var c1 = to.center;
         var edge = c0 + new Vector2(direction.X * from.width / 2f, direction.Y * from.height / 2f);
         float along = Vector2.Dot(c1 - c0, direction);
-        if (Vector2.Dot(c1 - edge, direction) <= 0f)
+        bool beyond = direction.X > 0f ? to.xMin > from.xMin
+            : direction.X < 0f ? to.xMax < from.xMax
+            : direction.Y > 0f ? to.yMin > from.yMin
+            : to.yMax < from.yMax;
+        if (!beyond || Vector2.Dot(c1 - edge, direction) <= 0f)
         {
             return float.MaxValue;
         }
