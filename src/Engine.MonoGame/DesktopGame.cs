@@ -132,7 +132,9 @@ public sealed class DesktopGame : Game
         {
             windowedWidth = Window.ClientBounds.Width;
             windowedHeight = Window.ClientBounds.Height;
-            windowedPosition = Window.Position;
+            // Kept as the frame's corner, where SDL places a window (see WindowFrame).
+            var (left, top) = WindowFrame.Borders(Window.Handle);
+            windowedPosition = new Point(Window.Position.X - left, Window.Position.Y - top);
             if (WindowManagerCheck.CanMakeFullscreen())
             {
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -343,8 +345,9 @@ public sealed class DesktopGame : Game
         };
         if (!fullscreen)
         {
-            state.X = Window.Position.X;
-            state.Y = Window.Position.Y;
+            var (left, top) = WindowFrame.Borders(Window.Handle);
+            state.X = Window.Position.X - left;
+            state.Y = Window.Position.Y - top;
         }
         else if (windowedPosition is { } at)
         {
