@@ -57,11 +57,23 @@ internal static class Program
         {
             return import.Run();
         }
+
+        // One copy of the game per data folder: a second one says so in its window and leaves the folder untouched.
+        var folder = Application.persistentDataPathIfExists;
+        using var folderLock = DataFolderLock.TryAcquire(folder, out bool heldElsewhere, out var lockProblem);
+        if (heldElsewhere)
+        {
+            return ShowAlreadyRunning(cl, folder);
+        }
+        if (lockProblem is not null)
+        {
+            Debug.LogWarning($"Framebeat: {lockProblem}");
+        }
+        cl.Settings.FolderLock = folderLock;
         if (!cl.WindowChosen && WindowState.Load(cl.Settings.DataDirectory) is { } kept)
         {
             kept.ApplyTo(cl.Settings);
         }
-        var config = Framebeat.Engine.Configuration.Config.Load<DemoConfig>();
         var runtime = new EngineRuntime(new RealClock());
         if (cl.UiReport is { } report)
         {
@@ -78,15 +90,32 @@ internal static class Program
         }
         else if (cl.Demo)
         {
-            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, config, cl.DemoSprites)));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, Framebeat.Engine.Configuration.Config.Load<DemoConfig>(), cl.DemoSprites)));
         }
         else
         {
+            _ = global::Scenes.Title.TitleScene.PrepareInBackground();
             app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(global::Scenes.Title.TitleScene.StartRun));
         }
+        return Run(cl.Settings, app);
+    }
+
+    /// <summary>The window of a second copy on a data folder that another copy holds: it asks that one to come forward and says so.</summary>
+    private static int ShowAlreadyRunning(CommandLine cl, string folder)
+    {
+        var raised = DataFolderLock.AskToRaise(folder);
+        Console.Error.WriteLine($"Framebeat: the game is already running on the data folder {folder}{(raised ? "; its window was brought forward" : "")}. " +
+            "Use --data-dir to run another copy beside it.");
+        cl.Settings.WritesDataFolder = false;
+        var app = new EngineApplication(new EngineRuntime(new RealClock()), (rt, host) => StartupError.Guard(() => AlreadyRunningNotice.Show()));
+        return Run(cl.Settings, app);
+    }
+
+    private static int Run(DesktopSettings settings, EngineApplication app)
+    {
         try
         {
-            using var game = new DesktopGame(cl.Settings, app);
+            using var game = new DesktopGame(settings, app);
             game.Run();
             return 0;
         }

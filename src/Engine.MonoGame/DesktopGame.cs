@@ -21,9 +21,9 @@ public sealed class DesktopGame : Game
     private readonly IDesktopApplication application;
     private readonly DesktopSettings settings;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FramePacer pacer;
     private DesktopHost? host;
     private long lastTicks;
-    private long nextFrameTicks;
     private double runSeconds;
     private bool timedScreenshotTaken;
     private bool screenshotRequested;
@@ -35,6 +35,8 @@ public sealed class DesktopGame : Game
     private bool hasFocus = true;
     private bool audioStarted;
     private bool quitting;
+    private long framesPresented;
+    private bool audioOpened;
     private FileLogSink? logFile;
     private GamepadScript? gamepadScript;
     private ShutdownSignals? signals;
@@ -42,6 +44,7 @@ public sealed class DesktopGame : Game
 
     // Frame statistics over the current interval.
     private int statFrames;
+    private int statDrawnFrames;
     private long statDrawCalls;
     private long statSprites;
     private double statSeconds;
@@ -63,6 +66,7 @@ public sealed class DesktopGame : Game
     {
         this.settings = settings;
         this.application = application;
+        pacer = new FramePacer(clock);
         windowedWidth = settings.WindowWidth;
         windowedHeight = settings.WindowHeight;
         graphics = new GraphicsDeviceManager(this)
@@ -105,6 +109,9 @@ public sealed class DesktopGame : Game
         set => settings.TargetFrameRate = value;
     }
 
+    /// <summary>Vertical sync asked for on the command line: kept on whatever the game sets.</summary>
+    public bool VSyncForced => settings.VSync;
+
     public bool VSync
     {
         get => graphics.SynchronizeWithVerticalRetrace;
@@ -113,6 +120,7 @@ public sealed class DesktopGame : Game
             if (graphics.SynchronizeWithVerticalRetrace == value) return;
             graphics.SynchronizeWithVerticalRetrace = value;
             graphics.ApplyChanges();
+            Debug.Log($"window: vsync {(value ? "on" : "off")}");
         }
     }
 
@@ -164,6 +172,7 @@ public sealed class DesktopGame : Game
                 Window.Position = at;
             }
         }
+        application.ForceRedraw();
         Debug.Log($"window: {(IsFullscreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
     }
 
@@ -181,29 +190,32 @@ public sealed class DesktopGame : Game
         graphics.ApplyChanges();
         Window.Position = new Point(0, 0);
         borderlessFullscreen = true;
+        application.ForceRedraw();
         Debug.Log($"window: no window manager; a borderless window covers the screen ({mode.Width}x{mode.Height})");
     }
 
     protected override void Initialize()
     {
         base.Initialize();
-        Directory.CreateDirectory(settings.DataDirectory);
-        try
+        if (settings.WritesDataFolder)
         {
-            logFile = new FileLogSink(settings.DataDirectory);
-            Debug.AddSink(logFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
+            Directory.CreateDirectory(settings.DataDirectory);
+            try
+            {
+                logFile = new FileLogSink(settings.DataDirectory);
+                Debug.AddSink(logFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"log: cannot write the log file in {settings.DataDirectory}: {e.Message}");
+            }
         }
         Application.ResetQuit();
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
-        var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
         host = new DesktopHost(this, settings, renderer, input, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
         Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
-                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
+                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}");
         signals = new ShutdownSignals(RequestExit).Register();
         if (settings.WindowX is { } x && settings.WindowY is { } y)
         {
@@ -242,6 +254,12 @@ public sealed class DesktopGame : Game
         lastTicks = now;
         runSeconds += delta;
 
+        if (settings.FolderLock?.TakeRaiseRequest() == true)
+        {
+            // A second copy of the game was started on this data folder: this window comes forward instead.
+            Input.SdlDisplay.Raise(Window.Handle);
+            Debug.Log("window: brought forward for a second copy of the game started on this data folder");
+        }
         gamepadScript?.Update();
         h.Input.Poll(hasFocus);
         var keys = h.Input.Keyboard;
@@ -250,11 +268,21 @@ public sealed class DesktopGame : Game
         if (keys.WasPressed(Keys.F12))
             RequestScreenshot();
 
+        if (framesPresented > 0 && !audioOpened)
+            OpenAudio();
+
+        if (screenshotRequested)
+            application.ForceRedraw();
         var tickStart = clock.ElapsedTicks;
         if (settings.SlowFrameMilliseconds > 0 && (int)runSeconds != (int)(runSeconds - delta))
             Thread.Sleep(settings.SlowFrameMilliseconds);
         application.Tick(delta);
         statTickTicks += clock.ElapsedTicks - tickStart;
+        if (application.FrameDrawn)
+            statDrawnFrames++;
+        else
+            // Nothing new: the picture on the screen stays, and nothing is drawn or presented this frame.
+            SuppressDraw();
         AudioSettings.Update();
         if (!audioStarted)
         {
@@ -267,7 +295,7 @@ public sealed class DesktopGame : Game
             timedScreenshotTaken = true;
             RequestScreenshot(settings.ScreenshotPath);
         }
-        if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && !screenshotRequested)
+        if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && framesPresented > 0 && !screenshotRequested)
         {
             Debug.Log($"quit after {runSeconds:0.00} s");
             Exit();
@@ -285,12 +313,29 @@ public sealed class DesktopGame : Game
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// Opens the sound output once the first frame is on the screen: the first frame needs no sound, and opening the
+    /// device (the sound server's connection, the mixer's warm-up) would hold it back. Sources made before it play on
+    /// the mixer as soon as it runs.
+    /// </summary>
+    private void OpenAudio()
+    {
+        audioOpened = true;
+        var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
+        Debug.Log($"window: audio {audio.Name}, opened after the first frame");
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var h = host!;
         application.Render(h.Renderer);
         statDrawCalls += GraphicsDevice.Metrics.DrawCount;
         statSprites += GraphicsDevice.Metrics.SpriteCount;
+        if (screenshotRequested && screenshotTarget is null && !settings.WritesDataFolder)
+        {
+            screenshotRequested = false;
+            Debug.LogNotice("screenshot: not taken (this copy of the game leaves the data folder untouched)");
+        }
         if (screenshotRequested)
         {
             screenshotRequested = false;
@@ -305,6 +350,11 @@ public sealed class DesktopGame : Game
         var start = clock.ElapsedTicks;
         base.EndDraw();
         statPresentTicks += clock.ElapsedTicks - start;
+        if (framesPresented++ == 0)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            Debug.Log($"window: first frame {pp.BackBufferWidth}x{pp.BackBufferHeight} presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -374,6 +424,7 @@ public sealed class DesktopGame : Game
     {
         if (host == null || this.hasFocus == hasFocus) return;
         this.hasFocus = hasFocus;
+        application.ForceRedraw();
         host.Input.CancelTouches();
         application.OnApplicationFocus(hasFocus);
     }
@@ -387,6 +438,7 @@ public sealed class DesktopGame : Game
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
+        application.ForceRedraw();
     }
 
     /// <summary>
@@ -466,28 +518,11 @@ public sealed class DesktopGame : Game
         return "?";
     }
 
-    /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
+    /// <summary>Waits for the frame's slot at the application's target frame rate (or the command line's).</summary>
     private void WaitForFrameSlot()
     {
         var rate = application.TargetFrameRate > 0 ? application.TargetFrameRate : settings.TargetFrameRate;
-        if (rate <= 0)
-        {
-            nextFrameTicks = 0;
-            return;
-        }
-        var period = Stopwatch.Frequency / rate;
-        var now = clock.ElapsedTicks;
-        if (nextFrameTicks == 0 || now - nextFrameTicks > period)
-            nextFrameTicks = now;
-        var spinFrom = Stopwatch.Frequency / 2000;
-        while (nextFrameTicks - now > spinFrom)
-        {
-            Thread.Sleep(1);
-            now = clock.ElapsedTicks;
-        }
-        while (clock.ElapsedTicks < nextFrameTicks)
-            Thread.SpinWait(20);
-        nextFrameTicks += period;
+        pacer.Wait(rate is >= 9999 ? 0 : rate);
     }
 
     private void UpdateStats(double delta)
@@ -497,13 +532,14 @@ public sealed class DesktopGame : Game
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
         var logStart = GC.GetAllocatedBytesForCurrentThread();
         var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
-        LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
+        LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)Math.Max(1, statDrawnFrames), statSprites / (double)Math.Max(1, statDrawnFrames),
             AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick,
             statAllocatedBytes / (double)statFrames, statAllocatingFrames);
         var figures = $"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
                       $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, output latency {AudioSettings.outputLatency * 1000:0.0} ms, " +
                       $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms, " +
-                      $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames";
+                      $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames, " +
+                      $"drawn {statDrawnFrames} of {statFrames} (the others unchanged)";
         if (settings.PrintFrameStats) Debug.LogNotice(figures);
         else Debug.Log(figures);
         statAllocatedBytes = 0;
@@ -512,6 +548,7 @@ public sealed class DesktopGame : Game
         statTickTicks = 0;
         statPresentTicks = 0;
         statFrames = 0;
+        statDrawnFrames = 0;
         statSeconds = 0;
         statDrawCalls = 0;
         statSprites = 0;

@@ -34,6 +34,15 @@ public sealed class DesktopSettings
         set => Application.SetPersistentDataPath(value);
     }
 
+    /// <summary>
+    /// False for a run that must leave the data folder as it found it (a second copy of the game on a folder another
+    /// copy holds): no Player.log, and F12 writes no screenshot there.
+    /// </summary>
+    public bool WritesDataFolder { get; set; } = true;
+
+    /// <summary>The lock this run holds on the data folder; its raise requests bring the window forward.</summary>
+    public DataFolderLock? FolderLock { get; set; }
+
     /// <summary>Seconds after start at which a screenshot is written to <see cref="ScreenshotPath"/>; negative for none.</summary>
     public double ScreenshotAfter { get; set; } = -1;
     public string? ScreenshotPath { get; set; }

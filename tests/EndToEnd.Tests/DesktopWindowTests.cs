@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -9,9 +10,6 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
     private readonly DemoLayout layout = new(W, H);
 
     [E2EFact]
@@ -93,13 +91,13 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         game.WaitForLine("demo: scene ready", Startup);
         var window = FindWindow();
         // The first frame-rate line comes a second into the run: the window is mapped and drawing by then.
-        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
+        game.WaitForLine("frames: ", Prompt);
 
         session.Tool("xdotool", "mousemove", "--sync", (window.X + 820).ToString(CultureInfo.InvariantCulture), (window.Y + 180).ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(200);
         session.Tool("xdotool", "click", "1");
-        var began = ParseTouch(game.WaitForLine("Began", TimeSpan.FromSeconds(10)));
-        var ended = ParseTouch(game.WaitForLine("Ended", TimeSpan.FromSeconds(10)));
+        var began = ParseTouch(game.WaitForLine("Began", Prompt));
+        var ended = ParseTouch(game.WaitForLine("Ended", Prompt));
         var expected = layout.World(820, 180);
         Assert.Equal(0, began.Finger);
         Assert.Equal(expected.X, began.WorldX, 0.02);
@@ -115,15 +113,15 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             Thread.Sleep(15);
         }
         session.Tool("xdotool", "mouseup", "1");
-        var swipeStart = ParseTouch(game.WaitForLine("Began", TimeSpan.FromSeconds(10), skip: 1));
-        var swipeEnd = ParseTouch(game.WaitForLine("Ended", TimeSpan.FromSeconds(10), skip: 1));
+        var swipeStart = ParseTouch(game.WaitForLine("Began", Prompt, skip: 1));
+        var swipeEnd = ParseTouch(game.WaitForLine("Ended", Prompt, skip: 1));
         Assert.Equal(layout.World(400, 500).X, swipeStart.WorldX, 0.02);
         Assert.Equal(layout.World(700, 500).X, swipeEnd.WorldX, 0.02);
         Assert.Equal(swipeStart.WorldY, swipeEnd.WorldY, 0.02);
 
         // F12 writes a screenshot to the data folder; it shows the touch marker where the swipe ended.
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
-        var line = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var line = game.WaitForLine("screenshot: ", Prompt);
         var path = line["screenshot: ".Length..line.LastIndexOf(" (", StringComparison.Ordinal)];
         Assert.StartsWith(Path.Combine(session.WorkDirectory, "data"), path, StringComparison.Ordinal);
         var shot = RgbImage.ReadPng(path);
@@ -131,9 +129,9 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
 
         // F11 and Alt+Enter toggle fullscreen.
         session.Tool("xdotool", "key", "F11");
-        game.WaitForLine("window: fullscreen", TimeSpan.FromSeconds(10));
+        game.WaitForLine("window: fullscreen", Prompt);
         session.Tool("xdotool", "key", "alt+Return");
-        game.WaitForLine("window: windowed", TimeSpan.FromSeconds(10));
+        game.WaitForLine("window: windowed", Prompt);
 
         session.Tool("xdotool", "key", "--window", window.Id, "Escape");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
@@ -145,7 +143,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         using var game = session.Launch(["--demo", "--windowed", $"{W}x{H}", "--quit-after", "60"]);
         game.WaitForLine("demo: scene ready", Startup);
         var window = FindWindow();
-        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
+        game.WaitForLine("frames: ", Prompt);
         var lamp = layout.UiRect("lampRect");
         var counter = layout.UiRect("clickCountRect");
         var before = Screen(window);
@@ -156,7 +154,7 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             (window.Y + button.Y + button.H / 2).ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(200);
         session.Tool("xdotool", "click", "1");
-        game.WaitForLine("demo: button clicked (1)", TimeSpan.FromSeconds(10));
+        game.WaitForLine("demo: button clicked (1)", Prompt);
         Thread.Sleep(300);
         var after = Screen(window);
         var lit = after[window.X + lamp.X + lamp.W / 2, window.Y + lamp.Y + lamp.H / 2];
@@ -213,9 +211,18 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             Assert.Contains(quiet.Lines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
             Assert.Contains("[Info] frames: ", File.ReadAllText(Path.Combine(session.WorkDirectory, "data", "Player.log")), StringComparison.Ordinal);
         }
-        using var stats = session.Launch(["--windowed", "640x360", "--stats", "--quit-after", "2.5"]);
-        Assert.Equal(0, stats.WaitForExit(Startup));
-        Assert.Contains(stats.ConsoleLines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        using (var stats = session.Launch(["--windowed", "640x360", "--stats", "--quit-after", "2.5"]))
+        {
+            Assert.Equal(0, stats.WaitForExit(Startup));
+            Assert.Contains(stats.ConsoleLines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        }
+        // --quit-after 0 ends the run once a frame is on the screen; that first frame already has the window's size.
+        using var first = session.Launch(["--windowed", "640x360", "--quit-after", "0"]);
+        Assert.Equal(0, first.WaitForExit(Startup));
+        var shown = first.Lines.Where(l => l.StartsWith("window: first frame ", StringComparison.Ordinal)).ToList();
+        output.WriteLine(string.Join('\n', shown));
+        Assert.Single(shown);
+        Assert.StartsWith("window: first frame 640x360 presented ", shown[0], StringComparison.Ordinal);
     }
 
     [E2EFact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -12,10 +13,6 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
 
     // The title's controls, by the end of their paths in the game's report.
     private const string Agree = "Privacy Canvas/Safe Area/Card/Buttons/Right/Agree";
@@ -45,8 +42,8 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
                 }
             }
             Assert.True(blue > agree.W * agree.H / 2, $"no Agree button on the policy panel ({blue} blue pixels)");
-            // Before agreement the data folder holds the log and nothing else.
-            Assert.Equal(["Player.log"], Directory.GetFiles(data).Select(Path.GetFileName));
+            // Before agreement the data folder holds the log and the empty file the running copy locks, nothing else.
+            Assert.Equal(["Framebeat.lock", "Player.log"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
             Click(window, agree.Centre);
             game.WaitForLine("privacy: the player agreed to the policy", Step);
@@ -96,7 +93,7 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         game.WaitForLine("privacy: the player rejected the policy; the game closes", Step);
         Assert.Equal(0, game.WaitForExit(Step));
         Assert.Contains("quit: the game ended the run", game.Lines);
-        Assert.Equal(["Player.log"], Directory.GetFiles(data).Select(Path.GetFileName));
+        Assert.Equal(["Framebeat.lock", "Player.log"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [E2EFact]
@@ -111,6 +108,7 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         {
             game.WaitForLine("results: ", Startup);
             var window = session.FindWindow(W, H);
+            game.WaitForLine(ResultsShown, Step);
             Click(window, report.Wait("Result/Buttons/Continue", Step).Centre);
             game.WaitForLine("scene: unloaded End", Step);
             game.WaitForLine("scene: active SelectMusic", Step);
@@ -120,8 +118,8 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         using var paused = Launch(data, ["--play", Song, "Intuition", "--autoplay", .. report.Arguments]);
         paused.WaitForLine("musicPlayerTime:", Startup);
         var play = session.FindWindow(W, H);
-        Thread.Sleep(1000);
-        session.Tool("xdotool", "key", "--window", play.Id, "Escape");
+        paused.WaitForLine(PauseAnswers, Step);
+        paused.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", play.Id, "Escape"), Paused, Step);
         Click(play, report.Wait("Card/Buttons/Exit", Step).Centre);
         paused.WaitForLine("Exit: leaving the play for song selection", Step);
         paused.WaitForLine("scene: active SelectMusic", Step);

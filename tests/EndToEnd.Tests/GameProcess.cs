@@ -93,6 +93,18 @@ public sealed partial class GameProcess : IDisposable
     /// <summary>What the game printed on its console alone (standard error marked "stderr: ").</summary>
     public IReadOnlyList<string> ConsoleLines => [.. console];
 
+    /// <summary>How many lines so far contain <paramref name="text"/> (to wait for the next one with <c>skip</c>).</summary>
+    public int Count(string text) => Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Does <paramref name="action"/> and waits for the first line containing <paramref name="text"/> written after the lines seen before it.</summary>
+    public string WaitForLineAfter(Action action, string text, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        int before = Count(text);
+        action();
+        return WaitForLine(text, timeout, skip: before);
+    }
+
     /// <summary>Waits for a line that contains <paramref name="text"/>; returns it, or throws with the output so far.</summary>
     public string WaitForLine(string text, TimeSpan timeout, int skip = 0)
     {

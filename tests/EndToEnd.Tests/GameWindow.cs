@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -41,7 +42,7 @@ public sealed class GameWindow(DesktopSession session, GameProcess game, (string
     {
         int before = game.Lines.Count(l => l.StartsWith("screenshot: ", StringComparison.Ordinal));
         Key("F12");
-        var line = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10), skip: before);
+        var line = game.WaitForLine("screenshot: ", Prompt, skip: before);
         var path = line["screenshot: ".Length..line.LastIndexOf(" (", StringComparison.Ordinal)];
         File.Copy(path, Path.Combine(Artifacts, name), overwrite: true);
         output.WriteLine($"{name}: {path}");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -14,7 +15,6 @@ namespace Framebeat.EndToEnd.Tests;
 public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
     private const string Song = "Paper Comets";
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
     private static readonly string[] KeyNames = [.. "abcdefghijklmnopqrstuvwxyz0123456789".Select(c => c.ToString())];
 
     internal sealed record ChartNote(int Kind, double Hit, double Hold);
@@ -101,18 +101,19 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
             session.Tool("xdotool", [group.Key.Down ? "keydown" : "keyup", .. group.Select(e => e.Key)]);
         }
 
-        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(30)));
+        var results = ResultsLine().Match(game.WaitForLine("results: ", TestWindow.Play));
         if (midPlayShot is not null)
         {
-            File.Copy(ShotPath(game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10))), midPlayShot, overwrite: true);
+            File.Copy(ShotPath(game.WaitForLine("screenshot: ", Prompt)), midPlayShot, overwrite: true);
         }
         Assert.True(results.Success, game.Output);
         Assert.DoesNotContain(game.ConsoleLines, l => l.Contains("refresh rate", StringComparison.Ordinal) && l.Contains("Error", StringComparison.Ordinal));
         // The results screen, once its entrance has faded in.
+        game.WaitForLine(ResultsShown, Step);
         report.Wait("Result/Score", TimeSpan.FromSeconds(15));
         var graph = report.Read().Last(e => e.Path.EndsWith("Result/Timing Graph/Panel", StringComparison.Ordinal));
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
-        var path = ShotPath(game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10), skip: midPlayShot is null ? 0 : 1));
+        var path = ShotPath(game.WaitForLine("screenshot: ", Prompt, skip: midPlayShot is null ? 0 : 1));
         return new Outcome(results.Value, N(results, "p"), N(results, "g"), N(results, "b"), N(results, "m"), N(results, "s"),
             results.Groups["best"].Value, results.Groups["mark"].Value == " new", path, graph);
     }

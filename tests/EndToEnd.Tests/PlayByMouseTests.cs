@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -21,9 +22,6 @@ public sealed class PlayWindowCollection
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
 
     [E2EFact]
     public void AStillChartPlayedByTheMouseIsJudgedShownAndStored()
@@ -39,7 +37,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60", .. report.Arguments], env);
         var (presses, frequency, window) = StillChart.PlayByMouse(session, game, notes, W, H, Startup);
 
-        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(20)));
+        var results = ResultsLine().Match(game.WaitForLine("results: ", Play));
         Assert.True(results.Success, game.Output);
         int perfect = N(results, "p"), good = N(results, "g"), bad = N(results, "b"), miss = N(results, "m");
         output.WriteLine(results.Value);
@@ -63,10 +61,11 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
 
         // The results screen in the window, once its entrance has faded in: score digits and counts drawn where the
         // game reports them.
-        var score = report.Wait("Result/Score", TimeSpan.FromSeconds(15));
-        var counts = new[] { "Perfect", "Good", "Bad", "Miss" }.Select(n => report.Wait($"Counts/{n}Card/{n}", TimeSpan.FromSeconds(5))).ToList();
+        game.WaitForLine(ResultsShown, Step);
+        var score = report.Wait("Result/Score", Step);
+        var counts = new[] { "Perfect", "Good", "Bad", "Miss" }.Select(n => report.Wait($"Counts/{n}Card/{n}", Step)).ToList();
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
-        var shotLine = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var shotLine = game.WaitForLine("screenshot: ", Prompt);
         var path = shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)];
         var shot = RgbImage.ReadPng(path);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
@@ -105,13 +104,13 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         // The play clock's start (autoplay leaves the touch tracker, and its log, off).
         game.WaitForLine("musicPlayerTime:", Startup);
         var window = session.FindWindow(W, H);
-        Thread.Sleep(1500);
+        game.WaitForLine(PauseAnswers, Step);
         long pausedAt = Stopwatch.GetTimestamp();
-        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
-        var title = report.Wait("Card/Title", TimeSpan.FromSeconds(5));
-        var buttons = new[] { "Retry", "Exit" }.Select(b => report.Wait($"Card/Buttons/{b}", TimeSpan.FromSeconds(5))).ToList();
+        game.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", window.Id, "Escape"), Paused, Step);
+        var title = report.Wait("Card/Title", Step);
+        var buttons = new[] { "Retry", "Exit" }.Select(b => report.Wait($"Card/Buttons/{b}", Step)).ToList();
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
-        var shotLine = game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(10));
+        var shotLine = game.WaitForLine("screenshot: ", Prompt);
         var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
@@ -125,7 +124,7 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         long resumedAt = Stopwatch.GetTimestamp();
 
         // Autoplay takes every note; the play lasts the pause longer than the chart.
-        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(30)));
+        var results = ResultsLine().Match(game.WaitForLine("results: ", Play));
         Assert.True(results.Success, game.Output);
         Assert.Equal(8, N(results, "p"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"paused for {(resumedAt - pausedAt) / (double)Stopwatch.Frequency:0.00} s"));

@@ -1,5 +1,6 @@
 using System.Text;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -9,19 +10,17 @@ namespace Framebeat.EndToEnd.Tests;
 /// </summary>
 public sealed class PlayWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>, IDisposable
 {
-    private const int W = 1280;
-    private const int H = 720;
     private const string Song = "E2E Test Song";
     private readonly string songFolder = Path.Combine(Path.GetDirectoryName(session.GameAssembly)!, "assets", "MusicPack", "Single", Song);
 
     [E2EFact]
-    public void Autoplayed_chart_shows_its_boxes_where_the_chart_puts_them_and_sounds_music_and_hit_sounds()
+    public void AutoplayedChartShowsItsBoxesWhereTheChartPutsThemAndSoundsMusicAndHitSounds()
     {
         InstallSong();
         using var recorder = new SinkRecorder(session);
         var shot = Path.Combine(session.WorkDirectory, "play.png");
         using var game = session.Launch(["--windowed", $"{W}x{H}", "--play", Song, "Reason", "--autoplay", "--screenshot-after", "5.5", shot, "--quit-after", "9"]);
-        game.WaitForLine("screenshot: ", TimeSpan.FromSeconds(40));
+        game.WaitForLine("screenshot: ", Startup);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(40)));
         var samples = recorder.Stop();
         output.WriteLine(game.Output);

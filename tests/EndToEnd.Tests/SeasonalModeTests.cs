@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -12,10 +13,8 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
+    /// <summary>The line the Nim-Ra button writes when it has opened its layer.</summary>
+    private const string LayerOpen = "event: the layer is open";
 
     // The elements clicked, by the end of their paths in the game's report.
     private const string NimRaButton = "SelectMusic Canvas/Safe Area/NimRa";
@@ -36,34 +35,32 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "300", .. report.Arguments], session.Environment());
         game.WaitForLine("select: best ", Startup);
         var window = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
+        game.WaitForLine(SelectionShown, Step);
 
-        window.Click(report, NimRaButton);
+        game.WaitForLineAfter(() => window.Click(report, NimRaButton), LayerOpen, Step);
         var main = report.Wait(MainItem, Step);
         var stage1 = window.Shot("nimra-stage1.png");
         // The main item's logo and name in its card.
         Assert.True(stage1.CountBright((int)main.X, (int)main.Y, (int)main.W, (int)main.H) > 300, "no main item drawn");
 
         // The first attempt fails with the first fake dialog; the second connects.
-        window.Click(report, MainItem);
+        game.WaitForLineAfter(() => window.Click(report, MainItem), DialogShown, Step);
         game.WaitForLine("event: attempt 1 failed", Step);
-        Thread.Sleep(500);
         window.Shot("nimra-failed.png");
-        window.Key("Return");
-        Thread.Sleep(400);
-        window.Click(report, MainItem);
+        game.WaitForLineAfter(() => window.Key("Return"), DialogAnswered, Step);
+        game.WaitForLineAfter(() => window.Click(report, MainItem), DialogShown, Step);
         game.WaitForLine("event: attempt 2 connected", Step);
-        Thread.Sleep(500);
         window.Shot("nimra-connected.png");
-        window.Key("Return");
-        Thread.Sleep(500);
+        game.WaitForLineAfter(() => window.Key("Return"), DialogShown, Step);
         window.Shot("nimra-offer.png");
+        int notices = game.Count(DialogShown + "Nim-Ra");
         window.Key("Return");
 
         // The first hidden song, held behind its notice until it is answered.
         game.WaitForLine("event: play Vesperquill", Step);
         game.WaitForLine("scene: active Gameplay", Step);
         Assert.DoesNotContain(game.Lines, l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
-        Thread.Sleep(3000);
+        game.WaitForLine(DialogShown + "Nim-Ra", Step, skip: notices);
         window.Shot("nimra-notice.png");
         Assert.DoesNotContain(game.Lines, l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
         window.Key("Return");
@@ -73,13 +70,11 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
         Assert.True(hint.Success, game.Output);
         string code = string.Concat(hint.Groups[1].Value, hint.Groups[2].Value, hint.Groups[3].Value, hint.Groups[4].Value);
         Assert.Matches("^[0-9]{8}$", code);
-        Thread.Sleep(1500);
+        game.WaitForLine(ResultsShown, Step);
         window.Shot("nimra-results.png");
 
-        int selections = game.Lines.Count(l => l.Contains("scene: loaded SelectMusic", StringComparison.Ordinal));
-        window.Click(report, Continue);
-        game.WaitForLine("scene: loaded SelectMusic", Step, skip: selections);
-        window.Click(report, NimRaButton);
+        game.WaitForLineAfter(() => window.Click(report, Continue), SelectionShown, Step);
+        game.WaitForLineAfter(() => window.Click(report, NimRaButton), LayerOpen, Step);
         var padlock = report.Wait(MainItem + "/Lock", Step);
         var stage2 = window.Shot("nimra-stage2.png");
         // The locks of the second stage are red: the main item's in its card's top-right corner.
@@ -89,9 +84,8 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
         window.Click(report, CodeField);
         Thread.Sleep(300);
         session.Tool("xdotool", "type", "--delay", "60", code);
-        window.Key("Return");
+        game.WaitForLineAfter(() => window.Key("Return"), DialogShown, Step);
         game.WaitForLine("event: code right", Step);
-        Thread.Sleep(500);
         window.Shot("nimra-code.png");
         int plays = game.Lines.Count(l => l.Contains("ProgressManager:dspTime", StringComparison.Ordinal));
         window.Key("Return");

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -14,19 +15,17 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SettingsCalibrationTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
     private const double Lateness = 0.040;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
     /// <summary>The way in a player takes: song selection, then its settings button.</summary>
     private GameProcess OpenSettings(string data, UiReport report, out (string Id, int X, int Y) window)
     {
         var game = new GameProcess(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "90", .. report.Arguments], session.Environment());
         game.WaitForLine("scene: active SelectMusic", Startup);
         window = session.FindWindow(W, H);
-        Click(window, report.Wait("SelectMusic Canvas/Safe Area/Settings", TimeSpan.FromSeconds(15)).Centre);
-        game.WaitForLine("scene: loaded Settings (additive)", TimeSpan.FromSeconds(15));
-        game.WaitForLine("scene: unloaded SelectMusic", TimeSpan.FromSeconds(15));
+        game.WaitForLine(SelectionShown, Step);
+        Click(window, report.Wait("SelectMusic Canvas/Safe Area/Settings", Step).Centre);
+        game.WaitForLine("scene: loaded Settings (additive)", Step);
+        game.WaitForLine("scene: unloaded SelectMusic", Step);
         return game;
     }
 
@@ -42,15 +41,15 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
 
         using var recorder = new SinkRecorder(session);
         using var game = OpenSettings(data, report, out var window);
-        game.WaitForLine("frames: ", TimeSpan.FromSeconds(10));
-        Thread.Sleep(800);
+        game.WaitForLine("frames: ", Prompt);
+        game.WaitForLine(SettingsShown, Step);
         double spawn = SpawnTime();
 
         Click(window, report.Wait("SettingOffset/Control/Button", TimeSpan.FromSeconds(10)).Centre);
         var start = report.Wait("Calibration Page/Card/Buttons/Slot 0/开始", TimeSpan.FromSeconds(10)).Centre;
         int quietFrom = recorder.Frames;
         Click(window, start);
-        var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", TimeSpan.FromSeconds(10)));
+        var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", Prompt));
         Assert.True(scheduled.Success, game.Output);
         double firstDsp = D(scheduled, "first"), anchorDsp = D(scheduled, "now"), anchorMono = D(scheduled, "mono") / D(scheduled, "f");
         double reportedLatency = D(scheduled, "latency") / 1000;
@@ -81,7 +80,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
             session.Tool("xdotool", "mouseup", "1");
         }
 
-        var result = ResultLine().Match(game.WaitForLine("calibration: taps ", TimeSpan.FromSeconds(10)));
+        var result = ResultLine().Match(game.WaitForLine("calibration: taps ", Prompt));
         Assert.True(result.Success, game.Output);
         output.WriteLine(result.Value);
         int proposedMs = (int)D(result, "proposed");
@@ -92,7 +91,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         Thread.Sleep(300);
         Click(window, report.Wait("Settings Canvas/Safe Area/Return", TimeSpan.FromSeconds(10)).Centre);
         game.WaitForLine("settings: the changed settings are saved", TimeSpan.FromSeconds(5));
-        game.WaitForLine("scene: unloaded Settings", TimeSpan.FromSeconds(10));
+        game.WaitForLine("scene: unloaded Settings", Prompt);
 
         // The stored offset.
         float stored = float.NaN;

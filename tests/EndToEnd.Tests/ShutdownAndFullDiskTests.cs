@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -12,10 +13,7 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed class ShutdownAndFullDiskTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
     private const string Song = "Stillframe Short";
-    private static readonly TimeSpan Play = TimeSpan.FromSeconds(60);
 
     [FullDiskFact]
     public void OnAFullDataFolderThePlayEndsOnTheSaveNoticeAndTheGameExitsCleanly()
@@ -29,8 +27,7 @@ public sealed class ShutdownAndFullDiskTests(DesktopSession session, ITestOutput
         game.WaitForLine("results: ", Play);
         game.WaitForLine("results: save notice shown: ", TimeSpan.FromSeconds(20));
         var window = session.FindWindow(W, H);
-        // The results fade in over half a second.
-        Thread.Sleep(1500);
+        game.WaitForLine(ResultsShown, Step);
         var shot = Path.Combine(session.WorkDirectory, "full-disk-results.png");
         session.Tool("import", "-window", window.Id, shot);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -13,10 +14,6 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed partial class SongSelectionWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private const int W = 1280;
-    private const int H = 720;
-    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(15);
 
     [E2EFact]
     public void TheWheelADragADifficultyAndPlayLeadToAPlayWhoseResultTheListShowsAfterContinue()
@@ -33,6 +30,7 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         game.WaitForLine("select: best Lumen Drift-", Startup);
         var window = session.FindWindow(W, H);
         var shown = new GameWindow(session, game, window, W, H, output);
+        game.WaitForLine(SelectionShown, Step);
         var list = report.Wait("ListColumn/Scroll View", Step);
         var picture = report.Wait("InfoColumn/IllustrationFrame/Illustration", Step);
         var start = shown.Shot("select-start.png");
@@ -89,37 +87,40 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Assert.True(active.Success, game.Output);
         output.WriteLine(active.Value);
         var (presses, _, _) = StillChart.PlayByMouse(session, game, still.Notes, W, H, Startup);
-        var results = ResultsLine().Match(game.WaitForLine("results: Stillframe", TimeSpan.FromSeconds(30)));
+        output.WriteLine(game.WaitForLine("select: longest frame for Stillframe Intuition: ", Step));
+        var results = ResultsLine().Match(game.WaitForLine("results: Stillframe", Play));
         Assert.True(results.Success, game.Output);
         output.WriteLine(results.Value);
         Assert.Equal(still.Notes.Count, presses.Count);
         int score = int.Parse(results.Groups["score"].Value, CultureInfo.InvariantCulture);
         Assert.True(score > 0, results.Value);
-        Thread.Sleep(1500);
+        game.WaitForLine(ResultsShown, Step);
         shown.Shot("select-results.png");
 
         // Continue: back at the still chart, whose panel shows the play just stored.
+        int entrances = game.Count(SelectionShown);
         shown.Click(report, "Result/Buttons/Continue");
         var best = BestLine().Match(game.WaitForLine("select: best Stillframe-Framebeat Intuition ", Step));
         output.WriteLine(best.Value);
         // The panel shows the score as the results screen does: a play of all Perfects is the full 1000000.
         Assert.InRange(int.Parse(best.Groups["score"].Value, CultureInfo.InvariantCulture), score, score + 1);
+        game.WaitForLine(SelectionShown, Step, skip: entrances);
         var bestScore = report.Wait("BottomRow/BestScore", Step);
         var back = shown.Shot("select-back.png");
         // The score digits of the panel.
         Assert.True(back.CountBright((int)bestScore.X, (int)bestScore.Y, (int)bestScore.W, (int)bestScore.H) > 300, "no best score drawn");
 
         // Esc asks whether to quit; Enter confirms and the game ends.
-        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        game.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", window.Id, "Escape"), DialogShown, Step);
         var question = report.Wait("DialogLayer/Safe Area/Panel/Title", Step);
         var asked = shown.Shot("select-quit.png");
         Assert.True(asked.CountBright((int)question.X, (int)question.Y, (int)question.W, (int)question.H) > 100, "no quit question drawn");
         session.Tool("xdotool", "key", "--window", window.Id, "Return");
         game.WaitForLine("select: quit", Step);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
+        Assert.Equal(0, game.WaitForExit(Exit));
     }
 
-    [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames, longest frame (?<longest>[\d.]+) ms")]
+    [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames")]
     private static partial Regex ActiveLine();
 
     [GeneratedRegex(@"select: best \S+ Intuition (?<score>\d{7}) ")]

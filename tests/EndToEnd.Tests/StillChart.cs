@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using static Framebeat.EndToEnd.Tests.TestWindow;
 
 namespace Framebeat.EndToEnd.Tests;
 
@@ -44,7 +45,7 @@ internal sealed partial class StillChart : IDisposable
         DesktopSession session, GameProcess game, IReadOnlyList<Note> notes, int width, int height, TimeSpan startup)
     {
         var line = LineLine().Match(game.WaitForLine("touch: line 0 ", startup));
-        var clock = PlayTiming.ClockLine().Match(game.WaitForLine("touch: clock ", TimeSpan.FromSeconds(10)));
+        var clock = PlayTiming.ClockLine().Match(game.WaitForLine("touch: clock ", Prompt));
         // Looked up once the play runs: while the window is being made, SDL may replace it.
         var window = session.FindWindow(width, height);
         if (!line.Success || !clock.Success)

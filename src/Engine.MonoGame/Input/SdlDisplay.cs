@@ -22,6 +22,27 @@ public static partial class SdlDisplay
     [LibraryImport("SDL2", EntryPoint = "SDL_GetCurrentDisplayMode")]
     private static partial int GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
 
+    [LibraryImport("SDL2", EntryPoint = "SDL_RestoreWindow")]
+    private static partial void RestoreWindow(IntPtr window);
+
+    [LibraryImport("SDL2", EntryPoint = "SDL_RaiseWindow")]
+    private static partial void RaiseWindow(IntPtr window);
+
+    /// <summary>Brings the window forward (restored if it was minimised), as far as the window manager lets it.</summary>
+    public static void Raise(IntPtr sdlWindow)
+    {
+        try
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SdlTouch).TypeHandle);
+            RestoreWindow(sdlWindow);
+            RaiseWindow(sdlWindow);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Debug.LogWarning($"window: cannot be brought forward: {e.Message}");
+        }
+    }
+
     /// <summary>The rate in whole hertz over 1, or 0/0 when unknown (SDL reports 0 under Xvfb).</summary>
     public static RefreshRate RefreshRate(IntPtr sdlWindow)
     {

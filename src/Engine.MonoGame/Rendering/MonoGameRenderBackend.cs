@@ -36,10 +36,40 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     /// <summary>Textures that could not be decoded are logged once and drawn white.</summary>
     public int BrokenTextures { get; private set; }
 
+    /// <summary>Seconds after which a frame is drawn again even when nothing in it changed (a window uncovered, a driver that lost it).</summary>
+    public const double RedrawAfterSeconds = 0.25;
+
+    /// <summary>Whether a frame identical to the one on the screen is left undrawn (see <see cref="DrawList.Signature"/>).</summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>False when the last frame was identical to the one on the screen and was not drawn.</summary>
+    public bool LastFrameDrawn { get; private set; } = true;
+
+    /// <summary>Frames left undrawn so far.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>Draws the next frame whatever it holds.</summary>
+    public void ForceRedraw() => shownSignature = null;
+
+    private ulong? shownSignature;
+    private long shownAt;
+    private bool pendingDrawn;
+
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         lastList = list;
+        var signature = SkipUnchangedFrames ? list.Signature() : null;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (signature is not null && signature == shownSignature
+            && System.Diagnostics.Stopwatch.GetElapsedTime(shownAt, now).TotalSeconds < RedrawAfterSeconds)
+        {
+            LastFrameDrawn = false;
+            FramesSkipped++;
+            return;
+        }
+        LastFrameDrawn = true;
+        pendingDrawn = false;
         renderer.BeginFrame();
         foreach (ref readonly var pass in list.PassSpan)
         {
@@ -57,6 +87,9 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         }
         renderer.EndFrame();
         AfterFrame();
+        // A picture still being decoded was left out: the next frame, the same list, draws it.
+        shownSignature = pendingDrawn ? null : signature;
+        shownAt = now;
     }
 
     private void DrawItem(in DrawItem item, in CameraPass pass)
@@ -65,7 +98,11 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         {
             case DrawKind.Sprite:
             {
-                if (Pending(item.Texture)) break;
+                if (Pending(item.Texture))
+                {
+                    pendingDrawn = true;
+                    break;
+                }
                 var tex = Native(item.Texture);
                 var src = Source(item, tex, out var transform);
                 var color = ToXna(item.Color);
@@ -189,7 +226,8 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     /// </summary>
     private bool Pending(EngineTexture? texture)
     {
-        if (texture is null || texture.NativeHandle is XnaTexture || texture.EncodedData is not { Length: >= BackgroundDecodeBytes } encoded)
+        if (texture is null || texture.NativeHandle is XnaTexture
+            || (texture.EncodedData is not { Length: >= BackgroundDecodeBytes } && texture.EncodedFile is null))
         {
             return false;
         }
@@ -212,13 +250,16 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
             return false;
         }
         var pp = renderer.GraphicsDevice.PresentationParameters;
-        texture.NativeHandle = StartDecode(texture.name, encoded, pp.BackBufferWidth, pp.BackBufferHeight);
+        texture.NativeHandle = StartDecode(texture, pp.BackBufferWidth, pp.BackBufferHeight);
         return true;
     }
 
     // Its own method, so that the closure is made only when a decode starts, not on every call of Pending.
-    private static Task<DecodedPicture?> StartDecode(string name, byte[] encoded, int screenWidth, int screenHeight) =>
-        Task.Run(() => Decode(name, encoded, screenWidth, screenHeight));
+    private static Task<DecodedPicture?> StartDecode(EngineTexture texture, int screenWidth, int screenHeight)
+    {
+        var (name, encoded, file, width, height) = (texture.name, texture.EncodedData, texture.EncodedFile, texture.width, texture.height);
+        return Task.Run(() => Decode(name, encoded, file, width, height, screenWidth, screenHeight));
+    }
 
     /// <summary>
     /// The GPU texture of an engine texture, uploaded on first use: an encoded picture is decoded here (large ones
@@ -238,7 +279,14 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         XnaTexture? made = null;
         try
         {
-            if (texture.EncodedData is { } encoded)
+            if (texture.EncodedFile is { } file)
+            {
+                var pp = renderer.GraphicsDevice.PresentationParameters;
+                made = Decode(texture.name, null, file, texture.width, texture.height, pp.BackBufferWidth, pp.BackBufferHeight) is { } picture
+                    ? Upload(texture, picture)
+                    : null;
+            }
+            else if (texture.EncodedData is { } encoded)
             {
                 made = UploadPicture(texture, encoded);
             }
@@ -283,18 +331,45 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         return Upload(texture, DecodePixels(encoded, pp.BackBufferWidth, pp.BackBufferHeight));
     }
 
-    /// <summary>Decodes on a worker thread; a broken file is logged and gives null.</summary>
-    private static DecodedPicture? Decode(string name, byte[] encoded, int screenWidth, int screenHeight)
+    /// <summary>Decodes the encoded bytes, or the file of a huge picture scaled down; a broken file is logged and gives null.</summary>
+    private static DecodedPicture? Decode(string name, byte[]? encoded, string? file, int width, int height, int screenWidth, int screenHeight)
     {
         try
         {
-            return DecodePixels(encoded, screenWidth, screenHeight);
+            return file is not null ? DecodeScaled(file, width, height, screenWidth, screenHeight) : DecodePixels(encoded!, screenWidth, screenHeight);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.LogError($"texture: cannot decode {name}: {e.Message}");
+            Debug.LogError(file is null ? $"texture: cannot decode {name}: {e.Message}" : $"texture: {file} ({width}x{height}) is not shown: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// A huge picture (<see cref="PictureHeader.IsHuge"/>) decoded from its file scaled down as it is read, to what the
+    /// screen can show (<see cref="TexturePixels.FitToScreen"/>; a JPEG to an eighth of its size at least): the file,
+    /// two rows of a PNG or one row of a JPEG's blocks and the result are all the memory it takes.
+    /// </summary>
+    private static DecodedPicture DecodeScaled(string file, int width, int height, int screenWidth, int screenHeight)
+    {
+        var (toWidth, toHeight) = TexturePixels.FitToScreen(width, height, screenWidth, screenHeight);
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        Span<byte> signature = stackalloc byte[2];
+        stream.ReadExactly(signature);
+        stream.Position = 0;
+        byte[] pixels;
+        if (signature[0] == 0x89)
+        {
+            pixels = ScaledPngDecoder.Decode(stream, toWidth, toHeight);
+            (toWidth, toHeight) = (Math.Min(toWidth, width), Math.Min(toHeight, height));
+        }
+        else
+        {
+            pixels = ScaledJpegDecoder.Decode(stream, toWidth, toHeight, out var eighthWidth, out var eighthHeight);
+            (toWidth, toHeight) = (Math.Min(toWidth, eighthWidth), Math.Min(toHeight, eighthHeight));
+        }
+        Debug.Log($"texture: {file} ({width}x{height}) decoded scaled down to {toWidth}x{toHeight}");
+        return new DecodedPicture(pixels, toWidth, toHeight, Shrunk: true, Large: pixels.Length >= LargeObjectBytes);
     }
 
     /// <summary>

@@ -45,48 +45,11 @@ public static class TexturePixels
     /// </summary>
     public static byte[] Shrink(ReadOnlySpan<byte> pixels, int channels, int width, int height, int toWidth, int toHeight)
     {
-        if (channels is not (3 or 4)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "3 or 4 bytes a pixel");
         ArgumentOutOfRangeException.ThrowIfLessThan(pixels.Length, width * height * channels);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(toWidth);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(toHeight);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(toWidth, width);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(toHeight, height);
-        var result = new byte[toWidth * toHeight * 4];
-        var row = new float[width * channels];
-        double stepY = height / (double)toHeight, stepX = width / (double)toWidth;
-        var norm = (float)(1 / (stepX * stepY));
-        for (var ty = 0; ty < toHeight; ty++)
-        {
-            Array.Clear(row);
-            double y0 = ty * stepY, y1 = y0 + stepY;
-            for (var y = (int)y0; y < height && y < y1; y++)
-            {
-                var share = (float)(Math.Min(y1, y + 1) - Math.Max(y0, y));
-                if (share <= 0) continue;
-                var source = pixels.Slice(y * width * channels, width * channels);
-                for (var i = 0; i < row.Length; i++) row[i] += source[i] * share;
-            }
-            var target = result.AsSpan(ty * toWidth * 4, toWidth * 4);
-            for (var tx = 0; tx < toWidth; tx++)
-            {
-                double x0 = tx * stepX, x1 = x0 + stepX;
-                float r = 0, g = 0, b = 0, a = 0;
-                for (var x = (int)x0; x < width && x < x1; x++)
-                {
-                    var share = (float)(Math.Min(x1, x + 1) - Math.Max(x0, x));
-                    if (share <= 0) continue;
-                    r += row[channels * x] * share;
-                    g += row[channels * x + 1] * share;
-                    b += row[channels * x + 2] * share;
-                    if (channels == 4) a += row[4 * x + 3] * share;
-                }
-                target[4 * tx] = ToByte(r * norm);
-                target[4 * tx + 1] = ToByte(g * norm);
-                target[4 * tx + 2] = ToByte(b * norm);
-                target[4 * tx + 3] = channels == 4 ? ToByte(a * norm) : (byte)255;
-            }
-        }
-        return result;
+        var shrinker = new RowShrinker(width, height, channels, toWidth, toHeight);
+        for (var y = 0; y < height; y++)
+            shrinker.Add(pixels.Slice(y * width * channels, width * channels));
+        return shrinker.Result;
     }
 
     /// <summary>Opaque RGB pixels as RGBA (alpha 255).</summary>
@@ -102,6 +65,4 @@ public static class TexturePixels
         }
         return result;
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
 }

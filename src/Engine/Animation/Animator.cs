@@ -159,6 +159,10 @@ public sealed class Animator : Behaviour
             if (now > before || previous < 0)
             {
                 FireEvents(clip, before, now);
+                if (state.logsEnd && len > 0 && before < len && now >= len)
+                {
+                    Debug.Log($"animation: {controller.name} {state.name} done");
+                }
             }
             sampleTime = now;
         }

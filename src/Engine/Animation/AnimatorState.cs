@@ -17,6 +17,12 @@ public sealed class AnimatorState
 
     public float speed { get; set; } = 1f;
 
+    /// <summary>
+    /// When set, the end of the state's clip (not looping) writes the debug line "animation: &lt;controller&gt;
+    /// &lt;state&gt; done", which tools and the window tests wait for instead of a fixed time.
+    /// </summary>
+    public bool logsEnd { get; set; }
+
     public IReadOnlyList<AnimatorStateTransition> Transitions => transitions;
 
     /// <summary>Adds a transition from this state to <paramref name="destination"/>.</summary>

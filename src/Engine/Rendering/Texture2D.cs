@@ -25,6 +25,12 @@ public sealed class Texture2D
     /// <summary>The encoded file (PNG or JPEG) as loaded from the resources, if any.</summary>
     public byte[]? EncodedData { get; set; }
 
+    /// <summary>
+    /// The file of a picture too large to hold decoded (<see cref="PictureHeader.IsHuge"/>): the backend decodes it
+    /// from there, scaled down to what the screen can show as it reads it, and never holds its bytes.
+    /// </summary>
+    public string? EncodedFile { get; set; }
+
     /// <summary>What the encoded file's header says, when it was read from one.</summary>
     public PictureHeader? Header { get; set; }
 

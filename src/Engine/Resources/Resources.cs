@@ -164,7 +164,7 @@ public static class Resources
     /// <summary>
     /// A texture description from an encoded PNG or JPEG (size read from its header); null if neither. A picture too
     /// large to decode whole (<see cref="PictureHeader.IsHuge"/>) is refused with a log line naming it: held in
-    /// memory it would cost more than the window can show.
+    /// memory it has no file to be decoded from scaled down (see <see cref="LoadTextureFile"/>).
     /// </summary>
     public static Texture2D? LoadTexture(string name, byte[] data)
     {
@@ -182,9 +182,10 @@ public static class Resources
     }
 
     /// <summary>
-    /// A texture description from a PNG or JPEG file, its size read from the header alone: a picture of ordinary size
-    /// is read into memory; one too large to decode whole (<see cref="PictureHeader.IsHuge"/>) is refused unread.
-    /// Null (and a log line naming the file) when it is refused or neither kind.
+    /// A texture description from a PNG or JPEG file, its size read from the header alone. A picture of ordinary size
+    /// is read into memory; one too large to decode whole (<see cref="PictureHeader.IsHuge"/>) is left in its file,
+    /// from which the window decodes it scaled down to what it can show (<see cref="Texture2D.EncodedFile"/>).
+    /// Null (and a log line naming the file) when it is neither kind.
     /// </summary>
     public static Texture2D? LoadTextureFile(string name, string file)
     {
@@ -200,8 +201,8 @@ public static class Resources
         }
         if (header.IsHuge)
         {
-            Debug.LogError($"Picture {file} is {header.Width}x{header.Height}, more than {PictureHeader.MaxSide} pixels a side or {PictureHeader.MaxPixels / 1_000_000} megapixels; it is not shown.");
-            return null;
+            Debug.LogWarning($"Picture {file} is {header.Width}x{header.Height}, more than {PictureHeader.MaxSide} pixels a side or {PictureHeader.MaxPixels / 1_000_000} megapixels: it is decoded scaled down.");
+            return new Texture2D(name, header.Width, header.Height) { EncodedFile = file, Header = header };
         }
         return new Texture2D(name, header.Width, header.Height) { EncodedData = File.ReadAllBytes(file), Header = header };
     }

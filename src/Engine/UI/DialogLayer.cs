@@ -9,7 +9,8 @@ namespace Framebeat.Engine.UI;
 /// asked for while another is shown waits its turn. Each dialog takes the button labels in force when it was
 /// asked for and calls its callback exactly once, after it has closed. Enter answers confirm (or close),
 /// Escape cancel (or close). Tests answer with <see cref="Confirm"/>, <see cref="Cancel"/> and <see cref="Close"/>,
-/// or by touching the buttons.
+/// or by touching the buttons. Showing and answering a dialog write the debug lines "dialog: shown &lt;title&gt;" and
+/// "dialog: answered &lt;title&gt;", which the window tests wait for.
 /// </summary>
 public sealed class DialogLayer
 {
@@ -133,6 +134,7 @@ public sealed class DialogLayer
         cancelText!.text = next.Cancel;
         closeText!.text = next.Close;
         root!.SetActive(true);
+        Debug.Log("dialog: shown " + next.Title);
     }
 
     private bool Answer(bool confirmed)
@@ -144,6 +146,7 @@ public sealed class DialogLayer
         }
         shown = null;
         root?.SetActive(false);
+        Debug.Log("dialog: answered " + request.Title);
         try
         {
             request.Callback?.Invoke(confirmed);

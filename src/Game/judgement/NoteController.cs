@@ -150,7 +150,7 @@ public class NoteController : Behaviour, INoteRenderOrder
         HitEffectManager.Instance?.Play(new Vector2(position.X, position.Y), transform.rotation, color);
     }
 
-    /// <summary>The timing windows: Perfect ≤ 0.065 s, Good ≤ 0.125 s, Bad ≤ 0.15 s, else Miss; untouched is Miss (early).</summary>
+    /// <summary>The judgement of the touch by the play clock against the hit time (<see cref="JudgeManager.Classify"/>); untouched is Miss (early).</summary>
     public virtual void JudgeLevel(out NoteJudge noteJudge, out bool isEarly)
     {
         noteJudge = NoteJudge.Miss;
@@ -165,16 +165,7 @@ public class NoteController : Behaviour, INoteRenderOrder
             throw new InvalidOperationException(JudgeLevelError);
         }
         hitOffset = diff;
-        float a = MathF.Abs(diff);
-        if (a <= JudgeManager.Good)
-        {
-            noteJudge = a <= JudgeManager.Perfect ? NoteJudge.Perfect : NoteJudge.Good;
-        }
-        else if (a <= JudgeManager.Bad)
-        {
-            noteJudge = NoteJudge.Bad;
-        }
-        isEarly = diff <= 0;
+        noteJudge = JudgeManager.Classify(diff, out isEarly);
     }
 
     /// <summary>True when the touch, in the note's own frame, lies between the note's left and right bounds.</summary>

@@ -56,6 +56,9 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     private Snapshot? unwritten;
     private (Task Task, int Sequence) writing = (Task.CompletedTask, 0);
 
+    // The archive file as this run last read or wrote it: a save that finds it otherwise takes in what it holds.
+    private ArchiveMerge.Stamp? known;
+
     /// <summary>A document taken by <see cref="SaveArchiveAsync"/> that has not reached the file yet.</summary>
     private sealed record Snapshot(string Document, Sorvane? Encoder, int Generation, int Sequence);
 
@@ -409,10 +412,13 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             path = ArchivePath;
             if (!File.Exists(path))
             {
+                known = null;
                 return;
             }
 
+            var stamp = ArchiveMerge.Stamp.Of(path);
             var text = await ArchiveFile.ReadAllTextAsync(path);
+            known = stamp;
 
             // At start-up the flag is already decided here; a load started elsewhere decides it now,
             // so the text is never interpreted before it is known whether it is plain JSON.
@@ -479,6 +485,11 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             }
 
             path = ArchivePath;
+            if (await MergeChangedFileAsync(path, document, encoder, blocking: false) is { } merged)
+            {
+                text = merged;
+            }
+
             if (unreadableFile == path && File.Exists(path))
             {
                 var backup = ArchiveFile.BackUp(path, utcNow());
@@ -489,6 +500,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             var write = ArchiveFile.WriteAllTextAtomicAsync(path, text);
             writing = (write, sequence);
             await write;
+            known = ArchiveMerge.Stamp.Of(path);
             Written(sequence);
         }
         catch (Exception e)
@@ -543,6 +555,11 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
 
             var text = pending.Encoder is null ? pending.Document : pending.Encoder.Encode(pending.Document);
             path = ArchivePath;
+            if (MergeChangedFileAsync(path, pending.Document, pending.Encoder, blocking: true).GetAwaiter().GetResult() is { } merged)
+            {
+                text = merged;
+            }
+
             if (unreadableFile == path && File.Exists(path))
             {
                 var backup = ArchiveFile.BackUp(path, utcNow());
@@ -551,6 +568,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             }
 
             ArchiveFile.WriteAllTextAtomic(path, text);
+            known = ArchiveMerge.Stamp.Of(path);
             Written(pending.Sequence);
             Debug.Log("The last archive save was finished as the game closed.");
         }
@@ -558,6 +576,53 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         {
             Debug.LogError($"The archive could not be saved to {path} at shutdown ({e.GetType().Name}: {e.Message}); the file keeps its previous content.");
         }
+    }
+
+    /// <summary>
+    /// Before a save replaces the archive file: when the file is not as this run last read or wrote it (another copy of
+    /// the game, or another program, wrote it since), its stored plays are taken into the live archive and into the
+    /// document about to be written, the better play of each chart and difficulty kept (<see cref="ArchiveMerge"/>),
+    /// the settings staying this run's. Returns the text to write instead, or null when the file is unchanged (or gone,
+    /// or unreadable: then it is copied aside before it is replaced, as at start-up). <paramref name="blocking"/> reads,
+    /// decodes and encodes on this thread (when the game closes) instead of on a worker.
+    /// </summary>
+    private async Task<string?> MergeChangedFileAsync(string path, string document, Sorvane? encoder, bool blocking)
+    {
+        var now = ArchiveMerge.Stamp.Of(path);
+        if (now is null || now == known)
+        {
+            return null;
+        }
+
+        ArchiveData disk;
+        try
+        {
+            disk = blocking ? ReadArchiveFile(path, encoder) : await Task.Run(() => ReadArchiveFile(path, encoder));
+            known = now;
+        }
+        catch (Exception e)
+        {
+            known = now;
+            unreadableFile = path;
+            Debug.LogError($"The archive {path} was changed by another program and cannot be read ({e.GetType().Name}: {e.Message}); it is copied aside before this save replaces it.");
+            return null;
+        }
+
+        Repair(disk, path);
+        var taken = ArchiveMerge.Merge(archiveData, disk);
+        var snapshot = FromDocument(document)!;
+        ArchiveMerge.Merge(snapshot, disk);
+        Debug.LogWarning($"The archive {path} was written by another program since this run read or wrote it: its stored plays are kept " +
+            $"({taken} better than or missing from this run's), with this run's settings.");
+        var merged = ToDocument(snapshot);
+        return encoder is null ? merged : blocking ? encoder.Encode(merged) : await encoder.EncodeAsync(merged);
+    }
+
+    /// <summary>Reads and decodes an archive file (plain JSON when <paramref name="codec"/> is null); throws when it is not one.</summary>
+    private static ArchiveData ReadArchiveFile(string path, Sorvane? codec)
+    {
+        var text = ArchiveFile.ReadAllText(path);
+        return FromDocument(codec is null ? text : codec.Decode(text)) ?? throw new InvalidDataException("the archive document is empty");
     }
 
     /// <summary>Fills what a document left null, keeping everything it has.</summary>

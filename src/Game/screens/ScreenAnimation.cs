@@ -5,7 +5,9 @@ namespace Scenes.PublicScripts;
 
 /// <summary>
 /// The state machine every screen of the game shares: "Entrance" plays the entrance, "ComingOut" the exit, and both
-/// false return to the neutral state (the parameters are set by <see cref="UtilityCode.Singleton.ScreenController{T}"/>). The clips fade the screen's canvas group; an exit may end with a clip event.
+/// false return to the neutral state (the parameters are set by <see cref="UtilityCode.Singleton.ScreenController{T}"/>). The clips
+/// fade the screen's canvas group; an exit may end with a clip event. The end of an entrance is logged
+/// ("animation: &lt;name&gt; Entrance done").
 /// </summary>
 public static class ScreenAnimation
 {
@@ -31,6 +33,7 @@ public static class ScreenAnimation
         }
         var inState = controller.AddState(Entrance, entrance);
         var outState = controller.AddState(ComingOut, comingOut);
+        inState.logsEnd = true;
         controller.AddAnyStateTransition(inState).When(Entrance, true).When(ComingOut, false);
         controller.AddAnyStateTransition(outState).When(ComingOut, true).When(Entrance, false);
         controller.AddAnyStateTransition(neutral).When(Entrance, false).When(ComingOut, false);

@@ -10,7 +10,8 @@ namespace Scenes.Gameplay;
 /// The pause button of the play screen. It cannot be used during the first 1.6 s of the scene; pressing it (or the
 /// play's Back or the gamepad's Start, see <see cref="PauseScreen"/>, or the window losing focus once play has started)
 /// stops the clock, the music and the touches and shows the pause screen. Back on the pause screen resumes; Back or the
-/// button during the resume countdown pauses again.
+/// button during the resume countdown pauses again. The end of the lock and each pause are logged ("pause: the pause
+/// button answers", "pause: the play is paused").
 /// </summary>
 public class Pause : PublicButton
 {
@@ -28,6 +29,7 @@ public class Pause : PublicButton
         thisButton.interactable = false;
         yield return new WaitForSeconds(LockTime);
         thisButton.interactable = true;
+        Debug.Log("pause: the pause button answers");
     }
 
     protected override void OnPress() => PausePlay();
@@ -42,6 +44,7 @@ public class Pause : PublicButton
             speckles.enabled = false;
         }
         UIManager.Instance?.pauseCanvas?.SetActive(true);
+        Debug.Log("pause: the play is paused");
     }
 
     protected override void OnApplicationFocus(bool focus)

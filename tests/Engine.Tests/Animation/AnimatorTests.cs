@@ -70,6 +70,25 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void AStateThatLogsItsEndWritesOneLineWhenItsClipEnds()
+    {
+        using var host = new HeadlessHost { FrameLength = 0.125 };
+        var (animator, _, _) = Build();
+        animator.runtimeAnimatorController!.States.Single(s => s.name == "Entrance").logsEnd = true;
+        using var log = new Core.LogLines("animation: ");
+        animator.SetBool("Entrance", true);
+        host.Step(4);
+        Assert.Empty(log.Lines);
+        host.Step();
+        Assert.Equal(["animation: Screen Entrance done"], log.Lines);
+        host.Step(4);
+        animator.SetBool("Entrance", false);
+        animator.SetBool("ComingOut", true);
+        host.Step(4);
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
     public void LoopingClipFiresItsEventsEveryCycle()
     {
         using var host = new HeadlessHost { FrameLength = 0.1 };

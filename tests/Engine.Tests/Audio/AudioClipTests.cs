@@ -66,9 +66,9 @@ public class AudioClipTests
             "junk"u8.CopyTo(noFormat.AsSpan(12));
             return new()
             {
-                { "not a WAV or OGG Vorbis file", "ID3\u0004 an mp3"u8.ToArray() },
-                { "not a WAV or OGG Vorbis file", [] },
-                { "not a WAV or OGG Vorbis file", noRiff },
+                { "not a readable MP3 file", "ID3\u0004 an mp3"u8.ToArray() },
+                { "not a WAV, OGG Vorbis or MP3 file", [] },
+                { "not a WAV, OGG Vorbis or MP3 file", noRiff },
                 { "no RIFF/WAVE header", noWave },
                 { "no data chunk", noData },
                 { "no fmt chunk", noFormat },

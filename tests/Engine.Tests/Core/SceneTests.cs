@@ -98,19 +98,9 @@ public class SceneTests
     public void EveryLoadActivationAndUnloadIsLoggedWithTheSceneName()
     {
         var log = new List<string>();
-        var lines = new List<string>();
-        int thread = Environment.CurrentManagedThreadId;
-        void OnLog(LogLevel level, string message)
+        using var lines = new LogLines("scene: ");
+        using (var host = HostWithScenes(log))
         {
-            if (Environment.CurrentManagedThreadId == thread && message.StartsWith("scene: ", StringComparison.Ordinal))
-            {
-                lines.Add(message);
-            }
-        }
-        Debug.LogMessageReceived += OnLog;
-        try
-        {
-            using var host = HostWithScenes(log);
             SceneManager.LoadScene("Title");
             SceneManager.LoadSceneAsync("SelectMusic", LoadSceneMode.Additive);
             host.Step();
@@ -119,17 +109,13 @@ public class SceneTests
             SceneManager.LoadScene("Gameplay");
             host.Step();
         }
-        finally
-        {
-            Debug.LogMessageReceived -= OnLog;
-        }
         Assert.Equal(
         [
             "scene: loaded Title (single)", "scene: active Title", "scene: loaded SelectMusic (additive)",
             "scene: unloaded Title", "scene: active SelectMusic",
             "scene: unloaded SelectMusic", "scene: loaded Gameplay (single)", "scene: active Gameplay",
             "scene: unloaded Gameplay",
-        ], lines);
+        ], lines.Lines);
     }
 
     [Fact]

@@ -73,3 +73,44 @@ public class PictureHeaderTests
     public void APictureOverEightThousandOneHundredNinetyTwoASideOrSixtyFourMegapixelsIsHuge(int width, int height, bool huge) =>
         Assert.Equal(huge, new PictureHeader(PictureFormat.Png, width, height).IsHuge);
 }
+
+public class HugePictureResourceTests
+{
+    [Fact]
+    public void AHugePictureStaysInItsFileAndOneInMemoryIsRefusedNamingIt()
+    {
+        using var assets = new Framebeat.Engine.Tests.Platform.TempFolder();
+        var header = new byte[33];
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x3E, 0x80, 0, 0, 0x3E, 0x80, 8, 2, 0, 0, 0];
+        png.CopyTo(header, 0);
+        File.WriteAllBytes(Path.Combine(assets.Path, "huge.png"), header);
+        (png[18], png[22], png[23]) = (0x01, 0x1F, 0x40); // 384 × 8000: an ordinary picture
+        png.CopyTo(header, 0);
+        File.WriteAllBytes(Path.Combine(assets.Path, "tall.png"), header);
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) errors.Add(message);
+        }
+        Debug.LogMessageReceived += OnLog;
+        Application.SetDataPath(assets.Path);
+        try
+        {
+            var huge = Resources.Load<Texture2D>("huge")!;
+            Assert.Equal((16000, 16000, Path.Combine(assets.Path, "huge.png")), (huge.width, huge.height, huge.EncodedFile));
+            Assert.Null(huge.EncodedData);
+            var tall = Resources.Load<Texture2D>("tall")!;
+            Assert.Equal((384, 8000), (tall.width, tall.height));
+            Assert.Null(tall.EncodedFile);
+            Assert.Equal(header, tall.EncodedData);
+
+            Assert.Null(Resources.LoadTexture("in memory", File.ReadAllBytes(Path.Combine(assets.Path, "huge.png"))));
+            Assert.Contains(errors, e => e.Contains("in memory is 16000x16000", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= OnLog;
+            Application.SetDataPath(null);
+        }
+    }
+}

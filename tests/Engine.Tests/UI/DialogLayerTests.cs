@@ -75,13 +75,14 @@ public class DialogLayerTests
     }
 
     [Fact]
-    public void KeysAnswerTheShownDialog()
+    public void KeysAnswerTheShownDialogAndEachShowingAndAnswerIsLogged()
     {
         using var host = new HeadlessHost();
+        using var log = new Core.LogLines("dialog: ");
         var keyboard = host.Keys;
         var answers = new List<bool>();
-        NativeDialog.ShowChoice("t", "m", answers.Add);
-        NativeDialog.ShowChoice("t", "m", answers.Add);
+        NativeDialog.ShowChoice("first", "m", answers.Add);
+        NativeDialog.ShowChoice("second", "m", answers.Add);
         keyboard.Hold(Key.Escape);
         host.Step();
         keyboard.Release(Key.Escape);
@@ -89,6 +90,7 @@ public class DialogLayerTests
         keyboard.Hold(Key.Enter);
         host.Step(3);
         Assert.Equal([false, true], answers);
+        Assert.Equal(["dialog: shown first", "dialog: answered first", "dialog: shown second", "dialog: answered second"], log.Lines);
     }
 
     [Fact]

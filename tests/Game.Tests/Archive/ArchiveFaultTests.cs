@@ -272,3 +272,133 @@ public sealed class ArchiveFaultTests : IDisposable
         Assert.Equal(nested + Path.DirectorySeparatorChar + TestKeys.Config.userInfo, scene.Platform.CurrentUserInfoDataPath);
     }
 }
+
+/// <summary>Two runs of the game on one data folder at once, each on a thread of its own (the persistent objects are one per thread).</summary>
+[Collection(ArchiveCollection.Name)]
+public sealed class TwoRunsOnOneFolderTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>A run on its own thread: every call runs there, in turn, and returns when it is done.</summary>
+    private sealed class Run : IDisposable
+    {
+        private readonly System.Collections.Concurrent.BlockingCollection<Action> work = new();
+        private readonly Thread thread;
+        private ArchiveScene? scene;
+
+        public Run(string folder, bool developer = false)
+        {
+            thread = new Thread(() =>
+            {
+                foreach (var action in work.GetConsumingEnumerable()) action();
+            }) { IsBackground = true };
+            thread.Start();
+            Do(() => scene = ArchiveScene.Started(folder));
+        }
+
+        public void Do(Action action)
+        {
+            Exception? failure = null;
+            using var done = new ManualResetEventSlim();
+            work.Add(() =>
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+                done.Set();
+            });
+            Assert.True(done.Wait(TimeSpan.FromSeconds(60)), "the run did not answer");
+            if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+
+        public void Save(int perfect, string chart, Hard hard) => Do(() => scene!.SaveAndWait(Plays.Taps(perfect), Plays.Chart(chart, "Writer", hard)));
+
+        public T Get<T>(Func<ArchiveScene, T> read)
+        {
+            T value = default!;
+            Do(() => value = read(scene!));
+            return value;
+        }
+
+        /// <summary>Closes the run (a save not yet written is written as the game closes).</summary>
+        public void Close(Action<ArchiveManager>? last = null)
+        {
+            Do(() =>
+            {
+                last?.Invoke(scene!.Manager);
+                scene!.Dispose();
+            });
+        }
+
+        public void Dispose()
+        {
+            work.CompleteAdding();
+            thread.Join(TimeSpan.FromSeconds(10));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoRunsWritingOneFolderInTurnKeepEveryPlayAndTheBestOfEachSlot(bool developer)
+    {
+        if (developer)
+        {
+            File.WriteAllText(folder.UserInfo, TestKeys.Config.developerMarker);
+        }
+
+        using var first = new Run(folder.Path);
+        using var second = new Run(folder.Path);
+
+        first.Save(70, "Song", Hard.Reason);
+        second.Save(60, "Other", Hard.Intuition);        // knows nothing of the first's play when it started
+        second.Do(() => { });
+        first.Save(80, "Song", Hard.Anatomy);
+        second.Save(90, "Song", Hard.Reason);             // better than the first's 70 at Reason
+        first.Get(s => s.Manager.archiveData.settings.musicVolume = 0.25f);
+        first.Save(75, "Song", Hard.Reason);              // its own best was 70; the second's 90 is kept
+
+        var archive = Plays.ReadArchive(folder.Archive, plain: developer);
+        int Perfect(string chart, Hard hard) =>
+            archive.musicPack.Single(p => p.chartID == chart + "-Writer").musicInfos[(int)hard].grade!.tapPerfect;
+        Assert.Equal(90, Perfect("Song", Hard.Reason));
+        Assert.Equal(80, Perfect("Song", Hard.Anatomy));
+        Assert.Equal(60, Perfect("Other", Hard.Intuition));
+        Assert.Equal(0.25f, archive.settings.musicVolume);  // the settings are the last writer's
+
+        // The first run's own archive now holds the second's plays too, and a save as the game closes keeps them.
+        Assert.Equal(90, first.Get(s => s.Manager.archiveData.musicPack.Single(p => p.chartID == "Song-Writer").musicInfos[(int)Hard.Reason].grade!.tapPerfect));
+        second.Save(95, "Third", Hard.Special);
+        first.Close(m =>
+        {
+            m.archiveData.archiveVersion = 7;
+            m.SaveArchiveAsync();
+        });
+        archive = Plays.ReadArchive(folder.Archive, plain: developer);
+        Assert.Equal(7, archive.archiveVersion);
+        Assert.Equal(95, archive.musicPack.Single(p => p.chartID == "Third-Writer").musicInfos[(int)Hard.Special].grade!.tapPerfect);
+        Assert.Equal(3, archive.musicPack.Count);
+        second.Close();
+    }
+
+    [Fact]
+    public void AFileChangedIntoSomethingUnreadableIsCopiedAsideBeforeTheNextSaveReplacesIt()
+    {
+        using var run = ArchiveScene.Started(folder.Path);
+        run.SaveAndWait(Plays.Taps(50), Plays.Chart("Song", "Writer", Hard.Reason));
+        File.WriteAllText(folder.Archive, "written by something else");
+
+        run.SaveAndWait(Plays.Taps(60), Plays.Chart("Song", "Writer", Hard.Reason));
+
+        var backup = Assert.Single(Directory.GetFiles(folder.Path, "*" + ArchiveFile.BackupMarker + "*"));
+        Assert.Equal("written by something else", File.ReadAllText(backup));
+        Assert.Equal(60, Plays.ReadArchive(folder.Archive).musicPack.Single().musicInfos[(int)Hard.Reason].grade!.tapPerfect);
+    }
+}

@@ -10,7 +10,7 @@ namespace Framebeat.Game.Tests.Gameplay;
 public sealed class AutoplayPlayTests
 {
     [Fact]
-    public void Test_chart_under_autoplay_ends_all_perfect_and_leaves_once_at_the_end_of_the_song()
+    public void TestChartUnderAutoplayEndsAllPerfectAndLeavesOnceAtTheEndOfTheSong()
     {
         var chart = PlayRun.LoadFixtureChart();
         var meta = PlayRun.LoadFixtureMeta();
@@ -59,7 +59,7 @@ public sealed class AutoplayPlayTests
     [Theory]
     [InlineData(true, "stopped at 3.0")]
     [InlineData(false, "has no music that can be played")]
-    public void A_song_that_stops_before_its_chart_is_logged_by_name_and_the_play_ends_with_the_chart(bool withMusic, string expected)
+    public void ASongThatStopsBeforeItsChartIsLoggedByNameAndThePlayEndsWithTheChart(bool withMusic, string expected)
     {
         var previousMixer = AudioSettings.Mixer;
         var mixer = AudioSettings.Mixer = new AudioMixer();
@@ -104,7 +104,7 @@ public sealed class AutoplayPlayTests
     [Theory]
     [InlineData(0f)]
     [InlineData(float.NaN)]
-    public void A_song_length_of_zero_or_not_a_number_ends_the_play_in_its_first_frames(float musicLength)
+    public void ASongLengthOfZeroOrNotANumberEndsThePlayInItsFirstFrames(float musicLength)
     {
         var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 5)]);
         var meta = TestCharts.Meta(chart);
@@ -115,7 +115,7 @@ public sealed class AutoplayPlayTests
     }
 
     [Fact]
-    public void Without_autoplay_the_autoplay_step_is_off_and_untouched_notes_are_missed()
+    public void WithoutAutoplayTheAutoplayStepIsOffAndUntouchedNotesAreMissed()
     {
         var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 5), TestCharts.N(NoteType.Drag, 5.5f), TestCharts.N(NoteType.Hold, 6, hold: 1)]);
         using var play = new PlayRun(chart, TestCharts.Meta(chart));
@@ -133,7 +133,7 @@ public sealed class AutoplayPlayTests
 public sealed class PlayExitTests
 {
     [Fact]
-    public void The_exit_loads_the_results_on_top_then_drops_the_play_once()
+    public void TheExitLoadsTheResultsOnTopThenDropsThePlayOnce()
     {
         var chart = TestCharts.OneLine([TestCharts.N(NoteType.Tap, 0.5f)]);
         var meta = TestCharts.Meta(chart, length: 1f);

@@ -17,14 +17,14 @@ public sealed class BoxTests
     [InlineData(6f, -0.0001f)] // after an event that ends at 0
     [InlineData(8f, 5f)]      // a zero-length event at its start: its end value
     [InlineData(8.0001f, 5f)]
-    public void List_rule(float t, float expected)
+    public void AnEventListGivesTheDefaultBeforeItsFirstEventAndTheLastEndedValueBetweenEvents(float t, float expected)
     {
         Event[] events = [Ev(2, 4, 1, 3), Ev(5, 5.5f, 1, 0), Ev(8, 8, 9, 5)];
         Assert.Equal(expected, BoxController.CalculateCurrentValue(events, events.Length, t, 7f), 4);
     }
 
     [Fact]
-    public void Square_follows_the_events_one_frame_late_and_a_box_at_rest_is_written_once()
+    public void SquareFollowsTheEventsOneFrameLateAndABoxAtRestIsWrittenOnce()
     {
         var events = Rest();
         events.scaleX = [Ev(2, 4, 1, 3)];
@@ -60,7 +60,7 @@ public sealed class BoxTests
     }
 
     [Fact]
-    public void Boxes_get_sort_seeds_by_index_and_their_masks_cover_their_band()
+    public void BoxesGetSortSeedsByIndexAndTheirMasksCoverTheirBand()
     {
         var chart = OneLine([N(NoteType.Tap, 30)]);
         chart.boxes = [chart.boxes[0], chart.boxes[0], chart.boxes[0]];

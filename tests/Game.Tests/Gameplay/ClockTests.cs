@@ -27,7 +27,7 @@ public sealed class ClockTests
     [InlineData(0.1f, 2f, 1f, 0.0, 0.6)]
     [InlineData(0f, 1f, 0f, 0.03, -0.03)]    // the device's output latency starts the music that much earlier
     [InlineData(0.05f, 1.5f, 0.3f, 0.02, 0.23)]
-    public void Start_delay_is_the_chart_offset_over_the_speed_plus_the_signed_player_offset_less_the_output_latency(
+    public void StartDelayIsTheChartOffsetOverTheSpeedPlusTheSignedPlayerOffsetLessTheOutputLatency(
         float settingsOffset, float speed, float chartOffset, double latency, double delay)
     {
         using var play = Start(settingsOffset, speed, chartOffset);
@@ -55,7 +55,7 @@ public sealed class ClockTests
     }
 
     [Fact]
-    public void The_song_starts_where_the_clock_is_when_the_delay_ends_between_frames_and_a_pause_holds_the_delay()
+    public void TheSongStartsWhereTheClockIsWhenTheDelayEndsBetweenFramesAndAPauseHoldsTheDelay()
     {
         // Frames of 1/60 s end the 0.25 s delay 0.0167 s late: the song starts 0.0167 s in, not at its beginning.
         using var play = Start(0.25f, 1f, 0f);
@@ -79,7 +79,7 @@ public sealed class ClockTests
     }
 
     [Fact]
-    public void The_start_of_play_writes_its_three_timing_lines()
+    public void TheStartOfPlayWritesItsThreeTimingLines()
     {
         var lines = new List<string>();
         void Collect(Framebeat.Engine.LogLevel level, string message) => lines.Add(message);
@@ -101,7 +101,7 @@ public sealed class ClockTests
     }
 
     [Fact]
-    public void A_second_start_does_not_restart_and_a_pause_keeps_the_clock_where_it_was()
+    public void ASecondStartDoesNotRestartAndAPauseKeepsTheClockWhereItWas()
     {
         using var play = Start(0f, 1f, 0f);
         Assert.True(play.Host.StepUntil(() => StateManager.Instance.IsStart, maxFrames: 200));
@@ -132,7 +132,7 @@ public sealed class ClockTests
     }
 
     [Fact]
-    public void SetTime_jumps_the_clock_by_the_difference()
+    public void SetTimeJumpsTheClockByTheDifference()
     {
         using var play = Start(0f, 1f, 0f);
         play.Progress.skipTime = 12.5;

@@ -20,7 +20,7 @@ public sealed class JudgementTests
     [InlineData(0.13, NoteJudge.Bad, false)]
     [InlineData(-0.14, NoteJudge.Bad, true)]
     [InlineData(-0.1, NoteJudge.Good, true)]
-    public void Tap_windows(double offset, NoteJudge expected, bool early)
+    public void ATapIsJudgedByItsTimeDifferenceAndScoredEarlyOrLate(double offset, NoteJudge expected, bool early)
     {
         var chart = OneLine([N(NoteType.Tap, 1), N(NoteType.Tap, 5)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -46,7 +46,7 @@ public sealed class JudgementTests
     }
 
     [Fact]
-    public void Point_tapped_late_is_bad_and_an_untouched_note_is_a_silent_miss()
+    public void PointTappedLateIsBadAndAnUntouchedNoteIsASilentMiss()
     {
         var chart = OneLine([N(NoteType.Point, 5)], [N(NoteType.Tap, 6)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -65,7 +65,7 @@ public sealed class JudgementTests
     }
 
     [Fact]
-    public void Drag_touched_early_is_reported_perfect_at_its_hit_time()
+    public void DragTouchedEarlyIsReportedPerfectAtItsHitTime()
     {
         var chart = OneLine([N(NoteType.Drag, 5)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -82,7 +82,7 @@ public sealed class JudgementTests
     }
 
     [Fact]
-    public void Hold_pressed_early_is_good_and_scored_only_at_its_end()
+    public void HoldPressedEarlyIsGoodAndScoredOnlyAtItsEnd()
     {
         var chart = OneLine([N(NoteType.Hold, 5, hold: 1)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -103,7 +103,7 @@ public sealed class JudgementTests
     }
 
     [Fact]
-    public void Hold_released_for_longer_than_the_leave_time_is_missed_at_that_moment_and_dimmed()
+    public void HoldReleasedForLongerThanTheLeaveTimeIsMissedAtThatMomentAndDimmed()
     {
         var chart = OneLine([N(NoteType.Hold, 5, hold: 3)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -129,7 +129,7 @@ public sealed class JudgementTests
     }
 
     [Fact]
-    public void Hold_never_pressed_is_missed_fifteen_hundredths_after_its_hit_time()
+    public void HoldNeverPressedIsMissedFifteenHundredthsAfterItsHitTime()
     {
         var chart = OneLine([N(NoteType.Hold, 5, hold: 2)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -152,7 +152,7 @@ public sealed class JudgementTests
     [InlineData(0.5f, 359f, true)]       // marker at 0.5°, a swipe just below straight right
     [InlineData(0.5f, 271f, true)]
     [InlineData(0.5f, 270f, false)]      // 90.5° away: outside the half-plane
-    public void Full_flick_accepts_a_swipe_within_ninety_degrees_of_its_marker_on_both_sides_of_zero(float turn, float swipe, bool accepted)
+    public void FullFlickAcceptsASwipeWithinNinetyDegreesOfItsMarkerOnBothSidesOfZero(float turn, float swipe, bool accepted)
     {
         var events = Rest();
         events.rotate = [Ev(0, 0, 0, turn)];
@@ -174,7 +174,7 @@ public sealed class JudgementTests
     }
 
     [Fact]
-    public void Clockwise_full_flick_turns_its_picture_and_slides_towards_the_left_end()
+    public void ClockwiseFullFlickTurnsItsPictureAndSlidesTowardsTheLeftEnd()
     {
         var chart = OneLine([N(NoteType.FullFlickBlue, 5, x: 0.2f, clockwise: true)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -192,7 +192,7 @@ public sealed class JudgementTests
     }
 
     [Fact]
-    public void Hit_effects_and_ripples_follow_the_effect_flags_and_the_pool_grows_to_the_peak()
+    public void HitEffectsAndRipplesFollowTheEffectFlagsAndThePoolGrowsToThePeak()
     {
         var notes = Enumerable.Range(0, 10).Select(i => N(NoteType.Tap, 5, x: -0.9f + 0.2f * i, effect: NoteEffect.CommonEffect | NoteEffect.Ripple)).Append(N(NoteType.Tap, 6, effect: NoteEffect.None)).ToArray();
         var chart = OneLine(notes);
@@ -221,7 +221,7 @@ public sealed class JudgementTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void Notes_struck_together_take_the_multi_picture_only_when_the_player_wants_it(bool setting, bool multi)
+    public void NotesStruckTogetherTakeTheMultiPictureOnlyWhenThePlayerWantsIt(bool setting, bool multi)
     {
         var chart = OneLine([new Note { noteType = NoteType.Tap, hitTime = 5, hasOther = true, effect = NoteEffect.CommonEffect }, N(NoteType.Tap, 5.5f)]);
         using var play = new PlayRun(chart, Meta(chart), new Data.ArchiveData.Settings { hasOther = setting });

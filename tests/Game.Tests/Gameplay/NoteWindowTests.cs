@@ -8,7 +8,7 @@ namespace Framebeat.Game.Tests.Gameplay;
 public sealed class NoteWindowTests
 {
     [Fact]
-    public void Notes_are_fetched_once_their_floor_lies_within_the_window_on_both_sides()
+    public void NotesAreFetchedOnceTheirFloorLiesWithinTheWindowOnBothSides()
     {
         // Floor positions equal hit times (one unit per second): a note at 5 is fetched once 2.00001 + d exceeds 5.
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 9)], [N(NoteType.Tap, 5)]);
@@ -34,7 +34,7 @@ public sealed class NoteWindowTests
     }
 
     [Fact]
-    public void Notes_are_passed_their_hit_time_and_returned_at_their_end_time()
+    public void NotesArePassedTheirHitTimeAndReturnedAtTheirEndTime()
     {
         var chart = OneLine([N(NoteType.Tap, 10), N(NoteType.Hold, 10, hold: 2)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -63,7 +63,7 @@ public sealed class NoteWindowTests
     }
 
     [Fact]
-    public void End_list_is_ordered_by_end_time_with_the_later_fetched_of_equal_end_times_first()
+    public void EndListIsOrderedByEndTimeWithTheLaterFetchedOfEqualEndTimesFirst()
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Drag, 5), N(NoteType.Hold, 5, hold: 0.1f), N(NoteType.Flick, 6)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -79,7 +79,7 @@ public sealed class NoteWindowTests
     }
 
     [Fact]
-    public void At_its_hit_time_a_note_lies_on_its_judge_point_on_both_sides_of_a_turned_box()
+    public void AtItsHitTimeANoteLiesOnItsJudgePointOnBothSidesOfATurnedBox()
     {
         var events = Rest();
         events.rotate = [Ev(0, 0, 0, 30)];
@@ -105,7 +105,7 @@ public sealed class NoteWindowTests
     }
 
     [Fact]
-    public void The_predicted_hit_point_of_a_note_on_a_moving_box_is_where_it_meets_its_line()
+    public void ThePredictedHitPointOfANoteOnAMovingBoxIsWhereItMeetsItsLine()
     {
         var events = Rest();
         events.rotate = [Ev(4, 6, 0, 40)];
@@ -125,7 +125,7 @@ public sealed class NoteWindowTests
     }
 
     [Fact]
-    public void A_line_without_notes_is_switched_off_and_a_returned_copy_is_reused()
+    public void ALineWithoutNotesIsSwitchedOffAndAReturnedCopyIsReused()
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Tap, 7.5f)]);
         chart.boxes[0].lines = [chart.boxes[0].lines[0], new Data.ChartData.Line { onlineNotes = [], offlineNotes = [], far = Linear(1) }];

@@ -10,7 +10,7 @@ namespace Framebeat.Game.Tests.Gameplay;
 public sealed class PlayDisplayTests
 {
     [Fact]
-    public void Combo_score_and_accuracy_follow_each_change_in_their_formats()
+    public void ComboScoreAndAccuracyFollowEachChangeInTheirFormats()
     {
         using var host = new HeadlessHost();
         var ui = new GameObject("ui").AddComponent<UIManager>();

@@ -23,7 +23,7 @@ public sealed class PoolPlanTests
     [InlineData(0.5f, 5)]
     [InlineData(1f, 3)]
     [InlineData(3f, 1)]
-    public void A_note_pool_holds_the_most_notes_of_its_kind_in_view_together(float spacing, int expected)
+    public void ANotePoolHoldsTheMostNotesOfItsKindInViewTogether(float spacing, int expected)
     {
         var chart = OneLine(Every(spacing, NoteType.Tap, 20), offline: Every(spacing, NoteType.Drag, 20));
         var plan = PoolPlan.Compute(chart, Settings);
@@ -36,7 +36,7 @@ public sealed class PoolPlanTests
     }
 
     [Fact]
-    public void A_hold_stays_in_its_pool_until_its_end_and_kinds_are_counted_apart()
+    public void AHoldStaysInItsPoolUntilItsEndAndKindsAreCountedApart()
     {
         // Holds of 4 s, 1 s apart: each is in view from 2 s before its hit time to its end, so six at once; the taps between them one at a time.
         var notes = Every(1f, NoteType.Hold, 10).Select(n => { n.holdTime = 4f; return n; }).Concat(Every(5f, NoteType.Tap, 3, from: 3.5f)).OrderBy(n => n.hitTime).ToArray();
@@ -50,7 +50,7 @@ public sealed class PoolPlanTests
 
     /// <summary>Ten notes struck together: ten effects and ten sounds at once, three ripples on the box for the three that ask for one.</summary>
     [Fact]
-    public void Feedback_pools_hold_the_most_hits_within_a_lifetime()
+    public void FeedbackPoolsHoldTheMostHitsWithinALifetime()
     {
         var notes = Enumerable.Range(0, 10).Select(i => N(NoteType.Tap, 5f, x: -0.9f + 0.2f * i, effect: NoteEffect.CommonEffect | (i < 3 ? NoteEffect.Ripple : 0)))
             .Append(N(NoteType.Tap, 9f)).ToArray();
@@ -64,7 +64,7 @@ public sealed class PoolPlanTests
     }
 
     [Fact]
-    public void A_held_hold_repeats_its_effect_and_leaves_room_for_the_fingers()
+    public void AHeldHoldRepeatsItsEffectAndLeavesRoomForTheFingers()
     {
         // One hold of 1.5 s: its press and a repeat every 0.15 s, of which the 0.6 s lifetime (widened by the timing spread and a
         // long frame) holds seven; a finger may press a held hold again, so the fingers are added.
@@ -86,7 +86,7 @@ public sealed class PoolPlanTests
     [Theory]
     [InlineData(1f, 1)]
     [InlineData(2f, 2)]
-    public void Chart_texts_shown_together_follow_the_play_speed(float speed, int expected)
+    public void ChartTextsShownTogetherFollowThePlaySpeed(float speed, int expected)
     {
         var chart = OneLine([N(NoteType.Tap, 3f)]);
         chart.texts = [new Text { startTime = 0f, endTime = 4f, text = "a" }, new Text { startTime = 6f, endTime = 7f, text = "b" }];
@@ -95,7 +95,7 @@ public sealed class PoolPlanTests
     }
 
     [Fact]
-    public void Past_the_copy_limit_every_pool_gets_the_same_share()
+    public void PastTheCopyLimitEveryPoolGetsTheSameShare()
     {
         var chart = OneLine(Every(0.05f, NoteType.Tap, 400), offline: Every(0.05f, NoteType.Flick, 400));
         var full = PoolPlan.Compute(chart, Settings);
@@ -110,7 +110,7 @@ public sealed class PoolPlanTests
 
     /// <summary>The scene fills its pools from the plan as it is built, and a play that needs more than a pool holds still gets it.</summary>
     [Fact]
-    public void The_scene_fills_its_pools_before_the_play_and_they_still_grow_past_their_size()
+    public void TheSceneFillsItsPoolsBeforeThePlayAndTheyStillGrowPastTheirSize()
     {
         var notes = Enumerable.Range(0, 10).Select(i => N(NoteType.Tap, 5f, x: -0.9f + 0.2f * i)).ToArray();
         var chart = OneLine(notes);

@@ -14,7 +14,7 @@ namespace Framebeat.Game.Tests.Gameplay;
 public sealed class SelectionAndDriverTests
 {
     [Fact]
-    public void Writing_the_music_index_raises_the_event_every_time()
+    public void WritingTheMusicIndexRaisesTheEventEveryTime()
     {
         using var host = new HeadlessHost();
         var selection = new GameObject("selection").AddComponent<MusicPackData>();
@@ -25,8 +25,37 @@ public sealed class SelectionAndDriverTests
         Assert.Equal(2, raised);
     }
 
+    /// <summary>The play's line of underruns counts those of the play only, not those made before its scene opened.</summary>
     [Fact]
-    public void Metadata_defaults_and_resource_paths()
+    public void A_play_logs_the_audio_underruns_made_while_it_ran()
+    {
+        var lines = new List<string>();
+        void Listen(LogLevel level, string message) => lines.Add(message);
+        var previous = Framebeat.Engine.Audio.AudioSettings.Mixer;
+        var mixer = Framebeat.Engine.Audio.AudioSettings.Mixer = new Framebeat.Engine.Audio.AudioMixer();
+        mixer.ReportUnderrun();
+        Debug.LogMessageReceived += Listen;
+        try
+        {
+            using (var play = new PlayRun())
+            {
+                play.Host.Step(5);
+                mixer.ReportUnderrun();
+                mixer.ReportUnderrun();
+                play.Host.Step();
+                Assert.DoesNotContain(lines, l => l.Contains("audio underruns during the play", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Listen;
+            Framebeat.Engine.Audio.AudioSettings.Mixer = previous;
+        }
+        Assert.Contains(lines, l => l.StartsWith("play: ", StringComparison.Ordinal) && l.EndsWith(" left: 2 audio underruns during the play", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MetadataDefaultsAndResourcePaths()
     {
         var meta = MetaDataReader.Read("{}");
         Assert.Equal(("", "", Hard.Intuition, 0f, 0), (meta.musicName, meta.chartLevel, meta.hard, meta.musicLength, meta.trueNoteCount));
@@ -37,7 +66,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void Opening_a_play_resets_the_score_record_and_takes_its_totals_from_the_metadata()
+    public void OpeningAPlayResetsTheScoreRecordAndTakesItsTotalsFromTheMetadata()
     {
         var chart = OneLine([N(NoteType.Tap, 5), N(NoteType.Hold, 6, hold: 1)], [N(NoteType.Drag, 5)]);
         var meta = Meta(chart);
@@ -71,7 +100,7 @@ public sealed class SelectionAndDriverTests
 
     [Theory]
     [MemberData(nameof(CountCases))]
-    public void A_chart_whose_notes_disagree_with_its_metadata_is_scored_on_the_notes_it_plays(string @case)
+    public void AChartWhoseNotesDisagreeWithItsMetadataIsScoredOnTheNotesItPlays(string @case)
     {
         Note[] notes = [N(NoteType.Tap, 2), N(NoteType.Hold, 2.5f, hold: 0.5f), N(NoteType.Drag, 3), N(NoteType.Point, 3.5f)];
         var chart = OneLine(notes, [N(NoteType.Flick, 4)]);
@@ -120,7 +149,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void A_missing_or_broken_chart_is_reported_and_nothing_is_filled()
+    public void AMissingOrBrokenChartIsReportedAndNothingIsFilled()
     {
         using var host = new HeadlessHost();
         var missing = GameplayLauncher.LoadFromResources("No Such Song", Hard.Reason);
@@ -149,7 +178,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void A_packaged_song_fills_the_selection_with_its_music_and_both_pictures()
+    public void APackagedSongFillsTheSelectionWithItsMusicAndBothPictures()
     {
         using var host = new HeadlessHost();
         var result = GameplayLauncher.LoadFromResources("Lumen Drift", Hard.Anatomy);
@@ -162,7 +191,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void With_the_notice_flag_the_play_starts_only_when_the_notice_is_dismissed()
+    public void WithTheNoticeFlagThePlayStartsOnlyWhenTheNoticeIsDismissed()
     {
         var chart = OneLine([N(NoteType.Tap, 30)]);
         using var play = new PlayRun(chart, Meta(chart));
@@ -183,7 +212,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void BobbleSort_orders_latest_first_and_keeps_equal_times_in_order()
+    public void BobbleSortOrdersLatestFirstAndKeepsEqualTimesInOrder()
     {
         var a = N(NoteType.Tap, 3);
         var b = N(NoteType.Drag, 3);
@@ -195,7 +224,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void Counting_a_charts_notes_fills_the_true_counts_from_both_sides_of_its_lines()
+    public void CountingAChartsNotesFillsTheTrueCountsFromBothSidesOfItsLines()
     {
         var chart = OneLine([N(NoteType.Tap, 1), N(NoteType.Tap, 2), N(NoteType.FullFlickBlue, 3)], [N(NoteType.Tap, 1)]);
         var meta = new MetaData { fakeTapCount = 9 };
@@ -207,14 +236,14 @@ public sealed class SelectionAndDriverTests
     [InlineData(2400, 1080, 0.1f, 0f, 0.8f, 1f)]
     [InlineData(1024, 768, 0f, 0.125f, 1f, 0.75f)]
     [InlineData(1920, 1080, 0f, 0f, 1f, 1f)]
-    public void Camera_fits_a_centred_sixteen_by_nine_area(int w, int h, float x, float y, float width, float height)
+    public void CameraFitsACentredSixteenByNineArea(int w, int h, float x, float y, float width, float height)
     {
         var r = CameraController.FitRect(w, h);
         Assert.Equal((x, y, width, height), (MathF.Round(r.x, 4), MathF.Round(r.y, 4), MathF.Round(r.width, 4), MathF.Round(r.height, 4)));
     }
 
     [Fact]
-    public void Border_runs_along_the_edges_of_the_sixteen_by_nine_band()
+    public void BorderRunsAlongTheEdgesOfTheSixteenByNineBand()
     {
         Assert.Empty(AntLineController.BorderPoints(1920, 1080));
         var wide = AntLineController.BorderPoints(2400, 1080);
@@ -227,7 +256,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void A_chart_text_appears_after_its_start_and_leaves_after_its_duration_in_game_time()
+    public void AChartTextAppearsAfterItsStartAndLeavesAfterItsDurationInGameTime()
     {
         var chart = OneLine([N(NoteType.Tap, 30)]);
         chart.texts =
@@ -252,7 +281,7 @@ public sealed class SelectionAndDriverTests
     }
 
     [Fact]
-    public void A_chart_without_texts_has_no_text_layer()
+    public void AChartWithoutTextsHasNoTextLayer()
     {
         var chart = OneLine([N(NoteType.Tap, 30)]);
         using var play = new PlayRun(chart, Meta(chart));

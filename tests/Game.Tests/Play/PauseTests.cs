@@ -82,10 +82,12 @@ public class PauseTests
         run.Click("Pause");
         run.Press(Key.Escape);
         Assert.False(Paused);
+        Assert.DoesNotContain(run.Messages, l => l.StartsWith("pause: ", StringComparison.Ordinal));
 
         run.Host.Step(70);
         run.Press(Key.Escape);
         Assert.True(Paused);
+        Assert.Equal(["pause: the pause button answers", "pause: the play is paused"], run.Messages.Where(l => l.StartsWith("pause: ", StringComparison.Ordinal)));
         double frozen = run.CurrentTime;
         run.Host.Step(10);
         Assert.Equal(frozen, run.CurrentTime);

@@ -37,6 +37,29 @@ public class PersistentCanvasTests
     }
 
     [Fact]
+    public void ThePictureIsDimmedByThePlayersBackgroundSettingAndResetStatePlaysTheEntranceAgain()
+    {
+        using var run = new ScreenHarness();
+        run.StartRunWideObjects(a => a.archiveData.settings.backgroundLuminance = 0.3f);
+        var background = Background.Instance;
+
+        background.MirrorBackground = Sprite.Create(new Texture2D("cp", 16, 9));
+        Assert.Equal(new Color(0f, 0f, 0f, 0.3f), background.dark!.color);
+        Assert.True(background.mirrorBackground!.enabled);
+        // Without a picture the layer shows none (not a white block); the dimming follows the setting still.
+        run.Persistent!.Archive.archiveData.settings.backgroundLuminance = 0.8f;
+        background.MirrorBackground = null;
+        Assert.False(background.mirrorBackground.enabled);
+        Assert.Equal(0.8f, background.dark.color.a);
+
+        background.PlayComingOut();
+        background.SetActivate2False();
+        background.ResetState();
+        Assert.True(background.gameObject.activeSelf);
+        Assert.Equal((true, false), (background.animator!.GetBool("Entrance"), background.animator.GetBool("ComingOut")));
+    }
+
+    [Fact]
     public void TheLayersSurviveSceneLoadsAndASecondCopyRemovesItself()
     {
         using var host = new HeadlessHost();

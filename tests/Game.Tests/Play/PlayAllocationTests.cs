@@ -28,7 +28,7 @@ public sealed class PlayAllocationTests
     [InlineData("Glass Orchard", "Special")]
     [InlineData("Cindermoth!", "Intuition")]
     [InlineData("Lumen Drift", "Reason")]
-    public void An_autoplay_allocates_nothing_and_makes_no_copy_after_its_first_frame(string song, string hard)
+    public void AnAutoplayAllocatesNothingAndMakesNoCopyAfterItsFirstFrame(string song, string hard)
     {
         var folder = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", song);
         var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "ChartFile", hard, "Chart.json")));
@@ -44,7 +44,7 @@ public sealed class PlayAllocationTests
     /// lead-in the rest, and from the start of the clock nothing is allocated or made.
     /// </summary>
     [Fact]
-    public void Pools_too_large_for_the_first_frame_are_filled_over_the_lead_in()
+    public void PoolsTooLargeForTheFirstFrameAreFilledOverTheLeadIn()
     {
         var notes = Enumerable.Range(0, 1200).Select(i => TestCharts.N(NoteType.Tap, 3f + i * 0.002f, x: -0.9f + (i % 10) * 0.2f)).ToArray();
         var chart = TestCharts.OneLine(notes);

@@ -29,6 +29,29 @@ public class SharedWidgetTests
         Assert.Equal(1f / (count - 1), space.Single);
     }
 
+    /// <summary>A control that sets its element count in <see cref="OnStart"/> and reads the spacing in <see cref="Send"/>.</summary>
+    private sealed class ThreeElements : PublicControlSpace
+    {
+        public List<string> Calls { get; } = new();
+
+        public override void OnStart()
+        {
+            Calls.Add($"OnStart with {allElementDistance.Length} places");
+            elementCount = 3;
+        }
+
+        public override void Send() => Calls.Add($"Send with places {string.Join(" ", allElementDistance)}");
+    }
+
+    [Fact]
+    public void AtStartTheControlCountsItsElementsThenSpacesThemThenSends()
+    {
+        using var host = new HeadlessHost();
+        var space = new GameObject("space").AddComponent<ThreeElements>();
+        host.Step(2);
+        Assert.Equal(["OnStart with 0 places", "Send with places 0 0.5 1"], space.Calls);
+    }
+
     [Fact]
     public void LerpCoversATenthOfTheRemainingDistancePerFrameAndStopsWithinATenThousandth()
     {

@@ -93,11 +93,12 @@ public class NimRaTests
         run.OpenLayer();
         var main = Main;
         main.randomSource = new ScriptedDraws(99);
-        (string message, string confirm, string cancel)[] expected =
+        // The third message is two lines on the dialog: its text holds a line break.
+        (string message, int lines, string confirm, string cancel)[] expected =
         [
-            ("服务器繁忙，请稍后再试。", "好的", "确定"),
-            ("诶呀，土豆了！", "再等等", "那好吧"),
-            ("pin999+\n丢包率100%", "亍", "彳"),
+            ("服务器繁忙，请稍后再试。", 1, "好的", "确定"),
+            ("诶呀，土豆了！", 1, "再等等", "那好吧"),
+            ("pin999+\n丢包率100%", 2, "亍", "彳"),
         ];
         for (int turn = 1; turn <= 3; turn++)
         {
@@ -107,6 +108,7 @@ public class NimRaTests
             Assert.True(main.isBusy);
             run.Wait(0.15);
             Assert.Equal((DialogKind.Choice, Title, expected[turn - 1].message), (Dialogs.CurrentKind, Dialogs.CurrentTitle, Dialogs.CurrentMessage));
+            Assert.Equal(expected[turn - 1].lines, ScreenHarness.FindBelow(Dialogs.canvas!.transform, "Message")!.GetComponent<Text>()!.lineCount);
             Assert.Equal((expected[turn - 1].confirm, expected[turn - 1].cancel), Dialogs.CurrentLabels);
             Assert.Equal("CLOSE", Dialogs.closeLabel);
             // Either answer ends the attempt.
@@ -114,7 +116,6 @@ public class NimRaTests
             run.Host.Step();
             Assert.Equal(("", false), (main.tip.text, main.isBusy));
         }
-        Assert.Equal(["pin999+", "丢包率100%"], expected[2].message.Split('\n'));
 
         for (int press = 4; press <= 5; press++)
         {

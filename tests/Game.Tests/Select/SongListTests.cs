@@ -45,6 +45,22 @@ public class SongListTests
         Assert.InRange(Offset(index), -1f, 1f);
     }
 
+    /// <summary>An entry shows its song's name from the Intuition metadata; without one, the song's folder name.</summary>
+    [Theory]
+    [InlineData("Lumen", true, "Lumen")]
+    [InlineData("", true, null)]
+    [InlineData(null, true, null)]
+    [InlineData("Lumen", false, null)]
+    public void AnEntryWithoutASongNameShowsTheSongsFolderName(string? name, bool intuition, string? shown)
+    {
+        using var songs = new TestSongs();
+        string meta = TestSongs.Meta("Named", Hard.Intuition, "3");
+        meta = name is null ? meta.Replace("\"musicName\":\"Named\",", "", StringComparison.Ordinal) : meta.Replace("\"Named\"", $"\"{name}\"", StringComparison.Ordinal);
+        string folder = songs.Add("Untitled", (intuition ? Hard.Intuition : Hard.Anatomy, meta, TestSongs.ValidChart));
+        using var scene = new SelectScene([folder], hard: intuition ? Hard.Intuition : Hard.Anatomy);
+        Assert.Equal(shown ?? folder, List.musicListItems[0].musicName.text);
+    }
+
     [Fact]
     public void ASnapStartedWhileTheListMovesWaitsInTenthSecondSamplesUntilItRests()
     {

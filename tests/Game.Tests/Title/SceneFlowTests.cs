@@ -1,7 +1,9 @@
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.Audio;
+using System.Numerics;
 using Framebeat.Engine.Hosting;
+using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
 using Persistent;
@@ -64,10 +66,17 @@ public class SceneFlowTests
         var loading = LoadingScreen.Create();
         var seen = new List<string>();
         loading.OnLoadComplete += () => seen.Add("first in " + SceneManager.GetActiveScene().name);
+        var draws = new ScriptedDraws(1);
+        loading.overallAnim!.unitAnim!.randomSource = draws;
 
-        loading.SetLoadSceneByName("To").StartLoad(true, null, "Reason", "12", "Neon Tidewalk", "composer", "illustrator", "charter", 93.5f, 420);
+        var picture = new Texture2D("cph", 64, 36);
+        loading.SetLoadSceneByName("To").StartLoad(true, picture, "Reason", "12", "Neon Tidewalk", "composer", "illustrator", "charter", 93.5f, 420);
         Assert.Equal(1, loading.targetCam!.depth);
         Assert.Equal("93.5", GameObject.Find("MusicLength")!.GetComponent<Text>()!.text);
+        // The whole picture, pivoted at its lower-left corner.
+        var shown = Framebeat.Engine.Object.FindAnyObjectByType<MusicInformation>()!.cph!;
+        Assert.True(shown.enabled);
+        Assert.Equal((picture, new Rect(0, 0, 64, 36), Vector2.Zero), (shown.sprite!.texture, shown.sprite.rect, shown.sprite.pivotNormalized));
         Assert.True(host.StepUntil(() => seen.Count > 0, 200));
         host.Step(100);
 
@@ -75,7 +84,9 @@ public class SceneFlowTests
         Assert.Equal(["first in To"], seen);
         Assert.Null(SceneManager.GetSceneByName("From"));
         Assert.NotNull(SceneManager.GetSceneByName("Side"));
-        Assert.StartsWith("Tips: ", GameObject.Find("Tip")!.GetComponent<Text>()!.text, StringComparison.Ordinal);
+        // The second line of the packaged tips, as the scripted draw says.
+        var tips = Resources.Load<TextAsset>(UnitAnim.TipsResource)!.text.Split('\n');
+        Assert.Equal((1, "Tips: " + tips[1]), (draws.Drawn, GameObject.Find("Tip")!.GetComponent<Text>()!.text));
         Assert.False(loading.overallAnim!.unitAnim!.thisAnimator!.GetBool(UnitAnim.UIAnim));
         Assert.Equal(-1, loading.targetCam.depth);
         Assert.Equal(0f, loading.overallAnim.GetComponent<CanvasGroup>()!.alpha);
@@ -86,6 +97,18 @@ public class SceneFlowTests
         Assert.True(host.StepUntil(() => seen.Count > 1, 200));
         host.Step(100);
         Assert.Equal(["first in To", "second in Again"], seen);
+    }
+
+    [Theory]
+    [InlineData(0, "first")]
+    [InlineData(1, "second")]
+    [InlineData(2, "")]      // the text ends with a line feed: its empty last line is a tip like the others
+    public void ATipIsAnyLineOfTheTipsEmptyLinesIncluded(int draw, string tip)
+    {
+        var draws = new ScriptedDraws(draw);
+        Assert.Equal(tip, UnitAnim.PickTip("first\nsecond\n", draws));
+        Assert.Equal(1, draws.Drawn);
+        Assert.Equal("", UnitAnim.PickTip("", new ScriptedDraws(0)));
     }
 
     [Theory]

@@ -163,6 +163,23 @@ public class TitleFlowTests
         Assert.Equal(run.Login!.texts.switchAccount, run.Status);
     }
 
+    [Fact]
+    public void APressWhileEarlierSignInWorkIsWaitingStillRunsTheSignIn()
+    {
+        using var folder = new TempFolder();
+        using var run = new TitleRun(folder.Path, holdAgeCheck: true);
+        run.SignIn();
+        Assert.Equal(1, run.Client.AgeChecks);
+        Assert.False(run.Login!.Pending.IsCompleted, "the age check is held");
+
+        // The press finds the account and starts the compliance check again, which asks for the age range again.
+        run.Press("SignIn");
+        Assert.Equal(2, run.Client.AgeChecks);
+        run.Client.Answer(18);
+        run.Host.Step(3);
+        Assert.True(run.Start.enabled);
+    }
+
     /// <summary>
     /// Every compliance result but 1001 leads to the age check; any but 500 locks the start first. Only an adult
     /// age range arms the start; a minor, or a check that fails, leaves the title waiting with its button.

@@ -198,30 +198,40 @@ public class GradeTests
         Assert.Contains((Framebeat.Engine.LogLevel.Error, Grade.BadKindError), lines);
     }
 
+    /// <summary>
+    /// The record's written form with a tuning of its own: taps weigh 1, holds 2 and a Good half a Perfect, so with three
+    /// taps and a hold a weighted Perfect is worth 350,000 / 5 = 70,000; one Perfect tap, one late Good tap and a missed
+    /// hold give an accuracy of (1 + 0.5) / 3 = 0.5 and a score of 1.5 / 4 × 500,000 + 2 × 150,000 / 4 + 70,000 = 332,500.
+    /// </summary>
     [Fact]
     public void WritesItsJsonFormExactly()
     {
-        var grade = new Grade { tapCount = 3, holdCount = 1 };
-        grade.AddScore(NoteType.Tap, NoteJudge.Perfect, false);
-        grade.AddScore(NoteType.Tap, NoteJudge.Good, false);
-        grade.AddScore(NoteType.Hold, NoteJudge.Miss, false);
-
-        // The derived values follow the configured tuning; only their written form is checked here.
-        string derived = $"\"Accuracy\":{JsonConvert.ToString(grade.Accuracy)},\"Delta\":{JsonConvert.ToString(grade.Delta)},"
-            + $"\"Score\":{JsonConvert.ToString(grade.Score)}}}";
-        grade.delta = -1f;
-        string expected =
-            "{\"tapPerfect\":1,\"holdPerfect\":0,\"dragPerfect\":0,\"flickPerfect\":0,\"fullFlickPerfect\":0,\"pointPerfect\":0," +
-            "\"tapGood\":1,\"holdGood\":0,\"pointGood\":0,\"tapEarlyGood\":0,\"holdEarlyGood\":0,\"pointEarlyGood\":0," +
-            "\"tapLateGood\":1,\"holdLateGood\":0,\"pointLateGood\":0,\"tapBad\":0,\"tapEarlyBad\":0,\"tapLateBad\":0," +
-            "\"pointBad\":0,\"pointEarlyBad\":0,\"pointLateBad\":0,\"tapMiss\":0,\"holdMiss\":1,\"dragMiss\":0," +
-            "\"flickMiss\":0,\"fullFlickMiss\":0,\"pointMiss\":0,\"combo\":0,\"maxCombo\":2,\"tapCount\":3," +
-            "\"holdCount\":1,\"dragCount\":0,\"flickCount\":0,\"fullFlickCount\":0,\"pointCount\":0,\"delta\":-1.0," +
-            "\"Perfect\":1,\"Good\":1,\"EarlyGood\":0,\"LateGood\":1,\"Bad\":0,\"EarlyBad\":0,\"LateBad\":0,\"Miss\":1," +
-            "\"Combo\":0,\"JudgedTapCount\":2,\"JudgedHoldCount\":1,\"JudgedDragCount\":0,\"JudgedFlickCount\":0," +
-            "\"JudgedFullFlickCount\":0,\"JudgedPointCount\":0,\"NoteCount\":4," + derived;
-        Assert.Equal(expected, JsonConvert.SerializeObject(grade));
-        Assert.Equal(350000f / ((3 * Tuning.Score.TapWeight) + Tuning.Score.HoldWeight), grade.delta);
+        Tuning.Score = new TuningValues { TapWeight = 1, HoldWeight = 2, GoodJudgePercent = 0.5f };
+        try
+        {
+            var grade = new Grade { tapCount = 3, holdCount = 1 };
+            grade.AddScore(NoteType.Tap, NoteJudge.Perfect, false);
+            grade.AddScore(NoteType.Tap, NoteJudge.Good, false);
+            grade.AddScore(NoteType.Hold, NoteJudge.Miss, false);
+            grade.delta = -1f;   // not yet worked out: the field is written before the property fills it
+            string expected =
+                "{\"tapPerfect\":1,\"holdPerfect\":0,\"dragPerfect\":0,\"flickPerfect\":0,\"fullFlickPerfect\":0,\"pointPerfect\":0," +
+                "\"tapGood\":1,\"holdGood\":0,\"pointGood\":0,\"tapEarlyGood\":0,\"holdEarlyGood\":0,\"pointEarlyGood\":0," +
+                "\"tapLateGood\":1,\"holdLateGood\":0,\"pointLateGood\":0,\"tapBad\":0,\"tapEarlyBad\":0,\"tapLateBad\":0," +
+                "\"pointBad\":0,\"pointEarlyBad\":0,\"pointLateBad\":0,\"tapMiss\":0,\"holdMiss\":1,\"dragMiss\":0," +
+                "\"flickMiss\":0,\"fullFlickMiss\":0,\"pointMiss\":0,\"combo\":0,\"maxCombo\":2,\"tapCount\":3," +
+                "\"holdCount\":1,\"dragCount\":0,\"flickCount\":0,\"fullFlickCount\":0,\"pointCount\":0,\"delta\":-1.0," +
+                "\"Perfect\":1,\"Good\":1,\"EarlyGood\":0,\"LateGood\":1,\"Bad\":0,\"EarlyBad\":0,\"LateBad\":0,\"Miss\":1," +
+                "\"Combo\":0,\"JudgedTapCount\":2,\"JudgedHoldCount\":1,\"JudgedDragCount\":0,\"JudgedFlickCount\":0," +
+                "\"JudgedFullFlickCount\":0,\"JudgedPointCount\":0,\"NoteCount\":4," +
+                "\"Accuracy\":0.5,\"Delta\":70000.0,\"Score\":332500.0}";
+            Assert.Equal(expected, JsonConvert.SerializeObject(grade));
+            Assert.Equal(70000f, grade.delta);
+        }
+        finally
+        {
+            Tuning.Reset();
+        }
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public sealed class ArchiveConfig
     public string userInfo = string.Empty;
 
     /// <summary>The run's configuration (the packaged file).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The archive's key set must come from the packaged file alone, which this class checks itself.")]
     public static ArchiveConfig Load() => Load(Config.Source);
 
     /// <summary>The key set and names of <paramref name="source"/>; fails with a message that names the missing keys.</summary>

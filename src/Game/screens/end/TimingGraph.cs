@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Data.Enumerate;
 using Framebeat.Engine;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
@@ -60,8 +61,12 @@ public class TimingGraph : Behaviour
         for (int i = 0; i < bins; i++)
         {
             float centreOfBin = -range + (i + 0.5f) * (2 * range / bins);
-            float a = MathF.Abs(centreOfBin);
-            var colour = a <= JudgeManager.Perfect ? config.perfectColor : a <= JudgeManager.Good ? config.goodColor : config.badColor;
+            var colour = JudgeManager.Classify(centreOfBin, out _) switch
+            {
+                NoteJudge.Perfect => config.perfectColor,
+                NoteJudge.Good => config.goodColor,
+                _ => config.badColor,
+            };
             var bar = Kit.Region(area, "Bar", new Place(new Vector2((float)i / bins, 0f), new Vector2((float)(i + 1) / bins, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(-3f, 0f)));
             var image = bar.gameObject.AddComponent<Image>();
             image.color = colour;

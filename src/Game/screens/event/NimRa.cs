@@ -8,5 +8,9 @@ public class NimRa : PublicButton
     /// <summary>The layer.</summary>
     public DialogCanvas dialogCanvas = null!;
 
-    protected override void OnPress() => dialogCanvas.gameObject.SetActive(true);
+    protected override void OnPress()
+    {
+        dialogCanvas.gameObject.SetActive(true);
+        Framebeat.Engine.Debug.Log("event: the layer is open");
+    }
 }

@@ -24,8 +24,9 @@ public static class KitDialog
         var dialogs = UISystem.Current.Dialogs;
         var screen = Kit.Screen("DialogLayer", CanvasOrder.Dialog);
         Kit.Panel(screen.back, "Blocker", Place.Fill(), PanelRole.Shade, blocksPointer: true);
-        var panel = Kit.Panel(screen.safe, "Panel", Place.Center(new Vector2(1000f, 520f)), PanelRole.Dialog, blocksPointer: true).rectTransform;
-        screen.layout.Arrange(panel, Place.Center(new Vector2(1000f, 520f)), Place.Center(new Vector2(960f, 720f)));
+        // Room for a message of a dozen lines (an import's summary) at the body's smallest size.
+        var panel = Kit.Panel(screen.safe, "Panel", Place.Center(new Vector2(1200f, 680f)), PanelRole.Dialog, blocksPointer: true).rectTransform;
+        screen.layout.Arrange(panel, Place.Center(new Vector2(1200f, 680f)), Place.Center(new Vector2(960f, 1000f)));
         var title = Kit.Label(panel, "Title", Place.TopBand(70f, 30f, 40f, 40f), TextRole.Heading, null, TextAnchor.MiddleCenter);
         title.fontSize = 44f;
         title.color = Kit.Style.palette.ink;

@@ -18,6 +18,21 @@ public class UnitAnim : PublicAnimator
 
     public Text? tip;
 
+    /// <summary>Where the tip is drawn from.</summary>
+    public Random randomSource = Random.Shared;
+
+    /// <summary>
+    /// A line of <paramref name="tips"/>, split at each line feed, drawn uniformly at random; empty lines count as lines,
+    /// so a text that ends with a line feed shows an empty tip now and then.
+    /// </summary>
+    public static string PickTip(string tips, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(tips);
+        ArgumentNullException.ThrowIfNull(random);
+        var lines = tips.Split('\n');
+        return lines[random.Next(0, lines.Length)];
+    }
+
     public override void AnimationStarted(AnimationEvent animationEvent)
     {
         base.AnimationStarted(animationEvent);
@@ -25,9 +40,7 @@ public class UnitAnim : PublicAnimator
         {
             throw UnknownClip();
         }
-        var tips = Resources.Load<TextAsset>(TipsResource)?.text ?? "";
-        var lines = tips.Split('\n');
-        var line = lines[Random.Shared.Next(0, lines.Length)];
+        var line = PickTip(Resources.Load<TextAsset>(TipsResource)?.text ?? "", randomSource);
         if (tip is not null)
         {
             tip.text = "Tips: " + line;

@@ -136,6 +136,7 @@ public static class SelectMusicScene
         ui.quitMessage = config.quitMessage;
         ui.quitConfirm = config.quitConfirm;
         ui.quitCancel = config.quitCancel;
+        ui.playWarmUpDelay = config.playWarmUpDelay;
 
         // The keys: the list takes Up and Down (the song), the difficulty bar Left and Right; from them the arrows move on to
         // the other controls; the shoulders (Page Up, Page Down) change the difficulty from anywhere, Back asks whether to quit.

@@ -77,6 +77,8 @@ public sealed class SettingsConfig
     /// <summary>The texts of the controls page.</summary>
     public ControlsTexts controls = new();
 
+    public FrameRateChoices frameRates = new();
+
     public AboutConfig about = new();
 
     /// <summary>How each note kind is played, in the order of the note kinds (Tap … FullFlickBlue).</summary>

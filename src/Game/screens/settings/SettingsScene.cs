@@ -170,7 +170,7 @@ public static class SettingsScene
             wide += c.rowHeight;
             tall += c.rowHeightPortrait;
 
-            bool whole = control is ToggleContent or Content.HitSoundMode;
+            bool whole = control is ToggleContent or Content.HitSoundMode or MenuFrameRate;
             if (whole)
             {
                 control.thisButton = Kit.Button(card, ButtonRole.Card, null);
@@ -249,6 +249,16 @@ public static class SettingsScene
                     control.bigSubtract = StepButton(area, "−" + Milliseconds(steps.bigValue), ref right);
                     focus = RowFocus(card, whole2, control.AdjustBy);
                     break;
+                case MenuFrameRate frames:
+                    frames.choices = [.. c.frameRates.choices];
+                    frames.automaticLabel = c.frameRates.automatic;
+                    frames.unlimitedLabel = c.frameRates.unlimited;
+                    frames.rateLabel = c.frameRates.rate;
+                    control.thisTip = ValueLabel(area, 0f, 300f);
+                    focus = control.thisButton!.GetComponent<Focusable>();
+                    focus!.axis = AdjustAxis.Horizontal;
+                    focus.onAdjust = control.AdjustBy;
+                    break;
                 case NoteSize:
                     control.thisTip = ValueLabel(area, 0f, 200f);
                     Kit.Label(area, "ReadOnly", Place.Right(new Vector2(120f, 40f), 216f), TextRole.Detail, c.readOnlyLabel, TextAnchor.MiddleRight);
@@ -292,6 +302,8 @@ public static class SettingsScene
             nameof(ScreenJudge) => go.AddComponent<ScreenJudge>(),
             nameof(VerticalJudge) => go.AddComponent<VerticalJudge>(),
             nameof(KeyFingers) => go.AddComponent<KeyFingers>(),
+            nameof(VSync) => go.AddComponent<VSync>(),
+            nameof(MenuFrameRate) => go.AddComponent<MenuFrameRate>(),
             nameof(Content.HitSoundMode) => go.AddComponent<Content.HitSoundMode>(),
             nameof(BackgroundLuminance) => go.AddComponent<BackgroundLuminance>(),
             nameof(HitSoundVolume) => go.AddComponent<HitSoundVolume>(),

@@ -44,7 +44,7 @@ public class TapTapLogin : PublicButton
 
     private ITapTapClient Client => client ??= TapTapServices.Client;
 
-    /// <summary>The last sign-in, initialisation or age check started; completes (never faults) when it has ended.</summary>
+    /// <summary>Every sign-in, initialisation and age check started so far; completes (never faults) when all have ended.</summary>
     internal Task Pending => pending;
 
     protected override void OnStart()
@@ -55,7 +55,7 @@ public class TapTapLogin : PublicButton
         }
         Show(texts.signIn, texts.idle, problem: false);
         // Runs up to its first wait, so TapTap is initialised before the handlers are registered.
-        pending = Initialise();
+        Track(Initialise());
         Client.RegisterComplianceCallback(LoginState);
         if (readyAtOnce)
         {
@@ -65,15 +65,11 @@ public class TapTapLogin : PublicButton
 
     protected override void OnPress() => Login();
 
-    /// <summary>The button's press: with an account, start the compliance check; without one, sign in.</summary>
-    public void Login()
-    {
-        if (!pending.IsCompleted)
-        {
-            return;
-        }
-        pending = LoginAsync();
-    }
+    /// <summary>
+    /// The button's press: with an account, start the compliance check; without one, sign in. Every press runs it, also
+    /// while earlier sign-in work (the initialisation, a sign-in, an age check) is still waiting for the service.
+    /// </summary>
+    public void Login() => Track(LoginAsync());
 
     /// <summary>The compliance service's result: 1001 signs out, 500 goes to the age check, anything else locks the start first.</summary>
     public void LoginState(int code, string state)
@@ -98,8 +94,10 @@ public class TapTapLogin : PublicButton
             }
             Show(null, Format(texts.restricted, code.ToString(CultureInfo.InvariantCulture)), problem: true);
         }
-        pending = AgeCheck();
+        Track(AgeCheck());
     }
+
+    private void Track(Task work) => pending = pending.IsCompleted ? work : Task.WhenAll(pending, work);
 
     private async Task Initialise()
     {
