@@ -1,13 +1,12 @@
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.UI;
-using UtilityCode.Singleton;
 using Scenes.PublicScripts;
 
 namespace Persistent.Canvas;
 
 /// <summary>The account overlay of the persistent canvas: the signed-in player's name, its entrance and exit, and its group alpha.</summary>
-public class Account : ScreenController<Account>
+public class Account : PersistentLayer<Account>
 {
     public CanvasGroup? canvasGroup;
 
@@ -30,27 +29,6 @@ public class Account : ScreenController<Account>
             DontDestroyOnLoad(transform.root.gameObject);
         }
     }
-
-    /// <summary>Activates the overlay; "Entrance" true, "ComingOut" false.</summary>
-    public override void PlayEntrance()
-    {
-        gameObject.SetActive(true);
-        base.PlayEntrance();
-    }
-
-    /// <summary>Activates the overlay; "Entrance" false, "ComingOut" true.</summary>
-    public override void PlayComingOut()
-    {
-        gameObject.SetActive(true);
-        base.PlayComingOut();
-    }
-
-    /// <summary>The same as <see cref="PlayEntrance"/>.</summary>
-    public override void ResetState() => PlayEntrance();
-
-    public void SetActivate2True() => gameObject.SetActive(true);
-
-    public void SetActivate2False() => gameObject.SetActive(false);
 
     /// <summary>Sets the group alpha to 0; nothing restores it but the scene's animations.</summary>
     public void SetAlpha2Zero()

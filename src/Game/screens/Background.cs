@@ -3,7 +3,6 @@ using Framebeat.Engine.Animation;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
-using UtilityCode.Singleton;
 using Scenes.PublicScripts;
 
 namespace Persistent.Canvas;
@@ -12,7 +11,7 @@ namespace Persistent.Canvas;
 /// The shared background layer of the persistent canvas: the current song's picture under a dimming overlay, with an
 /// entrance and an exit. A copy made by a later scene removes itself and its object.
 /// </summary>
-public class Background : ScreenController<Background>
+public class Background : PersistentLayer<Background>
 {
     public Image? mirrorBackground;
     public Image? dark;
@@ -68,27 +67,6 @@ public class Background : ScreenController<Background>
             }
         }
     }
-
-    /// <summary>Activates the layer, then "Entrance" true and "ComingOut" false.</summary>
-    public override void PlayEntrance()
-    {
-        gameObject.SetActive(true);
-        base.PlayEntrance();
-    }
-
-    /// <summary>Activates the layer, then "Entrance" false and "ComingOut" true.</summary>
-    public override void PlayComingOut()
-    {
-        gameObject.SetActive(true);
-        base.PlayComingOut();
-    }
-
-    /// <summary>The same as <see cref="PlayEntrance"/>.</summary>
-    public override void ResetState() => PlayEntrance();
-
-    public void SetActivate2True() => gameObject.SetActive(true);
-
-    public void SetActivate2False() => gameObject.SetActive(false);
 
     /// <summary>Leaves the layer's own backdrop practically invisible (white, alpha 1/255).</summary>
     public void SetBackground2False()
