@@ -381,7 +381,7 @@ public sealed class DesktopGame : Game
     /// <summary>Keeps the window's size, position and fullscreen state in the data folder for the next run.</summary>
     private void KeepWindowState()
     {
-        if (!settings.RememberWindow || !Application.mayKeepFiles)
+        if (!settings.RememberWindow || !settings.WritesDataFolder || !Application.mayKeepFiles)
         {
             return;
         }

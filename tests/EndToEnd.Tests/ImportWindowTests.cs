@@ -75,7 +75,8 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
             {
                 Assert.Contains(added, game.Output, StringComparison.Ordinal);
             }
-            var message = report.Wait("DialogLayer/Safe Area/Panel/Message", Step);
+            // The message is drawn in the body text's colour (about 0.88 opaque).
+            var message = report.Wait("DialogLayer/Safe Area/Panel/Message", Step, opacity: 0.85);
             var summary = shown.Shot("import-summary.png");
             // The dialog's message, with its lines of text.
             Assert.True(summary.CountBright(message, 150) > 150, "no summary drawn");

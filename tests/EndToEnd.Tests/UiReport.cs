@@ -45,15 +45,17 @@ public sealed class UiReport(string path)
 
     /// <summary>
     /// Waits until an element whose path ends with <paramref name="pathEnd"/> is shown in full, takes input and has kept
-    /// its place over two reports (its screen's entrance is over); returns it.
+    /// its place over two reports (its screen's entrance is over); returns it. The opacity reported is the element's
+    /// own colour's times its screen's fade: an element drawn in a translucent colour names its own as
+    /// <paramref name="opacity"/>.
     /// </summary>
-    public Element Wait(string pathEnd, TimeSpan timeout)
+    public Element Wait(string pathEnd, TimeSpan timeout, double opacity = 1.0)
     {
         var until = DateTime.UtcNow + timeout;
         Element? last = null;
         while (DateTime.UtcNow < until)
         {
-            var found = Read().LastOrDefault(e => e.Path.EndsWith(pathEnd, StringComparison.Ordinal) && e.Alpha > 0.98 && e.W > 1 && e.H > 1
+            var found = Read().LastOrDefault(e => e.Path.EndsWith(pathEnd, StringComparison.Ordinal) && e.Alpha > (0.98 * opacity) && e.W > 1 && e.H > 1
                 && (e.Kind is "text" or "picture" || e.Interactable));
             if (found is not null && last is not null && found.Centre == last.Centre)
             {
@@ -77,7 +79,9 @@ public sealed class UiReport(string path)
             }
             Thread.Sleep(100);
         }
-        var now = Read().FirstOrDefault(e => e.Focused);
-        throw new TimeoutException($"the focus is not on '{pathEnd}' within {timeout.TotalSeconds} s (it is on {now?.Path ?? "nothing"})");
+        var all = Read();
+        var now = all.FirstOrDefault(e => e.Focused);
+        var controls = all.Where(e => e.Interactable).Select(e => $"{e.Path} {e.X:0},{e.Y:0} {e.W:0}x{e.H:0}");
+        throw new TimeoutException($"the focus is not on '{pathEnd}' within {timeout.TotalSeconds} s (it is on {now?.Path ?? "nothing"}); the controls:\n{string.Join("\n", controls)}");
     }
 }

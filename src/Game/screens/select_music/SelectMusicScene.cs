@@ -348,7 +348,8 @@ public static class SelectMusicScene
         var bar = Kit.Panel(track.rectTransform, "Bar", Place.Left(new Vector2(0f, 6f)), PanelRole.Plate);
         bar.color = Kit.Style.palette.accent;
         overlay.bar = bar.rectTransform;
-        overlay.label = Kit.Label(strip, "Label", Place.Margins(20f, 6f, 20f, 18f), TextRole.Caption, null, TextAnchor.MiddleCenter);
+        overlay.label = Kit.Label(strip, "Label", Place.Margins(20f, 6f, 20f, 18f), TextRole.Label, null, TextAnchor.MiddleCenter);
+        overlay.label.fontSize = 26f;
         overlay.strip = strip.gameObject;
         strip.gameObject.SetActive(false);
     }
