@@ -1,7 +1,7 @@
 using Framebeat.Engine;
 using Framebeat.Engine.UI;
 using Manager;
-using Scenes.PublicScripts;
+using Scenes.Settings.Content;
 using UtilityCode.Singleton;
 
 namespace Scenes.Settings;
@@ -26,7 +26,27 @@ public class UIManager : ScreenController<UIManager>
     /// <summary>Times this screen asked the archive to be written (for tests and logs).</summary>
     public int Saves { get; private set; }
 
-    protected override void Start() => keptSettings = StoredSettings();
+    protected override void Start()
+    {
+        keptSettings = StoredSettings();
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.onLoaded += ShowLoadedSettings;
+        }
+    }
+
+    /// <summary>The archive was read after the screen opened (a run started on this screen): every control shows its value.</summary>
+    private void ShowLoadedSettings()
+    {
+        var controls = new List<ContentBase>();
+        gameObject.GetComponentsInChildren(controls, includeInactive: true);
+        foreach (var control in controls)
+        {
+            control.ShowSetting();
+        }
+        keptSettings = StoredSettings();
+    }
+
     /// <summary>Writes the archive when its stored settings changed since it was last written from here.</summary>
     public void KeepChanges()
     {
@@ -47,6 +67,10 @@ public class UIManager : ScreenController<UIManager>
     {
         if (ReferenceEquals(Instance, this))
         {
+            if (ArchiveManager.Instance is { } archive)
+            {
+                archive.onLoaded -= ShowLoadedSettings;
+            }
             KeepChanges();
         }
     }

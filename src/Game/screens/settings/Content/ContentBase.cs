@@ -40,4 +40,9 @@ public class ContentBase : Behaviour
     /// (Right); true when the control took the key (it may have had nothing left to change).
     /// </summary>
     public virtual bool AdjustBy(int direction) => false;
+
+    /// <summary>Shows the setting as the live record holds it now (after the archive has been read, say), without raising a change.</summary>
+    public virtual void ShowSetting()
+    {
+    }
 }

@@ -141,6 +141,8 @@ public class ControlsPage : ContentBase
         Show();
     }
 
+    public override void ShowSetting() => Show();
+
     /// <summary>The finger keys of the settings, or the configured ones.</summary>
     public static List<Key> FingerKeys(ControlKeys? keys) => ControlKeys.Fingers(keys, KeyFingerManager.ConfiguredKeys());
 
