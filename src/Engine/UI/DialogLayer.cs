@@ -46,6 +46,9 @@ public sealed class DialogLayer
     /// <summary>Whether Enter answers confirm and Escape cancel; a game that moves a focus over the buttons turns it off.</summary>
     public bool KeysAnswer { get; set; } = true;
 
+    /// <summary>What a dialog's texts become before they are shown (a game's text layer); null shows them as given.</summary>
+    public Func<string, string>? TextFilter { get; set; }
+
     /// <summary>Sorting order of the dialog canvas (above every scene canvas).</summary>
     public const int SortingOrder = short.MaxValue;
 
@@ -124,15 +127,16 @@ public sealed class DialogLayer
         // Modal: an edit under way below the dialog ends, so typing does not reach it.
         ui.EventSystem.SetSelectedGameObject(null);
         shown = next;
-        titleText!.text = next.Title;
-        messageText!.text = next.Message;
+        var filter = TextFilter ?? (static t => t);
+        titleText!.text = filter(next.Title);
+        messageText!.text = filter(next.Message);
         bool choice = next.Kind == DialogKind.Choice;
         confirm!.gameObject.SetActive(choice);
         cancel!.gameObject.SetActive(choice);
         close!.gameObject.SetActive(!choice);
-        confirmText!.text = next.Confirm;
-        cancelText!.text = next.Cancel;
-        closeText!.text = next.Close;
+        confirmText!.text = filter(next.Confirm);
+        cancelText!.text = filter(next.Cancel);
+        closeText!.text = filter(next.Close);
         root!.SetActive(true);
         Debug.Log("dialog: shown " + next.Title);
     }

@@ -17,6 +17,8 @@ public static class KitDialog
         var dialogs = UISystem.For(runtime).Dialogs;
         dialogs.ViewFactory = Build;
         dialogs.KeysAnswer = false;
+        // A dialog's texts pass through the screens' one text hook, as every label's do.
+        dialogs.TextFilter = ScreenText.Get;
     }
 
     public static DialogView Build()
