@@ -60,7 +60,20 @@ public sealed partial class WholeSessionTests(DesktopSession session, ITestOutpu
             }
             else
             {
-                session.Tool("xdotool", "key", "--window", window.Id, key);
+                // A modifier is held down around the key, as a player's finger holds it: sent at once with the key, the
+                // game may read the key in a frame after the modifier's release.
+                var parts = key.Split('+');
+                foreach (var modifier in parts[..^1])
+                {
+                    session.Tool("xdotool", "keydown", "--window", window.Id, modifier);
+                }
+                if (parts.Length > 1) Thread.Sleep(60);
+                session.Tool("xdotool", "key", "--window", window.Id, parts[^1]);
+                if (parts.Length > 1) Thread.Sleep(60);
+                foreach (var modifier in parts[..^1])
+                {
+                    session.Tool("xdotool", "keyup", "--window", window.Id, modifier);
+                }
                 Thread.Sleep(120);
             }
         }
