@@ -52,6 +52,12 @@ public class Settings
     /// <summary>Whether frames wait for the display's vertical retrace (in the play as well).</summary>
     public bool vSync;
 
+    /// <summary>
+    /// The code of the language the player chose ("zh", "en": the name of a table in assets/Lang); empty until one is
+    /// stored, and then the system's locale decides.
+    /// </summary>
+    public string language = "";
+
     [NonSerialized]
     public bool autoPlay;
 

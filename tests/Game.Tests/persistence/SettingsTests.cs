@@ -14,7 +14,12 @@ public class SettingsTests
         var fields = typeof(Settings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
         foreach (var field in fields)
         {
-            object? expected = field.Name == nameof(Settings.playSpeed) ? 1f : Activator.CreateInstance(field.FieldType);
+            object? expected = field.Name switch
+            {
+                nameof(Settings.playSpeed) => 1f,
+                nameof(Settings.language) => "",
+                _ => Activator.CreateInstance(field.FieldType),
+            };
             Assert.True(Equals(expected, field.GetValue(settings)), $"{field.Name} is {field.GetValue(settings)}, expected {expected}");
         }
         Assert.Equal(HitSoundMode.AtOnce, settings.hitSoundMode);
@@ -28,13 +33,13 @@ public class SettingsTests
             APFC = true, hasOther = true, backgroundLuminance = 0.4f, Effect = true, enableHitSound = true,
             hitSoundMode = HitSoundMode.Mixed, musicVolume = 0.8f, hitSoundVolume = 0.6f, noteSize = 1.2f,
             offset = -0.05f, purePerfect = true, strandardHitSoundOffset = 0.02f, uiSoundVolume = 0.3f, disableKeyFingers = true,
-            menuFrameRate = 144, vSync = true, autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
+            menuFrameRate = 144, vSync = true, language = "en", autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
         };
         string json = JsonConvert.SerializeObject(settings);
         Assert.Equal(
             ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
              "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
-             "menuFrameRate", "vSync"],
+             "menuFrameRate", "vSync", "language"],
             JObject.Parse(json).Properties().Select(p => p.Name));
         Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
 
@@ -56,5 +61,7 @@ public class SettingsTests
         Assert.Equal(1f, back.playSpeed);
         // An archive written before the frame settings existed: the menus' automatic limit, no vertical sync.
         Assert.Equal((0, false), (back.menuFrameRate, back.vSync));
+        // One written before the language was stored: none chosen, the system's locale decides.
+        Assert.Equal("", back.language);
     }
 }
