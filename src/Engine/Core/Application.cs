@@ -60,7 +60,7 @@ public static class Application
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"Data folder {path} cannot be created: {e.Message}");
+                Debug.LogError($"Data folder {path} cannot be created: {PathFault.Of(path, folder: true) ?? e.Message}.");
             }
             return path;
         }
