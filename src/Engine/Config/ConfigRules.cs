@@ -242,7 +242,7 @@ internal static class ConfigRules
         bool flags = type.IsDefined(typeof(FlagsAttribute));
         if (token.Type == JTokenType.Integer)
         {
-            if (token is JValue { Value: BigInteger } )
+            if (token is JValue { Value: BigInteger })
             {
                 return $"is {Show(token, secret)}, not one of {string.Join(", ", Enum.GetNames(type))}";
             }
