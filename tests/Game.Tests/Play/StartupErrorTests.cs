@@ -45,7 +45,7 @@ public class StartupErrorTests
         var labels = new List<Text>();
         GameObject.Find("Error canvas")!.GetComponentsInChildren(labels);
         var shown = labels.Select(t => t.text).ToArray();
-        Assert.Equal(StartupError.Title, shown[0]);
+        Assert.Equal(UtilityCode.Language.Instance.Get(StartupError.Title), shown[0]);
         Assert.Contains("Parameter 'song'", shown[1], StringComparison.Ordinal);
         lock (errors)
         {
