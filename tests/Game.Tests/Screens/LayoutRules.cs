@@ -103,7 +103,7 @@ internal static class LayoutRules
     /// Labels that show what a song's files say (its title, artist, charter, illustrator), and the language choices,
     /// which name each language in itself ("中文") so that a player who cannot read the screen finds them.
     /// </summary>
-    private static readonly string[] SongData = ["/MusicName", "/MusicWriter", "/Composer", "/Illustrator", "/Charter", "/SongInfo", "/Song", "/LanguageChoice/Words/Title", "/LanguageChoice/Control/Value", "/Language"];
+    private static readonly string[] SongData = ["/MusicName", "/MusicWriter", "/Composer", "/Illustrator", "/Charter", "/SongInfo", "/Song", "/LanguageChoice/Words/Title", "/LanguageChoice/Control/Value", "/Language", "/Card/Language/Label"];
 
     /// <summary>True when the laid-out text stays inside its rectangle.</summary>
     public static bool Fits(Framebeat.Engine.UI.Text label, out string why)
