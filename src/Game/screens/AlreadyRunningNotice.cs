@@ -21,10 +21,11 @@ public sealed class AlreadyRunningNotice : Behaviour
     {
         var notice = new GameObject("Already running").AddComponent<AlreadyRunningNotice>();
         notice.config = Config.Load<AlreadyRunningConfig>();
-        var language = UtilityCode.Language.Instance;
-        Debug.LogWarning($"{language.Get(notice.config.title)}: {language.Get(notice.config.message).Replace('\n', ' ')}");
-        NativeDialog.SetLabels(notice.config.closeLabel, notice.config.closeLabel, notice.config.closeLabel);
-        NativeDialog.ShowMessage(notice.config.title, notice.config.message, static _ => Application.Quit());
+        // No screen (and so not the kit's dialog) is made for a second copy: the texts are looked up here.
+        var (title, message, close) = (ScreenText.Get(notice.config.title), ScreenText.Get(notice.config.message), ScreenText.Get(notice.config.closeLabel));
+        Debug.LogWarning($"{title}: {message.Replace('\n', ' ')}");
+        NativeDialog.SetLabels(close, close, close);
+        NativeDialog.ShowMessage(title, message, static _ => Application.Quit());
         return notice;
     }
 
