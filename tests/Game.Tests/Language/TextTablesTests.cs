@@ -27,7 +27,7 @@ public sealed partial class TextTablesTests
         {
             faults.AddRange(all.Where(k => !table.Texts.ContainsKey(k)).Order(StringComparer.Ordinal).Select(k => $"{table.Code} lacks \"{k}\""));
             faults.AddRange(table.Texts.Where(p => p.Value.Trim().Length == 0).Select(p => $"{table.Code}: \"{p.Key}\" is empty"));
-            faults.AddRange(table.Texts.Keys.Where(k => !KeyForm().IsMatch(k)).Select(k => $"{table.Code}: \"{k}\" is not a key of the form screen.element"));
+            faults.AddRange(table.Texts.Keys.Where(k => !TextForms.Key().IsMatch(k)).Select(k => $"{table.Code}: \"{k}\" is not a key of the form screen.element"));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -58,9 +58,6 @@ public sealed partial class TextTablesTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
-
-    [GeneratedRegex(@"^[a-z][A-Za-z0-9]*(\.[A-Za-z0-9]+)+$")]
-    private static partial Regex KeyForm();
 
     [GeneratedRegex(@"(?<!\{)\{\d+(,-?\d+)?(:[^}]*)?\}")]
     private static partial Regex Argument();

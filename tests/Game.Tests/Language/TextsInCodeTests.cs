@@ -44,12 +44,12 @@ public sealed partial class TextsInCodeTests
                 var text = token.ValueText;
                 if (IsLogOrFault(token)) continue;
                 var line = token.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-                if (HasChinese(text))
+                if (TextForms.HasChinese(text))
                 {
                     if (!KeptChinese.Any(k => path == k.File && text.StartsWith(k.Start, StringComparison.Ordinal)))
                         faults.Add($"{path}:{line}: Chinese text \"{Short(text)}\"");
                 }
-                else if (IsShownText(token) && Words().IsMatch(text) && !Key().IsMatch(text)
+                else if (IsShownText(token) && Words().IsMatch(text) && !TextForms.Key().IsMatch(text)
                     && !KeptSymbols.Any(k => path == k.File && text == k.Text))
                 {
                     faults.Add($"{path}:{line}: the text \"{Short(text)}\" is shown as it is written");
@@ -69,7 +69,7 @@ public sealed partial class TextsInCodeTests
             if (Path.GetFileName(file) == "Demo.json") continue;
             foreach (var value in JToken.Parse(File.ReadAllText(file)).SelectTokens("$..*").OfType<JValue>())
             {
-                if (value.Value is string text && HasChinese(text))
+                if (value.Value is string text && TextForms.HasChinese(text))
                     faults.Add($"{Path.GetFileName(file)} {value.Path}: \"{Short(text)}\"");
             }
         }
@@ -102,7 +102,7 @@ public sealed partial class TextsInCodeTests
         named.AddRange(about.libraries.Select(l => ($"the about page's {l.name}", l.UseKey)));
         named.AddRange(about.licences.Select(l => ($"the about page's {l.path}", l.HeadingKey)));
         var faults = named
-            .Where(n => Key().IsMatch(n.Key) && screens.Contains(n.Key[..n.Key.IndexOf('.', StringComparison.Ordinal)]) && !table.TryGet(n.Key, out _))
+            .Where(n => TextForms.Key().IsMatch(n.Key) && screens.Contains(n.Key[..n.Key.IndexOf('.', StringComparison.Ordinal)]) && !table.TryGet(n.Key, out _))
             .Select(n => $"{n.Where}: \"{n.Key}\"")
             .ToList();
         Assert.True(faults.Count == 0, "keys no table has:\n" + string.Join("\n", faults));
@@ -165,16 +165,10 @@ public sealed partial class TextsInCodeTests
         return false;
     }
 
-    private static bool HasChinese(string text) =>
-        text.Any(c => c is >= '\u4E00' and <= '\u9FFF' or >= '\u3000' and <= '\u303F' or >= '\uFF00' and <= '\uFFEF');
-
     private static string Short(string text) => text.Length <= 60 ? text : text[..60] + "…";
 
     [GeneratedRegex(@"[A-Za-z]{2,}")]
     private static partial Regex Words();
-
-    [GeneratedRegex(@"^[a-z][A-Za-z0-9]*(\.[A-Za-z0-9]+)+$")]
-    private static partial Regex Key();
 
     [GeneratedRegex(@"\b(TextRole|ButtonRole|TextLook|look)\b")]
     private static partial Regex Role();

@@ -89,15 +89,8 @@ internal static class LayoutRules
     }
 
     /// <summary>A label that shows Chinese characters, other than the song data (titles, artists, charters) that come from the songs themselves.</summary>
-    private static bool ChineseOutsideData(ShownElement e)
-    {
-        foreach (var c in e.Text ?? "")
-        {
-            if (c is >= '\u4E00' and <= '\u9FFF' or >= '\u3000' and <= '\u303F' or >= '\uFF00' and <= '\uFFEF')
-                return !SongData.Any(d => e.Path.EndsWith(d, StringComparison.Ordinal));
-        }
-        return false;
-    }
+    private static bool ChineseOutsideData(ShownElement e) =>
+        Language.TextForms.HasChinese(e.Text) && !SongData.Any(d => e.Path.EndsWith(d, StringComparison.Ordinal));
 
     /// <summary>
     /// Labels that show what a song's files say (its title, artist, charter, illustrator), and the language choices,
