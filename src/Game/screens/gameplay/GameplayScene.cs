@@ -28,11 +28,14 @@ public static class GameplayScene
     private static readonly Lock ArtGate = new();
     private static GameplayAssets? art;
 
-    /// <summary>Registers the scene (and the game-wide hooks it relies on) with the engine of this thread.</summary>
+    /// <summary>
+    /// Registers the scene (and the game-wide hooks it relies on) with the engine of this thread. Its builder comes in
+    /// steps: a held load (the Play button's) builds it behind song selection's exit, a few steps a frame.
+    /// </summary>
     public static void Register()
     {
         InstallHooks();
-        SceneManager.Register(SceneName, Build);
+        SceneManager.RegisterInSteps(SceneName, Build);
     }
 
     /// <summary>Hooks the play relies on: scoring errors go to the engine's error log; audio clips load as resources.</summary>
@@ -59,11 +62,39 @@ public static class GameplayScene
     internal static bool OnPlayPath(Type type) =>
         type.Assembly == typeof(GameplayScene).Assembly && type.Namespace is { } ns && PlayNamespaces.Contains(ns);
 
-    /// <summary>Builds the scene's objects.</summary>
-    public static void Build(Scene scene)
+    /// <summary>The classes of the play's namespaces that read a configuration file.</summary>
+    private static IEnumerable<Type> PlayConfigurations() =>
+        PlayTypes().Where(t => t.IsDefined(typeof(ConfigSectionAttribute), false) && t.GetConstructor(Type.EmptyTypes) is not null);
+
+    private static IEnumerable<Type> PlayTypes()
     {
+        Type?[] types;
+        try
+        {
+            types = typeof(GameplayScene).Assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        return types.Where(t => t is not null && OnPlayPath(t)).Select(t => t!);
+    }
+
+    /// <summary>
+    /// Builds the scene's objects, in steps: the configuration read by the play's managers when they wake (made ahead
+    /// while song selection rests, else here, a file a step), the cameras, picture and music player, the display, the
+    /// managers and templates.
+    /// </summary>
+    public static IEnumerable<object?> Build(Scene scene)
+    {
+        foreach (var type in PlayConfigurations())
+        {
+            Config.Prepare(type);
+            yield return null;
+        }
         var config = Config.Load<GameplayConfig>();
         var assets = Art(config);
+        yield return null;
 
         // Cameras: a full-screen one (the main camera) for the picture and the border, and the play camera fitted to 16:9.
         var mainCameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -113,6 +144,7 @@ public static class GameplayScene
         var ant = borderObject.AddComponent<AntLineController>();
         ant.lineRenderer = border;
         ant.color = config.borderColor;
+        yield return null;
 
         // The music player.
         var musicObject = new GameObject("Music Player");
@@ -130,6 +162,7 @@ public static class GameplayScene
         var textLayer = textCanvasObject.AddComponent<Canvas>();
         textLayer.sortingOrder = 5;
         var hud = BuildDisplay(config, assets);
+        yield return null;
 
         // Managers, in the order their set-up must run: the asset holder first, the loader before the driver.
         var managers = new GameObject("Gameplay Managers");
@@ -157,6 +190,7 @@ public static class GameplayScene
         });
         holder.background = background;
         holder.drak = drak;
+        yield return null;
         managers.AddComponent<ValueManager>();
         managers.AddComponent<JudgeManager>();
         managers.AddComponent<ProgressManager>();
@@ -191,6 +225,7 @@ public static class GameplayScene
         managers.AddComponent<WebManager>();
         managers.AddComponent<MusicWatch>();
         managers.AddComponent<GameController>();
+        yield return null;
         WarmUp(scene);
     }
 
@@ -221,16 +256,12 @@ public static class GameplayScene
         var art = Task.Run(() => Art(config));
         var code = Task.Run(() =>
         {
-            Type?[] types;
-            try
+            // The files the play's managers read as they wake; reading one the first time makes its reading code.
+            foreach (var type in PlayConfigurations())
             {
-                types = game.GetTypes();
+                Config.Prepare(type);
             }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types;
-            }
-            var made = CodeWarmUp.TypesMadeOf([], types.Where(t => t is not null && OnPlayPath(t)).Select(t => t!).Concat(sources), platform);
+            var made = CodeWarmUp.TypesMadeOf([], PlayTypes().Concat(sources), platform);
             return CodeWarmUp.PrepareInBackground(runtime, t => made.Contains(t) || OnPlayPath(t), game);
         });
         return preparedAhead = Task.WhenAll(art, code).ContinueWith(
