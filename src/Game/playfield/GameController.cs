@@ -13,8 +13,9 @@ using UtilityCode.Singleton;
 namespace Controller;
 
 /// <summary>
-/// Drives one play: builds one box per chart box under the (inactive) box root, activates the root, waits the
-/// lead-in, starts the play, and each frame watches for the end of the song to start the exit, once.
+/// Drives one play: builds one box per chart box under the (inactive) box root (from the frame after its start, a few
+/// a frame), activates the root, waits the lead-in, starts the play, and each frame watches for the end of the song to
+/// start the exit, once.
 /// </summary>
 public class GameController : SceneSingleton<GameController>
 {
@@ -66,8 +67,19 @@ public class GameController : SceneSingleton<GameController>
             yield break;
         }
         int order = ValueManager.Instance.noteRendererOrder;
+        // The boxes are built from the frame after the one in which the scene woke and started, as many a frame as fit in
+        // the scene system's frame budget (one at least), so that no single frame both starts the play and builds all of it.
+        // They stay under the inactive root until the last one is built.
+        double budget = EngineRuntime.Current.Scenes.StepBudget;
+        yield return null;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < chart.boxes.Length; i++)
         {
+            if (i > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= budget)
+            {
+                yield return null;
+                began = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
             var box = assets.boxController.Instantiate(assets.box);
             box.SetSortSeed(order * i);
             box.Init(chart.boxes[i]);
