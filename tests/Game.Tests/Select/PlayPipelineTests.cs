@@ -167,6 +167,57 @@ public class PlayPipelineTests
         Assert.InRange(double.Parse(reached, System.Globalization.CultureInfo.InvariantCulture), Math.Max(1.0, first + 2.0), Math.Max(1.0, first + 2.0) + 0.35);
     }
 
+    /// <summary>A backend that records what it is asked to make ahead, and in which frame.</summary>
+    private sealed class PreparingBackend : Framebeat.Engine.Rendering.IRenderBackend, Framebeat.Engine.Rendering.IDrawPreparer
+    {
+        public List<(int frame, string what)> Asked { get; } = [];
+
+        public void Render(Framebeat.Engine.Rendering.DrawList list)
+        {
+        }
+
+        public bool PrepareTexture(Framebeat.Engine.Rendering.Texture2D texture)
+        {
+            Asked.Add((Time.frameCount, "picture " + texture.name));
+            return true;
+        }
+
+        public void PrepareGlyphs(string characters, float pixelSize, bool bold) => Asked.Add((Time.frameCount, FormattableString.Invariant($"{pixelSize:0.#} px {characters}")));
+    }
+
+    [Fact]
+    public void ThePlayIsBuiltBehindTheExitOverSeveralFramesWithItsPicturesAndGlyphsMadeBeforeItsFirstFrame()
+    {
+        using var songs = new TestSongs();
+        var (chart, meta) = Long("Ahead", 20);
+        var read = JsonConvert.DeserializeObject<ChartData>(chart)!;
+        read.texts =
+        [
+            new() { text = "前奏", size = 40f, startTime = 1f, endTime = 2f, moveX = Ev(1, 2, 0.5f, 0.5f), moveY = Ev(1, 2, 0.5f, 0.5f) },
+            new() { text = "尾声", size = 40f, startTime = 2f, endTime = 3f, moveX = Ev(2, 3, 0.5f, 0.5f), moveY = Ev(2, 3, 0.5f, 0.5f) },
+        ];
+        string song = songs.Add("Ahead", (Hard.Intuition, meta, JsonConvert.SerializeObject(read)));
+        using var scene = new SelectScene([song]);
+        var backend = new PreparingBackend();
+        scene.Host.Runtime.Renderer = backend;
+        // No time for a second step in a frame: a step a frame.
+        scene.Host.Runtime.Scenes.StepBudget = 0;
+        scene.Click("Play");
+        Assert.True(Until(scene, () => InPlay));
+        int active = Time.frameCount;
+
+        // Asked for while song selection was still on the screen, over several frames, nothing in the frame that woke the play.
+        Assert.NotEmpty(backend.Asked);
+        Assert.All(backend.Asked, a => Assert.True(a.frame < active, $"{a.what} asked for in frame {a.frame}, the play woke in {active}"));
+        Assert.Equal(backend.Asked.Count, backend.Asked.Select(a => a.frame).Distinct().Count());
+        Assert.Contains(backend.Asked, a => a.what == "picture gameplay atlas");
+        // The glyphs at the sizes the play's canvases draw them: the shipped 1920 x 1080 reference on a 1920 x 1080 window.
+        var config = Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>();
+        Assert.Contains(backend.Asked, a => a.what == FormattableString.Invariant($"{config.musicNameSize:0.#} px Ahead"));
+        Assert.Contains(backend.Asked, a => a.what == FormattableString.Invariant($"{config.comboSize:0.#} px 0123456789"));
+        Assert.Contains(backend.Asked, a => a.what == "40 px 前奏\n尾声");
+    }
+
     [Fact]
     public void ASecondVisitReadsTheChartAgain()
     {

@@ -227,6 +227,45 @@ public static class GameplayScene
         managers.AddComponent<GameController>();
         yield return null;
         WarmUp(scene);
+        yield return null;
+        foreach (var step in PrepareFirstFrame(config, assets, textLayer))
+        {
+            yield return step;
+        }
+    }
+
+    /// <summary>
+    /// Has the window make, a piece a step, what the play's first frames would otherwise make as they first draw: the
+    /// GPU copies of the play's pictures and the song's, and the glyphs of the display and of the chart's texts at the
+    /// sizes they are drawn at. The objects that draw them once in the first frame (<see cref="DrawOnce"/>) then find
+    /// them made.
+    /// </summary>
+    private static IEnumerable<object?> PrepareFirstFrame(GameplayConfig config, GameplayAssets assets, Canvas textLayer)
+    {
+        var drawing = EngineRuntime.Current.Rendering;
+        var selection = Persistent.MusicPackData.Instance;
+        foreach (var texture in new[] { assets.atlas, assets.dashes, assets.backdrop?.texture, selection?.currentCp?.texture }.Distinct())
+        {
+            drawing.PrepareTexture(texture);
+            yield return null;
+        }
+        float scale = textLayer.ComputeScale(Screen.width, Screen.height);
+        var meta = selection?.metaData;
+        (string? characters, float size)[] display =
+        [
+            (meta?.musicName, config.musicNameSize), (meta?.chartLevel, config.levelSize), (config.comboLabel, config.comboLabelSize),
+            (UIManager.Digits, config.comboSize), (UIManager.Digits, config.scoreSize), (UIManager.AccuracyCharacters, config.accuracySize),
+        ];
+        foreach (var (characters, size) in display)
+        {
+            drawing.PrepareGlyphs(characters, size * scale);
+            yield return null;
+        }
+        foreach (var (size, characters) in TextManager.Glyphs(selection?.chartData?.texts))
+        {
+            drawing.PrepareGlyphs(characters, size * scale);
+            yield return null;
+        }
     }
 
     private static Task? preparedAhead;
