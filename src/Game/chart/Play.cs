@@ -167,7 +167,8 @@ public class Play : PublicButton
         yield return new WaitUntil(() => request.isDone);
         if (request.asset is not TextAsset text)
         {
-            failure = $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
+            // A song imported without charts says why it has none.
+            failure = entry.Record?.explanation is { Length: > 0 } why ? why : $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
             yield break;
         }
         // The bytes are read on the worker thread, straight from their UTF-8, and the play's pool sizes are worked out there too.

@@ -31,6 +31,8 @@ public sealed class SongImporter
     private List<SongEntry> library = [];
     private string run = "";
     private int staged;
+    private IProgress<ImportProgress>? reporter;
+    private ImportProgress at;
 
     public SongImporter(ImportOptions options)
     {
@@ -65,10 +67,12 @@ public sealed class SongImporter
             {
                 Expand(Path.GetFullPath(p), units, null, null);
             }
+            reporter = progress;
             for (int i = 0; i < units.Count; i++)
             {
                 cancel.ThrowIfCancellationRequested();
-                progress?.Report(new ImportProgress(i, units.Count, Path.GetFileName(units[i].Path)));
+                at = new ImportProgress(i, units.Count, Path.GetFileName(units[i].Path));
+                progress?.Report(at);
                 await ImportUnit(units[i], cancel).ConfigureAwait(false);
             }
             progress?.Report(new ImportProgress(units.Count, units.Count, ""));
@@ -207,7 +211,7 @@ public sealed class SongImporter
                     songs = [FretsFormat.Read(unit.Path)];
                     break;
                 default:
-                    var generated = options.ChartGenerator?.Generate(unit.Path, cancel);
+                    var generated = options.ChartGenerator?.Generate(unit.Path, Part, cancel);
                     if (generated is null)
                     {
                         summary.Skipped.Add(new SkippedItem(unit.Origin, "no chart."));
@@ -239,6 +243,19 @@ public sealed class SongImporter
                 {
                     File.Delete(picture);
                 }
+            }
+        }
+    }
+
+    /// <summary>Reports how far the input being imported has come (never backwards).</summary>
+    private void Part(double part)
+    {
+        lock (summary)
+        {
+            if (part > at.Part)
+            {
+                at = at with { Part = (float)Math.Min(1, part) };
+                reporter?.Report(at);
             }
         }
     }
@@ -286,6 +303,12 @@ public sealed class SongImporter
                 notes.Add($"{Named(chart.Name)}: {b.Dropped} note(s) without a valid time or place were left out.");
             }
             built.Add(b);
+        }
+        if (built.Count == 0 && song.Explanation is { } why)
+        {
+            notes.Add(why);
+            await StoreEntry(song, unit, [], 1, shared, notes, cancel).ConfigureAwait(false);
+            return;
         }
         if (built.Count == 0)
         {
@@ -352,8 +375,9 @@ public sealed class SongImporter
                 previewTime = song.PreviewTime is { } p ? (float)p : -1f,
                 levels = levels,
                 sourceNames = names,
+                explanation = song.Explanation ?? "",
             };
-            Check(stage);
+            Check(stage, chartless: song.Explanation is not null);
             string pack = SafeArchive.SafeName(unit.Pack.Length > 0 ? unit.Pack : DefaultPack(unit.Kind));
             await Commit(stage, record, unit.Origin, title, song.Format, pack, FolderName(song, entry), charts.Count, entryNotes).ConfigureAwait(false);
         }
@@ -477,8 +501,11 @@ public sealed class SongImporter
         summary.Folders.Add(target);
     }
 
-    /// <summary>Reads every staged chart back through the game's reader and validator; the first song with an error is refused whole.</summary>
-    private static void Check(string stage)
+    /// <summary>
+    /// Reads every staged chart back through the game's reader and validator; the first song with an error is refused
+    /// whole. A song without any chart is refused too, unless it is <paramref name="chartless"/> by its source's word.
+    /// </summary>
+    private static void Check(string stage, bool chartless = false)
     {
         string charts = Path.Combine(stage, "ChartFile");
         int found = 0;
@@ -514,7 +541,7 @@ public sealed class SongImporter
                 throw new ImportException($"the {hard} metadata cannot be read ({e.Message}).", e);
             }
         }
-        if (found == 0)
+        if (found == 0 && !chartless)
         {
             throw new ImportException("no chart (no ChartFile/<difficulty>/Chart.json).");
         }
