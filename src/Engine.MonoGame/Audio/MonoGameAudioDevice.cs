@@ -25,6 +25,17 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>OpenAL's own mixing periods (of one block each) ahead of the sound server.</summary>
     public const int OpenAlPeriods = 3;
 
+    /// <summary>The most audio queued beyond the usual queue when a cushion is asked for (<see cref="Cushion"/>).</summary>
+    public const double MostCushionSeconds = 0.3;
+
+    /// <summary>
+    /// Audio queued beyond the usual queue for the first <see cref="StartCushionLength"/> seconds of the output: the sound
+    /// server's first requests after a start take more than the usual queue at once.
+    /// </summary>
+    public const double StartCushionSeconds = 0.1;
+
+    public const double StartCushionLength = 0.5;
+
     private readonly Action<byte[], int> submit;
     private readonly Lock gate = new();
     private OpenAlStream? stream;
@@ -37,6 +48,10 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     private double queueLatency;
     private double deviceLatency;
     private int latencySamples;
+    private volatile int cushionBlocks;
+    private int startCushionBlocks;
+    private bool draining;
+    private bool reseedQueue;
 
     public MonoGameAudioDevice(int blockFrames = DefaultBlockFrames, int queuedBlocks = DefaultQueuedBlocks)
     {
@@ -101,8 +116,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         holder = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
         try
         {
-            stream = new OpenAlStream(SourceOf(holder), QueuedBlocks + 1, AudioMixer.SampleRate);
-            feeder = new PcmBufferFeeder(mixer, BlockFrames, QueuedBlocks);
+            stream = new OpenAlStream(SourceOf(holder), QueuedBlocks + Blocks(MostCushionSeconds) + 1, AudioMixer.SampleRate);
+            startCushionBlocks = Blocks(StartCushionSeconds);
+            feeder = new PcmBufferFeeder(mixer, BlockFrames, QueuedBlocks + startCushionBlocks);
             Mixer = mixer;
             // The queue is filled now (which proves the device takes buffers) and starts playing at the
             // first frame, so the scene's loading time is not heard as a gap.
@@ -124,17 +140,25 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         thread.Start();
     }
 
+    /// <summary>Blocks that hold at least <paramref name="seconds"/> of audio.</summary>
+    private int Blocks(double seconds) => (int)Math.Ceiling(Math.Max(0, seconds) * AudioMixer.SampleRate / BlockFrames);
+
+    /// <inheritdoc/>
+    public void Cushion(double seconds) => cushionBlocks = Blocks(Math.Min(seconds, MostCushionSeconds));
+
     private void Run()
     {
         var s = stream!;
         var f = feeder!;
         Debug.Log($"audio: the sound thread runs at {AudioThreadPriority.Raise()}; sound server client threads raised: {AudioThreadPriority.RaiseSoundServerThreads()}");
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             s.EnsurePlaying();
             while (!stopping)
             {
                 var queued = s.Reclaim();
+                SizeQueue(f, queued, started);
                 queued += f.Feed(queued, submit);
                 // A source that ran dry stops; the feeder has counted the underrun.
                 s.EnsurePlaying();
@@ -149,6 +173,30 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     }
 
     /// <summary>
+    /// The queue's target: the usual blocks and the cushion asked for (the start's own in the output's first half second).
+    /// A cushion let go is not cut: the queue plays down to its usual length, and the latency's running average then
+    /// starts again from the queue as it is, so that it does not lag for seconds behind a change it knows of.
+    /// </summary>
+    private void SizeQueue(PcmBufferFeeder f, int queued, long started)
+    {
+        if (startCushionBlocks > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds >= StartCushionLength)
+        {
+            startCushionBlocks = 0;
+        }
+        int target = QueuedBlocks + Math.Max(cushionBlocks, startCushionBlocks);
+        if (target < f.BuffersQueued)
+        {
+            draining = true;
+        }
+        f.BuffersQueued = target;
+        if (draining && queued <= target)
+        {
+            draining = false;
+            reseedQueue = true;
+        }
+    }
+
+    /// <summary>
     /// Folds the present distance from the mixer to the speaker into the running average that
     /// <see cref="OutputLatency"/> reports (a time constant of about 500 loop turns, half a second), and
     /// logs it once, after the first second.
@@ -159,7 +207,8 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         if (device <= 0) device = NominalDeviceLatency;
         const double weight = 1.0 / 500;
         var first = latencySamples == 0;
-        queueLatency = first ? unplayed : queueLatency + (unplayed - queueLatency) * weight;
+        queueLatency = first || reseedQueue ? unplayed : queueLatency + (unplayed - queueLatency) * weight;
+        reseedQueue = false;
         deviceLatency = first ? device : deviceLatency + (device - deviceLatency) * weight;
         Volatile.Write(ref measuredLatency, queueLatency + deviceLatency);
         if (++latencySamples == 1000)

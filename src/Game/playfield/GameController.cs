@@ -52,6 +52,8 @@ public class GameController : SceneSingleton<GameController>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        // A play left during its lead-in lets the load's cushion go too.
+        Framebeat.Engine.Audio.AudioSettings.Cushion(0);
         var meta = MusicPackData.Instance?.metaData;
         Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "play: {0} {1} left: {2} audio underruns during the play",
             meta?.musicName, meta?.hard, Framebeat.Engine.Audio.AudioSettings.Mixer.UnderrunCount - underrunsAtStart));
@@ -90,14 +92,16 @@ public class GameController : SceneSingleton<GameController>
         // The lead-in, as a wait of LeadIn seconds of game time. A plan too large for the first frame makes the rest of its
         // copies here, a share each frame and whatever is left at the end; then the engine's frame lists get room for all of
         // them, so the play that follows makes nothing.
+        // The copies are all made by the lead-in's last leadInSettle seconds, which settle the play before it starts.
         float until = Time.time + LeadIn;
+        float settle = until - Math.Clamp(Config.Load<Scenes.Gameplay.GameplayConfig>().leadInSettle, 0f, LeadIn);
         var plan = assets.poolPlan;
         bool filled = plan is null || plan.MadeAtFirst;
         if (filled)
         {
             PlayPools.Ready(transform);
         }
-        while (Time.time < until)
+        while (Time.time < settle)
         {
             yield return null;
             if (!filled)
@@ -109,6 +113,11 @@ public class GameController : SceneSingleton<GameController>
         {
             PlayPools.FillStep(int.MaxValue);
             PlayPools.Ready(transform);
+        }
+        Settle();
+        while (Time.time < until)
+        {
+            yield return null;
         }
         var global = GlobalData.Instance;
         if (global is not null && global.ShowDialog)
@@ -129,6 +138,18 @@ public class GameController : SceneSingleton<GameController>
         {
             StateManager.Instance.IsStart = true;
         }
+    }
+
+    /// <summary>
+    /// Every object of the play is made: the young generations are collected now, while the output still keeps the
+    /// cushion the load asked for (so the pause cannot starve the sound thread), and the play then has nothing young
+    /// for a collection during it to copy; then the cushion goes and the output's queue plays back to its usual
+    /// length before the start.
+    /// </summary>
+    private static void Settle()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Framebeat.Engine.Audio.AudioSettings.Cushion(0);
     }
 
     protected override void Update()

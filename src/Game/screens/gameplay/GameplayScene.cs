@@ -87,6 +87,8 @@ public static class GameplayScene
     /// </summary>
     public static IEnumerable<object?> Build(Scene scene)
     {
+        // The output keeps a cushion from here until the lead-in settles the play (a retry comes here without a press).
+        AudioSettings.Cushion(Config.Load<GameplayConfig>().loadAudioCushion);
         foreach (var type in PlayConfigurations())
         {
             Config.Prepare(type);
