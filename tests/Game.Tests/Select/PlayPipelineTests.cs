@@ -167,6 +167,31 @@ public class PlayPipelineTests
         Assert.InRange(double.Parse(reached, System.Globalization.CultureInfo.InvariantCulture), Math.Max(1.0, first + 2.0), Math.Max(1.0, first + 2.0) + 0.35);
     }
 
+    [Fact]
+    public void SongSelectionAtRestPreparesThePlayOnceItHasBeenShownItsWarmUpDelayAndNotWhenLeftSooner()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Rest");
+        float delay = Framebeat.Engine.Configuration.Config.Load<SelectMusicConfig>().playWarmUpDelay;
+        Scenes.Gameplay.GameplayScene.ForgetPreparedAhead();
+        using (var early = new SelectScene([song]))
+        {
+            // Pressed before the delay (the screen has been shown for its entrance only): the play's load is not slowed
+            // by a warm-up beside it, even once the delay has passed during the load.
+            Assert.InRange(Framebeat.Engine.Time.time, 0, delay * 0.8);
+            early.Click("Play");
+            Assert.True(Until(early, () => InPlay));
+            Assert.True(Framebeat.Engine.Time.time > delay);
+            Assert.False(Scenes.Gameplay.GameplayScene.PreparedAhead);
+        }
+        // Each screen's host starts its clock at 0: the warm-up comes once the screen has been shown the delay.
+        using var scene = new SelectScene([song]);
+        Assert.False(Scenes.Gameplay.GameplayScene.PreparedAhead);
+        Assert.True(scene.Host.StepUntil(() => Scenes.Gameplay.GameplayScene.PreparedAhead));
+        Assert.InRange(Framebeat.Engine.Time.time, delay, delay + 3 * scene.Host.FrameLength);
+        Assert.True(Until(scene, () => scene.Log.Any(l => l.Message.StartsWith("warm-up: the play prepared ahead", StringComparison.Ordinal))));
+    }
+
     /// <summary>A backend that records what it is asked to make ahead, and in which frame.</summary>
     private sealed class PreparingBackend : Framebeat.Engine.Rendering.IRenderBackend, Framebeat.Engine.Rendering.IDrawPreparer
     {

@@ -275,6 +275,9 @@ public static class GameplayScene
     /// <summary>Whether <see cref="PrepareAhead"/> has run (or is running) in this process.</summary>
     public static bool PreparedAhead => preparedAhead is not null;
 
+    /// <summary>Forgets that the play was prepared ahead, so that a test sees the next screen at rest ask for it.</summary>
+    internal static void ForgetPreparedAhead() => preparedAhead = null;
+
     /// <summary>
     /// Makes the play ready before its first press, on worker threads, while another screen is idle: the play screen's
     /// pictures and sounds (made once a run) and the code of the play's namespaces and of the engine types they are
