@@ -141,16 +141,12 @@ public class GameController : SceneSingleton<GameController>
     }
 
     /// <summary>
-    /// Every object of the play is made: the young generations are collected now, while the output still keeps the
-    /// cushion the load asked for (so the pause cannot starve the sound thread), and the play then has nothing young
-    /// for a collection during it to copy; then the cushion goes and the output's queue plays back to its usual
-    /// length before the start.
+    /// Every object of the play is made, and with it the garbage whose collections paused the sound thread while the
+    /// output kept the load's cushion: the cushion goes and the output's queue plays back to its usual length, and its
+    /// latency is measured afresh, before the start. (Collecting the young generations here as well held about 3 MiB
+    /// more of committed heap through the play, for collections the play, which allocates nothing, does not cause.)
     /// </summary>
-    private static void Settle()
-    {
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-        Framebeat.Engine.Audio.AudioSettings.Cushion(0);
-    }
+    private static void Settle() => Framebeat.Engine.Audio.AudioSettings.Cushion(0);
 
     protected override void Update()
     {
