@@ -241,6 +241,20 @@ public class PlayPipelineTests
         Assert.Contains(backend.Asked, a => a.what == FormattableString.Invariant($"{config.musicNameSize:0.#} px Ahead"));
         Assert.Contains(backend.Asked, a => a.what == FormattableString.Invariant($"{config.comboSize:0.#} px 0123456789"));
         Assert.Contains(backend.Asked, a => a.what == "40 px 前奏\n尾声");
+
+        // The results screen too is built ahead, behind the end of the play, and asks for the glyphs of its labels.
+        backend.Asked.Clear();
+        var bot = new TouchBot();
+        scene.Host.Runtime.Input.AddSource(bot);
+        Assert.True(scene.PlayToEnd());
+        Assert.True(scene.Host.StepUntil(() => SceneManager.GetSceneByName("End") is not null, 600));
+        int results = Time.frameCount;
+        scene.Host.Runtime.Input.RemoveSource(bot);
+        Assert.NotEmpty(backend.Asked);
+        Assert.All(backend.Asked, a => Assert.True(a.frame < results, $"{a.what} asked for in frame {a.frame}, the results woke in {results}"));
+        // The score (110 at the reference size) in its digits, the buttons' labels in theirs.
+        Assert.Contains(backend.Asked, a => a.what.StartsWith("110 px ", StringComparison.Ordinal) && "0123456789".All(a.what.Contains));
+        Assert.Contains(backend.Asked, a => a.what.Contains('重', StringComparison.Ordinal) && a.what.Contains('继', StringComparison.Ordinal));
     }
 
     [Fact]

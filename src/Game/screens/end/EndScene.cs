@@ -25,9 +25,26 @@ public static class EndScene
     /// <summary>Registers the results scene and the play screen's pause buttons with the engine of this thread.</summary>
     public static void Register()
     {
-        SceneManager.Register(SceneName, Build);
+        SceneManager.RegisterInSteps(SceneName, BuildAhead);
         Gameplay.PauseScreen.Install();
         Controller.GameController.ShowSharedBackground ??= static () => Persistent.Canvas.Background.Instance?.SetActivate2True();
+    }
+
+    /// <summary>
+    /// The screen is built ahead of its activation (behind the end of the play's exit), then the window makes its
+    /// illustration and the glyphs of its labels a piece a frame, so that its first frame makes none of them.
+    /// </summary>
+    private static IEnumerable<object?> BuildAhead(Scene scene)
+    {
+        Build(scene);
+        yield return null;
+        var selection = Persistent.MusicPackData.Instance;
+        var meta = selection?.metaData;
+        foreach (var step in ScreenPreparation.FirstFrame(scene, [selection?.currentCph?.texture], meta?.musicName, meta?.musicWriter, meta?.chartLevel,
+            selection?.currentHard.ToString()))
+        {
+            yield return step;
+        }
     }
 
     public static void Build(Scene scene)
