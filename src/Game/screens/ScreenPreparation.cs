@@ -17,13 +17,15 @@ public static class ScreenPreparation
     public const string NumberCharacters = "0123456789.,:%+-/ ";
 
     /// <summary>
-    /// One step for each picture of <paramref name="pictures"/>, then one for each label size of the scene's labels, with
-    /// their texts, <paramref name="characters"/> (what the screen will write into them) and <see cref="NumberCharacters"/>.
+    /// One step for each picture of <paramref name="pictures"/>, then one for each pixel size the scene's labels are drawn
+    /// at, with the characters of those labels: their texts now, what <paramref name="shows"/> says the screen will write
+    /// into each (null for nothing more) and <see cref="NumberCharacters"/>.
     /// </summary>
-    public static IEnumerable<object?> FirstFrame(Scene scene, IEnumerable<Texture2D?> pictures, params string?[] characters)
+    public static IEnumerable<object?> FirstFrame(Scene scene, IEnumerable<Texture2D?> pictures, Func<Text, string?> shows)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(shows);
         var drawing = EngineRuntime.Current.Rendering;
         foreach (var picture in pictures.Distinct())
         {
@@ -35,15 +37,15 @@ public static class ScreenPreparation
         {
             root.GetComponentsInChildren(labels, includeInactive: true);
         }
-        string more = string.Concat(characters) + NumberCharacters;
-        foreach (var size in labels.GroupBy(label => PixelSize(label)))
+        foreach (var size in labels.GroupBy(PixelSize))
         {
-            var text = new HashSet<char>(more);
+            var characters = new HashSet<char>(NumberCharacters);
             foreach (var label in size)
             {
-                text.UnionWith(label.text ?? "");
+                characters.UnionWith(label.text ?? "");
+                characters.UnionWith(shows(label) ?? "");
             }
-            drawing.PrepareGlyphs(new string([.. text]), size.Key);
+            drawing.PrepareGlyphs(new string([.. characters]), size.Key);
             yield return null;
         }
     }

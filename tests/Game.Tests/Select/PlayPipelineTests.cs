@@ -238,8 +238,8 @@ public class PlayPipelineTests
         Assert.Contains(backend.Asked, a => a.what == "picture gameplay atlas");
         // The glyphs at the sizes the play's canvases draw them: the shipped 1920 x 1080 reference on a 1920 x 1080 window.
         var config = Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>();
-        Assert.Contains(backend.Asked, a => a.what == FormattableString.Invariant($"{config.musicNameSize:0.#} px Ahead"));
-        Assert.Contains(backend.Asked, a => a.what == FormattableString.Invariant($"{config.comboSize:0.#} px 0123456789"));
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, config.musicNameSize, "Ahead"));
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, config.comboSize, "0123456789"));
         Assert.Contains(backend.Asked, a => a.what == "40 px 前奏\n尾声");
 
         // The results screen too is built ahead, behind the end of the play, and asks for the glyphs of its labels.
@@ -253,9 +253,14 @@ public class PlayPipelineTests
         Assert.NotEmpty(backend.Asked);
         Assert.All(backend.Asked, a => Assert.True(a.frame < results, $"{a.what} asked for in frame {a.frame}, the results woke in {results}"));
         // The score (110 at the reference size) in its digits, the buttons' labels in theirs.
-        Assert.Contains(backend.Asked, a => a.what.StartsWith("110 px ", StringComparison.Ordinal) && "0123456789".All(a.what.Contains));
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, 110, Scenes.End.UIManager.Instance.score.text));
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, 52, "Ahead"));
         Assert.Contains(backend.Asked, a => a.what.Contains('重', StringComparison.Ordinal) && a.what.Contains('继', StringComparison.Ordinal));
     }
+
+    /// <summary>Whether a request of the preparing backend is for glyphs at <paramref name="size"/> pixels holding every character of <paramref name="text"/>.</summary>
+    private static bool Glyphs(string asked, float size, string text) =>
+        asked.StartsWith(FormattableString.Invariant($"{size:0.#} px "), StringComparison.Ordinal) && text.All(asked[(asked.IndexOf(" px ", StringComparison.Ordinal) + 4)..].Contains);
 
     [Fact]
     public void ASecondVisitReadsTheChartAgain()

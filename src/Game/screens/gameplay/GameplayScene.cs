@@ -230,7 +230,7 @@ public static class GameplayScene
         yield return null;
         WarmUp(scene);
         yield return null;
-        foreach (var step in PrepareFirstFrame(config, assets, textLayer))
+        foreach (var step in PrepareFirstFrame(scene, config, assets, textLayer, hud))
         {
             yield return step;
         }
@@ -238,31 +238,28 @@ public static class GameplayScene
 
     /// <summary>
     /// Has the window make, a piece a step, what the play's first frames would otherwise make as they first draw: the
-    /// GPU copies of the play's pictures and the song's, and the glyphs of the display and of the chart's texts at the
-    /// sizes they are drawn at. The objects that draw them once in the first frame (<see cref="DrawOnce"/>) then find
-    /// them made.
+    /// GPU copies of the play's pictures and the song's, and the glyphs of the display (with what it will show) and of
+    /// the chart's texts at the sizes they are drawn at. The objects that draw them once in the first frame
+    /// (<see cref="DrawOnce"/>) then find them made.
     /// </summary>
-    private static IEnumerable<object?> PrepareFirstFrame(GameplayConfig config, GameplayAssets assets, Canvas textLayer)
+    private static IEnumerable<object?> PrepareFirstFrame(Scene scene, GameplayConfig config, GameplayAssets assets, Canvas textLayer, Display hud)
     {
-        var drawing = EngineRuntime.Current.Rendering;
         var selection = Persistent.MusicPackData.Instance;
-        foreach (var texture in new[] { assets.atlas, assets.dashes, assets.backdrop?.texture, selection?.currentCp?.texture }.Distinct())
-        {
-            drawing.PrepareTexture(texture);
-            yield return null;
-        }
-        float scale = textLayer.ComputeScale(Screen.width, Screen.height);
         var meta = selection?.metaData;
-        (string? characters, float size)[] display =
-        [
-            (meta?.musicName, config.musicNameSize), (meta?.chartLevel, config.levelSize), (config.comboLabel, config.comboLabelSize),
-            (UIManager.Digits, config.comboSize), (UIManager.Digits, config.scoreSize), (UIManager.AccuracyCharacters, config.accuracySize),
-        ];
-        foreach (var (characters, size) in display)
+        string? Shows(Text label) =>
+            ReferenceEquals(label, hud.musicName) ? meta?.musicName
+            : ReferenceEquals(label, hud.level) ? meta?.chartLevel
+            : ReferenceEquals(label, hud.accuracy) ? UIManager.AccuracyCharacters
+            : ReferenceEquals(label, hud.auto) ? config.autoLabel
+            : label.GetComponentInParent<Scenes.PublicScripts.DebugText>() is not null ? Scenes.PublicScripts.DebugText.Labels
+            : null;
+        Texture2D?[] pictures = [assets.atlas, assets.dashes, assets.backdrop?.texture, selection?.currentCp?.texture];
+        foreach (var step in Scenes.PublicScripts.ScreenPreparation.FirstFrame(scene, pictures, Shows))
         {
-            drawing.PrepareGlyphs(characters, size * scale);
-            yield return null;
+            yield return step;
         }
+        var drawing = EngineRuntime.Current.Rendering;
+        float scale = textLayer.ComputeScale(Screen.width, Screen.height);
         foreach (var (size, characters) in TextManager.Glyphs(selection?.chartData?.texts))
         {
             drawing.PrepareGlyphs(characters, size * scale);
