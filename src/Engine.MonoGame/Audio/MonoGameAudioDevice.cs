@@ -38,6 +38,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
 
     private readonly Action<byte[], int> submit;
     private readonly Lock gate = new();
+    private readonly LatencyAverage latency = new();
     private OpenAlStream? stream;
     private DynamicSoundEffectInstance? holder;
     private PcmBufferFeeder? feeder;
@@ -45,13 +46,10 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     private Thread? thread;
     private volatile bool stopping;
     private double measuredLatency;
-    private double queueLatency;
-    private double deviceLatency;
-    private int latencySamples;
+    private bool latencyLogged;
     private volatile int cushionBlocks;
     private int startCushionBlocks;
     private bool draining;
-    private bool reseedQueue;
 
     public MonoGameAudioDevice(int blockFrames = DefaultBlockFrames, int queuedBlocks = DefaultQueuedBlocks)
     {
@@ -68,7 +66,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>
     /// Seconds from starting a voice to hearing its first sample: the mixed audio queued on the source that
     /// has not played yet, plus what OpenAL and the sound server hold beyond it, as OpenAL reports them
-    /// (averaged over about half a second, measured on the audio thread). Until the sound server has told
+    /// (averaged over about 50 ms, measured on the audio thread). Until the sound server has told
     /// OpenAL its timing (a second or two after the start) OpenAL's part is taken as its periods; before
     /// the first measurement, or when OpenAL cannot tell, the figure is the queue's own average,
     /// <see cref="QueuedBlocks"/> − ½ blocks.
@@ -162,7 +160,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
                 queued += f.Feed(queued, submit);
                 // A source that ran dry stops; the feeder has counted the underrun.
                 s.EnsurePlaying();
-                MeasureLatency(s, queued);
+                MeasureLatency(s, queued, started);
                 Thread.Sleep(1);
             }
         }
@@ -192,29 +190,26 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         if (draining && queued <= target)
         {
             draining = false;
-            reseedQueue = true;
+            latency.ReseedQueue();
         }
     }
 
     /// <summary>
     /// Folds the present distance from the mixer to the speaker into the running average that
-    /// <see cref="OutputLatency"/> reports (a time constant of about 500 loop turns, half a second), and
-    /// logs it once, after the first second.
+    /// <see cref="OutputLatency"/> reports (<see cref="LatencyAverage"/>), and logs it once, a second after the first sample.
     /// </summary>
-    private void MeasureLatency(OpenAlStream s, int queuedBuffers)
+    private void MeasureLatency(OpenAlStream s, int queuedBuffers, long started)
     {
         if (!s.TryGetLatency(queuedBuffers * BlockFrames, out var unplayed, out var device)) return;
         if (device <= 0) device = NominalDeviceLatency;
-        const double weight = 1.0 / 500;
-        var first = latencySamples == 0;
-        queueLatency = first || reseedQueue ? unplayed : queueLatency + (unplayed - queueLatency) * weight;
-        reseedQueue = false;
-        deviceLatency = first ? device : deviceLatency + (device - deviceLatency) * weight;
-        Volatile.Write(ref measuredLatency, queueLatency + deviceLatency);
-        if (++latencySamples == 1000)
+        var at = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        latency.Add(unplayed, device, at);
+        Volatile.Write(ref measuredLatency, latency.Total);
+        if (!latencyLogged && at >= 1)
         {
-            Debug.Log($"audio: output latency {(queueLatency + deviceLatency) * 1000:0.0} ms " +
-                      $"({queueLatency * 1000:0.0} ms queued here, {deviceLatency * 1000:0.0} ms in OpenAL and the sound server)");
+            latencyLogged = true;
+            Debug.Log($"audio: output latency {latency.Total * 1000:0.0} ms " +
+                      $"({latency.Queue * 1000:0.0} ms queued here, {latency.Device * 1000:0.0} ms in OpenAL and the sound server)");
         }
     }
 
