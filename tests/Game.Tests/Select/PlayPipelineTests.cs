@@ -256,7 +256,18 @@ public class PlayPipelineTests
         // The score (110 at the reference size) in its digits, the buttons' labels in theirs.
         Assert.Contains(backend.Asked, a => Glyphs(a.what, 110, Scenes.End.UIManager.Instance.score.text));
         Assert.Contains(backend.Asked, a => Glyphs(a.what, 52, "Ahead"));
-        Assert.Contains(backend.Asked, a => a.what.Contains('重', StringComparison.Ordinal) && a.what.Contains('继', StringComparison.Ordinal));
+        var end = SceneManager.GetSceneByName("End")!.GetRootGameObjects();
+        Scenes.PublicScripts.PublicButton?[] buttons =
+        [
+            end.Select(r => r.GetComponentInChildren<Scenes.End.Retry>(true)).First(b => b is not null),
+            end.Select(r => r.GetComponentInChildren<Scenes.End.Continue>(true)).First(b => b is not null),
+        ];
+        foreach (var button in buttons)
+        {
+            var label = Scenes.PublicScripts.Kit.LabelOf(button!.thisButton)!;
+            Assert.NotEmpty(label.text);
+            Assert.Contains(backend.Asked, a => label.text.All(a.what.Contains));
+        }
     }
 
     /// <summary>Whether a request of the preparing backend is for glyphs at <paramref name="size"/> pixels holding every character of <paramref name="text"/>.</summary>
