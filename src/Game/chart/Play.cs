@@ -102,6 +102,8 @@ public class Play : PublicButton
         // The log follows the load past this screen: its frames are counted by the persistent selection.
         selection.StartCoroutine(loadLog.Follow());
         UIManager.Instance?.SetInput(false);
+        // From the press the output keeps a cushion: the chart is read and the play built meanwhile (see the lead-in).
+        AudioSettings.Cushion(Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>().loadAudioCushion);
         MusicPreview.Instance?.Stop(keepDucked: true);
         TitleBGM.Instance?.Duck(true);
 
@@ -264,6 +266,7 @@ public class Play : PublicButton
         IsLoading = false;
         loadLog?.Cancel();
         loadLog = null;
+        AudioSettings.Cushion(0);
         failure = null;
         thisButton.interactable = true;
         UIManager.Instance?.list?.Release();

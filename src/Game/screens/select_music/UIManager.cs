@@ -76,7 +76,8 @@ public class UIManager : ScreenController<UIManager>
     private System.Collections.IEnumerator PrepareThePlayWhenShown()
     {
         yield return new Framebeat.Engine.Tasks.WaitForSeconds(playWarmUpDelay);
-        if (IsShown)
+        // A press of Play meanwhile loads the play itself: no warm-up beside its load.
+        if (IsShown && FindAnyObjectByType<Play>() is not { IsLoading: true })
         {
             Scenes.Gameplay.GameplayScene.PrepareAhead();
         }
