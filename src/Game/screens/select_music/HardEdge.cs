@@ -220,12 +220,15 @@ public class HardEdge : Behaviour
         }
         scoreIcon.sprite = icon;
         scoreIcon.enabled = icon is not null;
-        bool changed = score.text != scoreText || accuracy.text != accuracyText;
+        // The texts may be keys of the language's table: the panel changed when what it shows changed.
+        string scoreShown = ScreenText.Get(scoreText);
+        string accuracyShown = ScreenText.Get(accuracyText);
+        bool changed = score.text != scoreShown || accuracy.text != accuracyShown;
         ScreenText.Set(score, scoreText);
         ScreenText.Set(accuracy, accuracyText);
         if (changed)
         {
-            Debug.Log($"select: best {meta?.musicName}-{meta?.musicWriter} {selection.currentHard} {scoreText} {accuracyText}");
+            Debug.Log($"select: best {meta?.musicName}-{meta?.musicWriter} {selection.currentHard} {scoreShown} {accuracyShown}");
         }
     }
 
