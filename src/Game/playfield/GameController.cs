@@ -103,8 +103,8 @@ public class GameController : SceneSingleton<GameController>
         if (global is not null && global.ShowDialog)
         {
             // The play starts only once the notice is dismissed, whichever button closes it.
-            NativeDialog.SetLabels("好的喵", "不要喵", "不要喵");
-            NativeDialog.ShowMessage("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？", _ =>
+            NativeDialog.SetLabels("play.notice.confirm", "play.notice.cancel", "play.notice.cancel");
+            NativeDialog.ShowMessage("nimra.title", "play.notice.message", _ =>
             {
                 global.ShowDialog = false;
                 var state = StateManager.Instance;

@@ -73,7 +73,7 @@ public sealed class GameplayConfig
     public Color chartTextColor;
 
     /// <summary>The small caption under the combo number.</summary>
-    public string comboLabel = "";
+    public string comboLabel = "play.combo";
 
     /// <summary>Font sizes of the play screen's texts, in units of a 1920 × 1080 window (they scale with the window).</summary>
     [Between(4, 400)]
@@ -101,7 +101,7 @@ public sealed class GameplayConfig
     public float pictureDimTime;
 
     /// <summary>The mark of a play that autoplay plays, under the accuracy.</summary>
-    public string autoLabel = "";
+    public string autoLabel = "play.auto";
     public Color autoColor;
 
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>

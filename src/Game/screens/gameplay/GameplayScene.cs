@@ -284,7 +284,7 @@ public static class GameplayScene
         levelEdge.raycastTarget = false;
         var level = Scenes.PublicScripts.Kit.Label(area, "Level", Place.TopLeft(new Vector2(720f, config.levelSize * 1.4f), new Vector2(56f, 28f + (config.musicNameSize * 1.25f))), new Scenes.PublicScripts.TextLook { size = config.levelSize, color = dim }, null, TextAnchor.UpperLeft);
         var combo = Scenes.PublicScripts.Kit.Label(area, "Combo", Place.Top(new Vector2(720f, config.comboSize * 1.4f), 12f), new Scenes.PublicScripts.TextLook { size = config.comboSize, color = config.hudColor }, null, TextAnchor.UpperCenter);
-        Scenes.PublicScripts.Kit.Label(area, "Combo Label", Place.Top(new Vector2(720f, config.comboLabelSize * 1.4f), 16f + (config.comboSize * 1.2f)), new Scenes.PublicScripts.TextLook { size = config.comboLabelSize, color = dim }, null, TextAnchor.UpperCenter).text = config.comboLabel;
+        Scenes.PublicScripts.Kit.Label(area, "Combo Label", Place.Top(new Vector2(720f, config.comboLabelSize * 1.4f), 16f + (config.comboSize * 1.2f)), new Scenes.PublicScripts.TextLook { size = config.comboLabelSize, color = dim }, config.comboLabel, TextAnchor.UpperCenter);
         var score = Scenes.PublicScripts.Kit.Label(area, "Score", Place.TopRight(new Vector2(720f, config.scoreSize * 1.4f), new Vector2(48f, 20f)), new Scenes.PublicScripts.TextLook { size = config.scoreSize, color = config.hudColor }, null, TextAnchor.UpperRight);
         score.text = "0000000";
         var accuracy = Scenes.PublicScripts.Kit.Label(area, "Accuracy", Place.TopRight(new Vector2(720f, config.accuracySize * 1.4f), new Vector2(50f, 24f + (config.scoreSize * 1.2f))), new Scenes.PublicScripts.TextLook { size = config.accuracySize, color = dim }, null, TextAnchor.UpperRight);

@@ -25,7 +25,7 @@ public class UIManager : ScreenController<UIManager>
 
     /// <summary>The mark shown while autoplay plays the chart.</summary>
     public Text? autoMark;
-    public string autoLabel = "AUTO";
+    public string autoLabel = "play.auto";
 
     /// <summary>The level's frame, tinted with the difficulty's colour.</summary>
     public Image? levelEdge;
@@ -107,7 +107,7 @@ public class UIManager : ScreenController<UIManager>
     /// <summary>Shows or hides the autoplay mark.</summary>
     public void SetAutoPlay(bool autoPlay)
     {
-        AutoText = autoPlay ? autoLabel : "";
+        AutoText = autoPlay ? UtilityCode.Language.Instance.Get(autoLabel) : "";
         if (autoMark is not null)
         {
             autoMark.text = AutoText;
