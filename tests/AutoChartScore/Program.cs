@@ -66,8 +66,9 @@ internal static class Program
 
             double seconds = clock.Elapsed.TotalSeconds;
             var aubio = Aubio(wav);
-            double fOurs = FMeasure(ours, reference.NoteTimes);
-            double fAubio = aubio == null ? double.NaN : FMeasure(aubio, reference.NoteTimes);
+            var scoreOurs = Score(ours, reference.NoteTimes);
+            var scoreAubio = aubio == null ? (F: double.NaN, Precision: double.NaN, Recall: double.NaN, Offset: double.NaN) : Score(aubio, reference.NoteTimes);
+            double fOurs = scoreOurs.F, fAubio = scoreAubio.F;
             double bpm = reference.MainBpm();
             double tempoError = (song.MainBpm / bpm) - 1;
             sumOurs += fOurs;
@@ -76,28 +77,33 @@ internal static class Program
             allAbove &= fOurs > fAubio;
             tempoOk &= Math.Abs(tempoError) <= 0.02;
             rows.Add(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {reference.NoteTimes.Length} | {ours.Length} | {fOurs:0.000} | {aubio?.Length} | {fAubio:0.000} | {bpm:0.##} | {song.MainBpm:0.##} ({tempoError * 100:+0.0;-0.0} %) | {seconds:0.00} s of {audio.Seconds:0} s |"));
+                $"| {name} | {reference.NoteTimes.Length} | {ours.Length} | {fOurs:0.000} | {scoreOurs.Precision:0.00} / {scoreOurs.Recall:0.00} | {scoreOurs.Offset * 1000:+0;-0} ms | {aubio?.Length} | {fAubio:0.000} | {scoreAubio.Offset * 1000:+0;-0} ms | {bpm:0.##} | {song.MainBpm:0.##} ({tempoError * 100:+0.0;-0.0} %) | {seconds:0.00} s of {audio.Seconds:0} s |"));
         }
 
-        Console.WriteLine("| song | human notes | ours | F ours | aubio | F aubio | notes.mid BPM | our BPM | analysis |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| song | human notes | ours | F ours | precision / recall | ours − human | aubio | F aubio | aubio − human | notes.mid BPM | our BPM | analysis |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         rows.ForEach(Console.WriteLine);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| mean | | | {sumOurs / n:0.000} | | {sumAubio / n:0.000} | | | |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| mean | | | {sumOurs / n:0.000} | | | | {sumAubio / n:0.000} | | | | |"));
         Console.WriteLine($"ours above aubio on every song: {allAbove}; tempo within 2 % on every song: {tempoOk}");
+        Console.WriteLine("(ours − human, aubio − human: the median time of a matched note against the human chart's)");
         return 0;
     }
 
-    /// <summary>Precision and recall of one-to-one matches within ±<see cref="Window"/> s; their harmonic mean.</summary>
-    public static double FMeasure(double[] found, double[] truth)
+    /// <summary>
+    /// One-to-one matches within ±<see cref="Window"/> s of the sorted times: precision, recall, their harmonic
+    /// mean, and the median of found minus true over the matches (seconds; NaN without matches).
+    /// </summary>
+    public static (double F, double Precision, double Recall, double Offset) Score(double[] found, double[] truth)
     {
         Array.Sort(found);
-        int i = 0, j = 0, matched = 0;
+        var offsets = new List<double>();
+        int i = 0, j = 0;
         while (i < found.Length && j < truth.Length)
         {
             double d = found[i] - truth[j];
             if (Math.Abs(d) <= Window)
             {
-                matched++;
+                offsets.Add(d);
                 i++;
                 j++;
             }
@@ -111,13 +117,14 @@ internal static class Program
             }
         }
 
-        if (matched == 0)
+        if (offsets.Count == 0)
         {
-            return 0;
+            return (0, 0, 0, double.NaN);
         }
 
-        double precision = (double)matched / found.Length, recall = (double)matched / truth.Length;
-        return 2 * precision * recall / (precision + recall);
+        offsets.Sort();
+        double precision = (double)offsets.Count / found.Length, recall = (double)offsets.Count / truth.Length;
+        return (2 * precision * recall / (precision + recall), precision, recall, offsets[offsets.Count / 2]);
     }
 
     private static double[]? Aubio(string wav)
