@@ -24,5 +24,26 @@ public sealed class ImportConfigTexts
     public string replaceConfirm = "";
     public string replaceCancel = "";
 
+    /// <summary>Song selection's Import button and page.</summary>
+    public string importButton = "";
+    public string importTitle = "";
+    public string importHint = "";
+    public string importPlaceholder = "";
+    public string importStart = "";
+    public string importCancel = "";
+
+    /// <summary>Shown on the page when Import is pressed with no path.</summary>
+    public string importEmpty = "";
+
+    /// <summary>One line per path that cannot be imported: "{0}" the path, "{1}" why.</summary>
+    public string importFault = "";
+
+    /// <summary>Song selection's button that makes new charts for the selected song whose charts came from its audio.</summary>
+    public string rechartButton = "";
+    public string rechartWorking = "";
+    public string rechartTitle = "";
+    public string rechartDone = "";
+    public string rechartRefused = "";
+
     public static ImportConfigTexts Load() => Config.Load<ImportConfigTexts>();
 }

@@ -121,6 +121,7 @@ public static class SelectMusicScene
         list.onSongSelected += index => MusicPreview.Instance?.Request(index);
 
         BuildImportOverlay(screen, list);
+        BuildLibraryButtons(screen);
 
         // The seasonal mode's layer, built last so that it is drawn over the whole screen.
         nimRa.dialogCanvas = S20250401.NimRaLayer.Build(root.transform, eventConfig);
@@ -331,6 +332,17 @@ public static class SelectMusicScene
         bar.notPlayedScore = config.notPlayedScore;
         bar.notPlayedAccuracy = config.notPlayedAccuracy;
         return bar;
+    }
+
+    /// <summary>Import and New charts at the top right, and the Import page they open.</summary>
+    private static void BuildLibraryButtons(ScreenParts screen)
+    {
+        var texts = Config.Load<Library.ImportConfigTexts>();
+        var buttons = Kit.Region(screen.safe, "LibraryButtons", Place.TopRight(new Vector2(520f, TopRow), Vector2.Zero)).gameObject.AddComponent<LibraryButtons>();
+        var rect = (RectTransform)buttons.transform;
+        buttons.rechart = Kit.Button(rect, "Rechart", Place.Fraction(0f, 0f, 0.6f, 1f), ButtonRole.Secondary, texts.rechartButton);
+        buttons.import = Kit.Button(rect, "Import", Place.Fraction(0.63f, 0f, 1f, 1f), ButtonRole.Secondary, texts.importButton);
+        buttons.page = ImportPage.Build(screen, texts);
     }
 
     /// <summary>The strip that shows a running import at the top of the screen, and the summary when it ends.</summary>
