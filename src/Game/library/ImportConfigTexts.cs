@@ -38,6 +38,10 @@ public sealed class ImportConfigTexts
     /// <summary>One line per path that cannot be imported: "{0}" the path, "{1}" why.</summary>
     public string importFault = "";
 
+    /// <summary>Why a path cannot be imported: it does not exist, or it cannot be read ("{0}" the system's reason).</summary>
+    public string importNotFound = "";
+    public string importUnreadable = "";
+
     /// <summary>Song selection's button that makes new charts for the selected song whose charts came from its audio.</summary>
     public string rechartButton = "";
     public string rechartWorking = "";

@@ -35,8 +35,11 @@ public static class ImportPaths
         return paths;
     }
 
-    /// <summary>Why <paramref name="path"/> cannot be imported ("not found", "cannot be read …"), or null when it can be read.</summary>
-    public static string? Problem(string path)
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be imported (<paramref name="notFound"/>, or <paramref name="unreadable"/> with
+    /// the system's reason for "{0}"), or null when it can be read.
+    /// </summary>
+    public static string? Problem(string path, string notFound = "not found", string unreadable = "cannot be read ({0})")
     {
         ArgumentNullException.ThrowIfNull(path);
         try
@@ -52,11 +55,11 @@ public static class ImportPaths
                 using var f = File.OpenRead(path);
                 return null;
             }
-            return "not found";
+            return notFound;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"cannot be read ({e.Message})";
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, unreadable, e.Message);
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class ImportPage : Behaviour
         page.field = Kit.TextField(fieldRect, TextRole.Value, texts.importPlaceholder, TextAnchor.UpperLeft, wrap: true);
         page.field.pasteKeepsLines = true;
         page.field.onEndEdit.AddListener(_ => page.OnEndEdit());
-        page.message = Kit.Label(panel, "Message", Place.BottomBand(110f, 136f, 48f, 48f), TextRole.Detail, null);
+        page.message = Kit.Label(panel, "Message", Place.BottomBand(110f, 136f, 48f, 48f), TextRole.Body, null);
         Kit.Fit(page.message, wrap: true, page.message.minFontSize);
         page.message.color = Kit.Style.palette.warning;
         var row = Kit.Region(panel, "Buttons", Place.BottomBand(96f, 32f, 48f, 48f));
@@ -113,7 +113,8 @@ public sealed class ImportPage : Behaviour
         {
             return ScreenText.Get(texts.importEmpty);
         }
-        var faults = paths.Select(p => (p, why: ImportPaths.Problem(p))).Where(x => x.why is not null)
+        string notFound = ScreenText.Get(texts.importNotFound), unreadable = ScreenText.Get(texts.importUnreadable);
+        var faults = paths.Select(p => (p, why: ImportPaths.Problem(p, notFound, unreadable))).Where(x => x.why is not null)
             .Select(x => string.Format(CultureInfo.InvariantCulture, ScreenText.Get(texts.importFault), x.p, x.why)).ToList();
         return faults.Count == 0 ? null : string.Join("\n", faults);
     }

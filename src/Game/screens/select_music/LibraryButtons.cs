@@ -7,8 +7,9 @@ namespace Scenes.SelectMusic;
 
 /// <summary>
 /// Song selection's two library buttons: Import opens the <see cref="ImportPage"/>; New charts asks
-/// <see cref="ImportManager"/> for new charts, with the settings' difficulty mix, for the selected song, and can be
-/// pressed only while that song is one of the library whose charts were made from its audio and no import runs.
+/// <see cref="ImportManager"/> for new charts, with the settings' difficulty mix, for the selected song. New charts is
+/// shown only while that song is one of the library whose charts were made from its audio, and can be pressed while
+/// no import runs.
 /// </summary>
 public sealed class LibraryButtons : Behaviour
 {
@@ -45,7 +46,12 @@ public sealed class LibraryButtons : Behaviour
 
     private void Refresh()
     {
-        bool can = ImportManager.Instance is { IsRunning: false } && Rechartable() is not null;
+        bool shown = Rechartable() is not null;
+        if (rechart.gameObject.activeSelf != shown)
+        {
+            rechart.gameObject.SetActive(shown);
+        }
+        bool can = ImportManager.Instance is not { IsRunning: true };
         if (rechart.interactable != can)
         {
             rechart.interactable = can;
