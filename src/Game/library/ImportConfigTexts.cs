@@ -44,10 +44,6 @@ public sealed class ImportConfigTexts
 
     /// <summary>Song selection's button that makes new charts for the selected song whose charts came from its audio.</summary>
     public string rechartButton = "";
-    public string rechartWorking = "";
-    public string rechartTitle = "";
-    public string rechartDone = "";
-    public string rechartRefused = "";
 
     public static ImportConfigTexts Load() => Config.Load<ImportConfigTexts>();
 }
