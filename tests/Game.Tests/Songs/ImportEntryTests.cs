@@ -58,6 +58,9 @@ public sealed class ImportEntryTests
         var thin = Import(box, 0.5f, wav);
         var song = Assert.Single(thin.Added);
         var thinCounts = Counts(song.Folder);
+        // The same mix again gives the same charts (the analysis is deterministic); a fuller one gives more notes.
+        Assert.Single(SongImporter.Rechart(song.Folder, 0.5f).Updated);
+        Assert.Equal(thinCounts, Counts(song.Folder));
         var full = SongImporter.Rechart(song.Folder, 1.5f);
         Assert.Equal(song.Folder, Assert.Single(full.Updated).Folder);
         Assert.Equal([song.Folder], full.Folders);
