@@ -50,6 +50,7 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
         Runtime.Input.AddSource(new DesktopTouchSource(host.Input));
         Runtime.Input.Keyboard = new DesktopKeyboard(host.Input.Keyboard, host.Game.Window);
         Runtime.Input.Gamepad = host.Input.Gamepad;
+        Runtime.Input.Clipboard = Input.SdlClipboard.Read;
         Runtime.Input.MousePresent = true;
         build?.Invoke(Runtime, host);
     }

@@ -114,6 +114,63 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
     }
 
     [E2EFact]
+    public void APathTypedIntoTheImportPageIsImportedAfterAMistypedOneIsNamed()
+    {
+        var (data, _) = session.DeveloperDataFolder("import-typed-data");
+        string osz = Path.Combine(Inputs(), "mania.osz");
+        var report = new UiReport(Path.Combine(data, "ui.json"));
+        string[] args = ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "120", .. report.Arguments];
+        using var game = new GameProcess(session.GameAssembly, args, session.Environment());
+        game.WaitForLine("select: 4 songs, 0 from the library", Startup);
+        game.WaitForLine("select: best Lumen Drift-", Startup);
+        var shown = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
+        Thread.Sleep(800);
+
+        // New charts are for songs charted from their audio: not for a shipped one.
+        report.Wait("Safe Area/Import", Step);
+        Assert.DoesNotContain(report.Read(), e => e.Path.EndsWith("IllustrationFrame/Rechart", StringComparison.Ordinal) && e.Alpha > 0.1);
+        shown.Click(report, "Safe Area/Import");
+        var field = report.Wait("ImportPage/Panel/Paths", Step);
+        Thread.Sleep(300);
+        // The last letter mistyped: the page names the path and imports nothing.
+        session.Tool("xdotool", "type", "--delay", "30", osz[..^1] + "x");
+        game.WaitForLineAfter(() => shown.Key("Return"), "select: import page: " + osz[..^1] + "x", Step);
+        var named = report.Wait("ImportPage/Panel/Message", Step);
+        Assert.True(Warm(shown.Shot("import-page-fault.png"), named) > 40, "the fault is not drawn on the page in the warning colour");
+        Assert.True(shown.Shot("import-page-typed.png").CountBright(field, 150) > 100, "the typed path is not drawn in the field");
+        Assert.DoesNotContain(game.Lines, l => l.Contains("import: " + osz[..^1], StringComparison.Ordinal));
+
+        // Corrected (the field keeps the typing), Enter imports it: the summary names the song, which joins the list.
+        session.Tool("xdotool", "key", "BackSpace");
+        session.Tool("xdotool", "type", "--delay", "30", "z");
+        game.WaitForLineAfter(() => shown.Key("Return"), "import: " + osz, Step);
+        game.WaitForLine("select: import summary shown", TimeSpan.FromSeconds(60));
+        Assert.Contains("import: added: マニアテスト — Tester (osu!, 1 difficulty)", game.Output, StringComparison.Ordinal);
+        report.Wait("DialogLayer/Safe Area/Panel/Message", Step, opacity: 0.85);
+        shown.Shot("import-page-summary.png");
+        Assert.False(report.Read().Any(e => e.Path.Contains("ImportPage/Panel", StringComparison.Ordinal) && e.Alpha > 0.1), "the page stayed open");
+        shown.Key("Return");
+        game.WaitForLine("import: the song list holds 5 songs", Step);
+        game.Signal(15);
+        Assert.Equal(0, game.WaitForExit(Step));
+    }
+
+    /// <summary>Pixels of a warm colour (the warning's orange) in an element's rectangle.</summary>
+    private static int Warm(RgbImage image, UiReport.Element where)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)where.Y); y < Math.Min(image.Height, (int)(where.Y + where.H)); y++)
+        {
+            for (int x = Math.Max(0, (int)where.X); x < Math.Min(image.Width, (int)(where.X + where.W)); x++)
+            {
+                var p = image[x, y];
+                n += p.R > 160 && p.R > p.B + 70 ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    [E2EFact]
     public void TheCommandLineImportPrintsWhatItDidAndItsExitCodeSaysWhetherEverythingCameIn()
     {
         var (data, _) = session.DeveloperDataFolder("import-cli-data");

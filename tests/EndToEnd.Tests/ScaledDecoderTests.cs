@@ -1,4 +1,5 @@
 using Framebeat.Engine.MonoGame.Rendering;
+using Framebeat.Engine.Rendering;
 using StbImageSharp;
 
 namespace Framebeat.EndToEnd.Tests;

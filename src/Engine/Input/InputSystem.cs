@@ -93,6 +93,23 @@ public sealed class InputSystem
 
     public bool GetButtonUp(GamepadButton button) => !buttonsNow[(int)button] && buttonsBefore[(int)button];
 
+    /// <summary>Reads the system clipboard's text (null when there is none or the platform offers none).</summary>
+    public Func<string?>? Clipboard { get; set; }
+
+    /// <summary>The clipboard's text, or "" when it is empty, unavailable or cannot be read.</summary>
+    public string ClipboardText()
+    {
+        try
+        {
+            return Clipboard?.Invoke() ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            Debug.LogWarning("input: the clipboard cannot be read: " + e.Message);
+            return "";
+        }
+    }
+
     /// <summary>Characters typed during the last frame.</summary>
     public string InputString { get; private set; } = "";
 

@@ -6,7 +6,8 @@ namespace Framebeat.Engine.UI;
 
 /// <summary>
 /// A single-line text input. Pressing it starts editing; typed characters are appended (Backspace removes the
-/// last one) and shown in <see cref="textComponent"/>, the <see cref="placeholder"/> showing while it is empty.
+/// last one), Ctrl+V adds the clipboard's text, and the text is shown in <see cref="textComponent"/>, the
+/// <see cref="placeholder"/> showing while it is empty.
 /// Enter, a press elsewhere or deselecting ends editing and raises <see cref="onEndEdit"/> with the text;
 /// Escape restores the text from before editing and ends it the same way.
 /// </summary>
@@ -147,6 +148,10 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         }
         var input = UISystem.For(EngineRuntime.Current).Runtime.Input;
         var typed = input.InputString;
+        if (input.GetKeyDown(Key.V) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)))
+        {
+            Paste(input.ClipboardText());
+        }
         bool submit = input.GetKeyDown(Key.Enter);
         bool erase = input.GetKeyDown(Key.Backspace);
         if (input.GetKeyDown(Key.Escape))
@@ -200,6 +205,33 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
         blink += Time.unscaledDeltaTime;
         PlaceCaret();
     }
+
+    /// <summary>
+    /// Adds <paramref name="pasted"/> at the end of the text, as Ctrl+V does: its line breaks are kept as "\n" when
+    /// <see cref="pasteKeepsLines"/>, else become spaces; other control characters are left out.
+    /// </summary>
+    public void Paste(string pasted)
+    {
+        ArgumentNullException.ThrowIfNull(pasted);
+        buffer.Clear();
+        buffer.Append(textValue);
+        foreach (char c in pasted.Replace("\r\n", "\n", StringComparison.Ordinal))
+        {
+            char k = c == '\r' ? '\n' : c;
+            if (k == '\n' && !pasteKeepsLines)
+            {
+                k = ' ';
+            }
+            if ((k == '\n' || !char.IsControl(k)) && Accepts(k, buffer.Length) && (characterLimit <= 0 || buffer.Length < characterLimit))
+            {
+                buffer.Append(k);
+            }
+        }
+        SetText(buffer.ToString(), true);
+    }
+
+    /// <summary>Whether a paste keeps its line breaks (a field for a list, one item a line).</summary>
+    public bool pasteKeepsLines { get; set; }
 
     /// <summary>Shows the caret after the last character while editing (blinking), hides it otherwise.</summary>
     private void PlaceCaret()

@@ -19,7 +19,7 @@ public class ImportManager : SceneSingleton<ImportManager>
     /// <summary>The folder in the data folder scanned at start.</summary>
     public const string ImportFolderName = "Import";
 
-    private readonly Queue<(string[] Paths, bool FromImportFolder)> pending = new();
+    private readonly Queue<(string[] Paths, bool FromImportFolder, bool Rechart)> pending = new();
     private readonly Lock gate = new();
     private ImportProgress progress;
     private ImportTexts texts = new();
@@ -105,7 +105,19 @@ public class ImportManager : SceneSingleton<ImportManager>
         Debug.Log("import: " + string.Join(", ", paths));
         // Started from the next frame's update, on the main thread with the engine's context (a drop arrives while the
         // window polls its events, before the frame).
-        pending.Enqueue((paths, false));
+        pending.Enqueue((paths, false, false));
+    }
+
+    /// <summary>
+    /// Makes new charts, with the settings' difficulty mix, for the library song at <paramref name="songFolder"/> whose
+    /// charts came from its audio (after any import already running, with its progress and summary); a song with charts
+    /// made by people keeps them and the summary says so.
+    /// </summary>
+    public void Rechart(string songFolder)
+    {
+        ArgumentNullException.ThrowIfNull(songFolder);
+        Debug.Log("import: new charts for " + songFolder);
+        pending.Enqueue(([songFolder], false, true));
     }
 
     /// <summary>Imports what lies in &lt;data folder&gt;/Import/, each entry on its own.</summary>
@@ -124,7 +136,7 @@ public class ImportManager : SceneSingleton<ImportManager>
         Debug.Log($"import: {entries.Length} item(s) in {folder}");
         foreach (var e in entries)
         {
-            pending.Enqueue(([e], true));
+            pending.Enqueue(([e], true, false));
         }
     }
 
@@ -140,18 +152,21 @@ public class ImportManager : SceneSingleton<ImportManager>
         var total = new ImportSummary();
         string data = DataFolder ?? Application.persistentDataPath;
         var context = EngineRuntime.Current.Context;
-        var options = ImportOptions.ForDataFolder(data, q => Ask(q, context));
+        float mix = Manager.ArchiveManager.Instance?.archiveData?.settings?.chartMix ?? 1f;
+        var options = ImportOptions.ForDataFolder(data, q => Ask(q, context), mix);
         var reporter = new ProgressSink(this);
         try
         {
             while (pending.Count > 0)
             {
-                var (paths, fromImportFolder) = pending.Dequeue();
+                var (paths, fromImportFolder, rechart) = pending.Dequeue();
                 ImportSummary summary;
                 try
                 {
                     // The import runs on the worker-thread pool; the continuation comes back to the main thread's context.
-                    summary = await Task.Run(() => new SongImporter(options).RunAsync(paths, reporter));
+                    summary = rechart
+                        ? await Task.Run(() => SongImporter.Rechart(paths[0], options.ChartMix, reporter))
+                        : await Task.Run(() => new SongImporter(options).RunAsync(paths, reporter));
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

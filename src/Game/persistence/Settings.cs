@@ -65,6 +65,13 @@ public class Settings
     /// </summary>
     public string language = "";
 
+    /// <summary>
+    /// The difficulty mix of charts made from a song's audio: 1 the standard density of every difficulty, below 1
+    /// thinner (0.5 about half the notes of the lower ones), above 1 fuller. New imports and new charts asked for use it.
+    /// </summary>
+    [Between(0.5, 2)]
+    public float chartMix = 1f;
+
     [NonSerialized]
     public bool autoPlay;
 

@@ -18,7 +18,7 @@ public static class ScreenCatalogue
 {
     public static readonly string[] Names =
     [
-        "Title", "SignIn", "Privacy", "Loading", "SelectMusic", "NimRa", "Quit",
+        "Title", "SignIn", "Privacy", "Loading", "SelectMusic", "NimRa", "Import", "Quit",
         "Settings", "Calibration", "Controls", "Guide", "About", "Gameplay", "Pause", "End",
     ];
 
@@ -83,6 +83,7 @@ public static class ScreenCatalogue
         "End" => End.UIManager.Instance is { Entrance: true },
         "Quit" => Framebeat.Engine.UI.UISystem.Current.Dialogs.IsOpen,
         "NimRa" => Object.FindAnyObjectByType<SelectMusic.S20250401.DialogCanvas>() is { IsShown: true },
+        "Import" => Object.FindAnyObjectByType<SelectMusic.ImportPage>() is { IsShown: true },
         "Settings" => Settings.UIManager.Instance is { Entrance: true },
         "Calibration" or "Controls" or "Guide" or "About" => Settings.SettingsPage.Open is { IsOpen: true },
         _ => SelectMusic.UIManager.Instance is { IsShown: true },
@@ -114,6 +115,9 @@ public static class ScreenCatalogue
                 case "NimRa":
                     // Once the layer has hidden itself (when it first wakes), as its button shows it.
                     When.Ready(static () => true, static () => Object.FindAnyObjectByType<SelectMusic.S20250401.NimRa>()?.dialogCanvas.gameObject.SetActive(true));
+                    break;
+                case "Import":
+                    Object.FindAnyObjectByType<SelectMusic.LibraryButtons>()?.page.Open();
                     break;
                 case "Quit":
                     SelectMusic.UIManager.Instance?.AskToQuit();

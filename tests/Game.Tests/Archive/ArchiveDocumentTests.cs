@@ -25,7 +25,7 @@ public class ArchiveDocumentTests
     [
         "APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
         "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
-        "menuFrameRate", "vSync", "controls", "masterVolume", "language",
+        "menuFrameRate", "vSync", "controls", "masterVolume", "language", "chartMix",
     ];
 
     private static readonly string[] DeviceInfoKeys =

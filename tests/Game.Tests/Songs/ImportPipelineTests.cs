@@ -84,27 +84,77 @@ public class ImportPipelineTests
         Assert.Equal(before, box.Snapshot());
     }
 
+    /// <summary>A PNG of <paramref name="width"/> × <paramref name="height"/>, red on the left half and blue on the right.</summary>
+    private static byte[] Picture(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            bool left = i % width < width / 2;
+            (rgba[i * 4], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) = (left ? (byte)255 : (byte)0, left ? (byte)0 : (byte)255, 255);
+        }
+        using var png = new MemoryStream();
+        Framebeat.Engine.Rendering.PngEncoder.Write(png, rgba, width, height);
+        return png.ToArray();
+    }
+
+    public static TheoryData<string, int, int, string?> Pictures => new()
+    {
+        // Over the limit in a side: shrunk to 4096 in its long side, its shape and colours kept.
+        { "wide", 8200, 4, "shrunk to 4096 × 2" },
+        { "tall", 4, 9000, "shrunk to 2 × 4096" },
+        // At the limit: kept as it came.
+        { "at the limit", 8192, 2, null },
+        { "small", 64, 64, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void APictureOverTheLimitIsStoredShrunkAndOneWithinItAsItCame(string name, int width, int height, string? note)
+    {
+        using var box = new ImportSandbox();
+        string folder = box.Input(name.Replace(' ', '-'), "osu/mania.osu", "click.ogg");
+        byte[] png = Picture(width, height);
+        File.WriteAllBytes(Path.Combine(folder, "bg.png"), png);
+        var song = Assert.Single(box.Import(folder).Added);
+        string stored = Path.Combine(song.Folder, "Background", "CP.png");
+        using (var f = File.OpenRead(stored))
+        {
+            Assert.True(Framebeat.Engine.Rendering.PictureHeader.TryRead(f, out var header));
+            Assert.False(header.IsHuge);
+            if (note is null)
+            {
+                Assert.Equal(png, File.ReadAllBytes(stored));
+                Assert.DoesNotContain(song.Notes, n => n.Contains("bg.png", StringComparison.Ordinal));
+            }
+            else
+            {
+                Assert.Contains(song.Notes, n => n.Contains($"bg.png was {width} × {height}", StringComparison.Ordinal) && n.Contains(note, StringComparison.Ordinal));
+                Assert.Equal(4096, Math.Max(header.Width, header.Height));
+            }
+        }
+        Assert.Equal(File.ReadAllBytes(stored), File.ReadAllBytes(Path.Combine(song.Folder, "Background", "CPH.png")));
+        if (note is not null)
+        {
+            // Red stays on the left and blue on the right.
+            var pixels = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(stored), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((255, 0), (pixels.Data[0], pixels.Data[2]));
+            int last = (pixels.Width * pixels.Height - 1) * 4;
+            Assert.Equal((0, 255), (pixels.Data[last], pixels.Data[last + 2]));
+        }
+    }
+
     [Fact]
-    public void APictureLargerThanTheLimitIsLeftOutAndTheSongStillImports()
+    public void AHugePictureThatCannotBeShrunkIsLeftOutNamedAndTheSongStillImports()
     {
         using var box = new ImportSandbox();
         string folder = box.Input("mania", "osu/mania.osu", "click.ogg");
-        // A PNG header that says 9000 × 9000.
+        // A PNG header that says 9000 × 9000, and no pixels after it.
         byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x23, 0x28, 0, 0, 0x23, 0x28, 8, 6, 0, 0, 0];
         File.WriteAllBytes(Path.Combine(folder, "bg.png"), png);
         var song = Assert.Single(box.Import(folder).Added);
-        Assert.Contains(song.Notes, n => n.Contains("9000 × 9000", StringComparison.Ordinal) && n.Contains("8192", StringComparison.Ordinal));
+        Assert.Contains(song.Notes, n => n.Contains("bg.png is 9000 × 9000", StringComparison.Ordinal) && n.Contains("8192", StringComparison.Ordinal) && n.Contains("cannot be shrunk", StringComparison.Ordinal));
         Assert.False(Directory.Exists(Path.Combine(song.Folder, "Background")));
-
-        // Within the limit it is kept for the play and for song selection.
-        png[18] = 0;
-        png[19] = 64;
-        png[22] = 0;
-        png[23] = 64;
-        File.WriteAllBytes(Path.Combine(folder, "bg.png"), png);
-        var again = Assert.Single(box.Import(_ => Task.FromResult(true), null, folder).Updated);
-        Assert.True(File.Exists(Path.Combine(again.Folder, "Background", "CP.png")));
-        Assert.True(File.Exists(Path.Combine(again.Folder, "Background", "CPH.png")));
     }
 
     private sealed class OneTapGenerator : IChartGenerator

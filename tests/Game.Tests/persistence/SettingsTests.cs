@@ -20,7 +20,7 @@ public class SettingsTests
                 Assert.Null(settings.controls.fingers);
                 continue;
             }
-            object? expected = field.Name is nameof(Settings.playSpeed) or nameof(Settings.masterVolume) ? 1f
+            object? expected = field.Name is nameof(Settings.playSpeed) or nameof(Settings.masterVolume) or nameof(Settings.chartMix) ? 1f
                 : field.Name is nameof(Settings.language) ? ""
                 : field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
             Assert.True(Equals(expected, field.GetValue(settings)), $"{field.Name} is {field.GetValue(settings)}, expected {expected}");
@@ -42,7 +42,7 @@ public class SettingsTests
         Assert.Equal(
             ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
              "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
-             "menuFrameRate", "vSync", "controls", "masterVolume", "language"],
+             "menuFrameRate", "vSync", "controls", "masterVolume", "language", "chartMix"],
             JObject.Parse(json).Properties().Select(p => p.Name));
         Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
 
@@ -68,6 +68,7 @@ public class SettingsTests
         var older = JsonConvert.DeserializeObject<Settings>("{\"musicVolume\":0.5,\"disableKeyFingers\":true}")!;
         Assert.Equal((null, "Up", "Escape"), (older.controls.fingers, older.controls.up, older.controls.back));
         Assert.Equal(1f, older.masterVolume);
+        Assert.Equal(1f, older.chartMix);
         // A record whose keys name no key keeps the defaults for those.
         var odd = JsonConvert.DeserializeObject<Settings>("{\"controls\":{\"up\":\"NoSuchKey\",\"fingers\":[\"Nope\"]}}")!;
         Assert.Equal(Framebeat.Engine.Input.Key.Up, Scenes.PublicScripts.MenuInput.KeyNamed(odd.controls.up, new ControlKeys().up));

@@ -24,14 +24,19 @@ public sealed class ImportOptions
     /// <summary>Makes charts for audio files without one; null skips them with "no chart".</summary>
     public IChartGenerator? ChartGenerator { get; init; } = SongImporter.DefaultChartGenerator;
 
+    /// <summary>The difficulty mix of charts made from the audio (<see cref="AutoChart.AutoChartOptions.Density"/>).</summary>
+    public float ChartMix { get; init; } = 1f;
+
     public ImportConfig Config { get; init; } = ImportConfig.Load();
 
     /// <summary>Judge lines of the box template; every box of a converted chart gets as many.</summary>
     public int LinesPerBox { get; init; } = Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>().linesPerBox;
 
     /// <summary>For a data folder: &lt;data folder&gt;/Songs and its staging folder beside it.</summary>
-    public static ImportOptions ForDataFolder(string dataFolder, Func<ReplaceQuestion, Task<bool>>? confirmReplace) => new()
+    public static ImportOptions ForDataFolder(string dataFolder, Func<ReplaceQuestion, Task<bool>>? confirmReplace, float chartMix = 1f) => new()
     {
+        ChartMix = chartMix,
+        ChartGenerator = SongImporter.GeneratorFor(chartMix),
         SongsFolder = SongLibrary.SongsFolderOf(dataFolder),
         StagingFolder = Path.Combine(dataFolder, SongLibrary.StagingName),
         ConfirmReplace = confirmReplace,

@@ -25,6 +25,44 @@ public sealed class SongImporter
 
     private static readonly Hard[] Hards = Enum.GetValues<Hard>();
 
+    /// <summary>The generator for a difficulty mix: <see cref="DefaultChartGenerator"/> at the standard mix (1), else one of that density.</summary>
+    public static IChartGenerator? GeneratorFor(float chartMix) =>
+        chartMix == 1f || DefaultChartGenerator is not AutoChartGenerator ? DefaultChartGenerator
+            : new AutoChartGenerator { Options = new Library.AutoChart.AutoChartOptions { Density = chartMix } };
+
+    /// <summary>
+    /// New charts for the library song at <paramref name="songFolder"/> whose charts came from its audio, made with the
+    /// difficulty mix <paramref name="chartMix"/> (<see cref="Library.AutoChart.ChartRemaker"/>); the summary names it as
+    /// updated, or skipped with the reason (a song with charts made by people keeps them).
+    /// </summary>
+    public static ImportSummary Rechart(string songFolder, float chartMix, IProgress<ImportProgress>? progress = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(songFolder);
+        var summary = new ImportSummary();
+        string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(songFolder));
+        var at = new ImportProgress(0, 1, name);
+        progress?.Report(at);
+        try
+        {
+            var levels = Library.AutoChart.ChartRemaker.Remake(songFolder, new Library.AutoChart.AutoChartOptions { Density = chartMix },
+                p => progress?.Report(at with { Part = (float)Math.Clamp(p, 0, 1) }), cancel);
+            var record = SongLibrary.ReadRecord(songFolder);
+            summary.Updated.Add(new ImportedSong(record?.title ?? name, record?.artist ?? "", record?.format ?? "generated", songFolder, levels.Count,
+                [string.Format(CultureInfo.InvariantCulture, "new charts at a difficulty mix of {0:0.##}.", chartMix)]));
+            summary.Folders.Add(songFolder);
+        }
+        catch (ImportException e)
+        {
+            summary.Skipped.Add(new SkippedItem(name, e.Message));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            summary.Skipped.Add(new SkippedItem(name, $"cannot be charted again ({e.Message})."));
+        }
+        progress?.Report(new ImportProgress(1, 1, ""));
+        return summary;
+    }
+
     private readonly ImportOptions options;
     private readonly ChartBuilder builder;
     private readonly ImportSummary summary = new();

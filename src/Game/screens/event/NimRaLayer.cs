@@ -166,23 +166,13 @@ public static class NimRaLayer
     private static InputField BuildInput(RectTransform row, NimRaConfig config)
     {
         var rect = Kit.Region(row, "InputField", Place.Right(new Vector2(340f, 84f), 32f));
-        var look = Kit.Style.Button(ButtonRole.Secondary);
-        var face = rect.gameObject.AddComponent<Image>();
-        ScreenArt.MakeRounded(face, 22f, look.face.normal);
-        face.raycastTarget = true;
-        var field = rect.gameObject.AddComponent<InputField>();
-        field.targetGraphic = face;
+        var field = Kit.TextField(rect, TextRole.Display, config.codePlaceholder, focusable: false);
         field.contentType = InputContentType.IntegerNumber;
         field.characterLimit = 8;
         field.caretColor = config.tipColor;
-        var text = Kit.Label(rect, "Text", Place.Fill(), TextRole.Display, null, TextAnchor.MiddleCenter);
-        text.fontSize = 44f;
-        field.textComponent = text;
-        var placeholder = Kit.Label(rect, "Placeholder", Place.Fill(), TextRole.Detail, config.codePlaceholder, TextAnchor.MiddleCenter);
-        placeholder.fontSize = 30f;
-        field.placeholder = placeholder;
+        field.textComponent!.fontSize = 44f;
+        ((Text)field.placeholder!).fontSize = 30f;
         field.interactable = false;
-        Kit.Skin(field, look, face, null, focusable: false);
         return field;
     }
 

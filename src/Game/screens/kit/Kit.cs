@@ -170,6 +170,33 @@ public static class Kit
         return button;
     }
 
+    /// <summary>
+    /// Makes <paramref name="rect"/> a text field: a face in the secondary button's look, the typed text "Text" in
+    /// <paramref name="role"/> (wrapped when <paramref name="wrap"/>), the <paramref name="placeholder"/> while it is empty,
+    /// its states drawn by a <see cref="ControlSkin"/>; Confirm on its focus starts the typing.
+    /// </summary>
+    public static InputField TextField(RectTransform rect, TextRole role, string? placeholder, TextAnchor alignment = TextAnchor.MiddleCenter, bool wrap = false, bool focusable = true)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var look = Style.Button(ButtonRole.Secondary);
+        var face = rect.gameObject.AddComponent<Image>();
+        ScreenArt.MakeRounded(face, look.radius, look.face.normal);
+        face.raycastTarget = true;
+        var field = rect.gameObject.AddComponent<InputField>();
+        field.targetGraphic = face;
+        field.caretColor = look.ink.normal;
+        var text = Label(rect, "Text", Place.Fill(16f), role, null, alignment);
+        if (wrap)
+        {
+            text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        }
+        field.textComponent = text;
+        var hint = Label(rect, "Placeholder", Place.Fill(16f), TextRole.Detail, placeholder, alignment);
+        field.placeholder = hint;
+        Skin(field, look, face, null, focusable);
+        return field;
+    }
+
     /// <summary>The label of a button made by <see cref="Button(RectTransform, ButtonRole, string)"/>, or null.</summary>
     public static Text? LabelOf(Selectable control) => control?.GetComponent<ControlSkin>()?.label;
 

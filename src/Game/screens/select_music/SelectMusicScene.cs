@@ -121,6 +121,7 @@ public static class SelectMusicScene
         list.onSongSelected += index => MusicPreview.Instance?.Request(index);
 
         BuildImportOverlay(screen, list);
+        BuildLibraryButtons(screen, (RectTransform)list.illustrationTexture.transform.parent!);
 
         // The seasonal mode's layer, built last so that it is drawn over the whole screen.
         nimRa.dialogCanvas = S20250401.NimRaLayer.Build(root.transform, eventConfig);
@@ -333,6 +334,20 @@ public static class SelectMusicScene
         return bar;
     }
 
+    /// <summary>
+    /// Import in the top row beside the seasonal button, the Import page it opens, and New charts in the illustration's
+    /// bottom-right corner (shown for a song whose charts were made from its audio).
+    /// </summary>
+    private static void BuildLibraryButtons(ScreenParts screen, RectTransform illustrationFrame)
+    {
+        var texts = new Library.ImportTexts();
+        var importRect = Kit.Region(screen.safe, "Import", Place.TopLeft(new Vector2(200f, TopRow), new Vector2(448f, 0f)));
+        var buttons = importRect.gameObject.AddComponent<LibraryButtons>();
+        buttons.import = Kit.Button(importRect, ButtonRole.Secondary, texts.importButton);
+        buttons.rechart = Kit.Button(illustrationFrame, "Rechart", Place.BottomRight(new Vector2(300f, 72f), new Vector2(20f, 20f)), ButtonRole.Secondary, texts.rechartButton);
+        buttons.page = ImportPage.Build(screen, texts);
+    }
+
     /// <summary>The strip that shows a running import at the top of the screen, and the summary when it ends.</summary>
     private static void BuildImportOverlay(ScreenParts screen, MusicListContent list)
     {
@@ -340,8 +355,9 @@ public static class SelectMusicScene
         overlay.list = list;
         overlay.texts = new Library.ImportTexts();
         var size = new Vector2(overlay.barWidth + 40f, 64f);
-        var strip = Kit.Region(screen.safe, "ImportStrip", Place.Top(size));
-        screen.layout.Arrange(strip, Place.Top(size), Place.Top(size, TopRow + 16f));
+        var strip = Kit.Region(screen.safe, "ImportStrip", Place.Top(size, TopRow + 16f));
+        // Below the top row, clear of its buttons and of the account's name.
+        screen.layout.Arrange(strip, Place.Top(size, TopRow + 16f), Place.Top(size, TopRow + 16f));
         Kit.Panel(strip, "Face", Place.Fill(), PanelRole.Plate);
         var track = Kit.Panel(strip, "Track", Place.BottomBand(6f, 10f, 20f, 20f), PanelRole.Plate);
         track.color = Kit.Style.palette.track;

@@ -317,6 +317,7 @@ public static class SettingsScene
             nameof(MusicVolume) => go.AddComponent<MusicVolume>(),
             nameof(UISoundVolume) => go.AddComponent<UISoundVolume>(),
             nameof(PlaySpeed) => go.AddComponent<PlaySpeed>(),
+            nameof(ChartMix) => go.AddComponent<ChartMix>(),
             nameof(Offset) => go.AddComponent<Offset>(),
             nameof(StrandardHitSoundOffset) => go.AddComponent<StrandardHitSoundOffset>(),
             nameof(NoteSize) => go.AddComponent<NoteSize>(),

@@ -1,4 +1,4 @@
-namespace Framebeat.Engine.MonoGame.Rendering;
+namespace Framebeat.Engine.Rendering;
 
 /// <summary>
 /// <see cref="TexturePixels.Shrink(ReadOnlySpan{byte}, int, int, int, int, int)"/> one source row at a time, top to

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Framebeat.Engine.MonoGame.Rendering;
+namespace Framebeat.Engine.Rendering;
 
 /// <summary>
 /// Decodes a PNG scaled down while it reads it, one row at a time: each row is unfiltered against the one before,

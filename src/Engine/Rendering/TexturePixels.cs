@@ -1,4 +1,4 @@
-namespace Framebeat.Engine.MonoGame.Rendering;
+namespace Framebeat.Engine.Rendering;
 
 /// <summary>RGBA8 pixel work done once when a texture is uploaded.</summary>
 public static class TexturePixels

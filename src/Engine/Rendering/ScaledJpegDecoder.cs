@@ -1,4 +1,4 @@
-namespace Framebeat.Engine.MonoGame.Rendering;
+namespace Framebeat.Engine.Rendering;
 
 /// <summary>
 /// Decodes a JPEG at an eighth of its size while it reads it: the mean of each 8 × 8 block is its DC coefficient, so
