@@ -43,7 +43,7 @@ public sealed class ImportEntryTests
         Assert.Equal("not found", ImportPaths.Problem(nowhere));
         Assert.StartsWith("not found", ImportPaths.Problem(notAPath) ?? "", StringComparison.Ordinal);
 
-        var texts = new ImportConfigTexts { importEmpty = "nothing typed", importFault = "{0}: {1}", importNotFound = "not found", importUnreadable = "unreadable: {0}" };
+        var texts = new ImportTexts { importEmpty = "nothing typed", importFault = "{0}: {1}", importNotFound = "not found", importUnreadable = "unreadable: {0}" };
         Assert.Equal("nothing typed", Scenes.SelectMusic.ImportPage.Check([], texts));
         Assert.Null(Scenes.SelectMusic.ImportPage.Check([file, folder], texts));
         Assert.Equal($"{nowhere}: not found", Scenes.SelectMusic.ImportPage.Check([file, nowhere], texts));
