@@ -27,6 +27,9 @@ public class MusicPackData : SceneSingleton<MusicPackData>
 
     /// <summary>How early or late the hits of the live play were, and whether it is an autoplay.</summary>
     public HitRecord hits = new();
+
+    /// <summary>Every judgement of the live play, in the order it was scored.</summary>
+    public JudgementLog judgements = new();
     public int currentChapterIndex;
     public int currentMusicIndex;
 

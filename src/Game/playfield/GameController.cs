@@ -165,10 +165,21 @@ public class GameController : SceneSingleton<GameController>
     }
 
     /// <summary>Adds the first <paramref name="count"/> notes of <paramref name="notes"/> to the six totals (tap, hold, drag, flick, full flick, point).</summary>
-    private static void CountNotes(Note[] notes, int count, Span<int> totals)
+    private static void CountNotes(Note[] notes, int count, Span<int> totals) => CountNotes(notes, count, float.NegativeInfinity, float.PositiveInfinity, totals);
+
+    /// <summary>
+    /// Adds those of the first <paramref name="count"/> notes of <paramref name="notes"/> whose hit time lies in
+    /// [<paramref name="from"/>, <paramref name="until"/>) to the six totals (tap, hold, drag, flick, full flick, point).
+    /// </summary>
+    public static void CountNotes(Note[] notes, int count, float from, float until, Span<int> totals)
     {
         for (int n = 0; n < count && n < notes.Length; n++)
         {
+            float hit = notes[n].hitTime;
+            if (!(hit >= from && hit < until))
+            {
+                continue;
+            }
             switch (notes[n].noteType)
             {
                 case NoteType.Tap: totals[0]++; break;

@@ -26,7 +26,8 @@ public class StateManager : SceneSingleton<StateManager>
                 return;
             }
             var settings = PlaySettings.Current;
-            float playSpeed = settings.playSpeed;
+            // The play's own rate: the speed setting, a practice's rate, the speed of the play being replayed.
+            float playSpeed = PlayLoop.Instance is { } loop ? loop.playRate : settings.playSpeed;
             var progress = ProgressManager.Instance;
             progress.playSpeed = playSpeed;
             var music = AssetManager.Instance?.musicPlayer;

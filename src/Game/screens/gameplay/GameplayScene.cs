@@ -161,6 +161,7 @@ public static class GameplayScene
         managers.AddComponent<JudgeManager>();
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<StateManager>();
+        managers.AddComponent<PlayLoop>();
         managers.AddComponent<SpeckleManager>();
         managers.AddComponent<KeyFingerManager>();
         var autoplay = managers.AddComponent<AutoplayController>();
