@@ -30,6 +30,9 @@ public class MusicPackData : SceneSingleton<MusicPackData>
 
     /// <summary>Every judgement of the live play, in the order it was scored.</summary>
     public JudgementLog judgements = new();
+
+    /// <summary>What the next play is when not an ordinary play of the whole chart (a practice, a replay); null otherwise.</summary>
+    public PlayPlan? plan;
     public int currentChapterIndex;
     public int currentMusicIndex;
 

@@ -117,7 +117,30 @@ public class PlayLoop : SceneSingleton<PlayLoop>
         var settings = PlaySettings.Current;
         playRate = settings.playSpeed > 0 ? settings.playSpeed : 1f;
         autoplay = settings.autoPlay;
+        if (MusicPackData.Instance?.plan is { } plan)
+        {
+            playRate = plan.rate > 0 ? plan.rate : 1f;
+            if (plan.record is not null)
+            {
+                Watch(plan.record);
+                watchSpeed = Math.Clamp(plan.watchSpeed, MinWatchSpeed, MaxWatchSpeed);
+            }
+            if (plan.startFrom != 0 || !float.IsNegativeInfinity(plan.judgeFrom) || !float.IsPositiveInfinity(plan.judgeUntil))
+            {
+                StartAt(plan.startFrom, plan.judgeFrom, plan.judgeUntil);
+            }
+        }
     }
+
+    /// <summary>The slowest and the fastest a replay is watched.</summary>
+    public const float MinWatchSpeed = 0.25f;
+    public const float MaxWatchSpeed = 2f;
+
+    /// <summary>How fast a replay is watched (1 in a play).</summary>
+    public float watchSpeed = 1f;
+
+    /// <summary>The rate the clock runs at: the play's rate, times the watching speed of a replay.</summary>
+    public float ClockRate => playRate * (watching is null ? 1f : watchSpeed);
 
     protected override void Update()
     {

@@ -27,7 +27,7 @@ public class StateManager : SceneSingleton<StateManager>
             }
             var settings = PlaySettings.Current;
             // The play's own rate: the speed setting, a practice's rate, the speed of the play being replayed.
-            float playSpeed = PlayLoop.Instance is { } loop ? loop.playRate : settings.playSpeed;
+            float playSpeed = PlayLoop.Instance is { } loop ? loop.ClockRate : settings.playSpeed;
             var progress = ProgressManager.Instance;
             progress.playSpeed = playSpeed;
             var music = AssetManager.Instance?.musicPlayer;
