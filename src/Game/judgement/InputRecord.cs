@@ -50,6 +50,22 @@ public sealed class InputRecord
 
     public byte[] ToArray() => Bytes.ToArray();
 
+    /// <summary>Makes <paramref name="target"/> a copy of this record (allocating only when it has too little room).</summary>
+    public void CopyTo(InputRecord target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Reserve(length);
+        Array.Copy(data, target.data, length);
+        target.length = length;
+        target.lastTicks = lastTicks;
+        Array.Copy(lastX, target.lastX, MaxTouches);
+        Array.Copy(lastY, target.lastY, MaxTouches);
+        target.Frames = Frames;
+        target.Touches = Touches;
+        target.pendingTouches = pendingTouches;
+        target.frameTouches = frameTouches;
+    }
+
     /// <summary>Makes room for <paramref name="bytes"/> bytes in all, so that recording that much allocates nothing.</summary>
     public void Reserve(int bytes)
     {

@@ -36,6 +36,9 @@ public class GameController : SceneSingleton<GameController>
     /// <summary>Raised in the frame in which the end of the song was detected.</summary>
     public event Action onPlayEnded = static () => { };
 
+    /// <summary>Chart time at which the play ends instead of the song's end (a practice section's end); NaN for the song's end, infinity for never.</summary>
+    public double endAt = double.NaN;
+
     /// <summary>Chart time at which the end was detected; NaN before.</summary>
     public double EndDetectedAt { get; private set; } = double.NaN;
 
@@ -110,7 +113,8 @@ public class GameController : SceneSingleton<GameController>
         double t = ProgressManager.Instance.CurrentTime;
         // Written so that a song length that is not a number ends the play at once, like a length of 0,
         // instead of never ending it.
-        if (!(musicLength - t > EndMargin) && !isLoading)
+        bool over = double.IsNaN(endAt) ? !(musicLength - t > EndMargin) : t >= endAt;
+        if (over && !isLoading)
         {
             isLoading = true;
             EndDetectedAt = t;

@@ -102,6 +102,20 @@ public class PlayLoop : SceneSingleton<PlayLoop>
     private float judgeFrom = float.NegativeInfinity;
     private float judgeUntil = float.PositiveInfinity;
 
+    /// <summary>
+    /// Chart time at which the notes shown are done with: the latest end of a note of the start's range (−infinity when
+    /// the range holds none). Set when the play starts or restarts.
+    /// </summary>
+    public double LastNoteEnd { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Chart time at which a pass of the play is over (a practice section's end); infinity for none.</summary>
+    public double passEnd = double.PositiveInfinity;
+
+    /// <summary>Raised once per pass, in the frame whose time reaches <see cref="passEnd"/>, after that frame's judgement.</summary>
+    public event Action? PassEnded;
+
+    private bool passEndRaised;
+
     /// <summary>The notes shown and judged start at this hit time (−infinity: all).</summary>
     public float JudgeFrom => judgeFrom;
 
@@ -255,6 +269,11 @@ public class PlayLoop : SceneSingleton<PlayLoop>
                 line.Step(t, autoplay);
             }
         }
+        if (t >= passEnd && !passEndRaised)
+        {
+            passEndRaised = true;
+            PassEnded?.Invoke();
+        }
     }
 
     /// <summary>The kind of input a touch came from, as the record keeps it: 0 touch screen, 1 mouse, 2 key, 3 gamepad.</summary>
@@ -390,7 +409,9 @@ public class PlayLoop : SceneSingleton<PlayLoop>
             boxes[i].ResetToTemplate();
         }
         speckles.ResetSpeckles();
+        KeyFingerManager.Instance?.Forget();
         ResetScore();
+        passEndRaised = false;
         if (watching is null)
         {
             Record.Clear();
@@ -455,6 +476,21 @@ public class PlayLoop : SceneSingleton<PlayLoop>
         UIManager.Instance?.ChangeComboAndScoreText(0, 0f, float.NaN);
     }
 
+    // The latest end among the notes of a line's list whose hit time lies in the start's range.
+    private double LastEnd(Data.ChartData.Note[] notes, int count)
+    {
+        double end = double.NegativeInfinity;
+        for (int n = 0; n < count && n < notes.Length; n++)
+        {
+            float hit = notes[n].hitTime;
+            if (hit >= judgeFrom && hit < judgeUntil)
+            {
+                end = Math.Max(end, notes[n].EndTime);
+            }
+        }
+        return end;
+    }
+
     // The score record's note totals: the notes the play shows (those of the start's range, on every registered line).
     private void SetNoteTotals()
     {
@@ -465,6 +501,7 @@ public class PlayLoop : SceneSingleton<PlayLoop>
         }
         Span<int> totals = stackalloc int[6];
         var lines = SpeckleManager.Instance.allLineNoteControllers;
+        double lastEnd = double.NegativeInfinity;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i].decideLineController.thisLine;
@@ -474,7 +511,10 @@ public class PlayLoop : SceneSingleton<PlayLoop>
             }
             GameController.CountNotes(line.onlineNotes, line.OnlineNotesLength, judgeFrom, judgeUntil, totals);
             GameController.CountNotes(line.offlineNotes, line.OfflineNotesLength, judgeFrom, judgeUntil, totals);
+            lastEnd = Math.Max(lastEnd, LastEnd(line.onlineNotes, line.OnlineNotesLength));
+            lastEnd = Math.Max(lastEnd, LastEnd(line.offlineNotes, line.OfflineNotesLength));
         }
+        LastNoteEnd = lastEnd;
         var g = selection.score;
         (g.tapCount, g.holdCount, g.dragCount, g.flickCount, g.fullFlickCount, g.pointCount) = (totals[0], totals[1], totals[2], totals[3], totals[4], totals[5]);
         g.delta = -1f;

@@ -23,6 +23,7 @@ public sealed class KeyPlayer : IKeyboardSource
     private int next;
     private bool planned;
     private int frame = -1;
+    private double lastTime = double.NegativeInfinity;
 
     private readonly Random? random;
     private readonly double spread;
@@ -91,6 +92,18 @@ public sealed class KeyPlayer : IKeyboardSource
         }
         double t = progress.CurrentTime;
         var released = new bool[keys.Length];
+        if (t < lastTime - 1e-6)
+        {
+            // The play went back (a practice loop): every key up, the plan from the notes still to come.
+            for (int k = 0; k < keys.Length; k++)
+            {
+                released[k] |= down[k];
+                down[k] = false;
+            }
+            next = plan.FindIndex(n => n.hitTime + nextOffset >= t);
+            next = next < 0 ? plan.Count : next;
+        }
+        lastTime = t;
         for (int k = 0; k < keys.Length; k++)
         {
             if (down[k] && t >= releaseAt[k])

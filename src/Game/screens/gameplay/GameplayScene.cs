@@ -162,6 +162,7 @@ public static class GameplayScene
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<StateManager>();
         managers.AddComponent<PlayLoop>();
+        managers.AddComponent<PracticeSession>();
         managers.AddComponent<SpeckleManager>();
         managers.AddComponent<KeyFingerManager>();
         var autoplay = managers.AddComponent<AutoplayController>();

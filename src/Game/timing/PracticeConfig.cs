@@ -1,0 +1,49 @@
+using Framebeat.Engine.Configuration;
+using Framebeat.Engine.Input;
+
+namespace Manager;
+
+/// <summary>
+/// How a practice plays (Config/Practice.json): the lead-in before a section, how long after a section's last note a
+/// pass ends, the rates a practice may run at, and the keys that mark a loop's start and end and restart it (keys that
+/// are not fingers of the play).
+/// </summary>
+[ConfigSection("Practice")]
+public sealed class PracticeConfig
+{
+    /// <summary>Seconds of real time the clock starts before a section's start, to come in on the beat.</summary>
+    [Between(0, 10)]
+    public float leadIn;
+
+    /// <summary>Seconds of chart time a pass goes on after the section's end or its last note's end, whichever is later.</summary>
+    [Between(0, 5)]
+    public float passTail;
+
+    /// <summary>The slowest and fastest rate of a practice and the step between the rates offered.</summary>
+    [Between(0.1, 1)]
+    public float minRate;
+    [Between(1, 4)]
+    public float maxRate;
+    [Between(0.01, 0.5)]
+    public float rateStep;
+
+    /// <summary>Marks the loop's start at the current time.</summary>
+    public Key loopStartKey;
+
+    /// <summary>Marks the loop's end at the current time and starts the loop.</summary>
+    public Key loopEndKey;
+
+    /// <summary>Starts the pass again from its lead-in.</summary>
+    public Key restartKey;
+
+    /// <summary>The shortest loop, seconds of chart time (a loop end marked closer to its start moves the end out to this).</summary>
+    [Between(0.1, 10)]
+    public float shortestLoop;
+
+    /// <summary>The rate nearest <paramref name="rate"/> on the configured steps, within the configured range.</summary>
+    public float Snap(float rate)
+    {
+        float stepped = MathF.Round(rate / rateStep) * rateStep;
+        return MathF.Round(Math.Clamp(stepped, minRate, maxRate) * 1000f) / 1000f;
+    }
+}
