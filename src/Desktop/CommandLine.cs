@@ -15,7 +15,7 @@ internal sealed class CommandLine
           --fullscreen                       start in fullscreen (F11 or Alt+Enter toggles)
           --vsync                            wait for the display's vertical retrace (off by default)
           --screenshot-after SECONDS PATH    write a PNG of the window to PATH after SECONDS
-          --quit-after SECONDS               quit after SECONDS
+          --quit-after SECONDS               quit after SECONDS (0: once the first frame is shown)
           --audio-buffer FRAMESxBLOCKS       audio block size and queued blocks (default 128x6, about 15 ms)
           --demo-sprites N                   draw N extra moving sprites in the demo scene (implies --demo)
           --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)

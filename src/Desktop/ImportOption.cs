@@ -67,10 +67,20 @@ internal sealed class ImportOption
         return new ImportOption(paths, replace);
     }
 
-    /// <summary>Imports into the data folder (the one --data-dir chose, if any) and prints the summary.</summary>
+    /// <summary>
+    /// Imports into the data folder (the one --data-dir chose, if any) and prints the summary. While a game runs on that
+    /// folder nothing is imported from here (the two would write its library at once): the game takes the files by a drop
+    /// onto its window or from its Import folder.
+    /// </summary>
     public int Run()
     {
         string data = Application.persistentDataPath;
+        using var folderLock = DataFolderLock.TryAcquire(data, out bool heldElsewhere, out _);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"Framebeat: the game is running on the data folder {data}; drop the files onto its window, or put them in {Path.Combine(data, ImportManager.ImportFolderName)} for its next start.");
+            return 1;
+        }
         return ImportCommandLine.Run(Paths, SongLibrary.SongsFolderOf(data), Path.Combine(data, SongLibrary.StagingName), Replace, Console.Out);
     }
 }

@@ -70,7 +70,6 @@ internal static class Program
             Debug.LogWarning($"Framebeat: {lockProblem}");
         }
         cl.Settings.FolderLock = folderLock;
-        var config = Framebeat.Engine.Configuration.Config.Load<DemoConfig>();
         var runtime = new EngineRuntime(new RealClock());
         EngineApplication? app = null;
         if (play is not null)
@@ -83,10 +82,11 @@ internal static class Program
         }
         else if (cl.Demo)
         {
-            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, config, cl.DemoSprites)));
+            app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => DemoScene.Build(rt, host, Framebeat.Engine.Configuration.Config.Load<DemoConfig>(), cl.DemoSprites)));
         }
         else
         {
+            _ = global::Scenes.Title.TitleScene.PrepareInBackground();
             app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(global::Scenes.Title.TitleScene.StartRun));
         }
         return Run(cl.Settings, app);

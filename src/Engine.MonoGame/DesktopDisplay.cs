@@ -23,4 +23,11 @@ public sealed class DesktopDisplay(DesktopGame game) : IDisplay
     }
 
     public float Dpi => 96;
+
+    /// <summary>The window's vertical sync; the command line's --vsync keeps it on whatever the game asks.</summary>
+    public bool VSync
+    {
+        get => game.VSync;
+        set => game.VSync = value || game.VSyncForced;
+    }
 }

@@ -21,9 +21,9 @@ public sealed class DesktopGame : Game
     private readonly IDesktopApplication application;
     private readonly DesktopSettings settings;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly FramePacer pacer;
     private DesktopHost? host;
     private long lastTicks;
-    private long nextFrameTicks;
     private double runSeconds;
     private bool timedScreenshotTaken;
     private bool screenshotRequested;
@@ -33,12 +33,15 @@ public sealed class DesktopGame : Game
     private bool hasFocus = true;
     private bool audioStarted;
     private bool quitting;
+    private long framesPresented;
+    private bool audioOpened;
     private FileLogSink? logFile;
     private ShutdownSignals? signals;
     private volatile bool exitRequested;
 
     // Frame statistics over the current interval.
     private int statFrames;
+    private int statDrawnFrames;
     private long statDrawCalls;
     private long statSprites;
     private double statSeconds;
@@ -60,6 +63,7 @@ public sealed class DesktopGame : Game
     {
         this.settings = settings;
         this.application = application;
+        pacer = new FramePacer(clock);
         windowedWidth = settings.WindowWidth;
         windowedHeight = settings.WindowHeight;
         graphics = new GraphicsDeviceManager(this)
@@ -102,6 +106,9 @@ public sealed class DesktopGame : Game
         set => settings.TargetFrameRate = value;
     }
 
+    /// <summary>Vertical sync asked for on the command line: kept on whatever the game sets.</summary>
+    public bool VSyncForced => settings.VSync;
+
     public bool VSync
     {
         get => graphics.SynchronizeWithVerticalRetrace;
@@ -110,6 +117,7 @@ public sealed class DesktopGame : Game
             if (graphics.SynchronizeWithVerticalRetrace == value) return;
             graphics.SynchronizeWithVerticalRetrace = value;
             graphics.ApplyChanges();
+            Debug.Log($"window: vsync {(value ? "on" : "off")}");
         }
     }
 
@@ -140,6 +148,7 @@ public sealed class DesktopGame : Game
             graphics.PreferredBackBufferHeight = windowedHeight;
         }
         graphics.ApplyChanges();
+        application.ForceRedraw();
         Debug.Log($"window: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
     }
 
@@ -162,10 +171,9 @@ public sealed class DesktopGame : Game
         Application.ResetQuit();
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
-        var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
         host = new DesktopHost(this, settings, renderer, input, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
         Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
-                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}, audio {audio.Name}");
+                        $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}");
         signals = new ShutdownSignals(RequestExit).Register();
         application.Load(host);
         lastTicks = clock.ElapsedTicks;
@@ -200,11 +208,21 @@ public sealed class DesktopGame : Game
         if (keys.WasPressed(Keys.F12))
             RequestScreenshot();
 
+        if (framesPresented > 0 && !audioOpened)
+            OpenAudio();
+
+        if (screenshotRequested)
+            application.ForceRedraw();
         var tickStart = clock.ElapsedTicks;
         if (settings.SlowFrameMilliseconds > 0 && (int)runSeconds != (int)(runSeconds - delta))
             Thread.Sleep(settings.SlowFrameMilliseconds);
         application.Tick(delta);
         statTickTicks += clock.ElapsedTicks - tickStart;
+        if (application.FrameDrawn)
+            statDrawnFrames++;
+        else
+            // Nothing new: the picture on the screen stays, and nothing is drawn or presented this frame.
+            SuppressDraw();
         AudioSettings.Update();
         if (!audioStarted)
         {
@@ -217,7 +235,7 @@ public sealed class DesktopGame : Game
             timedScreenshotTaken = true;
             RequestScreenshot(settings.ScreenshotPath);
         }
-        if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && !screenshotRequested)
+        if (settings.QuitAfter >= 0 && runSeconds >= settings.QuitAfter && framesPresented > 0 && !screenshotRequested)
         {
             Debug.Log($"quit after {runSeconds:0.00} s");
             Exit();
@@ -233,6 +251,18 @@ public sealed class DesktopGame : Game
         UpdateStats(delta);
         if ((int)runSeconds != (int)(runSeconds - delta)) CollectGarbageBeyondLimit();
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// Opens the sound output once the first frame is on the screen: the first frame needs no sound, and opening the
+    /// device (the sound server's connection, the mixer's warm-up) would hold it back. Sources made before it play on
+    /// the mixer as soon as it runs.
+    /// </summary>
+    private void OpenAudio()
+    {
+        audioOpened = true;
+        var audio = AudioSettings.OpenDeviceOrSilent(() => new MonoGameAudioDevice(settings.AudioBlockFrames, settings.AudioQueuedBlocks));
+        Debug.Log($"window: audio {audio.Name}, opened after the first frame");
     }
 
     protected override void Draw(GameTime gameTime)
@@ -260,6 +290,11 @@ public sealed class DesktopGame : Game
         var start = clock.ElapsedTicks;
         base.EndDraw();
         statPresentTicks += clock.ElapsedTicks - start;
+        if (framesPresented++ == 0)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            Debug.Log($"window: first frame {pp.BackBufferWidth}x{pp.BackBufferHeight} presented {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -297,6 +332,7 @@ public sealed class DesktopGame : Game
     {
         if (host == null || this.hasFocus == hasFocus) return;
         this.hasFocus = hasFocus;
+        application.ForceRedraw();
         host.Input.CancelTouches();
         application.OnApplicationFocus(hasFocus);
     }
@@ -310,6 +346,7 @@ public sealed class DesktopGame : Game
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
+        application.ForceRedraw();
     }
 
     /// <summary>
@@ -389,28 +426,11 @@ public sealed class DesktopGame : Game
         return "?";
     }
 
-    /// <summary>Sleeps (then spins the last half millisecond) until the target frame period has passed.</summary>
+    /// <summary>Waits for the frame's slot at the application's target frame rate (or the command line's).</summary>
     private void WaitForFrameSlot()
     {
         var rate = application.TargetFrameRate > 0 ? application.TargetFrameRate : settings.TargetFrameRate;
-        if (rate <= 0)
-        {
-            nextFrameTicks = 0;
-            return;
-        }
-        var period = Stopwatch.Frequency / rate;
-        var now = clock.ElapsedTicks;
-        if (nextFrameTicks == 0 || now - nextFrameTicks > period)
-            nextFrameTicks = now;
-        var spinFrom = Stopwatch.Frequency / 2000;
-        while (nextFrameTicks - now > spinFrom)
-        {
-            Thread.Sleep(1);
-            now = clock.ElapsedTicks;
-        }
-        while (clock.ElapsedTicks < nextFrameTicks)
-            Thread.SpinWait(20);
-        nextFrameTicks += period;
+        pacer.Wait(rate is >= 9999 ? 0 : rate);
     }
 
     private void UpdateStats(double delta)
@@ -420,13 +440,14 @@ public sealed class DesktopGame : Game
         if (settings.FrameStatsInterval <= 0 || statSeconds < settings.FrameStatsInterval) return;
         var logStart = GC.GetAllocatedBytesForCurrentThread();
         var msPerTick = 1000.0 / Stopwatch.Frequency / statFrames;
-        LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)statFrames, statSprites / (double)statFrames,
+        LastStats = new FrameStats(statFrames / statSeconds, statDrawCalls / (double)Math.Max(1, statDrawnFrames), statSprites / (double)Math.Max(1, statDrawnFrames),
             AudioSettings.Mixer.UnderrunCount, statTickTicks * msPerTick, statPresentTicks * msPerTick,
             statAllocatedBytes / (double)statFrames, statAllocatingFrames);
         var figures = $"frames: {LastStats.FramesPerSecond:0.0} fps, {LastStats.DrawCallsPerFrame:0.0} draw calls/frame, " +
                       $"{LastStats.SpritesPerFrame:0} sprites/frame, audio underruns {LastStats.AudioUnderruns}, output latency {AudioSettings.outputLatency * 1000:0.0} ms, " +
                       $"tick {LastStats.TickMilliseconds:0.00} ms, present {LastStats.PresentMilliseconds:0.00} ms, " +
-                      $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames";
+                      $"main thread allocated {LastStats.AllocatedBytesPerFrame:0.#} B/frame in {LastStats.AllocatingFrames} of {statFrames} frames, " +
+                      $"drawn {statDrawnFrames} of {statFrames} (the others unchanged)";
         if (settings.PrintFrameStats) Debug.LogNotice(figures);
         else Debug.Log(figures);
         statAllocatedBytes = 0;
@@ -435,6 +456,7 @@ public sealed class DesktopGame : Game
         statTickTicks = 0;
         statPresentTicks = 0;
         statFrames = 0;
+        statDrawnFrames = 0;
         statSeconds = 0;
         statDrawCalls = 0;
         statSprites = 0;

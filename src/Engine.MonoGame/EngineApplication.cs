@@ -25,6 +25,10 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
 
     public int TargetFrameRate => Runtime.TargetFrameRate;
 
+    public bool FrameDrawn => Backend?.LastFrameDrawn ?? true;
+
+    public void ForceRedraw() => Backend?.ForceRedraw();
+
     public void Load(DesktopHost host)
     {
         ArgumentNullException.ThrowIfNull(host);

@@ -1,6 +1,6 @@
 namespace Framebeat.Engine.MonoGame;
 
-/// <summary>Frame figures over one statistics interval.</summary>
+/// <summary>Frame figures over one statistics interval (draw calls and sprites per frame drawn).</summary>
 /// <param name="TickMilliseconds">Time per frame in the application's tick (the engine frame, drawing included).</param>
 /// <param name="PresentMilliseconds">Time per frame handing the frame to the display (GL flush and swap).</param>
 /// <param name="AllocatedBytesPerFrame">Bytes the main thread allocated per frame (the statistics line left out).</param>

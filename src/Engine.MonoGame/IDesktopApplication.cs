@@ -20,6 +20,17 @@ public interface IDesktopApplication
     /// <summary>Frames per second the application asks for; 0 or less leaves the window's setting (uncapped by default).</summary>
     int TargetFrameRate => 0;
 
+    /// <summary>
+    /// False when the last <see cref="Tick"/> found nothing new to draw and kept the picture on the screen: the window
+    /// then presents nothing for that frame.
+    /// </summary>
+    bool FrameDrawn => true;
+
+    /// <summary>Draws the next frame whatever it holds (a screenshot, a window that was covered or changed).</summary>
+    void ForceRedraw()
+    {
+    }
+
     /// <summary>The window gained (true) or lost (false) the input focus.</summary>
     void OnApplicationFocus(bool hasFocus);
 

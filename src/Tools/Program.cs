@@ -11,6 +11,7 @@ internal static class Program
         new ChartCountCommand(),
         new ChartValidateCommand(),
         new ChartImportCommand(),
+        new ChartAutogenCommand(),
         new KeysGenerateCommand(),
         new ContentSynthCommand(),
     ];

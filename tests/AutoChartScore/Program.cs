@@ -10,7 +10,7 @@ namespace Framebeat.AutoChartScore;
 /// .ogg stems) the stems are mixed into one WAV, the song is analysed and charted, and the Schizoid chart's
 /// distinct note times are matched one to one, within ±50 ms, with the distinct times of the expert guitar
 /// notes of notes.mid; aubio's onset detector with its defaults runs on the same WAV beside it. Also compares
-/// the tempo found with the tempo of notes.mid. Run by run.sh, which fetches the songs and aubio.
+/// the tempo found with the tempo of notes.mid. Run by run.sh beside it, which installs or checks sox, aubio and the songs.
 /// </summary>
 internal static class Program
 {

@@ -1,3 +1,4 @@
+using Framebeat.Engine.MonoGame;
 using Framebeat.Engine.MonoGame.Audio;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
@@ -10,19 +11,25 @@ namespace Framebeat.BaselineWindow;
 /// is measured against: a 1280×720 window (HiDef, depth-stencil back buffer, no vertical sync, variable
 /// time step) cleared every frame and one sprite drawn on it (so the graphics driver has made what any
 /// drawing needs), and a 48 kHz stereo stream kept playing silence on OpenAL with the game's OpenAL
-/// configuration. Runs for the seconds given (default 10) and exits.
+/// configuration. Runs for the seconds given (default 10) and exits; 0 exits once the first frame has been presented,
+/// for start-up times. A second argument limits the frame rate the way the game's window does (<see cref="FramePacer"/>),
+/// for the processor time of a capped loop; without it the loop is uncapped.
 /// </summary>
 internal sealed class BaselineGame : Game
 {
     private readonly double seconds;
+    private readonly int frameRate;
+    private readonly FramePacer pacer = new();
+    private int framesDrawn;
     private readonly byte[] silence = new byte[MonoGameAudioDevice.DefaultBlockFrames * 2 * sizeof(short)];
     private DynamicSoundEffectInstance? sound;
     private SpriteBatch? batch;
     private Texture2D? sprite;
 
-    private BaselineGame(double seconds)
+    private BaselineGame(double seconds, int frameRate)
     {
         this.seconds = seconds;
+        this.frameRate = frameRate;
         _ = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,
@@ -57,10 +64,11 @@ internal sealed class BaselineGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (gameTime.TotalGameTime.TotalSeconds >= seconds)
+        if (framesDrawn > 0 && gameTime.TotalGameTime.TotalSeconds >= seconds)
         {
             Exit();
         }
+        pacer.Wait(frameRate);
 
         base.Update(gameTime);
     }
@@ -71,6 +79,7 @@ internal sealed class BaselineGame : Game
         batch!.Begin();
         batch.Draw(sprite, new Rectangle(608, 328, 64, 64), Color.White);
         batch.End();
+        framesDrawn++;
         base.Draw(gameTime);
     }
 
@@ -89,7 +98,8 @@ internal sealed class BaselineGame : Game
     private static void Main(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : 10;
-        using var game = new BaselineGame(seconds);
+        int frameRate = args.Length > 1 && int.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out int f) ? f : 0;
+        using var game = new BaselineGame(seconds, frameRate);
         game.Run();
     }
 }

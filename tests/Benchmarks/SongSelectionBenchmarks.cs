@@ -256,6 +256,39 @@ internal static class SelectionHost
         }
     }
 
+    /// <summary>
+    /// Runs frames from a press of Play until the play clock is 2 s past the chart's first note (frames of 1/60 s, a
+    /// millisecond apart): the longest frame in milliseconds, the frame that built the play, the number of frames and
+    /// the frame that was longest, counted from the one that built the play (negative: before it).
+    /// </summary>
+    public static (double longest, double activation, int frames, int at) StepThroughPlayStart(HeadlessHost host)
+    {
+        var (longest, activation, frames) = StepUntilPlay(host);
+        int built = frames;
+        int at = longest >= activation ? -1 : 0;
+        longest = Math.Max(longest, activation);
+        double until = Scenes.SelectMusic.Play.PlayLoadLog.FirstNoteTime(Persistent.MusicPackData.Instance.chartData) + 2.0;
+        var watch = new Stopwatch();
+        while (Manager.ProgressManager.Instance is { } progress && progress.CurrentTime < until)
+        {
+            watch.Restart();
+            host.Step();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            frames++;
+            if (ms > longest)
+            {
+                longest = ms;
+                at = frames - built;
+            }
+            if (frames > 100_000)
+            {
+                throw new InvalidOperationException("the play clock never got there");
+            }
+            Thread.Sleep(1);
+        }
+        return (longest, activation, frames, at);
+    }
+
     private static readonly Data.ArchiveData.Settings Settings = new() { musicVolume = 1, hitSoundVolume = 1, hasOther = true, backgroundLuminance = 0.5f };
 
     /// <summary>The song and difficulty of the catalogue's chart with the most notes.</summary>

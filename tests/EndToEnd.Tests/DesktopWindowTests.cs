@@ -211,9 +211,18 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
             Assert.Contains(quiet.Lines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
             Assert.Contains("[Info] frames: ", File.ReadAllText(Path.Combine(session.WorkDirectory, "data", "Player.log")), StringComparison.Ordinal);
         }
-        using var stats = session.Launch(["--windowed", "640x360", "--stats", "--quit-after", "2.5"]);
-        Assert.Equal(0, stats.WaitForExit(Startup));
-        Assert.Contains(stats.ConsoleLines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        using (var stats = session.Launch(["--windowed", "640x360", "--stats", "--quit-after", "2.5"]))
+        {
+            Assert.Equal(0, stats.WaitForExit(Startup));
+            Assert.Contains(stats.ConsoleLines, l => l.StartsWith("frames: ", StringComparison.Ordinal));
+        }
+        // --quit-after 0 ends the run once a frame is on the screen; that first frame already has the window's size.
+        using var first = session.Launch(["--windowed", "640x360", "--quit-after", "0"]);
+        Assert.Equal(0, first.WaitForExit(Startup));
+        var shown = first.Lines.Where(l => l.StartsWith("window: first frame ", StringComparison.Ordinal)).ToList();
+        output.WriteLine(string.Join('\n', shown));
+        Assert.Single(shown);
+        Assert.StartsWith("window: first frame 640x360 presented ", shown[0], StringComparison.Ordinal);
     }
 
     [E2EFact]

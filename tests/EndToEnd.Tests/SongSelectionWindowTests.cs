@@ -83,6 +83,7 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Assert.True(active.Success, game.Output);
         output.WriteLine(active.Value);
         var (presses, _, _) = StillChart.PlayByMouse(session, game, still.Notes, W, H, Startup);
+        output.WriteLine(game.WaitForLine("select: longest frame for Stillframe Intuition: ", Step));
         var results = ResultsLine().Match(game.WaitForLine("results: Stillframe", Play));
         Assert.True(results.Success, game.Output);
         output.WriteLine(results.Value);
@@ -115,7 +116,7 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Assert.Equal(0, game.WaitForExit(Exit));
     }
 
-    [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames, longest frame (?<longest>[\d.]+) ms")]
+    [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames")]
     private static partial Regex ActiveLine();
 
     [GeneratedRegex(@"select: best \S+ Intuition (?<score>\d{7}) ")]

@@ -36,10 +36,40 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
     /// <summary>Textures that could not be decoded are logged once and drawn white.</summary>
     public int BrokenTextures { get; private set; }
 
+    /// <summary>Seconds after which a frame is drawn again even when nothing in it changed (a window uncovered, a driver that lost it).</summary>
+    public const double RedrawAfterSeconds = 0.25;
+
+    /// <summary>Whether a frame identical to the one on the screen is left undrawn (see <see cref="DrawList.Signature"/>).</summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>False when the last frame was identical to the one on the screen and was not drawn.</summary>
+    public bool LastFrameDrawn { get; private set; } = true;
+
+    /// <summary>Frames left undrawn so far.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>Draws the next frame whatever it holds.</summary>
+    public void ForceRedraw() => shownSignature = null;
+
+    private ulong? shownSignature;
+    private long shownAt;
+    private bool pendingDrawn;
+
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         lastList = list;
+        var signature = SkipUnchangedFrames ? list.Signature() : null;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (signature is not null && signature == shownSignature
+            && System.Diagnostics.Stopwatch.GetElapsedTime(shownAt, now).TotalSeconds < RedrawAfterSeconds)
+        {
+            LastFrameDrawn = false;
+            FramesSkipped++;
+            return;
+        }
+        LastFrameDrawn = true;
+        pendingDrawn = false;
         renderer.BeginFrame();
         foreach (ref readonly var pass in list.PassSpan)
         {
@@ -57,6 +87,9 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         }
         renderer.EndFrame();
         AfterFrame();
+        // A picture still being decoded was left out: the next frame, the same list, draws it.
+        shownSignature = pendingDrawn ? null : signature;
+        shownAt = now;
     }
 
     private void DrawItem(in DrawItem item, in CameraPass pass)
@@ -65,7 +98,11 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
         {
             case DrawKind.Sprite:
             {
-                if (Pending(item.Texture)) break;
+                if (Pending(item.Texture))
+                {
+                    pendingDrawn = true;
+                    break;
+                }
                 var tex = Native(item.Texture);
                 var src = Source(item, tex, out var transform);
                 var color = ToXna(item.Color);

@@ -6,12 +6,12 @@ namespace Framebeat.Engine;
 /// <summary>
 /// Compiles code before its first call, so that the first use of a path (the first touch of a play, the first
 /// judgement, the first hit effect) does not wait for the JIT compiler. The methods of the given assemblies are
-/// compiled on a worker thread; nothing of them runs, so no state changes. Each assembly is prepared once per
-/// process.
+/// compiled on a worker thread; nothing of them runs, so no state changes. Each type is prepared once per process
+/// in the background: a later warm-up of the same assembly compiles only the types the earlier ones did not take.
 /// </summary>
 public static class CodeWarmUp
 {
-    private static readonly HashSet<Assembly> Started = new();
+    private static readonly HashSet<Type> Taken = new();
     private static readonly Lock Gate = new();
 
     /// <summary>Every type (with no <see cref="NoWarmUpAttribute"/>).</summary>
@@ -45,18 +45,25 @@ public static class CodeWarmUp
         {
             wanted.Add(source.GetType().Assembly);
         }
-        var todo = new List<Assembly>();
-        lock (Gate)
+        var todo = wanted.Distinct().ToList();
+        return Task.Run(() =>
         {
-            foreach (var a in wanted)
+            // Asked once per outermost type in this call: whether an earlier warm-up took it already.
+            var decided = new Dictionary<Type, bool>();
+            bool FirstTime(Type type)
             {
-                if (Started.Add(a))
+                if (!decided.TryGetValue(type, out bool first))
                 {
-                    todo.Add(a);
+                    lock (Gate)
+                    {
+                        first = Taken.Add(type);
+                    }
+                    decided[type] = first;
                 }
+                return first;
             }
-        }
-        return todo.Count == 0 ? Task.FromResult(0) : Task.Run(() => todo.Sum(a => Prepare(a, include)));
+            return todo.Sum(a => Prepare(a, t => include(t) && FirstTime(t)));
+        });
     }
 
     /// <summary>

@@ -18,4 +18,11 @@ public static class Screen
     }
 
     public static Resolution currentResolution => new(Display.Width, Display.Height, Display.RefreshRate);
+
+    /// <summary>Whether presenting a frame waits for the display's vertical retrace.</summary>
+    public static bool vSync
+    {
+        get => Display.VSync;
+        set => Display.VSync = value;
+    }
 }

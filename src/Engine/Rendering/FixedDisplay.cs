@@ -15,4 +15,5 @@ public sealed class FixedDisplay : IDisplay
     public RefreshRate RefreshRate { get; set; }
     public bool FullScreen { get; set; }
     public float Dpi { get; set; } = 96;
+    public bool VSync { get; set; }
 }

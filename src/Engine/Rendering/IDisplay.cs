@@ -10,4 +10,6 @@ public interface IDisplay
     bool FullScreen { get; set; }
     /// <summary>Dots per inch, 0 when unknown.</summary>
     float Dpi { get; }
+    /// <summary>Whether presenting a frame waits for the display's vertical retrace.</summary>
+    bool VSync { get; set; }
 }

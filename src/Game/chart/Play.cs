@@ -82,8 +82,6 @@ public class Play : PublicButton
         StartCoroutine(LoadMusicInfo());
     }
 
-    protected override void Update() => loadLog?.Frame(Time.unscaledDeltaTime);
-
     public IEnumerator LoadMusicInfo()
     {
         var selection = MusicPackData;
@@ -96,6 +94,8 @@ public class Play : PublicButton
         string song = SongCatalogue.Song(selection, music)?.Folder ?? "";
         Debug.Log($"select: play {song} {hard}");
         loadLog = new PlayLoadLog(song, hard);
+        // The log follows the load past this screen: its frames are counted by the persistent selection.
+        selection.StartCoroutine(loadLog.Follow());
         UIManager.Instance?.SetInput(false);
         MusicPreview.Instance?.Stop(keepDucked: true);
         TitleBGM.Instance?.Duck(true);
@@ -167,7 +167,8 @@ public class Play : PublicButton
         yield return new WaitUntil(() => request.isDone);
         if (request.asset is not TextAsset text)
         {
-            failure = $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
+            // A song imported without charts says why it has none.
+            failure = entry.Record?.explanation is { Length: > 0 } why ? why : $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
             yield break;
         }
         // The bytes are read on the worker thread, straight from their UTF-8, and the play's pool sizes are worked out there too.
@@ -255,6 +256,7 @@ public class Play : PublicButton
         Debug.LogError("select: " + message.Replace('\n', ' '));
         LastFailure = message;
         IsLoading = false;
+        loadLog?.Cancel();
         loadLog = null;
         failure = null;
         thisButton.interactable = true;
@@ -279,24 +281,91 @@ public class Play : PublicButton
         NativeDialog.ShowMessage(errorTitle, message, null);
     }
 
-    /// <summary>The log line of one press: how long the load took and its longest frame, written when the play becomes active.</summary>
-    private sealed class PlayLoadLog(string song, Hard hard)
+    /// <summary>
+    /// The log lines of one press: when the play becomes active, how long the load took; then, once the play clock has
+    /// run its first second and passed 2 s beyond the chart's first note, the longest frame from the press to there.
+    /// The frames are counted by a task of the persistent selection, so the frame that builds the play (measured by
+    /// the next frame's delta) and the play's first frames are in it, not only the frames of this screen.
+    /// </summary>
+    internal sealed class PlayLoadLog(string song, Hard hard)
     {
+        /// <summary>Seconds of play clock the longest-frame line covers at least.</summary>
+        public const double PlaySeconds = 1.0;
+
+        /// <summary>Seconds past the chart's first note the longest-frame line covers.</summary>
+        public const double PastFirstNote = 2.0;
+
         private readonly long started = Stopwatch.GetTimestamp();
         private double longest;
+        private double activation = -1;
         private int frames;
+        private int activatedAt = -1;
+        private bool cancelled;
 
-        public void Frame(double seconds)
-        {
-            frames++;
-            longest = Math.Max(longest, seconds);
-        }
+        public void Cancel() => cancelled = true;
 
+        /// <summary>Called inside the frame that builds the play (the load's completion), before that frame's count.</summary>
         public void Activated()
         {
+            activatedAt = frames;
             double load = Stopwatch.GetElapsedTime(started).TotalSeconds;
-            Debug.Log(string.Format(CultureInfo.InvariantCulture, "select: gameplay active for {0} {1}: load {2:0.000} s over {3} frames, longest frame {4:0.0} ms",
-                song, hard, load, frames, longest * 1000));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "select: gameplay active for {0} {1}: load {2:0.000} s over {3} frames",
+                song, hard, load, frames));
+        }
+
+        /// <summary>Counts the frames from the one after the press until the play is that far in, or gone; then writes the line.</summary>
+        public IEnumerator Follow()
+        {
+            double until = PlaySeconds;
+            while (!cancelled)
+            {
+                yield return null;
+                // This frame's delta is the length of the frame before it: the first is the press's own frame.
+                double seconds = Time.unscaledDeltaTime;
+                frames++;
+                longest = Math.Max(longest, seconds);
+                if (activatedAt < 0)
+                {
+                    continue;
+                }
+                if (frames == activatedAt + 2)
+                {
+                    activation = seconds;
+                    until = Math.Max(PlaySeconds, FirstNoteTime(Persistent.MusicPackData.Instance?.chartData) + PastFirstNote);
+                }
+                var progress = Manager.ProgressManager.Instance;
+                if (progress is null || progress.CurrentTime >= until)
+                {
+                    Debug.Log(string.Format(CultureInfo.InvariantCulture,
+                        "select: longest frame for {0} {1}: {2:0.0} ms from the press to {3:0.0} s of play ({4} frames; the frame that built the play {5:0.0} ms)",
+                        song, hard, longest * 1000, progress?.CurrentTime ?? 0, frames, activation * 1000));
+                    yield break;
+                }
+            }
+        }
+
+        /// <summary>The earliest hit time of the chart's notes (chart seconds), 0 without notes.</summary>
+        internal static double FirstNoteTime(ChartData? chart)
+        {
+            double first = double.PositiveInfinity;
+            if (chart?.boxes is { } boxes)
+            {
+                foreach (var box in boxes)
+                {
+                    foreach (var line in box?.lines ?? [])
+                    {
+                        foreach (var note in line?.onlineNotes ?? [])
+                        {
+                            first = Math.Min(first, note.hitTime);
+                        }
+                        foreach (var note in line?.offlineNotes ?? [])
+                        {
+                            first = Math.Min(first, note.hitTime);
+                        }
+                    }
+                }
+            }
+            return double.IsFinite(first) ? Math.Max(0, first) : 0;
         }
     }
 }

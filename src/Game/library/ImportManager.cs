@@ -103,8 +103,9 @@ public class ImportManager : SceneSingleton<ImportManager>
             return;
         }
         Debug.Log("import: " + string.Join(", ", paths));
+        // Started from the next frame's update, on the main thread with the engine's context (a drop arrives while the
+        // window polls its events, before the frame).
         pending.Enqueue((paths, false));
-        RunNext();
     }
 
     /// <summary>Imports what lies in &lt;data folder&gt;/Import/, each entry on its own.</summary>
@@ -125,7 +126,6 @@ public class ImportManager : SceneSingleton<ImportManager>
         {
             pending.Enqueue(([e], true));
         }
-        RunNext();
     }
 
     private void OnFilesDropped(string[] paths) => Import(paths);
@@ -139,7 +139,7 @@ public class ImportManager : SceneSingleton<ImportManager>
         IsRunning = true;
         var total = new ImportSummary();
         string data = DataFolder ?? Application.persistentDataPath;
-        var context = SynchronizationContext.Current;
+        var context = EngineRuntime.Current.Context;
         var options = ImportOptions.ForDataFolder(data, q => Ask(q, context));
         var reporter = new ProgressSink(this);
         try
@@ -150,6 +150,7 @@ public class ImportManager : SceneSingleton<ImportManager>
                 ImportSummary summary;
                 try
                 {
+                    // The import runs on the worker-thread pool; the continuation comes back to the main thread's context.
                     summary = await Task.Run(() => new SongImporter(options).RunAsync(paths, reporter));
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -173,6 +174,7 @@ public class ImportManager : SceneSingleton<ImportManager>
                     {
                         selection.Library.AddImported(folder);
                     }
+                    Debug.Log($"import: the song list holds {selection.Songs.Count} songs");
                 }
             }
         }
@@ -216,7 +218,7 @@ public class ImportManager : SceneSingleton<ImportManager>
     }
 
     /// <summary>Asks the player, on the main thread, whether the import may replace a song of the library.</summary>
-    private Task<bool> Ask(ReplaceQuestion question, SynchronizationContext? context)
+    private Task<bool> Ask(ReplaceQuestion question, SynchronizationContext context)
     {
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         void Show()
@@ -225,14 +227,7 @@ public class ImportManager : SceneSingleton<ImportManager>
             NativeDialog.ShowChoice(texts.replaceTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.replaceMessage,
                 question.Title, question.Artist, question.Charter), ok => answer.TrySetResult(ok));
         }
-        if (context is null)
-        {
-            answer.SetResult(false);
-        }
-        else
-        {
-            context.Post(_ => Show(), null);
-        }
+        context.Post(_ => Show(), null);
         return answer.Task;
     }
 

@@ -38,6 +38,9 @@ public sealed class LibraryRecord
     /// <summary>The source's own name of each difficulty, in <see cref="Hard"/> order ("" where none).</summary>
     public string[] sourceNames = [];
 
+    /// <summary>Why the song has no charts (an audio file that holds only silence); empty when it has them.</summary>
+    public string explanation = "";
+
     /// <summary>Whether this record is the same song as (title, artist, charter, entry), ignoring letter case and surrounding spaces.</summary>
     public bool SameSong(string otherTitle, string otherArtist, string otherCharter, int otherEntry) =>
         Same(title, otherTitle) && Same(artist, otherArtist) && Same(charter, otherCharter) && entry == otherEntry;

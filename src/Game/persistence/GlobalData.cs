@@ -14,8 +14,47 @@ namespace Persistent;
 public partial class GlobalData : SceneSingleton<GlobalData>
 {
 
-    /// <summary>Frame rate asked for when the run starts: no cap.</summary>
+    /// <summary>Frame rate asked for where there is no limit.</summary>
     public const int UncappedFrameRate = 9999;
+
+    /// <summary>The menus' frame rate where the display reports no refresh rate.</summary>
+    public const int MenuFrameRateWithoutRefresh = 120;
+
+    /// <summary>
+    /// The frame rate of every screen but the play for the settings' <c>menuFrameRate</c>: a positive setting as it is,
+    /// 0 for twice the display's refresh rate (<paramref name="refreshHz"/>, 0 when unknown: 120), negative for no limit.
+    /// </summary>
+    public static int MenuFrameRate(int setting, double refreshHz) => setting switch
+    {
+        < 0 => UncappedFrameRate,
+        > 0 => setting,
+        _ => refreshHz > 0 ? (int)Math.Round(refreshHz * 2) : MenuFrameRateWithoutRefresh,
+    };
+
+    /// <summary>
+    /// Keeps the window as the live settings ask: vertical sync always, and, while no play runs (the play's tuning holder
+    /// sets the play's own cap), the menus' frame limit. Read every frame, so a changed setting or a newly loaded archive
+    /// takes effect at once.
+    /// </summary>
+    public static void ApplyFrameLimits()
+    {
+        var settings = PlaySettings.Current;
+        if (Screen.vSync != settings.vSync)
+        {
+            Screen.vSync = settings.vSync;
+        }
+        if (Manager.ValueManager.Instance is not null)
+        {
+            return;
+        }
+        int rate = MenuFrameRate(settings.menuFrameRate, Screen.currentResolution.refreshRateRatio.value);
+        if (Application.targetFrameRate != rate)
+        {
+            Application.targetFrameRate = rate;
+        }
+    }
+
+    protected override void Update() => ApplyFrameLimits();
 
     public bool AprilFool;
     public bool AprilFoolNewGamePlus;
@@ -72,7 +111,7 @@ public partial class GlobalData : SceneSingleton<GlobalData>
         B = LoadIcon(config.B);
         C = LoadIcon(config.C);
         F = LoadIcon(config.F);
-        Application.targetFrameRate = UncappedFrameRate;
+        ApplyFrameLimits();
     }
 
     private static Sprite? LoadIcon(string? path) => string.IsNullOrEmpty(path) ? null : Resources.Load<Sprite>(path);

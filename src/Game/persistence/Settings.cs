@@ -42,6 +42,16 @@ public class Settings
     /// <summary>When true the keyboard's keys are not fingers in a play (the mouse and touch still are).</summary>
     public bool disableKeyFingers;
 
+    /// <summary>
+    /// Frames per second every screen but the play is limited to: 0 (the default) for twice the display's refresh rate,
+    /// 120 where the display reports none; -1 for no limit. The play keeps its own cap.
+    /// </summary>
+    [Between(-1, 1000)]
+    public int menuFrameRate;
+
+    /// <summary>Whether frames wait for the display's vertical retrace (in the play as well).</summary>
+    public bool vSync;
+
     [NonSerialized]
     public bool autoPlay;
 

@@ -42,7 +42,22 @@ public class GameController : SceneSingleton<GameController>
     /// <summary>Chart time at which the end was detected; NaN before.</summary>
     public double EndDetectedAt { get; private set; } = double.NaN;
 
-    protected override void Start() => StartCoroutine(StartPlay());
+    private long underrunsAtStart;
+
+    protected override void Start()
+    {
+        underrunsAtStart = Framebeat.Engine.Audio.AudioSettings.Mixer.UnderrunCount;
+        StartCoroutine(StartPlay());
+    }
+
+    /// <summary>The play's line of audio underruns, written as the play's scene goes (nothing is written during the play).</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        var meta = MusicPackData.Instance?.metaData;
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "play: {0} {1} left: {2} audio underruns during the play",
+            meta?.musicName, meta?.hard, Framebeat.Engine.Audio.AudioSettings.Mixer.UnderrunCount - underrunsAtStart));
+    }
 
     private IEnumerator StartPlay()
     {

@@ -21,19 +21,31 @@ public class CodeWarmUpTests
     }
 
     [Fact]
-    public async Task PreparingCompilesWithoutRunningAnythingAndOnlyOncePerAssembly()
+    public async Task PreparingCompilesWithoutRunningAnythingAndEachTypeOnceInTheBackground()
     {
         int compiled = CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly);
         Assert.True(compiled > 10, $"{compiled} methods compiled");
         Assert.False(Touched.Ran);
 
         using var runtime = new EngineRuntime(new ManualClock());
-        var first = await CodeWarmUp.PrepareInBackground(runtime, typeof(CodeWarmUpTests).Assembly);
-        var again = await CodeWarmUp.PrepareInBackground(runtime, typeof(CodeWarmUpTests).Assembly);
+        // The two types of the test below are left to it.
+        Func<Type, bool> rest = static t => t != typeof(WarmUpEarly) && t != typeof(WarmUpLate);
+        var first = await CodeWarmUp.PrepareInBackground(runtime, rest, typeof(CodeWarmUpTests).Assembly);
+        var again = await CodeWarmUp.PrepareInBackground(runtime, rest, typeof(CodeWarmUpTests).Assembly);
         Assert.True(first > 0);
         Assert.Equal(0, again);
         Assert.False(Touched.Ran);
         Assert.Equal(5, WithInitializer.Twice(2));
+    }
+
+    /// <summary>A warm-up ahead of time takes some types; the one at the play's start compiles only what it left.</summary>
+    [Fact]
+    public async Task ALaterWarmUpOfTheSameAssemblyCompilesOnlyTheTypesLeft()
+    {
+        using var runtime = new EngineRuntime(new ManualClock());
+        var early = await CodeWarmUp.PrepareInBackground(runtime, static t => t == typeof(WarmUpEarly), typeof(CodeWarmUpTests).Assembly);
+        var late = await CodeWarmUp.PrepareInBackground(runtime, static t => t == typeof(WarmUpEarly) || t == typeof(WarmUpLate), typeof(CodeWarmUpTests).Assembly);
+        Assert.Equal((3, 2), (early, late));
     }
 
     private sealed class Holder : Behaviour
@@ -80,6 +92,18 @@ public class CodeWarmUpTests
     {
         Assert.Equal(methods, CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly, t => t == taken));
     }
+}
+
+internal sealed class WarmUpEarly
+{
+    public static int One() => 1;
+
+    public static int Two() => 2;
+}
+
+internal sealed class WarmUpLate
+{
+    public static int Three() => 3;
 }
 
 internal sealed class WarmUpPicked

@@ -106,3 +106,85 @@ public class DrawListTests
         Assert.Equal(0.25f, item.Line.TextureOffset.X);
     }
 }
+
+/// <summary>The frame digest that lets a backend keep an unchanged picture on the screen.</summary>
+public class DrawListSignatureTests
+{
+    public sealed class Frame
+    {
+        public SpriteRenderer Sprite = null!;
+        public LineRenderer Line = null!;
+        public Framebeat.Engine.UI.Text Label = null!;
+    }
+
+    private static Frame Build()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.orthographicSize = 5;
+        cam.transform.position = new Vector3(0, 0, -10);
+        var sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.sprite = Sprite.Create(new Texture2D("pic", 20, 20));
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositionCount(2);
+        line.SetPosition(0, new Vector3(-1, 0, 0));
+        line.SetPosition(1, new Vector3(1, 0, 0));
+        var canvas = Tests.UI.UIKit.Canvas();
+        var label = Tests.UI.UIKit.Rect(canvas.transform, "label", Vector2.Zero, new Vector2(300, 60)).gameObject.AddComponent<Framebeat.Engine.UI.Text>();
+        label.text = "12";
+        label.fontSize = 30;
+        return new Frame { Sprite = sprite, Line = line, Label = label };
+    }
+
+    /// <summary>What changes between two frames; each must change the digest, in place as the engine changes it.</summary>
+    public static TheoryData<string, Action<Frame>> Changes => new()
+    {
+        { "a sprite's colour", f => f.Sprite.color = new Color(1f, 0.5f, 1f) },
+        { "a sprite's place", f => f.Sprite.transform.localPosition = new Vector3(0.01f, 0, 0) },
+        { "a text's characters, the same count", f => f.Label.text = "13" },
+        { "a text's size", f => f.Label.fontSize = 31 },
+        { "a line's point", f => f.Line.SetPosition(1, new Vector3(1, 0.2f, 0)) },
+        { "a line's colour", f => f.Line.endColor = new Color(0f, 1f, 0f) },
+        { "a new sprite", f => new GameObject("more").AddComponent<SpriteRenderer>().sprite = f.Sprite.sprite },
+        { "an object switched off", f => f.Sprite.gameObject.SetActive(false) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AnUnchangedFrameKeepsItsDigestAndAChangeMakesANewOne(string what, Action<Frame> change)
+    {
+        using var host = new HeadlessHost(800, 600);
+        var frame = Build();
+        host.Step();
+        var first = host.LastFrame.Signature();
+        host.Step();
+        Assert.NotNull(first);
+        Assert.Equal(first, host.LastFrame.Signature());
+        change(frame);
+        host.Step();
+        Assert.True(first != host.LastFrame.Signature(), what);
+    }
+
+    [Fact]
+    public void TheScreensSizeIsPartOfTheDigest()
+    {
+        using var host = new HeadlessHost(800, 600);
+        Build();
+        host.Step();
+        var first = host.LastFrame.Signature();
+        host.Display.Width = 801;
+        host.Step();
+        Assert.NotEqual(first, host.LastFrame.Signature());
+    }
+
+    [Fact]
+    public void AFrameThatDrawsIntoAPictureHasNoDigest()
+    {
+        using var host = new HeadlessHost(800, 600);
+        Build();
+        var offscreen = new GameObject("offscreen").AddComponent<Camera>();
+        offscreen.orthographicSize = 5;
+        offscreen.targetTexture = Texture2D.CreateRenderTarget("target", 64, 64);
+        host.Step();
+        Assert.Null(host.LastFrame.Signature());
+    }
+}

@@ -81,10 +81,46 @@ public sealed class AutoChartTests
             Assert.Equal(2, group.Count());
         }
 
-        // Fingers down at once: holds running and notes struck.
-        int most = notes.Select(n => notes.Count(h => h.noteType == NoteType.Hold && h != n && h.hitTime <= n.hitTime && n.hitTime <= h.hitTime + h.holdTime) + notes.Count(m => m.hitTime == n.hitTime)).DefaultIfEmpty(0).Max();
+        int most = MostFingers(notes);
         Assert.True(most <= (hard <= Hard.Anatomy ? 2 : 3), $"{hard}: {most} fingers at once");
     }
+
+    /// <summary>
+    /// A loud song of plain beats with one long held tone and a strong accent on the downbeat inside it: the
+    /// harder charts strike the accent with two fingers beside the hold, the easy ones never need a third.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Hards))]
+    public void AnAccentDuringAHoldNeedsNoThirdFingerInTheEasyCharts(Hard hard)
+    {
+        const double Beat = 0.5;
+        var onsets = new List<Onset>();
+        for (double t = 1; t < 29; t += Beat)
+        {
+            bool held = t == 3.0, accent = t == 4.0;
+            onsets.Add(new Onset
+            {
+                Time = t, DetectedTime = t, Beat = t / Beat, OnGrid = true, Rank = held || accent ? 1 : 0.5f,
+                Salience = accent ? 12 : held ? 6 : 3, Low = accent ? 0.4f : 0.1f, Mid = accent ? 0.2f : 0.8f, High = accent ? 0.4f : 0.1f,
+                Pitch = 0.5f, Sustain = held ? 2.0 : 0, Accent = accent,
+            });
+        }
+
+        var song = new SongAnalysis
+        {
+            Seconds = 30, Silent = false, Onsets = onsets, Beats = [.. Enumerable.Range(0, 60).Select(i => i * Beat)], FirstDownbeat = 0, MainBpm = 120,
+            Tempos = [(0, 120)], Sections = [new Section { Start = 0, End = 30, Level = 2, Loudness = 3, FirstBeat = 0 }], LoudnessPerSecond = new float[30], PitchPerSecond = new float[30],
+        };
+
+        var notes = Notes(AutoCharter.Write(song, hard, new AutoChartOptions { LinesPerBox = 1 })).ToList();
+
+        Assert.Contains(notes, n => n.noteType == NoteType.Hold && n.hitTime == 3f);
+        Assert.Equal(hard <= Hard.Anatomy ? 2 : 3, MostFingers(notes));
+    }
+
+    /// <summary>Fingers down at once: holds running and notes struck.</summary>
+    private static int MostFingers(List<Note> notes) =>
+        notes.Select(n => notes.Count(h => h.noteType == NoteType.Hold && h != n && h.hitTime <= n.hitTime && n.hitTime <= h.hitTime + h.holdTime) + notes.Count(m => m.hitTime == n.hitTime)).DefaultIfEmpty(0).Max();
 
     [Fact]
     public void TheHarderChartsUseEveryNoteKind()

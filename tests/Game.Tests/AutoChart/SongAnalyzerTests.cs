@@ -12,14 +12,74 @@ public sealed class SongAnalyzerTests
     });
 
     [Theory]
-    [InlineData(84)]
-    [InlineData(128)]
-    [InlineData(150)]
-    public void FindsTheTempoNeitherDoubledNorHalved(double bpm)
+    [InlineData(84, false)]
+    [InlineData(128, false)]
+    [InlineData(150, false)]
+    [InlineData(200, false)]
+    [InlineData(174, true)]
+    [InlineData(140, true)]
+    public void FindsTheTempoNeitherDoubledNorHalved(double bpm, bool halfTime)
     {
-        var analysis = bpm == 128 ? Song128.Value.Analysis : SongAnalyzer.Analyze(SyntheticSong.Make(bpm, bars: 16).Audio, null, CancellationToken.None);
+        var analysis = bpm == 128 ? Song128.Value.Analysis : SongAnalyzer.Analyze(SyntheticSong.Make(bpm, bars: 16, halfTime).Audio, null, CancellationToken.None);
 
         Assert.InRange(analysis.MainBpm, bpm * 0.98, bpm * 1.02);
+    }
+
+    public static TheoryData<string> ShippedSongs()
+    {
+        var data = new TheoryData<string>();
+        foreach (var folder in Directory.GetDirectories(Path.Combine(AppContext.BaseDirectory, "assets", "MusicPack", "Single")).Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetFileName(folder));
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// The shipped songs, whose tempo is known and whose charts sit on their drum hits: the tempo comes out as
+    /// their metadata says (drum and bass at 172 and 188 included, neither read at two thirds nor at half), and
+    /// nearly every note of their hardest chart is an onset found.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedSongs))]
+    public void ShippedSongsGiveTheirTempoAndTheirChartsDrumHits(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "MusicPack", "Single", name);
+        using var clip = Framebeat.Engine.Audio.AudioClip.Load(Path.Combine(folder, "Music", "Music.ogg"), Framebeat.Engine.Audio.AudioClipLoadType.DecompressOnLoad);
+        var samples = new float[clip.samples * clip.channels];
+        clip.GetData(samples, 0);
+        var analysis = SongAnalyzer.Analyze(new PcmAudio(samples, clip.channels, clip.frequency), null, CancellationToken.None);
+
+        var hardest = Directory.GetDirectories(Path.Combine(folder, "ChartFile")).MaxBy(d => Enum.Parse<Data.Enumerate.Hard>(Path.GetFileName(d)))!;
+        var meta = Data.ChartData.MetaDataReader.Read(File.ReadAllText(Path.Combine(hardest, "MetaData.json")));
+        double bpm = double.Parse(meta.musicBpmText, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(analysis.MainBpm, bpm * 0.98, bpm * 1.02);
+
+        var chart = Data.ChartData.ChartReader.Read(File.ReadAllText(Path.Combine(hardest, "Chart.json")));
+        var notes = chart.boxes.SelectMany(b => b.lines).SelectMany(l => l.onlineNotes.Concat(l.offlineNotes)).Select(n => (double)n.hitTime).Distinct().Order().ToArray();
+        double recall = (double)Matches(analysis.Onsets.Select(o => o.Time).ToArray(), notes, 0.05) / notes.Length;
+        Assert.True(recall >= 0.85, $"{name}: {recall:0.00} of the chart's notes found");
+    }
+
+    /// <summary>The grid's rules on onsets placed by hand on beats of 0.5 s (sixteenths of 0.125 s, triplets of 1/6 s) or 0.3 s.</summary>
+    [Theory]
+    [InlineData("on the beat and the eighth, both kept", 0.5, new[] { 2.0, 2.25 }, new[] { 2.0, 2.25 })]
+    [InlineData("a lone sixteenth between silent eighths goes", 0.5, new[] { 2.0, 2.375, 3.0 }, new[] { 2.0, 3.0 })]
+    [InlineData("a sixteenth beside an eighth stays", 0.5, new[] { 2.0, 2.25, 2.375 }, new[] { 2.0, 2.25, 2.375 })]
+    [InlineData("a lone triplet goes", 0.5, new[] { 2.0, 2.3333, 3.0 }, new[] { 2.0, 3.0 })]
+    [InlineData("triplets together stay", 0.5, new[] { 2.0, 2.1667, 2.3333 }, new[] { 2.0, 2.1667, 2.3333 })]
+    [InlineData("an onset 40 ms off every grid point goes", 0.5, new[] { 2.0, 2.29 }, new[] { 2.0 })]
+    [InlineData("an onset 15 ms off the grid is moved onto it", 0.5, new[] { 2.0, 2.265 }, new[] { 2.0, 2.25 })]
+    [InlineData("at 200 BPM a flam 50 ms after the beat is one note, the stronger", 0.3, new[] { 2.1, 2.15 }, new[] { 2.1 })]
+    public void SnapsOntoTheGridAndDropsWhatTheGridDoesNotHold(string what, double beat, double[] detected, double[] kept)
+    {
+        var beats = Enumerable.Range(0, 20).Select(i => i * beat).ToArray();
+        var onsets = detected.Select(t => new Onset { Time = t, DetectedTime = t, Salience = t == detected[0] ? 5 : 2 }).ToList();
+
+        SongAnalyzer.Snap(onsets, beats);
+
+        Assert.True(kept.Length == onsets.Count && kept.Zip(onsets).All(p => Math.Abs(p.First - p.Second.Time) < 0.001), $"{what}: kept {string.Join(" ", onsets.Select(o => o.Time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}");
     }
 
     [Fact]

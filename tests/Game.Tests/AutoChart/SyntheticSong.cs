@@ -6,6 +6,8 @@ namespace Framebeat.Game.Tests.AutoChart;
 /// A small song made in code, whose every note time is known: kick on the beats, snare on two and four,
 /// plucked tones on the eighths, a long organ chord at the start of every fourth bar, a quiet passage of soft
 /// plucks alone (bars 9–12) and a loud passage with sixteenth hats and a crash on each downbeat (bars 13–20).
+/// In half time the drums take twice as long (kick on one, snare on three) under hats on every eighth, and
+/// the plucks fall on the beats.
 /// </summary>
 internal sealed class SyntheticSong
 {
@@ -37,7 +39,7 @@ internal sealed class SyntheticSong
     /// <summary>The first beat, seconds.</summary>
     public const double Start = 1.0;
 
-    public static SyntheticSong Make(double bpm, int bars = 24)
+    public static SyntheticSong Make(double bpm, int bars = 24, bool halfTime = false)
     {
         double beat = 60 / bpm;
         double seconds = Start + (bars * 4 * beat) + 2;
@@ -55,7 +57,24 @@ internal sealed class SyntheticSong
             for (int b = 0; b < 4; b++)
             {
                 double t = Start + (((bar * 4) + b) * beat);
-                if (!quiet)
+                if (!quiet && halfTime)
+                {
+                    if (b == 0)
+                    {
+                        Kick(left, t, loud ? 0.9 : 0.7);
+                        onsets.Add(t);
+                    }
+                    else if (b == 2)
+                    {
+                        Noise(left, t, 0.05, loud ? 0.5 : 0.35, noise);
+                        onsets.Add(t);
+                    }
+
+                    Hat(left, t, 0.5, noise);
+                    Hat(left, t + (beat / 2), 0.5, noise);
+                    hats.Add(t + (beat / 2));
+                }
+                else if (!quiet)
                 {
                     Kick(left, t, loud ? 0.9 : 0.7);
                     onsets.Add(t);
@@ -67,7 +86,7 @@ internal sealed class SyntheticSong
 
                 if (loud)
                 {
-                    for (int s = 1; s < 4; s += 2)
+                    for (int s = 1; s < 4 && !halfTime; s += 2)
                     {
                         Hat(left, t + (s * beat / 4), 0.35, noise);
                         hats.Add(t + (s * beat / 4));
@@ -90,7 +109,7 @@ internal sealed class SyntheticSong
                     continue;
                 }
 
-                for (int e = 0; e < 2; e++)
+                for (int e = 0; e < (halfTime ? 1 : 2); e++)
                 {
                     double at = t + (e * beat / 2);
                     double hz = 220 * Math.Pow(2, melody[((bar * 8) + (b * 2) + e) % melody.Length] / 12.0);

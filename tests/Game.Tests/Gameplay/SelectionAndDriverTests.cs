@@ -25,6 +25,35 @@ public sealed class SelectionAndDriverTests
         Assert.Equal(2, raised);
     }
 
+    /// <summary>The play's line of underruns counts those of the play only, not those made before its scene opened.</summary>
+    [Fact]
+    public void A_play_logs_the_audio_underruns_made_while_it_ran()
+    {
+        var lines = new List<string>();
+        void Listen(LogLevel level, string message) => lines.Add(message);
+        var previous = Framebeat.Engine.Audio.AudioSettings.Mixer;
+        var mixer = Framebeat.Engine.Audio.AudioSettings.Mixer = new Framebeat.Engine.Audio.AudioMixer();
+        mixer.ReportUnderrun();
+        Debug.LogMessageReceived += Listen;
+        try
+        {
+            using (var play = new PlayRun())
+            {
+                play.Host.Step(5);
+                mixer.ReportUnderrun();
+                mixer.ReportUnderrun();
+                play.Host.Step();
+                Assert.DoesNotContain(lines, l => l.Contains("audio underruns during the play", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= Listen;
+            Framebeat.Engine.Audio.AudioSettings.Mixer = previous;
+        }
+        Assert.Contains(lines, l => l.StartsWith("play: ", StringComparison.Ordinal) && l.EndsWith(" left: 2 audio underruns during the play", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void MetadataDefaultsAndResourcePaths()
     {

@@ -13,6 +13,8 @@ internal sealed record TestPersistent(PlatformManager Platform, GlobalData Globa
 {
     public static TestPersistent Create(string folder, Action<ArchiveManager>? configure = null)
     {
+        // The song list reads the player's library from this run's data folder, not the machine's.
+        MusicPackData.SetLibraryFolder(Library.SongLibrary.SongsFolderOf(folder));
         var go = new GameObject("Persistent");
         var platform = go.AddComponent<PlatformManager>();
         platform.currentPlatformDataPath = folder;

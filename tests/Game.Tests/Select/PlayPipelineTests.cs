@@ -134,7 +134,37 @@ public class PlayPipelineTests
         Assert.True(continueFrame - firstExitFrame >= 25, $"ContinueLoad came {continueFrame - firstExitFrame} frames into the exit");
         Assert.InRange(activeFrame - continueFrame, 0, 3);
         Assert.Equal(20_000, Selection.chartData!.boxes[0].lines[0].onlineNotes.Length);
-        Assert.Contains(scene.Log, l => l.Message.StartsWith("select: gameplay active for " + song + " Intuition: load ", StringComparison.Ordinal) && l.Message.Contains("longest frame", StringComparison.Ordinal));
+        Assert.Contains(scene.Log, l => l.Message.StartsWith("select: gameplay active for " + song + " Intuition: load ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The frame that builds the play is measured by the frame after it, when the selection screen is gone already; the
+    /// longest-frame line counts it, and the frames of the play's first seconds. Frame lengths here are those of the
+    /// manual clock: the one after the activation, and one once the play clock runs.
+    /// </summary>
+    [Theory]
+    [InlineData(0.25, 0.0, 250.0)]
+    [InlineData(0.1, 0.3, 300.0)]
+    public void TheLongestFrameLineCountsTheFrameThatBuildsThePlayAndThePlaysFirstSecond(double buildFrame, double playFrame, double longest)
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Built");
+        using var scene = new SelectScene([song]);
+        scene.Click("Play");
+        Assert.True(Until(scene, () => InPlay));
+        scene.Host.StepSeconds(buildFrame);
+        Assert.True(scene.Host.StepUntil(() => Manager.ProgressManager.Instance.CurrentTime > 0.5));
+        if (playFrame > 0)
+        {
+            scene.Host.StepSeconds(playFrame);
+        }
+        Assert.True(scene.Host.StepUntil(() => scene.Log.Any(l => l.Message.StartsWith("select: longest frame for " + song + " Intuition: ", StringComparison.Ordinal))));
+        var line = scene.Log.Last(l => l.Message.StartsWith("select: longest frame for " + song + " Intuition: ", StringComparison.Ordinal)).Message;
+        Assert.Contains(FormattableString.Invariant($"Intuition: {longest:0.0} ms from the press"), line, StringComparison.Ordinal);
+        Assert.Contains(FormattableString.Invariant($"the frame that built the play {buildFrame * 1000:0.0} ms"), line, StringComparison.Ordinal);
+        double first = Scenes.SelectMusic.Play.PlayLoadLog.FirstNoteTime(Selection.chartData);
+        var reached = System.Text.RegularExpressions.Regex.Match(line, @"to ([\d.]+) s of play").Groups[1].Value;
+        Assert.InRange(double.Parse(reached, System.Globalization.CultureInfo.InvariantCulture), Math.Max(1.0, first + 2.0), Math.Max(1.0, first + 2.0) + 0.35);
     }
 
     [Fact]

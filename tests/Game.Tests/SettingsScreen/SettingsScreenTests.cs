@@ -181,6 +181,42 @@ public class SettingsScreenTests
         Assert.Equal(ToggleContent.Off, Label("KeyFingers"));
     }
 
+    /// <summary>
+    /// The menus' frame limit walks its configured choices (automatic, frames, no limit) and the window follows at once,
+    /// as it follows the vertical sync toggle; the test display reports 60 Hz, so automatic is 120.
+    /// </summary>
+    [Fact]
+    public void TheFrameLimitAndVerticalSyncApplyAtOnce()
+    {
+        using var run = new SettingsRun();
+        Assert.Equal("自动 · 120 帧", Label("MenuFrameRate"));
+        run.Host.Step();
+        Assert.Equal(120, Framebeat.Engine.Application.targetFrameRate);
+        string[] shown = ["30 帧", "60 帧", "120 帧", "144 帧", "240 帧", "不限", "自动 · 120 帧"];
+        int[] rates = [30, 60, 120, 144, 240, Persistent.GlobalData.UncappedFrameRate, 120];
+        for (int i = 0; i < shown.Length; i++)
+        {
+            run.Click("MenuFrameRate");
+            run.Host.Step();
+            Assert.Equal((shown[i], rates[i]), (Label("MenuFrameRate"), Framebeat.Engine.Application.targetFrameRate));
+        }
+        Assert.False(Framebeat.Engine.Screen.vSync);
+        run.Click("VSync");
+        run.Host.Step();
+        Assert.True(run.Settings.vSync);
+        Assert.True(Framebeat.Engine.Screen.vSync);
+    }
+
+    [Theory]
+    [InlineData(0, 30)]
+    [InlineData(240, -1)]
+    [InlineData(-1, 0)]
+    [InlineData(75, 120)]
+    [InlineData(500, -1)]
+    [InlineData(-7, 0)]
+    public void AFrameLimitThatIsNoChoiceMovesToTheFirstAboveIt(int current, int next) =>
+        Assert.Equal(next, MenuFrameRate.Next([0, 30, 60, 120, 144, 240, -1], current));
+
     [Fact]
     public void TheNoteSizeIsShownAndCannotBeChanged()
     {

@@ -129,7 +129,7 @@ public class ChartBuilderTests
     {
         var chart = new SourceChart { Notes = [.. Enumerable.Range(0, 2000).Select(i => SourceNote.Tap(0.1234567 + (i * 0.3333333), i % 5 / 4.0))] };
         var built = new ChartBuilder(Config, 4).Build(Song(chart), chart, 700)!;
-        var read = ChartReader.Read(ChartWriter.Write(built.Chart));
+        var read = ChartReader.Read(ChartJsonWriter.Write(built.Chart));
         var times = read.boxes.SelectMany(b => b.lines[0].onlineNotes).Select(n => (double)n.hitTime).Order().ToList();
         var source = chart.Notes.Select(n => n.Time).Order().ToList();
         Assert.Equal(source.Count, times.Count);

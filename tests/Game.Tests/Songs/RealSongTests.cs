@@ -104,6 +104,26 @@ public sealed class RealSongTests(ITestOutputHelper output, RealSongTests.Import
         Assert.InRange(mix.TotalFrames, 12_700_933 - 2000, 12_700_933 + 2000);
     }
 
+    [RealSongsFact]
+    public async Task AnAudioFileWithoutAChartGetsChartsMadeFromItsMusic()
+    {
+        using var box = new ImportSandbox();
+        var options = new Library.Import.ImportOptions
+        {
+            SongsFolder = box.Songs,
+            StagingFolder = Path.Combine(box.Data, Library.SongLibrary.StagingName),
+            LinesPerBox = 4,
+        };
+        var summary = await new Library.Import.SongImporter(options).RunAsync([Path.Combine(Folder, "Metal madness", "guitar.ogg")]);
+        Assert.Empty(summary.Skipped);
+        var song = Assert.Single(summary.Added);
+        Assert.Equal("generated", song.Format);
+        var charts = ImportSandbox.Charts(song.Folder);
+        Assert.Equal(4, charts.Count);
+        Assert.All(charts.Values, c => Assert.True(c.Meta.trueNoteCount > 50));
+        Assert.True(File.Exists(Path.Combine(song.Folder, "Background", "CP.png")));
+    }
+
     [RealSongsTheory]
     [MemberData(nameof(Charts))]
     public void EveryChartPlaysAllPerfectUnderAutoplayAndByTheKeys(string title, Hard hard)

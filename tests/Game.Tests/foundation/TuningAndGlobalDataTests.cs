@@ -72,24 +72,47 @@ public class TuningAndGlobalDataTests
         Assert.Equal(values.reservedBits, UtilityCode.Tuning.Curve.ReservedBits);
     }
 
+    /// <summary>
+    /// The shared data lives across scene loads and limits the menus to twice the display's refresh rate (the test display
+    /// reports 60 Hz); a play keeps its own cap while its tuning holder lives, and the menus' limit comes back after it.
+    /// </summary>
     [Fact]
-    public void GlobalDataSurvivesSceneLoadsAndAsksForNoFrameCap()
+    public void GlobalDataSurvivesSceneLoadsAndLimitsTheMenusButNotThePlay()
     {
         using var host = new HeadlessHost();
         Framebeat.Engine.SceneManagement.SceneManager.Register("Title", _ => new GameObject("Persistent").AddComponent<GlobalData>());
         Framebeat.Engine.SceneManagement.SceneManager.Register("SelectMusic", _ => { });
+        Framebeat.Engine.SceneManagement.SceneManager.Register("Gameplay", _ => new GameObject("values").AddComponent<ValueManager>());
         Framebeat.Engine.SceneManagement.SceneManager.LoadScene("Title");
         host.Step();
         var data = GlobalData.Instance;
         Assert.NotNull(data);
-        Assert.Equal(9999, Application.targetFrameRate);
+        Assert.Equal(120, Application.targetFrameRate);
         Assert.Equal(5, data.hardColor.Count);
         Assert.Equal("SelectMusic", data.return2Where);
         Framebeat.Engine.SceneManagement.SceneManager.LoadScene("SelectMusic");
         host.Step();
         Assert.Same(data, GlobalData.Instance);
         Assert.Equal(1920, data.ScreenWidth);
+
+        Framebeat.Engine.SceneManagement.SceneManager.LoadScene("Gameplay");
+        host.Step(3);
+        Assert.Equal(ValueManager.Instance.fps, Application.targetFrameRate);
+        Assert.NotEqual(120, ValueManager.Instance.fps);
+        Framebeat.Engine.SceneManagement.SceneManager.LoadScene("SelectMusic");
+        host.Step(2);
+        Assert.Equal(120, Application.targetFrameRate);
     }
+
+    [Theory]
+    [InlineData(0, 60.0, 120)]
+    [InlineData(0, 59.94, 120)]
+    [InlineData(0, 144.0, 288)]
+    [InlineData(0, 0.0, 120)]
+    [InlineData(90, 60.0, 90)]
+    [InlineData(-1, 60.0, GlobalData.UncappedFrameRate)]
+    public void TheMenusFrameRateFollowsTheSettingAndTheDisplay(int setting, double refreshHz, int expected) =>
+        Assert.Equal(expected, GlobalData.MenuFrameRate(setting, refreshHz));
 
     [Fact]
     public void RankPictureFollowsTheResult()

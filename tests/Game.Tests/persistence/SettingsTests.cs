@@ -28,12 +28,13 @@ public class SettingsTests
             APFC = true, hasOther = true, backgroundLuminance = 0.4f, Effect = true, enableHitSound = true,
             hitSoundMode = HitSoundMode.Mixed, musicVolume = 0.8f, hitSoundVolume = 0.6f, noteSize = 1.2f,
             offset = -0.05f, purePerfect = true, strandardHitSoundOffset = 0.02f, uiSoundVolume = 0.3f, disableKeyFingers = true,
-            autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
+            menuFrameRate = 144, vSync = true, autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
         };
         string json = JsonConvert.SerializeObject(settings);
         Assert.Equal(
             ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
-             "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers"],
+             "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
+             "menuFrameRate", "vSync"],
             JObject.Parse(json).Properties().Select(p => p.Name));
         Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
 
@@ -53,5 +54,7 @@ public class SettingsTests
         Assert.Equal(0.5f, back.musicVolume);
         Assert.Equal(0f, back.hitSoundVolume);
         Assert.Equal(1f, back.playSpeed);
+        // An archive written before the frame settings existed: the menus' automatic limit, no vertical sync.
+        Assert.Equal((0, false), (back.menuFrameRate, back.vSync));
     }
 }

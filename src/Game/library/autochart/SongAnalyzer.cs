@@ -25,6 +25,15 @@ public static class SongAnalyzer
     /// <summary>Tempo range searched, beats per minute.</summary>
     public const double SlowestBpm = 60, FastestBpm = 220;
 
+    /// <summary>A slow tempo whose every sixteenth carries notes is read as half time of the tempo twice as fast, up to this one.</summary>
+    public const double HalfTimeBelow = 105, DoubledUpTo = 210;
+
+    /// <summary>How often, against its off-beat eighths, a slow tempo's off-beat sixteenths must carry an onset for it to read as half time.</summary>
+    public const double HalfTimeFill = 0.5;
+
+    /// <summary>Two onsets closer than this share of a beat (or <see cref="CloseSeconds"/>, if less) are one note: the weaker goes.</summary>
+    public const double CloseBeats = 0.19, CloseSeconds = 0.1;
+
     /// <summary>Analyses <paramref name="audio"/>; <paramref name="progress"/> gets 0 … 1 (from worker threads).</summary>
     public static SongAnalysis Analyze(PcmAudio audio, Action<double>? progress, CancellationToken cancel)
     {
@@ -54,7 +63,7 @@ public static class SongAnalyzer
         cancel.ThrowIfCancellationRequested();
         var beats = BeatTracker.Track(features.Flux, features.FrameRate, SlowestBpm, FastestBpm);
         progress?.Invoke(0.92);
-        var beatTimes = beats.Select(b => (b / features.FrameRate) + DetectorLead).ToArray();
+        var beatTimes = HalfTimeDoubled(ThreeForTwo(beats.Select(b => (b / features.FrameRate) + DetectorLead).ToArray(), onsets), onsets);
         Snap(onsets, beatTimes);
         FindSustains(onsets, features, beatTimes);
         MarkAccents(onsets, [SectionFinder.Whole(features)]);
@@ -123,6 +132,149 @@ public static class SongAnalyzer
     }
 
     /// <summary>
+    /// Beats of one and a half true beats: when as many onsets fall on both triplet points of the beat as on the
+    /// off-beat eighth, and at least half as many as on the beat, the triplets are a steady eighth layer of
+    /// a tempo half as fast again (a shuffle fills only the later triplet). Then the beats are every two of those
+    /// eighths, on whichever beats carry the stronger onsets.
+    /// </summary>
+    internal static double[] ThreeForTwo(double[] beats, List<Onset> onsets)
+    {
+        if (beats.Length < 8 || onsets.Count == 0)
+        {
+            return beats;
+        }
+
+        // Onsets near each twelfth of the beat.
+        var share = new double[12];
+        int counted = 0;
+        foreach (var o in onsets)
+        {
+            int i = Array.BinarySearch(beats, o.DetectedTime);
+            i = i < 0 ? ~i : i;
+            if (i < 1 || i >= beats.Length)
+            {
+                continue;
+            }
+
+            double a = beats[i - 1], length = beats[i] - a, r = (o.DetectedTime - a) / length;
+            double near = Math.Min(0.025, length / 12) / length;
+            counted++;
+            for (int k = 0; k < 12; k += 2)
+            {
+                double d = Math.Abs(r - (k / 12.0));
+                if (Math.Min(d, 1 - d) <= near)
+                {
+                    share[k]++;
+                }
+            }
+        }
+
+        double beat = share[0], half = share[6], first = share[4], second = share[8];
+        if (counted == 0 || Math.Min(first, second) < Math.Max(half, beat * 0.5) || 60 / (Median(Intervals(beats)) / 1.5) > FastestBpm)
+        {
+            return beats;
+        }
+
+        // New beats every two thirds of an old one, from an old beat of either parity.
+        var times = onsets.Select(o => o.DetectedTime).ToArray();
+        var weights = onsets.Select(o => (double)o.Salience).ToArray();
+        double[] Grid(int start)
+        {
+            var grid = new List<double>();
+            for (double x = start; x <= beats.Length - 1 + 1e-9; x += 2.0 / 3)
+            {
+                int i = Math.Min((int)Math.Floor(x + 1e-9), beats.Length - 2);
+                grid.Add(beats[i] + ((x - i) * (beats[i + 1] - beats[i])));
+            }
+
+            return [.. grid];
+        }
+
+        double OnBeats(double[] grid)
+        {
+            double sum = 0;
+            foreach (double g in grid)
+            {
+                int k = Array.BinarySearch(times, g - 0.025);
+                for (k = k < 0 ? ~k : k; k < times.Length && times[k] <= g + 0.025; k++)
+                {
+                    sum += weights[k];
+                }
+            }
+
+            return sum;
+        }
+
+        var even = Grid(0);
+        var odd = Grid(1);
+        return OnBeats(odd) > OnBeats(even) ? odd : even;
+    }
+
+    private static double[] Intervals(double[] beats)
+    {
+        var intervals = new double[beats.Length - 1];
+        for (int i = 1; i < beats.Length; i++)
+        {
+            intervals[i - 1] = beats[i] - beats[i - 1];
+        }
+
+        return intervals;
+    }
+
+    /// <summary>
+    /// Half time: a steady run of notes on the off-beat sixteenths of a slow tempo (hats on every eighth of a
+    /// drum-and-bass groove whose kick and snare take a bar of the fast tempo each) is the eighths of the tempo
+    /// twice as fast, the way such music is counted. Then a beat is added between every two.
+    /// </summary>
+    internal static double[] HalfTimeDoubled(double[] beats, List<Onset> onsets)
+    {
+        if (beats.Length < 8 || onsets.Count == 0)
+        {
+            return beats;
+        }
+
+        double bpm = 60 / Median(Intervals(beats));
+        if (bpm >= HalfTimeBelow || bpm * 2 > DoubledUpTo)
+        {
+            return beats;
+        }
+
+        var times = onsets.Select(o => o.DetectedTime).ToArray();
+        bool Has(double at, double near)
+        {
+            int k = Array.BinarySearch(times, at - near);
+            k = k < 0 ? ~k : k;
+            return k < times.Length && times[k] <= at + near;
+        }
+
+        int eighths = 0, sixteenths = 0;
+        for (int i = 1; i < beats.Length; i++)
+        {
+            double a = beats[i - 1], length = beats[i] - a, near = Math.Min(0.03, length / 8);
+            eighths += Has(a + (length / 2), near) ? 1 : 0;
+            sixteenths += (Has(a + (length / 4), near) ? 1 : 0) + (Has(a + (3 * length / 4), near) ? 1 : 0);
+        }
+
+        // Sixteenths (two a beat) as well filled as the eighths, in proportion: an eighth layer of the double tempo.
+        if (eighths == 0 || sixteenths / 2.0 < eighths * HalfTimeFill)
+        {
+            return beats;
+        }
+
+        var doubled = new double[(beats.Length * 2) - 1];
+        for (int i = 0; i < beats.Length; i++)
+        {
+            doubled[2 * i] = beats[i];
+            if (i + 1 < beats.Length)
+            {
+                doubled[(2 * i) + 1] = (beats[i] + beats[i + 1]) / 2;
+            }
+        }
+
+        return doubled;
+    }
+
+    /// <summary>
     /// Drops the onsets that lie farther than <see cref="OffGridLimit"/> from every point of the beat grid
     /// (sixteenths and triplets of each beat: flams, echoes and noise between the notes), moves those within
     /// <see cref="SnapWindow"/> of a point onto it, and gives every onset its position in beats.
@@ -172,12 +324,47 @@ public static class SongAnalyzer
             onset.Beat = bestBeat;
         }
 
-        // Two onsets snapped onto one grid point: keep the stronger.
-        for (int k = onsets.Count - 1; k > 0; k--)
+        // Two onsets on one grid point, or closer than a sixteenth allows (a flam, an echo): keep the stronger.
+        for (int k = onsets.Count - 1; k > 0; k = Math.Min(k - 1, onsets.Count - 1))
         {
-            if (Math.Abs(onsets[k].Time - onsets[k - 1].Time) < 1e-6)
+            double close = Math.Min(CloseSeconds, CloseBeats * BeatLengthAt(beats, onsets[k].Time));
+            if (onsets[k].Time - onsets[k - 1].Time < close)
             {
                 onsets.RemoveAt(onsets[k].Salience > onsets[k - 1].Salience ? k - 1 : k);
+            }
+        }
+
+        DropLoneOffBeats(onsets);
+    }
+
+    /// <summary>
+    /// An onset on a weak point of the grid (a sixteenth or triplet between the eighths) belongs to a figure of
+    /// that subdivision: with no onset one step of it before or after, it is an echo or a ghost and goes.
+    /// </summary>
+    private static void DropLoneOffBeats(List<Onset> onsets)
+    {
+        var positions = onsets.Select(o => o.Beat).ToArray();
+        bool Near(double beat)
+        {
+            int k = Array.BinarySearch(positions, beat - 0.06);
+            k = k < 0 ? ~k : k;
+            return k < positions.Length && positions[k] <= beat + 0.06;
+        }
+
+        var lone = new bool[onsets.Count];
+        for (int k = 0; k < onsets.Count; k++)
+        {
+            double r = positions[k] - Math.Floor(positions[k]);
+            double step = Math.Abs(r - 0.25) < 0.02 || Math.Abs(r - 0.75) < 0.02 ? 0.25
+                : Math.Abs(r - (1.0 / 3)) < 0.02 || Math.Abs(r - (2.0 / 3)) < 0.02 ? 1.0 / 3 : 0;
+            lone[k] = step > 0 && onsets[k].OnGrid && !Near(positions[k] - step) && !Near(positions[k] + step);
+        }
+
+        for (int k = onsets.Count - 1; k >= 0; k--)
+        {
+            if (lone[k])
+            {
+                onsets.RemoveAt(k);
             }
         }
     }
@@ -259,7 +446,7 @@ public static class SongAnalyzer
             }
 
             double length = f.Seconds(end) + DetectorLead - onset.Time;
-            double beat = beats.Length > 1 ? Math.Max(0.2, AnalysisBeatLength(beats, onset.Time)) : 0.5;
+            double beat = beats.Length > 1 ? Math.Max(0.2, BeatLengthAt(beats, onset.Time)) : 0.5;
             if (length >= beat * 0.5 - 1e-9)
             {
                 // End on the nearest half beat after the start, not past the limit.
@@ -270,7 +457,7 @@ public static class SongAnalyzer
         }
     }
 
-    private static double AnalysisBeatLength(double[] beats, double time)
+    private static double BeatLengthAt(double[] beats, double time)
     {
         int i = Array.BinarySearch(beats, time);
         if (i < 0)
@@ -319,12 +506,7 @@ public static class SongAnalyzer
             return (0, []);
         }
 
-        var intervals = new double[beats.Length - 1];
-        for (int i = 1; i < beats.Length; i++)
-        {
-            intervals[i - 1] = beats[i] - beats[i - 1];
-        }
-
+        var intervals = Intervals(beats);
         double main = 60 / Median(intervals);
         var windows = new List<(double Time, double Bpm)>();
         for (int i = 0; i + 8 <= intervals.Length; i += 4)

@@ -8,4 +8,7 @@ public interface IChartGenerator
 {
     /// <summary>A song with at least one chart, whose <see cref="SourceSong.Audio"/> names <paramref name="audioPath"/>; or null.</summary>
     SourceSong? Generate(string audioPath, CancellationToken cancel);
+
+    /// <summary>As <see cref="Generate(string, CancellationToken)"/>, telling <paramref name="progress"/> how far it has come (0 … 1, from any thread).</summary>
+    SourceSong? Generate(string audioPath, Action<double>? progress, CancellationToken cancel) => Generate(audioPath, cancel);
 }

@@ -36,7 +36,7 @@ public static class ImportCommandLine
     {
         public void Report(ImportProgress value)
         {
-            if (value.Done < value.Total)
+            if (value.Done < value.Total && value.Part == 0)
             {
                 output.WriteLine($"importing {value.Done + 1}/{value.Total}: {value.Current}");
             }

@@ -20,8 +20,8 @@ namespace Library.Import;
 /// </summary>
 public sealed class SongImporter
 {
-    /// <summary>The chart generator imports use unless told otherwise; none until one is installed.</summary>
-    public static IChartGenerator? DefaultChartGenerator { get; set; }
+    /// <summary>The chart generator imports use unless told otherwise: charts made from the audio (<see cref="AutoChartGenerator"/>).</summary>
+    public static IChartGenerator? DefaultChartGenerator { get; set; } = new AutoChartGenerator();
 
     private static readonly Hard[] Hards = Enum.GetValues<Hard>();
 
@@ -31,6 +31,8 @@ public sealed class SongImporter
     private List<SongEntry> library = [];
     private string run = "";
     private int staged;
+    private IProgress<ImportProgress>? reporter;
+    private ImportProgress at;
 
     public SongImporter(ImportOptions options)
     {
@@ -65,10 +67,12 @@ public sealed class SongImporter
             {
                 Expand(Path.GetFullPath(p), units, null, null);
             }
+            reporter = progress;
             for (int i = 0; i < units.Count; i++)
             {
                 cancel.ThrowIfCancellationRequested();
-                progress?.Report(new ImportProgress(i, units.Count, Path.GetFileName(units[i].Path)));
+                at = new ImportProgress(i, units.Count, Path.GetFileName(units[i].Path));
+                progress?.Report(at);
                 await ImportUnit(units[i], cancel).ConfigureAwait(false);
             }
             progress?.Report(new ImportProgress(units.Count, units.Count, ""));
@@ -207,7 +211,7 @@ public sealed class SongImporter
                     songs = [FretsFormat.Read(unit.Path)];
                     break;
                 default:
-                    var generated = options.ChartGenerator?.Generate(unit.Path, cancel);
+                    var generated = options.ChartGenerator?.Generate(unit.Path, Part, cancel);
                     if (generated is null)
                     {
                         summary.Skipped.Add(new SkippedItem(unit.Origin, "no chart."));
@@ -229,7 +233,30 @@ public sealed class SongImporter
         }
         foreach (var song in songs)
         {
-            await ImportSong(song, unit, cancel).ConfigureAwait(false);
+            try
+            {
+                await ImportSong(song, unit, cancel).ConfigureAwait(false);
+            }
+            finally
+            {
+                if (song.PictureIsTemporary && song.Picture is { } picture)
+                {
+                    File.Delete(picture);
+                }
+            }
+        }
+    }
+
+    /// <summary>Reports how far the input being imported has come (never backwards).</summary>
+    private void Part(double part)
+    {
+        lock (summary)
+        {
+            if (part > at.Part)
+            {
+                at = at with { Part = (float)Math.Min(1, part) };
+                reporter?.Report(at);
+            }
         }
     }
 
@@ -262,7 +289,7 @@ public sealed class SongImporter
             summary.Skipped.Add(new SkippedItem(origin, $"{song.Title}: {e.Message}"));
             return;
         }
-        var built = new List<BuiltChart>();
+        var built = new List<BuiltChart>(song.Built);
         foreach (var chart in song.Charts)
         {
             var b = builder.Build(song, chart, length);
@@ -276,6 +303,12 @@ public sealed class SongImporter
                 notes.Add($"{Named(chart.Name)}: {b.Dropped} note(s) without a valid time or place were left out.");
             }
             built.Add(b);
+        }
+        if (built.Count == 0 && song.Explanation is { } why)
+        {
+            notes.Add(why);
+            await StoreEntry(song, unit, [], 1, shared, notes, cancel).ConfigureAwait(false);
+            return;
         }
         if (built.Count == 0)
         {
@@ -316,8 +349,8 @@ public sealed class SongImporter
                 c.Meta.musicName = title;
                 string folder = Path.Combine(stage, "ChartFile", hard.ToString());
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(Path.Combine(folder, "Chart.json"), ChartWriter.Write(c.Chart), Utf8);
-                var meta = JObject.FromObject(c.Meta);
+                File.WriteAllText(Path.Combine(folder, "Chart.json"), ChartJsonWriter.Write(c.Chart), Utf8);
+                var meta = JObject.Parse(ChartJsonWriter.Write(c.Meta));
                 if (song.PreviewTime is { } preview && preview >= 0)
                 {
                     meta["previewTime"] = (float)preview;
@@ -342,34 +375,11 @@ public sealed class SongImporter
                 previewTime = song.PreviewTime is { } p ? (float)p : -1f,
                 levels = levels,
                 sourceNames = names,
+                explanation = song.Explanation ?? "",
             };
-            Check(stage);
-            var existing = library.FirstOrDefault(s => s.Record!.SameSong(song.Title, song.Artist, song.Charter, entry));
-            if (existing is not null)
-            {
-                bool replace = options.ConfirmReplace is not null
-                    && await options.ConfirmReplace(new ReplaceQuestion(title, song.Artist, song.Charter, origin)).ConfigureAwait(false);
-                if (!replace)
-                {
-                    summary.Skipped.Add(new SkippedItem(origin, $"{title}: already in the library (same title, artist and charter); not replaced."));
-                    return;
-                }
-                record.added = existing.Record!.added.Length > 0 ? existing.Record.added : now;
-                WriteRecord(stage, record);
-                Replace(existing.FolderPath!, stage);
-                library[library.IndexOf(existing)] = SongEntry.Imported(options.SongsFolder, existing.Pack, existing.Folder, record);
-                summary.Updated.Add(new ImportedSong(title, song.Artist, song.Format, existing.FolderPath!, charts.Count, entryNotes));
-                summary.Folders.Add(existing.FolderPath!);
-                return;
-            }
-            WriteRecord(stage, record);
+            Check(stage, chartless: song.Explanation is not null);
             string pack = SafeArchive.SafeName(unit.Pack.Length > 0 ? unit.Pack : DefaultPack(unit.Kind));
-            string target = FreeFolder(Path.Combine(options.SongsFolder, pack), FolderName(song, entry));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Directory.Move(stage, target);
-            library.Add(SongEntry.Imported(options.SongsFolder, pack, Path.GetFileName(target), record));
-            summary.Added.Add(new ImportedSong(title, song.Artist, song.Format, target, charts.Count, entryNotes));
-            summary.Folders.Add(target);
+            await Commit(stage, record, unit.Origin, title, song.Format, pack, FolderName(song, entry), charts.Count, entryNotes).ConfigureAwait(false);
         }
         catch (ImportException e)
         {
@@ -438,31 +448,7 @@ public sealed class SongImporter
                 sourceNames = Enumerable.Repeat("", Hards.Length).ToArray(),
                 previewTime = JObject.Parse(File.ReadAllText(intuition)).Value<float?>("previewTime") ?? -1f,
             };
-            var existing = library.FirstOrDefault(s => s.Record!.SameSong(song.Title, song.Artist, song.Charter, 1));
-            int count = levels.Count(l => l >= 0);
-            if (existing is not null)
-            {
-                bool replace = options.ConfirmReplace is not null
-                    && await options.ConfirmReplace(new ReplaceQuestion(song.Title, song.Artist, song.Charter, unit.Origin)).ConfigureAwait(false);
-                if (!replace)
-                {
-                    summary.Skipped.Add(new SkippedItem(unit.Origin, $"{song.Title}: already in the library (same title, artist and charter); not replaced."));
-                    return;
-                }
-                record.added = existing.Record!.added;
-                WriteRecord(stage, record);
-                Replace(existing.FolderPath!, stage);
-                summary.Updated.Add(new ImportedSong(song.Title, song.Artist, song.Format, existing.FolderPath!, count, []));
-                summary.Folders.Add(existing.FolderPath!);
-                return;
-            }
-            WriteRecord(stage, record);
-            string target = FreeFolder(Path.Combine(options.SongsFolder, SafeArchive.SafeName(unit.Pack)), SafeArchive.SafeName(name));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            Directory.Move(stage, target);
-            library.Add(SongEntry.Imported(options.SongsFolder, Path.GetFileName(Path.GetDirectoryName(target)!), Path.GetFileName(target), record));
-            summary.Added.Add(new ImportedSong(song.Title, song.Artist, song.Format, target, count, []));
-            summary.Folders.Add(target);
+            await Commit(stage, record, unit.Origin, song.Title, song.Format, SafeArchive.SafeName(unit.Pack), SafeArchive.SafeName(name), levels.Count(l => l >= 0), []).ConfigureAwait(false);
         }
         catch (ImportException e)
         {
@@ -478,8 +464,48 @@ public sealed class SongImporter
         }
     }
 
-    /// <summary>Reads every staged chart back through the game's reader and validator; the first song with an error is refused whole.</summary>
-    private static void Check(string stage)
+    /// <summary>
+    /// Moves a checked song from the staging folder into the library: in place of the same song (title, artist, charter
+    /// and entry) after <see cref="ImportOptions.ConfirmReplace"/> agrees, keeping when it was first added; otherwise as a
+    /// new folder &lt;pack&gt;/&lt;folder&gt; (with " [2]"… when the name is taken). The summary says which, or why it was skipped.
+    /// </summary>
+    private async Task Commit(string stage, LibraryRecord record, string origin, string title, string format, string pack, string folder, int difficulties, List<string> notes)
+    {
+        var existing = library.FirstOrDefault(s => s.Record!.SameSong(record.title, record.artist, record.charter, record.entry));
+        if (existing is not null)
+        {
+            bool replace = options.ConfirmReplace is not null
+                && await options.ConfirmReplace(new ReplaceQuestion(title, record.artist, record.charter, origin)).ConfigureAwait(false);
+            if (!replace)
+            {
+                summary.Skipped.Add(new SkippedItem(origin, $"{title}: already in the library (same title, artist and charter); not replaced."));
+                return;
+            }
+            if (existing.Record!.added.Length > 0)
+            {
+                record.added = existing.Record.added;
+            }
+            WriteRecord(stage, record);
+            Replace(existing.FolderPath!, stage);
+            library[library.IndexOf(existing)] = SongEntry.Imported(options.SongsFolder, existing.Pack, existing.Folder, record);
+            summary.Updated.Add(new ImportedSong(title, record.artist, format, existing.FolderPath!, difficulties, notes));
+            summary.Folders.Add(existing.FolderPath!);
+            return;
+        }
+        WriteRecord(stage, record);
+        string target = FreeFolder(Path.Combine(options.SongsFolder, pack), folder);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        Directory.Move(stage, target);
+        library.Add(SongEntry.Imported(options.SongsFolder, pack, Path.GetFileName(target), record));
+        summary.Added.Add(new ImportedSong(title, record.artist, format, target, difficulties, notes));
+        summary.Folders.Add(target);
+    }
+
+    /// <summary>
+    /// Reads every staged chart back through the game's reader and validator; the first song with an error is refused
+    /// whole. A song without any chart is refused too, unless it is <paramref name="chartless"/> by its source's word.
+    /// </summary>
+    private static void Check(string stage, bool chartless = false)
     {
         string charts = Path.Combine(stage, "ChartFile");
         int found = 0;
@@ -515,7 +541,7 @@ public sealed class SongImporter
                 throw new ImportException($"the {hard} metadata cannot be read ({e.Message}).", e);
             }
         }
-        if (found == 0)
+        if (found == 0 && !chartless)
         {
             throw new ImportException("no chart (no ChartFile/<difficulty>/Chart.json).");
         }

@@ -23,6 +23,7 @@ public sealed class SourceSong
     /// <summary>A picture file for the song, or null.</summary>
     public string? Picture;
 
+
     /// <summary>Seconds into the music where its preview starts, or null.</summary>
     public double? PreviewTime;
 
@@ -37,6 +38,15 @@ public sealed class SourceSong
     public string? TextEncoding;
 
     public List<SourceChart> Charts = [];
+
+    /// <summary>Charts already in this game's form (a chart generator's); they are stored as they are, not converted.</summary>
+    public List<BuiltChart> Built = [];
+
+    /// <summary>The picture is a file made for the import; it is removed once the song is stored.</summary>
+    public bool PictureIsTemporary;
+
+    /// <summary>Why the song comes without charts (an audio file that holds only silence): it is kept in the library without any; null when it has charts.</summary>
+    public string? Explanation;
 
     /// <summary>Things the reader noticed and left out (shown in the summary).</summary>
     public List<string> Notes = [];

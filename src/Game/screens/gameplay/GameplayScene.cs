@@ -196,6 +196,58 @@ public static class GameplayScene
         WarmUp(scene);
     }
 
+    private static Task? preparedAhead;
+
+    /// <summary>Whether <see cref="PrepareAhead"/> has run (or is running) in this process.</summary>
+    public static bool PreparedAhead => preparedAhead is not null;
+
+    /// <summary>
+    /// Makes the play ready before its first press, on worker threads, while another screen is idle: the play screen's
+    /// pictures and sounds (made once a run) and the code of the play's namespaces and of the engine types they are
+    /// made of. The first play of a run is then built by code that has run or been compiled before, as later plays are;
+    /// the warm-up the scene starts when it is built compiles only what this one left. Once a process.
+    /// </summary>
+    public static Task PrepareAhead()
+    {
+        if (preparedAhead is { } started)
+        {
+            return started;
+        }
+        var runtime = EngineRuntime.Current;
+        var config = Config.Load<GameplayConfig>();
+        var game = typeof(GameplayScene).Assembly;
+        var sources = runtime.Input.Sources.Select(s => s.GetType()).ToList();
+        var platform = PlatformAssemblies(runtime, sources);
+        platform.Add(game);
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        var art = Task.Run(() => Art(config));
+        var code = Task.Run(() =>
+        {
+            Type?[] types;
+            try
+            {
+                types = game.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types;
+            }
+            var made = CodeWarmUp.TypesMadeOf([], types.Where(t => t is not null && OnPlayPath(t)).Select(t => t!).Concat(sources), platform);
+            return CodeWarmUp.PrepareInBackground(runtime, t => made.Contains(t) || OnPlayPath(t), game);
+        });
+        return preparedAhead = Task.WhenAll(art, code).ContinueWith(
+            done => Debug.Log($"warm-up: the play prepared ahead, {code.Result} methods compiled, in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:0} ms"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+    }
+
+    /// <summary>The engine's assembly and those of the render backend and the touch sources.</summary>
+    private static HashSet<Assembly> PlatformAssemblies(EngineRuntime runtime, List<Type> sources)
+    {
+        var platform = new HashSet<Assembly>(sources.Select(t => t.Assembly)) { typeof(EngineRuntime).Assembly };
+        if (runtime.Renderer is { } renderer) platform.Add(renderer.GetType().Assembly);
+        return platform;
+    }
+
     /// <summary>
     /// The first touch of a run would otherwise wait for the JIT compiler to compile the touch, judgement, feedback
     /// and display code (10 to 18 ms late); the lead-in leaves time to compile it on a worker thread. Only the
@@ -207,8 +259,7 @@ public static class GameplayScene
         var runtime = EngineRuntime.Current;
         var game = typeof(GameplayScene).Assembly;
         var sources = runtime.Input.Sources.Select(s => s.GetType()).ToList();
-        var platform = new HashSet<Assembly>(sources.Select(t => t.Assembly)) { typeof(EngineRuntime).Assembly };
-        if (runtime.Renderer is { } renderer) platform.Add(renderer.GetType().Assembly);
+        var platform = PlatformAssemblies(runtime, sources);
         var made = CodeWarmUp.TypesMadeOf(scene.GetRootGameObjects(), sources, platform);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _ = CodeWarmUp.PrepareInBackground(runtime, t => made.Contains(t) || OnPlayPath(t), game).ContinueWith(

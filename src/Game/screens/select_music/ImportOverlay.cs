@@ -31,6 +31,7 @@ public class ImportOverlay : Behaviour
     private int shownDone = -1;
     private int shownTotal = -1;
     private string shownCurrent = "";
+    private int shownPercent = -1;
 
     /// <summary>The text of the last summary shown (tests).</summary>
     public string? LastSummaryText { get; private set; }
@@ -46,12 +47,13 @@ public class ImportOverlay : Behaviour
         if (running)
         {
             var p = imports!.Progress;
-            if (p.Done != shownDone || p.Total != shownTotal || !ReferenceEquals(p.Current, shownCurrent))
+            int percent = (int)(p.Part * 100);
+            if (p.Done != shownDone || p.Total != shownTotal || !ReferenceEquals(p.Current, shownCurrent) || percent != shownPercent)
             {
-                (shownDone, shownTotal, shownCurrent) = (p.Done, p.Total, p.Current ?? "");
-                label.text = p.Total > 0
-                    ? string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}", texts.importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent)
-                    : texts.importing + "…";
+                (shownDone, shownTotal, shownCurrent, shownPercent) = (p.Done, p.Total, p.Current ?? "", percent);
+                label.text = p.Total <= 0 ? texts.importing + "…"
+                    : percent > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}  {4} %", texts.importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent, percent)
+                    : string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}", texts.importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent);
                 bar.sizeDelta = new Vector2(barWidth * p.Fraction, bar.sizeDelta.Y);
             }
             return;

@@ -120,6 +120,7 @@ public class MusicListContent : Behaviour
             musicListItems.Add(item);
         }
         emptyNotice?.SetActive(n == 0);
+        Debug.Log($"select: {n} songs, {selection.Songs.Count(s => s.IsImported)} from the library");
         if (n == 0)
         {
             Debug.LogError("Song selection: the chapter lists no songs.");

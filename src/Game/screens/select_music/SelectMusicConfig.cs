@@ -60,6 +60,10 @@ public sealed class SelectMusicConfig
     [Between(0.01, 10)]
     public float comingOutLength;
 
+    /// <summary>Seconds the screen is shown before the play's code and pictures are prepared in the background (once a run).</summary>
+    [Between(0, 600)]
+    public float playWarmUpDelay;
+
     /// <summary>Seconds the list must rest before the selected song's preview starts.</summary>
     [Between(0, 60)]
     public float previewDelay;

@@ -109,6 +109,7 @@ public static class SelectMusicScene
         ui.quitMessage = config.quitMessage;
         ui.quitConfirm = config.quitConfirm;
         ui.quitCancel = config.quitCancel;
+        ui.playWarmUpDelay = config.playWarmUpDelay;
     }
 
     /// <summary>The screen's fade in and out; the exit ends with <c>ContinueLoad</c> (a play) and <c>UnLoadScene</c> (the settings screen).</summary>

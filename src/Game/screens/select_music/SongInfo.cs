@@ -5,7 +5,10 @@ using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.SelectMusic;
 
-/// <summary>The line under the illustration: tempo, illustrator and charter of the chosen chart, written again whenever the chosen chart changes.</summary>
+/// <summary>
+/// The line under the illustration: tempo, illustrator and charter of the chosen chart, written again whenever the
+/// chosen chart changes; for a song imported without charts, why it has none.
+/// </summary>
 public class SongInfo : Behaviour
 {
     public Text text = null!;
@@ -14,13 +17,17 @@ public class SongInfo : Behaviour
 
     protected override void Update()
     {
-        var meta = MusicPackData.Instance?.metaData;
+        var selection = MusicPackData.Instance;
+        var meta = selection?.metaData;
         if (ReferenceEquals(meta, shown))
         {
             return;
         }
         shown = meta;
-        text.text = meta is null ? "" : Describe(meta);
+        var song = selection is null ? null : SongCatalogue.Song(selection, selection.CurrentMusicIndex);
+        text.text = meta is null ? ""
+            : song?.Record?.explanation is { Length: > 0 } why && !SongCatalogue.HasChart(song, selection!.currentHard) ? why
+            : Describe(meta);
     }
 
     /// <summary>"BPM 100 · 曲绘 … · 谱面 …", leaving out what the metadata does not name.</summary>

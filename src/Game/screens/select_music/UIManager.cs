@@ -33,6 +33,9 @@ public class UIManager : SceneSingleton<UIManager>
     public string quitConfirm = "退出";
     public string quitCancel = "取消";
 
+    /// <summary>Seconds the screen is shown before the play is prepared in the background.</summary>
+    public float playWarmUpDelay = 1f;
+
     private bool dialogOpenLastFrame;
 
     /// <summary>True once the entrance has been asked for and until the exit is.</summary>
@@ -68,6 +71,20 @@ public class UIManager : SceneSingleton<UIManager>
         if (list is not null && MusicPackData.Instance is { } selection && play is not { IsLoading: true })
         {
             MusicPreview.Instance?.Request(selection.CurrentMusicIndex);
+        }
+        if (!Scenes.Gameplay.GameplayScene.PreparedAhead)
+        {
+            StartCoroutine(PrepareThePlayWhenShown());
+        }
+    }
+
+    /// <summary>Once the screen has been shown a while, the play's code and pictures are made ready on worker threads (once a run).</summary>
+    private System.Collections.IEnumerator PrepareThePlayWhenShown()
+    {
+        yield return new Framebeat.Engine.Tasks.WaitForSeconds(playWarmUpDelay);
+        if (IsShown)
+        {
+            Scenes.Gameplay.GameplayScene.PrepareAhead();
         }
     }
 

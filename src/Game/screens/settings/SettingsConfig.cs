@@ -87,6 +87,8 @@ public sealed class SettingsConfig
 
     public CalibrationConfig calibration = new();
 
+    public FrameRateChoices frameRates = new();
+
     public AboutConfig about = new();
 
     /// <summary>How each note kind is played, in the order of the note kinds (Tap … FullFlickBlue).</summary>

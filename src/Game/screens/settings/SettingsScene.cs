@@ -146,6 +146,8 @@ public static class SettingsScene
             nameof(ScreenJudge) => go.AddComponent<ScreenJudge>(),
             nameof(VerticalJudge) => go.AddComponent<VerticalJudge>(),
             nameof(KeyFingers) => go.AddComponent<KeyFingers>(),
+            nameof(VSync) => go.AddComponent<VSync>(),
+            nameof(MenuFrameRate) => go.AddComponent<MenuFrameRate>(),
             nameof(Content.HitSoundMode) => go.AddComponent<Content.HitSoundMode>(),
             nameof(BackgroundLuminance) => go.AddComponent<BackgroundLuminance>(),
             nameof(HitSoundVolume) => go.AddComponent<HitSoundVolume>(),
@@ -168,7 +170,7 @@ public static class SettingsScene
         }
         y += c.rowHeight;
 
-        bool whole = control is ToggleContent or Content.HitSoundMode;
+        bool whole = control is ToggleContent or Content.HitSoundMode or MenuFrameRate;
         if (whole)
         {
             control.thisButton = Button(card, "", 0f, c.cardColor, c.ink, card: true);
@@ -227,6 +229,13 @@ public static class SettingsScene
                 right += 6f + 330f + 16f;
                 control.smallSubtract = StepButton(card, c, "−" + Milliseconds(steps.smallValue), ref right);
                 control.bigSubtract = StepButton(card, c, "−" + Milliseconds(steps.bigValue), ref right);
+                break;
+            case MenuFrameRate frames:
+                frames.choices = [.. c.frameRates.choices];
+                frames.automaticLabel = c.frameRates.automatic;
+                frames.unlimitedLabel = c.frameRates.unlimited;
+                frames.rateLabel = c.frameRates.rate;
+                control.thisTip = ValueLabel(card, c, 44f, 300f);
                 break;
             case NoteSize:
                 control.thisTip = ValueLabel(card, c, 44f, 200f);

@@ -34,6 +34,23 @@ public static class TitleScene
         SceneManager.LoadScene(SceneName, LoadSceneMode.Single);
     }
 
+    /// <summary>
+    /// Reads the configuration and the sections the title's first frame is made from on a worker thread, so that the
+    /// JSON reader's first use (its type descriptions, about 40 ms) runs while the window opens instead of after it.
+    /// What it reads is thrown away; the sections and the reader's descriptions stay for the main thread.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(static () =>
+    {
+        _ = Config.Load<GlobalDataConfig>();
+        _ = Config.Load<Manager.ArchiveManagerConfig>();
+        _ = Config.Load<Manager.PlatformManagerConfig>();
+        _ = Config.Load<MusicPackDataConfig>();
+        _ = Config.Load<PersistentCanvasConfig>();
+        _ = Config.Load<TitleBGMConfig>();
+        _ = Config.Load<TapTapConfig>();
+        _ = Config.Load<TitleConfig>();
+    });
+
     public static void Build(Scene scene)
     {
         var config = Config.Load<TitleConfig>();

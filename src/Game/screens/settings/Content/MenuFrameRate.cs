@@ -1,0 +1,82 @@
+using System.Globalization;
+using Framebeat.Engine;
+using Persistent;
+
+namespace Scenes.Settings.Content;
+
+/// <summary>
+/// The menus' frame limit ("menuFrameRate"): a click moves to the next of the configured choices (0 for twice the
+/// display's refresh rate, a number of frames, a negative number for no limit), after the last back to the first. A
+/// stored value that is not a choice is shown as it is and a click moves to the first choice above it. The window
+/// follows at once (the shared data applies the limit every frame outside a play).
+/// </summary>
+public class MenuFrameRate : ContentBase
+{
+    /// <summary>The choices in the order a click walks them.</summary>
+    public int[] choices = [0, -1];
+
+    /// <summary>Label of 0: "{0}" is the rate it stands for on this display.</summary>
+    public string automaticLabel = "自动 · {0} 帧";
+
+    public string unlimitedLabel = "不限";
+
+    /// <summary>Label of a number of frames per second.</summary>
+    public string rateLabel = "{0} 帧";
+
+    protected override void Start()
+    {
+        ShowLabel();
+        thisButton?.onClick.AddListener(OnClick);
+    }
+
+    protected override void OnDestroy() => thisButton?.onClick.RemoveListener(OnClick);
+
+    private void OnClick()
+    {
+        Settings.menuFrameRate = Next(choices, Settings.menuFrameRate);
+        NotifyChanged();
+        ShowLabel();
+    }
+
+    /// <summary>
+    /// The choice after <paramref name="current"/>. Any negative value is no limit. A number of frames that is no choice
+    /// moves to the lowest choice of frames above it, or to no limit above them all.
+    /// </summary>
+    public static int Next(int[] choices, int current)
+    {
+        if (choices.Length == 0)
+        {
+            return current;
+        }
+        int at = current < 0 ? Array.FindIndex(choices, static c => c < 0) : Array.IndexOf(choices, current);
+        if (at >= 0)
+        {
+            return choices[(at + 1) % choices.Length];
+        }
+        int? above = null;
+        foreach (int choice in choices)
+        {
+            if (choice > current && (above is null || choice < above))
+            {
+                above = choice;
+            }
+        }
+        return above ?? (current > 0 && Array.FindIndex(choices, static c => c < 0) is >= 0 and var unlimited ? choices[unlimited] : choices[0]);
+    }
+
+    /// <summary>What the row shows for <paramref name="setting"/> on a display of <paramref name="refreshHz"/>.</summary>
+    public string Label(int setting, double refreshHz) => setting switch
+    {
+        < 0 => unlimitedLabel,
+        0 => string.Format(CultureInfo.InvariantCulture, automaticLabel, GlobalData.MenuFrameRate(0, refreshHz)),
+        _ => string.Format(CultureInfo.InvariantCulture, rateLabel, setting),
+    };
+
+    private void ShowLabel()
+    {
+        if (thisTip is not null)
+        {
+            thisTip.text = Label(Settings.menuFrameRate, Screen.currentResolution.refreshRateRatio.value);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.IO.Compression;
+using Xunit.Abstractions;
+
+namespace Framebeat.EndToEnd.Tests;
+
+/// <summary>
+/// Songs dropped onto the real window through XDND (as a file manager drops them; tests/EndToEnd.Tests/Tools/xdnd-drop.py
+/// speaks the protocol): an osu! archive, a StepMania folder and a Frets on Fire folder of Debian's sectoid songs (whose
+/// stems take a few seconds to mix, long enough to see the progress). The strip shows the running import, the summary
+/// names the three songs, one of them plays to its results, and after a restart the library still lists them. Then the
+/// command line imports into another data folder, prints what it did and exits 0.
+/// </summary>
+[Collection(PlayWindowCollection.Name)]
+public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
+{
+    private const int W = 1280;
+    private const int H = 720;
+    private const string Sectoid = "/usr/share/games/fretsonfire/data/songs/sectoid/Feelings";
+    private static readonly TimeSpan Startup = TimeSpan.FromSeconds(40);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(30);
+
+    private static string Fixtures => Path.Combine(E2EEnvironment.RepoRoot(), "tests", "Game.Tests", "Fixtures", "Import");
+
+    private string Inputs()
+    {
+        string inputs = Directory.CreateDirectory(Path.Combine(session.WorkDirectory, "import-inputs-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+        string osz = Path.Combine(inputs, "mania.osz");
+        using (var zip = ZipFile.Open(osz, ZipArchiveMode.Create))
+        {
+            zip.CreateEntryFromFile(Path.Combine(Fixtures, "osu", "mania.osu"), "mania.osu");
+            zip.CreateEntryFromFile(Path.Combine(Fixtures, "click.ogg"), "click.ogg");
+        }
+        string sm = Directory.CreateDirectory(Path.Combine(inputs, "Step Test")).FullName;
+        File.Copy(Path.Combine(Fixtures, "sm", "timing.sm"), Path.Combine(sm, "timing.sm"));
+        File.Copy(Path.Combine(Fixtures, "click.ogg"), Path.Combine(sm, "click.ogg"));
+        return inputs;
+    }
+
+    [E2EFact]
+    public void DroppedSongsShowProgressAndASummaryPlayToTheirResultsAndAreThereAfterARestart()
+    {
+        Assert.True(Directory.Exists(Sectoid), $"{Sectoid} is missing (.ci/run installs fretsonfire-songs-sectoid)");
+        var (data, _) = session.DeveloperDataFolder("import-data");
+        string inputs = Inputs();
+        string[] args = ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "150"];
+        using (var game = new GameProcess(session.GameAssembly, args, session.Environment()))
+        {
+            game.WaitForLine("select: 4 songs, 0 from the library", Startup);
+            game.WaitForLine("select: best Lumen Drift-", Startup);
+            var window = session.FindWindow(W, H);
+            var shown = new GameWindow(session, game, window, W, H, output);
+            Thread.Sleep(800);
+
+            var (x, y) = shown.At(960, 540);
+            string dropped = session.Tool("/usr/bin/python3", Path.Combine(E2EEnvironment.RepoRoot(), "tests", "EndToEnd.Tests", "Tools", "xdnd-drop.py"),
+                window.Id, x, y, Path.Combine(inputs, "mania.osz"), Path.Combine(inputs, "Step Test"), Sectoid);
+            output.WriteLine(dropped.Trim());
+            game.WaitForLine("import: " + Path.Combine(inputs, "mania.osz"), Step);
+
+            // The strip at the top of the screen while the stems are mixed: a light bar on a dark panel.
+            bool strip = false;
+            for (int i = 0; i < 20 && !strip && !game.Output.Contains("select: import summary shown", StringComparison.Ordinal); i++)
+            {
+                var shot = shown.Shot($"import-progress-{i}.png");
+                strip = shot.CountBright((int)(660 * W / 1920.0), (int)(10 * H / 1080.0), (int)(600 * W / 1920.0), (int)(60 * H / 1080.0), 150) > 100;
+                Thread.Sleep(150);
+            }
+            Assert.True(strip, "no progress strip was seen while the import ran");
+
+            game.WaitForLine("select: import summary shown", TimeSpan.FromSeconds(60));
+            foreach (var added in new[] { "import: added: マニアテスト — Tester (osu!, 1 difficulty)", "import: added: Step Test — Tester (StepMania, 2 difficulties)", "import: added: Feelings" })
+            {
+                Assert.Contains(added, game.Output, StringComparison.Ordinal);
+            }
+            Thread.Sleep(800);
+            var summary = shown.Shot("import-summary.png");
+            // The dialog's panel in the middle of the screen, with its lines of text.
+            Assert.True(summary.CountBright((int)(760 * W / 1920.0), (int)(480 * H / 1080.0), (int)(400 * W / 1920.0), (int)(90 * H / 1080.0), 150) > 150, "no summary drawn");
+            // Enter closes the dialog, as its button would.
+            shown.Key("Return");
+            Thread.Sleep(600);
+
+            // After the four shipped songs: Feelings (Frets on Fire), the osu! song, the StepMania song.
+            for (int i = 0; i < 6; i++)
+            {
+                shown.Key("Down");
+                Thread.Sleep(250);
+            }
+            game.WaitForLine("select: song 6 Tester - Step Test", Step);
+            Thread.Sleep(800);
+            shown.Shot("import-selected.png");
+            shown.Key("Return");
+            game.WaitForLine("select: play Tester - Step Test", Step);
+            var results = game.WaitForLine("results: Step Test", TimeSpan.FromSeconds(60));
+            output.WriteLine(results);
+            Assert.Contains("miss 0", results, StringComparison.Ordinal);
+            Thread.Sleep(1500);
+            shown.Shot("import-results.png");
+            game.Signal(15);
+            Assert.Equal(0, game.WaitForExit(Step));
+        }
+
+        // A new run of the same data folder lists the three songs again.
+        using (var again = new GameProcess(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "20"], session.Environment()))
+        {
+            again.WaitForLine("select: 7 songs, 3 from the library", Startup);
+            again.Signal(15);
+            again.WaitForExit(Step);
+        }
+    }
+
+    [E2EFact]
+    public void TheCommandLineImportPrintsWhatItDidAndItsExitCodeSaysWhetherEverythingCameIn()
+    {
+        var (data, _) = session.DeveloperDataFolder("import-cli-data");
+        string inputs = Inputs();
+        string bad = Path.Combine(inputs, "notes.txt");
+        File.WriteAllText(bad, "not a song");
+        using (var ok = new GameProcess(session.GameAssembly, ["--data-dir", data, "--import", Path.Combine(inputs, "mania.osz"), Path.Combine(inputs, "Step Test")], session.Environment(withAudio: false)))
+        {
+            Assert.Equal(0, ok.WaitForExit(Step));
+            Assert.Contains("2 added, 0 updated, 0 skipped", string.Join("\n", ok.ConsoleLines), StringComparison.Ordinal);
+        }
+        using (var partly = new GameProcess(session.GameAssembly, ["--data-dir", data, "--import", Path.Combine(inputs, "mania.osz"), bad], session.Environment(withAudio: false)))
+        {
+            Assert.Equal(1, partly.WaitForExit(Step));
+            string printed = string.Join("\n", partly.ConsoleLines);
+            Assert.Contains("already in the library", printed, StringComparison.Ordinal);
+            Assert.Contains("unknown format (.txt)", printed, StringComparison.Ordinal);
+        }
+        Assert.Equal(2, Directory.GetDirectories(Path.Combine(data, "Songs"), "*", SearchOption.TopDirectoryOnly).Length);
+
+        // While the game runs on the folder, the command line leaves its library alone and says where the files go.
+        using var running = new GameProcess(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "60"], session.Environment());
+        running.WaitForLine("select: 6 songs, 2 from the library", Startup);
+        using (var beside = new GameProcess(session.GameAssembly, ["--data-dir", data, "--import", Path.Combine(inputs, "mania.osz"), "--replace"], session.Environment(withAudio: false)))
+        {
+            Assert.Equal(1, beside.WaitForExit(Step));
+            Assert.Contains("the game is running on the data folder", string.Join("\n", beside.ConsoleLines), StringComparison.Ordinal);
+        }
+        running.Signal(15);
+        running.WaitForExit(Step);
+    }
+}
