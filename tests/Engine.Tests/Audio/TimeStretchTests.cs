@@ -127,12 +127,14 @@ public class TimeStretchTests
         voice.Play();
         var buffer = new float[Block * 2];
         var left = new List<float>();
+        int[] jumps = [150, 233, 300, 377, 451];
         for (int b = 0; b < 600; b++)
         {
-            if (b == 300)
+            int jump = Array.IndexOf(jumps, b);
+            if (jump >= 0)
             {
-                // Back to a place whose wave is at another phase than where the voice stands.
-                voice.Time = 0.5 + 0.37 / 440;
+                // Back to a place whose wave is at another phase than where the voice stands (a few, to meet the wave anywhere).
+                voice.Time = 0.5 + (0.37 + 0.13 * jump) / 440;
             }
             mixer.Render(buffer);
             for (int i = 0; i < Block; i++)
@@ -149,7 +151,7 @@ public class TimeStretchTests
         }
         Assert.True(steepest < 0.06, $"the output jumps by {steepest:0.000} between two samples");
         Assert.True(voice.IsPlaying);
-        Assert.InRange(voice.Time, 0.5, 0.5 + (300 * Block) / 48000.0 * rate + 0.1);
+        Assert.InRange(voice.Time, 0.5, 0.5 + (150 * Block) / 48000.0 * rate + 0.1);
     }
 
     [Fact]
