@@ -134,6 +134,8 @@ public class PlayLoop : SceneSingleton<PlayLoop>
         if (MusicPackData.Instance?.plan is { } plan)
         {
             playRate = plan.rate > 0 ? plan.rate : 1f;
+            // A practice keeps the song's pitch at its rate unless it asks otherwise; a replay always does.
+            KeepPitch = plan.keepPitch || plan.record is not null;
             if (plan.record is not null)
             {
                 Watch(plan.record);
@@ -149,6 +151,9 @@ public class PlayLoop : SceneSingleton<PlayLoop>
     /// <summary>The slowest and the fastest a replay is watched.</summary>
     public const float MinWatchSpeed = 0.25f;
     public const float MaxWatchSpeed = 2f;
+
+    /// <summary>Whether the song keeps its pitch at a rate other than 1 (a practice or a replay; a play at another speed changes it).</summary>
+    public bool KeepPitch { get; private set; }
 
     /// <summary>How fast a replay is watched (1 in a play).</summary>
     public float watchSpeed = 1f;

@@ -34,6 +34,7 @@ public class StateManager : SceneSingleton<StateManager>
             if (music is not null)
             {
                 music.Pitch = playSpeed;
+                music.KeepPitch = PlayLoop.Instance is { KeepPitch: true };
             }
             float chartOffset = AssetManager.Instance?.metaData?.offset ?? 0f;
             progress.StartPlay(StartDelay(settings.offset, playSpeed, chartOffset, AudioSettings.outputLatency));
