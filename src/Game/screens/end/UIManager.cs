@@ -104,6 +104,11 @@ public class UIManager : SceneSingleton<UIManager>
             // The chart played itself: it is shown, but it is not the player's best and nothing is written for it.
             Debug.Log("Results: an autoplay is not stored.");
         }
+        else if (selection.plan is not null)
+        {
+            // A practice (of a section, at its own rate) or a replay is never the player's best.
+            Debug.Log(selection.plan.practice ? "Results: a practice is not stored as a best." : "Results: a replay is not stored.");
+        }
         else if (archive is not null)
         {
             archive.Save(grade, meta);
