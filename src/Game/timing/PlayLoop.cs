@@ -49,6 +49,10 @@ public class PlayLoop : SceneSingleton<PlayLoop>
     private double[] dues = [];
     private bool faultLogged;
 
+    /// <summary>For each place of a frame's touch list: the kind of input of its latest touch (see <see cref="KindOf"/>) and how many frames it has been fed since it began.</summary>
+    public readonly byte[] SlotKind = new byte[InputRecord.MaxTouches];
+    public readonly int[] SlotFrames = new int[InputRecord.MaxTouches];
+
     // The touches of the frame being judged.
     private readonly Vector2[] groupWorld = new Vector2[InputRecord.MaxTouches];
     private readonly TouchPhase[] groupPhase = new TouchPhase[InputRecord.MaxTouches];
@@ -294,6 +298,8 @@ public class PlayLoop : SceneSingleton<PlayLoop>
         progress.Step(t);
         for (int k = 0; k < count; k++)
         {
+            SlotKind[k] = groupKind[k];
+            SlotFrames[k] = groupPhase[k] == TouchPhase.Began ? 1 : SlotFrames[k] + 1;
             speckles.FeedAndJudge(k, groupWorld[k], groupPhase[k]);
         }
     }

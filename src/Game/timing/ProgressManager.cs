@@ -260,6 +260,26 @@ public class ProgressManager : SceneSingleton<ProgressManager>
         }
     }
 
+    /// <summary>
+    /// Changes the clock's rate to <paramref name="rate"/> (chart seconds per real second) from now on, the chart time
+    /// going on from where it stands, and the music's rate with it (watching a replay faster or slower).
+    /// </summary>
+    public void SetRate(float rate)
+    {
+        if (!(rate > 0))
+        {
+            return;
+        }
+        double now = ClockTime;
+        playSpeed = rate;
+        skipTime = now - (double)(rate * (float)musicPlayerTime.ElapsedMilliseconds) / 1000.0;
+        Resample();
+        if (AssetManager.Instance?.musicPlayer is { } music)
+        {
+            music.Pitch = rate;
+        }
+    }
+
     // Within a frame: the clock was moved, the rest of the frame runs at its new time.
     private void Resample()
     {

@@ -48,6 +48,54 @@ public class ReplayTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void AReplayWatchedWithSeeksBackAndForthAndSpeedChangesJudgesAsThePlayDid()
+    {
+        var folder = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", "Neon Tidewalk", "ChartFile", "Reason");
+        var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "Chart.json")));
+        var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "MetaData.json")));
+        Result played;
+        using (var play = new PlayRun(chart, meta, new Settings()))
+        {
+            play.Host.Runtime.Input.Keyboard = new KeyPlayer(spread: 0.16, seed: 29);
+            Assert.True(PlayToEnd(play, meta, 60));
+            played = Result.Of(play);
+        }
+
+        using var replay = new PlayRun(chart, meta, new Settings(), plan: PlayPlan.Replay(InputRecord.FromBytes(played.Record.Bytes), 1f));
+        var viewer = Framebeat.Engine.Object.FindAnyObjectByType<Scenes.Gameplay.ReplayViewer>()!;
+        var overlay = Framebeat.Engine.Object.FindAnyObjectByType<Scenes.Gameplay.ReplayOverlay>()!;
+        Assert.True(replay.StepTo(40, 60 * 60));
+        Assert.True(overlay.WindowsShown > 0, "the lines show the windows of the notes coming up");
+        viewer.SeekTo(20);
+        AssertJudgedAsPlayedUpTo(played, 20);
+        viewer.SetSpeed(2f);
+        Assert.True(replay.StepTo(30));
+        viewer.SeekTo(50);
+        AssertJudgedAsPlayedUpTo(played, 50);
+        viewer.SetSpeed(0.5f);
+        bool fingers = false;
+        Assert.True(replay.Host.StepUntil(() => (fingers |= overlay.FingersShown > 0) && replay.CurrentTime > 52, 60 * 30));
+        viewer.TogglePause();
+        double at = replay.CurrentTime;
+        replay.Host.Step(30);
+        Assert.Equal(at, replay.CurrentTime, 6);
+        viewer.TogglePause();
+        viewer.SetSpeed(1f);
+        Assert.True(PlayToEnd(replay, meta, 60));
+        var again = Result.Of(replay);
+        Assert.Equal(played.Judgements, again.Judgements);
+        Assert.Equal((played.Grade.Score, played.Grade.maxCombo), (again.Grade.Score, again.Grade.maxCombo));
+    }
+
+    // The judgements so far are those the play had made by chart time t.
+    private static void AssertJudgedAsPlayedUpTo(Result played, double t)
+    {
+        var log = MusicPackData.Instance.judgements;
+        var now = Enumerable.Range(0, log.Count).Select(i => log[i]).ToArray();
+        Assert.Equal(played.Judgements.Where(j => j.time <= (long)(t * 1e6)), now);
+    }
+
     private static bool PlayToEnd(PlayRun run, MetaData meta, int fps)
         => run.Host.StepUntil(() => GameController.Instance.isLoading, maxFrames: (int)((meta.musicLength + 5) * fps), realTimeoutMs: 120_000);
 

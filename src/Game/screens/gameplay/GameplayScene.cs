@@ -193,6 +193,16 @@ public static class GameplayScene
         managers.AddComponent<WebManager>();
         managers.AddComponent<MusicWatch>();
         managers.AddComponent<GameController>();
+        // A replay's controls and what it draws over the playfield (both off in a play).
+        var replayConfig = Config.Load<ReplayConfig>();
+        var viewer = managers.AddComponent<ReplayViewer>();
+        viewer.config = replayConfig;
+        viewer.readout = hud.replay;
+        var overlay = new GameObject("Replay Overlay").AddComponent<ReplayOverlay>();
+        overlay.config = replayConfig;
+        overlay.unit = assets.unit;
+        overlay.ring = assets.ring;
+        overlay.windowWidth = config.noteWidth;
         WarmUp(scene);
     }
 
@@ -267,7 +277,7 @@ public static class GameplayScene
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
-    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy, Text auto);
+    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy, Text auto, Text replay);
 
     /// <summary>The in-play display: song name and level at the top left, combo in the middle, score and accuracy at the top right.</summary>
     private static Display BuildDisplay(GameplayConfig config, GameplayAssets assets)
@@ -313,8 +323,11 @@ public static class GameplayScene
         var auto = Label("Auto", new(1, 1), new(1, 1), new(-50, -28 - config.scoreSize * 1.2f - config.accuracySize * 1.3f), config.accuracySize, TextAnchor.UpperRight, config.autoColor);
         auto.text = "";
         combo.text = "";
+        var replayConfig = Config.Load<ReplayConfig>();
+        var replay = Label("Replay", new(0.5f, 0), new(0.5f, 0), new(0, 18), replayConfig.labelSize, TextAnchor.LowerCenter, replayConfig.labelColor);
+        replay.text = "";
         Scenes.PublicScripts.DebugText.AddTo(root.transform);
-        return new Display(musicName, level, levelEdge, combo, score, accuracy, auto);
+        return new Display(musicName, level, levelEdge, combo, score, accuracy, auto, replay);
     }
 
     // ----- templates -----
