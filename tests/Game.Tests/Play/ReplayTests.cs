@@ -32,7 +32,8 @@ public class ReplayTests(ITestOutputHelper output)
             played = Result.Of(play);
         }
         var g = played.Grade;
-        output.WriteLine($"{song} {hard}: P {g.Perfect} G {g.Good} B {g.Bad} M {g.Miss}, max combo {g.maxCombo}; record {played.Record.Length} bytes, {played.Record.Frames} frames");
+        int file = new Replay { input = played.Record }.ToBytes().Length;
+        output.WriteLine($"{song} {hard}: P {g.Perfect} G {g.Good} B {g.Bad} M {g.Miss}, max combo {g.maxCombo}; record {played.Record.Length} B, {played.Record.Frames} frames; file {file} B, {file / meta.musicLength * 60 / 1024:0.0} KiB a minute");
         Assert.Equal(meta.trueNoteCount, played.Judgements.Length);
         Assert.True(g.Perfect > 0 && g.Good > 0 && g.Miss > 0, "the bot's presses should give several kinds of judgement");
 
