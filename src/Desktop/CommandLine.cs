@@ -9,6 +9,8 @@ internal sealed class CommandLine
     public const string Usage = """
         Usage: Framebeat [options]
           --help                             show this help and exit
+          --version                          print the game's version and exit
+          --console                          on Windows, show the console output in the terminal it was started from, or in a console window of its own
           --demo                             open the engine's demo scene instead of the title
           --data-dir DIR                     the player's data folder (saves, screenshots, logs)
           --windowed WxH                     open a window of W by H pixels (default 1280x720)
@@ -27,6 +29,9 @@ internal sealed class CommandLine
         "      in a play every letter, number key and Space is a finger that goes onto the note nearest its hit time.";
 
     public bool Help { get; private set; }
+
+    /// <summary>Print the version and exit (--version).</summary>
+    public bool ShowVersion { get; private set; }
 
     /// <summary>Open the demo scene (--demo) instead of the title.</summary>
     public bool Demo { get; private set; }
@@ -58,6 +63,12 @@ internal sealed class CommandLine
                 {
                     case "--help" or "-h":
                         cl.Help = true;
+                        break;
+                    case "--version":
+                        cl.ShowVersion = true;
+                        break;
+                    case WindowsConsole.Option:
+                        // Taken before the arguments are read (Program.Main).
                         break;
                     case "--demo":
                         cl.Demo = true;

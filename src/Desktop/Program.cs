@@ -8,6 +8,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // A Windows build opens no console; its output goes to the terminal that started it when asked for.
+        WindowsConsole.Attach(args);
         // Before any JSON is read: no data or XML libraries loaded for converters no record needs.
         Framebeat.Engine.Configuration.JsonDataConverters.LeaveOut();
         DebugTextOption.Extract(ref args);
@@ -39,6 +41,11 @@ internal static class Program
             Console.Error.WriteLine(PlayOption.Usage);
             Console.Error.WriteLine(SceneOption.Usage);
             return 2;
+        }
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine($"{Application.productName} {Application.version}");
+            return 0;
         }
         if (cl.Help)
         {

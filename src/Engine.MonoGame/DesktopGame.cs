@@ -169,6 +169,7 @@ public sealed class DesktopGame : Game
             }
         }
         Application.ResetQuit();
+        Input.SdlWindowIcon.Set(Window.Handle, settings.IconPath);
         var renderer = new DesktopRenderer(GraphicsDevice);
         var input = new DesktopInput(this);
         host = new DesktopHost(this, settings, renderer, input, new TextureLoader(GraphicsDevice), new ScreenshotWriter(GraphicsDevice));
@@ -324,7 +325,8 @@ public sealed class DesktopGame : Game
             Thread.Sleep(5000);
             Debug.LogError("exit: shutting down took over 5 s; ending the process");
             Environment.Exit(0);
-        }) { IsBackground = true, Name = "exit watchdog" };
+        })
+        { IsBackground = true, Name = "exit watchdog" };
         watchdog.Start();
     }
 

@@ -6,6 +6,9 @@ namespace Framebeat.Engine.MonoGame;
 public sealed class DesktopSettings
 {
     public string Title { get; set; } = "Framebeat";
+
+    /// <summary>The window's icon, a PNG (the packaged Icon/Framebeat.png unless set).</summary>
+    public string IconPath { get; set; } = Path.Combine(Application.dataPath, "Icon", "Framebeat.png");
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }

@@ -14,6 +14,7 @@ internal static class Program
         new ChartAutogenCommand(),
         new KeysGenerateCommand(),
         new ContentSynthCommand(),
+        new ContentIconCommand(),
     ];
 
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);

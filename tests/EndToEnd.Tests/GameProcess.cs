@@ -22,16 +22,19 @@ public sealed partial class GameProcess : IDisposable
     private readonly StringBuilder logPending = new();
     private bool logInfo;
 
-    public GameProcess(string gameAssembly, IEnumerable<string> args, IDictionary<string, string?> env)
+    /// <param name="gameAssembly">The built game's Framebeat.dll, run by dotnet; or a program run as it is (a published
+    /// game's executable, or a command that runs one), then started in <paramref name="workingDirectory"/>.</param>
+    public GameProcess(string gameAssembly, IEnumerable<string> args, IDictionary<string, string?> env, string? workingDirectory = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        bool assembly = gameAssembly.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(assembly ? "dotnet" : gameAssembly)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(gameAssembly)!,
+            WorkingDirectory = workingDirectory ?? Path.GetDirectoryName(gameAssembly)!,
         };
-        psi.ArgumentList.Add(gameAssembly);
+        if (assembly) psi.ArgumentList.Add(gameAssembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in env)
         {

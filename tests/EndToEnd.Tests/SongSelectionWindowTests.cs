@@ -116,6 +116,64 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         Assert.Equal(0, game.WaitForExit(Exit));
     }
 
+    [E2EFact]
+    public void EnterPressedWhileTheListIsDraggedPlaysAndStoresThePressedSong()
+    {
+        var (data, archive) = session.DeveloperDataFolder("pressed-data", logJudgements: true);
+        // The still chart first, then two shipped songs the drag moves towards.
+        File.WriteAllText(Path.Combine(data, "Config", "MusicPackData.json"),
+            "{\"chapters\": [{\"chapterName\": \"Single\", \"musicPath\": [\"Stillframe\", \"Lumen Drift\", \"Neon Tidewalk\"]}]}");
+        using var still = new StillChart(session.GameAssembly);
+
+        using var game = new GameProcess(session.GameAssembly,
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "120"], session.Environment());
+        game.WaitForLine("select: best Stillframe-", Startup);
+        var window = session.FindWindow(W, H);
+        var shown = new GameWindow(session, game, window, W, H, output);
+        Thread.Sleep(1200);
+
+        // The button goes down on the list and drags it up by about two entries; Enter while it is held; then it is let go.
+        var (lx, ly) = shown.At(450, 600);
+        session.Tool("xdotool", "mousemove", "--sync", lx, ly);
+        session.Tool("xdotool", "mousedown", "1");
+        for (int i = 1; i <= 10; i++)
+        {
+            var (mx, my) = shown.At(450, 600 - (i * 30));
+            session.Tool("xdotool", "mousemove", "--sync", mx, my);
+            Thread.Sleep(25);
+        }
+        session.Tool("xdotool", "key", "--window", window.Id, "Return");
+        session.Tool("xdotool", "mouseup", "1");
+        game.WaitForLine("select: play Stillframe Intuition", Step);
+
+        game.WaitForLine("select: gameplay active for Stillframe Intuition", Startup);
+        var (presses, _, _) = StillChart.PlayByMouse(session, game, still.Notes, W, H, Startup);
+        var results = ResultsLine().Match(game.WaitForLine("results: ", TimeSpan.FromSeconds(30)));
+        Assert.True(results.Success, game.Output);
+        Assert.StartsWith("results: Stillframe ", results.Value, StringComparison.Ordinal);
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("select: song ", StringComparison.Ordinal) && !l.Contains("Stillframe", StringComparison.Ordinal));
+        Assert.Equal(still.Notes.Count, presses.Count);
+
+        // The stored result is the pressed song's, and only that.
+        string[] stored = [];
+        var until = System.Diagnostics.Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(10) && stored.Length == 0)
+        {
+            try
+            {
+                if (File.Exists(archive))
+                {
+                    stored = [.. JsonDocument.Parse(File.ReadAllText(archive)).RootElement.GetProperty("musicPack").EnumerateArray().Select(p => p.GetProperty("chartID").GetString()!)];
+                }
+            }
+            catch (Exception e) when (e is JsonException or IOException)
+            {
+            }
+            Thread.Sleep(100);
+        }
+        Assert.Equal(["Stillframe-Framebeat"], stored);
+    }
+
     [GeneratedRegex(@"select: gameplay active for .*: load (?<load>[\d.]+) s over (?<frames>\d+) frames")]
     private static partial Regex ActiveLine();
 

@@ -214,10 +214,16 @@ internal static class ConfigRules
         if (rules?.Between is { } range && (v < range.Min || v > range.Max))
         {
             var shown = secret ? "" : string.Create(CultureInfo.InvariantCulture, $"is {Show(token, secret)}, ");
-            return string.Create(CultureInfo.InvariantCulture, $"{shown}outside {range.Min} to {range.Max}").TrimStart();
+            return $"{shown}outside {Plain(range.Min)} to {Plain(range.Max)}";
         }
         return null;
     }
+
+    /// <summary>A range's end as a designer writes it: 0.00001, not 1E-05.</summary>
+    private static string Plain(double value)
+        => value != 0 && Math.Abs(value) < 1e-4
+            ? value.ToString("0.############", CultureInfo.InvariantCulture)
+            : value.ToString(CultureInfo.InvariantCulture);
 
     private static (double min, double max) WholeBounds(Type type)
     {
@@ -236,7 +242,7 @@ internal static class ConfigRules
         bool flags = type.IsDefined(typeof(FlagsAttribute));
         if (token.Type == JTokenType.Integer)
         {
-            if (token is JValue { Value: BigInteger } )
+            if (token is JValue { Value: BigInteger })
             {
                 return $"is {Show(token, secret)}, not one of {string.Join(", ", Enum.GetNames(type))}";
             }

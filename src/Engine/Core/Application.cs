@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Framebeat.Engine;
 
@@ -35,7 +36,20 @@ public static class Application
 
     public static string productName => "Framebeat";
 
-    public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    /// <summary>
+    /// The game's version (the one <c>Version</c> of Directory.Build.props, which every assembly carries), as its
+    /// informational version without the build metadata after a '+': 0.3.0, or 0.3.0-rc.1 for a pre-release.
+    /// </summary>
+    public static string version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var assembly = typeof(Application).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = version.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? version[..plus] : version;
+    }
 
     /// <summary>Frames per second the host aims for; -1 or 9999 and above means no cap.</summary>
     public static int targetFrameRate
@@ -60,7 +74,7 @@ public static class Application
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogError($"Data folder {path} cannot be created: {e.Message}");
+                Debug.LogError($"Data folder {path} cannot be created: {PathFault.Of(path, folder: true) ?? e.Message}.");
             }
             return path;
         }
@@ -69,8 +83,25 @@ public static class Application
     /// <summary>The data folder's path without making it (readers that only look for optional files use it).</summary>
     public static string persistentDataPathIfExists => persistentOverride ?? DefaultDataFolder();
 
-    /// <summary>The packaged, read-only resources folder (<c>assets/</c> beside the executable).</summary>
-    public static string dataPath => dataOverride ?? Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>
+    /// The packaged, read-only resources folder: <c>assets/</c> beside the executable, or in a macOS application bundle
+    /// <c>Contents/Resources/assets</c>.
+    /// </summary>
+    public static string dataPath => dataOverride ?? packagedResources;
+
+    private static readonly string packagedResources = PackagedResources(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// Where the resources of a game whose executable is in <paramref name="executableFolder"/> are: <c>assets/</c>
+    /// beside it when there is one, else a bundle's <c>../Resources/assets</c> when there is that, else (to be named in
+    /// the errors of what is missing) <c>assets/</c> beside it.
+    /// </summary>
+    internal static string PackagedResources(string executableFolder)
+    {
+        var beside = Path.Combine(executableFolder, "assets");
+        var bundle = Path.GetFullPath(Path.Combine(executableFolder, "..", "Resources", "assets"));
+        return !Directory.Exists(beside) && Directory.Exists(bundle) ? bundle : beside;
+    }
 
     /// <summary>Same as <see cref="dataPath"/>: the packaged resources.</summary>
     public static string streamingAssetsPath => dataPath;

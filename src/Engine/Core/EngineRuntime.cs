@@ -198,11 +198,24 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    /// <summary>Destroys every object of every scene at once.</summary>
+    /// <summary>
+    /// Destroys every object of every scene at once. The objects' last code runs as in a frame: on this engine's
+    /// thread with its context installed, so that work they start (a save, say) continues on that thread, where its
+    /// objects are, and not on a worker that finds none of them.
+    /// </summary>
     public void Dispose()
     {
-        Scenes.DestroyEverything();
-        ProcessDestroys();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Scenes.DestroyEverything();
+            ProcessDestroys();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
         if (ReferenceEquals(current, this))
         {
             current = null;

@@ -8,7 +8,8 @@ namespace Data.ChartData;
 /// Checks that a chart read from JSON can be played: every required list and curve is present,
 /// event lists are sorted by start time, note lists by hit time, note kinds are known, times
 /// (and hold lengths) are finite and a cached note count does not exceed its list. One linear
-/// pass over the chart; the places of errors are only formatted when an error is found. Not
+/// pass over the chart; the places of errors are only formatted when an error is found. A chart without a note to
+/// play is refused (it has no score). Not
 /// checked: overlapping events, the speed events and "career" (not read at play), and whether a
 /// box has as many lines as its template.
 /// </summary>
@@ -44,6 +45,10 @@ public static class ChartValidator
             for (int b = 0; b < chart.boxes.Length; b++)
             {
                 ValidateBox(chart.boxes[b], b, errors);
+            }
+            if (errors.Count == 0 && PlayedNotes(chart) == 0)
+            {
+                errors.Add(new ChartError(string.Empty, "the chart has no notes to play, so a play of it would have no score"));
             }
         }
 
@@ -284,6 +289,21 @@ public static class ChartValidator
                     NotFinite("value", keys[k].value)));
             }
         }
+    }
+
+    /// <summary>The notes a play hands out: those of every line's lists, each within its cached count.</summary>
+    private static int PlayedNotes(ChartData chart)
+    {
+        int total = 0;
+        foreach (var box in chart.boxes)
+        {
+            foreach (var line in box.lines)
+            {
+                total += Math.Min(line.onlineNotes.Length, line.onlineNotesLength < 0 ? int.MaxValue : line.onlineNotesLength);
+                total += Math.Min(line.offlineNotes.Length, line.offlineNotesLength < 0 ? int.MaxValue : line.offlineNotesLength);
+            }
+        }
+        return total;
     }
 
     private static string Missing(string key) => "\"" + key + "\" is missing";

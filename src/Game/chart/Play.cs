@@ -84,10 +84,14 @@ public class Play : PublicButton
 
     public IEnumerator LoadMusicInfo()
     {
+        // The press takes the selection as it is: nothing after it changes the song, the difficulty or the metadata
+        // of this play (the list stands still until the screen goes).
         var selection = MusicPackData;
         int chapter = selection.CurrentChapterIndex;
         int music = selection.CurrentMusicIndex;
         var hard = selection.currentHard;
+        var metaData = selection.metaData;
+        UIManager.Instance?.list?.HoldForPlay();
         continueLoad = false;
         chartDataLoadCompleted = false;
         failure = null;
@@ -110,6 +114,7 @@ public class Play : PublicButton
             yield break;
         }
         chartDataLoadCompleted = false;
+        (selection.currentChapterIndex, selection.currentMusicIndex, selection.currentHard, selection.metaData) = (chapter, music, hard, metaData);
         PlayAnimation();
         StartCoroutine(LoadGameplay(cp, clip));
     }
@@ -260,6 +265,7 @@ public class Play : PublicButton
         loadLog = null;
         failure = null;
         thisButton.interactable = true;
+        UIManager.Instance?.list?.Release();
         if (UIManager.Instance is { } ui)
         {
             if (ui.IsLeaving)

@@ -244,15 +244,22 @@ public class Grade
     }
 
     /// <summary>
-    /// The score with <paramref name="tuning"/>: 500,000 for accuracy over the whole chart,
-    /// 150,000 for the highest combo and 350,000 shared by the weighted Perfects.
+    /// The score with <paramref name="tuning"/>: 500,000 for accuracy over the whole chart, 150,000 for the highest
+    /// combo and 350,000 shared by the weighted Perfects. A play with every note Perfect scores the full 1,000,000
+    /// exactly (the single-precision sum of its parts can land a few hundredths either side of it); any other play
+    /// scores the sum.
     /// </summary>
     public float GetScore(IScoreTuning tuning)
     {
         ArgumentNullException.ThrowIfNull(tuning);
+        if (IsAllPerfect())
+        {
+            GetDelta(tuning);
+            return MaxScore;
+        }
         float notes = NoteCount;
         float d = GetDelta(tuning);
-        float score = ((tuning.GoodJudgePercent * Good) + Perfect) / notes * 500000f
+        return ((tuning.GoodJudgePercent * Good) + Perfect) / notes * 500000f
             + (maxCombo * 150000f / notes)
             + (d * (tuning.TapWeight * tapPerfect))
             + (d * (tuning.HoldWeight * holdPerfect))
@@ -260,17 +267,15 @@ public class Grade
             + (d * (tuning.FlickWeight * flickPerfect))
             + (d * (tuning.FullFlickWeight * fullFlickPerfect))
             + (d * (tuning.PointWeight * pointPerfect));
-
-        // The single-precision sum of a play with every note Perfect lands up to a few hundredths past the
-        // full score; that is the full score. Anything farther past it cannot come from a real play and stays.
-        return score > MaxScore && score < MaxScore + RoundingMargin ? MaxScore : score;
     }
 
     /// <summary>The score of a play with every note Perfect.</summary>
     public const float MaxScore = 1_000_000f;
 
-    /// <summary>How far (points) the single-precision sum of a full score may land from <see cref="MaxScore"/>.</summary>
-    public const float RoundingMargin = 1f;
+    /// <summary>True when every note of the chart, of every kind, was judged Perfect (and nothing else was judged). A method: the archive's form of the record holds no more members.</summary>
+    public bool IsAllPerfect() => NoteCount > 0 && Good == 0 && Bad == 0 && Miss == 0
+        && tapPerfect == tapCount && holdPerfect == holdCount && dragPerfect == dragCount
+        && flickPerfect == flickCount && fullFlickPerfect == fullFlickCount && pointPerfect == pointCount;
 
     /// <summary>The rank of this result with the tuning in force.</summary>
     public ScoreRank GetScoreRank() => GetScoreRank(Tuning.Score);

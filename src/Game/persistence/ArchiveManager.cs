@@ -68,6 +68,9 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     /// </summary>
     public event Action<SaveFailure> onSaveFailed = static _ => { };
 
+    /// <summary>Raised on the main thread once a read archive file has replaced the archive (and with it the settings record).</summary>
+    public event Action onLoaded = static () => { };
+
     /// <summary>The most recent load; completes (never faults) when it has ended.</summary>
     internal Task LastLoad { get; private set; } = Task.CompletedTask;
 
@@ -152,7 +155,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         }
         catch (Exception e)
         {
-            Debug.LogError($"The device-info file could not be written: {e.Message}");
+            Debug.LogError($"The device-info file could not be written: {(e is IOException or UnauthorizedAccessException ? PathFault.Of(DeviceInfoPath, folder: false) : null) ?? e.Message}. The agreement to the policy is not kept, so it is asked for again next time.");
         }
 
         DecideDeveloper();
@@ -162,9 +165,11 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     /// Stores a finished play when it is the chart's best at its difficulty, then saves the archive.
     /// Copies of both records are kept. A tie goes to the new play; a play whose score is not a finite
     /// number is never stored, and a stored score that is not one is replaced by any new finite score.
-    /// A play that is not stored writes nothing at all.
+    /// A play that is not stored writes nothing at all. True when the play is kept as the best (its write may still
+    /// fail, which <see cref="onSaveFailed"/> reports); a play finished while the file is still being read is kept
+    /// for then and counts as kept.
     /// </summary>
-    public void Save(Grade grade, MetaData metaData)
+    public bool Save(Grade grade, MetaData metaData)
     {
         ArgumentNullException.ThrowIfNull(grade);
         ArgumentNullException.ThrowIfNull(metaData);
@@ -176,14 +181,14 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         {
             Debug.LogError($"The play of \"{chartID}\" was not stored: its difficulty {hard} is not one of 0 to {ArchiveData.SlotCount - 1}.");
             onSaveFailed(SaveFailure.InvalidResult);
-            return;
+            return false;
         }
 
         var newScore = gradeCopy.Score;
         if (!float.IsFinite(newScore))
         {
             Debug.LogWarning($"The play of \"{chartID}\" was not stored: its score is {newScore}.");
-            return;
+            return false;
         }
 
         if (newScore > Grade.MaxScore)
@@ -193,20 +198,22 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             Debug.LogError($"The play of \"{chartID}\" was not stored: its score {newScore:R} is above the full score of {Grade.MaxScore:R} " +
                 $"({gradeCopy.Perfect} Perfect of {gradeCopy.NoteCount} notes), so its note totals are wrong.");
             onSaveFailed(SaveFailure.InvalidResult);
-            return;
+            return false;
         }
 
         if (loadsRunning > 0)
         {
             // Stored into the archive that the load is about to bring, not into the initial one it replaces.
             playsDuringLoad.Add((gradeCopy, metaCopy));
-            return;
+            return true;
         }
 
-        if (Store(gradeCopy, metaCopy))
+        if (!Store(gradeCopy, metaCopy))
         {
-            SaveArchiveAsync();
+            return false;
         }
+        SaveArchiveAsync();
+        return true;
     }
 
     /// <summary>
@@ -430,6 +437,7 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
             isLoaded = true;
             loadedGeneration++;
             unreadableFile = null;
+            onLoaded();
         }
         catch (Exception e)
         {
@@ -632,6 +640,15 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
         {
             data.settings = JsonConvert.DeserializeObject<Settings>(initialSettings) ?? new Settings();
             Debug.LogWarning($"{source} had no settings; the initial settings are used.");
+        }
+
+        // A setting no screen could have made (an infinite offset, a volume that is not a number) is not kept.
+        foreach (var (member, problem) in ConfigCheck.Faults(data.settings))
+        {
+            var field = typeof(Settings).GetField(member)!;
+            var initial = field.GetValue(JsonConvert.DeserializeObject<Settings>(initialSettings) ?? new Settings());
+            field.SetValue(data.settings, initial);
+            Debug.LogWarning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{source}: the setting \"{member}\" {problem}; the initial {initial} is used."));
         }
 
         if (data.musicPack is null)

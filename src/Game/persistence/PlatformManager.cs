@@ -74,7 +74,7 @@ public class PlatformManager : SceneSingleton<PlatformManager>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Debug.LogError($"The data folder {folder} cannot be created: {e.Message}. The archive cannot be saved there.");
+            Debug.LogError($"The data folder {folder} cannot be created: {PathFault.Of(folder, folder: true) ?? e.Message}. The archive cannot be saved there.");
         }
 
         return folder;

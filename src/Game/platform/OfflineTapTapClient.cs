@@ -116,6 +116,10 @@ public sealed class OfflineTapTapClient : ITapTapClient
         {
             if (!File.Exists(path))
             {
+                if (PathFault.Of(path, folder: false) is { } fault)
+                {
+                    Debug.LogError($"TapTap: the signed-in account cannot be kept: {fault}; sign-in is asked for on every run until it is removed.");
+                }
                 return null;
             }
             var read = JsonConvert.DeserializeObject<TapTapAccount>(File.ReadAllText(path));
@@ -142,7 +146,7 @@ public sealed class OfflineTapTapClient : ITapTapClient
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"TapTap: the account could not be kept in {path} ({e.Message}); the next run asks to sign in again.");
+            Debug.LogError($"TapTap: the account could not be kept in {path} ({PathFault.Of(path, folder: false) ?? e.Message}); the next run asks to sign in again.");
         }
     }
 }

@@ -76,6 +76,7 @@ public class GameController : SceneSingleton<GameController>
             box.Init(chart.boxes[i]);
             boxes.Add(box);
         }
+        LogWarnings(chart, assets.metaData, boxes.Count > 0 ? boxes[0].decideLineControllers.Length : null);
         UsePlayedNoteCounts(chart);
         assets.box.gameObject.SetActive(true);
         // The lead-in, as a wait of LeadIn seconds of game time. A plan too large for the first frame makes the rest of its
@@ -139,11 +140,25 @@ public class GameController : SceneSingleton<GameController>
         }
     }
 
+    /// <summary>What the chart gets wrong that the play survives (the warnings "chart validate" gives too), one line each.</summary>
+    private static void LogWarnings(ChartData chart, MetaData? meta, int? templateLines)
+    {
+        var warnings = ChartWarnings.Check(chart, templateLines);
+        if (meta is not null)
+        {
+            warnings.AddRange(ChartWarnings.CheckMetaData(chart, meta, templateLines));
+        }
+        foreach (var warning in warnings)
+        {
+            Debug.LogWarning($"chart: {meta?.musicName} ({meta?.hard}): {warning}");
+        }
+    }
+
     /// <summary>
     /// Makes the score record's note totals those of the notes this play will hand out: the notes of every line
     /// that has a judge line in the box template, within each list's cached count. The totals come from the
     /// metadata when the scene starts; a chart that holds other notes than its metadata counts (an edited chart,
-    /// a stale metadata file) would otherwise score past 1,000,000 or never reach it. A difference is logged.
+    /// a stale metadata file) would otherwise score past 1,000,000 or never reach it (its warnings say so).
     /// </summary>
     private void UsePlayedNoteCounts(ChartData chart)
     {
@@ -153,27 +168,12 @@ public class GameController : SceneSingleton<GameController>
             return;
         }
         Span<int> played = stackalloc int[6];
-        for (int i = 0; i < chart.boxes.Length && i < boxes.Count; i++)
-        {
-            var lines = chart.boxes[i].lines;
-            int bound = Math.Min(lines.Length, boxes[i].decideLineControllers.Length);
-            for (int l = 0; l < bound; l++)
-            {
-                CountNotes(lines[l].onlineNotes, lines[l].OnlineNotesLength, played);
-                CountNotes(lines[l].offlineNotes, lines[l].OfflineNotesLength, played);
-            }
-        }
+        PlayedCounts(chart, boxes.Count > 0 ? boxes[0].decideLineControllers.Length : 0, played);
         ReadOnlySpan<int> stated = [score.tapCount, score.holdCount, score.dragCount, score.flickCount, score.fullFlickCount, score.pointCount];
         if (played.SequenceEqual(stated))
         {
             return;
         }
-        var meta = AssetManager.Instance.metaData;
-        Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "The chart of \"{0}\" ({1}) holds {2} tap, {3} hold, {4} drag, {5} flick, {6} full-flick and {7} point notes, but its metadata counts " +
-            "{8}, {9}, {10}, {11}, {12} and {13}; the play is scored on the chart's own notes.",
-            meta?.musicName, meta?.hard, played[0], played[1], played[2], played[3], played[4], played[5],
-            stated[0], stated[1], stated[2], stated[3], stated[4], stated[5]));
         score.tapCount = played[0];
         score.holdCount = played[1];
         score.dragCount = played[2];
@@ -181,6 +181,25 @@ public class GameController : SceneSingleton<GameController>
         score.fullFlickCount = played[4];
         score.pointCount = played[5];
         score.delta = -1f;
+    }
+
+    /// <summary>
+    /// The notes a play hands out, by kind (tap, hold, drag, flick, full flick, point) into <paramref name="totals"/>:
+    /// those of every line that has a judge line in the box template (every line when <paramref name="templateLines"/>
+    /// is null), within each list's cached count.
+    /// </summary>
+    public static void PlayedCounts(ChartData chart, int? templateLines, Span<int> totals)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        foreach (var box in chart.boxes)
+        {
+            int bound = Math.Min(box.lines.Length, templateLines ?? int.MaxValue);
+            for (int l = 0; l < bound; l++)
+            {
+                CountNotes(box.lines[l].onlineNotes, box.lines[l].OnlineNotesLength, totals);
+                CountNotes(box.lines[l].offlineNotes, box.lines[l].OfflineNotesLength, totals);
+            }
+        }
     }
 
     /// <summary>Adds the first <paramref name="count"/> notes of <paramref name="notes"/> to the six totals (tap, hold, drag, flick, full flick, point).</summary>

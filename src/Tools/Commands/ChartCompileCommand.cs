@@ -80,7 +80,10 @@ internal sealed class ChartCompileCommand : ICommand
                 errors.AddRange(read.Errors);
                 if (read.Chart != null)
                 {
-                    errors.AddRange(ChartChecks.Check(read.Chart, null));
+                    foreach (var warning in ChartWarnings.Check(read.Chart, null))
+                    {
+                        error.WriteLine($"{input}: warning: {warning}");
+                    }
                 }
             }
 

@@ -21,13 +21,15 @@ internal sealed class ChartValidateCommand : ICommand
 
         Checks every chart given: a file, or every Chart.json below a folder. Each chart is read as
         the game reads it (every list and curve present, lists sorted, known note kinds, finite
-        times, cached counts within their lists) and then checked for what play expects: box events
-        that do not overlap, notes whose floor positions rise in list order, and a line for every
-        judge line of the box template. A MetaData.json beside a chart must count it (as
-        'chart count' does) and its "musicLength" must cover every note.
+        times, cached counts within their lists, at least one note): what the game refuses is an
+        error. What the game plays but warns about is a warning: box events that overlap, notes
+        whose floor positions fall in list order, holds that end before they start, a box with
+        fewer lines than the box template (or notes on lines past it), and a MetaData.json beside
+        the chart that does not count it (as 'chart count' does) or whose "musicLength" ends
+        before a note.
 
-        Every error is printed with its file and its place in the document; the exit code is 1
-        when any chart has an error, 0 when all are valid.
+        Every error and warning is printed with its file and its place in the document; the exit
+        code is 1 when any chart has an error, 0 when all are valid (warnings or not).
 
           --lines N               judge lines of the box template (default: "linesPerBox" of
                                   assets/Config/Gameplay.json; not checked when that is missing)
@@ -88,6 +90,7 @@ internal sealed class ChartValidateCommand : ICommand
 
         var failed = 0;
         var checkedCount = 0;
+        var warned = 0;
         foreach (var path in paths)
         {
             List<string> files;
@@ -114,11 +117,16 @@ internal sealed class ChartValidateCommand : ICommand
             foreach (var file in files)
             {
                 checkedCount++;
-                var errors = ValidateFile(file, lines);
+                var (errors, warnings) = ValidateFile(file, lines);
                 foreach (var (place, e) in errors)
                 {
                     error.WriteLine($"{place}: {e}");
                 }
+                foreach (var (place, w) in warnings)
+                {
+                    error.WriteLine($"{place}: warning: {w}");
+                }
+                warned += warnings.Count;
 
                 if (errors.Count > 0)
                 {
@@ -131,16 +139,17 @@ internal sealed class ChartValidateCommand : ICommand
             }
         }
 
-        output.WriteLine(failed == 0
+        output.WriteLine((failed == 0
             ? $"{checkedCount} chart(s) valid"
-            : $"{failed} of {checkedCount} chart(s) or paths with errors");
+            : $"{failed} of {checkedCount} chart(s) or paths with errors") + (warned > 0 ? $", {warned} warning(s)" : ""));
         return failed == 0 ? 0 : 1;
     }
 
-    /// <summary>The errors of one chart file and of the metadata beside it, each with the file it belongs to.</summary>
-    internal static List<(string File, ChartError Error)> ValidateFile(string file, int? templateLines)
+    /// <summary>The errors and the warnings of one chart file and of the metadata beside it, each with the file it belongs to.</summary>
+    internal static (List<(string File, ChartError Error)> Errors, List<(string File, ChartError Warning)> Warnings) ValidateFile(string file, int? templateLines)
     {
         var errors = new List<(string, ChartError)>();
+        var warnings = new List<(string, ChartError)>();
         ChartReadResult read;
         try
         {
@@ -149,23 +158,23 @@ internal sealed class ChartValidateCommand : ICommand
         catch (ToolException e)
         {
             errors.Add((file, new ChartError(string.Empty, e.Message)));
-            return errors;
+            return (errors, warnings);
         }
 
         errors.AddRange(read.Errors.Select(e => (file, e)));
         if (read.Chart == null)
         {
-            return errors;
+            return (errors, warnings);
         }
 
-        errors.AddRange(ChartChecks.Check(read.Chart, templateLines).Select(e => (file, e)));
+        warnings.AddRange(ChartWarnings.Check(read.Chart, templateLines).Select(e => (file, e)));
         var metaFile = Path.Combine(Path.GetDirectoryName(file) ?? string.Empty, MetaDataFile);
         if (File.Exists(metaFile))
         {
             try
             {
                 var meta = MetaDataReader.Read(ToolFiles.Read(metaFile, "metadata"));
-                errors.AddRange(ChartChecks.CheckMetaData(read.Chart, meta).Select(e => (metaFile, e)));
+                warnings.AddRange(ChartWarnings.CheckMetaData(read.Chart, meta, templateLines).Select(e => (metaFile, e)));
             }
             catch (Exception e) when (e is ToolException or JsonException)
             {
@@ -173,7 +182,7 @@ internal sealed class ChartValidateCommand : ICommand
             }
         }
 
-        return errors;
+        return (errors, warnings);
     }
 
     private int Usage(TextWriter error, string message)

@@ -139,13 +139,13 @@ internal sealed class ContentSynthCommand : ICommand
             Directory.CreateDirectory(sourceFolder);
             WriteJson(Path.Combine(sourceFolder, "Source.json"), source);
 
-            // Compiled, read back and checked exactly as "chart compile", "chart count" and "chart validate" do.
+            // Compiled, read back and checked as "chart compile", "chart count" and "chart validate" do; the demo content has no warning either.
             Fail(name, ChartCompiler.Compile(source, tuning));
             var chartText = JsonConvert.SerializeObject(source);
             var read = Data.ChartData.ChartReader.ReadAll(chartText);
             Fail(name, read.Errors);
             var chart = read.Chart!;
-            Fail(name, ChartChecks.Check(chart, linesPerBox));
+            Fail(name, ChartWarnings.Check(chart, linesPerBox));
             var meta = new MetaData
             {
                 musicName = song.Title,
@@ -159,7 +159,7 @@ internal sealed class ContentSynthCommand : ICommand
                 offset = 0,
             };
             ChartCounter.Count(chart, meta, musicLength);
-            Fail(name, ChartChecks.CheckMetaData(chart, meta));
+            Fail(name, ChartWarnings.CheckMetaData(chart, meta));
 
             var chartFolder = Path.Combine(folder, "ChartFile", HardNames[spec.Hard]);
             Directory.CreateDirectory(chartFolder);

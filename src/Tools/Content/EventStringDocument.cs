@@ -2,8 +2,8 @@ namespace Framebeat.Tools.Content;
 
 internal sealed class EventStringDocument
 {
-    public float startTime = 0;
-    public float endTime = 0;
+    public float startTime;
+    public float endTime;
     public string startValue = "";
     public string endValue = "";
 }

@@ -175,36 +175,36 @@ internal static class Pictures
 
                 return c;
             case "quill":
+            {
                 // A quill feather drawn from curved barbs, and ink drops.
+                var sx = 0.25 + 0.5 * v;
+                var dist = (u - sx) * w / h;
+                if (Math.Abs(dist) < 0.004 && v > 0.1 && v < 0.9)
                 {
-                    var sx = 0.25 + 0.5 * v;
-                    var dist = (u - sx) * w / h;
-                    if (Math.Abs(dist) < 0.004 && v > 0.1 && v < 0.9)
-                    {
-                        return Mix(c, p.Light, 0.9);
-                    }
-
-                    if (Math.Abs(dist) < 0.12 * Math.Sin(Math.PI * Math.Clamp((v - 0.1) / 0.7, 0, 1)) && Frac(v * 90 + dist * 30) < 0.5)
-                    {
-                        c = Mix(c, p.Light, 0.35);
-                    }
-
-                    return Mix(c, p.Accent, Frac(u * 13.7 + v * 7.1) < 0.01 ? 0.6 : 0);
+                    return Mix(c, p.Light, 0.9);
                 }
+
+                if (Math.Abs(dist) < 0.12 * Math.Sin(Math.PI * Math.Clamp((v - 0.1) / 0.7, 0, 1)) && Frac(v * 90 + dist * 30) < 0.5)
+                {
+                    c = Mix(c, p.Light, 0.35);
+                }
+
+                return Mix(c, p.Accent, Frac(u * 13.7 + v * 7.1) < 0.01 ? 0.6 : 0);
+            }
 
             default:
+            {
                 // Embers rising from a furnace glow.
+                var heat = Math.Clamp((v - 0.55) / 0.45, 0, 1);
+                c = Mix(c, p.Mid, heat * 0.8);
+                var n = Frac(Math.Sin(Math.Floor(x / 9.0) * 12.9898 + Math.Floor(y / 9.0) * 78.233) * 43758.5453);
+                if (n > 0.985 - 0.02 * heat)
                 {
-                    var heat = Math.Clamp((v - 0.55) / 0.45, 0, 1);
-                    c = Mix(c, p.Mid, heat * 0.8);
-                    var n = Frac(Math.Sin(Math.Floor(x / 9.0) * 12.9898 + Math.Floor(y / 9.0) * 78.233) * 43758.5453);
-                    if (n > 0.985 - 0.02 * heat)
-                    {
-                        c = Mix(c, p.Light, 0.85);
-                    }
-
-                    return c;
+                    c = Mix(c, p.Light, 0.85);
                 }
+
+                return c;
+            }
         }
     }
 

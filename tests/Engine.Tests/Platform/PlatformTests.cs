@@ -229,4 +229,22 @@ public class PlatformTests
             Application.SetPersistentDataPath(null);
         }
     }
+
+    [Theory]
+    [InlineData(true, true, "beside")]
+    [InlineData(false, true, "bundle")]
+    [InlineData(true, false, "beside")]
+    [InlineData(false, false, "beside")]
+    public void PackagedResourcesAreBesideTheExecutableOrInTheBundlesResources(bool beside, bool bundle, string expected)
+    {
+        // Framebeat.app/Contents/MacOS holds the executable, Contents/Resources/assets the resources.
+        using var folder = new TempFolder();
+        var executable = System.IO.Path.Combine(folder.Path, "Contents", "MacOS");
+        Directory.CreateDirectory(executable);
+        var besidePath = System.IO.Path.Combine(executable, "assets");
+        var bundlePath = System.IO.Path.Combine(folder.Path, "Contents", "Resources", "assets");
+        if (beside) Directory.CreateDirectory(besidePath);
+        if (bundle) Directory.CreateDirectory(bundlePath);
+        Assert.Equal(expected == "beside" ? besidePath : bundlePath, Application.PackagedResources(executable));
+    }
 }

@@ -293,7 +293,8 @@ public sealed class TwoRunsOnOneFolderTests : IDisposable
             thread = new Thread(() =>
             {
                 foreach (var action in work.GetConsumingEnumerable()) action();
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
             Do(() => scene = ArchiveScene.Started(folder));
         }

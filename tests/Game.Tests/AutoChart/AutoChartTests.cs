@@ -29,9 +29,9 @@ public sealed class AutoChartTests
         var c = Chart(hard);
         var read = ChartReader.ReadAll(ChartJsonWriter.Write(c.Chart));
         Assert.True(read.IsValid, string.Join("; ", read.Errors));
-        Assert.Empty(ChartChecks.Check(read.Chart!, c.Chart.boxes[0].lines.Length));
+        Assert.Empty(ChartWarnings.Check(read.Chart!, c.Chart.boxes[0].lines.Length));
         var meta = MetaDataReader.Read(ChartJsonWriter.Write(c.Meta));
-        Assert.Empty(ChartChecks.CheckMetaData(read.Chart!, meta));
+        Assert.Empty(ChartWarnings.CheckMetaData(read.Chart!, meta));
         Assert.Equal(("Test Song", "Test Artist", hard, Library.AutoChart.AutoChart.ChartWriter), (meta.musicName, meta.musicWriter, meta.hard, meta.chartWriter));
         Assert.Equal("128", meta.musicBpmText);
     }

@@ -125,7 +125,7 @@ public sealed class SelectionAndDriverTests
         var warnings = new List<string>();
         void Collect(LogLevel level, string message)
         {
-            if (level == LogLevel.Warning && message.StartsWith("The chart of", StringComparison.Ordinal))
+            if (level == LogLevel.Warning && message.StartsWith("chart: Test (", StringComparison.Ordinal))
             {
                 warnings.Add(message);
             }
@@ -144,8 +144,8 @@ public sealed class SelectionAndDriverTests
         {
             Debug.LogMessageReceived -= Collect;
         }
-        var warning = Assert.Single(warnings);
-        Assert.Contains("\"Test\"", warning, StringComparison.Ordinal);
+        // The warnings name the counts that differ from the notes played (and, beyond the template, the unplayed line).
+        Assert.Contains(warnings, w => w.Contains("Count: is ", StringComparison.Ordinal));
     }
 
     [Fact]

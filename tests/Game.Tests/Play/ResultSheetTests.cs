@@ -19,18 +19,23 @@ public class ResultSheetTests
     public void ScoreShowsSevenDigitsTruncated(float score, string expected) => Assert.Equal(expected, ResultSheet.FormatScore(score));
 
     [Fact]
-    public void AnAllPerfectPlayShowsTheFullScoreEvenWhenItsSumFallsShort()
+    public void AnAllPerfectPlayScoresTheFullScoreExactlyAndEveryOtherPlayItsSum()
     {
-        var all = new Grade { tapCount = 7, holdCount = 1, tapPerfect = 7, holdPerfect = 1, maxCombo = 8 };
+        // With the shipped weights the single-precision sum of an all-Perfect play lands below 1,000,000 for many
+        // note counts (999,999.94, shown 0999999); every such play is the full score.
+        for (int taps = 1; taps <= 400; taps++)
+        {
+            var all = new Grade { tapCount = taps, holdCount = 3, tapPerfect = taps, holdPerfect = 3, maxCombo = taps + 3 };
+            Assert.Equal(1_000_000f, all.Score);
+            Assert.Equal("1000000", ResultSheet.FormatScore(all.Score));
+        }
         var oneGood = new Grade { tapCount = 7, holdCount = 1, tapPerfect = 6, tapGood = 1, holdPerfect = 1, maxCombo = 8 };
-        Assert.Equal("1000000", ResultSheet.FormatScore(ResultSheet.ShownScore(all)));
-        Assert.Equal(oneGood.Score, ResultSheet.ShownScore(oneGood));
-        // Perfects of another kind than the chart's totals score past the full score: that is shown, not hidden.
+        Assert.InRange(oneGood.Score, 900_000f, 999_999f);
+        // Perfects of another kind than the chart's totals are no full score: the sum, past 1,000,000, is kept (and not stored).
         var impossible = new Grade { tapCount = 8, tapPerfect = 4, holdPerfect = 4, maxCombo = 8 };
         Assert.True(impossible.Score > 1_000_001f);
-        Assert.Equal(((int)impossible.Score).ToString(CultureInfo.CurrentCulture), ResultSheet.FormatScore(ResultSheet.ShownScore(impossible)));
-        // A chart without notes has no score; it shows as zeros.
-        Assert.Equal("0000000", ResultSheet.FormatScore(ResultSheet.ShownScore(new Grade())));
+        // A chart without notes has no score.
+        Assert.True(float.IsNaN(new Grade().Score));
     }
 
     [Fact]

@@ -126,6 +126,23 @@ public class ResultsScreenTests
         Assert.True(notice.band.activeInHierarchy);
         Assert.Equal(notice.config.writeFailed, notice.label.text);
         Assert.StartsWith("成绩未能保存", notice.label.text, StringComparison.Ordinal);
+        // A play that was not written is no new best: the mark never stands beside the red line.
+        Assert.Equal("", UIManager.Instance.bestMark!.text);
+        Assert.False(UIManager.Instance.Shown!.newBest);
+    }
+
+    [Fact]
+    public void APlayTheArchiveRefusesShowsNoNewBest()
+    {
+        var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 2f)]));
+        var meta = Meta(chart, length: 3f);
+        using var run = new PlayRun(chart: chart, meta: meta, flow: true);
+        // The metadata names a difficulty outside the five: the result cannot be stored.
+        run.Meta.hard = (Hard)7;
+        Assert.True(run.PlayToEnd());
+        Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
+        Assert.Equal("", UIManager.Instance.bestMark!.text);
+        Assert.True(GameObject.Find("Save Notice")!.GetComponent<SaveNotice>()!.band.activeInHierarchy);
     }
 
     [Fact]
@@ -224,27 +241,46 @@ public class ResultsScreenTests
         Assert.True(Account.Instance.gameObject.activeSelf && Account.Instance.animator!.GetBool("Entrance"));
     }
 
-    [Fact]
-    public void TheFirstPlayOfTheHiddenSongShowsTheAccessCodeOnce()
+    [Theory]
+    [InlineData(null, "Vesperquill", true)]
+    [InlineData("Lumen Drift", "Lumen Drift", true)]
+    [InlineData("Lumen Drift", "Vesperquill", false)]
+    public void TheFirstPlayOfTheConfiguredHiddenSongShowsTheAccessCodeOnce(string? firstSong, string played, bool hint)
     {
-        var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 2f)]));
-        var meta = Meta(chart, length: 3f);
-        meta.musicName = ResultSheet.HintSong;
-        using var run = new PlayRun(chart: chart, meta: meta, flow: true);
-        Assert.True(run.PlayToEnd());
-        Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
-        var ui = UIManager.Instance;
-        string code = ResultSheet.ConfiguredAccessCode()!;
-        Assert.Equal((code[..3], code[3..5], code[5..7], code[7..]), (ui.perfect.text, ui.good.text, ui.bad.text, ui.miss.text));
-        Assert.Equal("Early 0\tLate 0", ui.earlyLate.text);
-        Assert.True(run.Global!.AprilFool);
-        run.Wait(run.Archive!.LastSave);
-        Assert.Equal(1, Stored(run).musicPack[0].musicInfos[(int)meta.hard].grade!.tapMiss);
+        var config = Framebeat.Engine.Configuration.Config.Source;
+        if (firstSong is not null)
+        {
+            Framebeat.Engine.Configuration.Config.Use(config.WithOverride("NimRa", $"{{\"firstSong\": \"{firstSong}\"}}"));
+        }
+        try
+        {
+            var chart = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 2f)]));
+            var meta = Meta(chart, length: 3f);
+            meta.musicName = played;
+            using var run = new PlayRun(chart: chart, meta: meta, flow: true);
+            Assert.True(run.PlayToEnd());
+            Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
+            var ui = UIManager.Instance;
+            string code = ResultSheet.ConfiguredAccessCode()!;
+            var shown = (ui.perfect.text, ui.good.text, ui.bad.text, ui.miss.text);
+            Assert.Equal(hint ? (code[..3], code[3..5], code[5..7], code[7..]) : ("0", "0", "0", "1"), shown);
+            Assert.Equal(hint, run.Global!.AprilFool);
+            run.Wait(run.Archive!.LastSave);
+            Assert.Equal(1, Stored(run).musicPack[0].musicInfos[(int)meta.hard].grade!.tapMiss);
+            if (!hint)
+            {
+                return;
+            }
 
-        Press(run, "Retry");
-        Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
-        Assert.True(run.PlayToEnd());
-        Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
-        Assert.Equal(("0", "1"), (UIManager.Instance.perfect.text, UIManager.Instance.miss.text));
+            Press(run, "Retry");
+            Assert.True(run.Host.StepUntil(() => SceneManager.GetSceneByName("Gameplay") is not null && SceneManager.GetSceneByName("End") is null, 600));
+            Assert.True(run.PlayToEnd());
+            Assert.True(run.Host.StepUntil(() => ResultsShown, 600));
+            Assert.Equal(("0", "1"), (UIManager.Instance.perfect.text, UIManager.Instance.miss.text));
+        }
+        finally
+        {
+            Framebeat.Engine.Configuration.Config.Use(config);
+        }
     }
 }

@@ -147,6 +147,28 @@ public class DifficultyBarTests
     }
 
     [Fact]
+    public void ABestReadFromTheArchiveAfterTheScreenOpenedIsShown()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Late");
+        using var scene = new SelectScene([song], hard: Hard.Reason);
+        var archive = scene.Persistent!.Archive;
+        var play = Plays.Taps(90, notes: 100);
+        archive.Save(play, Plays.Chart("Late", "Tests", Hard.Reason));
+        scene.Wait(archive.LastSave);
+        // As a run that opened here before its archive file was read: the panel shows no best yet.
+        archive.archiveData.musicPack.Clear();
+        Bar.RefreshBest();
+        Assert.Equal("0000000", Bar.score.text);
+
+        archive.LoadArchiveAsync();
+        scene.Wait(archive.LastLoad);
+        Assert.Equal(ResultSheetFormat(play), Bar.score.text);
+    }
+
+    private static string ResultSheetFormat(Grade grade) => Scenes.End.ResultSheet.FormatScore(grade.Score);
+
+    [Fact]
     public void TheBarHoldsTheRunsColourListAndEveryDifficultyHasAColour()
     {
         var host = new Framebeat.Engine.Hosting.HeadlessHost();

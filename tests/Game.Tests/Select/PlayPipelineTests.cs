@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine;
@@ -197,6 +198,7 @@ public class PlayPipelineTests
         { "missing", null, "没有找到" },
         { "not JSON", "{ \"boxes\": [ {", "谱面有错误" },
         { "invalid chart", "{ \"boxes\": [ {} ], \"texts\": [] }", "谱面有错误" },
+        { "no notes", JsonConvert.SerializeObject(Boxes(StaticBox(0.5f, 0.5f, []))), "the chart has no notes to play" },
     };
 
     [Theory]
@@ -319,5 +321,58 @@ public class PlayPipelineTests
         Assert.Equal(shownScore, Bar.score.text);
         Assert.NotEqual("0000000", Bar.score.text);
         Assert.NotSame(GlobalData.Instance.F, Bar.scoreIcon.sprite);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressWhileTheListMovesPlaysAndStoresThePressedSong(bool drag)
+    {
+        using var songs = new TestSongs();
+        // The pressed song's chart has a single tap; the others have the usual test chart.
+        var single = Boxes(StaticBox(0.5f, 0.5f, [N(NoteType.Tap, 2f)]));
+        var singleMeta = Meta(single, length: 4f);
+        singleMeta.musicName = "Pressed";
+        string pressed = songs.Add("Pressed", (Hard.Intuition, JsonConvert.SerializeObject(singleMeta), JsonConvert.SerializeObject(single)));
+        using var scene = new SelectScene([pressed, songs.AddPlain("Second"), songs.AddPlain("Third")]);
+
+        if (drag)
+        {
+            // The list is dragged on towards the third song and held there; Enter is pressed; then the finger lets go.
+            var fingers = new Fingers();
+            scene.Host.Runtime.Input.AddSource(fingers);
+            var start = Centre((RectTransform)List.musicListItems[0].transform);
+            fingers.Down(1, start);
+            scene.Host.Step();
+            for (int i = 1; i <= 6; i++)
+            {
+                fingers.Move(1, start + new Vector2(0, 50 * i));
+                scene.Host.Step();
+            }
+            scene.Press(Key.Enter);
+            fingers.Up(1);
+            scene.Host.Step();
+        }
+        else
+        {
+            // Down starts the glide to the second song; Enter comes while the list still settles.
+            scene.Press(Key.Down);
+            scene.Press(Key.Enter);
+        }
+        Assert.True(Until(scene, () => InPlay));
+
+        Assert.Equal("Pressed", Selection.metaData.musicName);
+        Assert.Equal(0, Selection.CurrentMusicIndex);
+        Assert.Single(Selection.chartData!.boxes[0].lines[0].onlineNotes);
+        Assert.DoesNotContain(scene.Messages, m => m.StartsWith("select: song ", StringComparison.Ordinal) && !m.Contains(pressed, StringComparison.Ordinal));
+
+        var bot = new TouchBot();
+        scene.Host.Runtime.Input.AddSource(bot);
+        Assert.True(scene.PlayToEnd());
+        Assert.True(scene.Host.StepUntil(() => Scenes.End.UIManager.Instance?.Shown is not null && SceneManager.GetSceneByName("Gameplay") is null, 600));
+        scene.Wait(scene.Persistent!.Archive.LastSave);
+        var stored = Assert.Single(Framebeat.Game.Tests.Archive.Plays.ReadArchive(scene.Folder.Archive).musicPack);
+        Assert.Equal("Pressed-Tests", stored.chartID);
+        Assert.Equal(1, stored.musicInfos[(int)Hard.Intuition].grade!.NoteCount);
     }
 }

@@ -251,6 +251,68 @@ public class SettingsScreenTests
         Assert.Equal(1f, SliderOf("PlaySpeed").value);
     }
 
+    [Fact]
+    public void AnArchiveReadAfterTheScreenOpenedIsShownAndStepsFromItsValues()
+    {
+        using var folder = new TempFolder();
+        using (var earlier = new SettingsRun(folder: folder, open: false))
+        {
+            (earlier.Settings.offset, earlier.Settings.musicVolume) = (0.033f, 0.77f);
+            earlier.Archive.SaveArchiveAsync();
+            earlier.Wait(earlier.Archive.LastSave);
+        }
+        // The screen opens on the initial archive (its data folder has no file yet), then the file is read.
+        using var run = new SettingsRun();
+        Assert.Equal(("0ms", 1f), (Label("Offset"), SliderOf("MusicVolume").value));
+        System.IO.File.Copy(folder.Archive, run.Folder.Archive, overwrite: true);
+        run.Archive.LoadArchiveAsync();
+        run.Wait(run.Archive.LastLoad);
+
+        Assert.Equal("33ms", Label("Offset"));
+        Assert.Equal(33f, SliderOf("Offset").value);
+        Assert.Equal(0.77f, SliderOf("MusicVolume").value);
+        run.Click("Offset/Step +1");
+        Assert.Equal("34ms", Label("Offset"));
+        Assert.Equal(0.034f, run.Settings.offset, 6);
+    }
+
+    [Fact]
+    public void ClosingTheGameOnTheScreenKeepsTheChangeAndReportsNoError()
+    {
+        using var folder = new TempFolder();
+        var run = new SettingsRun(folder: folder);
+        run.Click("Offset/Step +1");
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Error)
+            {
+                lock (errors)
+                {
+                    errors.Add(message);
+                }
+            }
+        }
+        Debug.LogMessageReceived += OnLog;
+        var save = Task.CompletedTask;
+        try
+        {
+            // As closing the window does, outside a frame: every scene and then every kept object is destroyed.
+            SynchronizationContext.SetSynchronizationContext(null);
+            var archive = run.Persistent!.Archive;
+            run.Dispose();
+            save = archive.LastSave;
+            // A save the screen started as it went may still run on; it must not fail for want of the objects.
+            SpinWait.SpinUntil(() => save.IsCompleted, TimeSpan.FromSeconds(3));
+        }
+        finally
+        {
+            Debug.LogMessageReceived -= OnLog;
+        }
+        Assert.Empty(errors);
+        Assert.Equal(0.001f, Plays.ReadArchive(folder.Archive).settings.offset, 6);
+    }
+
     [Theory]
     [InlineData("SelectMusic", "SelectMusic")]
     [InlineData("Settings", "SelectMusic")]   // this screen again on top of itself would leave the player nowhere

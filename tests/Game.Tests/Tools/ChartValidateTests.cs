@@ -4,7 +4,7 @@ namespace Framebeat.Game.Tests.Tools;
 
 public sealed class ChartValidateTests
 {
-    private static string ShippedChartFolder => Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", "Lumen Drift", "ChartFile", "Intuition");
+    internal static string ShippedChartFolder => Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", "Lumen Drift", "ChartFile", "Intuition");
 
     [Fact]
     public void EveryShippedChartIsValid()
@@ -22,14 +22,26 @@ public sealed class ChartValidateTests
     [Theory]
     [InlineData("unsorted notes", "Chart.json: boxes[0].lines[0].onlineNotes[1]", "sorted by hit time")]
     [InlineData("missing far", "Chart.json: boxes[0].lines[0]", "\"far\" is missing")]
-    [InlineData("overlapping events", "Chart.json: boxes[0].boxEvents.scaleX[1]", "must not overlap")]
-    [InlineData("falling far", "Chart.json: boxes[0].lines[0].onlineNotes[", "below the previous note's")]
-    [InlineData("too few lines", "Chart.json: boxes[0]", "the box template has 4 judge lines")]
-    [InlineData("miscounted", "MetaData.json: trueTapCount", "run 'chart count'")]
-    [InlineData("music too short", "MetaData.json: musicLength", "before a note that ends at")]
+    [InlineData("no notes", "Chart.json: ", "the chart has no notes to play")]
     public void EachErrorIsReportedWithItsFileAndPlace(string problem, string place, string message)
     {
         using var temp = new TempFolder();
+        var (chart, meta) = Broken(problem);
+        var file = temp.Write(Path.Combine("Song", "ChartFile", "Intuition", "Chart.json"), chart);
+        temp.Write(Path.Combine("Song", "ChartFile", "Intuition", "MetaData.json"), meta);
+
+        var (code, _, error) = ToolRun.Run("chart", "validate", temp.Path, "--lines", "4");
+
+        Assert.Equal(1, code);
+        var reported = error.Split('\n').Where(l => l.Contains(place, StringComparison.Ordinal)).ToList();
+        Assert.True(reported.Count > 0, error);
+        Assert.Contains(message, reported[0], StringComparison.Ordinal);
+        Assert.StartsWith(Path.GetDirectoryName(file)!, reported[0], StringComparison.Ordinal);
+    }
+
+    /// <summary>The Intuition chart of Lumen Drift and its metadata (texts) with one fault put in.</summary>
+    internal static (string Chart, string Meta) Broken(string problem)
+    {
         var chart = JObject.Parse(File.ReadAllText(Path.Combine(ShippedChartFolder, "Chart.json")));
         var meta = JObject.Parse(File.ReadAllText(Path.Combine(ShippedChartFolder, "MetaData.json")));
         var line = (JObject)chart["boxes"]![0]!["lines"]![0]!;
@@ -41,6 +53,15 @@ public sealed class ChartValidateTests
                 break;
             case "missing far":
                 line.Remove("far");
+                break;
+            case "no notes":
+                foreach (var l in chart["boxes"]!.SelectMany(b => b["lines"]!))
+                {
+                    l["onlineNotes"] = new JArray();
+                    l["offlineNotes"] = new JArray();
+                    l["onlineNotesLength"] = -1;
+                    l["offlineNotesLength"] = -1;
+                }
                 break;
             case "overlapping events":
                 var scaleX = (JArray)chart["boxes"]![0]!["boxEvents"]!["scaleX"]!;
@@ -62,17 +83,7 @@ public sealed class ChartValidateTests
                 meta["musicLength"] = 20;
                 break;
         }
-
-        var file = temp.Write(Path.Combine("Song", "ChartFile", "Intuition", "Chart.json"), chart.ToString());
-        temp.Write(Path.Combine("Song", "ChartFile", "Intuition", "MetaData.json"), meta.ToString());
-
-        var (code, _, error) = ToolRun.Run("chart", "validate", temp.Path, "--lines", "4");
-
-        Assert.Equal(1, code);
-        var reported = error.Split('\n').Where(l => l.Contains(place, StringComparison.Ordinal)).ToList();
-        Assert.True(reported.Count > 0, error);
-        Assert.Contains(message, reported[0], StringComparison.Ordinal);
-        Assert.StartsWith(Path.GetDirectoryName(file)!, reported[0], StringComparison.Ordinal);
+        return (chart.ToString(), meta.ToString());
     }
 
     [Fact]

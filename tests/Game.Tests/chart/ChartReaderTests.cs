@@ -152,6 +152,8 @@ public class ChartReaderTests
         { Mutated(root => FirstLine(root)["onlineNotesLength"] = 8), "\"onlineNotesLength\" is 8 but \"onlineNotes\" holds only 7 notes" },
         { Mutated(root => root.Remove("boxes")), "\"boxes\" is missing" },
         { Mutated(root => ((JObject)root["texts"]![0]!).Remove("moveY")), "texts[0]: \"moveY\" is missing" },
+        { Mutated(root => { FirstLine(root)["onlineNotes"] = new JArray(); FirstLine(root)["offlineNotes"] = new JArray(); }), "the chart has no notes to play" },
+        { Mutated(root => { FirstLine(root)["onlineNotesLength"] = 0; FirstLine(root)["offlineNotesLength"] = 0; }), "the chart has no notes to play" },
     };
 
     [Theory]

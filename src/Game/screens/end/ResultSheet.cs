@@ -11,8 +11,6 @@ namespace Scenes.End;
 /// <summary>The texts and colours the results screen shows for one play, worked out from its record and metadata.</summary>
 public sealed class ResultSheet
 {
-    /// <summary>Name of the hidden song whose first play shows the access-code hint.</summary>
-    public const string HintSong = "Vesperquill";
 
     public string perfect = "";
     public string good = "";
@@ -71,7 +69,7 @@ public sealed class ResultSheet
             good = Count(grade.Good),
             bad = Count(grade.Bad),
             miss = Count(grade.Miss),
-            score = FormatScore(ShownScore(grade)),
+            score = FormatScore(grade.Score),
             accuracy = FormatAccuracy(grade.Accuracy),
             earlyLate = FormatEarlyLate(grade.EarlyGood, grade.LateGood),
             musicName = metaData.musicName ?? "",
@@ -82,24 +80,17 @@ public sealed class ResultSheet
         };
     }
 
-    public static string Count(int value) => string.Format(CultureInfo.CurrentCulture, "{0}", value);
-
-    /// <summary>
-    /// The score to show: the record's score, except that a play with every note Perfect whose score lands a
-    /// fraction below the full 1,000,000 (the single-precision sum of its parts; truncation would show 0999999)
-    /// shows the full score. Any other score is shown as it is, also one past the full score, which no real play
-    /// reaches.
-    /// </summary>
-    public static float ShownScore(Grade grade)
+    /// <summary>The play was not stored: it is no new best (an autoplay keeps its mark).</summary>
+    public void NotStored()
     {
-        ArgumentNullException.ThrowIfNull(grade);
-        int notes = grade.NoteCount;
-        float score = grade.Score;
-        return notes > 0 && grade.Perfect == notes && score < MaxScore && score > MaxScore - Grade.RoundingMargin ? MaxScore : score;
+        if (newBest)
+        {
+            newBest = false;
+            bestMark = "";
+        }
     }
 
-    /// <summary>The score of a play with every note Perfect.</summary>
-    public const float MaxScore = Grade.MaxScore;
+    public static string Count(int value) => string.Format(CultureInfo.CurrentCulture, "{0}", value);
 
     /// <summary>The score truncated toward zero, at least seven digits: 987,654 → "0987654".</summary>
     public static string FormatScore(float score) => string.Format(CultureInfo.CurrentCulture, "{0:D7}", (int)score);
@@ -155,6 +146,16 @@ public sealed class ResultSheet
         perfectEarlyLate = Format(earlyLateFormat, 0, 0);
         badEarlyLate = Format(earlyLateFormat, 0, 0);
         return true;
+    }
+
+    /// <summary>
+    /// The name (its metadata's "musicName") of the seasonal mode's first hidden song, whose first play shows the
+    /// access-code hint: the song of the configured <c>firstSong</c> folder; null when it has no readable metadata.
+    /// </summary>
+    public static string? HintSongName()
+    {
+        var folder = Config.Load<Scenes.SelectMusic.S20250401.NimRaConfig>().firstSong;
+        return Scenes.SelectMusic.SongCatalogue.ReadMetaData(Library.SongEntry.Shipped("Single", folder), Hard.Intuition)?.musicName;
     }
 
     /// <summary>The seasonal mode's access code from the configuration, or null.</summary>

@@ -61,7 +61,14 @@ public class UIManager : SceneSingleton<UIManager>
         }
     }
 
-    protected override void OnDestroy() => Scenes.Gameplay.AnimCallEvents.onPlayEndAnim -= OnPlayEndAnim;
+    protected override void OnDestroy()
+    {
+        Scenes.Gameplay.AnimCallEvents.onPlayEndAnim -= OnPlayEndAnim;
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.onSaveFailed -= OnSaveFailed;
+        }
+    }
 
     private void OnPlayEndAnim()
     {
@@ -93,6 +100,7 @@ public class UIManager : SceneSingleton<UIManager>
         var archive = ArchiveManager.Instance;
         float? bestBefore = archive?.StoredBest(meta);
         var sheet = ResultSheet.Of(grade, meta, selection.currentHard, global?.hardColor, hits, bestBefore, config);
+        bool stored = false;
         level.color = sheet.hardColor;
         hardEdge.color = sheet.hardColor;
         illustration.sprite = selection.currentCph;
@@ -111,14 +119,15 @@ public class UIManager : SceneSingleton<UIManager>
         }
         else if (archive is not null)
         {
-            archive.Save(grade, meta);
+            archive.onSaveFailed += OnSaveFailed;
+            stored = archive.Save(grade, meta);
         }
         else
         {
             Debug.LogError("Results: there is no archive manager; the play is not stored.");
         }
 
-        if (global is not null && !global.AprilFool && meta.musicName == ResultSheet.HintSong)
+        if (global is not null && !global.AprilFool && meta.musicName is { } name && name == ResultSheet.HintSongName())
         {
             global.AprilFool = true;
             if (sheet.ShowHint(ResultSheet.ConfiguredAccessCode()))
@@ -126,11 +135,26 @@ public class UIManager : SceneSingleton<UIManager>
                 Debug.Log($"results: the hint shows {sheet.perfect} {sheet.good} {sheet.bad} {sheet.miss}");
             }
         }
+        if (!stored)
+        {
+            // Only a play the archive keeps is a new best.
+            sheet.NotStored();
+        }
         Write(sheet);
         timingGraph?.Show(hits.Offsets);
         Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "results: {0} {1} perfect {2} good {3} bad {4} miss {5} early {6} late {7} score {8} max combo {9} best {10}{11}",
             meta.musicName, meta.hard, grade.Perfect, grade.Good, grade.Bad, grade.Miss, grade.EarlyGood, grade.LateGood, (int)grade.Score, grade.maxCombo,
             bestBefore is { } b ? ((int)b).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none", sheet.autoPlay ? " auto" : sheet.newBest ? " new" : ""));
+    }
+
+    /// <summary>The play could not be written after all (the red line says so): it is no new best.</summary>
+    private void OnSaveFailed(SaveFailure failure)
+    {
+        if (Shown is { newBest: true } sheet)
+        {
+            sheet.NotStored();
+            Write(sheet);
+        }
     }
 
     private void Write(ResultSheet sheet)

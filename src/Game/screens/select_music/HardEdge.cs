@@ -46,6 +46,11 @@ public class HardEdge : Behaviour
     protected override void Start()
     {
         started = true;
+        // A run that opens here may read the archive only now: the best results then follow it.
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.onLoaded += RefreshBest;
+        }
         var selection = Selection;
         if (selection is null)
         {
@@ -54,6 +59,14 @@ public class HardEdge : Behaviour
         TakePreference(selection);
         KeepAvailableHard();
         StartCoroutine(Slide(selection.currentHard));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.onLoaded -= RefreshBest;
+        }
     }
 
     /// <summary>The colour of <paramref name="hard"/>; white when the configuration has none.</summary>
@@ -189,7 +202,7 @@ public class HardEdge : Behaviour
             && infos[slot] is { grade: { } grade, metaData: not null })
         {
             icon = global?.GetScoreIconByScore(grade);
-            scoreText = ResultSheet.FormatScore(ResultSheet.ShownScore(grade));
+            scoreText = ResultSheet.FormatScore(grade.Score);
             accuracyText = ResultSheet.FormatAccuracy(grade.Accuracy);
         }
         scoreIcon.sprite = icon;

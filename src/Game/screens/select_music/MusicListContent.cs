@@ -70,6 +70,12 @@ public class MusicListContent : Behaviour
 
     private MusicPackData? Selection => musicPackData ?? MusicPackData.Instance;
 
+    /// <summary>
+    /// True from a press of Play until the screen goes (or the load fails): the list stands still, takes no input and
+    /// changes no selection, so that the play keeps the song that was selected when it was pressed.
+    /// </summary>
+    public bool IsHeldForPlay { get; private set; }
+
     /// <summary>True while a snap glides toward its entry (it no longer waits for the list to rest).</summary>
     public bool IsGliding => isBusy && snapTarget >= 0;
 
@@ -156,10 +162,31 @@ public class MusicListContent : Behaviour
     /// <summary>1 − index / (n − 1), the scrollbar value that shows song <paramref name="index"/> in the middle; 1 for a single song.</summary>
     public static float TargetValue(int index, int count) => count <= 1 ? 1f : 1f - ((1f / (count - 1)) * index);
 
+    /// <summary>Stops the list where it is and keeps the selection as it is until <see cref="Release"/> (a press of Play).</summary>
+    public void HoldForPlay()
+    {
+        StopRunningSnap();
+        parent.StopMovement();
+        parent.vertical = false;
+        IsHeldForPlay = true;
+    }
+
+    /// <summary>The list takes input again and comes to rest on a song (the play that held it could not be loaded).</summary>
+    public void Release()
+    {
+        if (!IsHeldForPlay)
+        {
+            return;
+        }
+        IsHeldForPlay = false;
+        parent.vertical = true;
+        Rectify();
+    }
+
     /// <summary>Starts snapping unless a snap is under way.</summary>
     public void Rectify()
     {
-        if (isBusy || Count == 0 || !isActiveAndEnabled)
+        if (isBusy || Count == 0 || !isActiveAndEnabled || IsHeldForPlay)
         {
             return;
         }
@@ -181,7 +208,7 @@ public class MusicListContent : Behaviour
     /// <summary>Glides straight to song <paramref name="index"/> (a key or a click), without waiting for rest.</summary>
     public void SnapTo(int index)
     {
-        if (Count == 0 || !isActiveAndEnabled)
+        if (Count == 0 || !isActiveAndEnabled || IsHeldForPlay)
         {
             return;
         }
@@ -260,7 +287,7 @@ public class MusicListContent : Behaviour
     public void SetCurrentSelectedMusicIndex(int index)
     {
         var selection = Selection;
-        if (selection is null)
+        if (selection is null || IsHeldForPlay)
         {
             return;
         }

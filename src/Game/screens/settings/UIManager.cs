@@ -42,7 +42,26 @@ public class UIManager : SceneSingleton<UIManager>
 
     private void Set(bool entrance, bool comingOut) => ScreenAnimation.Set(animator, entrance, comingOut);
 
-    protected override void Start() => keptSettings = StoredSettings();
+    protected override void Start()
+    {
+        keptSettings = StoredSettings();
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.onLoaded += ShowLoadedSettings;
+        }
+    }
+
+    /// <summary>The archive was read after the screen opened (a run started on this screen): every control shows its value.</summary>
+    private void ShowLoadedSettings()
+    {
+        var controls = new List<ContentBase>();
+        gameObject.GetComponentsInChildren(controls, includeInactive: true);
+        foreach (var control in controls)
+        {
+            control.ShowSetting();
+        }
+        keptSettings = StoredSettings();
+    }
 
     protected override void Update()
     {
@@ -91,6 +110,10 @@ public class UIManager : SceneSingleton<UIManager>
     {
         if (ReferenceEquals(Instance, this))
         {
+            if (ArchiveManager.Instance is { } archive)
+            {
+                archive.onLoaded -= ShowLoadedSettings;
+            }
             KeepChanges();
         }
     }

@@ -32,6 +32,10 @@ public class AgreeAndProceed : PublicButton
         {
             Continue();
         }
+        else if (PathFault.Of(platform.CurrentDeviceInfoDataPath, folder: false) is { } fault)
+        {
+            Debug.LogError($"Privacy: the agreement to the policy cannot be kept: {fault}; the policy is shown again until it is removed.");
+        }
         else
         {
             Debug.Log("privacy: first run, the policy is shown");

@@ -1,7 +1,6 @@
 using Scenes.PublicScripts;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using Framebeat.Engine;
 using Framebeat.Engine.Rendering;
@@ -67,15 +66,8 @@ public class AboutUS : ContentBase
         y += height;
     }
 
-    /// <summary>The game's version: its assembly's informational version without the build metadata.</summary>
-    public static string Version()
-    {
-        var assembly = typeof(AboutUS).Assembly;
-        string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        version ??= assembly.GetName().Version?.ToString() ?? "?";
-        int plus = version.IndexOf('+', StringComparison.Ordinal);
-        return plus >= 0 ? version[..plus] : version;
-    }
+    /// <summary>The game's version, as the title and --version show it.</summary>
+    public static string Version() => Application.version;
 
     /// <summary>The page's first block (rich text): the game and its version, the summary, and the libraries.</summary>
     public static string Header(AboutConfig about)

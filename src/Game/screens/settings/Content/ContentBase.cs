@@ -34,4 +34,9 @@ public class ContentBase : Behaviour
     public static event Action<ContentBase> onSettingChanged = static _ => { };
 
     protected void NotifyChanged() => onSettingChanged(this);
+
+    /// <summary>Shows the setting as the live record holds it now (after the archive has been read, say), without raising a change.</summary>
+    public virtual void ShowSetting()
+    {
+    }
 }

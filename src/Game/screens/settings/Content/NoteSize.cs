@@ -5,7 +5,9 @@ namespace Scenes.Settings.Content;
 /// <summary>Shows the stored "noteSize"; it cannot be changed here.</summary>
 public class NoteSize : ContentBase
 {
-    protected override void Start()
+    protected override void Start() => ShowSetting();
+
+    public override void ShowSetting()
     {
         if (thisTip is not null)
         {

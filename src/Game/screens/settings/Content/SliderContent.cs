@@ -19,6 +19,11 @@ public abstract class SliderContent : ContentBase
     protected override void Start()
     {
         thisSlider?.onValueChanged.AddListener(OnValueChanged);
+        ShowSetting();
+    }
+
+    public override void ShowSetting()
+    {
         thisSlider?.SetValueWithoutNotify(Value);
         Show(Value);
     }

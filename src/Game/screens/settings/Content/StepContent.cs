@@ -37,6 +37,8 @@ public abstract class StepContent : ContentBase
         smallSubtract?.onClick.RemoveListener(SmallSubtract);
     }
 
+    public override void ShowSetting() => UpdateValue2UI();
+
     /// <summary>Shows the setting: the slider at its whole milliseconds (without raising its event) and the label "{0}ms".</summary>
     public void UpdateValue2UI()
     {

@@ -34,10 +34,16 @@ public abstract class ToggleContent : ContentBase
 
     protected override void Start()
     {
+        ShowSetting();
+        thisButton?.onClick.AddListener(OnClick);
+    }
+
+    public override void ShowSetting()
+    {
+        StopAllCoroutines();
         bool value = Value;
         thisSlider?.SetValueWithoutNotify(value ? 1f : 0f);
         ShowLabel(value);
-        thisButton?.onClick.AddListener(OnClick);
     }
 
     protected override void OnDestroy() => thisButton?.onClick.RemoveListener(OnClick);

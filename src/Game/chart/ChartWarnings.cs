@@ -1,15 +1,16 @@
 using System.Globalization;
-using Data.ChartData;
 using Data.Enumerate;
 
-namespace Framebeat.Tools.Charts;
+namespace Data.ChartData;
 
 /// <summary>
-/// What the play path assumes of a chart beyond what reading checks (<see cref="ChartValidator"/>):
-/// box events that do not overlap, notes whose floor positions rise in list order, enough lines for
-/// the box template, and metadata that counts the chart and covers its notes.
+/// What a chart that reading accepted (<see cref="ChartValidator"/>) may still get wrong, which a play survives but
+/// plays other than its author meant: box events that overlap, notes whose floor positions fall in list order, holds
+/// that end before they start, a box with fewer lines than the box template (or notes on lines beyond it), and
+/// metadata that does not count the chart or whose music ends before its notes. The game logs each as a warning when
+/// it plays the chart; "chart validate" reports the same ones as warnings.
 /// </summary>
-internal static class ChartChecks
+public static class ChartWarnings
 {
     /// <summary>Seconds of slack when comparing event times.</summary>
     private const float Slack = 1e-4f;
@@ -20,7 +21,7 @@ internal static class ChartChecks
     private static readonly string[] BoxEventNames = ["moveX", "moveY", "rotate", "alpha", "scaleX", "scaleY", "centerX", "centerY", "lineAlpha"];
 
     /// <summary>
-    /// The errors of a chart that reading accepted. <paramref name="templateLines"/> is the number of judge
+    /// The warnings of a chart that reading accepted. <paramref name="templateLines"/> is the number of judge
     /// lines of the box template (null: not checked).
     /// </summary>
     public static List<ChartError> Check(ChartData chart, int? templateLines)
@@ -33,6 +34,10 @@ internal static class ChartChecks
             if (templateLines is { } needed && box.lines.Length < needed)
             {
                 errors.Add(new ChartError(Invariant($"boxes[{b}]"), Invariant($"has {box.lines.Length} lines but the box template has {needed} judge lines; a box needs a line for each (an empty one switches its judge line off)")));
+            }
+            else if (templateLines is { } template && box.lines.Skip(template).Any(l => l.onlineNotes.Length + l.offlineNotes.Length > 0))
+            {
+                errors.Add(new ChartError(Invariant($"boxes[{b}]"), Invariant($"has notes on lines past the box template's {template} judge lines; they are not played")));
             }
 
             var e = box.boxEvents;
@@ -60,24 +65,29 @@ internal static class ChartChecks
         return errors;
     }
 
-    /// <summary>The errors of a chart's metadata: counts that differ from what "chart count" writes, or a length that cuts off notes.</summary>
-    public static List<ChartError> CheckMetaData(ChartData chart, MetaData meta)
+    /// <summary>
+    /// The warnings of a chart's metadata: counts that differ from the notes a play hands out (those "chart count"
+    /// writes, within the lines of a box template of <paramref name="templateLines"/> lines when given), or a length
+    /// that cuts off notes.
+    /// </summary>
+    public static List<ChartError> CheckMetaData(ChartData chart, MetaData meta, int? templateLines = null)
     {
         ArgumentNullException.ThrowIfNull(chart);
         ArgumentNullException.ThrowIfNull(meta);
         var errors = new List<ChartError>();
-        var expected = new MetaData(meta);
-        ChartCounter.Count(chart, expected, meta.musicLength);
+        Span<int> played = stackalloc int[6];
+        Controller.GameController.PlayedCounts(chart, templateLines, played);
+        int total = played[0] + played[1] + played[2] + played[3] + played[4] + played[5];
         (string Key, int Have, int Want)[] counts =
         [
-            ("trueTapCount", meta.trueTapCount, expected.trueTapCount),
-            ("trueHoldCount", meta.trueHoldCount, expected.trueHoldCount),
-            ("trueDragCount", meta.trueDragCount, expected.trueDragCount),
-            ("trueFlickCount", meta.trueFlickCount, expected.trueFlickCount),
-            ("trueFullFlickCount", meta.trueFullFlickCount, expected.trueFullFlickCount),
-            ("truePointCount", meta.truePointCount, expected.truePointCount),
-            ("trueNoteCount", meta.trueNoteCount, expected.trueNoteCount),
-            ("noteCount", meta.noteCount, expected.noteCount),
+            ("trueTapCount", meta.trueTapCount, played[0]),
+            ("trueHoldCount", meta.trueHoldCount, played[1]),
+            ("trueDragCount", meta.trueDragCount, played[2]),
+            ("trueFlickCount", meta.trueFlickCount, played[3]),
+            ("trueFullFlickCount", meta.trueFullFlickCount, played[4]),
+            ("truePointCount", meta.truePointCount, played[5]),
+            ("trueNoteCount", meta.trueNoteCount, total),
+            ("noteCount", meta.noteCount, total),
         ];
         foreach (var (key, have, want) in counts.Where(c => c.Have != c.Want))
         {
