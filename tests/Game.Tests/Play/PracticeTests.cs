@@ -137,3 +137,19 @@ public class PracticeTests
         Assert.True(run.CurrentTime < B + 1, "the loop keeps the clock within the section and its lead-in");
     }
 }
+
+public class NoteDensityTests
+{
+    [Fact]
+    public void NotesAreCountedIntoEqualStretchesOfTheChartsLengthFromEveryLineAndSide()
+    {
+        var chart = Framebeat.Game.Tests.TestCharts.Boxes(
+            Framebeat.Game.Tests.TestCharts.StaticBox(0.5f, 0.5f, [N(0.1f), N(0.9f), N(2.5f)], [N(2.9f)]),
+            Framebeat.Game.Tests.TestCharts.StaticBox(0.3f, 0.3f, [N(-0.5f), N(3.0f), N(7f)]));
+        // 4 stretches of 1 s over 4 s: 0–1 (0.1, 0.9 and −0.5 before the start), 1–2, 2–3 (2.5, 2.9), 3–4 (3.0, 7 past the end).
+        Assert.Equal([3, 0, 2, 2], Data.ChartData.NoteDensity.Of(chart, 4f, 4));
+        Assert.Equal([0, 0], Data.ChartData.NoteDensity.Of(chart, 0f, 2));
+    }
+
+    private static Data.ChartData.Note N(float hit) => Framebeat.Game.Tests.TestCharts.N(Data.Enumerate.NoteType.Tap, hit);
+}

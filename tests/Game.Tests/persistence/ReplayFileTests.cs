@@ -99,3 +99,37 @@ public class ReplayFileTests
         Assert.False(replay.IsOf(moved));
     }
 }
+
+public class ReplayStoreTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AKeptReplayReadsBackEncodedLikeTheArchiveOrPlain(bool encoded)
+    {
+        using var folder = new TempFolder();
+        var codec = encoded ? Framebeat.Game.Tests.Codec.TestKeys.Codec : null;
+        var replay = new Replay { chartID = "曲-作者", playId = "abc123", rate = 1.5f, input = new InputRecord() };
+        replay.input.BeginFrame(42, 1);
+        replay.input.AddTouch(Framebeat.Engine.Input.TouchPhase.Began, 1, 7, 8);
+        string file = Manager.ReplayStore.FileOf(replay.playId);
+
+        await Manager.ReplayStore.WriteAsync(folder.Path, file, replay, codec);
+        string kept = File.ReadAllText(Path.Combine(folder.Path, file));
+        // Encoded, the file is not the plain Base64 of the replay; plain, it is.
+        Assert.Equal(!encoded, kept == Convert.ToBase64String(replay.ToBytes()));
+        var read = await Manager.ReplayStore.ReadAsync(folder.Path, file, codec);
+        Assert.Equal((replay.chartID, replay.rate), (read.chartID, read.rate));
+        Assert.Equal(replay.input.Bytes.ToArray(), read.input.Bytes.ToArray());
+        Assert.False(File.Exists(Path.Combine(folder.Path, file + ".tmp")));
+
+        File.WriteAllText(Path.Combine(folder.Path, file), kept[..(kept.Length / 2)]);
+        await Assert.ThrowsAsync<FormatException>(() => Manager.ReplayStore.ReadAsync(folder.Path, file, codec));
+    }
+
+    [Theory]
+    [InlineData("../archive")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void AReplayIsNamedOnlyByAPlaysIdentity(string id) => Assert.Throws<ArgumentException>(() => Manager.ReplayStore.FileOf(id));
+}
