@@ -36,9 +36,25 @@ public sealed class PracticeConfig
     /// <summary>Starts the pass again from its lead-in.</summary>
     public Key restartKey;
 
+    /// <summary>The readout of a practice: "{label}  {from}–{to}  ×{rate}" and, looped, "{passes label} {n}".</summary>
+    [Text(TextRule.NotEmpty)]
+    public string label = "";
+    [Text(TextRule.NotEmpty)]
+    public string passesLabel = "";
+
     /// <summary>The shortest loop, seconds of chart time (a loop end marked closer to its start moves the end out to this).</summary>
     [Between(0.1, 10)]
     public float shortestLoop;
+
+    /// <summary>
+    /// A practice of the notes from <paramref name="from"/> to <paramref name="until"/> seconds of the chart at
+    /// <paramref name="rate"/> (snapped to the configured steps), the clock starting the lead-in before the section.
+    /// </summary>
+    public Persistent.PlayPlan Plan(float from, float until, float rate, bool loop, bool keepPitch)
+    {
+        float snapped = Snap(rate);
+        return Persistent.PlayPlan.Practice(from, until, snapped, leadIn * (double)snapped, loop, keepPitch);
+    }
 
     /// <summary>The rate nearest <paramref name="rate"/> on the configured steps, within the configured range.</summary>
     public float Snap(float rate)

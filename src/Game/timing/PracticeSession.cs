@@ -38,6 +38,12 @@ public class PracticeSession : SceneSingleton<PracticeSession>
     /// <summary>The accuracy of each pass played through, in order (the first <see cref="KeptPasses"/>).</summary>
     public readonly float[] PassAccuracy = new float[KeptPasses];
 
+    /// <summary>Where the practice's readout is written (the play screen's mode line); none in tests without a screen.</summary>
+    public Framebeat.Engine.UI.Text? readout;
+
+    private readonly char[] buffer = new char[160];
+    private (float from, float until, int passes, bool loop) shown = (float.NaN, float.NaN, -1, false);
+
     /// <summary>Raised when a pass has been played through, before a loop starts again (the play's score record holds the pass).</summary>
     public event Action<int>? PassCompleted;
 
@@ -80,6 +86,7 @@ public class PracticeSession : SceneSingleton<PracticeSession>
             return;
         }
         SetEnd(loop);
+        Show();
         if (StateManager.Instance is not { IsPlaying: true } || SpeckleManager.Instance is { enabled: false } && !loop.autoplay)
         {
             // Paused (the touch tracker off) or not yet started: the keys wait.
@@ -112,6 +119,60 @@ public class PracticeSession : SceneSingleton<PracticeSession>
         {
             driver.endAt = p.loop ? double.PositiveInfinity : end;
         }
+    }
+
+    // "{label}  m:ss.s–m:ss.s  ×rate" and the passes of a loop; written only when it changes, without allocating.
+    private void Show()
+    {
+        var p = plan!;
+        if (readout is null || shown == (p.judgeFrom, p.judgeUntil, Passes, p.loop))
+        {
+            return;
+        }
+        shown = (p.judgeFrom, p.judgeUntil, Passes, p.loop);
+        var into = buffer.AsSpan();
+        int n = 0;
+        Append(into, config.label, ref n);
+        Append(into, "  ", ref n);
+        Clock(into, float.IsNegativeInfinity(p.judgeFrom) ? 0f : p.judgeFrom, ref n);
+        Append(into, "–", ref n);
+        if (float.IsPositiveInfinity(p.judgeUntil))
+        {
+            Append(into, "…", ref n);
+        }
+        else
+        {
+            Clock(into, p.judgeUntil, ref n);
+        }
+        Append(into, "  ×", ref n);
+        p.rate.TryFormat(into[n..], out int w, "0.00", System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+        if (p.loop)
+        {
+            Append(into, "  ", ref n);
+            Passes.TryFormat(into[n..], out int c, default, System.Globalization.CultureInfo.InvariantCulture);
+            n += c;
+            Append(into, " ", ref n);
+            Append(into, config.passesLabel, ref n);
+        }
+        readout.SetText(into[..n]);
+    }
+
+    private static void Clock(Span<char> into, float seconds, ref int n)
+    {
+        seconds = Math.Max(0f, seconds);
+        ((int)(seconds / 60)).TryFormat(into[n..], out int m, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += m;
+        into[n++] = ':';
+        (seconds % 60f).TryFormat(into[n..], out int s, "00.0", System.Globalization.CultureInfo.InvariantCulture);
+        n += s;
+    }
+
+    private static void Append(Span<char> into, string part, ref int n)
+    {
+        int take = Math.Min(part.Length, into.Length - n);
+        part.AsSpan(0, take).CopyTo(into[n..]);
+        n += take;
     }
 
     /// <summary>Marks the loop's start at chart time <paramref name="time"/>: the next pass starts there (after its lead-in).</summary>

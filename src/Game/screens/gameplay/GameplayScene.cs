@@ -162,7 +162,7 @@ public static class GameplayScene
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<StateManager>();
         managers.AddComponent<PlayLoop>();
-        managers.AddComponent<PracticeSession>();
+        managers.AddComponent<PracticeSession>().readout = hud.replay;
         managers.AddComponent<SpeckleManager>();
         managers.AddComponent<KeyFingerManager>();
         var autoplay = managers.AddComponent<AutoplayController>();
@@ -324,7 +324,8 @@ public static class GameplayScene
         auto.text = "";
         combo.text = "";
         var replayConfig = Config.Load<ReplayConfig>();
-        var replay = Label("Replay", new(0.5f, 0), new(0.5f, 0), new(0, 18), replayConfig.labelSize, TextAnchor.LowerCenter, replayConfig.labelColor);
+        // The line of a practice or a replay (its state), empty in a play.
+        var replay = Label("Mode", new(0.5f, 0), new(0.5f, 0), new(0, 18), replayConfig.labelSize, TextAnchor.LowerCenter, replayConfig.labelColor);
         replay.text = "";
         Scenes.PublicScripts.DebugText.AddTo(root.transform);
         return new Display(musicName, level, levelEdge, combo, score, accuracy, auto, replay);

@@ -30,10 +30,6 @@ public class ReplayViewer : Behaviour
     {
         if (PlayLoop.Instance?.Watching is null)
         {
-            if (readout is not null)
-            {
-                readout.gameObject.SetActive(false);
-            }
             enabled = false;
             return;
         }
