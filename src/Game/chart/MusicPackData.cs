@@ -33,6 +33,9 @@ public class MusicPackData : SceneSingleton<MusicPackData>
 
     /// <summary>What the next play is when not an ordinary play of the whole chart (a practice, a replay); null otherwise.</summary>
     public PlayPlan? plan;
+
+    /// <summary>The replay of the last play that ended (a play or a practice, not an autoplay or a watched replay), for the results screen to keep, show again and export.</summary>
+    public Replay? replay;
     public int currentChapterIndex;
     public int currentMusicIndex;
 

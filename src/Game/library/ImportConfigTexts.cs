@@ -18,6 +18,7 @@ public sealed class ImportConfigTexts
     public string skippedLabel = "";
     public string noteLabel = "";
     public string nothingImported = "";
+    public string replayLabel = "";
     public string closeLabel = "";
     public string replaceTitle = "";
     public string replaceMessage = "";

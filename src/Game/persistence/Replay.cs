@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Data.Enumerate;
+using Persistent;
 
 namespace Data.ArchiveData;
 
@@ -77,6 +78,46 @@ public sealed class Replay
             return first == long.MinValue ? 0 : (last - first) / 1_000_000.0;
         }
     }
+
+    /// <summary>
+    /// The replay of a play that has just ended on <paramref name="chart"/> (<paramref name="meta"/> at <paramref name="hard"/>):
+    /// its result (<paramref name="grade"/>, <paramref name="log"/>), a copy of its <paramref name="input"/>, and what it ran
+    /// with (<paramref name="plan"/>: a practice's rate and section; null for an ordinary play).
+    /// </summary>
+    public static Replay Of(ChartData.ChartData chart, ChartData.MetaData meta, Hard hard, Grade grade, JudgementLog log, InputRecord input, PlayPlan? plan)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        ArgumentNullException.ThrowIfNull(meta);
+        ArgumentNullException.ThrowIfNull(grade);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(input);
+        return new Replay
+        {
+            chartID = (meta.musicName ?? "") + "-" + (meta.musicWriter ?? ""),
+            hard = hard,
+            musicName = meta.musicName ?? "",
+            musicWriter = meta.musicWriter ?? "",
+            chartHash = ChartHash(chart),
+            rate = plan?.rate ?? 1f,
+            startFrom = plan?.startFrom ?? 0,
+            judgeFrom = plan?.judgeFrom ?? float.NegativeInfinity,
+            judgeUntil = plan?.judgeUntil ?? float.PositiveInfinity,
+            practice = plan is { practice: true },
+            score = grade.Score,
+            maxCombo = grade.maxCombo,
+            perfect = grade.Perfect,
+            good = grade.Good,
+            bad = grade.Bad,
+            miss = grade.Miss,
+            noteCount = grade.NoteCount,
+            judgementCount = log.Count,
+            judgementDigest = log.Digest(),
+            input = InputRecord.FromBytes(input.Bytes),
+        };
+    }
+
+    /// <summary>The plan that watches this replay: its input, from its start, at its rate, over its section.</summary>
+    public PlayPlan Plan() => PlayPlan.Replay(input, rate, startFrom, judgeFrom, judgeUntil);
 
     /// <summary>The file's bytes.</summary>
     public byte[] ToBytes()

@@ -398,6 +398,20 @@ public class PlayLoop : SceneSingleton<PlayLoop>
     }
 
     /// <summary>
+    /// The replay of the live play that has just ended (its input, result and plan), kept in the selection for the results
+    /// screen; nothing for an autoplay or a replay being watched.
+    /// </summary>
+    public void KeepReplay()
+    {
+        var selection = MusicPackData.Instance;
+        if (selection is null || watching is not null || autoplay || selection.hits.autoPlay || selection.chartData is null || selection.metaData is null)
+        {
+            return;
+        }
+        selection.replay = Replay.Of(selection.chartData, selection.metaData, selection.currentHard, selection.score, selection.judgements, Record, selection.plan);
+    }
+
+    /// <summary>
     /// Starts the play again at chart time <paramref name="from"/>, showing and judging only the notes whose hit time lies
     /// in [<paramref name="judgeFrom"/>, <paramref name="judgeUntil"/>): every note in view goes back unscored, the boxes
     /// start again from the template, the touches afresh, the score, the timing and the judgement log from nothing, the

@@ -133,3 +133,70 @@ public class ReplayStoreTests
     [InlineData("")]
     public void AReplayIsNamedOnlyByAPlaysIdentity(string id) => Assert.Throws<ArgumentException>(() => Manager.ReplayStore.FileOf(id));
 }
+
+public class ReplayImportTests
+{
+    // One song of the list whose chart is a tap and a hold; the replay file of a play of it.
+    private static readonly Library.SongEntry Song = Library.SongEntry.Shipped("Single", "Tide");
+
+    private static ChartData Chart() => OneLine([N(NoteType.Tap, 1), N(NoteType.Hold, 2, hold: 1)]);
+
+    [Theory]
+    [InlineData("same", "")]
+    [InlineData("respaced", "")]
+    [InlineData("moved", "has changed since this replay was recorded")]
+    [InlineData("other song", "is not in the song list")]
+    [InlineData("no chart", "is not in the song list")]
+    [InlineData("not a replay", "not a replay file")]
+    [InlineData("damaged", "a damaged replay file")]
+    public void AReplayFileIsMatchedWithItsChartOrRefusedSayingWhy(string kind, string refusal)
+    {
+        using var folder = new TempFolder();
+        var chart = Chart();
+        var meta = Meta(chart);
+        var replay = new Replay { chartID = "Test-Tests", hard = Hard.Intuition, musicName = "Test", chartHash = Replay.ChartHash(chart) };
+        byte[] file = replay.ToBytes();
+        string path = Path.Combine(folder.Path, "play" + Replay.Extension);
+        File.WriteAllBytes(path, kind switch
+        {
+            "not a replay" => "{}"u8.ToArray(),
+            "damaged" => file[..(file.Length / 2)],
+            _ => file,
+        });
+
+        string chartText = ChartJsonWriter.Write(chart);
+        if (kind == "respaced")
+        {
+            chartText = chartText.Replace(",", ", ");
+        }
+        else if (kind == "moved")
+        {
+            var moved = Chart();
+            moved.boxes[0].lines[0].onlineNotes[1].hitTime = 2.01f;
+            chartText = ChartJsonWriter.Write(moved);
+        }
+        if (kind == "other song")
+        {
+            meta.musicName = "Another";
+        }
+        var resources = new Dictionary<string, byte[]> { [Song.MetaDataPath(Hard.Intuition)] = System.Text.Encoding.UTF8.GetBytes(ChartJsonWriter.Write(meta)) };
+        if (kind != "no chart")
+        {
+            resources[Song.ChartPath(Hard.Intuition)] = System.Text.Encoding.UTF8.GetBytes(chartText);
+        }
+
+        Assert.True(Library.ReplayImport.IsReplay(path));
+        var found = Library.ReplayImport.Read(path, [Song], p => resources.GetValueOrDefault(p), out string reason);
+        if (refusal.Length == 0)
+        {
+            Assert.Equal("", reason);
+            Assert.Same(Song, found!.Value.Found.Song);
+            Assert.Equal(replay.chartHash, found.Value.Replay.chartHash);
+        }
+        else
+        {
+            Assert.Null(found);
+            Assert.Contains(refusal, reason);
+        }
+    }
+}

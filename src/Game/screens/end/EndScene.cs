@@ -87,6 +87,13 @@ public static class EndScene
         next.thisButton = MakeButton((RectTransform)next.transform, "继续");
         next.waitTime = Config.Load<ButtonWaitConfig>("Continue").waitTime;
 
+        // The keys that watch and export the play's replay, and where an export went.
+        var replayLine = Label(root.transform, "ReplayLine", new Vector2(0.27f, 0.085f), new Vector2(900f, 44f), 26f, TextAnchor.MiddleLeft, Dim);
+        var replay = root.AddComponent<ReplayActions>();
+        replay.config = Config.Load<Gameplay.ReplayConfig>();
+        replay.line = replayLine;
+        replay.retry = retry;
+
         SaveNotice.Create(root.transform);
 
         var ui = root.AddComponent<UIManager>();

@@ -121,6 +121,10 @@ public class UIManager : SceneSingleton<UIManager>
         {
             archive.onSaveFailed += OnSaveFailed;
             stored = archive.Save(grade, meta);
+            if (stored && selection.replay is { } replay)
+            {
+                _ = archive.KeepReplay(replay);
+            }
         }
         else
         {

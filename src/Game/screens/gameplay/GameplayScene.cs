@@ -40,6 +40,7 @@ public static class GameplayScene
     {
         Grade.ErrorLog = static message => Debug.LogError(message);
         Resources.RegisterLoader<AudioClip>([".ogg", ".wav"], static (name, data) => AudioClip.FromStream(new MemoryStream(data, false), name));
+        Library.ImportManager.WatchImported ??= static (replay, song) => GameplayLauncher.Watch(replay, song);
     }
 
     /// <summary>The play screen's pictures and sounds, made once per run.</summary>

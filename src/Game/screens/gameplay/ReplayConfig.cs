@@ -51,6 +51,19 @@ public sealed class ReplayConfig
     public Key slowerKey;
     public Key fasterKey;
 
+    /// <summary>
+    /// On the results: the key that watches the play's replay, the key that exports it, the line that says so, and the
+    /// line after an export ("{0}": the file written, or why it was not).
+    /// </summary>
+    public Key watchKey;
+    public Key exportKey;
+    [Text(TextRule.NotEmpty)]
+    public string resultsHint = "";
+    [Text(TextRule.NotEmpty)]
+    public string exported = "";
+    [Text(TextRule.NotEmpty)]
+    public string exportFailed = "";
+
     /// <summary>The readout: "{label} ×{speed}  {time} / {length}" and, paused, the paused mark after it.</summary>
     [Text(TextRule.NotEmpty)]
     public string label = "";

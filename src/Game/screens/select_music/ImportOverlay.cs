@@ -72,7 +72,7 @@ public class ImportOverlay : Behaviour
         {
             list?.Rebuild();
         }
-        var lines = summary.Lines(texts.addedLabel, texts.updatedLabel, texts.skippedLabel, texts.noteLabel, texts.nothingImported).ToList();
+        var lines = summary.Lines(texts.addedLabel, texts.updatedLabel, texts.skippedLabel, texts.noteLabel, texts.nothingImported, texts.replayLabel).ToList();
         string text = string.Join("\n", lines.Take(ShownLines));
         if (lines.Count > ShownLines)
         {
