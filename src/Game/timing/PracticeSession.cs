@@ -237,6 +237,9 @@ public class PracticeSession : SceneSingleton<PracticeSession>
             PassAccuracy[Passes] = selection.score.Accuracy;
         }
         Passes++;
+        var g = selection.score;
+        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "practice: pass {0} judged {1} of {2} notes (perfect {3} good {4} bad {5} miss {6}) at {7:0.00}x",
+            Passes, selection.judgements.Count, g.NoteCount, g.Perfect, g.Good, g.Bad, g.Miss, p.rate));
         PassCompleted?.Invoke(Passes);
         if (p.loop)
         {

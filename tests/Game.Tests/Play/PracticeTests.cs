@@ -135,6 +135,14 @@ public class PracticeTests
         }
         Assert.Equal(10, PracticeSession.Instance.Passes);
         Assert.True(run.CurrentTime < B + 1, "the loop keeps the clock within the section and its lead-in");
+
+        // A pass started again shows no accuracy until its first judgement, as a new play does.
+        Assert.True(run.Host.StepUntil(() => MusicPackData.Instance.judgements.Count > 0, maxFrames: 60 * 10));
+        run.Host.Step();
+        Assert.NotEqual("", Manager.UIManager.Instance.accuracy!.text);
+        PracticeSession.Instance.RestartPass();
+        run.Host.Step();
+        Assert.Equal("", Manager.UIManager.Instance.accuracy!.text);
     }
 }
 

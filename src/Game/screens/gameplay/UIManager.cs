@@ -166,7 +166,15 @@ public class UIManager : SceneSingleton<UIManager>
         if (!pendingAccuracy.Equals(shownAccuracy))
         {
             shownAccuracy = pendingAccuracy;
-            accuracyText.Format(pendingAccuracy, "P2", culture);
+            // No accuracy before the first judgement (a play started again shows none, as a new play does).
+            if (float.IsNaN(pendingAccuracy))
+            {
+                accuracyText.Clear();
+            }
+            else
+            {
+                accuracyText.Format(pendingAccuracy, "P2", culture);
+            }
         }
         combo?.SetText(comboText.Chars);
         score?.SetText(scoreText.Chars);
@@ -224,6 +232,8 @@ public class UIManager : SceneSingleton<UIManager>
             }
             Set(formatted[..written]);
         }
+
+        public void Clear() => Set([]);
 
         private void Set(ReadOnlySpan<char> value)
         {
