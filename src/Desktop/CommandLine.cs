@@ -23,10 +23,18 @@ internal sealed class CommandLine
           --slow-frame MS                    make one frame a second MS milliseconds longer (to try out hitches)
           --stats                            print the frame figures (frames per second, draw calls, timings) each second
           --verbose                          print the debug lines on the console too (they always go to Player.log)
+          --ui-report PATH                   write where every control and text of the screens is to PATH (JSON, kept up to date)
+          --gamepad-script PATH              attach a virtual gamepad driven by the commands appended to PATH (tests)
+
+        Without --windowed or --fullscreen the window opens as it was left (its size, place and fullscreen state are
+        kept in window.json in the data folder).
         """;
 
-    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder; Enter or Space starts at the title; Esc pauses and resumes a play, and quits the demo scene;\n" +
-        "      in a play every letter, number key and Space is a finger that goes onto the note nearest its hit time.";
+    public const string Keys = "Keys: F11 or Alt+Enter fullscreen, F12 screenshot to the data folder, - and = (or Alt+wheel) the volume;\n" +
+        "      in the menus the arrows, Tab and Shift+Tab move, Enter or Space confirms, Esc goes back (a gamepad's D-pad or stick, A and B);\n" +
+        "      Enter or Space starts at the title; Esc (or Start) pauses and resumes a play, and quits the demo scene;\n" +
+        "      in a play every letter, number key and Space (and a gamepad's A, B, X, Y, shoulders and D-pad) is a finger that goes onto\n" +
+        "      the note nearest its hit time. The settings' controls page rebinds the keys.";
 
     public bool Help { get; private set; }
 
@@ -39,6 +47,12 @@ internal sealed class CommandLine
     /// <summary>The debug lines go to the console as well as to Player.log.</summary>
     public bool Verbose { get; private set; }
     public int DemoSprites { get; private set; }
+
+    /// <summary>True when the command line chose the window's size or fullscreen state (the kept state is not used).</summary>
+    public bool WindowChosen { get; private set; }
+
+    /// <summary>Where the screens' elements are reported (--ui-report), or null.</summary>
+    public string? UiReport { get; private set; }
 
     /// <summary>The screen to start at (--scene), or null.</summary>
     public string? StartScene { get; private set; }
@@ -86,6 +100,7 @@ internal sealed class CommandLine
                         cl.Settings.WindowWidth = w;
                         cl.Settings.WindowHeight = h;
                         cl.Settings.Fullscreen = false;
+                        cl.WindowChosen = true;
                         break;
                     }
                     case "--scene":
@@ -98,6 +113,13 @@ internal sealed class CommandLine
                     }
                     case "--fullscreen":
                         cl.Settings.Fullscreen = true;
+                        cl.WindowChosen = true;
+                        break;
+                    case "--ui-report":
+                        cl.UiReport = Path.GetFullPath(Next("a path"));
+                        break;
+                    case "--gamepad-script":
+                        cl.Settings.GamepadScript = Path.GetFullPath(Next("a path"));
                         break;
                     case "--vsync":
                         cl.Settings.VSync = true;

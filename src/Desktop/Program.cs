@@ -77,7 +77,15 @@ internal static class Program
             Debug.LogWarning($"Framebeat: {lockProblem}");
         }
         cl.Settings.FolderLock = folderLock;
+        if (!cl.WindowChosen && WindowState.Load(cl.Settings.DataDirectory) is { } kept)
+        {
+            kept.ApplyTo(cl.Settings);
+        }
         var runtime = new EngineRuntime(new RealClock());
+        if (cl.UiReport is { } report)
+        {
+            global::Scenes.PublicScripts.ElementReport.WriteTo(runtime, report);
+        }
         EngineApplication? app = null;
         if (play is not null)
         {

@@ -30,12 +30,15 @@ public sealed class DesktopGame : Game
     private string? screenshotTarget;
     private int windowedWidth;
     private int windowedHeight;
+    private Point? windowedPosition;
+    private bool borderlessFullscreen;
     private bool hasFocus = true;
     private bool audioStarted;
     private bool quitting;
     private long framesPresented;
     private bool audioOpened;
     private FileLogSink? logFile;
+    private GamepadScript? gamepadScript;
     private ShutdownSignals? signals;
     private volatile bool exitRequested;
 
@@ -128,28 +131,67 @@ public sealed class DesktopGame : Game
         screenshotTarget = path;
     }
 
-    public bool IsFullscreen => graphics.IsFullScreen;
+    /// <summary>True in fullscreen, the window manager's or (without one) a borderless window over the whole screen.</summary>
+    public bool IsFullscreen => graphics.IsFullScreen || borderlessFullscreen;
 
     public void ToggleFullscreen()
     {
-        if (!graphics.IsFullScreen)
+        if (!IsFullscreen)
         {
             windowedWidth = Window.ClientBounds.Width;
             windowedHeight = Window.ClientBounds.Height;
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
+            // Kept as the frame's corner, where SDL places a window (see WindowFrame).
+            var (left, top) = WindowFrame.Borders(Window.Handle);
+            windowedPosition = new Point(Window.Position.X - left, Window.Position.Y - top);
+            if (WindowManagerCheck.CanMakeFullscreen())
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+                graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
+            }
+            else
+            {
+                CoverScreen();
+            }
         }
         else
         {
             graphics.IsFullScreen = false;
+            if (borderlessFullscreen)
+            {
+                borderlessFullscreen = false;
+                Window.IsBorderless = false;
+            }
             graphics.PreferredBackBufferWidth = windowedWidth;
             graphics.PreferredBackBufferHeight = windowedHeight;
+            graphics.ApplyChanges();
+            if (windowedPosition is { } at)
+            {
+                Window.Position = at;
+            }
         }
-        graphics.ApplyChanges();
         application.ForceRedraw();
-        Debug.Log($"window: {(graphics.IsFullScreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+        Debug.Log($"window: {(IsFullscreen ? "fullscreen" : "windowed")} {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
+    }
+
+    /// <summary>
+    /// Fullscreen without a window manager (a bare X server, where nobody would answer SDL's request): a borderless
+    /// window moved to the corner and sized to the screen, which looks the same.
+    /// </summary>
+    private void CoverScreen()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        graphics.IsFullScreen = false;
+        Window.IsBorderless = true;
+        graphics.PreferredBackBufferWidth = mode.Width;
+        graphics.PreferredBackBufferHeight = mode.Height;
+        graphics.ApplyChanges();
+        Window.Position = new Point(0, 0);
+        borderlessFullscreen = true;
+        application.ForceRedraw();
+        Debug.Log($"window: no window manager; a borderless window covers the screen ({mode.Width}x{mode.Height})");
     }
 
     protected override void Initialize()
@@ -176,6 +218,23 @@ public sealed class DesktopGame : Game
         Debug.Log($"window: {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight}, " +
                         $"{GraphicsDevice.PresentationParameters.DepthStencilFormat}, vsync {(settings.VSync ? "on" : "off")}");
         signals = new ShutdownSignals(RequestExit).Register();
+        if (settings.WindowX is { } x && settings.WindowY is { } y)
+        {
+            windowedPosition = new Point(x, y);
+            if (!graphics.IsFullScreen)
+            {
+                Window.Position = new Point(x, y);
+            }
+        }
+        if (graphics.IsFullScreen && !WindowManagerCheck.CanMakeFullscreen())
+        {
+            CoverScreen();
+        }
+        if (settings.GamepadScript is { } script)
+        {
+            gamepadScript = new GamepadScript(script);
+            gamepadScript.Attach();
+        }
         application.Load(host);
         lastTicks = clock.ElapsedTicks;
     }
@@ -202,6 +261,7 @@ public sealed class DesktopGame : Game
             Input.SdlDisplay.Raise(Window.Handle);
             Debug.Log("window: brought forward for a second copy of the game started on this data folder");
         }
+        gamepadScript?.Update();
         h.Input.Poll(hasFocus);
         var keys = h.Input.Keyboard;
         if (keys.WasPressed(Keys.F11) || keys.AltEnterPressed)
@@ -301,6 +361,8 @@ public sealed class DesktopGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         StartExitWatchdog();
+        KeepWindowState();
+        gamepadScript?.Dispose();
         signals?.Dispose();
         if (host?.Screenshots.WaitForWrites(TimeSpan.FromSeconds(3)) == false)
         {
@@ -315,6 +377,36 @@ public sealed class DesktopGame : Game
             logFile = null;
         }
         base.OnExiting(sender, args);
+    }
+
+    /// <summary>Keeps the window's size, position and fullscreen state in the data folder for the next run.</summary>
+    private void KeepWindowState()
+    {
+        if (!settings.RememberWindow || !settings.WritesDataFolder || !Application.mayKeepFiles)
+        {
+            return;
+        }
+        bool fullscreen = IsFullscreen;
+        var bounds = Window.ClientBounds;
+        var state = new WindowState
+        {
+            Width = fullscreen ? windowedWidth : bounds.Width,
+            Height = fullscreen ? windowedHeight : bounds.Height,
+            Fullscreen = fullscreen,
+        };
+        if (!fullscreen)
+        {
+            var (left, top) = WindowFrame.Borders(Window.Handle);
+            state.X = Window.Position.X - left;
+            state.Y = Window.Position.Y - top;
+        }
+        else if (windowedPosition is { } at)
+        {
+            state.X = at.X;
+            state.Y = at.Y;
+        }
+        state.Save(settings.DataDirectory);
+        Debug.Log($"window: kept {state.Width}x{state.Height}{(state.Fullscreen ? " fullscreen" : "")}");
     }
 
     /// <summary>Ends the process if closing the window, audio and GL context takes longer than five seconds.</summary>
@@ -341,7 +433,7 @@ public sealed class DesktopGame : Game
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (graphics.IsFullScreen) return;
+        if (IsFullscreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (graphics.PreferredBackBufferWidth == bounds.Width && graphics.PreferredBackBufferHeight == bounds.Height) return;

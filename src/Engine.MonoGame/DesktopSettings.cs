@@ -12,6 +12,16 @@ public sealed class DesktopSettings
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public bool Fullscreen { get; set; }
+
+    /// <summary>Where the window's top-left corner goes on the desktop; null leaves it to the system.</summary>
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
+
+    /// <summary>Whether the window's size, position and fullscreen state are kept in the data folder when it closes.</summary>
+    public bool RememberWindow { get; set; } = true;
+
+    /// <summary>A file of gamepad commands that drives a virtual gamepad (tests); null for none.</summary>
+    public string? GamepadScript { get; set; }
     public bool VSync { get; set; }
 
     /// <summary>Frames per second to aim for; 0 or less runs uncapped.</summary>

@@ -49,16 +49,25 @@ public sealed class EngineApplication(EngineRuntime runtime, Action<EngineRuntim
         Runtime.Display = new DesktopDisplay(host.Game);
         Runtime.Input.AddSource(new DesktopTouchSource(host.Input));
         Runtime.Input.Keyboard = new DesktopKeyboard(host.Input.Keyboard, host.Game.Window);
+        Runtime.Input.Gamepad = host.Input.Gamepad;
+        Runtime.Input.MousePresent = true;
         build?.Invoke(Runtime, host);
     }
 
     public void Tick(double deltaSeconds)
     {
         Runtime.MakeCurrent();
-        if (host is { Input.WheelNotches: not 0f } h)
+        if (host is { } h)
         {
-            // The wheel goes to the scroll view under the pointer.
-            UISystem.For(Runtime).EventSystem.SetWheel(h.Input.PointerPosition, new System.Numerics.Vector2(0f, h.Input.WheelNotches));
+            var input = Runtime.Input;
+            input.MousePosition = h.Input.PointerPosition;
+            input.ScrollDelta = new System.Numerics.Vector2(0f, h.Input.WheelNotches);
+            // The wheel goes to the scroll view under the pointer; with Alt held it is the game's own (its volume).
+            bool alt = h.Input.Keyboard.IsDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || h.Input.Keyboard.IsDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+            if (h.Input.WheelNotches != 0f && !alt)
+            {
+                UISystem.For(Runtime).EventSystem.SetWheel(h.Input.PointerPosition, new System.Numerics.Vector2(0f, h.Input.WheelNotches));
+            }
         }
         Runtime.Tick();
     }

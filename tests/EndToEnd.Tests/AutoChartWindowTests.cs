@@ -24,23 +24,21 @@ public sealed partial class AutoChartWindowTests(DesktopSession session, ITestOu
         File.Copy(Long, Path.Combine(import, "Feelings.ogg"));
         File.Copy(Path.Combine(E2EEnvironment.RepoRoot(), "tests", "Game.Tests", "Fixtures", "AutoChart", "song.ogg"), Path.Combine(import, "made-in-code.ogg"));
 
+        var report = new UiReport(Path.Combine(data, "ui.json"));
         using var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "150"], session.Environment());
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "150", .. report.Arguments], session.Environment());
         game.WaitForLine($"import: 2 item(s) in {import}", Startup);
         var window = session.FindWindow(W, H);
         var shown = new GameWindow(session, game, window, W, H, output);
 
-        // The strip's bar (a light bar on a dark panel at the top) grows while the long song is analysed.
+        // The strip's bar (at the top of the screen) grows while the long song is analysed: its width as the game reports it.
         var widths = new List<int>();
         for (int i = 0; i < 40 && !game.Output.Contains("select: import summary shown", StringComparison.Ordinal); i++)
         {
-            var shot = shown.Shot($"autochart-progress-{i}.png");
-            int bright = shot.CountBright((int)(660 * W / 1920.0), (int)(10 * H / 1080.0), (int)(600 * W / 1920.0), (int)(60 * H / 1080.0), 150);
-            if (bright > 100)
+            if (report.Read().LastOrDefault(e => e.Path.EndsWith("ImportStrip/Track/Bar", StringComparison.Ordinal) && e.Alpha > 0.5) is { } bar)
             {
-                widths.Add(bright);
+                widths.Add((int)Math.Round(bar.W));
             }
-
             Thread.Sleep(100);
         }
 
@@ -63,13 +61,11 @@ public sealed partial class AutoChartWindowTests(DesktopSession session, ITestOu
         }
 
         game.WaitForLine("select: song 5 Framebeat Tests - Made In Code", Step);
-        Thread.Sleep(800);
-        shown.Click(1370, 760);
-        game.WaitForLine("select: difficulty Reason", Step);
-        Thread.Sleep(600);
+        game.WaitForLineAfter(() => shown.Click(report, "HardEdge/ReasonButton"), "select: difficulty Reason", Step);
+        var picture = report.Wait("InfoColumn/IllustrationFrame/Illustration", Step);
         var selected = shown.Shot("autochart-selected.png");
         // The picture drawn from the song fills the illustration.
-        Assert.True(selected.CountBright((int)(900 * W / 1920.0), (int)(200 * H / 1080.0), 300, 150, 60) > 300, "no picture drawn for the charted song");
+        Assert.True(selected.CountBright(picture, 60) > 300, "no picture drawn for the charted song");
 
         shown.Key("Return");
         game.WaitForLine("select: play Framebeat Tests - Made In Code Reason", Step);

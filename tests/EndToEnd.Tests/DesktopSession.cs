@@ -88,23 +88,29 @@ public sealed class DesktopSession : IDisposable
 
     /// <summary>
     /// The visible game window of <paramref name="width"/> × <paramref name="height"/> pixels: its id and where it is on
-    /// the screen. While the window is being made SDL may replace it, so the last one of that size counts.
+    /// the screen. While the window is being made SDL may replace it, so the last one of that size counts (another
+    /// copy's window of another size is passed over).
     /// </summary>
     public (string Id, int X, int Y) FindWindow(int width, int height)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        var seen = "none";
         while (true)
         {
             try
             {
-                var ids = Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Trim();
-                var id = ids.Split('\n')[^1].Trim();
-                var geometry = Tool("xdotool", "getwindowgeometry", "--shell", id);
-                int Value(string key) => int.Parse(System.Text.RegularExpressions.Regex.Match(geometry, $"^{key}=(-?\\d+)",
-                    System.Text.RegularExpressions.RegexOptions.Multiline).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-                if (Value("WIDTH") == width && Value("HEIGHT") == height)
+                seen = "";
+                var ids = Tool("xdotool", "search", "--onlyvisible", "--name", "^Framebeat$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                foreach (var id in Enumerable.Reverse(ids).Select(i => i.Trim()))
                 {
-                    return (id, Value("X"), Value("Y"));
+                    var geometry = Tool("xdotool", "getwindowgeometry", "--shell", id);
+                    int Value(string key) => int.Parse(System.Text.RegularExpressions.Regex.Match(geometry, $"^{key}=(-?\\d+)",
+                        System.Text.RegularExpressions.RegexOptions.Multiline).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                    seen += $" {id}:{Value("WIDTH")}x{Value("HEIGHT")}";
+                    if (Value("WIDTH") == width && Value("HEIGHT") == height)
+                    {
+                        return (id, Value("X"), Value("Y"));
+                    }
                 }
             }
             catch (InvalidOperationException)
@@ -113,9 +119,31 @@ public sealed class DesktopSession : IDisposable
             }
             if (DateTime.UtcNow > until)
             {
-                throw new TimeoutException($"no visible {width}x{height} window titled Framebeat");
+                throw new TimeoutException($"no visible {width}x{height} window titled Framebeat (last seen:{seen})");
             }
             Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>
+    /// Sends <paramref name="keys"/> to the visible game window of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels. SDL may replace the window while it is being made or after a change of mode, so a key sent to one that
+    /// went away is sent again to the window found anew.
+    /// </summary>
+    public void SendKeys(int width, int height, params string[] keys)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            try
+            {
+                Tool("xdotool", ["key", "--window", FindWindow(width, height).Id, .. keys]);
+                return;
+            }
+            catch (InvalidOperationException) when (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(200);
+            }
         }
     }
 

@@ -133,7 +133,8 @@ public sealed partial class DesktopWindowTests(DesktopSession session, ITestOutp
         session.Tool("xdotool", "key", "alt+Return");
         game.WaitForLine("window: windowed", Prompt);
 
-        session.Tool("xdotool", "key", "--window", window.Id, "Escape");
+        // Leaving fullscreen may give the game a new window, still settling: Escape goes to the one that has the focus.
+        session.Tool("xdotool", "key", "Escape");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
     }
 

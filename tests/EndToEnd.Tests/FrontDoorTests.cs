@@ -13,33 +13,43 @@ namespace Framebeat.EndToEnd.Tests;
 [Collection(PlayWindowCollection.Name)]
 public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
-    private static readonly (int, int, int) Accent = (0x2E, 0xD8, 0xC9);
 
-    // Where the title's controls are in a 1280 x 720 window (laid out for 1920 x 1080, centred, scaled by 2/3).
-    private static readonly (int X, int Y) Agree = (810, 537);
-    private static readonly (int X, int Y) Reject = (470, 537);
-    private static readonly (int X, int Y) SignIn = (640, 523);
+    // The title's controls, by the end of their paths in the game's report.
+    private const string Agree = "Privacy Canvas/Safe Area/Card/Buttons/Right/Agree";
+    private const string Reject = "Privacy Canvas/Safe Area/Card/Buttons/Left/Reject";
+    private const string SignIn = "Title Canvas/Stage/SignIn";
 
     [E2EFact]
     public void AFirstRunAgreesSignsInAndSwipesIntoSongSelectionAndTheSecondRunSkipsThePolicy()
     {
         var data = Path.Combine(session.WorkDirectory, "front-door-data");
         using var recorder = new SinkRecorder(session);
-        using (var game = Launch(data))
+        var report = new UiReport(Path.Combine(session.WorkDirectory, "front-door-ui.json"));
+        using (var game = Launch(data, report.Arguments))
         {
             game.WaitForLine("privacy: first run, the policy is shown", Startup);
             var window = session.FindWindow(W, H);
-            game.WaitForLine("frames: ", Step);
+            var agree = report.Wait(Agree, Step);
             var policy = Screen(window);
-            Assert.True(policy.Near(window.X + Agree.X, window.Y + Agree.Y, Accent), $"no Agree button on the policy panel: {policy[window.X + Agree.X, window.Y + Agree.Y]}");
+            // The Agree button's face is the kit's bright blue.
+            int blue = 0;
+            for (int y = (int)agree.Y; y < (int)(agree.Y + agree.H); y++)
+            {
+                for (int x = (int)agree.X; x < (int)(agree.X + agree.W); x++)
+                {
+                    var p = policy[window.X + x, window.Y + y];
+                    blue += p.B > 180 && p.G > 130 && p.R < 140 ? 1 : 0;
+                }
+            }
+            Assert.True(blue > agree.W * agree.H / 2, $"no Agree button on the policy panel ({blue} blue pixels)");
             // Before agreement the data folder holds the log and the empty file the running copy locks, nothing else.
             Assert.Equal(["Framebeat.lock", "Player.log"], Directory.GetFiles(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
-            Click(window, Agree);
+            Click(window, agree.Centre);
             game.WaitForLine("privacy: the player agreed to the policy", Step);
-            Click(window, SignIn);
+            Click(window, report.Wait(SignIn, Step).Centre);
             game.WaitForLine("登录成功，当前用户 ID：", Step);
-            Click(window, SignIn);
+            Click(window, report.Wait(SignIn, Step).Centre);
             game.WaitForLine("title: ready, a swipe starts", Step);
             game.WaitForLine("scene: loaded SelectMusic (additive)", Step);
             int musicFrom = recorder.Frames;
@@ -75,11 +85,11 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
     public void RejectingThePolicyClosesTheWindowAndLeavesOnlyTheLog()
     {
         var data = Path.Combine(session.WorkDirectory, "front-door-reject");
-        using var game = Launch(data);
+        var report = new UiReport(Path.Combine(session.WorkDirectory, "front-door-reject-ui.json"));
+        using var game = Launch(data, report.Arguments);
         game.WaitForLine("privacy: first run, the policy is shown", Startup);
         var window = session.FindWindow(W, H);
-        game.WaitForLine("frames: ", Step);
-        Click(window, Reject);
+        Click(window, report.Wait(Reject, Step).Centre);
         game.WaitForLine("privacy: the player rejected the policy; the game closes", Step);
         Assert.Equal(0, game.WaitForExit(Step));
         Assert.Contains("quit: the game ended the run", game.Lines);
@@ -93,25 +103,24 @@ public sealed class FrontDoorTests(DesktopSession session, ITestOutputHelper out
         using var installed = new InstalledChart(session.GameAssembly, Song);
         var data = Path.Combine(session.WorkDirectory, "front-door-play");
 
-        using (var game = Launch(data, "--play", Song, "Intuition", "--autoplay"))
+        var report = new UiReport(Path.Combine(session.WorkDirectory, "front-door-play-ui.json"));
+        using (var game = Launch(data, ["--play", Song, "Intuition", "--autoplay", .. report.Arguments]))
         {
             game.WaitForLine("results: ", Startup);
             var window = session.FindWindow(W, H);
             game.WaitForLine(ResultsShown, Step);
-            // Continue sits at 86 % across and 8.5 % up.
-            Click(window, ((int)(0.86 * W), (int)((1 - 0.085) * H)));
+            Click(window, report.Wait("Result/Buttons/Continue", Step).Centre);
             game.WaitForLine("scene: unloaded End", Step);
             game.WaitForLine("scene: active SelectMusic", Step);
             AssertStillRunning(game);
         }
 
-        using var paused = Launch(data, "--play", Song, "Intuition", "--autoplay");
+        using var paused = Launch(data, ["--play", Song, "Intuition", "--autoplay", .. report.Arguments]);
         paused.WaitForLine("musicPlayerTime:", Startup);
         var play = session.FindWindow(W, H);
         paused.WaitForLine(PauseAnswers, Step);
         paused.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", play.Id, "Escape"), Paused, Step);
-        // The pause screen's exit, right of and below its middle (330 and 110 units of 1920 x 1080).
-        Click(play, ((W / 2) + (330 * W / 1920), (H / 2) + (110 * H / 1080)));
+        Click(play, report.Wait("Card/Buttons/Exit", Step).Centre);
         paused.WaitForLine("Exit: leaving the play for song selection", Step);
         paused.WaitForLine("scene: active SelectMusic", Step);
         AssertStillRunning(paused);

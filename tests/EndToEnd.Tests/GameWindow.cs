@@ -27,6 +27,14 @@ public sealed class GameWindow(DesktopSession session, GameProcess game, (string
         session.Tool("xdotool", "click", "1");
     }
 
+    /// <summary>Clicks the middle of the element the game reports as ending with <paramref name="pathEnd"/>.</summary>
+    public void Click(UiReport report, string pathEnd)
+    {
+        var (x, y) = report.Wait(pathEnd, TimeSpan.FromSeconds(20)).Centre;
+        session.Tool("xdotool", "mousemove", "--sync", I(window.X + x), I(window.Y + y));
+        session.Tool("xdotool", "click", "1");
+    }
+
     public void Key(string key) => session.Tool("xdotool", "key", "--window", window.Id, key);
 
     /// <summary>Has the game write a screenshot (F12), copies it to the artifacts as <paramref name="name"/> and reads it.</summary>

@@ -42,7 +42,8 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
         Assert.True(Directory.Exists(Sectoid), $"{Sectoid} is missing (.ci/run installs fretsonfire-songs-sectoid)");
         var (data, _) = session.DeveloperDataFolder("import-data");
         string inputs = Inputs();
-        string[] args = ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "150"];
+        var report = new UiReport(Path.Combine(data, "ui.json"));
+        string[] args = ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "150", .. report.Arguments];
         using (var game = new GameProcess(session.GameAssembly, args, session.Environment()))
         {
             game.WaitForLine("select: 4 songs, 0 from the library", Startup);
@@ -57,12 +58,14 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
             output.WriteLine(dropped.Trim());
             game.WaitForLine("import: " + Path.Combine(inputs, "mania.osz"), Step);
 
-            // The strip at the top of the screen while the stems are mixed: a light bar on a dark panel.
+            // The strip at the top of the screen while the stems are mixed, drawn where the game reports it: its label on a dark panel.
             bool strip = false;
             for (int i = 0; i < 20 && !strip && !game.Output.Contains("select: import summary shown", StringComparison.Ordinal); i++)
             {
-                var shot = shown.Shot($"import-progress-{i}.png");
-                strip = shot.CountBright((int)(660 * W / 1920.0), (int)(10 * H / 1080.0), (int)(600 * W / 1920.0), (int)(60 * H / 1080.0), 150) > 100;
+                if (report.Read().LastOrDefault(e => e.Path.EndsWith("ImportStrip/Label", StringComparison.Ordinal) && e.Alpha > 0.5) is { } label)
+                {
+                    strip = shown.Shot($"import-progress-{i}.png").CountBright(label, 150) > 50;
+                }
                 Thread.Sleep(150);
             }
             Assert.True(strip, "no progress strip was seen while the import ran");
@@ -72,10 +75,11 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
             {
                 Assert.Contains(added, game.Output, StringComparison.Ordinal);
             }
-            Thread.Sleep(800);
+            // The message is drawn in the body text's colour (about 0.88 opaque).
+            var message = report.Wait("DialogLayer/Safe Area/Panel/Message", Step, opacity: 0.85);
             var summary = shown.Shot("import-summary.png");
-            // The dialog's panel in the middle of the screen, with its lines of text.
-            Assert.True(summary.CountBright((int)(760 * W / 1920.0), (int)(480 * H / 1080.0), (int)(400 * W / 1920.0), (int)(90 * H / 1080.0), 150) > 150, "no summary drawn");
+            // The dialog's message, with its lines of text.
+            Assert.True(summary.CountBright(message, 150) > 150, "no summary drawn");
             // Enter closes the dialog, as its button would.
             shown.Key("Return");
             Thread.Sleep(600);

@@ -17,9 +17,9 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
     private const string Song = "Paper Comets";
     private static readonly string[] KeyNames = [.. "abcdefghijklmnopqrstuvwxyz0123456789".Select(c => c.ToString())];
 
-    private sealed record ChartNote(int Kind, double Hit, double Hold);
+    internal sealed record ChartNote(int Kind, double Hit, double Hold);
 
-    private sealed record KeyEvent(double Time, bool Down, string Key);
+    internal sealed record KeyEvent(double Time, bool Down, string Key);
 
     [E2EFact]
     public void APlayByKeysAloneEndsWithoutAMissAndASecondWorsePlayShowsTheFirstAsTheBest()
@@ -38,11 +38,11 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
         Assert.Equal("none", first.Best);
         File.Copy(first.Shot, Path.Combine(artifacts, "play-by-keys-results.png"), overwrite: true);
         var shot = RgbImage.ReadPng(first.Shot);
-        // The timing graph: a panel of 800 x 190 units centred at 75 % across and 26.5 % up a 1920 x 1080 layout; its
-        // bars are drawn in the colours of the windows they lie in (Perfect yellow, Good blue).
-        double scale = 1280 / 1920.0;
-        int gx = (int)((0.75 * 1280) - (400 * scale)), gy = (int)((1 - 0.265) * 720 - (95 * scale));
-        int bars = CountColour(shot, gx, gy, (int)(800 * scale), (int)(190 * scale), (255, 224, 102)) + CountColour(shot, gx, gy, (int)(800 * scale), (int)(190 * scale), (102, 204, 255));
+        // The timing graph, where the game reports its panel: its bars are drawn in the colours of the windows they lie
+        // in (Perfect yellow, Good blue).
+        var g = first.Graph;
+        int gx = (int)g.X, gy = (int)g.Y, gw = (int)g.W, gh = (int)g.H;
+        int bars = CountColour(shot, gx, gy, gw, gh, (255, 224, 102)) + CountColour(shot, gx, gy, gw, gh, (102, 204, 255));
         output.WriteLine($"timing graph: {bars} bar pixels");
         Assert.True(bars > 200, $"no timing graph bars on the results screen ({bars} pixels)");
 
@@ -67,12 +67,13 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
         Assert.False(second.NewBest);
     }
 
-    private sealed record Outcome(string Results, int Perfect, int Good, int Bad, int Miss, int Score, string Best, bool NewBest, string Shot);
+    private sealed record Outcome(string Results, int Perfect, int Good, int Bad, int Miss, int Score, string Best, bool NewBest, string Shot, UiReport.Element Graph);
 
     private Outcome Play(string data, int w, int h, List<ChartNote> notes, double late, string? midPlayShot)
     {
+        var report = new UiReport(Path.Combine(data, $"ui-{w}x{h}.json"));
         using var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", data, "--windowed", $"{w}x{h}", "--play", Song, "Intuition", "--quit-after", "150"], session.Environment());
+            ["--data-dir", data, "--windowed", $"{w}x{h}", "--play", Song, "Intuition", "--quit-after", "150", .. report.Arguments], session.Environment());
         var clock = PlayTiming.ClockLine().Match(game.WaitForLine("touch: clock ", Startup));
         Assert.True(clock.Success, game.Output);
         double frequency = D(clock, "f");
@@ -109,27 +110,32 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
         Assert.DoesNotContain(game.ConsoleLines, l => l.Contains("refresh rate", StringComparison.Ordinal) && l.Contains("Error", StringComparison.Ordinal));
         // The results screen, once its entrance has faded in.
         game.WaitForLine(ResultsShown, Step);
+        report.Wait("Result/Score", TimeSpan.FromSeconds(15));
+        var graph = report.Read().Last(e => e.Path.EndsWith("Result/Timing Graph/Panel", StringComparison.Ordinal));
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
         var path = ShotPath(game.WaitForLine("screenshot: ", Prompt, skip: midPlayShot is null ? 0 : 1));
         return new Outcome(results.Value, N(results, "p"), N(results, "g"), N(results, "b"), N(results, "m"), N(results, "s"),
-            results.Groups["best"].Value, results.Groups["mark"].Value == " new", path);
+            results.Groups["best"].Value, results.Groups["mark"].Value == " new", path, graph);
     }
 
     /// <summary>Key downs at the hit times (plus <paramref name="late"/>) and key ups after them, a free key per note.</summary>
-    private static List<KeyEvent> Timeline(List<ChartNote> notes, double late)
+    internal static List<KeyEvent> Timeline(List<ChartNote> notes, double late) => Timeline(notes, late, KeyNames);
+
+    /// <summary>Downs at the hit times (plus <paramref name="late"/>) and ups after them, a free one of <paramref name="keyNames"/> per note.</summary>
+    internal static List<KeyEvent> Timeline(List<ChartNote> notes, double late, string[] keyNames)
     {
         var events = new List<KeyEvent>();
-        var freeAt = KeyNames.ToDictionary(k => k, _ => double.NegativeInfinity);
+        var freeAt = keyNames.ToDictionary(k => k, _ => double.NegativeInfinity);
         int next = 0;
         foreach (var note in notes)
         {
             double down = note.Hit + late;
             double up = note.Kind == 1 ? note.Hit + note.Hold + 0.05 : down + 0.06;
             // The next key in turn that has been up a while.
-            string key = KeyNames[next % KeyNames.Length];
-            for (int tries = 0; freeAt[key] > down - 0.03 && tries < KeyNames.Length; tries++)
+            string key = keyNames[next % keyNames.Length];
+            for (int tries = 0; freeAt[key] > down - 0.03 && tries < keyNames.Length; tries++)
             {
-                key = KeyNames[++next % KeyNames.Length];
+                key = keyNames[++next % keyNames.Length];
             }
             next++;
             freeAt[key] = up;
@@ -157,7 +163,7 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
         return n;
     }
 
-    private static List<ChartNote> ReadChart(string path)
+    internal static List<ChartNote> ReadChart(string path)
     {
         var chart = JsonDocument.Parse(File.ReadAllText(path)).RootElement;
         var notes = new List<ChartNote>();
@@ -188,5 +194,5 @@ public sealed partial class PlayByKeysTests(DesktopSession session, ITestOutputH
     private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"results: .* perfect (?<p>\d+) good (?<g>\d+) bad (?<b>\d+) miss (?<m>\d+) early \d+ late \d+ score (?<s>\d+) max combo \d+ best (?<best>\w+)(?<mark>( new| auto)?)")]
-    private static partial Regex ResultsLine();
+    internal static partial Regex ResultsLine();
 }

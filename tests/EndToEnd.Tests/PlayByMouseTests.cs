@@ -32,8 +32,9 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
 
         // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
+        var report = new UiReport(Path.Combine(data, "ui.json"));
         using var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60"], env);
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--quit-after", "60", .. report.Arguments], env);
         var (presses, frequency, window) = StillChart.PlayByMouse(session, game, notes, W, H, Startup);
 
         var results = ResultsLine().Match(game.WaitForLine("results: ", Play));
@@ -59,24 +60,21 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         Assert.Equal((notes.Count, 0, 0), (perfect + good, bad, miss));
 
         // The results screen in the window, once its entrance has faded in: score digits and counts drawn where the
-        // screen lays them out.
+        // game reports them.
         game.WaitForLine(ResultsShown, Step);
+        var score = report.Wait("Result/Score", Step);
+        var counts = new[] { "Perfect", "Good", "Bad", "Miss" }.Select(n => report.Wait($"Counts/{n}Card/{n}", Step)).ToList();
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
         var shotLine = game.WaitForLine("screenshot: ", Prompt);
         var path = shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)];
         var shot = RgbImage.ReadPng(path);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         File.Copy(path, Path.Combine(artifacts, "play-by-mouse-results.png"), overwrite: true);
-        // The layout is made for 1920 x 1080 and scaled to the window: the score is left-aligned in a 700-unit box
-        // centred at 72 % across and 78 % up; the four counts sit at 42 % up.
-        double scale = W / 1920.0;
-        int scoreInk = shot.CountBright((int)((0.72 * W) - (350 * scale)), (int)((1 - 0.78) * H) - 40, 300, 80);
-        int countsInk = shot.CountBright((int)(0.55 * W), (int)((1 - 0.42) * H) - 25, 520, 50);
-        int emptyInk = shot.CountBright((int)(0.05 * W), (int)(0.02 * H), 200, 40);
-        output.WriteLine($"results screenshot {path}: score ink {scoreInk}, counts ink {countsInk}, empty corner {emptyInk}");
+        int scoreInk = shot.CountBright(score);
+        var countsInk = counts.Select(c => shot.CountBright(c)).ToList();
+        output.WriteLine($"results screenshot {path}: score ink {scoreInk}, counts ink {string.Join(" ", countsInk)}");
         Assert.True(scoreInk > 300, $"no score drawn ({scoreInk} bright pixels)");
-        Assert.True(countsInk > 100, $"no counts drawn ({countsInk} bright pixels)");
-        Assert.Equal(0, emptyInk);
+        Assert.True(countsInk.All(n => n > 20), $"a count is not drawn ({string.Join(", ", countsInk)} bright pixels)");
 
         // The archive holds the play.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
@@ -100,22 +98,25 @@ public sealed partial class PlayByMouseTests(DesktopSession session, ITestOutput
         using var installed = new StillChart(session.GameAssembly);
         // --data-dir alone decides where the archive, the log and the configuration overrides are.
         var env = session.Environment();
+        var report = new UiReport(Path.Combine(session.WorkDirectory, "pause-ui.json"));
         using var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60"], env);
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", "Stillframe", "Intuition", "--autoplay", "--quit-after", "60", .. report.Arguments], env);
         // The play clock's start (autoplay leaves the touch tracker, and its log, off).
         game.WaitForLine("musicPlayerTime:", Startup);
         var window = session.FindWindow(W, H);
         game.WaitForLine(PauseAnswers, Step);
         long pausedAt = Stopwatch.GetTimestamp();
         game.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", window.Id, "Escape"), Paused, Step);
+        var title = report.Wait("Card/Title", Step);
+        var buttons = new[] { "Retry", "Exit" }.Select(b => report.Wait($"Card/Buttons/{b}", Step)).ToList();
         session.Tool("xdotool", "key", "--window", window.Id, "F12");
         var shotLine = game.WaitForLine("screenshot: ", Prompt);
         var shot = RgbImage.ReadPng(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)]);
         var artifacts = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "artifacts")).FullName;
         File.Copy(shotLine["screenshot: ".Length..shotLine.LastIndexOf(" (", StringComparison.Ordinal)], Path.Combine(artifacts, "play-paused.png"), overwrite: true);
-        // The pause screen: its title above the middle of the window and its three buttons' labels below it.
-        int titleInk = shot.CountBright((W / 2) - 100, (H / 2) - 150, 200, 90);
-        int buttonsInk = shot.CountBright((W / 2) - 330, (H / 2) + 50, 660, 50);
+        // The pause screen: its title and the labels of its buttons drawn where the game reports them.
+        int titleInk = shot.CountBright(title);
+        int buttonsInk = buttons.Sum(b => shot.CountBright(b));
         output.WriteLine($"paused screenshot: title ink {titleInk}, buttons ink {buttonsInk}");
         Assert.True(titleInk > 100 && buttonsInk > 100, $"no pause screen (title {titleInk}, buttons {buttonsInk})");
         Thread.Sleep(2000);

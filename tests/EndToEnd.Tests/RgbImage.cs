@@ -39,6 +39,14 @@ public sealed class RgbImage(int width, int height, byte[] rgb)
         return n;
     }
 
+    /// <summary>How many pixels of a reported element's rectangle are brighter than <paramref name="threshold"/> on every channel.</summary>
+    public int CountBright(UiReport.Element e, int threshold = 200)
+    {
+        int x0 = Math.Max(0, (int)e.X), y0 = Math.Max(0, (int)e.Y);
+        int x1 = Math.Min(Width, (int)Math.Ceiling(e.X + e.W)), y1 = Math.Min(Height, (int)Math.Ceiling(e.Y + e.H));
+        return x1 > x0 && y1 > y0 ? CountBright(x0, y0, x1 - x0, y1 - y0, threshold) : 0;
+    }
+
     public static RgbImage ReadPng(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -16,11 +16,11 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
     /// <summary>The line the Nim-Ra button writes when it has opened its layer.</summary>
     private const string LayerOpen = "event: the layer is open";
 
-    // Places of the layer's 1920 × 1080 layout (Config/NimRa.json's panel of 1600 × 880 in the middle of the screen).
-    private static readonly (double X, double Y) NimRaButton = (360, 78);
-    private static readonly (double X, double Y) MainItem = (516, 616);
-    private static readonly (double X, double Y) CodeField = (1502, 856);
-    private static readonly (double X, double Y) Continue = (0.86 * 1920, (1 - 0.085) * 1080);
+    // The elements clicked, by the end of their paths in the game's report.
+    private const string NimRaButton = "SelectMusic Canvas/Safe Area/NimRa";
+    private const string MainItem = "MainArea/MainServer";
+    private const string CodeField = "CheckState/InputField";
+    private const string Continue = "Result/Buttons/Continue";
 
     [E2EFact]
     public void TheFakeConnectionLeadsToTheFirstHiddenSongWhoseHintOpensTheSecond()
@@ -30,23 +30,25 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
         // With this seed the first press draws 17 (a failure, under 5 % to pass) and the second 0 (a success).
         File.WriteAllText(Path.Combine(data, "Config", "NimRa.json"), "{\"randomSeed\": 154}");
 
+        var report = new UiReport(Path.Combine(data, "ui.json"));
         using var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "300"], session.Environment());
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--autoplay", "--quit-after", "300", .. report.Arguments], session.Environment());
         game.WaitForLine("select: best ", Startup);
         var window = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
         game.WaitForLine(SelectionShown, Step);
 
-        game.WaitForLineAfter(() => window.Click(NimRaButton.X, NimRaButton.Y), LayerOpen, Step);
+        game.WaitForLineAfter(() => window.Click(report, NimRaButton), LayerOpen, Step);
+        var main = report.Wait(MainItem, Step);
         var stage1 = window.Shot("nimra-stage1.png");
-        // The main item's logo and name in its card on the left.
-        Assert.True(stage1.CountBright((int)(400 * W / 1920.0), (int)(400 * H / 1080.0), (int)(240 * W / 1920.0), (int)(240 * H / 1080.0)) > 300, "no main item drawn");
+        // The main item's logo and name in its card.
+        Assert.True(stage1.CountBright((int)main.X, (int)main.Y, (int)main.W, (int)main.H) > 300, "no main item drawn");
 
         // The first attempt fails with the first fake dialog; the second connects.
-        game.WaitForLineAfter(() => window.Click(MainItem.X, MainItem.Y), DialogShown, Step);
+        game.WaitForLineAfter(() => window.Click(report, MainItem), DialogShown, Step);
         game.WaitForLine("event: attempt 1 failed", Step);
         window.Shot("nimra-failed.png");
         game.WaitForLineAfter(() => window.Key("Return"), DialogAnswered, Step);
-        game.WaitForLineAfter(() => window.Click(MainItem.X, MainItem.Y), DialogShown, Step);
+        game.WaitForLineAfter(() => window.Click(report, MainItem), DialogShown, Step);
         game.WaitForLine("event: attempt 2 connected", Step);
         window.Shot("nimra-connected.png");
         game.WaitForLineAfter(() => window.Key("Return"), DialogShown, Step);
@@ -71,14 +73,15 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
         game.WaitForLine(ResultsShown, Step);
         window.Shot("nimra-results.png");
 
-        game.WaitForLineAfter(() => window.Click(Continue.X, Continue.Y), SelectionShown, Step);
-        game.WaitForLineAfter(() => window.Click(NimRaButton.X, NimRaButton.Y), LayerOpen, Step);
+        game.WaitForLineAfter(() => window.Click(report, Continue), SelectionShown, Step);
+        game.WaitForLineAfter(() => window.Click(report, NimRaButton), LayerOpen, Step);
+        var padlock = report.Wait(MainItem + "/Lock", Step);
         var stage2 = window.Shot("nimra-stage2.png");
         // The locks of the second stage are red: the main item's in its card's top-right corner.
-        Assert.True(Reddish(stage2, 715, 330, 80, 80) > 50, "no lock on the main item");
-        Assert.True(Reddish(stage1, 715, 330, 80, 80) < 5, "a lock in the first stage");
+        Assert.True(Reddish(stage2, padlock) > 50, "no lock on the main item");
+        Assert.True(Reddish(stage1, padlock) < 5, "a lock in the first stage");
 
-        window.Click(CodeField.X, CodeField.Y);
+        window.Click(report, CodeField);
         Thread.Sleep(300);
         session.Tool("xdotool", "type", "--delay", "60", code);
         game.WaitForLineAfter(() => window.Key("Return"), DialogShown, Step);
@@ -93,13 +96,13 @@ public sealed partial class SeasonalModeTests(DesktopSession session, ITestOutpu
         Assert.Contains(game.Lines, l => l.Contains("scene: loaded Gameplay", StringComparison.Ordinal));
     }
 
-    /// <summary>Pixels of a red hue in a rectangle of the layout.</summary>
-    private static int Reddish(RgbImage image, double x, double y, double w, double h)
+    /// <summary>Pixels of a red hue in an element's rectangle.</summary>
+    private static int Reddish(RgbImage image, UiReport.Element where)
     {
         int count = 0;
-        for (int py = (int)(y * H / 1080.0); py < (int)((y + h) * H / 1080.0); py++)
+        for (int py = (int)where.Y; py < (int)(where.Y + where.H); py++)
         {
-            for (int px = (int)(x * W / 1920.0); px < (int)((x + w) * W / 1920.0); px++)
+            for (int px = (int)where.X; px < (int)(where.X + where.W); px++)
             {
                 var (r, g, b) = image[px, py];
                 count += r > 180 && g < 130 && b < 130 ? 1 : 0;

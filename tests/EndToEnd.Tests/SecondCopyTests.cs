@@ -45,6 +45,10 @@ public sealed class SecondCopyTests(DesktopSession session, ITestOutputHelper ou
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!File.Exists(shot) && DateTime.UtcNow < deadline) Thread.Sleep(100);
         Thread.Sleep(300);
+
+        // Enter closes the notice at once (it would close by itself some seconds later), and the copy ends with 0.
+        session.SendKeys(800, 450, "Return");
+        Assert.Equal(0, second.WaitForExit(TimeSpan.FromSeconds(4)));
         first.WaitForLine("window: brought forward for a second copy of the game", TimeSpan.FromSeconds(10));
 
         // The notice's panel is drawn in the middle of its window, over a dark screen.
@@ -62,9 +66,6 @@ public sealed class SecondCopyTests(DesktopSession session, ITestOutputHelper ou
         }
         Assert.True(lit > 1000, $"no notice drawn in the second copy's window ({lit} lit samples)");
 
-        // Enter closes the notice, and the copy ends with 0.
-        session.Tool("xdotool", "key", "--window", Window(800, 450), "Return");
-        Assert.Equal(0, second.WaitForExit(TimeSpan.FromSeconds(30)));
         output.WriteLine(string.Join('\n', second.ConsoleLines));
         Assert.Equal(before, Listing(data));
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "Player.log")), l => l.Contains("already running", StringComparison.Ordinal));

@@ -16,17 +16,14 @@ namespace Framebeat.EndToEnd.Tests;
 public sealed partial class SettingsCalibrationTests(DesktopSession session, ITestOutputHelper output) : IClassFixture<DesktopSession>
 {
     private const double Lateness = 0.040;
-    private readonly SettingsLayout layout = new(W, H);
-
-    /// <summary>The way in a player takes: song selection, then its settings button in the top left corner.</summary>
-    private GameProcess OpenSettings(string data, out (string Id, int X, int Y) window)
+    /// <summary>The way in a player takes: song selection, then its settings button.</summary>
+    private GameProcess OpenSettings(string data, UiReport report, out (string Id, int X, int Y) window)
     {
-        var game = new GameProcess(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "90"], session.Environment());
+        var game = new GameProcess(session.GameAssembly, ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "90", .. report.Arguments], session.Environment());
         game.WaitForLine("scene: active SelectMusic", Startup);
         window = session.FindWindow(W, H);
-        // The screen's entrance, then the settings button (200 x 84 units of 1920 x 1080, 40 from the left, 36 from the top).
         game.WaitForLine(SelectionShown, Step);
-        Click(window, ((40 + 100) * W / 1920, (36 + 42) * H / 1080));
+        Click(window, report.Wait("SelectMusic Canvas/Safe Area/Settings", Step).Centre);
         game.WaitForLine("scene: loaded Settings (additive)", Step);
         game.WaitForLine("scene: unloaded SelectMusic", Step);
         return game;
@@ -36,27 +33,28 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
     public void ACalibrationByMouseOnTheHeardClicksStoresTheOffsetItMeasured()
     {
         var (data, archiveFile) = session.DeveloperDataFolder("calibration-data");
+        var report = new UiReport(Path.Combine(data, "ui.json"));
         var calibration = JsonDocument.Parse(File.ReadAllText(Path.Combine(E2EEnvironment.RepoRoot(), "assets", "Config", "Settings.json"))).RootElement.GetProperty("calibration");
         double interval = calibration.GetProperty("beatInterval").GetDouble();
         int countIn = calibration.GetProperty("countInBeats").GetInt32();
         int measured = calibration.GetProperty("measuredBeats").GetInt32();
 
         using var recorder = new SinkRecorder(session);
-        using var game = OpenSettings(data, out var window);
+        using var game = OpenSettings(data, report, out var window);
         game.WaitForLine("frames: ", Prompt);
         game.WaitForLine(SettingsShown, Step);
         double spawn = SpawnTime();
 
-        Click(window, layout.RowButton("SettingOffset"));
-        Thread.Sleep(400);
+        Click(window, report.Wait("SettingOffset/Control/Button", TimeSpan.FromSeconds(10)).Centre);
+        var start = report.Wait("Calibration Page/Card/Buttons/Slot 0/开始", TimeSpan.FromSeconds(10)).Centre;
         int quietFrom = recorder.Frames;
-        Click(window, layout.PageButton(-1));
+        Click(window, start);
         var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", Prompt));
         Assert.True(scheduled.Success, game.Output);
         double firstDsp = D(scheduled, "first"), anchorDsp = D(scheduled, "now"), anchorMono = D(scheduled, "mono") / D(scheduled, "f");
         double reportedLatency = D(scheduled, "latency") / 1000;
         // The move to the tapping spot is done now, so that each press is one short command.
-        var (tx, ty) = layout.PageMiddle;
+        var (tx, ty) = report.Wait("Calibration Page/Card/Status", TimeSpan.FromSeconds(5)).Centre;
         session.Tool("xdotool", "mousemove", "--sync", I(window.X + tx), I(window.Y + ty));
 
         // The clicks as heard: the count-in's first two set the phase; every later onset refines it.
@@ -88,10 +86,10 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         int proposedMs = (int)D(result, "proposed");
         Assert.True(N(result, "kept") >= measured - 2, $"taps lost: {result.Value}\n{game.Output}");
 
-        Click(window, layout.PageButton(0));
+        Click(window, report.Wait("Calibration Page/Card/Buttons/Slot 1/应用", TimeSpan.FromSeconds(10)).Centre);
         var applied = game.WaitForLine("calibration: offset set to ", TimeSpan.FromSeconds(5));
         Thread.Sleep(300);
-        Click(window, layout.Return);
+        Click(window, report.Wait("Settings Canvas/Safe Area/Return", TimeSpan.FromSeconds(10)).Centre);
         game.WaitForLine("settings: the changed settings are saved", TimeSpan.FromSeconds(5));
         game.WaitForLine("scene: unloaded Settings", Prompt);
 

@@ -24,20 +24,23 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
             "{\"chapters\": [{\"chapterName\": \"Single\", \"musicPath\": [\"Lumen Drift\", \"Neon Tidewalk\", \"Paper Comets\", \"Glass Orchard\", \"Stillframe\"]}]}");
         using var still = new StillChart(session.GameAssembly);
 
+        var report = new UiReport(Path.Combine(data, "ui.json"));
         using var game = new GameProcess(session.GameAssembly,
-            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "150"], session.Environment());
+            ["--data-dir", data, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "150", .. report.Arguments], session.Environment());
         game.WaitForLine("select: best Lumen Drift-", Startup);
         var window = session.FindWindow(W, H);
         var shown = new GameWindow(session, game, window, W, H, output);
         game.WaitForLine(SelectionShown, Step);
+        var list = report.Wait("ListColumn/Scroll View", Step);
+        var picture = report.Wait("InfoColumn/IllustrationFrame/Illustration", Step);
         var start = shown.Shot("select-start.png");
         // The illustration and the list's middle entry are drawn.
-        Assert.True(start.CountBright((int)(900 * W / 1920.0), (int)(200 * H / 1080.0), 300, 150, 120) > 500, "no illustration");
-        Assert.True(start.CountBright((int)(130 * W / 1920.0), (int)(500 * H / 1080.0), 300, 60) > 200, "no song name in the middle of the list");
+        Assert.True(start.CountBright((int)picture.X, (int)picture.Y, (int)picture.W, (int)picture.H, 120) > 500, "no illustration");
+        var (lx, ly) = list.Centre;
+        Assert.True(start.CountBright(lx - 200, ly - 30, 300, 60) > 200, "no song name in the middle of the list");
 
         // One notch of the wheel over the list: the next song, once the list snaps.
-        var (lx, ly) = shown.At(450, 540);
-        session.Tool("xdotool", "mousemove", "--sync", lx, ly);
+        session.Tool("xdotool", "mousemove", "--sync", I(window.X + lx), I(window.Y + ly));
         session.Tool("xdotool", "click", "5");
         game.WaitForLine("select: song 1 Neon Tidewalk Intuition", Step);
         Thread.Sleep(600);
@@ -48,8 +51,8 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         session.Tool("xdotool", "mousedown", "1");
         for (int i = 1; i <= 8; i++)
         {
-            var (mx, my) = shown.At(450, 540 - (i * 20));
-            session.Tool("xdotool", "mousemove", "--sync", mx, my);
+            // 20 units of the list a step (150 an entry): the canvas's scale at this window is its height over 1080.
+            session.Tool("xdotool", "mousemove", "--sync", I(window.X + lx), I(window.Y + ly - (int)Math.Round(i * 20 * H / 1080.0)));
             Thread.Sleep(25);
         }
         Thread.Sleep(700);
@@ -59,14 +62,17 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         shown.Shot("select-drag.png");
 
         // The Anatomy button (second of five in the bar under the illustration).
-        var (ax, ay) = shown.At(1370 - 202, 760);
-        session.Tool("xdotool", "mousemove", "--sync", ax, ay);
-        session.Tool("xdotool", "click", "1");
+        shown.Click(report, "HardEdge/AnatomyButton");
         game.WaitForLine("select: difficulty Anatomy", Step);
         Thread.Sleep(600);
         shown.Shot("select-anatomy.png");
 
-        // Down twice: the still chart, which has Intuition only, so the bar falls back to it.
+        // Left on the bar (which the click focused): the first difficulty; Left again, at the bar's end, goes to the list.
+        // Then Down twice: the still chart, which has Intuition only.
+        session.Tool("xdotool", "key", "--window", window.Id, "Left");
+        game.WaitForLine("select: difficulty Intuition", Step);
+        session.Tool("xdotool", "key", "--window", window.Id, "Left");
+        report.WaitFocused("ListColumn/Scroll View", Step);
         session.Tool("xdotool", "key", "--window", window.Id, "Down");
         Thread.Sleep(150);
         session.Tool("xdotool", "key", "--window", window.Id, "Down");
@@ -75,9 +81,7 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
         shown.Shot("select-stillframe.png");
 
         // Play, and the play by mouse.
-        var (px, py) = shown.At(1700, 900);
-        session.Tool("xdotool", "mousemove", "--sync", px, py);
-        session.Tool("xdotool", "click", "1");
+        shown.Click(report, "BottomRow/Play");
         game.WaitForLine("select: play Stillframe Intuition", Step);
         var active = ActiveLine().Match(game.WaitForLine("select: gameplay active for Stillframe Intuition", Startup));
         Assert.True(active.Success, game.Output);
@@ -95,22 +99,22 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
 
         // Continue: back at the still chart, whose panel shows the play just stored.
         int entrances = game.Count(SelectionShown);
-        var (cx, cy) = shown.At(0.86 * 1920, (1 - 0.085) * 1080);
-        session.Tool("xdotool", "mousemove", "--sync", cx, cy);
-        session.Tool("xdotool", "click", "1");
+        shown.Click(report, "Result/Buttons/Continue");
         var best = BestLine().Match(game.WaitForLine("select: best Stillframe-Framebeat Intuition ", Step));
         output.WriteLine(best.Value);
         // The panel shows the score as the results screen does: a play of all Perfects is the full 1000000.
         Assert.InRange(int.Parse(best.Groups["score"].Value, CultureInfo.InvariantCulture), score, score + 1);
         game.WaitForLine(SelectionShown, Step, skip: entrances);
+        var bestScore = report.Wait("BottomRow/BestScore", Step);
         var back = shown.Shot("select-back.png");
         // The score digits of the panel.
-        Assert.True(back.CountBright((int)(870 * W / 1920.0), (int)(870 * H / 1080.0), 240, 50) > 300, "no best score drawn");
+        Assert.True(back.CountBright((int)bestScore.X, (int)bestScore.Y, (int)bestScore.W, (int)bestScore.H) > 300, "no best score drawn");
 
         // Esc asks whether to quit; Enter confirms and the game ends.
         game.WaitForLineAfter(() => session.Tool("xdotool", "key", "--window", window.Id, "Escape"), DialogShown, Step);
+        var question = report.Wait("DialogLayer/Safe Area/Panel/Title", Step);
         var asked = shown.Shot("select-quit.png");
-        Assert.True(asked.CountBright(W / 2 - 150, H / 2 - 150, 300, 60) > 100, "no quit question drawn");
+        Assert.True(asked.CountBright((int)question.X, (int)question.Y, (int)question.W, (int)question.H) > 100, "no quit question drawn");
         session.Tool("xdotool", "key", "--window", window.Id, "Return");
         game.WaitForLine("select: quit", Step);
         Assert.Equal(0, game.WaitForExit(Exit));
@@ -182,4 +186,6 @@ public sealed partial class SongSelectionWindowTests(DesktopSession session, ITe
 
     [GeneratedRegex(@"results: .* perfect (?<p>\d+) good (?<g>\d+) bad (?<b>\d+) miss (?<m>\d+) early \d+ late \d+ score (?<score>\d+)")]
     private static partial Regex ResultsLine();
+
+    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -6,7 +6,7 @@ namespace Framebeat.Engine.MonoGame.Input;
 
 /// <summary>
 /// Reads the input once per frame: the left mouse button as one finger (id 0), every finger of
-/// the touch screens (ids from 1), and the keyboard. Touches that ended or were cancelled are
+/// the touch screens (ids from 1), the keyboard and the first gamepad. Touches that ended or were cancelled are
 /// reported for one frame and then dropped. Nothing is allocated per frame.
 /// </summary>
 public sealed class DesktopInput
@@ -41,6 +41,9 @@ public sealed class DesktopInput
 
     public KeyboardReader Keyboard { get; }
 
+    /// <summary>The first gamepad, read with the keyboard.</summary>
+    public DesktopGamepad Gamepad { get; } = new();
+
     public int TouchCount => count;
 
     public DesktopTouch GetTouch(int index) =>
@@ -61,6 +64,7 @@ public sealed class DesktopInput
     public void Poll(bool hasFocus)
     {
         Keyboard.Poll(hasFocus);
+        Gamepad.Poll(hasFocus);
         Array.Copy(touches, previous, count);
         Array.Copy(sdlIds, previousSdlIds, count);
         previousCount = count;

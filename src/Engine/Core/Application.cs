@@ -109,6 +109,12 @@ public static class Application
     /// <summary>Overrides the data folder (tests, portable installs); null restores the default.</summary>
     public static void SetPersistentDataPath(string? path) => persistentOverride = path;
 
+    /// <summary>
+    /// Whether the platform may keep files of its own in the data folder (the window's state). The game turns it off
+    /// until the player has agreed to what it keeps there.
+    /// </summary>
+    public static bool mayKeepFiles { get; set; } = true;
+
     /// <summary>Overrides the packaged resources folder; null restores the default.</summary>
     public static void SetDataPath(string? path) => dataOverride = path;
 

@@ -21,6 +21,15 @@ public static class Input
 
     public static string inputString => System.InputString;
 
+    public static bool GetButton(GamepadButton button) => System.GetButton(button);
+
+    public static bool GetButtonDown(GamepadButton button) => System.GetButtonDown(button);
+
+    public static bool GetButtonUp(GamepadButton button) => System.GetButtonUp(button);
+
+    /// <summary>The mouse wheel's turn this frame, in notches.</summary>
+    public static Vector2 mouseScrollDelta => System.ScrollDelta;
+
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public static Vector2 mousePosition => System.MousePosition;
 

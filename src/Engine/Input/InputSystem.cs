@@ -21,6 +21,9 @@ public sealed class InputSystem
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly bool[] keysNow = new bool[AllKeys.Length];
     private readonly bool[] keysBefore = new bool[AllKeys.Length];
+    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private readonly bool[] buttonsNow = new bool[ButtonCount];
+    private readonly bool[] buttonsBefore = new bool[ButtonCount];
     private readonly StringBuilder typed = new();
     private double lastTime;
 
@@ -28,6 +31,18 @@ public sealed class InputSystem
 
     /// <summary>The keyboard the backend fills; null means no keyboard.</summary>
     public IKeyboardSource? Keyboard { get; set; }
+
+    /// <summary>The gamepad the backend fills; null means none.</summary>
+    public IGamepadSource? Gamepad { get; set; }
+
+    /// <summary>True while a gamepad is connected.</summary>
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>The gamepad's left stick this frame (each axis −1..1, y up); zero without a gamepad.</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>The mouse wheel's turn in this frame, in notches (positive: away from the player); the backend sets it.</summary>
+    public Vector2 ScrollDelta { get; set; }
 
     /// <summary>Pointer position in screen pixels (origin bottom-left), kept up to date by the backend even with no button down.</summary>
     public Vector2 MousePosition { get; set; }
@@ -69,6 +84,14 @@ public sealed class InputSystem
 
     public bool GetKeyUp(Key key) => !keysNow[(int)key] && keysBefore[(int)key];
 
+    /// <summary>True while the gamepad's <paramref name="button"/> is held.</summary>
+    public bool GetButton(GamepadButton button) => buttonsNow[(int)button];
+
+    /// <summary>True in the frame the gamepad's <paramref name="button"/> went down.</summary>
+    public bool GetButtonDown(GamepadButton button) => buttonsNow[(int)button] && !buttonsBefore[(int)button];
+
+    public bool GetButtonUp(GamepadButton button) => !buttonsNow[(int)button] && buttonsBefore[(int)button];
+
     /// <summary>Characters typed during the last frame.</summary>
     public string InputString { get; private set; } = "";
 
@@ -76,7 +99,8 @@ public sealed class InputSystem
     {
         float dt = (float)(now - lastTime);
         lastTime = now;
-        // The keys first: a touch source may make fingers of them (keyboard fingers) and reads this frame's keys.
+        // The keys and the gamepad first: a touch source may make fingers of them (keyboard and gamepad fingers) and
+        // reads this frame's keys and buttons.
         Array.Copy(keysNow, keysBefore, keysNow.Length);
         if (Keyboard is { } kb)
         {
@@ -88,6 +112,14 @@ public sealed class InputSystem
             kb.TakeTypedText(typed);
             InputString = typed.Length == 0 ? "" : typed.ToString();
         }
+        Array.Copy(buttonsNow, buttonsBefore, buttonsNow.Length);
+        var pad = Gamepad;
+        GamepadConnected = pad is { IsConnected: true };
+        for (int b = 0; b < buttonsNow.Length; b++)
+        {
+            buttonsNow[b] = GamepadConnected && pad!.IsDown((GamepadButton)b);
+        }
+        GamepadLeftStick = GamepadConnected ? pad!.LeftStick : Vector2.Zero;
         touchCount = 0;
         contacts.Clear();
         for (int s = 0; s < sources.Count; s++)

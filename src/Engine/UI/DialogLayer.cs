@@ -40,6 +40,15 @@ public sealed class DialogLayer
     /// <summary>The look of dialogs built after it is set (set it before the first dialog).</summary>
     public DialogStyle Style { get; set; }
 
+    /// <summary>Builds the view of the dialogs in place of the layer's plain one (set it before the first dialog).</summary>
+    public Func<DialogView>? ViewFactory { get; set; }
+
+    /// <summary>Whether Enter answers confirm and Escape cancel; a game that moves a focus over the buttons turns it off.</summary>
+    public bool KeysAnswer { get; set; } = true;
+
+    /// <summary>What a dialog's texts become before they are shown (a game's text layer); null shows them as given.</summary>
+    public Func<string, string>? TextFilter { get; set; }
+
     /// <summary>Sorting order of the dialog canvas (above every scene canvas).</summary>
     public const int SortingOrder = short.MaxValue;
 
@@ -118,15 +127,16 @@ public sealed class DialogLayer
         // Modal: an edit under way below the dialog ends, so typing does not reach it.
         ui.EventSystem.SetSelectedGameObject(null);
         shown = next;
-        titleText!.text = next.Title;
-        messageText!.text = next.Message;
+        var filter = TextFilter ?? (static t => t);
+        titleText!.text = filter(next.Title);
+        messageText!.text = filter(next.Message);
         bool choice = next.Kind == DialogKind.Choice;
         confirm!.gameObject.SetActive(choice);
         cancel!.gameObject.SetActive(choice);
         close!.gameObject.SetActive(!choice);
-        confirmText!.text = next.Confirm;
-        cancelText!.text = next.Cancel;
-        closeText!.text = next.Close;
+        confirmText!.text = filter(next.Confirm);
+        cancelText!.text = filter(next.Cancel);
+        closeText!.text = filter(next.Close);
         root!.SetActive(true);
         Debug.Log("dialog: shown " + next.Title);
     }
@@ -155,7 +165,7 @@ public sealed class DialogLayer
 
     internal void ProcessKeys()
     {
-        if (shown is null)
+        if (shown is null || !KeysAnswer)
         {
             return;
         }
@@ -176,45 +186,72 @@ public sealed class DialogLayer
         {
             return;
         }
-        var s = Style;
-        root = new GameObject("DialogLayer", new RectTransform());
+        var view = ViewFactory?.Invoke() ?? BuildPlain();
+        root = view.root;
         Object.DontDestroyOnLoad(root);
-        var canvasComponent = root.AddComponent<Canvas>();
-        canvasComponent.sortingOrder = SortingOrder;
-
-        var blocker = Child("Blocker", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        blocker.gameObject.AddComponent<Image>().color = s.blockerColor;
-
-        var panelSize = new Vector2(s.panelWidth, s.panelHeight);
-        var buttonSize = new Vector2(s.buttonWidth, s.buttonHeight);
-        var panel = Child("Panel", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
-        panel.gameObject.AddComponent<Image>().color = s.panelColor;
-
-        var title = Child("Title", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(panelSize.X - 80, s.titleSize * 1.6f));
-        title.pivot = new Vector2(0.5f, 1);
-        titleText = title.gameObject.AddComponent<Text>();
-        titleText.fontSize = s.titleSize;
-        titleText.color = s.titleColor;
-        titleText.alignment = TextAnchor.MiddleCenter;
-        titleText.raycastTarget = false;
-
-        var message = Child("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(panelSize.X - 80, panelSize.Y - 260));
-        messageText = message.gameObject.AddComponent<Text>();
-        messageText.fontSize = s.messageSize;
-        messageText.color = s.messageColor;
-        messageText.alignment = TextAnchor.MiddleCenter;
-        messageText.supportRichText = false;
-        messageText.raycastTarget = false;
-
-        float y = -panelSize.Y / 2 + buttonSize.Y / 2 + 40;
-        float x = buttonSize.X / 2 + 40;
-        (cancel, cancelText) = MakeButton("Cancel", panel, new Vector2(-x, y), s);
-        (confirm, confirmText) = MakeButton("Confirm", panel, new Vector2(x, y), s);
-        (close, closeText) = MakeButton("Close", panel, new Vector2(0, y), s);
+        if (root.GetComponent<Canvas>() is { } canvasComponent)
+        {
+            canvasComponent.sortingOrder = SortingOrder;
+        }
+        titleText = view.title;
+        messageText = view.message;
+        (confirm, confirmText) = (view.confirm, view.confirmLabel);
+        (cancel, cancelText) = (view.cancel, view.cancelLabel);
+        (close, closeText) = (view.close, view.closeLabel);
         confirm.onClick.AddListener(() => Answer(true));
         cancel.onClick.AddListener(() => Answer(false));
         close.onClick.AddListener(() => Answer(true));
         root.SetActive(false);
+    }
+
+    /// <summary>The layer's own plain view: a backdrop, a panel, the texts and the buttons in the style's colours.</summary>
+    private DialogView BuildPlain()
+    {
+        var s = Style;
+        var plain = new GameObject("DialogLayer", new RectTransform());
+        plain.AddComponent<Canvas>();
+
+        var blocker = Child("Blocker", plain.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        blocker.gameObject.AddComponent<Image>().color = s.blockerColor;
+
+        var panelSize = new Vector2(s.panelWidth, s.panelHeight);
+        var buttonSize = new Vector2(s.buttonWidth, s.buttonHeight);
+        var panel = Child("Panel", plain.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
+        panel.gameObject.AddComponent<Image>().color = s.panelColor;
+
+        var title = Child("Title", panel, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(panelSize.X - 80, s.titleSize * 1.6f));
+        title.pivot = new Vector2(0.5f, 1);
+        var titleLabel = title.gameObject.AddComponent<Text>();
+        titleLabel.fontSize = s.titleSize;
+        titleLabel.color = s.titleColor;
+        titleLabel.alignment = TextAnchor.MiddleCenter;
+        titleLabel.raycastTarget = false;
+
+        var message = Child("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(panelSize.X - 80, panelSize.Y - 260));
+        var messageLabel = message.gameObject.AddComponent<Text>();
+        messageLabel.fontSize = s.messageSize;
+        messageLabel.color = s.messageColor;
+        messageLabel.alignment = TextAnchor.MiddleCenter;
+        messageLabel.supportRichText = false;
+        messageLabel.raycastTarget = false;
+
+        float y = -panelSize.Y / 2 + buttonSize.Y / 2 + 40;
+        float x = buttonSize.X / 2 + 40;
+        var (cancelButton, cancelLabel) = MakeButton("Cancel", panel, new Vector2(-x, y), s);
+        var (confirmButton, confirmLabel) = MakeButton("Confirm", panel, new Vector2(x, y), s);
+        var (closeButton, closeLabel) = MakeButton("Close", panel, new Vector2(0, y), s);
+        return new DialogView
+        {
+            root = plain,
+            title = titleLabel,
+            message = messageLabel,
+            confirm = confirmButton,
+            cancel = cancelButton,
+            close = closeButton,
+            confirmLabel = confirmLabel,
+            cancelLabel = cancelLabel,
+            closeLabel = closeLabel,
+        };
     }
 
     private static (Button, Text) MakeButton(string name, Transform parent, Vector2 position, DialogStyle s)

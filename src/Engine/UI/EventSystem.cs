@@ -19,6 +19,7 @@ public sealed class EventSystem
     private int pointerCount;
     private GameObject? selected;
     private readonly PointerEventData wheel = new() { pointerId = -2 };
+    private readonly PointerEventData hover = new() { pointerId = -3, hovering = true };
 
     internal EventSystem(UISystem ui)
     {
@@ -169,6 +170,7 @@ public sealed class EventSystem
         {
             pointers[i].active = false;
         }
+        ProcessHover(input, touches);
         for (int i = 0; i < touches.Length; i++)
         {
             var touch = touches[i];
@@ -198,6 +200,31 @@ public sealed class EventSystem
             }
         }
     }
+
+    /// <summary>
+    /// The mouse pointer with no button down: it enters and exits the elements it passes over (hover). While any
+    /// finger or the pressed mouse is down it is over nothing, so that the pressed pointer's own enter and exit count.
+    /// </summary>
+    private void ProcessHover(InputSystem input, ReadOnlySpan<Touch> touches)
+    {
+        bool pressed = false;
+        for (int i = 0; i < touches.Length && !pressed; i++)
+        {
+            pressed = !touches[i].playOnly;
+        }
+        GameObject? hit = null;
+        if (input.MousePresent && !pressed && touchesEnabled)
+        {
+            hover.delta = input.MousePosition - hover.position;
+            hover.position = input.MousePosition;
+            hit = ui.Raycast(hover.position)?.gameObject;
+        }
+        hover.pointerCurrentRaycast = hit;
+        HandleEnterExit(hover, hit);
+    }
+
+    /// <summary>The element the mouse pointer hovers over with no button down, or null.</summary>
+    public GameObject? hoveredGameObject => hover.pointerEnter is { } h && Object.Alive(h) ? h : null;
 
     private PointerEventData GetPointer(int id)
     {

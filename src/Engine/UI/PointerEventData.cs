@@ -33,6 +33,9 @@ public sealed class PointerEventData
     /// <summary>Mouse-wheel movement of this frame (scroll events only), in notches.</summary>
     public Vector2 scrollDelta;
 
+    /// <summary>True for the mouse pointer with no button down (its enter and exit are hover, not a finger).</summary>
+    public bool hovering;
+
     public void Use() => used = true;
 
     internal bool active;

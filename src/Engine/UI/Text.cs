@@ -19,6 +19,8 @@ public class Text : Graphic
     private int textLength;
     private string? textString = "";
     private float fontSizeValue = 32;
+    private float minFontSizeValue;
+    private float fitScale = 1f;
     private TextAnchor alignmentValue = TextAnchor.UpperLeft;
     private HorizontalWrapMode horizontalValue;
     private VerticalWrapMode verticalValue = VerticalWrapMode.Overflow;
@@ -91,6 +93,26 @@ public class Text : Graphic
     {
         get => fontSizeValue;
         set => Set(ref fontSizeValue, Math.Max(0, value));
+    }
+
+    /// <summary>
+    /// The smallest size the text shrinks to when it does not fit its rectangle at <see cref="fontSize"/> (its widest
+    /// line too wide, or its lines too tall, for the rectangle); 0, or a size not below the font size, never shrinks.
+    /// </summary>
+    public float minFontSize
+    {
+        get => minFontSizeValue;
+        set => Set(ref minFontSizeValue, Math.Max(0, value));
+    }
+
+    /// <summary>The size the text is laid out at: <see cref="fontSize"/>, or less when it was shrunk to fit.</summary>
+    public float fittedFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return fontSizeValue * fitScale;
+        }
     }
 
     public TextAnchor alignment
@@ -186,6 +208,7 @@ public class Text : Graphic
     {
         get
         {
+            fitScale = 1f;
             Parse();
             var (w, _) = BreakLines(float.PositiveInfinity, false);
             dirty = true;
@@ -198,6 +221,7 @@ public class Text : Graphic
     {
         get
         {
+            fitScale = 1f;
             Parse();
             var (_, h) = BreakLines(rectTransform.rect.width, horizontalValue == HorizontalWrapMode.Wrap);
             dirty = true;
@@ -256,7 +280,7 @@ public class Text : Graphic
         else
         {
             var font = ResolveFont();
-            height = font.GetLineHeight(fontSizeValue) * lineSpacingValue;
+            height = font.GetLineHeight(fontSizeValue * fitScale) * lineSpacingValue;
             int column = (int)alignmentValue % 3, row = (int)alignmentValue / 3;
             x = column == 0 ? 0 : column == 1 ? r.width / 2 : r.width;
             top = row == 0 ? 0 : row == 1 ? (r.height - height) / 2 : r.height - height;
@@ -332,9 +356,53 @@ public class Text : Graphic
         laidOutSize = size;
         laidOutFont = f;
         dirty = false;
+        bool wrap = horizontalValue == HorizontalWrapMode.Wrap;
+        fitScale = 1f;
         Parse();
-        BreakLines(size.X, horizontalValue == HorizontalWrapMode.Wrap);
+        var (width, height) = BreakLines(size.X, wrap);
+        if (minFontSizeValue > 0f && minFontSizeValue < fontSizeValue && size.X > 0f && size.Y > 0f && !Fits(width, height, size))
+        {
+            Shrink(size, wrap, width, height);
+        }
         BuildRuns(size);
+    }
+
+    private static bool Fits(float width, float height, Vector2 size) => width <= size.X + 0.001f && height <= size.Y + 0.001f;
+
+    /// <summary>
+    /// Lays the text out at the largest scale (down to <see cref="minFontSize"/>) at which it fits. On one line its
+    /// width and height follow the size in proportion, so the scale is worked out at once; wrapped text is laid out
+    /// again at the scales of a search of halves.
+    /// </summary>
+    private void Shrink(Vector2 size, bool wrap, float width, float height)
+    {
+        float lowest = minFontSizeValue / fontSizeValue;
+        if (!wrap)
+        {
+            float scale = Math.Min(width > 0f ? size.X / width : 1f, height > 0f ? size.Y / height : 1f);
+            fitScale = Math.Clamp(scale, lowest, 1f);
+            Parse();
+            BreakLines(size.X, false);
+            return;
+        }
+        float low = lowest, high = 1f;
+        for (int i = 0; i < 8; i++)
+        {
+            fitScale = (low + high) / 2f;
+            Parse();
+            var (w, h) = BreakLines(size.X, true);
+            if (Fits(w, h, size))
+            {
+                low = fitScale;
+            }
+            else
+            {
+                high = fitScale;
+            }
+        }
+        fitScale = low;
+        Parse();
+        BreakLines(size.X, true);
     }
 
     // ----- parsing -----
@@ -355,7 +423,7 @@ public class Text : Graphic
         styles.Clear();
         linkIds.Clear();
         var font = ResolveFont();
-        var baseStyle = new Style { color = color, size = fontSizeValue, bold = styleValue == FontStyle.Bold, link = -1 };
+        var baseStyle = new Style { color = color, size = fontSizeValue * fitScale, bold = styleValue == FontStyle.Bold, link = -1 };
         styles.Add(baseStyle);
         ReadOnlySpan<char> s = TextSpan;
         // Stacks of open tags: each entry is the style index in force before the tag.
@@ -482,7 +550,7 @@ public class Text : Graphic
                 return false;
             }
             Push(sizeStack, ref ns, styles.Count - 1);
-            current.size = percent ? baseStyle.size * size / 100f : size;
+            current.size = percent ? baseStyle.size * size / 100f : size * fitScale;
             return true;
         }
         if (TryValue(tag, "link", out value))
@@ -653,8 +721,8 @@ public class Text : Graphic
             int styleTo = Math.Max(trimmed, Math.Min(styleFrom + 1, n));
             if (n == 0)
             {
-                height = font.GetLineHeight(fontSizeValue);
-                ascent = font.GetAscent(fontSizeValue);
+                height = font.GetLineHeight(fontSizeValue * fitScale);
+                ascent = font.GetAscent(fontSizeValue * fitScale);
             }
             for (int j = styleFrom; j < styleTo && j < n; j++)
             {
@@ -664,8 +732,8 @@ public class Text : Graphic
             }
             if (height == 0)
             {
-                height = font.GetLineHeight(fontSizeValue);
-                ascent = font.GetAscent(fontSizeValue);
+                height = font.GetLineHeight(fontSizeValue * fitScale);
+                ascent = font.GetAscent(fontSizeValue * fitScale);
             }
             height *= lineSpacingValue;
             lines.Add(new Line { start = start, end = trimmed, width = w, height = height, ascent = ascent, top = top });

@@ -26,7 +26,7 @@ namespace Scenes.SelectMusic;
 /// </summary>
 public class Play : PublicButton
 {
-    public const string GameplayScene = "Gameplay";
+    public const string GameplayScene = Scenes.PublicScripts.SceneNames.Gameplay;
 
     /// <summary>Seconds the screen waits for the exit's <c>ContinueLoad</c> before loading the play anyway.</summary>
     public const float ContinueLoadTimeout = 5f;

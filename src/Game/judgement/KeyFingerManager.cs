@@ -29,6 +29,10 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
     [Count(0, 128)]
     public Key[] keys = [];
 
+    /// <summary>The gamepad's buttons that are fingers, looked at after the keys.</summary>
+    [Count(0, 32)]
+    public GamepadButton[] buttons = [];
+
     /// <summary>How far a finger on a flick or a full flick moves, in the line's own units (a box's half height is 1).</summary>
     [Between(0, 4)]
     public float flickLength;
@@ -56,8 +60,13 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
             return;
         }
         Config.Apply(this);
-        fingers = new Finger[keys.Length];
-        order = new int[keys.Length];
+        // The keys the player chose in the settings stand in for the configured ones.
+        if (PlaySettings.Current.controls is { fingers: not null } chosen)
+        {
+            keys = [.. Data.ArchiveData.ControlKeys.Fingers(chosen, keys)];
+        }
+        fingers = new Finger[keys.Length + buttons.Length];
+        order = new int[keys.Length + buttons.Length];
     }
 
     protected override void OnEnable()
@@ -95,8 +104,8 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
             int k = order[i];
             ref var f = ref fingers[k];
             f.frames++;
-            bool lift = off || (!keyboard.GetKey(keys[k]) && f.frames > f.minimumFrames);
-            if (lift && !off)
+            bool lift = (off && k < keys.Length) || (!Held(keyboard, k) && f.frames > f.minimumFrames);
+            if (lift && !(off && k < keys.Length))
             {
                 HandOver(ref f, keyboard);
             }
@@ -115,15 +124,11 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
             }
         }
         downCount = kept;
-        if (off)
-        {
-            return;
-        }
 
         double now = ProgressManager.Instance?.CurrentTime ?? 0;
-        for (int k = 0; k < keys.Length; k++)
+        for (int k = off ? keys.Length : 0; k < fingers.Length; k++)
         {
-            if (fingers[k].down || !keyboard.GetKeyDown(keys[k]))
+            if (fingers[k].down || !Pressed(keyboard, k))
             {
                 continue;
             }
@@ -135,6 +140,15 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
             contacts.Add(new TouchContact { id = k, position = f.screen, down = true, playOnly = true });
         }
     }
+
+    /// <summary>Whether finger <paramref name="k"/>'s key (or, past the keys, its gamepad button) is held.</summary>
+    private bool Held(InputSystem input, int k) => k < keys.Length ? input.GetKey(keys[k]) : input.GetButton(buttons[k - keys.Length]);
+
+    /// <summary>Whether finger <paramref name="k"/>'s key (or button) went down this frame.</summary>
+    private bool Pressed(InputSystem input, int k) => k < keys.Length ? input.GetKeyDown(keys[k]) : input.GetButtonDown(buttons[k - keys.Length]);
+
+    /// <summary>The configured finger keys (Config/KeyFingers.json).</summary>
+    public static Key[] ConfiguredKeys() => Config.Load<KeyFingerManager>().keys;
 
     /// <summary>Keys pressed within this many seconds of each other are one chord (see <see cref="HandOver"/>).</summary>
     public const double ChordWindow = 0.05;
@@ -155,7 +169,7 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         {
             int k = order[i];
             ref var g = ref fingers[k];
-            if (Math.Abs(g.pressedAt - f.pressedAt) <= ChordWindow && !ReferenceEquals(g.note, hold) && keyboard.GetKey(keys[k])
+            if (Math.Abs(g.pressedAt - f.pressedAt) <= ChordWindow && !ReferenceEquals(g.note, hold) && Held(keyboard, k)
                 && g.note is { noteType: NoteType.Tap or NoteType.Point })
             {
                 g.note = hold;

@@ -52,6 +52,13 @@ public class Settings
     /// <summary>Whether frames wait for the display's vertical retrace (in the play as well).</summary>
     public bool vSync;
 
+    /// <summary>The keys the player rebound (the play's fingers, the menus' keys); a record without it keeps every default.</summary>
+    public ControlKeys controls = new();
+
+    /// <summary>The volume of everything the game plays, 0..1, set with the volume keys anywhere.</summary>
+    [Between(0, 1)]
+    public float masterVolume = 1f;
+
     [NonSerialized]
     public bool autoPlay;
 

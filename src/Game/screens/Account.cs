@@ -1,15 +1,13 @@
 using Framebeat.Engine;
 using Framebeat.Engine.Animation;
 using Framebeat.Engine.UI;
-using UtilityCode.Singleton;
 using Scenes.PublicScripts;
 
 namespace Persistent.Canvas;
 
 /// <summary>The account overlay of the persistent canvas: the signed-in player's name, its entrance and exit, and its group alpha.</summary>
-public class Account : SceneSingleton<Account>
+public class Account : PersistentLayer<Account>
 {
-    public Animator? animator;
     public CanvasGroup? canvasGroup;
 
     /// <summary>The label with the player's name.</summary>
@@ -32,19 +30,6 @@ public class Account : SceneSingleton<Account>
         }
     }
 
-    /// <summary>Activates the overlay; "Entrance" true, "ComingOut" false.</summary>
-    public void PlayEntrance() => Set(true, false);
-
-    /// <summary>Activates the overlay; "Entrance" false, "ComingOut" true.</summary>
-    public void PlayComingOut() => Set(false, true);
-
-    /// <summary>The same as <see cref="PlayEntrance"/>.</summary>
-    public void ResetState() => PlayEntrance();
-
-    public void SetActivate2True() => gameObject.SetActive(true);
-
-    public void SetActivate2False() => gameObject.SetActive(false);
-
     /// <summary>Sets the group alpha to 0; nothing restores it but the scene's animations.</summary>
     public void SetAlpha2Zero()
     {
@@ -52,11 +37,5 @@ public class Account : SceneSingleton<Account>
         {
             canvasGroup.alpha = 0f;
         }
-    }
-
-    private void Set(bool entrance, bool comingOut)
-    {
-        gameObject.SetActive(true);
-        ScreenAnimation.Set(animator, entrance, comingOut);
     }
 }

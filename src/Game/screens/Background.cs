@@ -3,7 +3,6 @@ using Framebeat.Engine.Animation;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
-using UtilityCode.Singleton;
 using Scenes.PublicScripts;
 
 namespace Persistent.Canvas;
@@ -12,9 +11,8 @@ namespace Persistent.Canvas;
 /// The shared background layer of the persistent canvas: the current song's picture under a dimming overlay, with an
 /// entrance and an exit. A copy made by a later scene removes itself and its object.
 /// </summary>
-public class Background : SceneSingleton<Background>
+public class Background : PersistentLayer<Background>
 {
-    public Animator? animator;
     public Image? mirrorBackground;
     public Image? dark;
     public Image? background;
@@ -32,9 +30,9 @@ public class Background : SceneSingleton<Background>
     {
         if (GlobalData.Instance is null)
         {
-            if (EngineRuntime.Current.Scenes.IsRegistered("Title"))
+            if (EngineRuntime.Current.Scenes.IsRegistered(SceneNames.Title))
             {
-                SceneManager.LoadScene("Title", LoadSceneMode.Single);
+                SceneManager.LoadScene(SceneNames.Title, LoadSceneMode.Single);
             }
             else
             {
@@ -70,16 +68,6 @@ public class Background : SceneSingleton<Background>
         }
     }
 
-    public void PlayEntrance() => Set(true, false);
-
-    public void PlayComingOut() => Set(false, true);
-
-    public void ResetState() => PlayEntrance();
-
-    public void SetActivate2True() => gameObject.SetActive(true);
-
-    public void SetActivate2False() => gameObject.SetActive(false);
-
     /// <summary>Leaves the layer's own backdrop practically invisible (white, alpha 1/255).</summary>
     public void SetBackground2False()
     {
@@ -87,11 +75,5 @@ public class Background : SceneSingleton<Background>
         {
             background.color = new Color(1f, 1f, 1f, 0.003921569f);
         }
-    }
-
-    private void Set(bool entrance, bool comingOut)
-    {
-        gameObject.SetActive(true);
-        ScreenAnimation.Set(animator, entrance, comingOut);
     }
 }

@@ -16,7 +16,7 @@ public static class PersistentCanvas
 {
 
     /// <summary>What the account overlay shows before anyone has signed in.</summary>
-    public static string GuestName => Config.Load<PersistentCanvasConfig>().guestName;
+    public static string GuestName => ScreenText.Get(Config.Load<PersistentCanvasConfig>().guestName);
 
     public static (Background background, Account account) Create()
     {
@@ -25,21 +25,23 @@ public static class PersistentCanvas
             return (existing, existingAccount);
         }
         var config = Config.Load<PersistentCanvasConfig>();
-        var root = GameObject.Create<RectTransform>("PersistentCanvas");
-        var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
-        canvas.sortingOrder = -10;
+        var screen = Kit.Screen("PersistentCanvas", CanvasOrder.Persistent);
+        var root = screen.root;
+        // The layers only show; they take no keys (the screens over them do).
+        screen.layer.enabled = false;
 
-        var layer = Stretch("Background", root.transform);
+        var layer = Kit.Region(screen.back, "Background", Place.Fill()).gameObject;
         layer.AddComponent<CanvasGroup>();
-        var backdrop = Stretch("Backdrop", layer.transform).AddComponent<Image>();
+        var backdrop = Kit.Region(layer.transform, "Backdrop", Place.Fill()).gameObject.AddComponent<Image>();
         backdrop.color = config.backdrop;
         backdrop.raycastTarget = false;
-        var mirror = Stretch("MirrorBackground", layer.transform).AddComponent<Image>();
-        mirror.preserveAspect = false;
+        // The song's picture covers the window whatever its shape (it is cut, never squeezed).
+        var mirror = Kit.Region(layer.transform, "MirrorBackground", Place.Fill()).gameObject.AddComponent<Image>();
         mirror.raycastTarget = false;
+        mirror.gameObject.AddComponent<CoverImage>().image = mirror;
         // Without a song picture the image would be a white block: it shows once a picture is given.
         mirror.enabled = false;
-        var dark = Stretch("Dark", layer.transform).AddComponent<Image>();
+        var dark = Kit.Region(layer.transform, "Dark", Place.Fill()).gameObject.AddComponent<Image>();
         dark.color = config.dark;
         dark.raycastTarget = false;
         var backgroundAnimator = layer.AddComponent<Animator>();
@@ -50,27 +52,14 @@ public static class PersistentCanvas
         background.mirrorBackground = mirror;
         background.dark = dark;
 
-        var overlay = GameObject.Create<RectTransform>("Account", root.transform);
-        var rect = (RectTransform)overlay.transform;
-        rect.anchorMin = new Vector2(1f, 1f);
-        rect.anchorMax = new Vector2(1f, 1f);
-        rect.pivot = new Vector2(1f, 1f);
-        rect.sizeDelta = new Vector2(340f, 76f);
-        rect.anchoredPosition = new Vector2(-32f, -28f);
+        var rect = Kit.Panel(screen.safe, "Account", Place.TopRight(new Vector2(340f, 76f), new Vector2(0f, -8f)), PanelRole.Plate).rectTransform;
+        var overlay = rect.gameObject;
         var group = overlay.AddComponent<CanvasGroup>();
-        var plate = overlay.AddComponent<Image>();
-        ScreenArt.MakeRounded(plate, ScreenArt.PanelBorder, config.accountPlate);
-        plate.raycastTarget = false;
-        var avatar = Place("Avatar", overlay.transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(52f, 52f), new Vector2(0f, 0.5f)).AddComponent<Image>();
-        ScreenArt.MakeRounded(avatar, ScreenArt.PanelBorder, config.accountAvatar);
-        avatar.raycastTarget = false;
-        var label = Place("Name", overlay.transform, new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(240f, 60f), new Vector2(0f, 0.5f)).AddComponent<Text>();
-        label.text = GuestName;
+        var avatar = Kit.Panel(rect, "Avatar", Place.Left(new Vector2(52f, 52f), 14f), PanelRole.Plate);
+        avatar.color = config.accountAvatar;
+        var label = Kit.Label(rect, "Name", Place.Margins(82f, 8f, 18f, 8f), TextRole.Label, GuestName);
         label.fontSize = 30f;
-        label.alignment = TextAnchor.MiddleLeft;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.color = config.accountText;
-        label.raycastTarget = false;
+        label.fontStyle = FontStyle.Normal;
         var accountAnimator = overlay.AddComponent<Animator>();
         accountAnimator.runtimeAnimatorController = ScreenAnimation.Fade("Account", config.accountFade, config.accountFade);
         var account = overlay.AddComponent<Account>();
@@ -80,8 +69,4 @@ public static class PersistentCanvas
         return (background, account);
     }
 
-    private static GameObject Stretch(string name, Transform parent) => ScreenWidgets.Fill(parent, name).gameObject;
-
-    private static GameObject Place(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot) =>
-        ScreenWidgets.Rect(parent, name, anchor, anchor, pivot, position, size).gameObject;
 }

@@ -9,9 +9,7 @@ public sealed class PersistentCanvasConfig
 {
     public Color backdrop;
     public Color dark;
-    public Color accountPlate;
     public Color accountAvatar;
-    public Color accountText;
     [Between(0.01, 10)]
     public float backgroundFade;
     [Between(0.01, 10)]

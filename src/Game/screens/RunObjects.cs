@@ -46,6 +46,8 @@ public static class RunObjects
                 }
                 archive = go.AddComponent<ArchiveManager>();
                 archive.enabled = agreed;
+                // Nothing is kept in the data folder before the player agrees (the window's state neither).
+                Application.mayKeepFiles = agreed;
             }
             GameplayLauncher.EnsureSelection();
             if (Library.ImportManager.Instance is null)

@@ -5,24 +5,14 @@ namespace Scenes.PublicScripts;
 
 /// <summary>
 /// The state machine every screen of the game shares: "Entrance" plays the entrance, "ComingOut" the exit, and both
-/// false return to the neutral state. The clips fade the screen's canvas group; an exit may end with a clip event. The end
-/// of an entrance is logged ("animation: &lt;name&gt; Entrance done").
+/// false return to the neutral state (the parameters are set by <see cref="UtilityCode.Singleton.ScreenController{T}"/>). The clips
+/// fade the screen's canvas group; an exit may end with a clip event. The end of an entrance is logged
+/// ("animation: &lt;name&gt; Entrance done").
 /// </summary>
 public static class ScreenAnimation
 {
-    public const string Entrance = "Entrance";
-    public const string ComingOut = "ComingOut";
-
-    /// <summary>Sets the two bool parameters of a screen's state machine; nothing when the screen has none.</summary>
-    public static void Set(Animator? animator, bool entrance, bool comingOut)
-    {
-        if (animator is null)
-        {
-            return;
-        }
-        animator.SetBool(Entrance, entrance);
-        animator.SetBool(ComingOut, comingOut);
-    }
+    public const string Entrance = UtilityCode.Singleton.ScreenController<Persistent.Canvas.Background>.EntranceParameter;
+    public const string ComingOut = UtilityCode.Singleton.ScreenController<Persistent.Canvas.Background>.ComingOutParameter;
 
     private static readonly AnimatedProperty GroupAlpha = AnimatedProperty.CanvasGroupAlpha;
 

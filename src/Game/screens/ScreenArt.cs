@@ -19,6 +19,7 @@ public static class ScreenArt
     private static Sprite? line;
     private static Sprite? disc;
     private static Sprite? sideFade;
+    private static Sprite? ring;
 
     /// <summary>Border of <see cref="Panel"/> in canvas units (its corner radius).</summary>
     public const float PanelBorder = 24f;
@@ -47,6 +48,23 @@ public static class ScreenArt
         image.color = color;
         return image;
     }
+
+    /// <summary>Thickness in pixels of the outline of <see cref="Ring"/> (its border is <see cref="PanelBorder"/>).</summary>
+    public const float RingThickness = 6f;
+
+    /// <summary>The outline of <see cref="Panel"/>, <see cref="RingThickness"/> pixels thick, to be nine-sliced: a focus ring.</summary>
+    public static Sprite Ring => Made(ref ring, static () =>
+    {
+        const int Size = 64;
+        const float Radius = PanelBorder;
+        var region = GameplayArt.Paint("ring", Size, Size, static (x, y, w, h) =>
+        {
+            float outer = GameplayArt.RoundedBox(x - w / 2f, y - h / 2f, w / 2f - 1f, h / 2f - 1f, Radius);
+            float inner = GameplayArt.RoundedBox(x - w / 2f, y - h / 2f, w / 2f - 1f - RingThickness, h / 2f - 1f - RingThickness, Radius - RingThickness);
+            return GameplayArt.Over(Vector4.Zero, Color.white, GameplayArt.Coverage(outer) * (1f - GameplayArt.Coverage(inner)));
+        }, padding: 0, standalone: true);
+        return Sprite.Create(region.texture, region.rect, new Vector2(0.5f, 0.5f), 100f);
+    });
 
     /// <summary>A white disc with a smooth edge.</summary>
     public static Sprite Disc => Made(ref disc, static () =>

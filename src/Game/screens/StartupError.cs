@@ -34,15 +34,14 @@ public static class StartupError
         }
     }
 
-    /// <summary>Shows the title and <paramref name="message"/> on a canvas above everything else (units: a 1280 x 720 window).</summary>
+    /// <summary>Shows the title and <paramref name="message"/> on a canvas above everything else.</summary>
     public static void Show(string message)
     {
-        var root = new GameObject("Error canvas", new RectTransform());
-        var canvas = root.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1280, 720);
-        canvas.sortingOrder = short.MaxValue - 1;
-        Label(canvas.transform, Title, 40, new Vector2(60, 60), new Color(1f, 0.55f, 0.45f, 1f));
-        Label(canvas.transform, message ?? "", 24, new Vector2(60, 130), Color.white);
+        var screen = Kit.Screen("Error canvas", CanvasOrder.StartupError);
+        var title = Kit.Label(screen.safe, "Error text", Place.TopBand(90f, 60f, 60f, 60f), TextRole.Title, Title, TextAnchor.UpperLeft);
+        title.color = Kit.Style.palette.warning;
+        var detail = Kit.Label(screen.safe, "Error text", Place.Margins(60f, 180f, 60f, 60f), TextRole.Body, null, TextAnchor.UpperLeft);
+        detail.text = message ?? "";
     }
 
     private static void ClearScenes()
@@ -61,21 +60,5 @@ public static class StartupError
         {
             Debug.LogError($"start-up: the objects of the failed start could not all be removed: {e.Message}");
         }
-    }
-
-    private static void Label(Transform parent, string content, float size, Vector2 topLeft, Color color)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>("Error text", parent).transform;
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
-        rt.sizeDelta = new Vector2(1280 - 2 * topLeft.X, 720 - topLeft.Y);
-        var text = rt.gameObject.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = color;
-        text.supportRichText = false;
-        text.raycastTarget = false;
     }
 }

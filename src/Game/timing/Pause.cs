@@ -1,6 +1,5 @@
 using System.Collections;
 using Framebeat.Engine;
-using Framebeat.Engine.Input;
 using Framebeat.Engine.Tasks;
 using Manager;
 using Scenes.PublicScripts;
@@ -8,10 +7,11 @@ using Scenes.PublicScripts;
 namespace Scenes.Gameplay;
 
 /// <summary>
-/// The pause button of the play screen. It cannot be used during the first 1.6 s of the scene; pressing it (or Esc,
-/// or the window losing focus once play has started) stops the clock, the music and the touches and shows the pause
-/// screen. Esc on the pause screen resumes; Esc or the button during the resume countdown pauses again. The end of the
-/// lock and each pause are logged ("pause: the pause button answers", "pause: the play is paused").
+/// The pause button of the play screen. It cannot be used during the first 1.6 s of the scene; pressing it (or the
+/// play's Back or the gamepad's Start, see <see cref="PauseScreen"/>, or the window losing focus once play has started)
+/// stops the clock, the music and the touches and shows the pause screen. Back on the pause screen resumes; Back or the
+/// button during the resume countdown pauses again. The end of the lock and each pause are logged ("pause: the pause
+/// button answers", "pause: the play is paused").
 /// </summary>
 public class Pause : PublicButton
 {
@@ -55,18 +55,10 @@ public class Pause : PublicButton
         }
     }
 
-    protected override void Update()
+    /// <summary>The play's Back (Esc) or the gamepad's Start: pauses (or pauses again during the resume countdown), unless the button is still locked.</summary>
+    public void PressFromKeys()
     {
-        if (!Input.GetKeyDown(Key.Escape))
-        {
-            return;
-        }
-        var canvas = UIManager.Instance?.pauseCanvas;
-        if (canvas is not null && canvas.activeSelf)
-        {
-            canvas.GetComponentInChildren<Back2Game>(true)?.Resume();
-        }
-        else if (thisButton is not null && thisButton.IsInteractable())
+        if (thisButton is not null && thisButton.IsInteractable())
         {
             PausePlay();
         }

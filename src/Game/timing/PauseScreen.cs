@@ -1,24 +1,25 @@
 using System.Numerics;
 using Framebeat.Engine;
+using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
 using Manager;
-
 using Scenes.PublicScripts;
 
 namespace Scenes.Gameplay;
 
 /// <summary>
-/// The play screen's buttons: the pause button at the top left, the pause screen ("暂停画布") with resume, retry
-/// and exit, and the resume countdown. Added to every "Gameplay" scene once it has been built (see <see cref="Install"/>).
+/// The play screen's buttons, on the screen kit: the pause button at the top left of the play area, the pause screen
+/// ("暂停画布": the song and its level on a card with resume, retry and exit), the resume countdown, and the curtain the
+/// exit fades out under. Added to every "Gameplay" scene once it has been built (see <see cref="Install"/>). In a play
+/// the keys are the play's: Back (Esc) and the gamepad's Start pause, and nothing else of the menus acts; on the pause
+/// screen Back resumes and the arrows, Confirm and the gamepad move between its buttons. Texts and the exit's length
+/// come from Config/Pause.json.
 /// </summary>
 public static class PauseScreen
 {
     public const string CanvasName = "暂停画布";
-
-    private static readonly Color Panel = new(0f, 0f, 0f, 0.75f);
-    private static readonly Color Face = new(1f, 1f, 1f, 0.16f);
 
     /// <summary>Builds the pause screen into every gameplay scene this engine loads from now on.</summary>
     public static void Install()
@@ -38,50 +39,68 @@ public static class PauseScreen
     /// <summary>Builds the buttons into the active scene and hands the pause screen to the play screen's holder.</summary>
     public static GameObject Build()
     {
-        var root = GameObject.Create<RectTransform>("Play Screen Canvas");
-        var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
-        canvas.sortingOrder = 20;
+        var texts = Config.Load<PauseTexts>();
+        var screen = Kit.Screen("Play Screen Canvas", CanvasOrder.PlayControls, landscapeReference: true);
+        var root = screen.root;
 
         // Under the song name and level that the play screen shows in the top-left corner of the play area.
         var area = PlayAreaFitter.Create(root.transform);
-        var pauseRect = Place(area.transform, "Pause", new Vector2(0f, 1f), new Vector2(80f, -200f), new Vector2(80f, 80f));
-        var pauseButton = MakeButton(pauseRect, "II");
+        var pauseRect = Kit.Region(area.transform, "Pause", Place.TopLeft(new Vector2(80f, 80f), new Vector2(40f, 160f)));
         var pause = pauseRect.gameObject.AddComponent<Pause>();
-        pause.thisButton = pauseButton;
+        pause.thisButton = Kit.Button(pauseRect, ButtonRole.Secondary, "II", focusable: false);
+        // The play's keys: Back and Start pause (or, during the countdown, pause again); every other action is the play's.
+        screen.layer.onAction = action =>
+        {
+            bool fromPad = FocusNavigator.Current?.Input.FromGamepad == true;
+            if (action == MenuAction.Pause || (action == MenuAction.Back && !fromPad))
+            {
+                pause.PressFromKeys();
+            }
+            return true;
+        };
 
-        var panel = GameObject.Create<RectTransform>(CanvasName, root.transform);
-        var panelRect = (RectTransform)panel.transform;
-        panelRect.anchorMin = Vector2.Zero;
-        panelRect.anchorMax = Vector2.One;
-        panelRect.sizeDelta = Vector2.Zero;
-        panel.AddComponent<Image>().color = Panel;
-        var title = Place(panel.transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(600f, 120f)).gameObject.AddComponent<Text>();
-        title.text = "暂停";
-        title.fontSize = 72f;
-        title.alignment = TextAnchor.MiddleCenter;
-        title.color = Color.white;
+        // The pause screen is a canvas of its own over the window, laid out for its shape (not on the play area).
+        var pauseScreen = Kit.Screen(CanvasName, CanvasOrder.Pause);
+        var panel = pauseScreen.root;
+        Kit.Panel(pauseScreen.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
+        var card = Kit.Panel(pauseScreen.safe, "Card", Place.Center(new Vector2(1100f, 560f)), PanelRole.Page, blocksPointer: true).rectTransform;
+        pauseScreen.layout.Arrange(card, Place.Center(new Vector2(1100f, 560f)), Place.Center(new Vector2(900f, 900f)));
+        Kit.Label(card, "Title", Place.TopBand(100f, 40f, 60f, 60f), TextRole.Title, texts.title, TextAnchor.MiddleCenter).fontSize = 72f;
+        var song = Kit.Label(card, "Song", Place.TopBand(50f, 150f, 60f, 60f), TextRole.Label, null, TextAnchor.MiddleCenter);
+        var level = Kit.Label(card, "Level", Place.TopBand(40f, 204f, 60f, 60f), TextRole.Detail, null, TextAnchor.MiddleCenter);
+        song.gameObject.AddComponent<PauseSong>().Configure(song, level);
 
-        // Resume in the middle, retry to its left and exit to its right, below the middle of the screen where the notes are.
-        var resumeRect = Place(panel.transform, "Back2Game", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(280f, 110f));
+        // Resume in the middle, retry to its left and exit to its right (stacked in a portrait window, resume on top).
+        var buttons = Kit.Region(card, "Buttons", Place.BottomBand(110f, 60f, 60f, 60f));
+        pauseScreen.layout.Arrange(buttons, Place.BottomBand(110f, 60f, 60f, 60f), Place.BottomBand(420f, 60f, 120f, 120f));
+        var resumeRect = Kit.Region(buttons, "Back2Game", Place.Column(1, 3, 30f));
+        var retryRect = Kit.Region(buttons, "Retry", Place.Column(0, 3, 30f));
+        var exitRect = Kit.Region(buttons, "Exit", Place.Column(2, 3, 30f));
+        pauseScreen.layout.Arrange(resumeRect, Place.Column(1, 3, 30f), Place.Row(0, 3, 30f));
+        pauseScreen.layout.Arrange(retryRect, Place.Column(0, 3, 30f), Place.Row(1, 3, 30f));
+        pauseScreen.layout.Arrange(exitRect, Place.Column(2, 3, 30f), Place.Row(2, 3, 30f));
         var resume = resumeRect.gameObject.AddComponent<Back2Game>();
-        resume.thisButton = MakeButton(resumeRect, "继续");
-        var retryRect = Place(panel.transform, "Retry", new Vector2(0.5f, 0.5f), new Vector2(-330f, -110f), new Vector2(280f, 110f));
+        resume.thisButton = Kit.Button(resumeRect, ButtonRole.Primary, texts.resume);
         var retry = retryRect.gameObject.AddComponent<Retry>();
-        retry.thisButton = MakeButton(retryRect, "重试");
-        var exitRect = Place(panel.transform, "Exit", new Vector2(0.5f, 0.5f), new Vector2(330f, -110f), new Vector2(280f, 110f));
+        retry.thisButton = Kit.Button(retryRect, ButtonRole.Secondary, texts.retry);
         var exit = exitRect.gameObject.AddComponent<Exit>();
-        exit.thisButton = MakeButton(exitRect, "退出");
+        exit.thisButton = Kit.Button(exitRect, ButtonRole.Secondary, texts.exit);
+        pauseScreen.layer.onBack = resume.Resume;
+        pauseScreen.layer.first = resume.thisButton.GetComponent<Focusable>();
         panel.SetActive(false);
 
         // The resume countdown, drawn large in the middle of the play screen.
-        var countdownRect = Place(root.transform, "Countdown", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 300f));
-        var number = countdownRect.gameObject.AddComponent<Text>();
+        var number = Kit.Label(area.transform, "Countdown", Place.Center(new Vector2(400f, 300f)), TextRole.Display, null, TextAnchor.MiddleCenter);
         number.fontSize = 220f;
-        number.alignment = TextAnchor.MiddleCenter;
-        number.color = Color.white;
-        number.raycastTarget = false;
         var countdown = root.AddComponent<ResumeCountdown>();
         countdown.label = number;
+
+        // The exit fades the play out under this curtain before song selection comes in.
+        var curtain = Kit.Region(pauseScreen.Full, "Curtain", Place.Fill()).gameObject.AddComponent<Image>();
+        curtain.color = Color.black.WithAlpha(0f);
+        curtain.raycastTarget = false;
+        exit.curtain = curtain;
+        exit.fadeTime = texts.exitFade;
 
         if (UIManager.Instance is { } holder)
         {
@@ -92,18 +111,5 @@ public static class PauseScreen
             Debug.LogError("PauseScreen: the play screen has no interface holder; the pause screen cannot be shown.");
         }
         return root;
-    }
-
-    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
-
-    private static Button MakeButton(RectTransform rect, string label)
-    {
-        var face = rect.gameObject.AddComponent<Image>();
-        face.color = Face;
-        var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = face;
-        ScreenWidgets.Label(Place(rect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, rect.sizeDelta), label, 44f, Color.white, TextAnchor.MiddleCenter);
-        return button;
     }
 }

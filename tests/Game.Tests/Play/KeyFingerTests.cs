@@ -110,4 +110,40 @@ public class KeyFingerTests(ITestOutputHelper output)
         Assert.True(run.PlayToEnd());
         Assert.Equal((1, 1, 0), (run.Score.holdPerfect, run.Score.tapPerfect, run.Score.Miss));
     }
+
+    [Theory]
+    [InlineData(null, "A", true)]           // the shipped keys
+    [InlineData("F,J", "J", true)]          // a key the player chose
+    [InlineData("F,J", "A", false)]         // a shipped key the player's choice left out
+    [InlineData(null, "pad:A", true)]       // the gamepad's buttons are fingers as the keys are
+    [InlineData("F,J", "pad:RightShoulder", true)]
+    public void TheChosenKeysAndTheGamepadsButtonsAreTheFingers(string? chosen, string press, bool hits)
+    {
+        var settings = PlayRun.TestSettings();
+        if (chosen is not null)
+        {
+            settings.controls.fingers = [.. chosen.Split(',')];
+        }
+        var chart = TestCharts.Boxes(TestCharts.StaticBox(0.5f, 0.5f, [TestCharts.N(NoteType.Tap, 3f)]));
+        using var run = new PlayRun(chart: chart, meta: TestCharts.Meta(chart, length: 5f), settings: settings);
+        var pad = new TestGamepad();
+        run.Host.Runtime.Input.Gamepad = pad;
+        Assert.True(run.StepTo(3.0 - (1.0 / 60)));
+        if (press.StartsWith("pad:", StringComparison.Ordinal))
+        {
+            var button = Enum.Parse<Framebeat.Engine.Input.GamepadButton>(press[4..]);
+            pad.Down.Add(button);
+            run.Host.Step(2);
+            pad.Down.Remove(button);
+        }
+        else
+        {
+            var key = Enum.Parse<Framebeat.Engine.Input.Key>(press);
+            run.Keys.Hold(key);
+            run.Host.Step(2);
+            run.Keys.Release(key);
+        }
+        Assert.True(run.PlayToEnd());
+        Assert.Equal(hits ? (1, 0) : (0, 1), (run.Score.tapPerfect, run.Score.Miss));
+    }
 }

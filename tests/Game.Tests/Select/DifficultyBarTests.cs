@@ -89,9 +89,10 @@ public class DifficultyBarTests
 
     public static TheoryData<string, Grade?, bool, string, string, string> Stored => new()
     {
-        { "never played", null, false, "0000000", "0.00%", "F" },
-        { "record without metadata", Plays.Taps(100), false, "0000000", "0.00%", "F" },
-        { "metadata without record", null, true, "0000000", "0.00%", "F" },
+        // A chart never played shows neither a rank nor a score of zeros.
+        { "never played", null, false, "—", "未游玩", "none" },
+        { "record without metadata", Plays.Taps(100), false, "—", "未游玩", "none" },
+        { "metadata without record", null, true, "—", "未游玩", "none" },
         { "played, every note Perfect", Plays.Taps(100), true, "1000000", "100.00%", "AP" },
         { "played, some missed", Plays.Taps(95), true, ((int)Plays.Taps(95).Score).ToString("D7", CultureInfo.InvariantCulture), "95.00%", "Other" },
     };
@@ -127,9 +128,13 @@ public class DifficultyBarTests
             });
             Assert.True((score, accuracy) == (Bar.score.text, Bar.accuracy.text), $"{what}: {Bar.score.text} {Bar.accuracy.text}");
             var global = GlobalData.Instance;
+            if (icon == "none")
+            {
+                Assert.False(Bar.scoreIcon.enabled, $"{what}: a rank is shown");
+                return;
+            }
             var expected = icon switch
             {
-                "F" => global.F,
                 "AP" => global.AP,
                 _ => global.GetScoreIconByScore(grade!),
             };
@@ -156,10 +161,10 @@ public class DifficultyBarTests
         var play = Plays.Taps(90, notes: 100);
         archive.Save(play, Plays.Chart("Late", "Tests", Hard.Reason));
         scene.Wait(archive.LastSave);
-        // As a run that opened here before its archive file was read: the panel shows no best yet.
+        // As a run that opened here before its archive file was read: the panel shows no best yet (a chart never played).
         archive.archiveData.musicPack.Clear();
         Bar.RefreshBest();
-        Assert.Equal("0000000", Bar.score.text);
+        Assert.Equal("—", Bar.score.text);
 
         archive.LoadArchiveAsync();
         scene.Wait(archive.LastLoad);

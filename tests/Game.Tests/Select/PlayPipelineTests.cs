@@ -290,7 +290,7 @@ public class PlayPipelineTests
         using var songs = new TestSongs();
         string song = songs.AddPlain("Flow");
         using var scene = new SelectScene([songs.AddPlain("Before"), song], index: 1, hard: Hard.Reason);
-        Assert.Equal("0000000", Bar.score.text);
+        Assert.Equal("—", Bar.score.text);
         scene.Click("Play");
         Assert.True(Until(scene, () => InPlay));
 
@@ -319,7 +319,7 @@ public class PlayPipelineTests
         Assert.Equal((1, Hard.Reason), (Selection.CurrentMusicIndex, Selection.currentHard));
         Assert.Equal(1, List.NearestIndex());
         Assert.Equal(shownScore, Bar.score.text);
-        Assert.NotEqual("0000000", Bar.score.text);
+        Assert.NotEqual("—", Bar.score.text);
         Assert.NotSame(GlobalData.Instance.F, Bar.scoreIcon.sprite);
     }
 

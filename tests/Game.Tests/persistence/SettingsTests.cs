@@ -14,7 +14,14 @@ public class SettingsTests
         var fields = typeof(Settings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
         foreach (var field in fields)
         {
-            object? expected = field.Name == nameof(Settings.playSpeed) ? 1f : Activator.CreateInstance(field.FieldType);
+            if (field.Name is nameof(Settings.controls))
+            {
+                // The chosen keys start as the game's own (no finger keys of the player's).
+                Assert.Null(settings.controls.fingers);
+                continue;
+            }
+            object? expected = field.Name is nameof(Settings.playSpeed) or nameof(Settings.masterVolume) ? 1f
+                : field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
             Assert.True(Equals(expected, field.GetValue(settings)), $"{field.Name} is {field.GetValue(settings)}, expected {expected}");
         }
         Assert.Equal(HitSoundMode.AtOnce, settings.hitSoundMode);
@@ -34,7 +41,7 @@ public class SettingsTests
         Assert.Equal(
             ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
              "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
-             "menuFrameRate", "vSync"],
+             "menuFrameRate", "vSync", "controls", "masterVolume"],
             JObject.Parse(json).Properties().Select(p => p.Name));
         Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
 
@@ -45,6 +52,25 @@ public class SettingsTests
         Assert.False(back.autoPlay);
         Assert.Equal(1f, back.playSpeed);
         Assert.False(back.verticalJudge);
+    }
+
+    [Fact]
+    public void TheChosenKeysAndTheVolumeAreKeptAndAnOlderRecordReadsWithTheDefaults()
+    {
+        var settings = new Settings { masterVolume = 0.35f, controls = new ControlKeys { back = "Q", fingers = ["F", "J", "Space"] } };
+        var back = JsonConvert.DeserializeObject<Settings>(JsonConvert.SerializeObject(settings))!;
+        Assert.Equal(0.35f, back.masterVolume);
+        Assert.Equal(("Q", "Up"), (back.controls.back, back.controls.up));
+        Assert.Equal(["F", "J", "Space"], back.controls.fingers!);
+
+        // A record written before the keys and the volume were stored.
+        var older = JsonConvert.DeserializeObject<Settings>("{\"musicVolume\":0.5,\"disableKeyFingers\":true}")!;
+        Assert.Equal((null, "Up", "Escape"), (older.controls.fingers, older.controls.up, older.controls.back));
+        Assert.Equal(1f, older.masterVolume);
+        // A record whose keys name no key keeps the defaults for those.
+        var odd = JsonConvert.DeserializeObject<Settings>("{\"controls\":{\"up\":\"NoSuchKey\",\"fingers\":[\"Nope\"]}}")!;
+        Assert.Equal(Framebeat.Engine.Input.Key.Up, Scenes.PublicScripts.MenuInput.KeyNamed(odd.controls.up, new ControlKeys().up));
+        Assert.Equal([Framebeat.Engine.Input.Key.A], ControlKeys.Fingers(odd.controls, [Framebeat.Engine.Input.Key.A]));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class Continue : PublicButton
         UIManager.Instance?.PlayComingOut();
         Background.Instance?.PlayEntrance();
         yield return new WaitForSeconds(waitTime);
-        var load = SceneManager.LoadSceneAsync("SelectMusic", LoadSceneMode.Single);
+        var load = SceneManager.LoadSceneAsync(SceneNames.SelectMusic, LoadSceneMode.Single);
         load.completed += _ =>
         {
             Scenes.SelectMusic.UIManager.Instance?.PlayEntrance();

@@ -13,6 +13,8 @@ public sealed class EndConfig
     /// <summary>Shown for the best score when none was stored before this play.</summary>
     public string noBest = "";
     public string maxComboLabel = "";
+    public string retryLabel = "";
+    public string continueLabel = "";
     /// <summary>The early and late counts under the Perfect and Bad counts ({0} early, {1} late).</summary>
     [Format(2)]
     public string earlyLateFormat = "";

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Framebeat.Engine;
-using Framebeat.Engine.Animation;
 using Framebeat.Engine.Configuration;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.SceneManagement;
@@ -10,17 +9,21 @@ using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.End;
 
-/// <summary>Builds the "End" scene, the results screen, in code; its two wait times come from Config/Continue.json and Config/Retry.json.</summary>
+/// <summary>
+/// Builds the "End" scene, the results screen, on the screen kit: the song's picture behind it, the illustration in its
+/// difficulty frame with the song and the chart, and the result: score and rank, the best before this play, accuracy
+/// and max combo, the four counts with their early and late hits, the timing graph, Retry and Continue. In a
+/// landscape window the song is the left column and the result the right; in a portrait one they are stacked. Its two
+/// wait times come from Config/Continue.json and Config/Retry.json, its texts and the graph's colours from Config/End.json.
+/// </summary>
 public static class EndScene
 {
-    public const string SceneName = "End";
+    public const string SceneName = SceneNames.End;
 
     /// <summary>Length of the screen's entrance and exit fades in seconds.</summary>
     public const float FadeLength = 0.5f;
 
-    private static readonly Color Ink = Color.white;
-    private static readonly Color Dim = new(1f, 1f, 1f, 0.7f);
-    private static readonly Color Face = new(1f, 1f, 1f, 0.16f);
+    private const float Top = 80f;
 
     /// <summary>Registers the results scene and the play screen's pause buttons with the engine of this thread.</summary>
     public static void Register()
@@ -32,79 +35,96 @@ public static class EndScene
 
     public static void Build(Scene scene)
     {
-        var root = GameObject.Create<RectTransform>("End Canvas");
-        var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
-        canvas.sortingOrder = 5;
-        var group = root.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = ScreenAnimation.Fade("End", FadeLength, FadeLength);
+        var config = Config.Load<EndConfig>();
+        var palette = Kit.Style.palette;
+        var screen = Kit.Screen("End Canvas", CanvasOrder.Results, ScreenAnimation.Fade(SceneName, FadeLength, FadeLength), hidden: true);
+        var root = screen.root;
         root.AddComponent<AnimCallEvents>();
 
-        Stretch(root.transform, "Shade").AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.55f);
+        // The song's picture behind everything, under a shade that keeps the numbers readable.
+        var backdrop = Kit.Region(screen.back, "Backdrop", Place.Fill()).gameObject.AddComponent<Image>();
+        backdrop.raycastTarget = false;
+        backdrop.color = palette.backdrop;
+        backdrop.gameObject.AddComponent<CoverImage>().image = backdrop;
+        Kit.Panel(screen.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
 
-        // Left: the illustration in its difficulty frame, the song and the chart.
-        var hardEdge = Place(root.transform, "HardEdge", new Vector2(0.27f, 0.56f), new Vector2(780f, 452f)).AddComponent<Image>();
-        var illustration = Place(root.transform, "Illustration", new Vector2(0.27f, 0.56f), new Vector2(760f, 432f)).AddComponent<Image>();
-        illustration.preserveAspect = true;
-        illustration.color = Color.white;
-        var musicName = Label(root.transform, "MusicName", new Vector2(0.27f, 0.22f), new Vector2(780f, 70f), 52f, TextAnchor.MiddleLeft, Ink);
-        var musicWriter = Label(root.transform, "MusicWriter", new Vector2(0.27f, 0.16f), new Vector2(780f, 50f), 34f, TextAnchor.MiddleLeft, Dim);
-        var hard = Label(root.transform, "Hard", new Vector2(0.455f, 0.22f), new Vector2(120f, 60f), 40f, TextAnchor.MiddleRight, Ink);
-        var level = Label(root.transform, "Level", new Vector2(0.455f, 0.16f), new Vector2(160f, 50f), 36f, TextAnchor.MiddleRight, Ink);
+        var song = Kit.Region(screen.safe, "Song", Place.Fill());
+        screen.layout.Arrange(song, Place.Fraction(0f, 0f, 0.42f, 1f).Inset(0f, Top, 0f, 0f), Place.TopBand(700f, Top));
+        var result = Kit.Region(screen.safe, "Result", Place.Fill());
+        screen.layout.Arrange(result, Place.Fraction(0.45f, 0f, 1f, 1f).Inset(0f, Top, 0f, 0f), Place.Margins(0f, Top + 730f, 0f, 0f));
 
-        // Right: score and rank; the best before this play; accuracy and max combo; the counts with their early and
-        // late hits; the timing graph.
-        var config = Config.Load<EndConfig>();
-        var score = Label(root.transform, "Score", new Vector2(0.72f, 0.8f), new Vector2(700f, 130f), 110f, TextAnchor.MiddleLeft, Ink);
-        var scoreIcon = Place(root.transform, "ScoreIcon", new Vector2(0.9f, 0.8f), new Vector2(170f, 170f)).AddComponent<Image>();
-        scoreIcon.preserveAspect = true;
-        var best = Label(root.transform, "Best", new Vector2(0.72f, 0.697f), new Vector2(700f, 46f), 32f, TextAnchor.MiddleLeft, Dim);
-        var bestMark = Label(root.transform, "BestMark", new Vector2(0.86f, 0.697f), new Vector2(700f, 46f), 32f, TextAnchor.MiddleLeft, config.accentColor);
-        var rating = Label(root.transform, "Rating", new Vector2(0.72f, 0.635f), new Vector2(700f, 40f), 28f, TextAnchor.MiddleLeft, Dim);
-        rating.text = "Accuracy";
-        var accuracy = Label(root.transform, "Accuracy", new Vector2(0.72f, 0.585f), new Vector2(700f, 66f), 56f, TextAnchor.MiddleLeft, Ink);
-        Label(root.transform, "MaxComboLabel", new Vector2(0.88f, 0.635f), new Vector2(340f, 40f), 28f, TextAnchor.MiddleLeft, Dim).text = config.maxComboLabel;
-        var maxCombo = Label(root.transform, "MaxCombo", new Vector2(0.88f, 0.585f), new Vector2(340f, 66f), 56f, TextAnchor.MiddleLeft, Ink);
+        // The song: the illustration in its difficulty frame, the name, the composer and the chart.
+        var hardEdge = Kit.Panel(song, "HardEdge", Place.Top(new Vector2(760f, 440f)), PanelRole.Card);
+        var illustration = Kit.Picture(hardEdge.rectTransform, "Illustration", Place.Fill(10f));
+        var musicName = Kit.Label(song, "MusicName", Place.TopBand(70f, 476f), TextRole.Title);
+        musicName.fontSize = 52f;
+        var musicWriter = Kit.Label(song, "MusicWriter", Place.TopBand(50f, 548f), TextRole.Detail);
+        musicWriter.fontSize = 34f;
+        var chart = Kit.Panel(song, "Chart", Place.TopLeft(new Vector2(300f, 64f), new Vector2(0f, 614f)), PanelRole.Plate).rectTransform;
+        var hard = Kit.Label(chart, "Hard", Place.Fraction(0f, 0f, 0.45f, 1f).Inset(20f, 0f, 0f, 0f), TextRole.Value, null, TextAnchor.MiddleLeft);
+        hard.fontStyle = FontStyle.Bold;
+        var level = Kit.Label(chart, "Level", Place.Fraction(0.45f, 0f, 1f, 1f).Inset(0f, 0f, 20f, 0f), TextRole.Value, null, TextAnchor.MiddleRight);
+
+        // The result.
+        var score = Kit.Label(result, "Score", Place.TopBand(130f, 0f, 0f, 200f), TextRole.Display);
+        var scoreIcon = Kit.Picture(result, "ScoreIcon", Place.TopRight(new Vector2(170f, 170f), new Vector2(0f, -20f)));
+        var best = Kit.Label(result, "Best", Place.TopLeft(new Vector2(480f, 46f), new Vector2(6f, 140f)), TextRole.Detail);
+        best.fontSize = 32f;
+        var bestMark = Kit.Label(result, "BestMark", Place.TopLeft(new Vector2(300f, 46f), new Vector2(500f, 140f)), TextRole.Value);
+        bestMark.fontStyle = FontStyle.Bold;
+
+        var stats = Kit.Region(result, "Stats", Place.TopBand(118f, 206f));
+        Card(stats, "AccuracyCard", Place.Column(0, 2, 24f), "Accuracy", 8f, out var rating, out var accuracy);
+        Card(stats, "MaxComboCard", Place.Column(1, 2, 24f), config.maxComboLabel, 8f, out _, out var maxCombo);
+
+        var countsRow = Kit.Region(result, "Counts", Place.TopBand(150f, 346f));
         string[] names = ["Perfect", "Good", "Bad", "Miss"];
         var counts = new Text[4];
+        var lines = new Text[4];
         for (int i = 0; i < 4; i++)
         {
-            float x = 0.6f + (i * 0.1f);
-            Label(root.transform, names[i] + "Label", new Vector2(x, 0.5f), new Vector2(180f, 40f), 28f, TextAnchor.MiddleCenter, Dim).text = names[i];
-            counts[i] = Label(root.transform, names[i], new Vector2(x, 0.452f), new Vector2(180f, 62f), 52f, TextAnchor.MiddleCenter, Ink);
+            var cell = Card(countsRow, names[i] + "Card", Place.Column(i, 4, 18f), names[i], 34f, out _, out counts[i]);
+            lines[i] = Kit.Label(cell, i switch { 0 => "PerfectEarlyLate", 1 => "EarlyLate", 2 => "BadEarlyLate", _ => "MissLine" }, Place.BottomBand(30f, 8f, 8f, 8f), TextRole.Caption, null, TextAnchor.MiddleCenter);
+            counts[i].name = names[i];
         }
-        var perfectEarlyLate = Label(root.transform, "PerfectEarlyLate", new Vector2(0.6f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
-        var earlyLate = Label(root.transform, "EarlyLate", new Vector2(0.7f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
-        var badEarlyLate = Label(root.transform, "BadEarlyLate", new Vector2(0.8f, 0.405f), new Vector2(190f, 36f), 25f, TextAnchor.MiddleCenter, Dim);
-        var graph = TimingGraph.Build(root.transform, config, new Vector2(0.75f, 0.265f), new Vector2(800f, 190f));
+
+        var graphArea = Kit.Region(result, "Timing Graph", Place.TopBand(200f, 520f));
+        var graph = TimingGraph.Build(graphArea, config);
 
         // Buttons.
-        var retry = Place(root.transform, "Retry", new Vector2(0.66f, 0.085f), new Vector2(300f, 100f)).AddComponent<Retry>();
-        retry.thisButton = MakeButton((RectTransform)retry.transform, "重试");
+        var buttons = Kit.Region(result, "Buttons", Place.BottomBand(100f));
+        var retryRect = Kit.Region(buttons, "Retry", Place.Right(new Vector2(300f, 100f), 340f));
+        var retry = retryRect.gameObject.AddComponent<Retry>();
+        retry.thisButton = Kit.Button(retryRect, ButtonRole.Secondary, config.retryLabel);
         retry.waitTime = Config.Load<ButtonWaitConfig>("Retry").waitTime;
-        var next = Place(root.transform, "Continue", new Vector2(0.86f, 0.085f), new Vector2(300f, 100f)).AddComponent<Continue>();
-        next.thisButton = MakeButton((RectTransform)next.transform, "继续");
+        var nextRect = Kit.Region(buttons, "Continue", Place.Right(new Vector2(300f, 100f)));
+        var next = nextRect.gameObject.AddComponent<Continue>();
+        next.thisButton = Kit.Button(nextRect, ButtonRole.Primary, config.continueLabel);
         next.waitTime = Config.Load<ButtonWaitConfig>("Continue").waitTime;
+        screen.layer.first = next.thisButton.GetComponent<Focusable>();
 
-        // The keys that watch and export the play's replay, and where an export went.
-        var replayLine = Label(root.transform, "ReplayLine", new Vector2(0.27f, 0.085f), new Vector2(900f, 44f), 26f, TextAnchor.MiddleLeft, Dim);
+        // The play's replay: watched again, or exported to a file, by these buttons or their keys; the line says where an
+        // export went.
+        var replayRow = Kit.Region(song, "Replay", Place.BottomBand(100f));
+        var replayConfig = Config.Load<Gameplay.ReplayConfig>();
         var replay = root.AddComponent<ReplayActions>();
-        replay.config = Config.Load<Gameplay.ReplayConfig>();
-        replay.line = replayLine;
+        replay.config = replayConfig;
         replay.retry = retry;
+        replay.watch = Kit.Button(replayRow, "Watch Replay", Place.Left(new Vector2(300f, 100f)), ButtonRole.Secondary, replayConfig.watchLabel, replay.Watch);
+        replay.export = Kit.Button(replayRow, "Export Replay", Place.Left(new Vector2(300f, 100f), 340f), ButtonRole.Secondary, replayConfig.exportLabel, replay.Export);
+        replay.line = Kit.Label(song, "ReplayLine", Place.BottomBand(60f, 110f), TextRole.Caption);
 
-        SaveNotice.Create(root.transform);
+        SaveNotice.Create(Kit.Region(screen.safe, "Notice", Place.TopBand(64f, 0f, 0f, 420f)));
 
         var ui = root.AddComponent<UIManager>();
-        ui.animator = animator;
+        ui.animator = screen.animator;
         ui.perfect = counts[0];
         ui.good = counts[1];
         ui.bad = counts[2];
         ui.miss = counts[3];
         ui.score = score;
         ui.accuracy = accuracy;
-        ui.earlyLate = earlyLate;
+        ui.earlyLate = lines[1];
         ui.musicName = musicName;
         ui.musicWriter = musicWriter;
         ui.level = level;
@@ -113,31 +133,23 @@ public static class EndScene
         ui.scoreIcon = scoreIcon;
         ui.hardEdge = hardEdge;
         ui.illustration = illustration;
+        ui.backdrop = backdrop;
         ui.best = best;
         ui.bestMark = bestMark;
         ui.maxCombo = maxCombo;
-        ui.perfectEarlyLate = perfectEarlyLate;
-        ui.badEarlyLate = badEarlyLate;
+        ui.perfectEarlyLate = lines[0];
+        ui.badEarlyLate = lines[2];
         ui.timingGraph = graph;
         ui.config = config;
     }
 
-    private static GameObject Stretch(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
-
-    private static GameObject Place(Transform parent, string name, Vector2 anchor, Vector2 size) =>
-        ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, size).gameObject;
-
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, float fontSize, TextAnchor alignment, Color color) =>
-        ScreenWidgets.Label(ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, size), "", fontSize, color, alignment);
-
-    private static Button MakeButton(RectTransform rect, string label)
+    /// <summary>A card with a caption at its top and a value in its middle, <paramref name="below"/> units kept under the value.</summary>
+    private static RectTransform Card(RectTransform parent, string name, Place place, string caption, float below, out Text label, out Text value)
     {
-        var face = rect.gameObject.AddComponent<Image>();
-        face.color = Face;
-        var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = face;
-        var text = Label(rect, "Label", new Vector2(0.5f, 0.5f), rect.sizeDelta, 44f, TextAnchor.MiddleCenter, Ink);
-        text.text = label;
-        return button;
+        var card = Kit.Panel(parent, name, place, PanelRole.Card).rectTransform;
+        label = Kit.Label(card, name + "Label", Place.TopBand(36f, 10f, 8f, 8f), TextRole.Caption, caption, TextAnchor.MiddleCenter);
+        value = Kit.Label(card, name + "Value", Place.Margins(8f, 44f, 8f, below), TextRole.Title, null, TextAnchor.MiddleCenter);
+        value.fontSize = 54f;
+        return card;
     }
 }

@@ -22,6 +22,10 @@ public class ReplayActions : Behaviour
     public Text? line;
     public Retry? retry;
 
+    /// <summary>The buttons that watch and export the replay (shown only when there is one).</summary>
+    public Framebeat.Engine.UI.Button? watch;
+    public Framebeat.Engine.UI.Button? export;
+
     /// <summary>Where the exports go: the run's data folder unless set (tests).</summary>
     public string? dataFolder;
 
@@ -37,6 +41,8 @@ public class ReplayActions : Behaviour
         if (Current is null)
         {
             Show("");
+            watch?.gameObject.SetActive(false);
+            export?.gameObject.SetActive(false);
             enabled = false;
             return;
         }

@@ -24,6 +24,6 @@ public class Retry : PublicButton
         yield return new WaitForSeconds(waitTime);
         Background.Instance?.SetActivate2False();
         Account.Instance?.SetActivate2False();
-        SceneManager.LoadScene("Gameplay", LoadSceneMode.Single);
+        SceneManager.LoadScene(SceneNames.Gameplay, LoadSceneMode.Single);
     }
 }

@@ -5,6 +5,8 @@ using Framebeat.Engine.UI;
 using Manager;
 using Text = Framebeat.Engine.UI.Text;
 
+using Scenes.PublicScripts;
+
 namespace Scenes.End;
 
 /// <summary>
@@ -25,39 +27,19 @@ public class SaveNotice : Behaviour
     /// <summary>The text shown, or null while hidden.</summary>
     public string? Shown { get; private set; }
 
-    /// <summary>Builds the notice under <paramref name="parent"/> (a results canvas in 1920 × 1080 reference units).</summary>
-    public static SaveNotice Create(Transform parent)
+    /// <summary>Builds the notice filling <paramref name="area"/> (a band along the top of the results screen), hidden.</summary>
+    public static SaveNotice Create(RectTransform area)
     {
         var config = Config.Load<SaveNoticeConfig>();
-        var holder = GameObject.Create<RectTransform>("Save Notice", parent);
-        var rect = (RectTransform)holder.transform;
-        rect.anchorMin = rect.anchorMax = new Vector2(config.anchorX, config.anchorY);
-        rect.sizeDelta = new Vector2(config.width, config.height);
-
-        var band = GameObject.Create<RectTransform>("Band", holder.transform);
-        var bandRect = (RectTransform)band.transform;
-        bandRect.anchorMin = Vector2.Zero;
-        bandRect.anchorMax = Vector2.One;
-        bandRect.sizeDelta = Vector2.Zero;
-        var face = band.AddComponent<Image>();
-        face.color = config.bandColor;
-        face.raycastTarget = false;
-
-        var text = GameObject.Create<RectTransform>("Label", band.transform);
-        var textRect = (RectTransform)text.transform;
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.sizeDelta = new Vector2(-2 * config.padding, 0);
-        var label = text.AddComponent<Text>();
-        label.fontSize = config.fontSize;
+        var holder = Kit.Region(area, "Save Notice", Place.Fill());
+        var band = Kit.Panel(holder, "Band", Place.Fill(), PanelRole.Plate);
+        band.color = config.bandColor;
+        var label = Kit.Label(band.rectTransform, "Label", Place.Margins(22f, 0f, 22f, 0f), TextRole.Value);
         label.color = config.textColor;
-        label.alignment = TextAnchor.MiddleLeft;
-        label.supportRichText = false;
-        label.raycastTarget = false;
-        band.SetActive(false);
+        band.gameObject.SetActive(false);
 
-        var notice = holder.AddComponent<SaveNotice>();
-        notice.band = band;
+        var notice = holder.gameObject.AddComponent<SaveNotice>();
+        notice.band = band.gameObject;
         notice.label = label;
         notice.config = config;
         return notice;
@@ -86,7 +68,7 @@ public class SaveNotice : Behaviour
     public void Show(SaveFailure failure)
     {
         Shown = failure == SaveFailure.InvalidResult ? config.invalidResult : config.writeFailed;
-        label.text = Shown;
+        ScreenText.Set(label, Shown);
         band.SetActive(true);
         Debug.Log($"results: save notice shown: {Shown}");
     }

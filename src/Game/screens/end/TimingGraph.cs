@@ -31,33 +31,30 @@ public class TimingGraph : Behaviour
     /// <summary>Hits per bar, as last shown.</summary>
     public int[] Counts { get; private set; } = [];
 
-    /// <summary>Builds the graph under <paramref name="parent"/>: a panel of <paramref name="size"/> reference units centred at <paramref name="anchor"/>.</summary>
-    public static TimingGraph Build(Transform parent, EndConfig config, Vector2 anchor, Vector2 size)
+    /// <summary>Builds the graph filling <paramref name="root"/>: the plot over a strip for the axis labels.</summary>
+    public static TimingGraph Build(RectTransform root, EndConfig config)
     {
-        var root = Place(parent, "Timing Graph", anchor, anchor, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(config);
         var graph = root.gameObject.AddComponent<TimingGraph>();
         graph.config = config;
-        Block(root, "Panel", Vector2.Zero, Vector2.One, config.graphBackground);
+        Kit.Panel(root, "Panel", Place.Fill(), PanelRole.Card).color = config.graphBackground;
 
-        // The plot sits above a strip for the axis labels.
         const float labels = 34f;
-        var area = Place(root, "Area", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, labels / 2), new Vector2(-24, -labels - 16));
+        var area = Kit.Region(root, "Area", Place.Margins(12f, 8f + 36f, 12f, labels + 8f));
         graph.area = area;
-        graph.plotHeight = size.Y - labels - 16;
         float range = Range;
         float X(float seconds) => 0.5f + seconds / (2 * range);
-        Block(area, "Good Window", new Vector2(X(-JudgeManager.Good), 0), new Vector2(X(JudgeManager.Good), 1), config.goodBand);
-        Block(area, "Perfect Window", new Vector2(X(-JudgeManager.Perfect), 0), new Vector2(X(JudgeManager.Perfect), 1), config.perfectBand);
+        Band(area, "Good Window", X(-JudgeManager.Good), X(JudgeManager.Good), 0f, config.goodBand);
+        Band(area, "Perfect Window", X(-JudgeManager.Perfect), X(JudgeManager.Perfect), 0f, config.perfectBand);
         foreach (float edge in new[] { -JudgeManager.Good, -JudgeManager.Perfect, JudgeManager.Perfect, JudgeManager.Good })
         {
-            var tick = Block(area, "Window Edge", new Vector2(X(edge), 0), new Vector2(X(edge), 1), config.axisColor with { a = config.axisColor.a * 0.45f });
-            ((RectTransform)tick.transform).sizeDelta = new Vector2(2, 0);
-            var label = Label(area, "Edge Label", new Vector2(X(edge), 0), new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(80, 30), 24,
-                TextAnchor.UpperCenter, config.axisColor);
-            label.text = string.Format(CultureInfo.InvariantCulture, "{0:+0;-0}", edge * 1000);
+            Band(area, "Window Edge", X(edge), X(edge), 2f, config.axisColor with { a = config.axisColor.a * 0.45f });
+            var label = Kit.Label(area, "Edge Label", Place.At(new Vector2(X(edge), 0f), new Vector2(80f, 30f), new Vector2(0f, -2f), new Vector2(0.5f, 1f)), TextRole.Caption,
+                string.Format(CultureInfo.InvariantCulture, "{0:+0;-0}", edge * 1000), TextAnchor.UpperCenter);
+            label.color = config.axisColor;
         }
-        var centre = Block(area, "Hit Time", new Vector2(0.5f, 0), new Vector2(0.5f, 1), config.axisColor);
-        ((RectTransform)centre.transform).sizeDelta = new Vector2(3, 0);
+        Band(area, "Hit Time", 0.5f, 0.5f, 3f, config.axisColor);
 
         int bins = Math.Max(1, config.graphBins);
         graph.bars = new Image[bins];
@@ -70,25 +67,50 @@ public class TimingGraph : Behaviour
                 NoteJudge.Good => config.goodColor,
                 _ => config.badColor,
             };
-            var bar = Place(area, "Bar", new Vector2((float)i / bins, 0), new Vector2((float)(i + 1) / bins, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(-3, 0));
+            var bar = Kit.Region(area, "Bar", new Place(new Vector2((float)i / bins, 0f), new Vector2((float)(i + 1) / bins, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(-3f, 0f)));
             var image = bar.gameObject.AddComponent<Image>();
             image.color = colour;
             image.raycastTarget = false;
             graph.bars[i] = image;
         }
-        var early = Label(root, "Early", new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -6), new Vector2(200, 30), 24, TextAnchor.UpperLeft, config.axisColor);
-        early.text = config.earlyLabel;
-        var late = Label(root, "Late", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -6), new Vector2(200, 30), 24, TextAnchor.UpperRight, config.axisColor);
-        late.text = config.lateLabel;
-        graph.average = Label(root, "Average", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(400, 28), 24, TextAnchor.LowerCenter, Color.white);
-        graph.empty = Label(area, "No Hits", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 40), 28, TextAnchor.MiddleCenter, config.axisColor);
-        graph.empty.text = config.noHits;
+        Kit.Label(root, "Early", Place.TopLeft(new Vector2(200f, 30f), new Vector2(16f, 8f)), TextRole.Caption, config.earlyLabel).color = config.axisColor;
+        Kit.Label(root, "Late", Place.TopRight(new Vector2(200f, 30f), new Vector2(16f, 8f)), TextRole.Caption, config.lateLabel, TextAnchor.UpperRight).color = config.axisColor;
+        graph.average = Kit.Label(root, "Average", Place.Top(new Vector2(400f, 30f), 8f), TextRole.Caption, null, TextAnchor.UpperCenter);
+        graph.average.color = Color.white;
+        graph.empty = Kit.Label(area, "No Hits", Place.Center(new Vector2(500f, 40f)), TextRole.Detail, config.noHits, TextAnchor.MiddleCenter);
+        graph.empty.color = config.axisColor;
         return graph;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The plot's height follows the window's shape; the bars keep their share of it.
+        float height = area.rect.height;
+        if (MathF.Abs(height - plotHeight) > 0.5f && height > 0f)
+        {
+            plotHeight = height;
+            if (shownOffsets is not null)
+            {
+                Show(shownOffsets);
+            }
+        }
+    }
+
+    private float[]? shownOffsets;
+
+    /// <summary>A strip of the plot from <paramref name="from"/> to <paramref name="to"/> (fractions of its width), <paramref name="width"/> units wider.</summary>
+    private static void Band(RectTransform area, string name, float from, float to, float width, Color colour)
+    {
+        var rect = Kit.Region(area, name, new Place(new Vector2(from, 0f), new Vector2(to, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 0f)));
+        var image = rect.gameObject.AddComponent<Image>();
+        image.color = colour;
+        image.raycastTarget = false;
     }
 
     /// <summary>Shows the offsets (seconds, negative early); offsets beyond the range go to the outermost bars.</summary>
     public void Show(ReadOnlySpan<float> offsets)
     {
+        shownOffsets = offsets.ToArray();
         int bins = bars.Length;
         var counts = new int[bins];
         double sum = 0;
@@ -128,19 +150,4 @@ public class TimingGraph : Behaviour
             empty.enabled = shown == 0;
         }
     }
-
-    private static RectTransform Place(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
-        ScreenWidgets.Rect(parent, name, anchorMin, anchorMax, pivot, position, size);
-
-    private static GameObject Block(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Color colour)
-    {
-        var rect = Place(parent, name, anchorMin, anchorMax, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var image = rect.gameObject.AddComponent<Image>();
-        image.color = colour;
-        image.raycastTarget = false;
-        return rect.gameObject;
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, Color colour) =>
-        ScreenWidgets.Label(Place(parent, name, anchor, anchor, pivot, position, size), "", fontSize, colour, alignment);
 }

@@ -17,9 +17,8 @@ namespace Scenes.End;
 /// The results screen: shows the play that has just ended (counts, score, accuracy, early/late Goods, the song, the
 /// difficulty, the rank icon and the illustration) and stores it in the save archive when its objects first become active.
 /// </summary>
-public class UIManager : SceneSingleton<UIManager>
+public class UIManager : ScreenController<UIManager>
 {
-    public Animator? animator;
     public Text perfect = null!;
     public Text good = null!;
     public Text bad = null!;
@@ -35,6 +34,12 @@ public class UIManager : SceneSingleton<UIManager>
     public Image scoreIcon = null!;
     public Image hardEdge = null!;
     public Image illustration = null!;
+
+    /// <summary>The song's whole picture behind the screen.</summary>
+    public Image? backdrop;
+
+    /// <summary>Whether the play shown is handed to the archive (not a sample shown for its own sake, --scene End).</summary>
+    public bool store = true;
     public MusicPackData? musicPackData = MusicPackData.Instance;
 
     /// <summary>The best score stored before this play, and its mark ("NEW BEST" when beaten, "AUTO" for an autoplay).</summary>
@@ -106,8 +111,17 @@ public class UIManager : SceneSingleton<UIManager>
         illustration.sprite = selection.currentCph;
         // Without a picture the frame holds a dark panel rather than a block of plain white.
         illustration.color = illustration.sprite is null ? new Color(0.1f, 0.1f, 0.12f, 1f) : Color.white;
+        if (backdrop is not null)
+        {
+            backdrop.sprite = selection.currentCp ?? selection.currentCph;
+            backdrop.color = backdrop.sprite is null ? Scenes.PublicScripts.Kit.Style.palette.backdrop : Color.white;
+        }
 
-        if (hits.autoPlay)
+        if (!store)
+        {
+            Debug.Log("Results: a sample play is not stored.");
+        }
+        else if (hits.autoPlay)
         {
             // The chart played itself: it is shown, but it is not the player's best and nothing is written for it.
             Debug.Log("Results: an autoplay is not stored.");
@@ -217,11 +231,4 @@ public class UIManager : SceneSingleton<UIManager>
         };
     }
 
-    public void PlayEntrance() => Set(true, false);
-
-    public void PlayComingOut() => Set(false, true);
-
-    public void ResetState() => Set(false, false);
-
-    private void Set(bool entrance, bool comingOut) => ScreenAnimation.Set(animator, entrance, comingOut);
 }

@@ -6,7 +6,7 @@ namespace Scenes.SelectMusic.S20250401;
 /// <summary>
 /// The scene data of the Nim-Ra layer (Config/NimRa.json): its button, the servers it lists and which one is the main
 /// item, the waits of a connection attempt and of the code item, the hidden songs' folders, the random source's seed,
-/// the layout's sizes, colours and the texts the layer shows of its own. The layout is made for a 1920 × 1080 window.
+/// the layout's sizes, the mode's colours and the texts the layer shows of its own.
 /// </summary>
 [ConfigSection("NimRa")]
 public sealed class NimRaConfig
@@ -63,12 +63,8 @@ public sealed class NimRaConfig
     [Between(0, 200)]
     public float rowGap;
 
-    public Color shadeColor;
-    public Color panelColor;
-    public Color cardColor;
+    /// <summary>The mode's own colours (the rest of its look is the kit's).</summary>
     public Color accentColor;
     public Color tipColor;
     public Color lockColor;
-    public Color dimTextColor;
-    public Color buttonColor;
 }

@@ -3,15 +3,16 @@ using Framebeat.Engine;
 using Framebeat.Engine.Rendering;
 using Framebeat.Engine.UI;
 using Scenes.PublicScripts;
-using Scenes.Settings;
 using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.SelectMusic.S20250401;
 
 /// <summary>
-/// Builds the Nim-Ra layer in code over song selection: a shade over the whole screen, a panel with the network's
-/// name and its close button, the main item as a large card on the left, the other servers as rows on the right
-/// and, under them, the code item. Sizes, texts, waits and colours come from Config/NimRa.json.
+/// Builds the Nim-Ra layer on the screen kit over song selection: a shade over the whole screen, a panel with the
+/// network's name and its close button, the main item as a large card and the other servers and the code item as
+/// rows (the card on the left and the rows on the right in a landscape window, the card above the rows in a portrait
+/// one). The layer is a focus layer of its own: Back closes it. Sizes, texts, waits and the mode's colours come from
+/// Config/NimRa.json, the rest of the look from the kit's style.
 /// </summary>
 public static class NimRaLayer
 {
@@ -22,26 +23,30 @@ public static class NimRaLayer
     public static DialogCanvas Build(Transform canvas, NimRaConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var layer = ScreenWidgets.Fill(canvas, "NimRa Layer");
+        var layer = Kit.Region(canvas, "NimRa Layer", Place.Fill());
         var dialogCanvas = layer.gameObject.AddComponent<DialogCanvas>();
         // The shade takes every press that misses the panel, so nothing of song selection answers under the layer.
-        ScreenWidgets.Fill(layer, "Shade").gameObject.AddComponent<Image>().color = config.shadeColor;
+        Kit.Panel(layer, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
 
-        var panel = ScreenWidgets.Rect(layer, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(config.panelWidth, config.panelHeight));
-        ScreenWidgets.Panel(panel, 36f, config.panelColor, raycast: true);
-        BuildHeader(panel, config, dialogCanvas);
+        var panel = Kit.Panel(layer, "Panel", Place.Center(new Vector2(config.panelWidth, config.panelHeight)), PanelRole.Page, blocksPointer: true).rectTransform;
+        var fit = canvas.gameObject.GetComponent<ScreenCanvas>();
+        fit?.Arrange(panel, Place.Center(new Vector2(config.panelWidth, config.panelHeight)), Place.Margins(0f, 60f, 0f, 60f).Inset(48f, 0f, 48f, 0f));
+        var close = BuildHeader(panel, config, dialogCanvas);
+        Kit.Layer(layer.gameObject, () => dialogCanvas.gameObject.SetActive(false));
 
-        float contentHeight = config.panelHeight - HeaderHeight - Margin;
+        var content = Kit.Region(panel, "Servers", Place.Margins(Margin, HeaderHeight, Margin, Margin));
+        var mainArea = Kit.Region(content, "MainArea", Place.LeftBand(config.mainCardWidth));
+        var rows = Kit.Region(content, "Rows", Place.Margins(config.mainCardWidth + 40f, 0f, 0f, 0f));
+        fit?.Arrange(mainArea, Place.LeftBand(config.mainCardWidth), Place.TopBand(560f));
+        fit?.Arrange(rows, Place.Margins(config.mainCardWidth + 40f, 0f, 0f, 0f), Place.Margins(0f, 600f, 0f, 0f));
+
         var random = config.randomSeed is { } seed ? new Random(seed) : new Random();
         var servers = config.servers;
         int mainIndex = Math.Max(0, Array.FindIndex(servers, s => s.main));
-        var main = BuildMainCard(panel, config, servers[mainIndex], contentHeight);
+        var main = BuildMainCard(mainArea, config, servers[mainIndex]);
         Configure(main, config, random, isMain: true);
 
-        // The other servers in rows on the right; the last row is the code item's.
-        float rowsLeft = Margin + config.mainCardWidth + 40f;
-        var rowSize = new Vector2(config.panelWidth - rowsLeft - Margin, (contentHeight - (3 * config.rowGap)) / 4f);
-        Vector2 RowAt(int row) => new(rowsLeft, -HeaderHeight - (row * (rowSize.Y + config.rowGap)));
+        // The other servers in rows; the last row is the code item's.
         int rowIndex = 0;
         for (int i = 0; i < servers.Length && rowIndex < 3; i++)
         {
@@ -49,23 +54,26 @@ public static class NimRaLayer
             {
                 continue;
             }
-            var item = BuildRow<NimRaItem>(panel, $"Server{rowIndex + 1}", RowAt(rowIndex), rowSize, config, servers[i].name, servers[i].detail, NimRaArt.Arcs, config.cardColor, ScreenWidgets.CardTints);
+            var item = BuildRow<NimRaItem>(rows, $"Server{rowIndex + 1}", rowIndex, config, servers[i].name, servers[i].detail, NimRaArt.Arcs);
             Configure(item, config, random, isMain: false);
             rowIndex++;
         }
 
-        var footer = ScreenWidgets.Label(panel, "Footer", config.footer, 28f, config.dimTextColor, TextAnchor.MiddleLeft,
-            new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), RowAt(3) + new Vector2(36f, 0f), rowSize - new Vector2(36f, 0f));
-        footer.supportRichText = false;
+        var footer = Kit.Label(rows, "Footer", Place.Row(3, 4, config.rowGap).Inset(36f, 0f, 0f, 0f), TextRole.Detail, config.footer);
+        footer.color = Kit.Style.palette.dim;
 
         // Drawn over the footer: its card is opaque.
-        var code = BuildRow<CheckState>(panel, "CheckState", RowAt(3), rowSize, config, "", null, NimRaArt.Pulse, Opaque(config), ScreenWidgets.ButtonTints);
+        var code = BuildRow<CheckState>(rows, "CheckState", 3, config, "", null, NimRaArt.Pulse);
+        code.GetComponent<ControlSkin>()!.look = OpaqueCard();
         code.songFolder = config.secondSong;
         code.statusWait = config.codeStatusWait;
         code.accessCode = Scenes.End.ResultSheet.ConfiguredAccessCode();
         code.loadErrorTitle = config.loadErrorTitle;
         code.loadErrorClose = config.loadErrorClose;
         code.inputField = BuildInput((RectTransform)code.transform, config);
+        code.GetComponent<Focusable>()!.onActivate = () => code.thisButton.onClick.Invoke();
+        layer.gameObject.GetComponent<FocusScope>()!.first = main.GetComponent<Focusable>();
+        _ = close;
         return dialogCanvas;
     }
 
@@ -81,80 +89,74 @@ public static class NimRaLayer
         item.unreachableColor = config.lockColor;
     }
 
-    private static void BuildHeader(RectTransform panel, NimRaConfig config, DialogCanvas dialogCanvas)
+    private static Close BuildHeader(RectTransform panel, NimRaConfig config, DialogCanvas dialogCanvas)
     {
-        var glow = ScreenWidgets.Rect(panel, "Glow", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(Margin + 48f, -92f), new Vector2(420f, 420f));
+        var glow = Kit.Region(panel, "Glow", Place.At(new Vector2(0f, 1f), new Vector2(420f, 420f), new Vector2(Margin + 48f, -92f), new Vector2(0.5f, 0.5f)));
         Picture(glow, ScreenArt.Glow, config.accentColor.WithAlpha(0.22f));
-        var logo = ScreenWidgets.Rect(panel, "Logo", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -44f), new Vector2(96f, 96f));
-        Picture(ScreenWidgets.Fill(logo, "Ring"), NimRaArt.Ring, config.accentColor);
-        Picture(ScreenWidgets.Fill(logo, "Feather", 16f), NimRaArt.Feather, config.accentColor);
-        var title = ScreenWidgets.Label(panel, "Title", config.title, 60f, Color.white, TextAnchor.MiddleLeft,
-            new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin + 124f, -36f), new Vector2(700f, 70f));
-        title.fontStyle = FontStyle.Bold;
-        ScreenWidgets.Label(panel, "Subtitle", config.subtitle, 28f, config.dimTextColor, TextAnchor.MiddleLeft,
-            new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin + 126f, -104f), new Vector2(900f, 40f));
+        var logo = Kit.Region(panel, "Logo", Place.TopLeft(new Vector2(96f, 96f), new Vector2(Margin, 44f)));
+        Picture(Kit.Region(logo, "Ring", Place.Fill()), NimRaArt.Ring, config.accentColor);
+        Picture(Kit.Region(logo, "Feather", Place.Fill(16f)), NimRaArt.Feather, config.accentColor);
+        Kit.Label(panel, "Title", Place.TopLeft(new Vector2(700f, 70f), new Vector2(Margin + 124f, 36f)), TextRole.Title, config.title).fontSize = 60f;
+        var subtitle = Kit.Label(panel, "Subtitle", Place.TopLeft(new Vector2(760f, 40f), new Vector2(Margin + 126f, 104f)), TextRole.Detail, config.subtitle);
+        subtitle.fontSize = 28f;
 
-        var closeRect = ScreenWidgets.Rect(panel, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -48f), new Vector2(200f, 84f));
+        var closeRect = Kit.Region(panel, "Close", Place.TopRight(new Vector2(200f, 84f), new Vector2(48f, 48f)));
         var close = closeRect.gameObject.AddComponent<Close>();
-        close.thisButton = ScreenWidgets.Button(closeRect, config.closeLabel, 34f, config.buttonColor, Color.white);
+        close.thisButton = Kit.Button(closeRect, ButtonRole.Secondary, config.closeLabel);
         close.dialogCanvas = dialogCanvas;
 
-        var line = ScreenWidgets.Rect(panel, "Separator", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -168f), new Vector2(-2f * Margin, 3f));
+        var line = Kit.Region(panel, "Separator", Place.TopBand(3f, 168f, Margin, Margin));
         Picture(line, ScreenArt.Line, config.accentColor.WithAlpha(0.55f)).preserveAspect = false;
+        return close;
     }
 
-    private static NimRaItem BuildMainCard(RectTransform panel, NimRaConfig config, NimRaServer server, float height)
+    private static NimRaItem BuildMainCard(RectTransform area, NimRaConfig config, NimRaServer server)
     {
-        var card = ScreenWidgets.Rect(panel, "MainServer", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -HeaderHeight), new Vector2(config.mainCardWidth, height));
+        var card = Kit.Region(area, "MainServer", Place.Fill());
         var item = card.gameObject.AddComponent<NimRaItem>();
-        item.thisButton = Card(card, config.cardColor, ScreenWidgets.CardTints);
-        var glow = ScreenWidgets.Rect(card, "Glow", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -196f), new Vector2(440f, 440f));
+        item.thisButton = Kit.Button(card, ButtonRole.Card, null);
+        var glow = Kit.Region(card, "Glow", Place.Top(new Vector2(440f, 440f), -24f));
         Picture(glow, ScreenArt.Glow, config.accentColor.WithAlpha(0.3f));
-        var logo = ScreenWidgets.Rect(card, "Logo", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -196f), new Vector2(250f, 250f));
-        item.nimRaLogo = [Picture(ScreenWidgets.Fill(logo, "Ring"), NimRaArt.Ring, Color.white), Picture(ScreenWidgets.Fill(logo, "Feather", 34f), NimRaArt.Feather, Color.white)];
-        item.nimRaName = ScreenWidgets.Label(card, "Name", server.name, 46f, Color.white, TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -382f), new Vector2(config.mainCardWidth - 40f, 60f));
-        item.nimRaName.fontStyle = FontStyle.Bold;
-        ScreenWidgets.Label(card, "Detail", server.detail, 28f, config.dimTextColor, TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -440f), new Vector2(config.mainCardWidth - 40f, 40f));
-        item.tip = ScreenWidgets.Label(card, "Tip", "", 38f, config.tipColor, TextAnchor.MiddleCenter,
-            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 72f), new Vector2(config.mainCardWidth - 40f, 56f));
-        item.tip.fontStyle = FontStyle.Bold;
-        var lockRect = ScreenWidgets.Rect(card, "Lock", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(64f, 64f));
+        var logo = Kit.Region(card, "Logo", Place.Top(new Vector2(250f, 250f), 72f));
+        item.nimRaLogo = [Picture(Kit.Region(logo, "Ring", Place.Fill()), NimRaArt.Ring, Color.white), Picture(Kit.Region(logo, "Feather", Place.Fill(34f)), NimRaArt.Feather, Color.white)];
+        item.nimRaName = Kit.Label(card, "Name", Place.TopBand(60f, 352f, 20f, 20f), TextRole.Heading, server.name, TextAnchor.MiddleCenter);
+        item.nimRaName.fontSize = 46f;
+        item.nimRaName.color = Color.white;
+        Kit.Label(card, "Detail", Place.TopBand(40f, 420f, 20f, 20f), TextRole.Detail, server.detail, TextAnchor.MiddleCenter).fontSize = 28f;
+        item.tip = Kit.Label(card, "Tip", Place.BottomBand(56f, 44f, 20f, 20f), TextRole.Heading, "", TextAnchor.MiddleCenter);
+        item.tip.fontSize = 38f;
+        item.tip.color = config.tipColor;
+        var lockRect = Kit.Region(card, "Lock", Place.TopRight(new Vector2(64f, 64f), new Vector2(30f, 30f)));
         item.@lock = Picture(lockRect, NimRaArt.Padlock, config.lockColor);
         lockRect.gameObject.SetActive(false);
         return item;
     }
 
-    /// <summary>A row: logo, name, the line under the name and the status line at the right; without a line under the name the status line takes its place.</summary>
-    private static T BuildRow<T>(RectTransform panel, string name, Vector2 position, Vector2 size, NimRaConfig config, string title, string? detail, Sprite mark, Color face, ColorBlock tints)
+    /// <summary>Row <paramref name="row"/> of four: logo, name, the line under the name and the status line at the right; without a line under the name the status line takes its place.</summary>
+    private static T BuildRow<T>(RectTransform rows, string name, int row, NimRaConfig config, string title, string? detail, Sprite mark)
         where T : HiddenSongButton, new()
     {
-        var row = ScreenWidgets.Rect(panel, name, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), position, size);
-        var item = row.gameObject.AddComponent<T>();
-        item.thisButton = Card(row, face, tints);
-        var logo = ScreenWidgets.Rect(row, "Logo", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(92f, 92f));
-        item.nimRaLogo = [Picture(ScreenWidgets.Fill(logo, "Ring"), NimRaArt.Ring, Color.white), Picture(ScreenWidgets.Fill(logo, "Mark", 20f), mark, Color.white)];
-        item.nimRaName = ScreenWidgets.Label(row, "Name", title, 36f, Color.white, TextAnchor.MiddleLeft,
-            new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, 20f), new Vector2(460f, 50f));
+        var rect = Kit.Region(rows, name, Place.Row(row, 4, config.rowGap));
+        var item = rect.gameObject.AddComponent<T>();
+        item.thisButton = Kit.Button(rect, ButtonRole.Card, null);
+        var logo = Kit.Region(rect, "Logo", Place.Left(new Vector2(92f, 92f), 32f));
+        item.nimRaLogo = [Picture(Kit.Region(logo, "Ring", Place.Fill()), NimRaArt.Ring, Color.white), Picture(Kit.Region(logo, "Mark", Place.Fill(20f)), mark, Color.white)];
+        item.nimRaName = Kit.Label(rect, "Name", Place.Fraction(0f, 0.5f, 1f, 0.5f).Inset(156f, -45f, 420f, 5f), TextRole.Label, title);
         item.nimRaName.fontStyle = FontStyle.Bold;
         if (detail is null)
         {
-            item.nimRaName.rectTransform.anchoredPosition = new Vector2(156f, 12f);
-            item.tip = ScreenWidgets.Label(row, "Tip", "", 28f, config.tipColor, TextAnchor.MiddleLeft,
-                new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, -36f), new Vector2(300f, 40f));
+            item.tip = Kit.Label(rect, "Tip", Place.Fraction(0f, 0.5f, 1f, 0.5f).Inset(156f, 16f, 420f, -56f), TextRole.Value, "");
         }
         else
         {
-            ScreenWidgets.Label(row, "Detail", detail, 26f, config.dimTextColor, TextAnchor.MiddleLeft,
-                new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(156f, -26f), new Vector2(460f, 36f));
-            item.tip = ScreenWidgets.Label(row, "Tip", "", 32f, config.tipColor, TextAnchor.MiddleRight,
-                new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-116f, 0f), new Vector2(240f, 50f));
+            Kit.Label(rect, "Detail", Place.Fraction(0f, 0.5f, 1f, 0.5f).Inset(156f, 8f, 320f, -44f), TextRole.Detail, detail);
+            item.tip = Kit.Label(rect, "Tip", Place.Right(new Vector2(240f, 50f), 116f), TextRole.Value, "", TextAnchor.MiddleRight);
         }
         item.tip.fontStyle = FontStyle.Bold;
+        item.tip.color = config.tipColor;
         if (typeof(T) == typeof(NimRaItem))
         {
-            var lockRect = ScreenWidgets.Rect(row, "Lock", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(54f, 54f));
+            var lockRect = Kit.Region(rect, "Lock", Place.Right(new Vector2(54f, 54f), 36f));
             item.@lock = Picture(lockRect, NimRaArt.Padlock, config.lockColor);
             lockRect.gameObject.SetActive(false);
         }
@@ -163,31 +165,25 @@ public static class NimRaLayer
 
     private static InputField BuildInput(RectTransform row, NimRaConfig config)
     {
-        var rect = ScreenWidgets.Rect(row, "InputField", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(340f, 84f));
-        var face = ScreenWidgets.Panel(rect, 22f, new Color(1f, 1f, 1f, 0.1f), raycast: true);
+        var rect = Kit.Region(row, "InputField", Place.Right(new Vector2(340f, 84f), 32f));
+        var look = Kit.Style.Button(ButtonRole.Secondary);
+        var face = rect.gameObject.AddComponent<Image>();
+        ScreenArt.MakeRounded(face, 22f, look.face.normal);
+        face.raycastTarget = true;
         var field = rect.gameObject.AddComponent<InputField>();
         field.targetGraphic = face;
-        field.colors = ScreenWidgets.ButtonTints;
         field.contentType = InputContentType.IntegerNumber;
         field.characterLimit = 8;
         field.caretColor = config.tipColor;
-        var text = ScreenWidgets.Label(ScreenWidgets.Fill(rect, "Text"), "", 44f, Color.white, TextAnchor.MiddleCenter);
-        text.supportRichText = false;
-        text.fontStyle = FontStyle.Bold;
+        var text = Kit.Label(rect, "Text", Place.Fill(), TextRole.Display, null, TextAnchor.MiddleCenter);
+        text.fontSize = 44f;
         field.textComponent = text;
-        var placeholder = ScreenWidgets.Label(ScreenWidgets.Fill(rect, "Placeholder"), config.codePlaceholder, 30f, config.dimTextColor, TextAnchor.MiddleCenter);
+        var placeholder = Kit.Label(rect, "Placeholder", Place.Fill(), TextRole.Detail, config.codePlaceholder, TextAnchor.MiddleCenter);
+        placeholder.fontSize = 30f;
         field.placeholder = placeholder;
         field.interactable = false;
+        Kit.Skin(field, look, face, null, focusable: false);
         return field;
-    }
-
-    private static Button Card(RectTransform rect, Color face, ColorBlock tints)
-    {
-        var image = ScreenWidgets.Panel(rect, 28f, face, raycast: true);
-        var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.colors = tints;
-        return button;
     }
 
     private static Image Picture(RectTransform rect, Sprite sprite, Color color)
@@ -200,11 +196,23 @@ public static class NimRaLayer
         return image;
     }
 
-    // The card colour laid over the panel, fully opaque.
-    private static Color Opaque(NimRaConfig config)
+    /// <summary>The card look laid over the panel, fully opaque in every state.</summary>
+    private static ButtonLook OpaqueCard()
     {
-        var p = config.panelColor;
-        var c = config.cardColor;
-        return new Color(p.r + ((c.r - p.r) * c.a), p.g + ((c.g - p.g) * c.a), p.b + ((c.b - p.b) * c.a), 1f);
+        var card = Kit.Style.Button(ButtonRole.Card);
+        var under = Kit.Style.Panel(PanelRole.Page).color;
+        var face = new StateColors
+        {
+            normal = Opaque(under, card.face.normal),
+            hovered = Opaque(under, card.face.hovered),
+            pressed = Opaque(under, card.face.pressed),
+            focused = Opaque(under, card.face.focused),
+            disabled = Opaque(under, card.face.disabled),
+        };
+        return new ButtonLook { face = face, ink = card.ink, radius = card.radius, labelSize = card.labelSize, minLabelSize = card.minLabelSize, bold = card.bold, fade = card.fade, pressedScale = card.pressedScale };
     }
+
+    // A colour laid over another, fully opaque.
+    private static Color Opaque(Color under, Color over) =>
+        new(under.r + ((over.r - under.r) * over.a), under.g + ((over.g - under.g) * over.a), under.b + ((over.b - under.b) * over.a), 1f);
 }

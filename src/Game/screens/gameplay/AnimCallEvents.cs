@@ -16,12 +16,12 @@ public class AnimCallEvents : Behaviour
     {
         LoadEndCount++;
         Manager.PlayLoop.Instance?.KeepReplay();
-        if (!EngineRuntime.Current.Scenes.IsRegistered("End"))
+        if (!EngineRuntime.Current.Scenes.IsRegistered(Scenes.PublicScripts.SceneNames.End))
         {
             Debug.Log("AnimCallEvents: the play is over; there is no results scene to open yet.");
             return;
         }
-        var load = SceneManager.LoadSceneAsync("End", LoadSceneMode.Additive);
+        var load = SceneManager.LoadSceneAsync(Scenes.PublicScripts.SceneNames.End, LoadSceneMode.Additive);
         load.completed += _ =>
         {
             var unload = SceneManager.UnloadSceneAsync(GameplayScene.SceneName);

@@ -10,6 +10,7 @@ using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
 using Manager;
 using UtilityCode.ObjectPool;
+using Place = Scenes.PublicScripts.Place;
 
 namespace Scenes.Gameplay;
 
@@ -20,7 +21,7 @@ namespace Scenes.Gameplay;
 /// </summary>
 public static class GameplayScene
 {
-    public const string SceneName = "Gameplay";
+    public const string SceneName = Scenes.PublicScripts.SceneNames.Gameplay;
 
     /// <summary>Layer of the full-screen background (picture, border); the play camera draws layer 0.</summary>
     public const int BackgroundLayer = 1;
@@ -129,7 +130,7 @@ public static class GameplayScene
         // The chart texts' layer and the play screen's display, both full-screen canvases over the playfield.
         var textCanvasObject = GameObject.Create<RectTransform>("Text Canvas");
         var textLayer = textCanvasObject.AddComponent<Canvas>();
-        textLayer.sortingOrder = 5;
+        textLayer.sortingOrder = Scenes.PublicScripts.CanvasOrder.ChartText;
         var hud = BuildDisplay(config, assets);
 
         // Managers, in the order their set-up must run: the asset holder first, the loader before the driver.
@@ -283,54 +284,34 @@ public static class GameplayScene
     /// <summary>The in-play display: song name and level at the top left, combo in the middle, score and accuracy at the top right.</summary>
     private static Display BuildDisplay(GameplayConfig config, GameplayAssets assets)
     {
-        var screen = GameObject.Create<RectTransform>("Play Screen");
-        var canvas = screen.AddComponent<Canvas>();
-        canvas.sortingOrder = 10;
+        var screen = Scenes.PublicScripts.Kit.Screen("Play Screen", Scenes.PublicScripts.CanvasOrder.PlayDisplay, landscapeReference: true);
+        // The display only shows; the play's keys are its controls'.
+        screen.layer.enabled = false;
         // The texts keep to the 16:9 play area, as the notes do, on a window of any shape.
-        var root = PlayAreaFitter.Create(screen.transform);
-        Text Label(string name, Vector2 anchor, Vector2 pivot, Vector2 position, float size, TextAnchor alignment, Color colour)
-        {
-            var go = GameObject.Create<RectTransform>(name, root.transform);
-            var rect = (RectTransform)go.transform;
-            rect.anchorMin = rect.anchorMax = anchor;
-            rect.pivot = pivot;
-            rect.anchoredPosition = position;
-            rect.sizeDelta = new Vector2(720, size * 1.4f);
-            var t = go.AddComponent<Text>();
-            t.fontSize = size;
-            t.alignment = alignment;
-            t.color = colour;
-            t.raycastTarget = false;
-            t.horizontalOverflow = HorizontalWrapMode.Overflow;
-            return t;
-        }
+        var root = PlayAreaFitter.Create(screen.root.transform);
+        var area = (RectTransform)root.transform;
         var dim = config.hudSecondaryColor;
-        var musicName = Label("Music Name", new(0, 1), new(0, 1), new(56, -24), config.musicNameSize, TextAnchor.UpperLeft, config.hudColor);
-        var edgeObject = GameObject.Create<RectTransform>("Level Edge", root.transform);
-        var edgeRect = (RectTransform)edgeObject.transform;
-        edgeRect.anchorMin = edgeRect.anchorMax = new Vector2(0, 1);
-        edgeRect.pivot = new Vector2(0, 1);
-        edgeRect.anchoredPosition = new Vector2(40, -30);
-        edgeRect.sizeDelta = new Vector2(6, config.musicNameSize + config.levelSize * 1.45f);
-        var levelEdge = edgeObject.AddComponent<Image>();
+        var musicName = Scenes.PublicScripts.Kit.Label(area, "Music Name", Place.TopLeft(new Vector2(720f, config.musicNameSize * 1.4f), new Vector2(56f, 24f)), new Scenes.PublicScripts.TextLook { size = config.musicNameSize, color = config.hudColor }, null, TextAnchor.UpperLeft);
+        var levelEdge = Scenes.PublicScripts.Kit.Region(area, "Level Edge", Place.TopLeft(new Vector2(6f, config.musicNameSize + (config.levelSize * 1.45f)), new Vector2(40f, 30f))).gameObject.AddComponent<Image>();
         levelEdge.sprite = assets.unit;
         levelEdge.raycastTarget = false;
-        var level = Label("Level", new(0, 1), new(0, 1), new(56, -28 - config.musicNameSize * 1.25f), config.levelSize, TextAnchor.UpperLeft, dim);
-        var combo = Label("Combo", new(0.5f, 1), new(0.5f, 1), new(0, -12), config.comboSize, TextAnchor.UpperCenter, config.hudColor);
-        Label("Combo Label", new(0.5f, 1), new(0.5f, 1), new(0, -16 - config.comboSize * 1.2f), config.comboLabelSize, TextAnchor.UpperCenter, dim).text = config.comboLabel;
-        var score = Label("Score", new(1, 1), new(1, 1), new(-48, -20), config.scoreSize, TextAnchor.UpperRight, config.hudColor);
+        var level = Scenes.PublicScripts.Kit.Label(area, "Level", Place.TopLeft(new Vector2(720f, config.levelSize * 1.4f), new Vector2(56f, 28f + (config.musicNameSize * 1.25f))), new Scenes.PublicScripts.TextLook { size = config.levelSize, color = dim }, null, TextAnchor.UpperLeft);
+        var combo = Scenes.PublicScripts.Kit.Label(area, "Combo", Place.Top(new Vector2(720f, config.comboSize * 1.4f), 12f), new Scenes.PublicScripts.TextLook { size = config.comboSize, color = config.hudColor }, null, TextAnchor.UpperCenter);
+        Scenes.PublicScripts.Kit.Label(area, "Combo Label", Place.Top(new Vector2(720f, config.comboLabelSize * 1.4f), 16f + (config.comboSize * 1.2f)), new Scenes.PublicScripts.TextLook { size = config.comboLabelSize, color = dim }, null, TextAnchor.UpperCenter).text = config.comboLabel;
+        var score = Scenes.PublicScripts.Kit.Label(area, "Score", Place.TopRight(new Vector2(720f, config.scoreSize * 1.4f), new Vector2(48f, 20f)), new Scenes.PublicScripts.TextLook { size = config.scoreSize, color = config.hudColor }, null, TextAnchor.UpperRight);
         score.text = "0000000";
-        var accuracy = Label("Accuracy", new(1, 1), new(1, 1), new(-50, -24 - config.scoreSize * 1.2f), config.accuracySize, TextAnchor.UpperRight, dim);
-        var auto = Label("Auto", new(1, 1), new(1, 1), new(-50, -28 - config.scoreSize * 1.2f - config.accuracySize * 1.3f), config.accuracySize, TextAnchor.UpperRight, config.autoColor);
+        var accuracy = Scenes.PublicScripts.Kit.Label(area, "Accuracy", Place.TopRight(new Vector2(720f, config.accuracySize * 1.4f), new Vector2(50f, 24f + (config.scoreSize * 1.2f))), new Scenes.PublicScripts.TextLook { size = config.accuracySize, color = dim }, null, TextAnchor.UpperRight);
+        var auto = Scenes.PublicScripts.Kit.Label(area, "Auto", Place.TopRight(new Vector2(720f, config.accuracySize * 1.4f), new Vector2(50f, 28f + (config.scoreSize * 1.2f) + (config.accuracySize * 1.3f))), new Scenes.PublicScripts.TextLook { size = config.accuracySize, color = config.autoColor }, null, TextAnchor.UpperRight);
         auto.text = "";
         combo.text = "";
         var replayConfig = Config.Load<ReplayConfig>();
         // The line of a practice or a replay (its state), empty in a play.
-        var replay = Label("Mode", new(0.5f, 0), new(0.5f, 0), new(0, 18), replayConfig.labelSize, TextAnchor.LowerCenter, replayConfig.labelColor);
+        var replay = Scenes.PublicScripts.Kit.Label(area, "Mode", Place.Bottom(new Vector2(1400f, replayConfig.labelSize * 1.4f), 18f), new Scenes.PublicScripts.TextLook { size = replayConfig.labelSize, color = replayConfig.labelColor }, null, TextAnchor.LowerCenter);
         replay.text = "";
         Scenes.PublicScripts.DebugText.AddTo(root.transform);
         return new Display(musicName, level, levelEdge, combo, score, accuracy, auto, replay);
     }
+
 
     // ----- templates -----
 

@@ -52,11 +52,15 @@ public sealed class ReplayConfig
     public Key fasterKey;
 
     /// <summary>
-    /// On the results: the key that watches the play's replay, the key that exports it, the line that says so, and the
-    /// line after an export ("{0}": the file written, or why it was not).
+    /// On the results: the key and the button that watch the play's replay, the key and the button that export it, the
+    /// line that names the keys, and the line after an export ("{0}": the file written, or why it was not).
     /// </summary>
     public Key watchKey;
     public Key exportKey;
+    [Text(TextRule.NotEmpty)]
+    public string watchLabel = "";
+    [Text(TextRule.NotEmpty)]
+    public string exportLabel = "";
     [Text(TextRule.NotEmpty)]
     public string resultsHint = "";
     [Text(TextRule.NotEmpty)]

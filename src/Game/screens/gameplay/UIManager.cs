@@ -12,7 +12,7 @@ namespace Manager;
 /// screen's entrance and exit (the bool parameters "Entrance" and "ComingOut"). The exit ends by loading
 /// the results (<see cref="Scenes.Gameplay.AnimCallEvents.LoadEnd"/>), exactly once.
 /// </summary>
-public class UIManager : SceneSingleton<UIManager>
+public class UIManager : ScreenController<UIManager>
 {
     /// <summary>Length of the exit animation in seconds, from the "Gameplay" configuration.</summary>
     public float comingOutTime = 1f;
@@ -49,10 +49,6 @@ public class UIManager : SceneSingleton<UIManager>
 
     public Color LevelColor { get; private set; } = Color.white;
 
-    /// <summary>The animation parameters.</summary>
-    public bool Entrance { get; private set; }
-
-    public bool ComingOut { get; private set; }
 
     /// <summary>Raised whenever a text or colour of the display changes, so the drawn labels can follow.</summary>
     public event Action<UIManager> onDisplayChanged = static _ => { };
@@ -78,26 +74,13 @@ public class UIManager : SceneSingleton<UIManager>
 
     protected override void OnDestroy() => Grade.Refreshed -= refresh;
 
-    public void PlayEntrance()
+    public override void PlayComingOut()
     {
-        Entrance = true;
-        ComingOut = false;
-    }
-
-    public void PlayComingOut()
-    {
-        Entrance = false;
-        ComingOut = true;
+        base.PlayComingOut();
         if (comingOutStarted < 0)
         {
             comingOutStarted = Time.time;
         }
-    }
-
-    public void ResetState()
-    {
-        Entrance = false;
-        ComingOut = false;
     }
 
     /// <summary>Song name, level text and the level frame's colour.</summary>

@@ -33,34 +33,54 @@ public static class LoadingScreen
         camera.cullingMask = 0;
         camera.depth = -1;
 
-        var overlay = GameObject.Create<RectTransform>("Overlay", root.transform);
-        overlay.AddComponent<Framebeat.Engine.UI.Canvas>().sortingOrder = 100;
-        overlay.AddComponent<CanvasGroup>().alpha = 0f;
-        Stretch(overlay.transform, "Shade").AddComponent<Image>().color = config.shade;
+        var screen = Kit.Screen("Overlay", CanvasOrder.Loading);
+        var overlay = screen.root;
+        overlay.transform.SetParent(root.transform, false);
+        screen.group.alpha = 0f;
+        // The overlay shows over a change of screen; it takes no keys.
+        screen.layer.enabled = false;
+        Kit.Panel(screen.back, "Shade", Place.Fill(), PanelRole.Shade).color = config.shade;
 
-        var panel = Place(overlay.transform, "MusicInformation", new Vector2(0f, 80f), new Vector2(1400f, 460f));
-        var cph = Place(panel.transform, "Cph", new Vector2(-380f, 0f), new Vector2(640f, 360f)).AddComponent<Image>();
-        cph.preserveAspect = true;
+        // The song panel: the picture on the left, the texts on the right (the texts under the picture in a portrait window).
+        var panel = Kit.Region(screen.safe, "MusicInformation", Place.Center(new Vector2(1400f, 460f), new Vector2(0f, 80f)));
+        screen.layout.Arrange(panel, Place.Center(new Vector2(1400f, 460f), new Vector2(0f, 80f)), Place.Center(new Vector2(960f, 900f), new Vector2(0f, 120f)));
+        var picture = Kit.Region(panel, "Picture", Place.LeftBand(640f));
+        screen.layout.Arrange(picture, Place.LeftBand(640f), Place.TopBand(480f));
+        var cph = Kit.Picture(picture, "Cph", Place.Fill());
         cph.enabled = false;
-        var info = panel.AddComponent<MusicInformation>();
+        var words = Kit.Region(panel, "Words", Place.Margins(700f, 0f, 0f, 0f));
+        screen.layout.Arrange(words, Place.Margins(700f, 0f, 0f, 0f), Place.Margins(0f, 520f, 0f, 0f));
+        var info = panel.gameObject.AddComponent<MusicInformation>();
         info.cph = cph;
-        info.musicName = Label(panel.transform, "MusicName", new Vector2(330f, 130f), 60f, Color.white);
-        info.composer = Label(panel.transform, "Composer", new Vector2(330f, 60f), 32f, config.dim);
-        info.illustrator = Label(panel.transform, "Illustrator", new Vector2(330f, 15f), 28f, config.dim);
-        info.charter = Label(panel.transform, "Charter", new Vector2(330f, -30f), 28f, config.dim);
-        info.hard = Label(panel.transform, "Hard", new Vector2(330f, -100f), 40f, config.accent);
-        info.hardLevel = Label(panel.transform, "HardLevel", new Vector2(550f, -100f), 40f, config.accent);
-        info.musicLength = Label(panel.transform, "MusicLength", new Vector2(330f, -150f), 26f, config.dim);
-        info.chartNoteCount = Label(panel.transform, "ChartNoteCount", new Vector2(550f, -150f), 26f, config.dim);
+        info.musicName = Kit.Label(words, "MusicName", Place.TopBand(80f, 0f), TextRole.Title);
+        info.musicName.color = Color.white;
+        info.composer = Kit.Label(words, "Composer", Place.TopBand(46f, 90f), TextRole.Label);
+        info.composer.color = config.dim;
+        info.illustrator = Kit.Label(words, "Illustrator", Place.TopBand(40f, 146f), TextRole.Detail);
+        info.illustrator.color = config.dim;
+        info.charter = Kit.Label(words, "Charter", Place.TopBand(40f, 194f), TextRole.Detail);
+        info.charter.color = config.dim;
+        var hardRow = Kit.Region(words, "HardRow", Place.TopBand(56f, 256f));
+        info.hard = Kit.Label(hardRow, "Hard", Place.Column(0, 2, 20f), TextRole.Title, null);
+        info.hard.fontSize = 40f;
+        info.hard.color = config.accent;
+        info.hardLevel = Kit.Label(hardRow, "HardLevel", Place.Column(1, 2, 20f), TextRole.Title, null);
+        info.hardLevel.fontSize = 40f;
+        info.hardLevel.color = config.accent;
+        var countRow = Kit.Region(words, "CountRow", Place.TopBand(40f, 322f));
+        info.musicLength = Kit.Label(countRow, "MusicLength", Place.Column(0, 2, 20f), TextRole.Detail, null);
+        info.musicLength.color = config.dim;
+        info.chartNoteCount = Kit.Label(countRow, "ChartNoteCount", Place.Column(1, 2, 20f), TextRole.Detail, null);
+        info.chartNoteCount.color = config.dim;
 
-        var unit = Place(overlay.transform, "Unit", new Vector2(0f, -330f), new Vector2(1600f, 160f));
+        var unit = Kit.Region(screen.safe, "Unit", Place.Bottom(new Vector2(1600f, 160f), 60f)).gameObject;
         unit.AddComponent<CanvasGroup>().alpha = 0f;
-        var spinner = Place(unit.transform, "Spinner", new Vector2(0f, 50f), new Vector2(90f, 8f)).AddComponent<Image>();
+        var spinner = Kit.Region(unit.transform, "Spinner", Place.Center(new Vector2(90f, 8f), new Vector2(0f, 50f))).gameObject.AddComponent<Image>();
         spinner.sprite = ScreenArt.Line;
         spinner.color = config.accent;
-        var tip = Label(unit.transform, "Tip", new Vector2(0f, -30f), 32f, Color.white);
-        tip.alignment = TextAnchor.MiddleCenter;
-        ((RectTransform)tip.transform).sizeDelta = new Vector2(1600f, 60f);
+        var tip = Kit.Label(unit.transform, "Tip", Place.Center(new Vector2(1600f, 60f), new Vector2(0f, -30f)), TextRole.Label, null, TextAnchor.MiddleCenter);
+        tip.fontSize = 32f;
+        tip.fontStyle = FontStyle.Normal;
         var unitAnimator = unit.AddComponent<Animator>();
         unitAnimator.runtimeAnimatorController = UnitClips(config);
         var unitAnim = unit.AddComponent<UnitAnim>();
@@ -116,11 +136,4 @@ public static class LoadingScreen
         return controller;
     }
 
-    private static GameObject Stretch(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
-
-    private static GameObject Place(Transform parent, string name, Vector2 position, Vector2 size) =>
-        ScreenWidgets.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject;
-
-    private static Text Label(Transform parent, string name, Vector2 position, float fontSize, Color color) =>
-        ScreenWidgets.Label(ScreenWidgets.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, new Vector2(640f, fontSize * 1.4f)), "", fontSize, color, TextAnchor.MiddleLeft);
 }

@@ -9,6 +9,7 @@ using Framebeat.Engine.UI;
 using Manager;
 using Persistent;
 using Scenes.End;
+using Scenes.PublicScripts;
 using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.SelectMusic;
@@ -25,6 +26,8 @@ public class HardEdge : Behaviour
 
     public List<UnselectedHard> hardButtons = new();
     public SelectedHard selectedHard = null!;
+
+    /// <summary>Local x of the marker at each difficulty, in difficulty order: where each button sits, taken from the layout.</summary>
     public List<float> hardButtonsXInUI = new();
 
     /// <summary>The run's difficulty colours: the very list <see cref="GlobalData.hardColor"/> holds.</summary>
@@ -35,11 +38,16 @@ public class HardEdge : Behaviour
     public Text accuracy = null!;
     public Image scoreIcon = null!;
 
+    /// <summary>The score and accuracy lines of a chart never played (shown without a rank).</summary>
+    public string notPlayedScore = "—";
+    public string notPlayedAccuracy = "";
+
     /// <summary>The difficulty the player chose last (at first the selection's); songs that have it show it again.</summary>
     public Hard preferredHard;
 
     private bool started;
     private bool preferenceTaken;
+    private bool sliding;
 
     private static MusicPackData? Selection => MusicPackData.Instance;
 
@@ -81,6 +89,7 @@ public class HardEdge : Behaviour
     {
         selectedHard.SetInfo(level, ColorOf(hard));
         StopAllCoroutines();
+        sliding = false;
         if (isActiveAndEnabled)
         {
             StartCoroutine(Slide(hard));
@@ -105,21 +114,25 @@ public class HardEdge : Behaviour
     }
 
     /// <summary>Chooses the next difficulty the song has, <paramref name="direction"/> (−1 or +1) from the chosen one.</summary>
-    public void ChooseNext(int direction)
+    public void ChooseNext(int direction) => TryChooseNext(direction);
+
+    /// <summary>As <see cref="ChooseNext"/>; false when the song has no difficulty further that way.</summary>
+    public bool TryChooseNext(int direction)
     {
         var selection = Selection;
         if (selection is null || direction == 0)
         {
-            return;
+            return false;
         }
         for (int h = (int)selection.currentHard + Math.Sign(direction); h >= 0 && h < hardButtons.Count; h += Math.Sign(direction))
         {
             if (hardButtons[h].Available)
             {
                 Choose((Hard)h);
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     /// <summary>
@@ -180,8 +193,8 @@ public class HardEdge : Behaviour
     }
 
     /// <summary>
-    /// The best-result panel for the chosen difficulty: F, "0000000" and "0.00%" unless the archive holds a play of
-    /// this chart (the chosen button's metadata names it) at this difficulty with both its record and its metadata.
+    /// The best-result panel for the chosen difficulty: no rank and the not-played lines unless the archive holds a play
+    /// of this chart (the chosen button's metadata names it) at this difficulty with both its record and its metadata.
     /// </summary>
     public void RefreshBest()
     {
@@ -191,9 +204,9 @@ public class HardEdge : Behaviour
             return;
         }
         var global = GlobalData.Instance;
-        Sprite? icon = global?.F;
-        string scoreText = ResultSheet.FormatScore(0f);
-        string accuracyText = ResultSheet.FormatAccuracy(0f);
+        Sprite? icon = null;
+        string scoreText = notPlayedScore;
+        string accuracyText = notPlayedAccuracy;
         var meta = ButtonOf(selection.currentHard)?.chartMetaData;
         int slot = (int)selection.currentHard;
         if (meta is not null && ArchiveManager.Instance?.archiveData is { } archive
@@ -208,8 +221,8 @@ public class HardEdge : Behaviour
         scoreIcon.sprite = icon;
         scoreIcon.enabled = icon is not null;
         bool changed = score.text != scoreText || accuracy.text != accuracyText;
-        score.text = scoreText;
-        accuracy.text = accuracyText;
+        ScreenText.Set(score, scoreText);
+        ScreenText.Set(accuracy, accuracyText);
         if (changed)
         {
             Debug.Log($"select: best {meta?.musicName}-{meta?.musicWriter} {selection.currentHard} {scoreText} {accuracyText}");
@@ -222,8 +235,48 @@ public class HardEdge : Behaviour
         return (uint)i < (uint)hardButtons.Count ? hardButtons[i] : null;
     }
 
+    /// <summary>Takes the marker's places from where the buttons are laid out now.</summary>
+    private void TakeButtonPlaces()
+    {
+        for (int i = 0; i < hardButtons.Count; i++)
+        {
+            float x = hardButtons[i].transform.localPosition.X;
+            if (i < hardButtonsXInUI.Count)
+            {
+                hardButtonsXInUI[i] = x;
+            }
+            else
+            {
+                hardButtonsXInUI.Add(x);
+            }
+        }
+    }
+
+    /// <summary>When the window's shape moved the buttons, the marker goes with the chosen one at once.</summary>
+    protected override void LateUpdate()
+    {
+        var selection = Selection;
+        if (sliding || selection is null || hardButtons.Count == 0)
+        {
+            return;
+        }
+        int i = (int)selection.currentHard;
+        if ((uint)i < (uint)hardButtons.Count)
+        {
+            float x = hardButtons[i].transform.localPosition.X;
+            var marker = selectedHard.transform;
+            if (MathF.Abs(marker.localPosition.X - x) >= 1e-4f)
+            {
+                TakeButtonPlaces();
+                var p = marker.localPosition;
+                marker.localPosition = new Vector3(x, p.Y, 0f);
+            }
+        }
+    }
+
     private IEnumerator Slide(Hard hard)
     {
+        TakeButtonPlaces();
         int i = (int)hard;
         if ((uint)i >= (uint)hardButtonsXInUI.Count)
         {
@@ -232,11 +285,19 @@ public class HardEdge : Behaviour
         float target = hardButtonsXInUI[i];
         var marker = selectedHard.transform;
         float speed = Math.Clamp(moveSpeed, 0f, 1f);
-        while (MathF.Abs(marker.localPosition.X - target) >= 1e-4f)
+        sliding = true;
+        try
         {
-            var p = marker.localPosition;
-            marker.localPosition = new Vector3(p.X + ((target - p.X) * speed), p.Y, 0f);
-            yield return Step;
+            while (MathF.Abs(marker.localPosition.X - target) >= 1e-4f)
+            {
+                var p = marker.localPosition;
+                marker.localPosition = new Vector3(p.X + ((target - p.X) * speed), p.Y, 0f);
+                yield return Step;
+            }
+        }
+        finally
+        {
+            sliding = false;
         }
     }
 }

@@ -51,9 +51,10 @@ public class ImportOverlay : Behaviour
             if (p.Done != shownDone || p.Total != shownTotal || !ReferenceEquals(p.Current, shownCurrent) || percent != shownPercent)
             {
                 (shownDone, shownTotal, shownCurrent, shownPercent) = (p.Done, p.Total, p.Current ?? "", percent);
-                label.text = p.Total <= 0 ? texts.importing + "…"
-                    : percent > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}  {4} %", texts.importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent, percent)
-                    : string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}", texts.importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent);
+                string importing = Scenes.PublicScripts.ScreenText.Get(texts.importing);
+                label.text = p.Total <= 0 ? importing + "…"
+                    : percent > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}  {4} %", importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent, percent)
+                    : string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}", importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent);
                 bar.sizeDelta = new Vector2(barWidth * p.Fraction, bar.sizeDelta.Y);
             }
             return;

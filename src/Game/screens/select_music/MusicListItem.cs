@@ -11,8 +11,8 @@ namespace Scenes.SelectMusic;
 
 /// <summary>
 /// One entry of the song list: the song's name and composer (always those of its Intuition chart). It fades and
-/// shrinks with its distance from the middle of the window, takes no hits while invisible, and starts the list's
-/// snap when the pointer leaves it. A click on it brings its song to the middle.
+/// shrinks with its distance from the middle of the list, takes no hits while invisible, and starts the list's
+/// snap when a pressing pointer leaves it. A click on it brings its song to the middle.
 /// </summary>
 public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandler, IPointerClickHandler
 {
@@ -20,7 +20,7 @@ public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandle
     public Text musicWriter = null!;
     public MusicListContent? musicListContent;
 
-    /// <summary>Half-height of the visible band, as a fraction of the window's height.</summary>
+    /// <summary>Half-height of the visible band, as a fraction of the list's height.</summary>
     public float viewArea = 0.42f;
 
     /// <summary>Visibility worked out each frame: 1 in the middle, 0 at <see cref="viewArea"/> from it, negative beyond.</summary>
@@ -47,13 +47,24 @@ public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandle
         }
     }
 
-    protected override void Update() => UpdateAppearance(Screen.height);
-
-    /// <summary>Fades and sizes the texts for the entry's height on a window <paramref name="screenHeight"/> pixels high.</summary>
-    public void UpdateAppearance(int screenHeight)
+    protected override void Update()
     {
-        // Canvas world units are window pixels, so the viewport height is the pixel height over the window's.
-        float y = screenHeight > 0 ? transform.position.Y / screenHeight : 0.5f;
+        if (musicListContent?.parent is { } view)
+        {
+            var r = Scenes.PublicScripts.Kit.WorldRect((RectTransform)view.transform);
+            UpdateAppearance(r.yMin, r.height);
+        }
+        else
+        {
+            UpdateAppearance(0f, Screen.height);
+        }
+    }
+
+    /// <summary>Fades and sizes the texts for the entry's height in a list whose view spans <paramref name="bottom"/> to <paramref name="bottom"/> + <paramref name="height"/> (window pixels).</summary>
+    public void UpdateAppearance(float bottom, float height)
+    {
+        // Canvas world units are window pixels: the entry's place in the list's view, 0 at its bottom and 1 at its top.
+        float y = height > 0 ? (transform.position.Y - bottom) / height : 0.5f;
         currentAlpha = Visibility(y, viewArea);
         float shown = MathF.Max(currentAlpha, 0f);
         musicName.fontSize = (musicNameTextSize * 0.5f) + (shown * musicNameTextSize * 0.5f);
@@ -69,7 +80,14 @@ public class MusicListItem : Behaviour, ICanvasRaycastFilter, IPointerExitHandle
     /// <summary>Invisible entries take no hits.</summary>
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => currentAlpha > 0f;
 
-    public void OnPointerExit(PointerEventData eventData) => musicListContent?.Rectify();
+    /// <summary>A finger (or the pressed mouse) leaving the entry starts the snap; the mouse merely passing over it does not.</summary>
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (!eventData.hovering)
+        {
+            musicListContent?.Rectify();
+        }
+    }
 
     public void OnPointerClick(PointerEventData eventData) => musicListContent?.SnapTo(musicIndex);
 }

@@ -1,12 +1,10 @@
 using Framebeat.Engine.Configuration;
-using Framebeat.Engine.Rendering;
 
 namespace Scenes.SelectMusic;
 
 /// <summary>
 /// The scene data of song selection (Config/SelectMusic.json): the list's snapping values, sizes, the difficulty
-/// bar's marker places, wait times, the song preview, colours and the screen's texts. The layout is made for a
-/// 1920 × 1080 window and scaled to the real one.
+/// bar's marker speed, wait times, the song preview, colours and the screen's texts.
 /// </summary>
 [ConfigSection("SelectMusic")]
 public sealed class SelectMusicConfig
@@ -47,10 +45,6 @@ public sealed class SelectMusicConfig
     [Between(0.001, 1)]
     public float moveSpeed;
 
-    /// <summary>Local x of the difficulty marker (and of each button) for each difficulty, in difficulty order.</summary>
-    [Between(-960, 960), Count(5, 5)]
-    public float[] hardButtonsXInUI = [];
-
     /// <summary>Seconds between the settings button's press and the settings screen's entrance.</summary>
     [Between(0, 10)]
     public float settingsWaitTime;
@@ -80,15 +74,17 @@ public sealed class SelectMusicConfig
     [Between(0, 30)]
     public float previewFade;
 
-    public Color accentColor;
-    public Color buttonColor;
-    public Color unavailableColor;
-    public Color dimTextColor;
-
     public string playLabel = "";
     public string settingsLabel = "";
     public string bestLabel = "";
     public string missingLevel = "";
+
+    /// <summary>The best result's score and accuracy lines of a chart never played (no rank is shown).</summary>
+    public string notPlayedScore = "";
+    public string notPlayedAccuracy = "";
+
+    /// <summary>Shown in place of the list when the chapter has no songs.</summary>
+    public string emptyNotice = "";
     public string quitTitle = "";
     public string quitMessage = "";
     public string quitConfirm = "";

@@ -13,19 +13,28 @@ using Text = Framebeat.Engine.UI.Text;
 namespace Scenes.SelectMusic;
 
 /// <summary>
-/// Builds the "SelectMusic" scene in code: the song list on the left, the illustration, the difficulty bar and the
-/// best-result panel on the right, the Play and settings buttons, the preview player. Sizes and values come
-/// from Config/SelectMusic.json; the layout is made for 1920 × 1080 and scales with the window.
+/// Builds the "SelectMusic" scene on the screen kit: the settings and seasonal buttons along the top, the song list,
+/// the illustration with the chosen chart's line under it and the difficulty bar, the best result and Play. In a
+/// landscape window the list is the left column and the rest the right; in a portrait one they are stacked (the
+/// illustration and the bar on top, the list in the middle, the best result and Play at the bottom). Values and
+/// texts come from Config/SelectMusic.json, the look from the kit's style.
 /// </summary>
 public static class SelectMusicScene
 {
-    public const string SceneName = "SelectMusic";
+    public const string SceneName = SceneNames.SelectMusic;
 
-    /// <summary>Centre x of the song list and of the right-hand column, in canvas units from the left.</summary>
-    private const float ListX = 450f;
-    private const float ListWidth = 720f;
-    private const float ColumnX = 1370f;
-    private static readonly Vector2 IllustrationSize = new(1000f, 500f);
+    /// <summary>Height of the top row (the settings and seasonal buttons) and the room kept under it.</summary>
+    private const float TopRow = 84f;
+    private const float BelowTop = 110f;
+
+    /// <summary>Width of the right column's content in a landscape window, and in a portrait one.</summary>
+    private const float ColumnWidth = 1016f;
+    private const float PortraitColumnWidth = 984f;
+
+    private const float FrameHeight = 516f;
+    private const float InfoHeight = 44f;
+    private const float BarHeight = 104f;
+    private const float BottomRowHeight = 130f;
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
@@ -34,55 +43,73 @@ public static class SelectMusicScene
         var config = Config.Load<SelectMusicConfig>();
         // A run opened straight at this screen has no selection yet; it is kept for the run once made.
         Scenes.Gameplay.GameplayLauncher.EnsureSelection();
-        var root = GameObject.Create<RectTransform>("SelectMusic Canvas");
-        root.AddComponent<Framebeat.Engine.UI.Canvas>();
-        var group = root.AddComponent<CanvasGroup>();
-        group.alpha = 0f;
-        var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = Animation(config);
+        var style = Kit.Style;
+        var screen = Kit.Screen("SelectMusic Canvas", CanvasOrder.Screen, Animation(config), hidden: true);
+        var root = screen.root;
         var events = root.AddComponent<AnimCallEvents>();
 
         // The shared background behind this screen shows the selected song's picture, dimmed by the player's
         // setting; a song without a picture gets this plain backdrop instead.
-        var backdrop = Stretched(root.transform, "Backdrop").AddComponent<Image>();
-        backdrop.color = new Color(0.05f, 0.05f, 0.07f, 1f);
-        backdrop.raycastTarget = false;
+        var backdrop = Kit.Panel(screen.back, "Backdrop", Place.Fill(), PanelRole.Bar);
+        backdrop.color = style.palette.backdrop;
         backdrop.enabled = false;
 
         // The list's side of the screen is shaded so that the names read over any picture.
-        var shade = Place(root.transform, "ListShade", new Vector2(0f, 0.5f), new Vector2(1100f, 0f), new Vector2(0f, 0.5f));
-        Stretch(shade, vertical: true);
+        var shade = Kit.Region(screen.back, "ListShade", Place.LeftBand(1100f));
         var shadeImage = shade.gameObject.AddComponent<Image>();
         shadeImage.sprite = ScreenArt.SideFade;
         shadeImage.color = new Color(0f, 0f, 0f, 0.72f);
         shadeImage.raycastTarget = false;
+        screen.layout.Arrange(shade, Place.LeftBand(1100f), Place.Fill());
 
-        var list = BuildList(root.transform, config, out var mark);
+        var safe = screen.safe;
+        var listColumn = Kit.Region(safe, "ListColumn", Place.Fill());
+        screen.layout.Arrange(listColumn,
+            Place.Fraction(0f, 0f, 0.4f, 1f).Inset(0f, BelowTop, 0f, 0f),
+            Place.Margins(0f, BelowTop + FrameHeight + InfoHeight + BarHeight + 60f, 0f, BottomRowHeight + 20f));
+        var infoColumn = Kit.Region(safe, "InfoColumn", Place.Fill());
+        screen.layout.Arrange(infoColumn,
+            Place.At(new Vector2(0.71f, 1f), new Vector2(ColumnWidth, FrameHeight + InfoHeight + BarHeight + 40f), new Vector2(0f, -BelowTop), new Vector2(0.5f, 1f)),
+            Place.Top(new Vector2(PortraitColumnWidth, FrameHeight + InfoHeight + BarHeight + 40f), BelowTop));
+        var bottomRow = Kit.Region(safe, "BottomRow", Place.Fill());
+        screen.layout.Arrange(bottomRow,
+            Place.At(new Vector2(0.71f, 0f), new Vector2(ColumnWidth, BottomRowHeight), pivot: new Vector2(0.5f, 0f)),
+            Place.BottomBand(BottomRowHeight));
+
+        var list = BuildList(listColumn, config, out var mark, out var listFocus);
         list.backdrop = backdrop;
-        var hardEdge = BuildDifficultyBar(root.transform, config);
+        var hardEdge = BuildDifficultyBar(infoColumn, bottomRow, config, out var barFocus);
         hardEdge.selectedHard.accents.Add(mark);
         list.hardEdge = hardEdge;
-        list.illustrationTexture = BuildIllustration(root.transform, config, out var caption);
+        list.illustrationTexture = BuildIllustration(infoColumn, out var caption);
         list.illustrationCaption = caption;
+        // The illustration is cut to its frame's shape, which is a little different in a portrait window.
+        screen.layout.ShapeChanged += _ =>
+        {
+            if (list.Count > 0 && Persistent.MusicPackData.Instance is { } selection)
+            {
+                list.LoadIllustration(selection.CurrentMusicIndex);
+            }
+        };
 
-        var play = Place(root.transform, "Play", Anchor(1700f, 900f), new Vector2(320f, 120f)).gameObject.AddComponent<Play>();
-        play.thisButton = MakeButton((RectTransform)play.transform, config.playLabel, 50f, new Color(1f, 1f, 1f, 0.22f), config);
+        var play = Kit.Region(bottomRow, "Play", Place.Right(new Vector2(320f, 120f))).gameObject.AddComponent<Play>();
+        play.thisButton = Kit.Button((RectTransform)play.transform, ButtonRole.Primary, config.playLabel);
         play.errorTitle = config.loadErrorTitle;
         play.closeLabel = config.closeLabel;
         events.playButton = play;
+        listFocus.onActivate = play.Press;
+        barFocus.onActivate = play.Press;
 
-        var settings = Place(root.transform, "Settings", new Vector2(0f, 1f), new Vector2(200f, 84f), new Vector2(0f, 1f));
-        ((RectTransform)settings).anchoredPosition = new Vector2(40f, -36f);
-        var settingsButton = settings.gameObject.AddComponent<Settings>();
-        settingsButton.thisButton = MakeButton((RectTransform)settings, config.settingsLabel, 36f, config.buttonColor, config);
+        var settingsRect = Kit.Region(safe, "Settings", Place.TopLeft(new Vector2(200f, TopRow), Vector2.Zero));
+        var settingsButton = settingsRect.gameObject.AddComponent<Settings>();
+        settingsButton.thisButton = Kit.Button(settingsRect, ButtonRole.Secondary, config.settingsLabel);
         settingsButton.waitTime = config.settingsWaitTime;
         events.settingsButton = settingsButton;
         // Beside it, the button of the seasonal mode's layer.
         var eventConfig = Config.Load<S20250401.NimRaConfig>();
-        var nimRaRect = Place(root.transform, "NimRa", new Vector2(0f, 1f), new Vector2(200f, 84f), new Vector2(0f, 1f));
-        nimRaRect.anchoredPosition = new Vector2(260f, -36f);
+        var nimRaRect = Kit.Region(safe, "NimRa", Place.TopLeft(new Vector2(200f, TopRow), new Vector2(224f, 0f)));
         var nimRa = nimRaRect.gameObject.AddComponent<S20250401.NimRa>();
-        nimRa.thisButton = MakeButton(nimRaRect, eventConfig.buttonLabel, 36f, config.buttonColor, config);
+        nimRa.thisButton = Kit.Button(nimRaRect, ButtonRole.Secondary, eventConfig.buttonLabel);
 
         var previewObject = new GameObject("Preview");
         var preview = previewObject.AddComponent<MusicPreview>();
@@ -93,15 +120,15 @@ public static class SelectMusicScene
         preview.fade = config.previewFade;
         list.onSongSelected += index => MusicPreview.Instance?.Request(index);
 
-        BuildImportOverlay(root.transform, config, list);
+        BuildImportOverlay(screen, list);
 
         // The seasonal mode's layer, built last so that it is drawn over the whole screen.
         nimRa.dialogCanvas = S20250401.NimRaLayer.Build(root.transform, eventConfig);
 
         var ui = root.AddComponent<UIManager>();
         ui.eventLayer = nimRa.dialogCanvas;
-        ui.animator = animator;
-        ui.group = group;
+        ui.animator = screen.animator;
+        ui.group = screen.group;
         ui.list = list;
         ui.hardEdge = hardEdge;
         ui.play = play;
@@ -110,6 +137,20 @@ public static class SelectMusicScene
         ui.quitConfirm = config.quitConfirm;
         ui.quitCancel = config.quitCancel;
         ui.playWarmUpDelay = config.playWarmUpDelay;
+
+        // The keys: the list takes Up and Down (the song), the difficulty bar Left and Right; from them the arrows move on to
+        // the other controls; the shoulders (Page Up, Page Down) change the difficulty from anywhere, Back asks whether to quit.
+        screen.layer.first = listFocus;
+        screen.layer.onBack = ui.AskToQuit;
+        screen.layer.onAction = action =>
+        {
+            if (action is MenuAction.PageLeft or MenuAction.PageRight)
+            {
+                hardEdge.ChooseNext(action == MenuAction.PageLeft ? -1 : 1);
+                return true;
+            }
+            return false;
+        };
     }
 
     /// <summary>The screen's fade in and out; the exit ends with <c>ContinueLoad</c> (a play) and <c>UnLoadScene</c> (the settings screen).</summary>
@@ -120,44 +161,41 @@ public static class SelectMusicScene
         return controller;
     }
 
-    private static MusicListContent BuildList(Transform root, SelectMusicConfig config, out Image mark)
+    private static MusicListContent BuildList(RectTransform column, SelectMusicConfig config, out Image mark, out Focusable focus)
     {
+        var style = Kit.Style;
         // The middle of the list, where the selected song rests (drawn under the list).
-        var band = Place(root, "SelectedBand", new Vector2(0f, 0.5f), new Vector2(ListWidth, config.itemHeight - 14f));
-        band.anchoredPosition = new Vector2(ListX, 0f);
-        Rounded(band.gameObject, new Color(1f, 1f, 1f, 0.1f)).raycastTarget = false;
-        var markRect = Place(band, "Mark", new Vector2(0f, 0.5f), new Vector2(8f, config.itemHeight - 54f), new Vector2(0f, 0.5f));
-        markRect.anchoredPosition = new Vector2(14f, 0f);
-        var markImage = markRect.gameObject.AddComponent<Image>();
+        var band = Kit.Panel(column, "SelectedBand", new Place(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-28f, 0f), new Vector2(-56f, config.itemHeight - 14f)), PanelRole.Card);
+        band.color = new Color(1f, 1f, 1f, 0.1f);
+        var markImage = Kit.Region(band.rectTransform, "Mark", Place.Left(new Vector2(8f, config.itemHeight - 54f), 14f)).gameObject.AddComponent<Image>();
         markImage.raycastTarget = false;
         mark = markImage;
 
-        var viewRect = Place(root, "Scroll View", new Vector2(0f, 0.5f), new Vector2(ListWidth, 0f));
-        Stretch(viewRect, vertical: true);
-        viewRect.anchoredPosition = new Vector2(ListX, 0f);
+        var viewRect = Kit.Region(column, "Scroll View", Place.Margins(0f, 0f, 56f, 0f));
         var view = viewRect.gameObject;
         // A clear face so that a drag anywhere on the list moves it.
         view.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
         view.AddComponent<RectMask2D>();
 
-        var contentRect = (RectTransform)GameObject.Create<RectTransform>("Content", viewRect).transform;
-        contentRect.anchorMin = new Vector2(0f, 1f);
-        contentRect.anchorMax = new Vector2(1f, 1f);
-        contentRect.pivot = new Vector2(0.5f, 1f);
-        contentRect.sizeDelta = new Vector2(0f, 1080f);
+        var contentRect = Kit.Region(viewRect, "Content", new Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 1080f)));
 
-        // The scroll view's own bar is not drawn; the player sees a slim copy beside the list.
-        var ownBar = GameObject.Create<RectTransform>("ListScrollbar", viewRect).AddComponent<Scrollbar>();
+        // The scroll view's own bar is not drawn (and takes no room); the player sees a slim copy beside the list.
+        var ownBar = Kit.Region(viewRect, "ListScrollbar", Place.Center(Vector2.Zero)).gameObject.AddComponent<Scrollbar>();
         ownBar.direction = ScrollbarDirection.BottomToTop;
-        var shownTrack = Place(root, "ShownScrollbar", new Vector2(0f, 0.5f), new Vector2(6f, 760f));
-        shownTrack.anchoredPosition = new Vector2(ListX + (ListWidth / 2f) + 14f, 0f);
-        shownTrack.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.12f);
+        var shownTrack = Kit.Region(column, "ShownScrollbar", Place.RightBand(48f, 0f, 80f, 80f));
+        // The bar takes presses over its whole width; the track and its handle are drawn slim in its middle.
+        shownTrack.gameObject.AddComponent<Image>().color = Color.clear;
+        Kit.Region(shownTrack, "Track", new Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 0f)))
+            .gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.12f);
         var shownBar = shownTrack.gameObject.AddComponent<Scrollbar>();
-        var handle = (RectTransform)GameObject.Create<RectTransform>("Handle", shownTrack).transform;
-        handle.sizeDelta = Vector2.Zero;
-        handle.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.75f);
+        var handle = Kit.Region(shownTrack, "Handle", Place.Fill());
+        handle.gameObject.AddComponent<Image>().color = Color.clear;
+        var handleLine = Kit.Region(handle, "Line", new Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 0f))).gameObject.AddComponent<Image>();
+        handleLine.color = new Color(1f, 1f, 1f, 0.75f);
+        handleLine.raycastTarget = false;
         shownBar.handleRect = handle;
-        shownBar.targetGraphic = handle.GetComponent<Image>();
+        shownBar.targetGraphic = handleLine;
+        shownBar.transition = Transition.None;
         shownBar.direction = ScrollbarDirection.BottomToTop;
 
         var scroll = view.AddComponent<ScrollRect>();
@@ -184,9 +222,17 @@ public static class SelectMusicScene
         scrollEvents.list = list;
         shownTrack.gameObject.AddComponent<ScrollViewEvents>().list = list;
 
-        var empty = Label(root, "EmptyNotice", new Vector2(0f, 0.5f), new Vector2(ListWidth, 100f), 40f, TextAnchor.MiddleCenter, config.dimTextColor);
-        ((RectTransform)empty.transform).anchoredPosition = new Vector2(ListX, 0f);
-        empty.text = "没有可以游玩的歌曲";
+        // The keyboard's and the gamepad's way to the list: Up and Down move one song.
+        focus = Kit.Focus(viewRect);
+        focus.axis = AdjustAxis.Vertical;
+        focus.onAdjust = step =>
+        {
+            list.MoveBy(step);
+            return true;
+        };
+
+        var empty = Kit.Label(column, "EmptyNotice", Place.Center(new Vector2(700f, 100f)), TextRole.Label, config.emptyNotice, TextAnchor.MiddleCenter);
+        empty.color = style.palette.dim;
         empty.gameObject.SetActive(false);
         list.emptyNotice = empty.gameObject;
         return list;
@@ -203,147 +249,108 @@ public static class SelectMusicScene
         item.viewArea = config.viewArea;
         item.musicNameTextSize = config.musicNameTextSize;
         item.musicWriterTextSize = config.musicWriterTextSize;
-        item.musicName = EntryText(rect, "MusicName", 0.16f, 0.5f, config.musicNameTextSize, FontStyle.Bold);
-        item.musicWriter = EntryText(rect, "MusicWriter", 0f, 0.16f, config.musicWriterTextSize, FontStyle.Normal);
+        item.musicName = EntryText(rect, "MusicName", new Place(new Vector2(0f, 0.16f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(12f, 0f), new Vector2(-72f, 0f)), config.musicNameTextSize, TextRole.Title);
+        item.musicWriter = EntryText(rect, "MusicWriter", new Place(Vector2.Zero, new Vector2(1f, 0.66f), new Vector2(0.5f, 0.5f), new Vector2(12f, 0f), new Vector2(-72f, 0f)), config.musicWriterTextSize, TextRole.Detail);
         return item;
     });
 
-    private static Text EntryText(RectTransform entry, string name, float bottom, float top, float size, FontStyle style)
+    private static Text EntryText(RectTransform entry, string name, Place place, float size, TextRole role)
     {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, entry).transform;
-        rect.anchorMin = new Vector2(0f, bottom);
-        rect.anchorMax = new Vector2(1f, 0.5f + top);
-        rect.offsetMin = new Vector2(48f, 0f);
-        rect.offsetMax = new Vector2(-24f, 0f);
-        var text = rect.gameObject.AddComponent<Text>();
+        var text = Kit.Label(entry, name, place, role);
         text.fontSize = size;
-        text.fontStyle = style;
-        text.alignment = TextAnchor.MiddleLeft;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.supportRichText = false;
-        text.raycastTarget = false;
+        text.color = Color.white;
         return text;
     }
 
-    private static Image BuildIllustration(Transform root, SelectMusicConfig config, out Text illustrationCaption)
+    private static Image BuildIllustration(RectTransform column, out Text illustrationCaption)
     {
-        var frame = Place(root, "IllustrationFrame", Anchor(ColumnX, 380f), IllustrationSize + new Vector2(16f, 16f));
-        Rounded(frame.gameObject, new Color(1f, 1f, 1f, 0.16f)).raycastTarget = false;
-        var picture = Place(root, "Illustration", Anchor(ColumnX, 380f), IllustrationSize).gameObject.AddComponent<Image>();
-        picture.raycastTarget = false;
+        var frame = Kit.Panel(column, "IllustrationFrame", Place.TopBand(FrameHeight), PanelRole.Card);
+        frame.color = new Color(1f, 1f, 1f, 0.16f);
+        var picture = Kit.Picture(frame.rectTransform, "Illustration", Place.Fill(8f), keepAspect: false);
         picture.color = new Color(0.1f, 0.1f, 0.13f, 1f);
-        var caption = Label(root, "IllustrationCaption", Anchor(ColumnX, 380f), IllustrationSize - new Vector2(80f, 80f), 72f, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.35f));
-        caption.fontStyle = FontStyle.Bold;
+        var caption = Kit.Label(frame.rectTransform, "IllustrationCaption", Place.Fill(48f), TextRole.Display, null, TextAnchor.MiddleCenter);
+        caption.fontSize = 72f;
+        caption.color = new Color(1f, 1f, 1f, 0.35f);
         caption.enabled = false;
         illustrationCaption = caption;
-        var info = Label(root, "SongInfo", Anchor(ColumnX, 660f), new Vector2(IllustrationSize.X, 44f), 28f, TextAnchor.MiddleLeft, config.dimTextColor);
+        var info = Kit.Label(column, "SongInfo", Place.TopBand(InfoHeight, FrameHeight + 12f, 8f, 8f), TextRole.Detail);
         info.gameObject.AddComponent<SongInfo>().text = info;
         return picture;
     }
 
-    private static HardEdge BuildDifficultyBar(Transform root, SelectMusicConfig config)
+    private static HardEdge BuildDifficultyBar(RectTransform column, RectTransform bottomRow, SelectMusicConfig config, out Focusable focus)
     {
-        var barRect = Place(root, "HardEdge", Anchor(ColumnX, 760f), new Vector2(IllustrationSize.X, 104f));
+        var style = Kit.Style;
+        var choice = style.Button(ButtonRole.Choice);
+        var barRect = Kit.Region(column, "HardEdge", Place.TopBand(BarHeight, FrameHeight + InfoHeight + 24f));
         var bar = barRect.gameObject.AddComponent<HardEdge>();
         bar.moveSpeed = config.moveSpeed;
-        bar.hardButtonsXInUI = [.. config.hardButtonsXInUI];
-        var size = new Vector2(190f, 100f);
         var hards = Enum.GetValues<Hard>();
+        const float Gap = 12f;
         for (int i = 0; i < hards.Length; i++)
         {
-            var rect = Place(barRect, hards[i] + "Button", new Vector2(0.5f, 0.5f), size);
-            rect.anchoredPosition = new Vector2(i < config.hardButtonsXInUI.Length ? config.hardButtonsXInUI[i] : 0f, 0f);
-            var face = Rounded(rect.gameObject, config.buttonColor);
+            var rect = Kit.Region(barRect, hards[i] + "Button", Place.Column(i, hards.Length, Gap));
             var button = rect.gameObject.AddComponent<UnselectedHard>();
-            button.thisButton = rect.gameObject.AddComponent<Button>();
-            button.thisButton.targetGraphic = face;
+            button.thisButton = Kit.Button(rect, ButtonRole.Choice, null, focusable: false);
             button.hard = hards[i];
             button.hardEdge = bar;
             button.missingLevel = config.missingLevel;
-            button.unavailableColor = config.unavailableColor;
-            button.level = Label(rect, "Level", new Vector2(0.5f, 0.62f), new Vector2(180f, 56f), 44f, TextAnchor.MiddleCenter, Color.white);
-            button.level.fontStyle = FontStyle.Bold;
-            button.caption = Label(rect, "Caption", new Vector2(0.5f, 0.2f), new Vector2(180f, 30f), 20f, TextAnchor.MiddleCenter, Color.white);
-            button.caption.text = hards[i].ToString().ToUpperInvariant();
+            button.availableColor = choice.ink.normal;
+            button.unavailableColor = choice.ink.disabled;
+            button.level = Kit.Label(rect, "Level", Place.Fraction(0f, 0.35f, 1f, 1f), TextRole.Display, null, TextAnchor.MiddleCenter);
+            button.level.fontSize = choice.labelSize;
+            button.caption = Kit.Label(rect, "Caption", Place.Fraction(0f, 0.04f, 1f, 0.38f), TextRole.Caption, hards[i].ToString().ToUpperInvariant(), TextAnchor.MiddleCenter);
             bar.hardButtons.Add(button);
         }
 
         // The marker slides over the buttons and shows the chosen level on the difficulty's colour.
-        var markerRect = Place(barRect, "SelectedHard", new Vector2(0.5f, 0.5f), size + new Vector2(8f, 8f));
+        var markerRect = Kit.Region(barRect, "SelectedHard", Place.Column(0, hards.Length, Gap).Inset(-4f, -4f, -4f, -4f));
         var marker = markerRect.gameObject.AddComponent<SelectedHard>();
-        marker.edge = Rounded(markerRect.gameObject, Color.white);
-        marker.edge.raycastTarget = false;
+        marker.edge = Kit.Panel(markerRect, PanelRole.Card);
+        marker.edge.color = Color.white;
         var ink = new Color(0.06f, 0.07f, 0.1f, 1f);
-        marker.thisText = Label(markerRect, "Level", new Vector2(0.5f, 0.62f), new Vector2(180f, 56f), 46f, TextAnchor.MiddleCenter, ink);
-        marker.thisText.fontStyle = FontStyle.Bold;
-        marker.caption = Label(markerRect, "Caption", new Vector2(0.5f, 0.2f), new Vector2(180f, 30f), 20f, TextAnchor.MiddleCenter, ink);
+        marker.thisText = Kit.Label(markerRect, "Level", Place.Fraction(0f, 0.35f, 1f, 1f), TextRole.Display, null, TextAnchor.MiddleCenter);
+        marker.thisText.fontSize = choice.labelSize + 2f;
+        marker.thisText.color = ink;
+        marker.caption = Kit.Label(markerRect, "Caption", Place.Fraction(0f, 0.04f, 1f, 0.38f), TextRole.Caption, null, TextAnchor.MiddleCenter);
+        marker.caption.color = ink;
         marker.hardEdge = bar;
         bar.selectedHard = marker;
 
+        // The keyboard's and the gamepad's way to the bar: Left and Right choose the difficulty.
+        focus = Kit.Focus(barRect);
+        focus.axis = AdjustAxis.Horizontal;
+        focus.onAdjust = bar.TryChooseNext;
+
         // The best result of the chosen song and difficulty.
-        Label(root, "BestLabel", Anchor(1045f, 852f), new Vector2(360f, 36f), 26f, TextAnchor.MiddleLeft, config.dimTextColor).text = config.bestLabel;
-        bar.score = Label(root, "BestScore", Anchor(1045f, 906f), new Vector2(360f, 80f), 72f, TextAnchor.MiddleLeft, Color.white);
-        bar.score.fontStyle = FontStyle.Bold;
-        bar.accuracy = Label(root, "BestAccuracy", Anchor(1045f, 968f), new Vector2(360f, 44f), 34f, TextAnchor.MiddleLeft, config.dimTextColor);
-        bar.scoreIcon = Place(root, "BestIcon", Anchor(1290f, 910f), new Vector2(130f, 130f)).gameObject.AddComponent<Image>();
-        bar.scoreIcon.preserveAspect = true;
-        bar.scoreIcon.raycastTarget = false;
+        Kit.Label(bottomRow, "BestLabel", Place.TopLeft(new Vector2(360f, 36f), Vector2.Zero), TextRole.Caption, config.bestLabel);
+        bar.score = Kit.Label(bottomRow, "BestScore", Place.TopLeft(new Vector2(380f, 70f), new Vector2(0f, 32f)), TextRole.Display);
+        bar.score.fontSize = 56f;
+        bar.accuracy = Kit.Label(bottomRow, "BestAccuracy", Place.BottomLeft(new Vector2(380f, 30f), Vector2.Zero), TextRole.Caption);
+        bar.scoreIcon = Kit.Picture(bottomRow, "BestIcon", Place.Left(new Vector2(124f, 124f), 400f));
+        bar.notPlayedScore = config.notPlayedScore;
+        bar.notPlayedAccuracy = config.notPlayedAccuracy;
         return bar;
     }
 
     /// <summary>The strip that shows a running import at the top of the screen, and the summary when it ends.</summary>
-    private static void BuildImportOverlay(Transform root, SelectMusicConfig config, MusicListContent list)
+    private static void BuildImportOverlay(ScreenParts screen, MusicListContent list)
     {
-        var overlay = root.gameObject.AddComponent<ImportOverlay>();
+        var overlay = screen.root.AddComponent<ImportOverlay>();
         overlay.list = list;
-        overlay.texts = Library.ImportConfigTexts.Load();
-        var strip = Place(root, "ImportStrip", Anchor(960f, 40f), new Vector2(overlay.barWidth + 40f, 64f));
-        ScreenWidgets.Panel(strip, SelectMusicConfig.CornerRadius, new Color(0f, 0f, 0f, 0.7f));
-        var track = Place(strip, "Track", new Vector2(0.5f, 0.2f), new Vector2(overlay.barWidth, 6f));
-        track.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.2f);
-        var bar = Place(track, "Bar", new Vector2(0f, 0.5f), new Vector2(0f, 6f), new Vector2(0f, 0.5f));
-        bar.gameObject.AddComponent<Image>().color = config.accentColor;
-        overlay.bar = bar;
-        overlay.label = Label(strip, "Label", new Vector2(0.5f, 0.62f), new Vector2(overlay.barWidth, 36f), 24f, TextAnchor.MiddleCenter, Color.white);
+        overlay.texts = Config.Load<Library.ImportConfigTexts>();
+        var size = new Vector2(overlay.barWidth + 40f, 64f);
+        var strip = Kit.Region(screen.safe, "ImportStrip", Place.Top(size));
+        screen.layout.Arrange(strip, Place.Top(size), Place.Top(size, TopRow + 16f));
+        Kit.Panel(strip, "Face", Place.Fill(), PanelRole.Plate);
+        var track = Kit.Panel(strip, "Track", Place.BottomBand(6f, 10f, 20f, 20f), PanelRole.Plate);
+        track.color = Kit.Style.palette.track;
+        var bar = Kit.Panel(track.rectTransform, "Bar", Place.Left(new Vector2(0f, 6f)), PanelRole.Plate);
+        bar.color = Kit.Style.palette.accent;
+        overlay.bar = bar.rectTransform;
+        overlay.label = Kit.Label(strip, "Label", Place.Margins(20f, 6f, 20f, 18f), TextRole.Label, null, TextAnchor.MiddleCenter);
+        overlay.label.fontSize = 26f;
         overlay.strip = strip.gameObject;
         strip.gameObject.SetActive(false);
-    }
-
-    /// <summary>The anchor of a point given in pixels of a 1920 × 1080 layout from its top-left corner.</summary>
-    private static Vector2 Anchor(float x, float yFromTop) => new(x / 1920f, 1f - (yFromTop / 1080f));
-
-    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2? pivot = null) =>
-        ScreenWidgets.Rect(parent, name, anchor, anchor, pivot ?? new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-
-    private static GameObject Stretched(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
-
-    private static void Stretch(RectTransform rect, bool vertical)
-    {
-        if (vertical)
-        {
-            rect.anchorMin = new Vector2(rect.anchorMin.X, 0f);
-            rect.anchorMax = new Vector2(rect.anchorMax.X, 1f);
-            rect.sizeDelta = new Vector2(rect.sizeDelta.X, 0f);
-        }
-    }
-
-    private static Image Rounded(GameObject go, Color color) => ScreenArt.MakeRounded(go.AddComponent<Image>(), SelectMusicConfig.CornerRadius, color);
-
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, float fontSize, TextAnchor alignment, Color color)
-    {
-        var text = ScreenWidgets.Label(Place(parent, name, anchor, size), "", fontSize, color, alignment);
-        text.supportRichText = false;
-        return text;
-    }
-
-    private static Button MakeButton(RectTransform rect, string label, float fontSize, Color face, SelectMusicConfig config)
-    {
-        var image = Rounded(rect.gameObject, face);
-        var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        var text = Label(rect, "Label", new Vector2(0.5f, 0.5f), rect.sizeDelta, fontSize, TextAnchor.MiddleCenter, config.accentColor);
-        text.fontStyle = FontStyle.Bold;
-        text.text = label;
-        return button;
     }
 }

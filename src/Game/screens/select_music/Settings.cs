@@ -14,7 +14,7 @@ namespace Scenes.SelectMusic;
 /// </summary>
 public class Settings : PublicButton
 {
-    public const string SettingsScene = "Settings";
+    public const string SettingsScene = SceneNames.Settings;
 
     /// <summary>Seconds between the press and the settings screen's entrance.</summary>
     public float waitTime;

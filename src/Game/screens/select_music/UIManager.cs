@@ -1,23 +1,18 @@
 using Framebeat.Engine;
-using Framebeat.Engine.Animation;
-using Framebeat.Engine.Input;
 using Framebeat.Engine.UI;
 using Persistent;
-using UtilityCode.Singleton;
 using Scenes.PublicScripts;
+using UtilityCode.Singleton;
 
 namespace Scenes.SelectMusic;
 
 /// <summary>
-/// The song-selection screen's controller: its entrance and exit through "Entrance" and "ComingOut", and the
-/// desktop keys while the screen is in front and neither a dialog nor the seasonal mode's layer is shown: Up and Down move one song, Left and Right
-/// one difficulty, Enter presses Play and Esc asks whether to quit the game. The screen takes no input before
-/// its entrance, while a play is being loaded and while it leaves.
+/// The song-selection screen's controller: its entrance and exit through "Entrance" and "ComingOut", and whether the
+/// screen takes input: none before its entrance, while a play is being loaded and while it leaves (its keys are those
+/// of its focus layer, see <see cref="SelectMusicScene"/>). Back asks whether to quit the game.
 /// </summary>
-public class UIManager : SceneSingleton<UIManager>
+public class UIManager : ScreenController<UIManager>
 {
-    public Animator? animator;
-
     /// <summary>The group of the whole screen: its input is switched off while the screen is not in front.</summary>
     public CanvasGroup? group;
 
@@ -25,7 +20,7 @@ public class UIManager : SceneSingleton<UIManager>
     public HardEdge? hardEdge;
     public Play? play;
 
-    /// <summary>The seasonal mode's layer: while it is shown the screen's keys are its own.</summary>
+    /// <summary>The seasonal mode's layer.</summary>
     public S20250401.DialogCanvas? eventLayer;
 
     public string quitTitle = "退出游戏";
@@ -35,8 +30,6 @@ public class UIManager : SceneSingleton<UIManager>
 
     /// <summary>Seconds the screen is shown before the play is prepared in the background.</summary>
     public float playWarmUpDelay = 1f;
-
-    private bool dialogOpenLastFrame;
 
     /// <summary>True once the entrance has been asked for and until the exit is.</summary>
     public bool IsShown { get; private set; }
@@ -61,9 +54,9 @@ public class UIManager : SceneSingleton<UIManager>
         Scenes.Gameplay.Exit.onSelectMusicLoaded -= PlayEntrance;
     }
 
-    public void PlayEntrance()
+    public override void PlayEntrance()
     {
-        Set(true, false);
+        base.PlayEntrance();
         IsShown = true;
         IsLeaving = false;
         SetInput(play is not { IsLoading: true });
@@ -88,59 +81,21 @@ public class UIManager : SceneSingleton<UIManager>
         }
     }
 
-    public void PlayComingOut()
+    public override void PlayComingOut()
     {
-        Set(false, true);
+        base.PlayComingOut();
         IsShown = false;
         IsLeaving = true;
         SetInput(false);
     }
 
-    public void ResetState() => Set(false, false);
-
-    /// <summary>Switches the screen's pointer input on or off (a play being loaded keeps it off).</summary>
+    /// <summary>Switches the screen's pointer and key input on or off (a play being loaded keeps it off).</summary>
     public void SetInput(bool on)
     {
         if (group is not null)
         {
             group.interactable = on;
             group.blocksRaycasts = on;
-        }
-    }
-
-    protected override void Update()
-    {
-        bool dialogOpen = UISystem.Current.Dialogs.IsOpen || eventLayer is { IsShown: true };
-        // The key that answered a dialog or closed the seasonal layer this frame is not also a key for the screen.
-        bool skip = dialogOpen || dialogOpenLastFrame;
-        dialogOpenLastFrame = dialogOpen;
-        if (skip || !IsShown || IsLeaving || play is { IsLoading: true })
-        {
-            return;
-        }
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            AskToQuit();
-        }
-        else if (Input.GetKeyDown(Key.Enter))
-        {
-            play?.Press();
-        }
-        else if (Input.GetKeyDown(Key.Up))
-        {
-            list?.MoveBy(-1);
-        }
-        else if (Input.GetKeyDown(Key.Down))
-        {
-            list?.MoveBy(1);
-        }
-        else if (Input.GetKeyDown(Key.Left))
-        {
-            hardEdge?.ChooseNext(-1);
-        }
-        else if (Input.GetKeyDown(Key.Right))
-        {
-            hardEdge?.ChooseNext(1);
         }
     }
 
@@ -157,6 +112,4 @@ public class UIManager : SceneSingleton<UIManager>
             }
         });
     }
-
-    private void Set(bool entrance, bool comingOut) => ScreenAnimation.Set(animator, entrance, comingOut);
 }

@@ -14,7 +14,7 @@ namespace Scenes.Settings;
 /// </summary>
 public class Return : PublicButton
 {
-    public const string Fallback = "SelectMusic";
+    public const string Fallback = SceneNames.SelectMusic;
 
     /// <summary>Seconds between the start of this screen's exit and song selection's entrance.</summary>
     public float waitTime;

@@ -1,9 +1,8 @@
 using Framebeat.Engine.Configuration;
-using Framebeat.Engine.Rendering;
 
 namespace Scenes.Settings;
 
-/// <summary>The scene data of the settings screen (Config/Settings.json): layout, colours, ranges, steps, timings and row texts.</summary>
+/// <summary>The scene data of the settings screen (Config/Settings.json): layout, ranges, steps, timings and row texts (its look is the screen kit's).</summary>
 [ConfigSection("Settings")]
 public sealed class SettingsConfig
 {
@@ -21,11 +20,17 @@ public sealed class SettingsConfig
     public string returnLabel = "";
     public string keysHint = "";
 
-    /// <summary>Canvas units: width of the list, height of a row, of a section heading, and the gap between rows.</summary>
+    /// <summary>The page's close button and the read-only mark of a setting that cannot be changed here.</summary>
+    public string closeLabel = "";
+    public string readOnlyLabel = "";
+
+    /// <summary>Canvas units: width of the list, height of a row (in a landscape and a portrait window), of a section heading, and the gap between rows.</summary>
     [Between(200, 1920)]
     public float listWidth;
     [Between(40, 400)]
     public float rowHeight;
+    [Between(40, 600)]
+    public float rowHeightPortrait;
     [Between(20, 400)]
     public float headingHeight;
     [Between(0, 200)]
@@ -34,20 +39,18 @@ public sealed class SettingsConfig
     public float topBarHeight;
     [Between(0, 500)]
     public float bottomMargin;
-    [Between(8, 200)]
-    public float titleSize;
-    [Between(8, 200)]
-    public float rowTitleSize;
-    [Between(8, 200)]
-    public float rowDetailSize;
-    [Between(8, 200)]
-    public float headingSize;
-    [Between(8, 200)]
-    public float valueSize;
 
-    /// <summary>Width of the buttons at the end of the calibration, guide and about rows.</summary>
+    /// <summary>Width of the buttons at the end of the calibration, controls, guide and about rows.</summary>
     [Between(40, 800)]
     public float rowButtonWidth;
+
+    /// <summary>Widths of a slider row's control (slider and value), of a step row's control (buttons, slider and value) and of its slider.</summary>
+    [Between(100, 1800)]
+    public float sliderControlWidth;
+    [Between(100, 1800)]
+    public float stepControlWidth;
+    [Between(50, 1800)]
+    public float stepSliderWidth;
 
     /// <summary>Size of the pages over the list, and where their bottom buttons sit (height above the bottom, spacing).</summary>
     [Between(400, 1920)]
@@ -58,22 +61,6 @@ public sealed class SettingsConfig
     public float pageButtonY;
     [Between(0, 1920)]
     public float pageButtonSpacing;
-
-    /// <summary>Canvas units a key press (up or down) scrolls the list.</summary>
-    [Between(1, 2000)]
-    public float keyScrollStep;
-
-    public Color shade;
-    public Color cardColor;
-    public Color cardHoverColor = new(1f, 1f, 1f, 0.12f);
-    public Color accent;
-    public Color ink;
-    public Color dim;
-    public Color trackColor;
-    public Color knobColor;
-    public Color buttonColor;
-    public Color pageColor;
-    public Color warning;
 
     /// <summary>The rows from top to bottom: a control by name (see <see cref="SettingsRow"/>) or a section heading.</summary>
     [Count(1, 100)]
@@ -86,6 +73,9 @@ public sealed class SettingsConfig
     public Dictionary<string, StepRange> steps = new();
 
     public CalibrationConfig calibration = new();
+
+    /// <summary>The texts of the controls page.</summary>
+    public ControlsTexts controls = new();
 
     public FrameRateChoices frameRates = new();
 

@@ -8,21 +8,27 @@ using Framebeat.Engine.SceneManagement;
 using Framebeat.Engine.UI;
 using Scenes.PublicScripts;
 using Scenes.Settings.Content;
-using static Scenes.PublicScripts.ScreenWidgets;
 using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.Settings;
 
 /// <summary>
-/// Builds the "Settings" scene in code: a top bar with the back button, a scrolling list of the controls in the order
-/// and with the texts of Config/Settings.json, and the pages of the calibration, the note guide and the about page.
+/// Builds the "Settings" scene on the screen kit: a top bar with the back button, a scrolling list of the controls in
+/// the order and with the texts of Config/Settings.json, and the pages of the calibration, the controls, the note
+/// guide and the about page. In a landscape window a row holds its name on the left and its control on the right;
+/// in a portrait one the control sits under the name. Every control is reached by the keyboard and the gamepad: the
+/// arrows move between the rows, Left and Right change a toggle, a slider or a step (Shift, or the shoulders, a big
+/// step), Confirm presses a button, Back closes the open page or leaves.
 /// </summary>
 public static class SettingsScene
 {
-    public const string SceneName = "Settings";
+    public const string SceneName = SceneNames.Settings;
 
     /// <summary>Name of the clip event at the end of the screen's exit.</summary>
     public const string UnloadEvent = nameof(AnimCallEvents.UnLoadScene);
+
+    /// <summary>Room left and right of a row's name and control.</summary>
+    private const float RowPadding = 44f;
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
@@ -31,65 +37,60 @@ public static class SettingsScene
     public static void Build(Scene scene)
     {
         var c = LoadConfig();
-        var root = GameObject.Create<RectTransform>("Settings Canvas");
-        var canvas = root.AddComponent<Framebeat.Engine.UI.Canvas>();
-        canvas.sortingOrder = 4;
-        root.AddComponent<CanvasGroup>().alpha = 0f;
-        var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = ScreenAnimation.Fade(SceneName, c.entranceTime, c.comingOutTime, comingOutEvent: UnloadEvent);
+        var screen = Kit.Screen("Settings Canvas", CanvasOrder.Settings, ScreenAnimation.Fade(SceneName, c.entranceTime, c.comingOutTime, comingOutEvent: UnloadEvent), hidden: true);
+        var root = screen.root;
         root.AddComponent<AnimCallEvents>();
         var ui = root.AddComponent<UIManager>();
-        ui.animator = animator;
-        ui.keyScrollStep = c.keyScrollStep;
+        ui.animator = screen.animator;
 
         // A shade over whatever lies behind, which also keeps presses from reaching it.
-        var shade = Fill(root.transform, "Shade").gameObject.AddComponent<Image>();
-        shade.color = c.shade;
+        Kit.Panel(screen.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
 
         // The top bar.
-        var back = Rect(root.transform, "Return", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -42f), new Vector2(210f, 76f));
+        var back = Kit.Region(screen.safe, "Return", Place.TopLeft(new Vector2(210f, 76f), new Vector2(12f, 6f)));
         var returnButton = back.gameObject.AddComponent<Return>();
-        returnButton.thisButton = Button(back, "‹  " + c.returnLabel, 34f, c.buttonColor, c.ink);
+        returnButton.thisButton = Kit.Button(back, ButtonRole.Secondary, "‹  " + ScreenText.Get(c.returnLabel));
         returnButton.waitTime = c.waitTime;
         ui.back = returnButton;
-        var title = Label(root.transform, "Title", c.title, c.titleSize, c.ink, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(310f, -80f), new Vector2(600f, 90f));
-        title.fontStyle = FontStyle.Bold;
-        Label(root.transform, "Keys", c.keysHint, 24f, c.dim, TextAnchor.MiddleRight, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(-430f, -80f), new Vector2(700f, 40f));
+        Kit.Label(screen.safe, "Title", Place.TopLeft(new Vector2(600f, 90f), new Vector2(262f, 0f)), TextRole.Title, c.title);
+        var hint = Kit.Label(screen.safe, "Keys", Place.TopRight(new Vector2(760f, 40f), new Vector2(380f, 24f)), TextRole.Caption, c.keysHint, TextAnchor.MiddleRight);
+        screen.layout.Arrange((RectTransform)hint.transform, Place.TopRight(new Vector2(760f, 40f), new Vector2(380f, 24f)), Place.TopRight(new Vector2(900f, 40f), new Vector2(0f, 100f)));
 
         // The list.
-        var list = Rect(root.transform, "List", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(c.listWidth + 60f, 0f));
-        list.offsetMin = new Vector2(list.offsetMin.X, c.bottomMargin);
-        list.offsetMax = new Vector2(list.offsetMax.X, -c.topBarHeight);
+        var listPlace = Place.Margins(0f, c.topBarHeight, 0f, c.bottomMargin);
+        var list = Kit.Region(screen.safe, "List", Place.Top(new Vector2(c.listWidth + 60f, 0f)));
+        screen.layout.Arrange(list,
+            new Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, (c.bottomMargin - c.topBarHeight) / 2f), new Vector2(c.listWidth + 60f, -(c.topBarHeight + c.bottomMargin))),
+            listPlace.Inset(0f, 40f, 0f, 0f));
         var scroll = list.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.movementType = MovementType.Elastic;
         scroll.scrollSensitivity = 90f;
-        var viewport = Rect(list, "Viewport", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(c.listWidth, 0f));
+        var viewport = Kit.Region(list, "Viewport", Place.Margins(0f, 0f, 60f, 0f));
         viewport.gameObject.AddComponent<RectMask2D>();
         // The viewport takes the presses that fall between rows, so that a drag anywhere on the list scrolls it.
-        var catcher = viewport.gameObject.AddComponent<Image>();
-        catcher.color = Color.clear;
-        var content = Rect(viewport, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        viewport.gameObject.AddComponent<Image>().color = Color.clear;
+        var content = Kit.Region(viewport, "Content", new Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero));
         scroll.viewport = viewport;
         scroll.content = content;
-        scroll.verticalScrollbar = Scrollbar(list, c, new Vector2(-14f, 0f), -24f);
+        scroll.verticalScrollbar = Kit.Scrollbar(list, Place.RightBand(48f, 0f, 12f, 12f));
         ui.list = scroll;
 
-        var pages = new Pages(root.transform, c);
+        var pages = new Pages(root.transform, screen.layout, c);
         var built = new Dictionary<string, ContentBase>(StringComparer.Ordinal);
-        float y = 0f;
+        var rows = new RowStack(content, screen.layout, c);
         foreach (var row in c.rows)
         {
             if (row.section is { } section)
             {
-                Heading(content, section, c, ref y);
+                rows.Heading(section);
                 continue;
             }
             if (row.control is null)
             {
                 continue;
             }
-            var control = Row(content, row, c, pages, ref y);
+            var control = rows.Row(row, pages);
             if (control is null)
             {
                 Debug.LogError($"Settings: there is no control named \"{row.control}\"; its row is left out.");
@@ -97,44 +98,199 @@ public static class SettingsScene
             }
             built[row.control] = control;
         }
-        content.sizeDelta = new Vector2(0f, y + c.rowGap);
+        rows.Finish();
         if (built.TryGetValue(nameof(SettingOffset), out var calibration) && built.TryGetValue(nameof(Offset), out var offset))
         {
             ((SettingOffset)calibration).offsetControl = (Offset)offset;
         }
+
+        screen.layer.onBack = returnButton.Press;
+        screen.layer.first = rows.First;
+        // The shoulders (Page Up, Page Down, or Shift with the arrows) take the big steps of a step control.
+        screen.layer.onAction = action =>
+        {
+            if (action is not (MenuAction.PageLeft or MenuAction.PageRight or MenuAction.Left or MenuAction.Right)
+                || FocusNavigator.Current?.Focused?.GetComponent<StepContent>() is not { } step)
+            {
+                return false;
+            }
+            bool big = action is MenuAction.PageLeft or MenuAction.PageRight || Framebeat.Engine.Input.Input.GetKey(Framebeat.Engine.Input.Key.LeftShift) || Framebeat.Engine.Input.Input.GetKey(Framebeat.Engine.Input.Key.RightShift);
+            step.StepBy(action is MenuAction.Left or MenuAction.PageLeft ? -1 : 1, big);
+            return true;
+        };
     }
 
-    /// <summary>A thin vertical scrollbar along the right edge of <paramref name="parent"/>.</summary>
-    private static Scrollbar Scrollbar(RectTransform parent, SettingsConfig c, Vector2 position, float heightDelta)
+    /// <summary>
+    /// The rows of the list, stacked from the top: each row and heading has a place for a landscape window and one for
+    /// a portrait one (where rows are taller, the control under the name), and the content is sized to each.
+    /// </summary>
+    private sealed class RowStack(RectTransform content, ScreenCanvas layout, SettingsConfig c)
     {
-        var barRect = Rect(parent, "Scrollbar", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), position, new Vector2(10f, heightDelta));
-        Panel(barRect, 5f, c.trackColor.WithAlpha(c.trackColor.a * 0.6f), raycast: true);
-        var handle = Fill(Fill(barRect, "Sliding Area"), "Handle");
-        var bar = barRect.gameObject.AddComponent<Scrollbar>();
-        bar.handleRect = handle;
-        bar.targetGraphic = Panel(handle, 5f, c.dim);
-        bar.direction = ScrollbarDirection.BottomToTop;
-        return bar;
-    }
+        private float wide;
+        private float tall;
 
-    private static void Heading(RectTransform content, string text, SettingsConfig c, ref float y)
-    {
-        y += y > 0f ? c.rowGap : 0f;
-        var heading = Rect(content, "Heading " + text, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -y), new Vector2(0f, c.headingHeight));
-        Label(heading, "Text", text, c.headingSize, c.accent, TextAnchor.LowerLeft, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(-40f, 46f)).fontStyle = FontStyle.Bold;
-        var rule = Rect(heading, "Rule", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(-40f, 2f));
-        rule.gameObject.AddComponent<Image>().color = c.accent.WithAlpha(0.25f);
-        rule.gameObject.AddComponent<Subtract>();
-        y += c.headingHeight;
-    }
+        /// <summary>The first row's control, focused when the screen comes in.</summary>
+        public Focusable? First { get; private set; }
 
-    /// <summary>One control's row: its card, title and detail on the left, the control on the right.</summary>
-    private static ContentBase? Row(RectTransform content, SettingsRow row, SettingsConfig c, Pages pages, ref float y)
-    {
-        y += c.rowGap;
-        var card = Rect(content, row.control!, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -y), new Vector2(0f, c.rowHeight));
-        var go = card.gameObject;
-        ContentBase? control = row.control switch
+        public void Heading(string text)
+        {
+            wide += wide > 0f ? c.rowGap : 0f;
+            tall += tall > 0f ? c.rowGap : 0f;
+            var heading = Kit.Region(content, "Heading " + text, Place.TopBand(c.headingHeight, wide));
+            layout.Arrange(heading, Place.TopBand(c.headingHeight, wide), Place.TopBand(c.headingHeight, tall));
+            Kit.Label(heading, "Text", Place.BottomBand(46f, 14f, 0f, 40f), TextRole.Heading, text, TextAnchor.LowerLeft);
+            var rule = Kit.Region(heading, "Rule", Place.BottomBand(2f, 4f, 0f, 40f));
+            rule.gameObject.AddComponent<Image>().color = Kit.Style.palette.accent.WithAlpha(0.25f);
+            rule.gameObject.AddComponent<Subtract>();
+            wide += c.headingHeight;
+            tall += c.headingHeight;
+        }
+
+        public void Finish()
+        {
+            content.sizeDelta = new Vector2(0f, (layout.Shape == ScreenShape.Portrait ? tall : wide) + c.rowGap);
+            float wideEnd = wide + c.rowGap, tallEnd = tall + c.rowGap;
+            layout.ShapeChanged += shape => content.sizeDelta = new Vector2(0f, shape == ScreenShape.Portrait ? tallEnd : wideEnd);
+        }
+
+        /// <summary>One control's row: its card, name and detail, and the control.</summary>
+        public ContentBase? Row(SettingsRow row, Pages pages)
+        {
+            var card = Kit.Region(content, row.control!, Place.TopBand(c.rowHeight, wide + c.rowGap));
+            var go = card.gameObject;
+            ContentBase? control = Make(row.control!, go);
+            if (control is null)
+            {
+                Object.Destroy(go);
+                return null;
+            }
+            wide += c.rowGap;
+            tall += c.rowGap;
+            layout.Arrange(card, Place.TopBand(c.rowHeight, wide), Place.TopBand(c.rowHeightPortrait, tall));
+            wide += c.rowHeight;
+            tall += c.rowHeightPortrait;
+
+            bool whole = control is ToggleContent or Content.HitSoundMode or MenuFrameRate;
+            if (whole)
+            {
+                control.thisButton = Kit.Button(card, ButtonRole.Card, null);
+            }
+            else
+            {
+                Kit.Panel(card, PanelRole.Card);
+            }
+            float controlWidth = control switch
+            {
+                StepContent => c.stepControlWidth,
+                SliderContent => c.sliderControlWidth,
+                NoteSize => 360f,
+                SettingOffset or Introduction or AboutUS or ControlsPage => c.rowButtonWidth,
+                _ => 340f,
+            };
+            // The name and the detail: left of the control, or above it in a portrait window.
+            var words = Kit.Region(card, "Words", Place.Margins(RowPadding, 0f, controlWidth + (2f * RowPadding), 0f));
+            layout.Arrange(words, Place.Margins(RowPadding, 0f, controlWidth + (2f * RowPadding), 0f), Place.TopBand(c.rowHeight, 0f, RowPadding, RowPadding));
+            bool hasDetail = row.detail.Length > 0;
+            Kit.Label(words, "Title", hasDetail ? Place.Fraction(0f, 0.45f, 1f, 0.95f) : Place.Fill(), TextRole.Label, row.title);
+            if (hasDetail)
+            {
+                Kit.Label(words, "Detail", Place.Fraction(0f, 0.08f, 1f, 0.45f), TextRole.Detail, row.detail);
+            }
+            // The control at the right end, or along the bottom in a portrait window.
+            var area = Kit.Region(card, "Control", Place.RightBand(controlWidth, RowPadding));
+            layout.Arrange(area, Place.RightBand(controlWidth, RowPadding), Place.Margins(RowPadding, c.rowHeight - 16f, RowPadding, 12f));
+
+            Focusable? focus = null;
+            switch (control)
+            {
+                case ToggleContent or Content.HitSoundMode:
+                    var track = Kit.Region(area, "Indicator", Place.Right(new Vector2(control is Content.HitSoundMode ? 150f : 112f, 52f)));
+                    control.thisSlider = Kit.Indicator(track);
+                    control.thisTip = ValueLabel(area, track.sizeDelta.X + 20f, 150f);
+                    focus = control.thisButton!.GetComponent<Focusable>();
+                    focus!.axis = AdjustAxis.Horizontal;
+                    focus.onAdjust = control.AdjustBy;
+                    break;
+                case SliderContent slider:
+                    var range = c.sliders.GetValueOrDefault(row.control!) ?? new SliderRange();
+                    var sliderRect = Kit.Region(area, "Slider", Place.Margins(0f, 0f, 150f, 0f).Inset(0f, 32f, 0f, 32f));
+                    var stepped = Kit.Slider<SteppedSlider>(sliderRect, 10f, 40f, focusable: false);
+                    stepped.step = range.step;
+                    stepped.minValue = range.min;
+                    stepped.maxValue = range.max;
+                    control.thisSlider = stepped;
+                    var value = ValueLabel(area, 0f, 130f);
+                    if (control is PlaySpeed)
+                    {
+                        control.thisTip = value;
+                    }
+                    else
+                    {
+                        slider.readout = value;
+                    }
+                    focus = RowFocus(card, stepped, control.AdjustBy);
+                    break;
+                case StepContent step:
+                    var steps = c.steps.GetValueOrDefault(row.control!) ?? new StepRange();
+                    step.smallValue = steps.smallValue;
+                    step.bigValue = steps.bigValue;
+                    control.thisTip = ValueLabel(area, 0f, 150f);
+                    float right = 150f + 16f;
+                    control.bigAdd = StepButton(area, "+" + Milliseconds(steps.bigValue), ref right);
+                    control.smallAdd = StepButton(area, "+" + Milliseconds(steps.smallValue), ref right);
+                    var stepSlider = Kit.Region(area, "Slider", Place.Right(new Vector2(c.stepSliderWidth, 48f), right + 6f));
+                    var whole2 = Kit.Slider<Slider>(stepSlider, 10f, 40f, focusable: false);
+                    whole2.minValue = steps.min;
+                    whole2.maxValue = steps.max;
+                    whole2.wholeNumbers = true;
+                    control.thisSlider = whole2;
+                    right += 6f + c.stepSliderWidth + 16f;
+                    control.smallSubtract = StepButton(area, "−" + Milliseconds(steps.smallValue), ref right);
+                    control.bigSubtract = StepButton(area, "−" + Milliseconds(steps.bigValue), ref right);
+                    focus = RowFocus(card, whole2, control.AdjustBy);
+                    break;
+                case MenuFrameRate frames:
+                    frames.choices = [.. c.frameRates.choices];
+                    frames.automaticLabel = c.frameRates.automatic;
+                    frames.unlimitedLabel = c.frameRates.unlimited;
+                    frames.rateLabel = c.frameRates.rate;
+                    control.thisTip = ValueLabel(area, 0f, 300f);
+                    focus = control.thisButton!.GetComponent<Focusable>();
+                    focus!.axis = AdjustAxis.Horizontal;
+                    focus.onAdjust = control.AdjustBy;
+                    break;
+                case NoteSize:
+                    control.thisTip = ValueLabel(area, 0f, 200f);
+                    Kit.Label(area, "ReadOnly", Place.Right(new Vector2(120f, 40f), 216f), TextRole.Detail, c.readOnlyLabel, TextAnchor.MiddleRight);
+                    break;
+                case SettingOffset calibration:
+                    control.thisButton = RowButton(area, row.button);
+                    pages.Calibration(calibration);
+                    calibration.minimumMilliseconds = (c.steps.GetValueOrDefault(nameof(Offset)) ?? new StepRange()).min;
+                    calibration.maximumMilliseconds = (c.steps.GetValueOrDefault(nameof(Offset)) ?? new StepRange()).max;
+                    focus = control.thisButton.GetComponent<Focusable>();
+                    break;
+                case ControlsPage controls:
+                    control.thisButton = RowButton(area, row.button);
+                    pages.Controls(controls, row.title);
+                    focus = control.thisButton.GetComponent<Focusable>();
+                    break;
+                case Introduction introduction:
+                    control.thisButton = RowButton(area, row.button);
+                    pages.Introduction(introduction, row.title);
+                    focus = control.thisButton.GetComponent<Focusable>();
+                    break;
+                case AboutUS about:
+                    control.thisButton = RowButton(area, row.button);
+                    pages.About(about);
+                    focus = control.thisButton.GetComponent<Focusable>();
+                    break;
+            }
+            First ??= focus;
+            return control;
+        }
+
+        private static ContentBase? Make(string name, GameObject go) => name switch
         {
             nameof(APFC) => go.AddComponent<APFC>(),
             nameof(AutoPlay) => go.AddComponent<AutoPlay>(),
@@ -158,193 +314,130 @@ public static class SettingsScene
             nameof(StrandardHitSoundOffset) => go.AddComponent<StrandardHitSoundOffset>(),
             nameof(NoteSize) => go.AddComponent<NoteSize>(),
             nameof(SettingOffset) => go.AddComponent<SettingOffset>(),
+            nameof(ControlsPage) => go.AddComponent<ControlsPage>(),
             nameof(Introduction) => go.AddComponent<Introduction>(),
             nameof(AboutUS) => go.AddComponent<AboutUS>(),
             _ => null,
         };
-        if (control is null)
-        {
-            Object.Destroy(go);
-            y -= c.rowGap;
-            return null;
-        }
-        y += c.rowHeight;
 
-        bool whole = control is ToggleContent or Content.HitSoundMode or MenuFrameRate;
-        if (whole)
+        /// <summary>The whole row as the focus's stop for a slider or a step: Left and Right change it.</summary>
+        private static Focusable RowFocus(RectTransform card, Selectable control, Func<int, bool> adjust)
         {
-            control.thisButton = Button(card, "", 0f, c.cardColor, c.ink, card: true);
-        }
-        else
-        {
-            Panel(card, 18f, c.cardColor);
-        }
-        bool hasDetail = row.detail.Length > 0;
-        float textWidth = control is StepContent ? 480f : 760f;
-        Label(card, "Title", row.title, c.rowTitleSize, c.ink, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44f, hasDetail ? 17f : 0f), new Vector2(textWidth, 50f));
-        if (hasDetail)
-        {
-            Label(card, "Detail", row.detail, c.rowDetailSize, c.dim, TextAnchor.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44f, -24f), new Vector2(textWidth, 36f));
+            var focus = Kit.Focus(card, control);
+            focus.axis = AdjustAxis.Horizontal;
+            focus.onAdjust = adjust;
+            return focus;
         }
 
-        switch (control)
+        private Text ValueLabel(RectTransform area, float right, float width)
         {
-            case ToggleContent or Content.HitSoundMode:
-                var track = Right(card, "Indicator", 44f, new Vector2(control is Content.HitSoundMode ? 150f : 112f, 52f));
-                control.thisSlider = Indicator(track, c.trackColor, c.accent, c.knobColor);
-                control.thisTip = ValueLabel(card, c, 44f + track.sizeDelta.X + 20f, 150f);
-                break;
-            case SliderContent slider:
-                var range = c.sliders.GetValueOrDefault(row.control!) ?? new SliderRange();
-                var sliderRect = Right(card, "Slider", 44f + 150f, new Vector2(520f, 48f));
-                var stepped = Slider<SteppedSlider>(sliderRect, 10f, 40f, c.trackColor, c.accent, c.knobColor);
-                stepped.step = range.step;
-                stepped.minValue = range.min;
-                stepped.maxValue = range.max;
-                control.thisSlider = stepped;
-                var value = ValueLabel(card, c, 44f, 130f);
-                if (control is PlaySpeed)
-                {
-                    control.thisTip = value;
-                }
-                else
-                {
-                    slider.readout = value;
-                }
-                break;
-            case StepContent step:
-                var steps = c.steps.GetValueOrDefault(row.control!) ?? new StepRange();
-                step.smallValue = steps.smallValue;
-                step.bigValue = steps.bigValue;
-                control.thisTip = ValueLabel(card, c, 44f, 150f);
-                float right = 44f + 150f + 16f;
-                control.bigAdd = StepButton(card, c, "+" + Milliseconds(steps.bigValue), ref right);
-                control.smallAdd = StepButton(card, c, "+" + Milliseconds(steps.smallValue), ref right);
-                var stepSlider = Right(card, "Slider", right + 6f, new Vector2(330f, 48f));
-                var whole2 = Slider<Slider>(stepSlider, 10f, 40f, c.trackColor, c.accent, c.knobColor);
-                whole2.minValue = steps.min;
-                whole2.maxValue = steps.max;
-                whole2.wholeNumbers = true;
-                control.thisSlider = whole2;
-                right += 6f + 330f + 16f;
-                control.smallSubtract = StepButton(card, c, "−" + Milliseconds(steps.smallValue), ref right);
-                control.bigSubtract = StepButton(card, c, "−" + Milliseconds(steps.bigValue), ref right);
-                break;
-            case MenuFrameRate frames:
-                frames.choices = [.. c.frameRates.choices];
-                frames.automaticLabel = c.frameRates.automatic;
-                frames.unlimitedLabel = c.frameRates.unlimited;
-                frames.rateLabel = c.frameRates.rate;
-                control.thisTip = ValueLabel(card, c, 44f, 300f);
-                break;
-            case NoteSize:
-                control.thisTip = ValueLabel(card, c, 44f, 200f);
-                Label(card, "ReadOnly", "只读", c.rowDetailSize, c.dim, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-44f - 200f - 16f, 0f), new Vector2(120f, 40f));
-                break;
-            case SettingOffset calibration:
-                control.thisButton = RowButton(card, c, row.button);
-                pages.Calibration(calibration);
-                calibration.minimumMilliseconds = (c.steps.GetValueOrDefault(nameof(Offset)) ?? new StepRange()).min;
-                calibration.maximumMilliseconds = (c.steps.GetValueOrDefault(nameof(Offset)) ?? new StepRange()).max;
-                break;
-            case Introduction introduction:
-                control.thisButton = RowButton(card, c, row.button);
-                pages.Introduction(introduction, row.title);
-                break;
-            case AboutUS about:
-                control.thisButton = RowButton(card, c, row.button);
-                pages.About(about);
-                break;
+            var label = Kit.Label(area, "Value", Place.Right(new Vector2(width, 50f), right), TextRole.Value, null, TextAnchor.MiddleRight);
+            label.minFontSize = 0f;
+            return label;
         }
-        return control;
+
+        private Button StepButton(RectTransform area, string label, ref float right)
+        {
+            var rect = Kit.Region(area, "Step " + label, Place.Right(new Vector2(78f, 58f), right));
+            right += 78f + 8f;
+            var button = Kit.Button(rect, ButtonRole.Secondary, label, focusable: false);
+            if (Kit.LabelOf(button) is { } text)
+            {
+                text.fontSize = 26f;
+            }
+            return button;
+        }
+
+        private Button RowButton(RectTransform area, string label) =>
+            Kit.Button(Kit.Region(area, "Button", Place.Right(new Vector2(c.rowButtonWidth, 64f))), ButtonRole.Primary, label);
     }
 
     private static string Milliseconds(float seconds) => StepContent.Milliseconds(seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static Text ValueLabel(RectTransform card, SettingsConfig c, float right, float width)
-    {
-        var label = Label(card, "Value", "", c.valueSize, c.ink, TextAnchor.MiddleRight, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-right, 0f), new Vector2(width, 50f));
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        return label;
-    }
-
-    private static Button StepButton(RectTransform card, SettingsConfig c, string label, ref float right)
-    {
-        var rect = Right(card, "Step " + label, right, new Vector2(78f, 58f));
-        right += 78f + 8f;
-        return Button(rect, label, 26f, c.buttonColor, c.ink);
-    }
-
-    private static Button RowButton(RectTransform card, SettingsConfig c, string label) =>
-        Button(Right(card, "Button", 44f, new Vector2(c.rowButtonWidth, 64f)), label, 30f, c.accent.WithAlpha(0.85f), new Color(0.04f, 0.06f, 0.1f, 1f));
-
-    /// <summary>The pages over the list, each hidden until its row's button opens it.</summary>
-    private sealed class Pages(Transform root, SettingsConfig c)
+    /// <summary>The pages over the list, each hidden until its row's button opens it, each a focus layer whose Back closes it.</summary>
+    private sealed class Pages(Transform root, ScreenCanvas layout, SettingsConfig c)
     {
         private SettingsPage Page(string name, string heading)
         {
-            var rect = Fill(root, name + " Page");
+            var rect = Kit.Region(root, name + " Page", Place.Fill());
             rect.gameObject.SetActive(false);
             var backdrop = rect.gameObject.AddComponent<Image>();
             backdrop.color = new Color(0f, 0f, 0f, 0.62f);
-            var card = Rect(rect, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(c.pageWidth, c.pageHeight));
-            Panel(card, 28f, c.pageColor, raycast: true);
+            var card = Kit.Panel(rect, "Card", Place.Center(new Vector2(c.pageWidth, c.pageHeight)), PanelRole.Page, blocksPointer: true).rectTransform;
+            layout.Arrange(card, Place.Center(new Vector2(c.pageWidth, c.pageHeight)), Place.Margins(24f, 140f, 24f, 140f));
             var page = rect.gameObject.AddComponent<SettingsPage>();
             page.card = card;
-            page.title = Label(card, "Title", heading, 48f, c.ink, TextAnchor.MiddleLeft, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(60f, -36f), new Vector2(-120f, 70f));
-            page.title.fontStyle = FontStyle.Bold;
-            page.closeButton = Button(Rect(card, "Close", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -34f), new Vector2(150f, 66f)), "关闭", 30f, c.buttonColor, c.ink);
+            page.title = Kit.Label(card, "Title", Place.TopBand(70f, 36f, 60f, 240f), TextRole.Title, heading);
+            page.title.fontSize = 48f;
+            page.closeButton = Kit.Button(card, "Close", Place.TopRight(new Vector2(150f, 66f), new Vector2(36f, 34f)), ButtonRole.Secondary, c.closeLabel);
+            Kit.Layer(rect.gameObject, page.Close);
             return page;
         }
 
         public void Calibration(SettingOffset calibration)
         {
             var cc = c.calibration;
+            var palette = Kit.Style.palette;
             var page = Page("Calibration", cc.title);
             var card = page.card!;
             // The whole card takes presses, so a tap anywhere on it lands here and nowhere else.
             card.gameObject.AddComponent<AllowRayPierce>();
             calibration.page = page;
             calibration.config = cc;
-            calibration.ink = c.ink;
-            calibration.warning = c.warning;
-            calibration.dotOn = c.accent;
-            calibration.dotOff = c.trackColor;
-            calibration.status = Label(card, "Status", "", 52f, c.ink, TextAnchor.MiddleCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(-160f, 150f));
+            calibration.ink = palette.ink;
+            calibration.warning = palette.warning;
+            calibration.dotOn = palette.accent;
+            calibration.dotOff = palette.track;
+            calibration.status = Kit.Label(card, "Status", Place.TopBand(150f, 150f, 80f, 80f), TextRole.Title, null, TextAnchor.MiddleCenter);
+            calibration.status.fontSize = 52f;
+            Kit.Fit(calibration.status, wrap: true, minSize: 28f);
             var dots = new Image[cc.measuredBeats];
-            float spacing = Math.Min(52f, (c.pageWidth - 200f) / Math.Max(1, cc.measuredBeats));
+            var row = Kit.Region(card, "Dots", Place.TopBand(30f, 330f, 100f, 100f));
             for (int i = 0; i < dots.Length; i++)
             {
-                var dot = Rect(card, "Dot " + i, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2((i - ((dots.Length - 1) / 2f)) * spacing, -345f), new Vector2(30f, 30f));
+                var cell = Kit.Region(row, "Cell " + i, Place.Column(i, dots.Length));
+                var dot = Kit.Region(cell, "Dot " + i, Place.Center(new Vector2(30f, 30f)));
                 dots[i] = dot.gameObject.AddComponent<Image>();
                 dots[i].sprite = ScreenArt.Disc;
                 dots[i].raycastTarget = false;
             }
             calibration.dots = dots;
-            calibration.detail = Label(card, "Detail", "", 32f, c.dim, TextAnchor.UpperCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(-200f, 200f));
-            calibration.detail.lineSpacing = 1.25f;
-            calibration.device = Label(card, "Device", "", 24f, c.dim, TextAnchor.MiddleCenter, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, c.pageButtonY + 62f), new Vector2(-160f, 40f));
-            calibration.startButton = PageButton(card, cc.start, -c.pageButtonSpacing, c.accent.WithAlpha(0.9f), new Color(0.04f, 0.06f, 0.1f, 1f));
-            calibration.startLabel = LabelOf(calibration.startButton);
-            calibration.applyButton = PageButton(card, cc.apply, 0f, c.accent.WithAlpha(0.9f), new Color(0.04f, 0.06f, 0.1f, 1f));
-            calibration.cancelButton = PageButton(card, cc.cancel, c.pageButtonSpacing, c.buttonColor, c.ink);
+            calibration.detail = Kit.Label(card, "Detail", Place.Margins(100f, 400f, 100f, c.pageButtonY + 100f), TextRole.Body, null, TextAnchor.UpperCenter);
+            calibration.device = Kit.Label(card, "Device", Place.BottomBand(40f, c.pageButtonY + 62f, 80f, 80f), TextRole.Caption, null, TextAnchor.MiddleCenter);
+            var buttons = Kit.Region(card, "Buttons", Place.BottomBand(80f, c.pageButtonY - 40f, 80f, 80f));
+            calibration.startButton = PageButton(buttons, cc.start, 0, ButtonRole.Primary);
+            calibration.startLabel = Kit.LabelOf(calibration.startButton);
+            calibration.applyButton = PageButton(buttons, cc.apply, 1, ButtonRole.Primary);
+            calibration.cancelButton = PageButton(buttons, cc.cancel, 2, ButtonRole.Secondary);
             var player = new GameObject("Calibration Clicks");
             player.transform.SetParent(card, false);
             calibration.clickPlayer = player.AddComponent<AudioSource>();
+            var scope = page.GetComponent<FocusScope>()!;
+            scope.first = calibration.startButton.GetComponent<Focusable>();
+            // While the beats are tapped every key is a tap: the page takes every action but Back.
+            scope.onAction = action => action != MenuAction.Back && calibration.State == SettingOffset.Phase.Measuring;
         }
 
-        private Button PageButton(RectTransform card, string label, float x, Color face, Color ink) =>
-            Button(Rect(card, label, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(x, c.pageButtonY), new Vector2(250f, 80f)), label, 34f, face, ink);
+        /// <summary>Button <paramref name="slot"/> of the three along the bottom of a page (start, apply, cancel), named after its label.</summary>
+        private Button PageButton(RectTransform row, string label, int slot, ButtonRole role) =>
+            Kit.Button(Kit.Region(Kit.Region(row, "Slot " + slot, Place.Column(slot, 3, 40f)), label, Place.Center(new Vector2(250f, 80f))), role, label);
+
+        public void Controls(ControlsPage controls, string heading)
+        {
+            var page = Page("Controls", heading);
+            controls.page = page;
+            controls.texts = c.controls;
+            controls.body = Kit.Region(page.card!, "Keys", Place.Margins(60f, 130f, 60f, 40f));
+            controls.layout = layout;
+        }
 
         public void Introduction(Introduction introduction, string heading)
         {
             var page = Page("Introduction", heading);
             introduction.page = page;
             introduction.guides = c.introduction;
-            introduction.ink = c.ink;
-            introduction.dim = c.dim;
-            introduction.cardColor = c.cardColor;
-            introduction.body = Rect(page.card!, "Notes", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(c.pageWidth - 100f, c.pageHeight - 180f));
+            introduction.body = Kit.Region(page.card!, "Notes", Place.Margins(50f, 140f, 50f, 40f));
+            introduction.layout = layout;
         }
 
         public void About(AboutUS about)
@@ -352,22 +445,29 @@ public static class SettingsScene
             var page = Page("About", c.about.title);
             about.page = page;
             about.about = c.about;
-            about.accent = c.accent;
-            about.ink = c.ink;
-            about.dim = c.dim;
-            var view = Rect(page.card!, "Text View", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-            view.offsetMin = new Vector2(60f, 40f);
-            view.offsetMax = new Vector2(-60f, -130f);
+            var view = Kit.Region(page.card!, "Text View", Place.Margins(60f, 130f, 60f, 40f));
             view.gameObject.AddComponent<RectMask2D>();
             view.gameObject.AddComponent<Image>().color = Color.clear;
             var scroll = view.gameObject.AddComponent<ScrollRect>();
             scroll.horizontal = false;
             scroll.scrollSensitivity = 90f;
-            var content = Rect(view, "Content", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+            var content = Kit.Region(view, "Content", new Place(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero));
             scroll.content = content;
             scroll.viewport = view;
-            scroll.verticalScrollbar = Scrollbar(page.card!, c, new Vector2(-28f, -45f), -170f);
+            scroll.verticalScrollbar = Kit.Scrollbar(page.card!, Place.RightBand(48f, 8f, 130f, 40f));
             about.content = content;
+            // Up and Down scroll the page's text.
+            var focus = Kit.Focus(view);
+            focus.axis = AdjustAxis.Vertical;
+            focus.onAdjust = step =>
+            {
+                var position = content.anchoredPosition;
+                float room = Math.Max(0f, content.rect.height - view.rect.height);
+                position.Y = Math.Clamp(position.Y + (step * 120f), 0f, room);
+                content.anchoredPosition = position;
+                return true;
+            };
+            page.GetComponent<FocusScope>()!.first = focus;
         }
     }
 }

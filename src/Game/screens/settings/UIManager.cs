@@ -1,46 +1,30 @@
 using Framebeat.Engine;
-using Framebeat.Engine.Animation;
-using Framebeat.Engine.Input;
 using Framebeat.Engine.UI;
 using Manager;
 using Scenes.Settings.Content;
 using UtilityCode.Singleton;
-using Scenes.PublicScripts;
 
 namespace Scenes.Settings;
 
 /// <summary>
-/// The settings screen's controller: its entrance and exit through "Entrance" and "ComingOut", the desktop keys (Esc
-/// closes the open page or goes back, the arrow keys scroll), and keeping what the player changed: the stored
-/// settings are written to the archive file when the player leaves the screen, applies a calibration, or closes the
-/// game on this screen, whenever they differ from what the file was last given. (Otherwise they would reach the file
-/// only with the next stored play, and a player who changed a setting and quit would lose it.)
+/// The settings screen's controller: its entrance and exit through "Entrance" and "ComingOut" (its keys are those of
+/// its focus layers, see <see cref="SettingsScene"/>), and keeping what the player changed: the stored settings are
+/// written to the archive file when the player leaves the screen, applies a calibration, or closes the game on this
+/// screen, whenever they differ from what the file was last given. (Otherwise they would reach the file only with the
+/// next stored play, and a player who changed a setting and quit would lose it.)
 /// </summary>
-public class UIManager : SceneSingleton<UIManager>
+public class UIManager : ScreenController<UIManager>
 {
-    public Animator? animator;
-
-    /// <summary>The list, scrolled by the arrow keys.</summary>
+    /// <summary>The list of the controls.</summary>
     public ScrollRect? list;
 
-    /// <summary>Canvas units an arrow key scrolls.</summary>
-    public float keyScrollStep = 124f;
-
-    /// <summary>The back button, pressed by Esc.</summary>
+    /// <summary>The back button (Back presses it).</summary>
     public Return? back;
 
     private string? keptSettings;
 
     /// <summary>Times this screen asked the archive to be written (for tests and logs).</summary>
     public int Saves { get; private set; }
-
-    public void PlayEntrance() => Set(true, false);
-
-    public void PlayComingOut() => Set(false, true);
-
-    public void ResetState() => Set(false, false);
-
-    private void Set(bool entrance, bool comingOut) => ScreenAnimation.Set(animator, entrance, comingOut);
 
     protected override void Start()
     {
@@ -61,33 +45,6 @@ public class UIManager : SceneSingleton<UIManager>
             control.ShowSetting();
         }
         keptSettings = StoredSettings();
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (SettingsPage.Open is { } page)
-            {
-                page.Close();
-            }
-            else
-            {
-                back?.Press();
-            }
-        }
-        if (SettingsPage.Open is null && list?.content is { } content)
-        {
-            float step = (Input.GetKeyDown(Key.Down) ? 1f : 0f) - (Input.GetKeyDown(Key.Up) ? 1f : 0f);
-            if (step != 0f)
-            {
-                list.StopMovement();
-                var position = content.anchoredPosition;
-                float room = Math.Max(0f, content.rect.height - ((RectTransform)list.transform).rect.height);
-                position.Y = Math.Clamp(position.Y + (step * keyScrollStep), 0f, room);
-                content.anchoredPosition = position;
-            }
-        }
     }
 
     /// <summary>Writes the archive when its stored settings changed since it was last written from here.</summary>

@@ -20,6 +20,9 @@ public class AgreeAndProceed : PublicButton
     /// <summary>The save-archive manager, disabled until agreement.</summary>
     public ArchiveManager? archiveManager;
 
+    /// <summary>Shows the policy even when an earlier run agreed to it (the desktop's --scene Privacy).</summary>
+    public bool alwaysAsk;
+
     protected override void OnStart()
     {
         var platform = PlatformManager.Instance;
@@ -28,7 +31,7 @@ public class AgreeAndProceed : PublicButton
             Debug.LogError("Privacy: there is no PlatformManager, so an earlier agreement cannot be found; the policy is shown.");
             return;
         }
-        if (File.Exists(platform.CurrentDeviceInfoDataPath))
+        if (File.Exists(platform.CurrentDeviceInfoDataPath) && !alwaysAsk)
         {
             Continue();
         }
@@ -59,6 +62,7 @@ public class AgreeAndProceed : PublicButton
         {
             archiveManager.enabled = true;
         }
+        Application.mayKeepFiles = true;
         if (privacyPolicy is not null)
         {
             // Hidden now, destroyed at the end of the frame: it is never drawn once agreement is known.

@@ -1,5 +1,3 @@
-using Framebeat.Engine.Rendering;
-
 namespace Scenes.Title;
 
 /// <summary>The privacy panel's texts: the policy is rich text whose links name http or https addresses.</summary>
@@ -9,8 +7,4 @@ public sealed class PrivacyTexts
     public string text = "";
     public string agree = "";
     public string reject = "";
-    public Color panel;
-    public Color shade;
-    public Color agreeColor;
-    public Color rejectColor;
 }

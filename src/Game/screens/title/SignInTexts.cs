@@ -1,5 +1,4 @@
 using Framebeat.Engine.Configuration;
-using Framebeat.Engine.Rendering;
 
 namespace Scenes.Title;
 
@@ -22,8 +21,4 @@ public sealed class SignInTexts
     public string minor = "";
     [Format(1)]
     public string ageError = "";
-    public Color button;
-    public Color buttonText;
-    public Color status;
-    public Color problem;
 }

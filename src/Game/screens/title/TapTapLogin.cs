@@ -22,6 +22,9 @@ public class TapTapLogin : PublicButton
     /// <summary>The start gesture, enabled only when the player may play.</summary>
     public TouchToStart? touchToStart;
 
+    /// <summary>Arms the start at once, as a passed age check does (the desktop's --scene Title).</summary>
+    public bool readyAtOnce;
+
     /// <summary>Plays the title music.</summary>
     public AudioSource? audioSource;
 
@@ -54,6 +57,10 @@ public class TapTapLogin : PublicButton
         // Runs up to its first wait, so TapTap is initialised before the handlers are registered.
         Track(Initialise());
         Client.RegisterComplianceCallback(LoginState);
+        if (readyAtOnce)
+        {
+            Ready();
+        }
     }
 
     protected override void OnPress() => Login();
@@ -167,8 +174,8 @@ public class TapTapLogin : PublicButton
         }
     }
 
-    /// <summary>The player may play: arm the start, play the title music, and the sign-in button goes.</summary>
-    private void Ready()
+    /// <summary>The player may play: the start gesture is armed, the title music plays and the sign-in button goes.</summary>
+    public void Ready()
     {
         if (!Object.Alive(touchToStart))
         {
@@ -194,12 +201,12 @@ public class TapTapLogin : PublicButton
     {
         if (buttonLabel is not null && Object.Alive(label))
         {
-            label.text = buttonLabel;
+            Scenes.PublicScripts.ScreenText.Set(label, buttonLabel);
         }
         if (Object.Alive(status))
         {
-            status.text = line;
-            status.color = problem ? texts.problem : texts.status;
+            Scenes.PublicScripts.ScreenText.Set(status, line);
+            status.color = problem ? Scenes.PublicScripts.Kit.Style.palette.warning : Scenes.PublicScripts.Kit.Style.palette.dim;
         }
     }
 

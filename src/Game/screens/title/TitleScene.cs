@@ -23,7 +23,7 @@ namespace Scenes.Title;
 /// </summary>
 public static class TitleScene
 {
-    public const string SceneName = "Title";
+    public const string SceneName = SceneNames.Title;
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
@@ -65,27 +65,41 @@ public static class TitleScene
         }
 
         var music = TitleMusic(config);
-        var root = GameObject.Create<RectTransform>("Title Canvas");
-        root.AddComponent<Framebeat.Engine.UI.Canvas>();
-        root.AddComponent<CanvasGroup>();
+        var screen = Kit.Screen("Title Canvas", CanvasOrder.Screen, Clips(config));
+        var root = screen.root;
+        // The title's picture is made for a 1920 × 1080 stage; in a narrower (portrait) window the stage is scaled down to fit.
+        var stage = Kit.Region(root.transform, Stage, Place.Center(StageSize));
+        stage.SetSiblingIndex(1);
+        screen.layout.Contain(stage, StageSize);
 
-        Backdrop(root.transform, config);
-        Name(root.transform, config);
-        Hint(root.transform, config);
-        var footer = Label(root.transform, "Footer", new Vector2(0f, 0f), new Vector2(40f, 28f), new Vector2(700f, 40f), 24f, TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.4f));
-        ((RectTransform)footer.transform).pivot = Vector2.Zero;
-        footer.text = config.gameName + " " + Application.version;
-        var flash = Stretch(root.transform, "Flash").AddComponent<Image>();
+        var sky = screen.back.gameObject.AddComponent<Image>();
+        sky.sprite = ScreenArt.Gradient;
+        sky.color = config.sky;
+        sky.raycastTarget = false;
+        Backdrop(stage, config);
+        Name(stage, config);
+        Hint(stage, config);
+        var footer = Kit.Label(screen.back, "Footer", Place.BottomLeft(new Vector2(700f, 40f), new Vector2(48f, 28f)), TextRole.Caption, config.gameName + " " + Application.version, TextAnchor.LowerLeft);
+        footer.color = new Color(1f, 1f, 1f, 0.4f);
+        var flash = Kit.Region(root.transform, "Flash", Place.Fill()).gameObject.AddComponent<Image>();
         flash.color = new Color(1f, 1f, 1f, 0f);
         flash.raycastTarget = false;
 
-        var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = Clips(config);
         var touchToStart = root.AddComponent<TouchToStart>();
-        touchToStart.animator = animator;
+        touchToStart.animator = screen.animator;
         touchToStart.enabled = false;
+        // Confirm (Enter, Space, the gamepad's A) starts once the title is ready and no button has the focus.
+        screen.layer.onAction = action =>
+        {
+            if (action is MenuAction.Confirm or MenuAction.Pause && touchToStart.enabled && FocusNavigator.Current?.Focused is null)
+            {
+                touchToStart.Begin();
+                return true;
+            }
+            return false;
+        };
 
-        var login = SignIn(root.transform, config);
+        var login = SignIn(stage, config);
         login.touchToStart = touchToStart;
         login.audioSource = music;
         var tapTap = Config.Load<TapTapConfig>();
@@ -123,6 +137,10 @@ public static class TitleScene
 
     // ----- the screen -----
 
+    /// <summary>The object the title's picture is laid out on, and its size.</summary>
+    private const string Stage = "Stage";
+    private static readonly Vector2 StageSize = new(1920f, 1080f);
+
     private const float JudgeLineY = -430f;
     private static readonly float[] LineY = [250f, -150f, JudgeLineY];
     private static readonly float[] LineTilt = [3f, -4f, 0f];
@@ -130,34 +148,30 @@ public static class TitleScene
 
     private static void Backdrop(Transform root, TitleConfig config)
     {
-        var sky = Stretch(root, "Sky").AddComponent<Image>();
-        sky.sprite = ScreenArt.Gradient;
-        sky.color = config.sky;
-        sky.raycastTarget = false;
-        var glow = Place(root, "Glow", new Vector2(0f, 110f), new Vector2(1700f, 950f)).AddComponent<Image>();
+        var glow = Kit.Region(root, "Glow", Place.Center(new Vector2(1700f, 950f), new Vector2(0f, 110f))).gameObject.AddComponent<Image>();
         glow.sprite = ScreenArt.Glow;
         glow.color = config.glow;
         glow.raycastTarget = false;
 
-        var lines = Stretch(root, "Lines");
+        var lines = Kit.Region(root, "Lines", Place.Fill()).gameObject;
         for (int i = 0; i < LineY.Length; i++)
         {
-            var line = Place(lines.transform, "Line" + i, new Vector2(0f, LineY[i]), new Vector2(i == 2 ? 2600f : 2300f, i == 2 ? 8f : 5f)).AddComponent<Image>();
+            var line = Kit.Region(lines.transform, "Line" + i, Place.Center(new Vector2(i == 2 ? 2600f : 2300f, i == 2 ? 8f : 5f), new Vector2(0f, LineY[i]))).gameObject.AddComponent<Image>();
             line.sprite = ScreenArt.Line;
             line.color = config.lineColor.WithAlpha(config.lineColor.a * (i == 2 ? 1f : 0.45f));
             line.raycastTarget = false;
             line.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, LineTilt[i] * MathF.PI / 180f);
         }
 
-        var notes = Stretch(root, "Notes");
+        var notes = Kit.Region(root, "Notes", Place.Fill()).gameObject;
         notes.AddComponent<CanvasGroup>();
         for (int i = 0; i < NoteX.Length; i++)
         {
-            var hit = Place(notes.transform, "Hit" + i, new Vector2(NoteX[i], JudgeLineY), new Vector2(260f, 260f)).AddComponent<Image>();
+            var hit = Kit.Region(notes.transform, "Hit" + i, Place.Center(new Vector2(260f, 260f), new Vector2(NoteX[i], JudgeLineY))).gameObject.AddComponent<Image>();
             hit.sprite = ScreenArt.Glow;
             hit.color = config.noteColor.WithAlpha(0f);
             hit.raycastTarget = false;
-            var note = Place(notes.transform, "Note" + i, new Vector2(NoteX[i], 700f), new Vector2(140f, 26f)).AddComponent<Image>();
+            var note = Kit.Region(notes.transform, "Note" + i, Place.Center(new Vector2(140f, 26f), new Vector2(NoteX[i], 700f))).gameObject.AddComponent<Image>();
             ScreenArt.MakeRounded(note, ScreenArt.PanelBorder, config.noteColor.WithAlpha(0f));
             note.raycastTarget = false;
         }
@@ -165,88 +179,91 @@ public static class TitleScene
 
     private static void Name(Transform root, TitleConfig config)
     {
-        var group = Place(root, "Name", new Vector2(0f, 110f), new Vector2(1700f, 300f));
+        var group = Kit.Region(root, "Name", Place.Center(new Vector2(1700f, 300f), new Vector2(0f, 110f))).gameObject;
         group.AddComponent<CanvasGroup>();
         NameText(group.transform, "AccentA", config, config.nameAccentA, new Vector2(-6f, 3f));
         NameText(group.transform, "AccentB", config, config.nameAccentB, new Vector2(6f, -3f));
         NameText(group.transform, "Face", config, config.name, Vector2.Zero);
-        var underline = Place(root, "Underline", new Vector2(0f, -25f), new Vector2(980f, 6f)).AddComponent<Image>();
+        var underline = Kit.Region(root, "Underline", Place.Center(new Vector2(980f, 6f), new Vector2(0f, -25f))).gameObject.AddComponent<Image>();
         underline.sprite = ScreenArt.Line;
         underline.color = config.lineColor;
         underline.raycastTarget = false;
-        var subtitle = Label(root, "Subtitle", new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(1600f, 60f), 38f, TextAnchor.MiddleCenter, config.subtitleColor);
-        subtitle.text = config.subtitle;
+        var subtitle = Kit.Label(root, "Subtitle", Place.Center(new Vector2(1600f, 60f), new Vector2(0f, -75f)), TextRole.Label, config.subtitle, TextAnchor.MiddleCenter);
+        subtitle.fontSize = 38f;
+        subtitle.fontStyle = FontStyle.Normal;
+        subtitle.color = config.subtitleColor;
     }
 
     private static void NameText(Transform parent, string name, TitleConfig config, Color color, Vector2 offset)
     {
-        var text = Label(parent, name, new Vector2(0.5f, 0.5f), offset, new Vector2(1700f, 300f), 220f, TextAnchor.MiddleCenter, color);
-        text.fontStyle = FontStyle.Bold;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.text = config.gameName;
+        var text = Kit.Label(parent, name, Place.Center(new Vector2(1700f, 300f), offset), TextRole.Display, config.gameName, TextAnchor.MiddleCenter);
+        text.fontSize = 220f;
+        text.color = color;
     }
 
     private static void Hint(Transform root, TitleConfig config)
     {
-        var hint = Place(root, "Hint", new Vector2(0f, -265f), new Vector2(1400f, 160f));
+        var hint = Kit.Region(root, "Hint", Place.Center(new Vector2(1400f, 160f), new Vector2(0f, -265f))).gameObject;
         hint.AddComponent<CanvasGroup>().alpha = 0f;
-        var start = Label(hint.transform, "Start", new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(1000f, 70f), 50f, TextAnchor.MiddleCenter, config.hintColor);
-        start.text = config.startHint;
-        var keys = Label(hint.transform, "Keys", new Vector2(0.5f, 0.5f), new Vector2(0f, -46f), new Vector2(1000f, 44f), 28f, TextAnchor.MiddleCenter, config.hintColor.WithAlpha(0.6f));
-        keys.text = config.keyHint;
+        var start = Kit.Label(hint.transform, "Start", Place.Center(new Vector2(1000f, 70f), new Vector2(0f, 22f)), TextRole.Label, config.startHint, TextAnchor.MiddleCenter);
+        start.fontSize = 50f;
+        start.color = config.hintColor;
+        var keys = Kit.Label(hint.transform, "Keys", Place.Center(new Vector2(1000f, 44f), new Vector2(0f, -46f)), TextRole.Caption, config.keyHint, TextAnchor.MiddleCenter);
+        keys.fontSize = 28f;
+        keys.color = config.hintColor.WithAlpha(0.6f);
         for (int side = -1; side <= 1; side += 2)
         {
-            var dash = Place(hint.transform, side < 0 ? "DashLeft" : "DashRight", new Vector2(side * 390f, 22f), new Vector2(220f, 4f)).AddComponent<Image>();
+            var dash = Kit.Region(hint.transform, side < 0 ? "DashLeft" : "DashRight", Place.Center(new Vector2(220f, 4f), new Vector2(side * 390f, 22f))).gameObject.AddComponent<Image>();
             dash.sprite = ScreenArt.Line;
             dash.color = config.lineColor;
             dash.raycastTarget = false;
         }
     }
 
-    private static TapTapLogin SignIn(Transform root, TitleConfig config)
+    private static TapTapLogin SignIn(Transform stage, TitleConfig config)
     {
         var texts = config.signIn;
-        var rect = (RectTransform)Place(root, "SignIn", new Vector2(0f, -245f), new Vector2(560f, 104f)).transform;
-        var button = MakeButton(rect, texts.signIn, texts.button, texts.buttonText, out var label);
-        var status = Label(rect, "Status", new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(1500f, 50f), 30f, TextAnchor.MiddleCenter, texts.status);
-        status.text = texts.idle;
+        var rect = (RectTransform)Kit.Region(stage, "SignIn", Place.Center(new Vector2(560f, 104f), new Vector2(0f, -245f))).gameObject.transform;
+        var button = Kit.Button(rect, ButtonRole.Primary, texts.signIn);
+        var status = Kit.Label(rect, "Status", Place.Center(new Vector2(1500f, 50f), new Vector2(0f, -92f)), TextRole.Detail, texts.idle, TextAnchor.MiddleCenter);
+        status.fontSize = 30f;
         var login = rect.gameObject.AddComponent<TapTapLogin>();
         login.thisButton = button;
-        login.label = label;
+        login.label = Kit.LabelOf(button);
         login.status = status;
         login.texts = texts;
         return login;
     }
 
-    /// <summary>The privacy-policy panel over the title, with its Agree and Reject buttons.</summary>
+    /// <summary>The privacy-policy panel over the title, with its Agree and Reject buttons: a focus layer of its own.</summary>
     private static AgreeAndProceed PrivacyPanel(PrivacyTexts texts)
     {
-        var panel = GameObject.Create<RectTransform>("Privacy Canvas");
-        panel.AddComponent<Framebeat.Engine.UI.Canvas>().sortingOrder = 10;
-        Stretch(panel.transform, "Shade").AddComponent<Image>().color = texts.shade;
-        var card = Place(panel.transform, "Card", Vector2.Zero, new Vector2(1180f, 720f)).AddComponent<Image>();
-        ScreenArt.MakeRounded(card, ScreenArt.PanelBorder, texts.panel);
-        var title = Label(card.transform, "Heading", new Vector2(0.5f, 0.5f), new Vector2(0f, 290f), new Vector2(1000f, 80f), 54f, TextAnchor.MiddleCenter, Color.white);
-        title.fontStyle = FontStyle.Bold;
-        title.text = texts.title;
-        var accent = Place(card.transform, "Accent", new Vector2(0f, 242f), new Vector2(360f, 5f)).AddComponent<Image>();
+        var screen = Kit.Screen("Privacy Canvas", CanvasOrder.Privacy);
+        var panel = screen.root;
+        Kit.Panel(screen.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
+        var card = Kit.Panel(screen.safe, "Card", Place.Center(new Vector2(1180f, 720f)), PanelRole.Page, blocksPointer: true).rectTransform;
+        screen.layout.Arrange(card, Place.Center(new Vector2(1180f, 720f)), Place.Center(new Vector2(984f, 1200f)));
+        Kit.Label(card, "Heading", Place.TopBand(80f, 30f, 60f, 60f), TextRole.Title, texts.title, TextAnchor.MiddleCenter).fontSize = 54f;
+        var accent = Kit.Region(card, "Accent", Place.Top(new Vector2(360f, 5f), 116f)).gameObject.AddComponent<Image>();
         accent.sprite = ScreenArt.Line;
-        accent.color = texts.agreeColor;
+        accent.color = Kit.Style.palette.accent;
         accent.raycastTarget = false;
 
-        var policy = Label(card.transform, "Policy", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(1040f, 440f), 32f, TextAnchor.UpperLeft, new Color(1f, 1f, 1f, 0.88f));
-        policy.lineSpacing = 1.25f;
-        policy.text = texts.text;
+        var policy = Kit.Label(card, "Policy", Place.Margins(70f, 150f, 70f, 170f), TextRole.Body, null, TextAnchor.UpperLeft);
+        policy.supportRichText = true;
+        ScreenText.Set(policy, texts.text);
         policy.raycastTarget = true;
         policy.gameObject.AddComponent<PrivacyPolicy>().text = policy;
 
-        var rejectRect = (RectTransform)Place(card.transform, "Reject", new Vector2(-255f, -265f), new Vector2(400f, 100f)).transform;
+        var buttons = Kit.Region(card, "Buttons", Place.BottomBand(100f, 50f, 80f, 80f));
+        var rejectRect = Kit.Region(Kit.Region(buttons, "Left", Place.Column(0, 2, 110f)), "Reject", Place.Fill());
         var reject = rejectRect.gameObject.AddComponent<RejectAndExit>();
-        reject.thisButton = MakeButton(rejectRect, texts.reject, texts.rejectColor, Color.white, out _);
-        var agreeRect = (RectTransform)Place(card.transform, "Agree", new Vector2(255f, -265f), new Vector2(400f, 100f)).transform;
+        reject.thisButton = Kit.Button(rejectRect, ButtonRole.Danger, texts.reject);
+        var agreeRect = Kit.Region(Kit.Region(buttons, "Right", Place.Column(1, 2, 110f)), "Agree", Place.Fill());
         var agree = agreeRect.gameObject.AddComponent<AgreeAndProceed>();
-        agree.thisButton = MakeButton(agreeRect, texts.agree, texts.agreeColor, new Color(0.02f, 0.1f, 0.12f, 1f), out _);
+        agree.thisButton = Kit.Button(agreeRect, ButtonRole.Primary, texts.agree);
         agree.privacyPolicy = panel;
+        screen.layer.first = agree.thisButton.GetComponent<Focusable>();
         return agree;
     }
 
@@ -272,20 +289,20 @@ public static class TitleScene
     {
         float l = c.introLength;
         var clip = new AnimationClip("Intro", l)
-            .SetCurve("Name", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Tween(0f, 1f, 0.1f * l, 0.6f * l))
-            .SetCurve("Name", AnimatedProperty.AnchoredPositionY, ScreenAnimation.Tween(180f, 110f, 0.1f * l, 0.75f * l))
-            .SetCurve("Name", AnimatedProperty.LocalScaleX, ScreenAnimation.Tween(1.12f, 1f, 0.1f * l, 0.8f * l))
-            .SetCurve("Name", AnimatedProperty.LocalScaleY, ScreenAnimation.Tween(1.12f, 1f, 0.1f * l, 0.8f * l))
-            .SetCurve("Name/AccentA", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(-60f, -6f, 0.2f * l, 0.9f * l))
-            .SetCurve("Name/AccentB", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(60f, 6f, 0.2f * l, 0.9f * l))
-            .SetCurve("Underline", AnimatedProperty.SizeDeltaX, ScreenAnimation.Tween(0f, 980f, 0.35f * l, 0.9f * l))
-            .SetCurve("Subtitle", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(0f, c.subtitleColor.a, 0.5f * l, l))
-            .SetCurve("Glow", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(0f, c.glow.a, 0f, 0.8f * l))
-            .SetCurve("Hint", AnimatedProperty.CanvasGroupAlpha, static _ => 0f);
+            .SetCurve(Stage + "/Name", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Tween(0f, 1f, 0.1f * l, 0.6f * l))
+            .SetCurve(Stage + "/Name", AnimatedProperty.AnchoredPositionY, ScreenAnimation.Tween(180f, 110f, 0.1f * l, 0.75f * l))
+            .SetCurve(Stage + "/Name", AnimatedProperty.LocalScaleX, ScreenAnimation.Tween(1.12f, 1f, 0.1f * l, 0.8f * l))
+            .SetCurve(Stage + "/Name", AnimatedProperty.LocalScaleY, ScreenAnimation.Tween(1.12f, 1f, 0.1f * l, 0.8f * l))
+            .SetCurve(Stage + "/Name/AccentA", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(-60f, -6f, 0.2f * l, 0.9f * l))
+            .SetCurve(Stage + "/Name/AccentB", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(60f, 6f, 0.2f * l, 0.9f * l))
+            .SetCurve(Stage + "/Underline", AnimatedProperty.SizeDeltaX, ScreenAnimation.Tween(0f, 980f, 0.35f * l, 0.9f * l))
+            .SetCurve(Stage + "/Subtitle", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(0f, c.subtitleColor.a, 0.5f * l, l))
+            .SetCurve(Stage + "/Glow", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(0f, c.glow.a, 0f, 0.8f * l))
+            .SetCurve(Stage + "/Hint", AnimatedProperty.CanvasGroupAlpha, static _ => 0f);
         for (int i = 0; i < LineY.Length; i++)
         {
             float from = (i % 2 == 0 ? -1f : 1f) * 2600f;
-            clip.SetCurve("Lines/Line" + i, AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(from, 0f, 0.08f * i * l, (0.55f + (0.1f * i)) * l, EaseUtility.Ease.OutQuart));
+            clip.SetCurve(Stage + "/Lines/Line" + i, AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(from, 0f, 0.08f * i * l, (0.55f + (0.1f * i)) * l, EaseUtility.Ease.OutQuart));
         }
         return clip;
     }
@@ -295,22 +312,22 @@ public static class TitleScene
         float l = c.keepLength;
         float beat = l / Math.Max(1, c.beatsPerLoop);
         var clip = new AnimationClip(TouchToStart.Keep, l, loop: true)
-            .SetCurve("Name", AnimatedProperty.CanvasGroupAlpha, static _ => 1f)
-            .SetCurve("Name", AnimatedProperty.AnchoredPositionY, static _ => 110f)
-            .SetCurve("Name", AnimatedProperty.LocalScaleX, ScreenAnimation.Beat(1f, 1.025f, beat, 0.3f * beat))
-            .SetCurve("Name", AnimatedProperty.LocalScaleY, ScreenAnimation.Beat(1f, 1.025f, beat, 0.3f * beat))
-            .SetCurve("Name/AccentA", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Beat(-6f, -16f, beat, 0.35f * beat))
-            .SetCurve("Name/AccentB", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Beat(6f, 16f, beat, 0.35f * beat))
-            .SetCurve("Underline", AnimatedProperty.SizeDeltaX, ScreenAnimation.Beat(980f, 1040f, beat, 0.4f * beat))
-            .SetCurve("Subtitle", AnimatedProperty.GraphicColorA, _ => c.subtitleColor.a)
-            .SetCurve("Glow", AnimatedProperty.GraphicColorA, ScreenAnimation.Pulse(c.glow.a * 0.7f, c.glow.a, l))
-            .SetCurve("Glow", AnimatedProperty.LocalScaleX, ScreenAnimation.Pulse(1f, 1.06f, l))
-            .SetCurve("Glow", AnimatedProperty.LocalScaleY, ScreenAnimation.Pulse(1f, 1.06f, l))
-            .SetCurve("Hint", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Pulse(1f, 0.35f, 2f * beat));
+            .SetCurve(Stage + "/Name", AnimatedProperty.CanvasGroupAlpha, static _ => 1f)
+            .SetCurve(Stage + "/Name", AnimatedProperty.AnchoredPositionY, static _ => 110f)
+            .SetCurve(Stage + "/Name", AnimatedProperty.LocalScaleX, ScreenAnimation.Beat(1f, 1.025f, beat, 0.3f * beat))
+            .SetCurve(Stage + "/Name", AnimatedProperty.LocalScaleY, ScreenAnimation.Beat(1f, 1.025f, beat, 0.3f * beat))
+            .SetCurve(Stage + "/Name/AccentA", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Beat(-6f, -16f, beat, 0.35f * beat))
+            .SetCurve(Stage + "/Name/AccentB", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Beat(6f, 16f, beat, 0.35f * beat))
+            .SetCurve(Stage + "/Underline", AnimatedProperty.SizeDeltaX, ScreenAnimation.Beat(980f, 1040f, beat, 0.4f * beat))
+            .SetCurve(Stage + "/Subtitle", AnimatedProperty.GraphicColorA, _ => c.subtitleColor.a)
+            .SetCurve(Stage + "/Glow", AnimatedProperty.GraphicColorA, ScreenAnimation.Pulse(c.glow.a * 0.7f, c.glow.a, l))
+            .SetCurve(Stage + "/Glow", AnimatedProperty.LocalScaleX, ScreenAnimation.Pulse(1f, 1.06f, l))
+            .SetCurve(Stage + "/Glow", AnimatedProperty.LocalScaleY, ScreenAnimation.Pulse(1f, 1.06f, l))
+            .SetCurve(Stage + "/Hint", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Pulse(1f, 0.35f, 2f * beat));
         for (int i = 0; i < LineY.Length; i++)
         {
-            clip.SetCurve("Lines/Line" + i, AnimatedProperty.AnchoredPositionX, static _ => 0f);
-            clip.SetCurve("Lines/Line" + i, AnimatedProperty.AnchoredPositionY, ScreenAnimation.Pulse(LineY[i] - 8f, LineY[i] + 8f, l, 0.3f * i * l));
+            clip.SetCurve(Stage + "/Lines/Line" + i, AnimatedProperty.AnchoredPositionX, static _ => 0f);
+            clip.SetCurve(Stage + "/Lines/Line" + i, AnimatedProperty.AnchoredPositionY, ScreenAnimation.Pulse(LineY[i] - 8f, LineY[i] + 8f, l, 0.3f * i * l));
         }
         // Each side-lane note falls onto the judge line on its own beat and lights it up there.
         float fall = 1.6f * beat;
@@ -319,9 +336,9 @@ public static class TitleScene
             float hitAt = beat * (i % Math.Max(1, c.beatsPerLoop));
             float start = hitAt - fall;
             var alpha = c.noteColor.a;
-            clip.SetCurve("Notes/Note" + i, AnimatedProperty.AnchoredPositionY, t => NoteY(Wrap(t - start, l), fall));
-            clip.SetCurve("Notes/Note" + i, AnimatedProperty.GraphicColorA, t => Wrap(t - start, l) < fall ? alpha * Math.Clamp(Wrap(t - start, l) / (0.3f * fall), 0f, 1f) : 0f);
-            clip.SetCurve("Notes/Hit" + i, AnimatedProperty.GraphicColorA, ScreenAnimation.Beat(0f, 0.9f * alpha, l, 0.55f * beat, hitAt));
+            clip.SetCurve(Stage + "/Notes/Note" + i, AnimatedProperty.AnchoredPositionY, t => NoteY(Wrap(t - start, l), fall));
+            clip.SetCurve(Stage + "/Notes/Note" + i, AnimatedProperty.GraphicColorA, t => Wrap(t - start, l) < fall ? alpha * Math.Clamp(Wrap(t - start, l) / (0.3f * fall), 0f, 1f) : 0f);
+            clip.SetCurve(Stage + "/Notes/Hit" + i, AnimatedProperty.GraphicColorA, ScreenAnimation.Beat(0f, 0.9f * alpha, l, 0.55f * beat, hitAt));
         }
         return clip;
     }
@@ -332,22 +349,22 @@ public static class TitleScene
         var clip = new AnimationClip(TouchToStart.ComingOut, l)
             .SetCurve("", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Tween(1f, 0f, 0.35f * l, l, EaseUtility.Ease.InQuad))
             .SetCurve("Flash", AnimatedProperty.GraphicColorA, ScreenAnimation.Then(ScreenAnimation.Tween(0f, 0.3f, 0f, 0.08f * l), 0.08f * l, ScreenAnimation.Tween(0.3f, 0f, 0.08f * l, 0.5f * l)))
-            .SetCurve("Name", AnimatedProperty.LocalScaleX, ScreenAnimation.Tween(1f, 1.35f, 0f, l, EaseUtility.Ease.OutQuad))
-            .SetCurve("Name", AnimatedProperty.LocalScaleY, ScreenAnimation.Tween(1f, 1.35f, 0f, l, EaseUtility.Ease.OutQuad))
-            .SetCurve("Name/AccentA", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(-6f, -30f, 0f, 0.35f * l))
-            .SetCurve("Name/AccentB", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(6f, 30f, 0f, 0.35f * l))
-            .SetCurve("Name/AccentA", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(c.nameAccentA.a, 0f, 0f, 0.35f * l))
-            .SetCurve("Name/AccentB", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(c.nameAccentB.a, 0f, 0f, 0.35f * l))
-            .SetCurve("Subtitle", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(c.subtitleColor.a, 0f, 0f, 0.3f * l))
-            .SetCurve("Notes", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Tween(1f, 0f, 0f, 0.2f * l))
-            .SetCurve("Underline", AnimatedProperty.SizeDeltaX, ScreenAnimation.Tween(980f, 2600f, 0f, 0.6f * l))
-            .SetCurve("Hint", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Tween(1f, 0f, 0f, 0.25f * l))
-            .SetCurve("Hint", AnimatedProperty.AnchoredPositionY, ScreenAnimation.Tween(-265f, -345f, 0f, 0.5f * l))
+            .SetCurve(Stage + "/Name", AnimatedProperty.LocalScaleX, ScreenAnimation.Tween(1f, 1.35f, 0f, l, EaseUtility.Ease.OutQuad))
+            .SetCurve(Stage + "/Name", AnimatedProperty.LocalScaleY, ScreenAnimation.Tween(1f, 1.35f, 0f, l, EaseUtility.Ease.OutQuad))
+            .SetCurve(Stage + "/Name/AccentA", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(-6f, -30f, 0f, 0.35f * l))
+            .SetCurve(Stage + "/Name/AccentB", AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(6f, 30f, 0f, 0.35f * l))
+            .SetCurve(Stage + "/Name/AccentA", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(c.nameAccentA.a, 0f, 0f, 0.35f * l))
+            .SetCurve(Stage + "/Name/AccentB", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(c.nameAccentB.a, 0f, 0f, 0.35f * l))
+            .SetCurve(Stage + "/Subtitle", AnimatedProperty.GraphicColorA, ScreenAnimation.Tween(c.subtitleColor.a, 0f, 0f, 0.3f * l))
+            .SetCurve(Stage + "/Notes", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Tween(1f, 0f, 0f, 0.2f * l))
+            .SetCurve(Stage + "/Underline", AnimatedProperty.SizeDeltaX, ScreenAnimation.Tween(980f, 2600f, 0f, 0.6f * l))
+            .SetCurve(Stage + "/Hint", AnimatedProperty.CanvasGroupAlpha, ScreenAnimation.Tween(1f, 0f, 0f, 0.25f * l))
+            .SetCurve(Stage + "/Hint", AnimatedProperty.AnchoredPositionY, ScreenAnimation.Tween(-265f, -345f, 0f, 0.5f * l))
             .AddEventAtNormalizedTime(c.unloadAt, nameof(TouchToStart.UnloadTitleScene));
         for (int i = 0; i < LineY.Length; i++)
         {
             float to = (i % 2 == 0 ? 1f : -1f) * 2600f;
-            clip.SetCurve("Lines/Line" + i, AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(0f, to, 0.05f * i * l, (0.6f + (0.1f * i)) * l, EaseUtility.Ease.InQuart));
+            clip.SetCurve(Stage + "/Lines/Line" + i, AnimatedProperty.AnchoredPositionX, ScreenAnimation.Tween(0f, to, 0.05f * i * l, (0.6f + (0.1f * i)) * l, EaseUtility.Ease.InQuart));
         }
         return clip;
     }
@@ -360,26 +377,4 @@ public static class TitleScene
 
     /// <summary>A falling note's height: from above the screen down to the judge line over <paramref name="fall"/> seconds, then gone.</summary>
     private static float NoteY(float sinceStart, float fall) => sinceStart < fall ? 700f + ((JudgeLineY - 700f) * (sinceStart / fall)) : 700f;
-
-    // ----- layout helpers -----
-
-    private static GameObject Stretch(Transform parent, string name) => ScreenWidgets.Fill(parent, name).gameObject;
-
-    /// <summary>An element centred on the middle of its parent, at <paramref name="position"/>.</summary>
-    private static GameObject Place(Transform parent, string name, Vector2 position, Vector2 size) =>
-        ScreenWidgets.Rect(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject;
-
-    private static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, TextAnchor alignment, Color color) =>
-        ScreenWidgets.Label(ScreenWidgets.Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, size), "", fontSize, color, alignment);
-
-    private static Button MakeButton(RectTransform rect, string caption, Color face, Color ink, out Text label)
-    {
-        var image = ScreenArt.MakeRounded(rect.gameObject.AddComponent<Image>(), ScreenArt.PanelBorder, face);
-        var button = rect.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        label = Label(rect, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, rect.sizeDelta, 40f, TextAnchor.MiddleCenter, ink);
-        label.fontStyle = FontStyle.Bold;
-        label.text = caption;
-        return button;
-    }
 }

@@ -9,8 +9,8 @@ namespace Scenes.Title;
 
 /// <summary>
 /// The start gesture and the title's exit. Once enabled it loads song selection behind the title and holds the title
-/// in its idle loop ("Keep"); a swipe longer than <see cref="StartDistance"/> pixels (or, on a keyboard, Enter or
-/// Space) plays the exit ("ComingOut"), whose clip event <see cref="UnloadTitleScene"/> unloads the title and brings
+/// in its idle loop ("Keep"); a swipe longer than <see cref="StartDistance"/> pixels (or the title's Confirm, see
+/// <see cref="Begin"/>) plays the exit ("ComingOut"), whose clip event <see cref="UnloadTitleScene"/> unloads the title and brings
 /// song selection in.
 /// </summary>
 public class TouchToStart : Behaviour
@@ -65,7 +65,12 @@ public class TouchToStart : Behaviour
                 }
             }
         }
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+    }
+
+    /// <summary>Starts as a long swipe does (the title's Confirm: Enter, Space, the gamepad's A or Start).</summary>
+    public void Begin()
+    {
+        if (enabled && isActiveAndEnabled)
         {
             Leave();
         }

@@ -23,10 +23,6 @@ public class AboutUS : ContentBase
 
     public AboutConfig about = new();
 
-    public Color accent = new(0.31f, 0.76f, 0.97f, 1f);
-    public Color ink = Color.white;
-    public Color dim = new(0.82f, 0.86f, 0.94f, 0.75f);
-
     private bool built;
 
     protected override void Start() => thisButton?.onClick.AddListener(Open);
@@ -42,22 +38,26 @@ public class AboutUS : ContentBase
         }
         built = true;
         float y = 0f;
-        Add(Header(about), 28f, ink, true, ref y);
+        var palette = Kit.Style.palette;
+        Add(Header(about), 28f, palette.ink, true, ref y);
         foreach (var licence in about.licences)
         {
             y += 24f;
-            Add("<b>" + licence.heading + "</b>", 30f, accent, true, ref y);
+            Add("<b>" + ScreenText.Get(licence.heading) + "</b>", 30f, palette.accent, true, ref y);
             y += 6f;
             var file = Resources.Load<TextAsset>(licence.path);
-            Add(file is null ? "（找不到 " + licence.path + "）" : file.text.Replace("\r\n", "\n", StringComparison.Ordinal).TrimEnd(), 22f, dim, false, ref y);
+            Add(file is null ? "（找不到 " + licence.path + "）" : file.text.Replace("\r\n", "\n", StringComparison.Ordinal).TrimEnd(), 22f, palette.dim, false, ref y);
         }
         content.sizeDelta = new Vector2(content.sizeDelta.X, y + 40f);
     }
 
     private void Add(string value, float size, Color color, bool rich, ref float y)
     {
-        var rect = ScreenWidgets.Rect(content!, "Text", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -y), new Vector2(-20f, 10f));
-        var text = ScreenWidgets.Label(rect, "", size, color, TextAnchor.UpperLeft);
+        var rect = Kit.Region(content!, "Text", Place.TopBand(10f, y, 0f, 20f));
+        var text = Kit.Label(rect, TextRole.Body, null, TextAnchor.UpperLeft);
+        text.fontSize = size;
+        text.color = color;
+        text.minFontSize = 0f;
         text.supportRichText = rich;
         text.lineSpacing = 1.1f;
         text.text = value;

@@ -35,6 +35,12 @@ public class ContentBase : Behaviour
 
     protected void NotifyChanged() => onSettingChanged(this);
 
+    /// <summary>
+    /// Changes the control by one step from the keyboard or the gamepad, <paramref name="direction"/> −1 (Left) or +1
+    /// (Right); true when the control took the key (it may have had nothing left to change).
+    /// </summary>
+    public virtual bool AdjustBy(int direction) => false;
+
     /// <summary>Shows the setting as the live record holds it now (after the archive has been read, say), without raising a change.</summary>
     public virtual void ShowSetting()
     {

@@ -40,6 +40,16 @@ public class HitSoundMode : ContentBase
         }
     }
 
+    /// <summary>Right chooses <c>Strandard</c>, Left <c>AtOnce</c>; as a press, a click on any other mode is refused.</summary>
+    public override bool AdjustBy(int direction)
+    {
+        if (listening && Settings.hitSoundMode != (direction > 0 ? Mode.Strandard : Mode.AtOnce))
+        {
+            OnClick();
+        }
+        return true;
+    }
+
     private void OnClick()
     {
         StopAllCoroutines();

@@ -21,9 +21,8 @@ public class Introduction : ContentBase
 
     public List<NoteGuide> guides = new();
 
-    public Color cardColor = new(1f, 1f, 1f, 0.06f);
-    public Color ink = Color.white;
-    public Color dim = new(0.82f, 0.86f, 0.94f, 0.7f);
+    /// <summary>The screen's fit: the cards stand four to a row in a landscape window and two in a portrait one.</summary>
+    public ScreenCanvas? layout;
 
     private bool built;
 
@@ -45,23 +44,26 @@ public class Introduction : ContentBase
     {
         var config = Config.Load<GameplayConfig>();
         var art = GameplayScene.Art(config);
-        const int Columns = 4;
         const float Width = 340f, Height = 300f, Gap = 24f;
         for (int kind = 0; kind < 7; kind++)
         {
-            int row = kind / Columns, column = kind % Columns;
-            int inRow = row == 0 ? Columns : 7 - Columns;
-            float x = (column - ((inRow - 1) / 2f)) * (Width + Gap);
-            float y = -row * (Height + Gap);
-            var card = ScreenWidgets.Rect(area, "Note " + kind, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(Width, Height));
-            ScreenWidgets.Panel(card, 20f, cardColor);
-            var picture = ScreenWidgets.Rect(card, "Picture", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(260f, 100f));
+            var card = Kit.Panel(area, "Note " + kind, CardPlace(kind, 4, Width, Height, Gap), PanelRole.Card).rectTransform;
+            layout?.Arrange(card, CardPlace(kind, 4, Width, Height, Gap), CardPlace(kind, 2, Width, Height * 0.8f, Gap));
+            var picture = Kit.Region(card, "Picture", Place.Top(new Vector2(260f, 100f), 28f));
             Picture(picture, kind, art, config);
             var guide = kind < guides.Count ? guides[kind] : new NoteGuide();
-            ScreenWidgets.Label(card, "Name", guide.name, 34f, ink, TextAnchor.MiddleCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(-32f, 48f));
-            var how = ScreenWidgets.Label(card, "How", guide.how, 23f, dim, TextAnchor.UpperCenter, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -206f), new Vector2(-40f, 120f));
-            how.lineSpacing = 1.15f;
+            Kit.Label(card, "Name", Place.TopBand(48f, 126f, 16f, 16f), TextRole.Label, guide.name, TextAnchor.MiddleCenter);
+            Kit.Label(card, "How", Place.Margins(20f, 180f, 20f, 12f), TextRole.Detail, guide.how, TextAnchor.UpperCenter).horizontalOverflow = HorizontalWrapMode.Wrap;
         }
+    }
+
+    /// <summary>Card <paramref name="kind"/> of seven, <paramref name="columns"/> to a row, the last row centred.</summary>
+    private static Place CardPlace(int kind, int columns, float width, float height, float gap)
+    {
+        int row = kind / columns, column = kind % columns;
+        int inRow = Math.Min(columns, 7 - (row * columns));
+        float x = (column - ((inRow - 1) / 2f)) * (width + gap);
+        return Place.Top(new Vector2(width, height), row * (height + gap), x);
     }
 
     /// <summary>The note's picture as the play draws it: the bar (with the body of a hold, the frame of a point note, the arrow of a full flick).</summary>
@@ -69,7 +71,7 @@ public class Introduction : ContentBase
     {
         Image Add(string name, Sprite sprite, Vector2 position, Vector2 size, Color color)
         {
-            var image = ScreenWidgets.Rect(area, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size).gameObject.AddComponent<Image>();
+            var image = Kit.Region(area, name, Place.Center(size, position)).gameObject.AddComponent<Image>();
             image.sprite = sprite;
             image.color = color;
             image.preserveAspect = true;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Framebeat.Engine;
 using Persistent;
+using Scenes.PublicScripts;
 
 namespace Scenes.Settings.Content;
 
@@ -31,11 +32,35 @@ public class MenuFrameRate : ContentBase
 
     protected override void OnDestroy() => thisButton?.onClick.RemoveListener(OnClick);
 
-    private void OnClick()
+    private void OnClick() => AdjustBy(1);
+
+    /// <summary>The next choice (a click, Right) or the one before it (Left).</summary>
+    public override bool AdjustBy(int direction)
     {
-        Settings.menuFrameRate = Next(choices, Settings.menuFrameRate);
+        if (direction == 0 || choices.Length == 0)
+        {
+            return false;
+        }
+        Settings.menuFrameRate = direction > 0 ? Next(choices, Settings.menuFrameRate) : Previous(choices, Settings.menuFrameRate);
         NotifyChanged();
         ShowLabel();
+        return true;
+    }
+
+    /// <summary>The choice before <paramref name="current"/> (the one before the choice a click would move to, for a value that is no choice).</summary>
+    public static int Previous(int[] choices, int current)
+    {
+        if (choices.Length == 0)
+        {
+            return current;
+        }
+        int at = current < 0 ? Array.FindIndex(choices, static c => c < 0) : Array.IndexOf(choices, current);
+        if (at < 0)
+        {
+            int next = Next(choices, current);
+            at = next < 0 ? Array.FindIndex(choices, static c => c < 0) : Array.IndexOf(choices, next);
+        }
+        return choices[(at - 1 + choices.Length) % choices.Length];
     }
 
     /// <summary>
@@ -67,9 +92,9 @@ public class MenuFrameRate : ContentBase
     /// <summary>What the row shows for <paramref name="setting"/> on a display of <paramref name="refreshHz"/>.</summary>
     public string Label(int setting, double refreshHz) => setting switch
     {
-        < 0 => unlimitedLabel,
-        0 => string.Format(CultureInfo.InvariantCulture, automaticLabel, GlobalData.MenuFrameRate(0, refreshHz)),
-        _ => string.Format(CultureInfo.InvariantCulture, rateLabel, setting),
+        < 0 => ScreenText.Get(unlimitedLabel),
+        0 => string.Format(CultureInfo.InvariantCulture, ScreenText.Get(automaticLabel), GlobalData.MenuFrameRate(0, refreshHz)),
+        _ => string.Format(CultureInfo.InvariantCulture, ScreenText.Get(rateLabel), setting),
     };
 
     private void ShowLabel()

@@ -30,6 +30,22 @@ public abstract class SliderContent : ContentBase
 
     protected override void OnDestroy() => thisSlider?.onValueChanged.RemoveListener(OnValueChanged);
 
+    /// <summary>Left and Right move the slider by a twentieth of its range (in whole steps of a stepped slider).</summary>
+    public override bool AdjustBy(int direction)
+    {
+        if (thisSlider is not { } slider)
+        {
+            return false;
+        }
+        float step = (slider.maxValue - slider.minValue) / 20f;
+        if (slider is SteppedSlider { step: > 0f } stepped)
+        {
+            step = Math.Max(stepped.step, MathF.Round(step / stepped.step) * stepped.step);
+        }
+        slider.value = Math.Clamp(slider.value + (direction * step), slider.minValue, slider.maxValue);
+        return true;
+    }
+
     private void OnValueChanged(float value)
     {
         Value = value;

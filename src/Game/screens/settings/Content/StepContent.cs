@@ -70,6 +70,16 @@ public abstract class StepContent : ContentBase
         NotifyChanged();
     }
 
+    /// <summary>Left and Right take a small step.</summary>
+    public override bool AdjustBy(int direction)
+    {
+        StepBy(direction, big: false);
+        return true;
+    }
+
+    /// <summary>A step of <see cref="smallValue"/> (or <see cref="bigValue"/>) in <paramref name="direction"/>, as the step buttons take.</summary>
+    public void StepBy(int direction, bool big) => Step(Math.Sign(direction) * (big ? bigValue : smallValue));
+
     private void BigAdd() => Step(bigValue);
 
     private void BigSubtract() => Step(-bigValue);

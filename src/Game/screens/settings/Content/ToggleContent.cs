@@ -48,6 +48,16 @@ public abstract class ToggleContent : ContentBase
 
     protected override void OnDestroy() => thisButton?.onClick.RemoveListener(OnClick);
 
+    /// <summary>Right turns the setting on, Left off (a toggle already there stays).</summary>
+    public override bool AdjustBy(int direction)
+    {
+        if (Value != direction > 0)
+        {
+            OnClick();
+        }
+        return true;
+    }
+
     private void OnClick()
     {
         StopAllCoroutines();
