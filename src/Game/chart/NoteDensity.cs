@@ -27,6 +27,27 @@ public static class NoteDensity
         return counts;
     }
 
+    /// <summary>The latest end (hit time, or a hold's end) of any note of the chart; 0 for a chart without notes.</summary>
+    public static float LastEnd(ChartData chart)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        float last = 0f;
+        foreach (var box in chart.boxes ?? [])
+        {
+            foreach (var line in box.lines ?? [])
+            {
+                foreach (var note in (line.onlineNotes ?? []).Concat(line.offlineNotes ?? []))
+                {
+                    if (float.IsFinite(note.EndTime))
+                    {
+                        last = Math.Max(last, note.EndTime);
+                    }
+                }
+            }
+        }
+        return last;
+    }
+
     private static void Count(Note[]? notes, float length, int[] counts)
     {
         foreach (var note in notes ?? [])
