@@ -505,19 +505,7 @@ public sealed class AudioVoice : IDisposable
                     gain = targetGain;
                 }
             }
-            frac += step;
-            while (frac >= 1.0)
-            {
-                frac -= 1.0;
-                aL = bL;
-                aR = bR;
-                position++;
-                if (position >= total && loop)
-                {
-                    position -= total;
-                }
-                Fetch(c);
-            }
+            Advance(c, step, total);
         }
         appliedGain = gain;
         return position < total && position < endAt;
@@ -559,6 +547,26 @@ public sealed class AudioVoice : IDisposable
         return true;
     }
 
+    // Moves the read point on by `step` source frames: past each whole frame the pair to interpolate between moves on,
+    // wrapping at the clip's end when it loops.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Advance(AudioClip c, double step, long total)
+    {
+        frac += step;
+        while (frac >= 1.0)
+        {
+            frac -= 1.0;
+            aL = bL;
+            aR = bR;
+            position++;
+            if (position >= total && loop)
+            {
+                position -= total;
+            }
+            Fetch(c);
+        }
+    }
+
     // The clip at its own pitch, resampled to the mixer's rate, for the stretcher: frames written, fewer at the clip's end.
     private int ReadSourceLocked(Span<float> destination, int frames)
     {
@@ -580,19 +588,7 @@ public sealed class AudioVoice : IDisposable
             destination[o] = aL + (bL - aL) * t;
             destination[o + 1] = aR + (bR - aR) * t;
             o += 2;
-            frac += step;
-            while (frac >= 1.0)
-            {
-                frac -= 1.0;
-                aL = bL;
-                aR = bR;
-                position++;
-                if (position >= total && loop)
-                {
-                    position -= total;
-                }
-                Fetch(c);
-            }
+            Advance(c, step, total);
         }
         return frames;
     }
