@@ -61,16 +61,16 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
             game.WaitForLine(ResultsShown, Step);
             game.WaitForLine("The replay of the play was kept as Replays/", Prompt);
 
-            game.WaitForLineAfter(() => Tap(window, "w"), "results: watching the replay", Step);
+            game.WaitForLineAfter(() => Tap("w"), "results: watching the replay", Step);
             game.WaitForLine(PauseAnswers, Step, skip: 1);
             Thread.Sleep(6000);
             for (int i = 0; i < 4; i++)
             {
-                game.WaitForLineAfter(() => Tap(window, "Up"), "replay: speed ", Prompt);
+                game.WaitForLineAfter(() => Tap("Up"), "replay: speed ", Prompt);
             }
             Thread.Sleep(8000);
             window.Shot("replay-watched.png");
-            var back = game.WaitForLineAfter(() => Tap(window, "Left"), "replay: at ", Prompt);
+            var back = game.WaitForLineAfter(() => Tap("Left"), "replay: at ", Prompt);
             output.WriteLine(back);
             Thread.Sleep(500);
             window.Shot("replay-seeked-back.png");
@@ -80,7 +80,7 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
             Assert.Contains("Results: a replay is not stored.", game.Output, StringComparison.Ordinal);
 
             game.WaitForLine(ResultsShown, Step, skip: 1);
-            var line = game.WaitForLineAfter(() => Tap(window, "e"), "results: the replay was exported to ", Step);
+            var line = game.WaitForLineAfter(() => Tap("e"), "results: the replay was exported to ", Step);
             exported = line[(line.IndexOf(" to ", StringComparison.Ordinal) + 4)..].Trim();
             Thread.Sleep(300);
             window.Shot("replay-exported.png");
@@ -99,7 +99,7 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
             game.WaitForLine(PauseAnswers, Step);
             for (int i = 0; i < 4; i++)
             {
-                game.WaitForLineAfter(() => Tap(window, "Up"), "replay: speed ", Prompt);
+                game.WaitForLineAfter(() => Tap("Up"), "replay: speed ", Prompt);
             }
             Thread.Sleep(4000);
             window.Shot("replay-imported.png");
@@ -110,12 +110,14 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
         }
     }
 
-    // A key held for a few frames, as a finger presses it (a press and release in one frame may go unseen).
-    private void Tap(GameWindow window, string key)
+    // A key held for a few frames, as a finger presses it (a press and release in one frame may go unseen), sent to the
+    // window found anew (the display may have replaced it).
+    private void Tap(string key)
     {
-        session.Tool("xdotool", "keydown", "--window", window.Id, key);
+        string id = session.FindWindow(W, H).Id;
+        session.Tool("xdotool", "keydown", "--window", id, key);
         Thread.Sleep(60);
-        session.Tool("xdotool", "keyup", "--window", window.Id, key);
+        session.Tool("xdotool", "keyup", "--window", id, key);
     }
 
     // The counts, score and max combo of a results line.
