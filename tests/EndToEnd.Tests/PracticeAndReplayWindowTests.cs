@@ -27,7 +27,7 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
             ["--data-dir", practiceData, "--windowed", $"{W}x{H}", "--play", Song, "Intuition", "--autoplay", "--practice", "20", "24", "--rate", "0.75", "--loop", "--quit-after", "120"],
             session.Environment()))
         {
-            var window = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
+            var window = Focused(game);
             game.WaitForLine("practice: pass 2 ", Play);
             window.Shot("practice-loop.png");
             game.WaitForLine("practice: pass 3 ", Play);
@@ -49,7 +49,7 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
         using (var game = new GameProcess(session.GameAssembly,
             ["--data-dir", data, "--windowed", $"{W}x{H}", "--play", Song, "Intuition", "--quit-after", "400"], session.Environment()))
         {
-            var window = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
+            var window = Focused(game);
             game.WaitForLine(PauseAnswers, Startup);
             for (int i = 0; !game.Lines.Any(l => l.StartsWith("results: ", StringComparison.Ordinal)); i++)
             {
@@ -94,7 +94,7 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
         using (var game = new GameProcess(session.GameAssembly,
             ["--data-dir", other, "--windowed", $"{W}x{H}", "--scene", "SelectMusic", "--quit-after", "300"], session.Environment()))
         {
-            var window = new GameWindow(session, game, session.FindWindow(W, H), W, H, output);
+            var window = Focused(game);
             game.WaitForLine("replay: watching ", Startup);
             game.WaitForLine(PauseAnswers, Step);
             for (int i = 0; i < 4; i++)
@@ -108,6 +108,16 @@ public sealed partial class PracticeAndReplayWindowTests(DesktopSession session,
             Assert.Equal(played, imported);
             Assert.False(File.Exists(Path.Combine(other, "Import", Path.GetFileName(exported))), "the imported replay was left in the Import folder");
         }
+    }
+
+    // The game's window, with the pointer in its corner and the focus on it: the keys go there, and a play pauses when its
+    // window loses the focus.
+    private GameWindow Focused(GameProcess game)
+    {
+        var found = session.FindWindow(W, H);
+        session.Tool("xdotool", "mousemove", "--sync", (found.X + 4).ToString(System.Globalization.CultureInfo.InvariantCulture), (found.Y + H - 4).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        session.Tool("xdotool", "windowfocus", "--sync", found.Id);
+        return new GameWindow(session, game, found, W, H, output);
     }
 
     // A key held for a few frames, as a finger presses it (a press and release in one frame may go unseen), sent to the
