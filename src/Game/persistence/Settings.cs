@@ -59,6 +59,12 @@ public class Settings
     [Between(0, 1)]
     public float masterVolume = 1f;
 
+    /// <summary>
+    /// The code of the language the player chose ("zh", "en": the name of a table in assets/Lang); empty until one is
+    /// stored, and then the system's locale decides.
+    /// </summary>
+    public string language = "";
+
     [NonSerialized]
     public bool autoPlay;
 

@@ -74,21 +74,21 @@ public sealed class SelectMusicConfig
     [Between(0, 30)]
     public float previewFade;
 
-    public string playLabel = "";
-    public string settingsLabel = "";
-    public string bestLabel = "";
-    public string missingLevel = "";
+    public string playLabel = "select.playLabel";
+    public string settingsLabel = "select.settingsLabel";
+    public string bestLabel = "select.bestLabel";
+    public string missingLevel = "select.missingLevel";
 
     /// <summary>The best result's score and accuracy lines of a chart never played (no rank is shown).</summary>
-    public string notPlayedScore = "";
-    public string notPlayedAccuracy = "";
+    public string notPlayedScore = "select.notPlayedScore";
+    public string notPlayedAccuracy = "select.notPlayedAccuracy";
 
     /// <summary>Shown in place of the list when the chapter has no songs.</summary>
-    public string emptyNotice = "";
-    public string quitTitle = "";
-    public string quitMessage = "";
-    public string quitConfirm = "";
-    public string quitCancel = "";
-    public string loadErrorTitle = "";
-    public string closeLabel = "";
+    public string emptyNotice = "select.emptyNotice";
+    public string quitTitle = "select.quitTitle";
+    public string quitMessage = "select.quitMessage";
+    public string quitConfirm = "select.quitConfirm";
+    public string quitCancel = "select.quitCancel";
+    public string loadErrorTitle = "select.loadErrorTitle";
+    public string closeLabel = "select.closeLabel";
 }

@@ -399,7 +399,7 @@ public static class SelectMusicScene
     {
         var overlay = screen.root.AddComponent<ImportOverlay>();
         overlay.list = list;
-        overlay.texts = Config.Load<Library.ImportConfigTexts>();
+        overlay.texts = new Library.ImportTexts();
         var size = new Vector2(overlay.barWidth + 40f, 64f);
         var strip = Kit.Region(screen.safe, "ImportStrip", Place.Top(size));
         screen.layout.Arrange(strip, Place.Top(size), Place.Top(size, TopRow + 16f));
