@@ -38,9 +38,9 @@ public sealed class PracticeConfig
 
     /// <summary>The readout of a practice: "{label}  {from}–{to}  ×{rate}" and, looped, "{passes label} {n}".</summary>
     [Text(TextRule.NotEmpty)]
-    public string label = "";
+    public string label = "practice.label";
     [Text(TextRule.NotEmpty)]
-    public string passesLabel = "";
+    public string passesLabel = "practice.passes";
 
     /// <summary>The shortest loop, seconds of chart time (a loop end marked closer to its start moves the end out to this).</summary>
     [Between(0.1, 10)]

@@ -132,7 +132,7 @@ public class PracticeSession : SceneSingleton<PracticeSession>
         shown = (p.judgeFrom, p.judgeUntil, Passes, p.loop);
         var into = buffer.AsSpan();
         int n = 0;
-        Append(into, config.label, ref n);
+        Append(into, UtilityCode.Language.Instance.Get(config.label), ref n);
         Append(into, "  ", ref n);
         Clock(into, float.IsNegativeInfinity(p.judgeFrom) ? 0f : p.judgeFrom, ref n);
         Append(into, "–", ref n);
@@ -153,7 +153,7 @@ public class PracticeSession : SceneSingleton<PracticeSession>
             Passes.TryFormat(into[n..], out int c, default, System.Globalization.CultureInfo.InvariantCulture);
             n += c;
             Append(into, " ", ref n);
-            Append(into, config.passesLabel, ref n);
+            Append(into, UtilityCode.Language.Instance.Get(config.passesLabel), ref n);
         }
         readout.SetText(into[..n]);
     }

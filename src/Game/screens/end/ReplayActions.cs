@@ -3,6 +3,7 @@ using Framebeat.Engine;
 using Framebeat.Engine.Input;
 using Persistent;
 using Scenes.Gameplay;
+using Scenes.PublicScripts;
 using Text = Framebeat.Engine.UI.Text;
 
 namespace Scenes.End;
@@ -46,7 +47,7 @@ public class ReplayActions : Behaviour
             enabled = false;
             return;
         }
-        Show(config.resultsHint);
+        Show(ScreenText.Get(config.resultsHint));
     }
 
     protected override void Update()
@@ -90,12 +91,12 @@ public class ReplayActions : Behaviour
             await Task.Run(() => Manager.ArchiveFile.WriteAllBytesAtomic(path, bytes));
             LastExport = path;
             Debug.Log($"results: the replay was exported to {path}");
-            Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, config.exported, path));
+            Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenText.Get(config.exported), path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"results: the replay could not be exported to {path}: {e.Message}");
-            Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, config.exportFailed, e.Message));
+            Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenText.Get(config.exportFailed), e.Message));
         }
         finally
         {

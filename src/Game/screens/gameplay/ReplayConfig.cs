@@ -58,19 +58,19 @@ public sealed class ReplayConfig
     public Key watchKey;
     public Key exportKey;
     [Text(TextRule.NotEmpty)]
-    public string watchLabel = "";
+    public string watchLabel = "replay.watchLabel";
     [Text(TextRule.NotEmpty)]
-    public string exportLabel = "";
+    public string exportLabel = "replay.exportLabel";
     [Text(TextRule.NotEmpty)]
-    public string resultsHint = "";
+    public string resultsHint = "replay.resultsHint";
     [Text(TextRule.NotEmpty)]
-    public string exported = "";
+    public string exported = "replay.exported";
     [Text(TextRule.NotEmpty)]
-    public string exportFailed = "";
+    public string exportFailed = "replay.exportFailed";
 
     /// <summary>The readout: "{label} ×{speed}  {time} / {length}" and, paused, the paused mark after it.</summary>
     [Text(TextRule.NotEmpty)]
-    public string label = "";
+    public string label = "replay.label";
     [Text(TextRule.NotEmpty)]
     public string pausedMark = "";
 

@@ -131,7 +131,7 @@ public class ReplayViewer : Behaviour
         int length = (int)Math.Floor(AssetManager.Instance?.metaData?.musicLength ?? 0f);
         var into = buffer.AsSpan();
         int n = 0;
-        Append(into, config.label, ref n);
+        Append(into, Scenes.PublicScripts.ScreenText.Get(config.label), ref n);
         Append(into, "  ×", ref n);
         loop.watchSpeed.TryFormat(into[n..], out int w, "0.00", CultureInfo.InvariantCulture);
         n += w;

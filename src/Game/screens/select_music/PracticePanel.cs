@@ -71,8 +71,8 @@ public class PracticePanel : Behaviour
         var read = chartText is null ? null : ChartReader.ReadAll(chartText.bytes);
         if (read is not { IsValid: true, Chart: { } chart })
         {
-            Debug.LogWarning($"practice: {song.Folder} {hard}: {config.noChart}");
-            DialogLayer.current?.ShowMessage(config.title, config.noChart, null);
+            Debug.LogWarning($"practice: {song.Folder} {hard}: {ScreenText.Get(config.noChart)}");
+            DialogLayer.current?.ShowMessage(ScreenText.Get(config.title), ScreenText.Get(config.noChart), null);
             return;
         }
         float length = 0f;
@@ -106,7 +106,7 @@ public class PracticePanel : Behaviour
         Until = length;
         if (heading is not null)
         {
-            heading.text = $"{config.title} — {selection.metaData?.musicName ?? song.Folder} ({hard})";
+            heading.text = $"{ScreenText.Get(config.title)} — {selection.metaData?.musicName ?? song.Folder} ({hard})";
         }
         page.SetActive(true);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "practice: page open on {0} {1}, {2:0.0} s", song.Folder, hard, length));
@@ -181,8 +181,8 @@ public class PracticePanel : Behaviour
         Place(section, a, b);
         if (readout is not null)
         {
-            readout.text = string.Format(CultureInfo.InvariantCulture, config.readout, Clock(From), Clock(Until), Rate.ToString("0.00", CultureInfo.InvariantCulture),
-                KeepPitch ? config.pitchKept : config.pitchFollows, Loop ? config.loopOn : config.loopOff);
+            readout.text = string.Format(CultureInfo.InvariantCulture, ScreenText.Get(config.readout), Clock(From), Clock(Until), Rate.ToString("0.00", CultureInfo.InvariantCulture),
+                ScreenText.Get(KeepPitch ? config.pitchKept : config.pitchFollows), ScreenText.Get(Loop ? config.loopOn : config.loopOff));
         }
     }
 
