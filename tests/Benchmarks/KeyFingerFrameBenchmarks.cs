@@ -96,7 +96,7 @@ public class KeyFingerFrameBenchmarks
     /// Sets the host's keyboard for the next frame after each frame: ten letter keys held; every 6 frames the one held
     /// longest is let go for a frame and pressed again.
     /// </summary>
-    private static void PlayTenKeys(HeadlessHost host, bool enabled)
+    internal static void PlayTenKeys(HeadlessHost host, bool enabled)
     {
         int frame = 0;
         var keys = host.Keys;

@@ -34,6 +34,13 @@ public sealed class AudioSource : Behaviour
         set => Voice.Pitch = value;
     }
 
+    /// <summary>When true a <see cref="pitch"/> other than 1 changes the tempo only: the clip is time-stretched and keeps its pitch.</summary>
+    public bool preservePitch
+    {
+        get => voice?.PreservePitch ?? false;
+        set => Voice.PreservePitch = value;
+    }
+
     public bool loop
     {
         get => Voice.Loop;

@@ -44,6 +44,16 @@ public sealed class AudioVoice : IDisposable
     private bool decodeFailed;
     private long startAtFrame = -1;   // mixer frame at which a scheduled play begins, -1 for none
 
+    private bool smoothSeeks;
+
+    // Time-stretching (the pitch kept at a rate other than 1): made on the game thread when first asked for.
+    private bool preservePitch;
+    private bool stretching;
+    private TimeStretcher? stretcher;
+    private StretchSource? stretchSource;
+    private float[]? stretchBuffer;
+    private double stretchOrigin;     // clip frame where the stretcher's source began
+
     internal AudioVoice(AudioMixer mixer, bool isOneShot)
     {
         this.mixer = mixer;
@@ -108,6 +118,42 @@ public sealed class AudioVoice : IDisposable
         set => loop = value;
     }
 
+    /// <summary>
+    /// When true, a seek while the voice is heard fades the old place out over 5 ms before the new one fades in (a jump
+    /// without a click, later by those 5 ms); when false (the default) a seek lands on its sample at once. A
+    /// time-stretched voice always cross-fades its jumps (over one window of the stretcher).
+    /// </summary>
+    public bool SmoothSeeks
+    {
+        get => smoothSeeks;
+        set => smoothSeeks = value;
+    }
+
+    /// <summary>
+    /// When true, a <see cref="Pitch"/> other than 1 changes only the tempo: the clip is time-stretched
+    /// (<see cref="TimeStretcher"/>) and keeps its pitch. The stretcher is made here, on the calling thread, once.
+    /// </summary>
+    public bool PreservePitch
+    {
+        get => preservePitch;
+        set
+        {
+            if (value && stretcher is null)
+            {
+                var made = new TimeStretcher();
+                var source = new StretchSource(this);
+                var buffer = new float[BlockFrames * AudioMixer.Channels];
+                lock (mixer.gate)
+                {
+                    stretcher = made;
+                    stretchSource = source;
+                    stretchBuffer = buffer;
+                }
+            }
+            preservePitch = value;
+        }
+    }
+
     /// <summary>Playing and not paused.</summary>
     public bool IsPlaying
     {
@@ -162,6 +208,11 @@ public sealed class AudioVoice : IDisposable
                     return 0;
                 }
                 double frames = seekTarget >= 0 ? seekTarget : position + frac;
+                if (stretching && seekTarget < 0)
+                {
+                    // What is heard: the stretcher reads ahead of it.
+                    frames = stretchOrigin + stretcher!.SourcePosition * clip.frequency / AudioMixer.SampleRate;
+                }
                 return frames / clip.frequency;
             }
         }
@@ -327,6 +378,7 @@ public sealed class AudioVoice : IDisposable
         position = 0;
         frac = 0;
         seekTarget = 0;
+        stretching = false;
     }
 
     /// <summary>Releases the clip of a finished one-shot so the voice can go back to the pool.</summary>
@@ -375,22 +427,58 @@ public sealed class AudioVoice : IDisposable
                 frames -= (int)wait;
             }
         }
+        float targetGain = owning is null ? volume : owning.volume * oneShotScale * volume;
+        float currentPitch = owning is null ? pitch : owning.pitch;
+        bool stretch = owning is null && preservePitch && stretcher is not null && MathF.Abs(currentPitch - 1f) > 0.0005f && currentPitch > 0f;
         if (seekTarget >= 0)
         {
             long target = seekTarget;
             seekTarget = -1;
+            if (smoothSeeks && appliedGain > 0f && !stretching && frames > 0)
+            {
+                // An audible jump: the old place fades out first, the new one fades in after (no click).
+                int fade = Math.Min(RampFrames, frames);
+                double oldStep = (double)currentPitch * c.frequency / AudioMixer.SampleRate;
+                MixFrames(c, output, fade, appliedGain, 0f, fade, -appliedGain / fade, oldStep);
+                output = output[(fade * AudioMixer.Channels)..];
+                frames -= fade;
+                appliedGain = 0f;
+            }
             if (!ApplySeek(c, target))
             {
                 return false;
             }
+            if (stretching)
+            {
+                // The stretcher keeps its last window's tail to fade out under the new place.
+                stretcher!.Restart(crossfade: true);
+                stretchOrigin = target;
+            }
+        }
+        if (stretch != stretching)
+        {
+            stretching = stretch;
+            if (stretch)
+            {
+                stretcher!.Restart(crossfade: false);
+                stretchOrigin = position + frac;
+            }
         }
 
-        float targetGain = owning is null ? volume : owning.volume * oneShotScale * volume;
-        float currentPitch = owning is null ? pitch : owning.pitch;
         float gain = appliedGain < 0f ? targetGain : appliedGain;
         int rampLeft = gain == targetGain ? 0 : Math.Min(RampFrames, frames);
         float gainStep = rampLeft > 0 ? (targetGain - gain) / rampLeft : 0f;
+        if (stretching)
+        {
+            return MixStretched(output, frames, gain, targetGain, rampLeft, gainStep, currentPitch);
+        }
         double step = (double)currentPitch * c.frequency / AudioMixer.SampleRate;
+        return MixFrames(c, output, frames, gain, targetGain, rampLeft, gainStep, step);
+    }
+
+    // Adds `frames` frames of the clip at `step` clip frames per output frame, the gain ramping by `gainStep` for `rampLeft` frames.
+    private bool MixFrames(AudioClip c, Span<float> output, int frames, float gain, float targetGain, int rampLeft, float gainStep, double step)
+    {
         if (c.Data is { } data)
         {
             return MixWhole(c, data, output, frames, gain, targetGain, rampLeft, gainStep, step);
@@ -417,22 +505,97 @@ public sealed class AudioVoice : IDisposable
                     gain = targetGain;
                 }
             }
-            frac += step;
-            while (frac >= 1.0)
-            {
-                frac -= 1.0;
-                aL = bL;
-                aR = bR;
-                position++;
-                if (position >= total && loop)
-                {
-                    position -= total;
-                }
-                Fetch(c);
-            }
+            Advance(c, step, total);
         }
         appliedGain = gain;
         return position < total && position < endAt;
+    }
+
+    // Adds `frames` frames of the clip at tempo `tempo` with its pitch kept: the clip read at its own pitch into the stretcher.
+    private bool MixStretched(Span<float> output, int frames, float gain, float targetGain, int rampLeft, float gainStep, float tempo)
+    {
+        var buffer = stretchBuffer!;
+        var s = stretcher!;
+        s.Tempo = tempo;
+        int o = 0;
+        while (frames > 0)
+        {
+            int chunk = Math.Min(frames, buffer.Length / AudioMixer.Channels);
+            int n = s.Render(buffer, chunk, stretchSource!);
+            for (int i = 0; i < n; i++)
+            {
+                output[o] += buffer[2 * i] * gain;
+                output[o + 1] += buffer[2 * i + 1] * gain;
+                o += 2;
+                if (rampLeft > 0)
+                {
+                    gain += gainStep;
+                    if (--rampLeft == 0)
+                    {
+                        gain = targetGain;
+                    }
+                }
+            }
+            frames -= chunk;
+            if (n < chunk)
+            {
+                appliedGain = gain;
+                return false;
+            }
+        }
+        appliedGain = gain;
+        return true;
+    }
+
+    // Moves the read point on by `step` source frames: past each whole frame the pair to interpolate between moves on,
+    // wrapping at the clip's end when it loops.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Advance(AudioClip c, double step, long total)
+    {
+        frac += step;
+        while (frac >= 1.0)
+        {
+            frac -= 1.0;
+            aL = bL;
+            aR = bR;
+            position++;
+            if (position >= total && loop)
+            {
+                position -= total;
+            }
+            Fetch(c);
+        }
+    }
+
+    // The clip at its own pitch, resampled to the mixer's rate, for the stretcher: frames written, fewer at the clip's end.
+    private int ReadSourceLocked(Span<float> destination, int frames)
+    {
+        var c = clip;
+        if (c is null)
+        {
+            return 0;
+        }
+        double step = (double)c.frequency / AudioMixer.SampleRate;
+        long total = c.samples;
+        int o = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            if (position >= total || position >= endAt)
+            {
+                return i;
+            }
+            float t = (float)frac;
+            destination[o] = aL + (bL - aL) * t;
+            destination[o + 1] = aR + (bR - aR) * t;
+            o += 2;
+            Advance(c, step, total);
+        }
+        return frames;
+    }
+
+    private sealed class StretchSource(AudioVoice voice) : IStretchSource
+    {
+        public int ReadSource(Span<float> destination, int frames) => voice.ReadSourceLocked(destination, frames);
     }
 
     /// <summary>The loop above for a clip held in memory, with the state in locals.</summary>
@@ -635,5 +798,6 @@ public sealed class AudioVoice : IDisposable
         position = 0;
         frac = 0;
         seekTarget = 0;
+        stretching = false;
     }
 }

@@ -8,7 +8,7 @@ namespace Framebeat.Engine;
 /// SHA-256 lives in the system's cryptography library, several MiB of code a run would otherwise keep loaded for
 /// one hash of a few dozen bytes.
 /// </summary>
-internal static class Sha256
+public static class Sha256
 {
     private static readonly uint[] K =
     [

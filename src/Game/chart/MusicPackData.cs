@@ -27,6 +27,15 @@ public class MusicPackData : SceneSingleton<MusicPackData>
 
     /// <summary>How early or late the hits of the live play were, and whether it is an autoplay.</summary>
     public HitRecord hits = new();
+
+    /// <summary>Every judgement of the live play, in the order it was scored.</summary>
+    public JudgementLog judgements = new();
+
+    /// <summary>What the next play is when not an ordinary play of the whole chart (a practice, a replay); null otherwise.</summary>
+    public PlayPlan? plan;
+
+    /// <summary>The replay of the last play that ended (a play or a practice, not an autoplay or a watched replay), for the results screen to keep, show again and export.</summary>
+    public Replay? replay;
     public int currentChapterIndex;
     public int currentMusicIndex;
 

@@ -80,7 +80,26 @@ public class Play : PublicButton
         }
         thisButton.interactable = false;
         IsLoading = true;
+        // An ordinary play, unless a practice was asked for (a plan of an earlier play or replay does not carry over).
+        if (MusicPackData is { } selection)
+        {
+            selection.plan = asked;
+        }
+        asked = null;
         StartCoroutine(LoadMusicInfo());
+    }
+
+    private PlayPlan? asked;
+
+    /// <summary>Opens the chosen chart as a practice of <paramref name="plan"/> (its section, rate and loop) instead of a play.</summary>
+    public void Practice(PlayPlan plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        if (thisButton is not null && thisButton.IsInteractable() && isActiveAndEnabled && !IsLoading)
+        {
+            asked = plan;
+            OnPress();
+        }
     }
 
     public IEnumerator LoadMusicInfo()

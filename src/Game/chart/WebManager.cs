@@ -43,6 +43,7 @@ public class WebManager : SceneSingleton<WebManager>
             score.pointCount = meta.truePointCount;
             int notes = Math.Max(score.NoteCount, CountNotes(value));
             selection.hits.Reset(notes, PlaySettings.Current.autoPlay);
+            selection.judgements.Reset(notes);
             var ui = UIManager.Instance;
             if (ui is not null)
             {

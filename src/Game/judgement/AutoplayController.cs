@@ -8,8 +8,9 @@ using UtilityCode.Singleton;
 namespace Manager;
 
 /// <summary>
-/// Autoplay: with the setting on, touches are ignored and every note on screen whose hit time has been reached
-/// is taken each frame through the autoplay form of its judgement.
+/// Autoplay: with the setting on, touches are ignored and every note on screen is taken at its hit time through the
+/// autoplay form of its judgement (by the lines' steps, <see cref="LineNoteController.Step"/>, at the times the play
+/// loop finds the notes due).
 /// </summary>
 public class AutoplayController : SceneSingleton<AutoplayController>
 {
@@ -33,17 +34,9 @@ public class AutoplayController : SceneSingleton<AutoplayController>
         }
     }
 
+    /// <summary>The Perfect colour runs round the hue circle when <see cref="changeColor"/> is set. The notes are taken by the lines' steps.</summary>
     protected override void Update()
     {
-        var lines = (speckleManager ?? SpeckleManager.Instance)?.allLineNoteControllers;
-        if (lines is not null)
-        {
-            for (int i = 0; i < lines.Count; i++)
-            {
-                FindPassHitTimeNotes(lines[i].ariseOnlineNotes);
-                FindPassHitTimeNotes(lines[i].ariseOfflineNotes);
-            }
-        }
         if (changeColor)
         {
             if (currentH >= 1f)
@@ -55,14 +48,14 @@ public class AutoplayController : SceneSingleton<AutoplayController>
         }
     }
 
-    /// <summary>Takes every note of the list whose hit time has been reached, from the last down to the first.</summary>
-    public static void FindPassHitTimeNotes(List<NoteController> ariseNotes)
+    /// <summary>Takes every note of the list whose hit time has been reached at <paramref name="time"/>, from the last down to the first.</summary>
+    public static void FindPassHitTimeNotes(List<NoteController> ariseNotes, double time)
     {
         if (ariseNotes.Count == 0)
         {
             return;
         }
-        int index = PlayfieldSearch.HitBefore(ariseNotes, ProgressManager.Instance.CurrentTime + 0.00001);
+        int index = PlayfieldSearch.PassedBy(ariseNotes, time);
         for (int i = index - 1; i >= 0; i--)
         {
             if (i < ariseNotes.Count)

@@ -12,6 +12,9 @@ public class DragController : NoteController
 
     public override void Judge() => isJudged = true;
 
+    /// <summary>A marked note is reported once its hit time is reached; under autoplay an unmarked one is marked then.</summary>
+    public override double DueTime(bool autoplay) => isJudged || autoplay ? PassDue(thisNote) : double.PositiveInfinity;
+
     public override void PassHitTime(double currentTime)
     {
         base.PassHitTime(currentTime);
@@ -25,7 +28,9 @@ public class DragController : NoteController
     {
         if (!isJudged)
         {
-            MusicPackData.Instance.score.AddScore(thisNote.noteType, NoteJudge.Miss, true);
+            var selection = MusicPackData.Instance;
+            selection.score.AddScore(thisNote.noteType, NoteJudge.Miss, true);
+            selection.judgements.Add(noteKey, NoteJudge.Miss, true, ProgressManager.Instance?.CurrentTime ?? 0);
             return;
         }
         PlayHitSound(NoteJudge.Perfect);

@@ -74,6 +74,9 @@ public class FullFlickController : NoteController
 
     public override void Judge() => Judge(thisNote.hitTime, isJudged ? TouchPhase.Moved : TouchPhase.Began, -1f);
 
+    /// <summary>Under autoplay: pressed at its hit time, then completed at once.</summary>
+    public override double DueTime(bool autoplay) => autoplay && !isJudgedComplete ? PassDue(thisNote) : double.PositiveInfinity;
+
     /// <summary>
     /// True when a swipe at <paramref name="flickDirection"/> lies within 90° of the marker's direction
     /// <paramref name="markerAngle"/> (both in degrees), measured the short way round: a marker at 359.5° takes a swipe

@@ -75,7 +75,10 @@ public class Grade
     }
 
     /// <summary>A full copy of <paramref name="other"/>: every counter and <see cref="delta"/>.</summary>
-    public Grade(Grade other)
+    public Grade(Grade other) => CopyFrom(other);
+
+    /// <summary>Makes this record a full copy of <paramref name="other"/> (every counter and <see cref="delta"/>) without allocating.</summary>
+    public void CopyFrom(Grade other)
     {
         ArgumentNullException.ThrowIfNull(other);
         tapPerfect = other.tapPerfect;

@@ -37,6 +37,14 @@ public sealed class HitRecord
         this.autoPlay = autoPlay;
     }
 
+    /// <summary>Forgets the hits recorded (a play restarted part-way); what the play is and runs with stays.</summary>
+    public void Restart()
+    {
+        Count = 0;
+        Array.Clear(early);
+        Array.Clear(late);
+    }
+
     /// <summary>Records one timed hit. Misses carry no offset and are not recorded.</summary>
     public void Add(NoteJudge judge, bool isEarly, float offset)
     {

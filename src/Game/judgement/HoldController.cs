@@ -9,7 +9,9 @@ namespace Controller;
 
 /// <summary>
 /// A Hold note: pressed within 0.15 s of its hit time and kept under a touch until its end. Scored once: Miss
-/// when it is missed, otherwise its press judgement when the line returns it.
+/// when it is missed, otherwise its press judgement when the line returns it. The gap a finger may leave is measured on
+/// the play clock (the tuning's seconds of the play at its own speed), so a pause does not miss a held hold and a replay
+/// misses it where the play did, at any speed and frame rate.
 /// </summary>
 public class HoldController : NoteController
 {
@@ -19,7 +21,9 @@ public class HoldController : NoteController
     public bool reJudge;
     public bool isMissed;
     public float reJudgeTime;
-    public float checkTime = -0.1f;
+
+    /// <summary>Chart time of the last press or keep-alive call; −infinity means never.</summary>
+    public double checkTime = double.NegativeInfinity;
     public NoteJudge noteJudge = NoteJudge.Miss;
     public bool isEarly = true;
     public bool addedScore;
@@ -35,7 +39,7 @@ public class HoldController : NoteController
         isEarly = true;
         addedScore = false;
         reJudgeTime = 0;
-        checkTime = -0.1f;
+        checkTime = double.NegativeInfinity;
         MultiOrCommon();
         ChangeColor(new Color(1, 1, 1, 1));
         isJudged = false;
@@ -48,7 +52,7 @@ public class HoldController : NoteController
             TouchPhaseBegan();
             return;
         }
-        checkTime = Time.time;
+        checkTime = ProgressManager.Instance.CurrentTime;
         reJudgeTime += Time.deltaTime;
         if (reJudgeTime >= ValueManager.Instance.holdHitEffectCdTime)
         {
@@ -70,7 +74,7 @@ public class HoldController : NoteController
             return;
         }
         isJudged = true;
-        checkTime = Time.time;
+        checkTime = ProgressManager.Instance.CurrentTime;
         JudgeLevel(out noteJudge, out isEarly);
         if (noteJudge != NoteJudge.Miss)
         {
@@ -93,23 +97,46 @@ public class HoldController : NoteController
         }
     }
 
+    /// <summary>Chart seconds a finger may be off the hold: the tuning's real seconds at the play's own speed.</summary>
+    public static double LeaveTime => ValueManager.Instance.holdLeaveScreenTime * (double)PlayLoop.PlayRate;
+
+    /// <summary>The chart time from which a pressed hold whose finger has gone counts as let go (missed).</summary>
+    public double ReleaseDue => checkTime + LeaveTime;
+
+    /// <summary>The chart time from which an unpressed hold is missed: 0.15 s after its hit time.</summary>
+    public double UnpressedDue => thisNote.hitTime + 0.15f;
+
+    public override double DueTime(bool autoplay)
+    {
+        if (isMissed)
+        {
+            return double.PositiveInfinity;
+        }
+        if (!isJudged)
+        {
+            return Math.Min(autoplay ? PassDue(thisNote) : double.PositiveInfinity, UnpressedDue);
+        }
+        // Autoplay keeps a pressed hold alive at every step of its line.
+        return autoplay ? double.PositiveInfinity : ReleaseDue;
+    }
+
     public override void NoteHoldArise()
     {
         var values = ValueManager.Instance;
-        if (checkTime > 0 && isJudged)
+        double now = ProgressManager.Instance.CurrentTime;
+        if (isJudged && !isMissed)
         {
-            float gap = Time.time - checkTime;
-            if (gap > values.holdLeaveScreenTime && !isMissed)
+            if (now >= ReleaseDue)
             {
                 MissStep();
             }
-            else if (gap <= values.holdHitEffectCdTime && !isMissed && reJudge)
+            else if (now - checkTime <= values.holdHitEffectCdTime * (double)PlayLoop.PlayRate && reJudge)
             {
                 PlayEffectWithoutAddScore(noteJudge, true);
                 reJudge = false;
             }
         }
-        if (ProgressManager.Instance.CurrentTime >= thisNote.hitTime + 0.15f && !isJudged && !isMissed)
+        if (now >= UnpressedDue && !isJudged && !isMissed)
         {
             MissStep();
         }

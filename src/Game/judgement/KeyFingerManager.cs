@@ -87,6 +87,9 @@ public class KeyFingerManager : SceneSingleton<KeyFingerManager>, ITouchSource
         downCount = 0;
     }
 
+    /// <summary>Forgets which notes keys have claimed (a play restarted part-way plays its notes again).</summary>
+    public void Forget() => claimed.Clear();
+
     /// <summary>Reports the keyboard fingers of this frame: those held, in the order they went down, then the new ones.</summary>
     public void Poll(double time, List<TouchContact> contacts)
     {

@@ -34,6 +34,25 @@ public class NoteController : Behaviour, INoteRenderOrder
     /// <summary>Seconds from the hit time to the touch, as the timing windows last measured it (negative: early).</summary>
     public float hitOffset = float.NaN;
 
+    /// <summary>Which chart note this copy shows: its line, side and place in the line's list (<see cref="KeyOf"/>); −1 before a fetch.</summary>
+    public int noteKey = -1;
+
+    /// <summary>The key of note <paramref name="index"/> of a side of the line registered at <paramref name="line"/>.</summary>
+    public static int KeyOf(int line, bool online, int index) => (Math.Max(line, 0) << 21) | (online ? 1 << 20 : 0) | (index & 0xFFFFF);
+
+    /// <summary>
+    /// The chart time from which a note counts as having reached its hit time: its hit time less 0.00001 s. From then on
+    /// the line tells it so every step (<see cref="PassHitTime"/>) and autoplay takes it.
+    /// </summary>
+    public static double PassDue(Note note) => (double)note.hitTime - 0.00001;
+
+    /// <summary>
+    /// The earliest chart time at which this note's judgement moves on by itself (without a touch): autoplay taking it at
+    /// its hit time, a marked drag reported, a hold missed. Its end (when the line returns it) is not included: the line
+    /// knows it from its end list. Infinity when nothing is due.
+    /// </summary>
+    public virtual double DueTime(bool autoplay) => autoplay && !isJudged ? PassDue(thisNote) : double.PositiveInfinity;
+
     public int LengthRenderOrder => lengthRenderOrder < 0 ? lengthRenderOrder = renderOrder.Count : lengthRenderOrder;
 
     /// <summary>The line's scroll curve at the current chart time.</summary>
@@ -113,6 +132,7 @@ public class NoteController : Behaviour, INoteRenderOrder
         {
             selection.hits.Add(noteJudge, isEarly, hitOffset);
         }
+        selection.judgements.Add(noteKey, noteJudge, isEarly, ProgressManager.Instance?.CurrentTime ?? 0);
     }
 
     /// <summary>Ripple and hit effect by the note's effect flags, in the judgement's colour; nothing for a Miss.</summary>
@@ -199,7 +219,7 @@ public class NoteController : Behaviour, INoteRenderOrder
     /// <summary>The hit sound of the note's kind, for Perfect and Good only.</summary>
     public void PlayHitSound(NoteJudge noteJudge)
     {
-        if (noteJudge is NoteJudge.Perfect or NoteJudge.Good)
+        if (noteJudge is NoteJudge.Perfect or NoteJudge.Good && !PlayLoop.Silent)
         {
             HitSoundManager.Instance?.PlayHitSound(thisNote.noteType);
         }
@@ -211,6 +231,10 @@ public class NoteController : Behaviour, INoteRenderOrder
 
     private void PlayEffectWithoutMiss(Color color)
     {
+        if (PlayLoop.Silent)
+        {
+            return;
+        }
         if ((thisNote.effect & NoteEffect.Ripple) != 0)
         {
             PlayRipple();

@@ -72,22 +72,35 @@ public struct Speckle
     /// </summary>
     public void SetCurrentTouch(Touch touch, int currentIndex)
     {
-        var camera = Controller.CameraController.PlayCamera ?? Camera.main;
-        Vector2 world;
-        if (camera is null)
-        {
-            world = touch.position;
-        }
-        else
-        {
-            var w = camera.ScreenToWorldPoint(new Vector3(touch.position.X, touch.position.Y, 0f));
-            world = new Vector2(w.X, w.Y);
-        }
+        var world = WorldOf(touch.position);
         var values = ValueManager.Instance;
         float deltaRange = values is null ? 0f : values.flickRange;
         var progress = ProgressManager.Instance;
         float now = progress is null ? 0f : (float)progress.CurrentTime;
         Feed(world, touch.phase, currentIndex, now, deltaRange);
+    }
+
+    /// <summary>World positions of touches are whole multiples of this (1/4096 of a unit): a play's input record keeps them exactly.</summary>
+    public const float WorldStep = 1f / 4096f;
+
+    /// <summary>
+    /// The world position of a touch at screen point <paramref name="screen"/> (pixels, origin bottom-left), through the
+    /// play camera, rounded to <see cref="WorldStep"/>.
+    /// </summary>
+    public static Vector2 WorldOf(Vector2 screen)
+    {
+        var camera = Controller.CameraController.PlayCamera ?? Camera.main;
+        Vector2 world;
+        if (camera is null)
+        {
+            world = screen;
+        }
+        else
+        {
+            var w = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 0f));
+            world = new Vector2(w.X, w.Y);
+        }
+        return new Vector2(MathF.Round(world.X / WorldStep) * WorldStep, MathF.Round(world.Y / WorldStep) * WorldStep);
     }
 
     /// <summary>

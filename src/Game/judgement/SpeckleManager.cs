@@ -75,20 +75,52 @@ public class SpeckleManager : SceneSingleton<SpeckleManager>
         }
     }
 
-    protected override void Update() => UpdateTouch();
-
-    /// <summary>Feeds and judges every touch of this frame, in touch order; touches beyond the tracked count are ignored.</summary>
+    /// <summary>
+    /// Feeds and judges every touch of this frame, in touch order; touches beyond the tracked count are ignored. The
+    /// play loop does the same through <see cref="FeedAndJudge"/>, with the touches of the frame recorded (or, watching a
+    /// replay, taken from the record).
+    /// </summary>
     public void UpdateTouch()
     {
-        if (logJudgements && !clockLogged)
-        {
-            LogPlacement();
-        }
+        BeginFrame();
         int touchCount = Math.Min(Input.touchCount, speckles.Length);
         for (int k = 0; k < touchCount; k++)
         {
             speckles[k].SetCurrentTouch(Input.GetTouch(k), k);
             JudgeTouch(k);
+        }
+    }
+
+    /// <summary>Once a frame, before the frame's touches: the placement log once the clock runs (with the judgement log on).</summary>
+    public void BeginFrame()
+    {
+        if (logJudgements && !clockLogged)
+        {
+            LogPlacement();
+        }
+    }
+
+    /// <summary>
+    /// Feeds touch <paramref name="k"/> of a frame, at world position <paramref name="world"/> with the platform's
+    /// phase, into its speckle at the current chart time and hands it to the notes under it.
+    /// </summary>
+    public void FeedAndJudge(int k, System.Numerics.Vector2 world, TouchPhase phase)
+    {
+        var values = ValueManager.Instance;
+        float deltaRange = values is null ? 0f : values.flickRange;
+        float now = (float)(ProgressManager.Instance?.CurrentTime ?? 0);
+        speckles[k].Feed(world, phase, k, now, deltaRange);
+        JudgeTouch(k);
+    }
+
+    /// <summary>Every speckle as it was made (never used, its history empty): a play restarted part-way starts its touches afresh.</summary>
+    public void ResetSpeckles()
+    {
+        for (int i = 0; i < speckles.Length; i++)
+        {
+            var path = speckles[i].movePath;
+            Array.Clear(path);
+            speckles[i] = new Speckle(default, TouchPhase.Canceled, 0f, 0, path, 0, false);
         }
     }
 

@@ -160,21 +160,33 @@ public class ImportManager : SceneSingleton<ImportManager>
             while (pending.Count > 0)
             {
                 var (paths, fromImportFolder, rechart) = pending.Dequeue();
-                ImportSummary summary;
+                var summary = new ImportSummary();
+                // Replays are matched with the songs here, on the main thread (the song list's resources are read here).
+                var songPaths = rechart ? paths : paths.Where(p => !ReplayImport.IsReplay(p)).ToArray();
+                if (!rechart)
+                {
+                    foreach (var path in paths.Where(ReplayImport.IsReplay))
+                    {
+                        ImportReplay(path, summary, data);
+                    }
+                }
                 try
                 {
-                    // The import runs on the worker-thread pool; the continuation comes back to the main thread's context.
-                    summary = rechart
-                        ? await Task.Run(() => SongImporter.Rechart(paths[0], options.ChartMix, reporter))
-                        : await Task.Run(() => new SongImporter(options).RunAsync(paths, reporter));
+                    if (songPaths.Length > 0)
+                    {
+                        // The import runs on the worker-thread pool; the continuation comes back to the main thread's context.
+                        var songs = rechart
+                            ? await Task.Run(() => SongImporter.Rechart(songPaths[0], options.ChartMix, reporter))
+                            : await Task.Run(() => new SongImporter(options).RunAsync(songPaths, reporter));
+                        Merge(summary, songs);
+                    }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     Debug.LogError($"import: {string.Join(", ", paths)} stopped: {e}");
-                    summary = new ImportSummary();
-                    summary.Skipped.Add(new SkippedItem(string.Join(", ", paths), "the import stopped: " + e.Message));
+                    summary.Skipped.Add(new SkippedItem(string.Join(", ", songPaths), "the import stopped: " + e.Message));
                 }
-                if (fromImportFolder && summary.Skipped.Count == 0 && summary.Added.Count + summary.Updated.Count > 0)
+                if (fromImportFolder && summary.AllImported)
                 {
                     RemoveImported(paths[0]);
                 }
@@ -203,6 +215,41 @@ public class ImportManager : SceneSingleton<ImportManager>
         }
         LastSummary = total;
         completed(total);
+        if (imported is { } watch && Manager.PlayLoop.Instance is null && WatchImported is { } open)
+        {
+            // A replay handed to the game is watched at once (unless a play is running).
+            imported = null;
+            open(watch.Replay, watch.Song);
+        }
+        imported = null;
+    }
+
+    /// <summary>Opens a replay that was imported, on the song of its chart (set by the play screen's code).</summary>
+    public static Action<Data.ArchiveData.Replay, SongEntry>? WatchImported { get; set; }
+
+    private (Data.ArchiveData.Replay Replay, SongEntry Song)? imported;
+
+    // A replay file: matched with its chart among the songs, kept beside the archive, and watched once the import ends.
+    private void ImportReplay(string path, ImportSummary summary, string dataFolder)
+    {
+        string shown = Path.GetFileName(path);
+        var songs = MusicPackData.Instance?.Songs ?? [];
+        if (ReplayImport.Read(path, songs, static p => Resources.Load<TextAsset>(p)?.bytes, out string refusal) is not var (replay, found))
+        {
+            Debug.LogWarning($"import: the replay {shown} is refused: {refusal}");
+            summary.Skipped.Add(new SkippedItem(shown, refusal));
+            return;
+        }
+        summary.Replays.Add($"{replay.musicName} ({replay.hard}){(replay.playedAt.Length > 0 ? ", " + replay.playedAt : "")}");
+        imported = (replay, found.Song);
+        if (Manager.ArchiveManager.Instance is { } archive)
+        {
+            _ = archive.KeepReplay(replay);
+        }
+        else
+        {
+            Debug.LogWarning($"import: the replay {shown} is shown but not kept: there is no archive manager (data folder {dataFolder}).");
+        }
     }
 
     private static void Merge(ImportSummary into, ImportSummary from)
@@ -210,6 +257,7 @@ public class ImportManager : SceneSingleton<ImportManager>
         into.Added.AddRange(from.Added);
         into.Updated.AddRange(from.Updated);
         into.Skipped.AddRange(from.Skipped);
+        into.Replays.AddRange(from.Replays);
         into.Folders.AddRange(from.Folders);
     }
 

@@ -10,6 +10,7 @@ public sealed class ImportTexts
     public string skippedLabel = "import.skippedLabel";
     public string noteLabel = "import.noteLabel";
     public string nothingImported = "import.nothingImported";
+    public string replayLabel = "import.replayLabel";
     public string closeLabel = "import.closeLabel";
     public string replaceTitle = "import.replaceTitle";
     public string replaceMessage = "import.replaceMessage";

@@ -37,6 +37,14 @@ public static class ArchiveFile
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(text);
+        WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text));
+    }
+
+    /// <summary>Replaces the whole content of <paramref name="path"/> with <paramref name="bytes"/>, atomically, as <see cref="WriteAllTextAtomic"/> does.</summary>
+    public static void WriteAllBytesAtomic(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(bytes);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder))
@@ -45,7 +53,6 @@ public static class ArchiveFile
         }
 
         var temporary = TemporaryPathFor(full);
-        var bytes = Utf8NoBom.GetBytes(text);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))

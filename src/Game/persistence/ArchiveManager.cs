@@ -217,6 +217,34 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     }
 
     /// <summary>
+    /// Keeps <paramref name="replay"/> beside the archive (<see cref="ReplayStore"/>) under a new play identity and (when
+    /// it has none, a play just ended) the time it is kept, both set in the replay, encoded like the archive, written atomically on a worker thread. The task
+    /// tells whether the file was written; a failure is logged.
+    /// </summary>
+    public Task<bool> KeepReplay(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        replay.playId = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        if (replay.playedAt.Length == 0)
+        {
+            replay.playedAt = utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        string file = ReplayStore.FileOf(replay.playId);
+        string folder = Platform.currentPlatformDataPath;
+        var encoder = IsDeveloper ? null : Codec();
+        return ReplayStore.WriteAsync(folder, file, replay, encoder).ContinueWith(write =>
+        {
+            if (write.IsCompletedSuccessfully)
+            {
+                Debug.Log($"The replay of the play was kept as {file}.");
+                return true;
+            }
+            Debug.LogError($"The replay of the play could not be kept as {file}: {write.Exception?.GetBaseException().Message}");
+            return false;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>
     /// Starts writing the whole archive. The document is written now, before anything waits: later changes
     /// belong to the next save. Encoding and the file write run on; a failure is logged and leaves the file as it was.
     /// </summary>

@@ -10,9 +10,10 @@ using UtilityCode.ObjectPool;
 namespace Controller;
 
 /// <summary>
-/// The runtime object of one chart box: every frame it applies the values of the previous evaluation of its
-/// nine event lists (centre and rotation, edge alpha, line alpha, move, scale) and evaluates them anew.
-/// Binds the box's judge lines and plays the box's ripples.
+/// The runtime object of one chart box: at every step of the play loop it evaluates its nine event lists at the step's
+/// time and applies what changed (centre and rotation, edge alpha, line alpha, move, scale), so that the box stands
+/// where the chart has it at that time, whatever the frames before were. Binds the box's judge lines and plays the box's
+/// ripples.
 /// </summary>
 public class BoxController : Behaviour
 {
@@ -107,6 +108,7 @@ public class BoxController : Behaviour
     public BoxController Init(Box thisBox)
     {
         box = thisBox ?? throw new ArgumentNullException(nameof(thisBox));
+        templateValues = [currentScaleX, currentScaleY, currentAlpha, currentCenterX, currentCenterY, currentLineAlpha, currentMoveX, currentMoveY, currentRotate];
         mainCamera = CameraController.PlayCamera ?? Camera.main;
         for (int i = 0; i < decideLineControllers.Length; i++)
         {
@@ -144,16 +146,48 @@ public class BoxController : Behaviour
         ripple.ReturnAfter(ripples, RippleLifeTime);
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Puts the box where the chart has it at <paramref name="t"/>: evaluates the nine lists at t, then applies each
+    /// group of values that changed since the previous evaluation. A quantity with no event at or before t keeps its
+    /// value (the template's, since the play started or was restarted).
+    /// </summary>
+    public void Step(float t)
     {
-        float t = (float)ProgressManager.Instance.CurrentTime;
+        Evaluate(t);
         ApplyCenterAndRotation();
         ApplyAlpha();
         ApplyLineAlpha();
         ApplyMove();
         ApplyScale();
-        Evaluate(t);
+        forceWrite = false;
     }
+
+    private float[] templateValues = [];
+
+    /// <summary>
+    /// Gives the nine values back the template's and marks them all changed, so that the next step writes every group
+    /// (a play restarted part-way: a list whose first event comes later shows the template's value, as from the start).
+    /// </summary>
+    public void ResetToTemplate()
+    {
+        if (templateValues.Length != 9)
+        {
+            return;
+        }
+        currentScaleX = templateValues[0];
+        currentScaleY = templateValues[1];
+        currentAlpha = templateValues[2];
+        currentCenterX = templateValues[3];
+        currentCenterY = templateValues[4];
+        currentLineAlpha = templateValues[5];
+        currentMoveX = templateValues[6];
+        currentMoveY = templateValues[7];
+        currentRotate = templateValues[8];
+        forceWrite = true;
+    }
+
+    // After a reset every group is written at the next step, changed or not.
+    private bool forceWrite;
 
     /// <summary>Copies the current values into the last ones, then evaluates the nine lists at <paramref name="t"/>.</summary>
     public void Evaluate(float t)
@@ -225,7 +259,7 @@ public class BoxController : Behaviour
 
     private void ApplyCenterAndRotation()
     {
-        if (Approximately(currentCenterX, lastCurrentCenterX) && Approximately(currentCenterY, lastCurrentCenterY) && Approximately(currentRotate, lastCurrentRotate))
+        if (!forceWrite && Approximately(currentCenterX, lastCurrentCenterX) && Approximately(currentCenterY, lastCurrentCenterY) && Approximately(currentRotate, lastCurrentRotate))
         {
             return;
         }
@@ -240,7 +274,7 @@ public class BoxController : Behaviour
 
     private void ApplyAlpha()
     {
-        if (Approximately(currentAlpha, lastCurrentAlpha))
+        if (!forceWrite && Approximately(currentAlpha, lastCurrentAlpha))
         {
             return;
         }
@@ -254,7 +288,7 @@ public class BoxController : Behaviour
 
     private void ApplyLineAlpha()
     {
-        if (Approximately(currentLineAlpha, lastCurrentLineAlpha))
+        if (!forceWrite && Approximately(currentLineAlpha, lastCurrentLineAlpha))
         {
             return;
         }
@@ -269,7 +303,7 @@ public class BoxController : Behaviour
 
     private void ApplyMove()
     {
-        if (Approximately(currentMoveX, lastCurrentMoveX) && Approximately(currentMoveY, lastCurrentMoveY))
+        if (!forceWrite && Approximately(currentMoveX, lastCurrentMoveX) && Approximately(currentMoveY, lastCurrentMoveY))
         {
             return;
         }
@@ -280,7 +314,7 @@ public class BoxController : Behaviour
 
     private void ApplyScale()
     {
-        if (Approximately(currentScaleX, lastCurrentScaleX) && Approximately(currentScaleY, lastCurrentScaleY))
+        if (!forceWrite && Approximately(currentScaleX, lastCurrentScaleX) && Approximately(currentScaleY, lastCurrentScaleY))
         {
             return;
         }

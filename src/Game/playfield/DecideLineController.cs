@@ -32,6 +32,9 @@ public class DecideLineController : Behaviour
     /// <summary>The scroll distance of the latest scrolling step; 0 before the first.</summary>
     public float currentDistance;
 
+    /// <summary>The line's place among the lines registered with the touch tracker (−1: not registered).</summary>
+    public int lineIndex = -1;
+
     /// <summary>True when the chart line has online notes (its cached count is above 0).</summary>
     public bool HasOnlineNotes { get; private set; }
 
@@ -79,7 +82,11 @@ public class DecideLineController : Behaviour
         {
             lineNoteController.Reserve(sizes.onlineInView, sizes.offlineInView);
         }
-        SpeckleManager.Instance?.allLineNoteControllers.Add(lineNoteController);
+        if (SpeckleManager.Instance is { } speckles)
+        {
+            lineIndex = speckles.allLineNoteControllers.Count;
+            speckles.allLineNoteControllers.Add(lineNoteController);
+        }
         canvasLocalOffset = line.far;
         canvasSpeed = line.career;
         SetFloorPositions(line.onlineNotes, line.OnlineNotesLength);
@@ -118,10 +125,17 @@ public class DecideLineController : Behaviour
     /// </summary>
     public Vector3 GetJudgePoint(float positionX) => transform.TransformPoint(new Vector3(positionX, 0, 0));
 
-    protected override void Update()
+    /// <summary>The line's scroll distance at chart time <paramref name="t"/> (the time narrowed to float and rounded to 3 decimals).</summary>
+    public float DistanceAt(double t)
     {
-        float t = (float)Math.Round((double)(float)ProgressManager.Instance.CurrentTime, 3, MidpointRounding.ToEven);
-        float d = canvasLocalOffset.Evaluate(t);
+        float rounded = (float)Math.Round((double)(float)t, 3, MidpointRounding.ToEven);
+        return canvasLocalOffset.Evaluate(rounded);
+    }
+
+    /// <summary>Scrolls the two note holders to the line's scroll distance at chart time <paramref name="t"/>.</summary>
+    public void Scroll(double t)
+    {
+        float d = DistanceAt(t);
         currentDistance = d;
         if (HasOnlineNotes)
         {

@@ -37,6 +37,9 @@ public class GameController : SceneSingleton<GameController>
     /// <summary>Raised in the frame in which the end of the song was detected.</summary>
     public event Action onPlayEnded = static () => { };
 
+    /// <summary>Chart time at which the play ends instead of the song's end (a practice section's end); NaN for the song's end, infinity for never.</summary>
+    public double endAt = double.NaN;
+
     /// <summary>Chart time at which the end was detected; NaN before.</summary>
     public double EndDetectedAt { get; private set; } = double.NaN;
 
@@ -155,7 +158,8 @@ public class GameController : SceneSingleton<GameController>
         double t = ProgressManager.Instance.CurrentTime;
         // Written so that a song length that is not a number ends the play at once, like a length of 0,
         // instead of never ending it.
-        if (!(musicLength - t > EndMargin) && !isLoading)
+        bool over = double.IsNaN(endAt) ? !(musicLength - t > EndMargin) : t >= endAt;
+        if (over && !isLoading)
         {
             isLoading = true;
             EndDetectedAt = t;
@@ -228,10 +232,21 @@ public class GameController : SceneSingleton<GameController>
     }
 
     /// <summary>Adds the first <paramref name="count"/> notes of <paramref name="notes"/> to the six totals (tap, hold, drag, flick, full flick, point).</summary>
-    private static void CountNotes(Note[] notes, int count, Span<int> totals)
+    private static void CountNotes(Note[] notes, int count, Span<int> totals) => CountNotes(notes, count, float.NegativeInfinity, float.PositiveInfinity, totals);
+
+    /// <summary>
+    /// Adds those of the first <paramref name="count"/> notes of <paramref name="notes"/> whose hit time lies in
+    /// [<paramref name="from"/>, <paramref name="until"/>) to the six totals (tap, hold, drag, flick, full flick, point).
+    /// </summary>
+    public static void CountNotes(Note[] notes, int count, float from, float until, Span<int> totals)
     {
         for (int n = 0; n < count && n < notes.Length; n++)
         {
+            float hit = notes[n].hitTime;
+            if (!(hit >= from && hit < until))
+            {
+                continue;
+            }
             switch (notes[n].noteType)
             {
                 case NoteType.Tap: totals[0]++; break;

@@ -71,52 +71,142 @@ public class LineNoteController : Behaviour
     /// <summary>The end list of a side (ordered by EndTime).</summary>
     public List<NoteController> EndTimeAriseNotes(bool isOnlineNote) => isOnlineNote ? endTimeAriseOnlineNotes : endTimeAriseOfflineNotes;
 
-    protected override void Update()
+    /// <summary>Index of the first note of each side the play shows: notes before it are passed (a play started part-way).</summary>
+    public int firstOnlineIndex;
+    public int firstOfflineIndex;
+
+    /// <summary>One past the last note of each side the play shows (a practice section's end); the list's count otherwise.</summary>
+    public int endOnlineIndex = int.MaxValue;
+    public int endOfflineIndex = int.MaxValue;
+
+    /// <summary>
+    /// The note window at chart time <paramref name="t"/>, for each side: fetch the notes come within reach, (under
+    /// autoplay) take the notes whose hit time has come, drive the notes in view, tell those whose hit time has passed,
+    /// return those that are finished. The play loop runs it once a frame, and at every time at which a note of this
+    /// line is due (<see cref="NextDue"/>), in time order across the lines.
+    /// </summary>
+    public void Step(double t, bool autoplay)
     {
         var line = decideLineController;
         if (line.HasOnlineNotes)
         {
-            RunWindow(line.thisLine.onlineNotes, line.thisLine.OnlineNotesLength, ref lastOnlineIndex, ariseOnlineNotes, endTimeAriseOnlineNotes, true);
+            RunWindow(line.thisLine.onlineNotes, Math.Min(line.thisLine.OnlineNotesLength, endOnlineIndex), ref lastOnlineIndex, ariseOnlineNotes, endTimeAriseOnlineNotes, true, t, autoplay);
         }
         if (line.HasOfflineNotes)
         {
-            RunWindow(line.thisLine.offlineNotes, line.thisLine.OfflineNotesLength, ref lastOfflineIndex, ariseOfflineNotes, endTimeAriseOfflineNotes, false);
+            RunWindow(line.thisLine.offlineNotes, Math.Min(line.thisLine.OfflineNotesLength, endOfflineIndex), ref lastOfflineIndex, ariseOfflineNotes, endTimeAriseOfflineNotes, false, t, autoplay);
         }
     }
 
-    private void RunWindow(Note[] chartNotes, int count, ref int fetchIndex, List<NoteController> live, List<NoteController> ends, bool isOnline)
+    /// <summary>Fetches, on each side, the notes within reach of the line's scroll distance at <paramref name="t"/>.</summary>
+    public void FetchAt(double t)
+    {
+        var line = decideLineController;
+        float d = line.DistanceAt(t);
+        if (line.HasOnlineNotes)
+        {
+            FetchSide(line.thisLine.onlineNotes, Math.Min(line.thisLine.OnlineNotesLength, endOnlineIndex), ref lastOnlineIndex, ariseOnlineNotes, endTimeAriseOnlineNotes, true, d);
+        }
+        if (line.HasOfflineNotes)
+        {
+            FetchSide(line.thisLine.offlineNotes, Math.Min(line.thisLine.OfflineNotesLength, endOfflineIndex), ref lastOfflineIndex, ariseOfflineNotes, endTimeAriseOfflineNotes, false, d);
+        }
+    }
+
+    /// <summary>
+    /// The earliest chart time at which something is due on this line that no touch makes happen: a note's end (it is
+    /// returned), a marked drag or flick reaching its hit time, a hold missed; under autoplay a note's hit time.
+    /// Infinity when nothing is in view.
+    /// </summary>
+    public double NextDue(bool autoplay) => Math.Min(NextDue(ariseOnlineNotes, endTimeAriseOnlineNotes, autoplay), NextDue(ariseOfflineNotes, endTimeAriseOfflineNotes, autoplay));
+
+    private static double NextDue(List<NoteController> live, List<NoteController> ends, bool autoplay)
+    {
+        double due = ends.Count > 0 ? ends[0].thisNote.EndTime : double.PositiveInfinity;
+        for (int i = 0; i < live.Count; i++)
+        {
+            double d = live[i].DueTime(autoplay);
+            if (d < due)
+            {
+                due = d;
+            }
+        }
+        return due;
+    }
+
+    /// <summary>
+    /// Empties the window without judging anything (its notes go back to their pools unscored) and shows from now on
+    /// only the notes whose hit time lies in [<paramref name="from"/>, <paramref name="until"/>): a play started or
+    /// restarted part-way, a practice section.
+    /// </summary>
+    public void Clear(float from, float until)
+    {
+        ClearSide(ariseOnlineNotes, endTimeAriseOnlineNotes, true);
+        ClearSide(ariseOfflineNotes, endTimeAriseOfflineNotes, false);
+        var line = decideLineController.thisLine;
+        if (line is null)
+        {
+            return;
+        }
+        firstOnlineIndex = lastOnlineIndex = PlayfieldSearch.HitBefore(line.onlineNotes, line.OnlineNotesLength, from);
+        firstOfflineIndex = lastOfflineIndex = PlayfieldSearch.HitBefore(line.offlineNotes, line.OfflineNotesLength, from);
+        endOnlineIndex = float.IsPositiveInfinity(until) ? int.MaxValue : PlayfieldSearch.HitBefore(line.onlineNotes, line.OnlineNotesLength, until);
+        endOfflineIndex = float.IsPositiveInfinity(until) ? int.MaxValue : PlayfieldSearch.HitBefore(line.offlineNotes, line.OfflineNotesLength, until);
+    }
+
+    private void ClearSide(List<NoteController> live, List<NoteController> ends, bool isOnline)
+    {
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var note = live[i];
+            decideLineController.ReturnNote(note, note.thisNote.noteType, isOnline);
+        }
+        live.Clear();
+        ends.Clear();
+    }
+
+    private void FetchSide(Note[] chartNotes, int count, ref int fetchIndex, List<NoteController> live, List<NoteController> ends, bool isOnline, float d)
     {
         count = Math.Min(count, chartNotes.Length);
-        float d = decideLineController.currentDistance;
         int end = PlayfieldSearch.FloorBelow(chartNotes, count, FetchWindow + d);
         for (int i = fetchIndex; i < end; i++)
         {
-            Fetch(chartNotes[i], isOnline, live, ends);
+            Fetch(chartNotes[i], i, isOnline, live, ends);
         }
-        fetchIndex = end;
+        // The fetch index never goes back: a note is fetched once even where a line's scroll distance falls.
+        fetchIndex = Math.Max(fetchIndex, end);
+    }
+
+    private void RunWindow(Note[] chartNotes, int count, ref int fetchIndex, List<NoteController> live, List<NoteController> ends, bool isOnline, double t, bool autoplay)
+    {
+        FetchSide(chartNotes, count, ref fetchIndex, live, ends, isOnline, decideLineController.DistanceAt(t));
 
         if (live.Count == 0)
         {
             return;
         }
 
+        if (autoplay)
+        {
+            AutoplayController.FindPassHitTimeNotes(live, t);
+        }
+
         int liveCount = live.Count;
-        for (int i = 0; i < liveCount; i++)
+        for (int i = 0; i < liveCount && i < live.Count; i++)
         {
             live[i].NoteHoldArise();
         }
 
-        var progress = ProgressManager.Instance;
-        int n = PlayfieldSearch.HitBefore(live, progress.CurrentTime + 0.00001);
+        int n = PlayfieldSearch.PassedBy(live, t);
         for (int i = n - 1; i >= 0; i--)
         {
             if (i < live.Count)
             {
-                live[i].PassHitTime(progress.CurrentTime);
+                live[i].PassHitTime(t);
             }
         }
 
-        int m = PlayfieldSearch.EndedBy(ends, (float)progress.CurrentTime);
+        int m = PlayfieldSearch.EndedBy(ends, t);
         for (int i = 0; i < m && ends.Count > 0; i++)
         {
             var note = ends[0];
@@ -127,11 +217,12 @@ public class LineNoteController : Behaviour
         }
     }
 
-    private void Fetch(Note chartNote, bool isOnline, List<NoteController> live, List<NoteController> ends)
+    private void Fetch(Note chartNote, int index, bool isOnline, List<NoteController> live, List<NoteController> ends)
     {
         var line = decideLineController;
         var note = line.GetNote(chartNote.noteType, isOnline);
         note.thisNote = chartNote;
+        note.noteKey = NoteController.KeyOf(line.lineIndex, isOnline, index);
         note.isOnlineNote = isOnline;
         note.decideLineController = line;
         note.noteCanvas = isOnline ? line.onlineNote : line.offlineNote;

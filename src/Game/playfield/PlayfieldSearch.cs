@@ -79,8 +79,33 @@ public static class PlayfieldSearch
     /// <summary>Number of leading live notes whose hitTime &lt; <paramref name="time"/> (double precision).</summary>
     public static int HitBefore(List<NoteController> notes, double time) => CountLeading(notes, new HitsBefore(time));
 
-    /// <summary>Number of leading notes whose EndTime ≤ <paramref name="time"/>.</summary>
-    public static int EndedBy(List<NoteController> notes, float time) => CountLeading(notes, new EndsBy(time));
+    /// <summary>Number of leading notes whose EndTime ≤ <paramref name="time"/> (double precision).</summary>
+    public static int EndedBy(List<NoteController> notes, double time) => CountLeading(notes, new EndsBy(time));
+
+    /// <summary>
+    /// Number of leading live notes whose hit time has been reached at <paramref name="time"/>: hitTime − 0.00001 ≤ time
+    /// (<see cref="NoteController.PassDue"/>, the same time at which the play loop finds such a note due).
+    /// </summary>
+    public static int PassedBy(List<NoteController> notes, double time) => CountLeading(notes, new Passed(time));
+
+    /// <summary>Number of leading notes of a chart list (sorted by hit time) whose hitTime &lt; <paramref name="time"/>.</summary>
+    public static int HitBefore(Note[] notes, int count, float time)
+    {
+        int lo = -1, hi = Math.Min(count, notes.Length);
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) / 2;
+            if (notes[mid].hitTime < time)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return hi;
+    }
 
     /// <summary>Index of the first note whose EndTime is not less than <paramref name="endTime"/>.</summary>
     public static int FirstEndNotBefore(List<NoteController> notes, float endTime) => CountLeading(notes, new EndsBefore(endTime));
@@ -90,9 +115,14 @@ public static class PlayfieldSearch
         public bool Holds(Note note) => note.hitTime < time;
     }
 
-    private readonly struct EndsBy(float time) : INoteTest
+    private readonly struct EndsBy(double time) : INoteTest
     {
         public bool Holds(Note note) => note.EndTime <= time;
+    }
+
+    private readonly struct Passed(double time) : INoteTest
+    {
+        public bool Holds(Note note) => NoteController.PassDue(note) <= time;
     }
 
     private readonly struct EndsBefore(float time) : INoteTest

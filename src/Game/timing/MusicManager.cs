@@ -44,6 +44,13 @@ public class MusicManager : Behaviour
         set => musicPlayer.pitch = value;
     }
 
+    /// <summary>Whether a <see cref="Pitch"/> other than 1 keeps the song's pitch (time-stretched) or changes it with the rate.</summary>
+    public bool KeepPitch
+    {
+        get => musicPlayer.preservePitch;
+        set => musicPlayer.preservePitch = value;
+    }
+
     /// <summary>Rewinds to 0 and sets the volume; the player is already playing (muted) since the clip was assigned.</summary>
     public void Play() => Play(0f);
 
@@ -58,5 +65,10 @@ public class MusicManager : Behaviour
 
     public void Pause() => musicPlayer.Pause();
 
-    protected override void Awake() => musicPlayer ??= GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+    protected override void Awake()
+    {
+        musicPlayer ??= GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        // The play's jumps (a loop's restart, a seek) fade the song out and in rather than click.
+        musicPlayer.voiceHandle.SmoothSeeks = true;
+    }
 }

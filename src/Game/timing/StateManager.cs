@@ -26,13 +26,15 @@ public class StateManager : SceneSingleton<StateManager>
                 return;
             }
             var settings = PlaySettings.Current;
-            float playSpeed = settings.playSpeed;
+            // The play's own rate: the speed setting, a practice's rate, the speed of the play being replayed.
+            float playSpeed = PlayLoop.Instance is { } loop ? loop.ClockRate : settings.playSpeed;
             var progress = ProgressManager.Instance;
             progress.playSpeed = playSpeed;
             var music = AssetManager.Instance?.musicPlayer;
             if (music is not null)
             {
                 music.Pitch = playSpeed;
+                music.KeepPitch = PlayLoop.Instance is { KeepPitch: true };
             }
             float chartOffset = AssetManager.Instance?.metaData?.offset ?? 0f;
             progress.StartPlay(StartDelay(settings.offset, playSpeed, chartOffset, AudioSettings.outputLatency));

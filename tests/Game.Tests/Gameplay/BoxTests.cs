@@ -6,7 +6,7 @@ using static Framebeat.Game.Tests.TestCharts;
 
 namespace Framebeat.Game.Tests.Gameplay;
 
-/// <summary>The box's list rule and its one-frame lag.</summary>
+/// <summary>The box's list rule, and the box placed where the chart has it at each step's time.</summary>
 [Collection(GameplayCollection.Name)]
 public sealed class BoxTests
 {
@@ -24,7 +24,7 @@ public sealed class BoxTests
     }
 
     [Fact]
-    public void SquareFollowsTheEventsOneFrameLateAndABoxAtRestIsWrittenOnce()
+    public void SquareFollowsTheEventsAtEachStepsTimeAndABoxAtRestIsWrittenOnce()
     {
         var events = Rest();
         events.scaleX = [Ev(2, 4, 1, 3)];
@@ -34,18 +34,15 @@ public sealed class BoxTests
         var box = play.Box(0);
 
         play.StepAt(1);
-        play.StepAt(1);
         Assert.Equal(1f, box.currentScaleX);
         Assert.Equal(1f, box.squarePosition.localScale.X);
         Assert.Equal(2f, box.squarePosition.localScale.Y);
 
         play.StepAt(3);
         Assert.Equal(2f, box.currentScaleX, 4);
-        Assert.Equal(1f, box.squarePosition.localScale.X);
-        play.StepAt(5);
-        Assert.Equal(3f, box.currentScaleX, 4);
         Assert.Equal(2f, box.squarePosition.localScale.X, 4);
         play.StepAt(5);
+        Assert.Equal(3f, box.currentScaleX, 4);
         Assert.Equal(3f, box.squarePosition.localScale.X, 4);
 
         // Fineness keeps the frame's thickness: (2 − f/sx, f/sy) and (f/sy + 2, f/sx).
@@ -54,6 +51,7 @@ public sealed class BoxTests
         Assert.Equal(new Vector2(f / 2 + 2, f / 3), box.verticalFineness);
 
         int writes = box.SceneWrites;
+        play.StepAt(5);
         play.StepAt(6);
         play.StepAt(7);
         Assert.Equal(writes, box.SceneWrites);

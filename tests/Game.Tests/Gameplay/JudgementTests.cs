@@ -91,8 +91,9 @@ public sealed class JudgementTests
         play.Time = 4.86;
         hold.Judge(play.Time, TouchPhase.Began, 0);
         Assert.Equal((NoteJudge.Good, true), (hold.noteJudge, hold.isEarly));
-        foreach (var t in new[] { 4.9, 5.0, 5.3, 5.6, 5.99 })
+        foreach (var t in new[] { 4.9, 5.0, 5.15, 5.3, 5.45, 5.6, 5.75, 5.9, 5.99 })
         {
+            play.Time = t;
             hold.Judge(t, TouchPhase.Moved, 0);
             play.StepAt(t);
         }
@@ -113,11 +114,13 @@ public sealed class JudgementTests
         hold.Judge(play.Time, TouchPhase.Began, 0);
         Assert.Equal(NoteJudge.Perfect, hold.noteJudge);
 
-        float leave = Manager.ValueManager.Instance.holdLeaveScreenTime;
-        int framesWithin = (int)(leave / play.Host.FrameLength) - 1;
-        play.Host.Step(framesWithin);
+        // The gap is measured on the play clock: no miss while the clock stands, however many frames pass.
+        play.Host.Step(30);
         Assert.Equal(0, play.Score.holdMiss);
-        play.Host.Step(3);
+        double leave = Manager.ValueManager.Instance.holdLeaveScreenTime;
+        play.StepAt(5.0 + leave - 0.001);
+        Assert.Equal(0, play.Score.holdMiss);
+        play.StepAt(5.0 + leave + 0.00001);
         Assert.Equal(1, play.Score.holdMiss);
         Assert.Equal(0, play.Score.combo);
         Assert.Equal(0.3f, hold.renderOrder[1].tierCount[0].color.a, 4);

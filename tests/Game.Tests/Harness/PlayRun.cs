@@ -28,7 +28,7 @@ internal sealed class PlayRun : ScreenHarness
 
     public PlayRun(ChartData? chart = null, MetaData? meta = null, Settings? settings = null, AudioClip? clip = null,
         int width = 1920, int height = 1080, double frameLength = 1.0 / 60.0, bool flow = false, Action<ArchiveManager>? configure = null,
-        bool open = true)
+        bool open = true, PlayPlan? plan = null)
         : base(width, height, frameLength)
     {
         if (!flow || settings is not null)
@@ -49,6 +49,7 @@ internal sealed class PlayRun : ScreenHarness
         {
             return;
         }
+        GameplayLauncher.EnsureSelection().plan = plan;
         GameplayLauncher.Open(Chart, Meta, clip, null, Meta.hard);
         Host.Step();
         // The driver builds its boxes from the frame after the scene's start.

@@ -23,11 +23,21 @@ public sealed class KeyPlayer : IKeyboardSource
     private int next;
     private bool planned;
     private int frame = -1;
+    private double lastTime = double.NegativeInfinity;
+
+    private readonly Random? random;
+    private readonly double spread;
+    private double nextOffset;
 
     /// <param name="offset">Seconds added to every note's hit time (positive: late).</param>
-    public KeyPlayer(double offset = 0)
+    /// <param name="spread">With a <paramref name="seed"/>: each note's press is moved by a further random offset, up to this many seconds either way.</param>
+    /// <param name="seed">Seed of the random offsets.</param>
+    public KeyPlayer(double offset = 0, double spread = 0, int? seed = null)
     {
         Offset = offset;
+        this.spread = spread;
+        random = seed is { } s ? new Random(s) : null;
+        nextOffset = NextOffset();
         releaseAt = new double[keys.Length];
         down = new bool[keys.Length];
         lastUsed = new int[keys.Length];
@@ -84,6 +94,18 @@ public sealed class KeyPlayer : IKeyboardSource
         }
         double t = progress.CurrentTime;
         var released = new bool[keys.Length];
+        if (t < lastTime - 1e-6)
+        {
+            // The play went back (a practice loop): every key up, the plan from the notes still to come.
+            for (int k = 0; k < keys.Length; k++)
+            {
+                released[k] |= down[k];
+                down[k] = false;
+            }
+            next = plan.FindIndex(n => n.hitTime + nextOffset >= t);
+            next = next < 0 ? plan.Count : next;
+        }
+        lastTime = t;
         for (int k = 0; k < keys.Length; k++)
         {
             if (down[k] && t >= releaseAt[k])
@@ -92,9 +114,11 @@ public sealed class KeyPlayer : IKeyboardSource
                 released[k] = true;
             }
         }
-        while (next < plan.Count && t >= plan[next].hitTime + Offset)
+        while (next < plan.Count && t >= plan[next].hitTime + nextOffset)
         {
             var note = plan[next++];
+            double offset = nextOffset;
+            nextOffset = NextOffset();
             int k = FreeKey(released);
             if (k < 0)
             {
@@ -102,11 +126,13 @@ public sealed class KeyPlayer : IKeyboardSource
             }
             down[k] = true;
             lastUsed[k] = frame;
-            releaseAt[k] = note.noteType == NoteType.Hold ? note.hitTime + Offset + note.holdTime + 0.02 : t;
+            releaseAt[k] = note.noteType == NoteType.Hold ? note.hitTime + offset + note.holdTime + 0.02 : t;
             Log.Add((note.hitTime, t, note.noteType));
         }
         MostDown = Math.Max(MostDown, down.Count(d => d));
     }
+
+    private double NextOffset() => Offset + (random is null ? 0 : (random.NextDouble() * 2 - 1) * spread);
 
     // The free key used longest ago (not one let go this very frame: it would read as never released).
     private int FreeKey(bool[] released)

@@ -42,6 +42,12 @@ public class DataFolderFaultTests
         {
             Framebeat.Engine.Debug.LogMessageReceived -= OnLog;
         }
-        Assert.Contains(logged, l => l.StartsWith($"The data folder {loop}", StringComparison.Ordinal) && l.Contains("is a symbolic link that leads back to itself", StringComparison.Ordinal));
+        // Other tests' threads may still be logging: read the lines under the lock they are added under.
+        string[] lines;
+        lock (logged)
+        {
+            lines = [.. logged];
+        }
+        Assert.Contains(lines, l => l.StartsWith($"The data folder {loop}", StringComparison.Ordinal) && l.Contains("is a symbolic link that leads back to itself", StringComparison.Ordinal));
     }
 }

@@ -9,14 +9,17 @@ public sealed class ImportSummary
 
     public List<SkippedItem> Skipped { get; } = [];
 
+    /// <summary>The replays imported, as shown ("title (difficulty)").</summary>
+    public List<string> Replays { get; } = [];
+
     /// <summary>The library folders written (added or updated), for the song list to pick up.</summary>
     public List<string> Folders { get; } = [];
 
     /// <summary>True when something was imported and nothing was skipped.</summary>
-    public bool AllImported => Skipped.Count == 0 && Added.Count + Updated.Count > 0;
+    public bool AllImported => Skipped.Count == 0 && Added.Count + Updated.Count + Replays.Count > 0;
 
     /// <summary>The summary as lines of text: what was added, what was updated, what was skipped and why.</summary>
-    public IEnumerable<string> Lines(string added = "added", string updated = "updated", string skipped = "skipped", string note = "note", string nothing = "nothing to import")
+    public IEnumerable<string> Lines(string added = "added", string updated = "updated", string skipped = "skipped", string note = "note", string nothing = "nothing to import", string replay = "replay")
     {
         foreach (var s in Added)
         {
@@ -34,11 +37,15 @@ public sealed class ImportSummary
                 yield return $"  {note}: {n}";
             }
         }
+        foreach (var r in Replays)
+        {
+            yield return $"{replay}: {r}";
+        }
         foreach (var s in Skipped)
         {
             yield return $"{skipped}: {s.Source}: {s.Reason}";
         }
-        if (Added.Count + Updated.Count + Skipped.Count == 0)
+        if (Added.Count + Updated.Count + Replays.Count + Skipped.Count == 0)
         {
             yield return nothing;
         }

@@ -200,6 +200,9 @@ public sealed class SongImporter
             case ".ogg" or ".mp3" or ".wav":
                 units.Add(new Unit(Kind.Chartless, path, pack ?? "Generated", shown));
                 break;
+            case Data.ArchiveData.Replay.Extension:
+                summary.Skipped.Add(new SkippedItem(shown, "a replay, which the game imports: drop it onto the window or put it into the Import folder of the data folder."));
+                break;
             default:
                 summary.Skipped.Add(new SkippedItem(shown, $"unknown format ({(Path.GetExtension(fileName).Length > 0 ? Path.GetExtension(fileName) : "no extension")}); songs come as .osz, .osu, .sm, .ssc, song folders or zips of them."));
                 break;

@@ -142,6 +142,17 @@ public static class EndScene
         next.waitTime = Config.Load<ButtonWaitConfig>("Continue").waitTime;
         screen.layer.first = next.thisButton.GetComponent<Focusable>();
 
+        // The play's replay: watched again, or exported to a file, by these buttons or their keys; the line says where an
+        // export went.
+        var replayRow = Kit.Region(song, "Replay", Place.BottomBand(100f));
+        var replayConfig = Config.Load<Gameplay.ReplayConfig>();
+        var replay = root.AddComponent<ReplayActions>();
+        replay.config = replayConfig;
+        replay.retry = retry;
+        replay.watch = Kit.Button(replayRow, "Watch Replay", Place.Left(new Vector2(300f, 100f)), ButtonRole.Secondary, replayConfig.watchLabel, replay.Watch);
+        replay.export = Kit.Button(replayRow, "Export Replay", Place.Left(new Vector2(300f, 100f), 340f), ButtonRole.Secondary, replayConfig.exportLabel, replay.Export);
+        replay.line = Kit.Label(song, "ReplayLine", Place.BottomBand(60f, 110f), TextRole.Caption);
+
         SaveNotice.Create(Kit.Region(screen.safe, "Notice", Place.TopBand(64f, 0f, 0f, 420f)));
 
         var ui = root.AddComponent<UIManager>();

@@ -14,6 +14,9 @@ public class Retry : PublicButton
 
     protected override void OnPress() => StartCoroutine(Leave());
 
+    /// <summary>Leaves for the play as a press would (the results' keys: a replay watched is played through the same way).</summary>
+    public void Press() => OnPress();
+
     private IEnumerator Leave()
     {
         UIManager.Instance?.PlayComingOut();

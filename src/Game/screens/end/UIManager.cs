@@ -126,10 +126,19 @@ public class UIManager : ScreenController<UIManager>
             // The chart played itself: it is shown, but it is not the player's best and nothing is written for it.
             Debug.Log("Results: an autoplay is not stored.");
         }
+        else if (selection.plan is not null)
+        {
+            // A practice (of a section, at its own rate) or a replay is never the player's best.
+            Debug.Log(selection.plan.practice ? "Results: a practice is not stored as a best." : "Results: a replay is not stored.");
+        }
         else if (archive is not null)
         {
             archive.onSaveFailed += OnSaveFailed;
             stored = archive.Save(grade, meta);
+            if (stored && selection.replay is { } replay)
+            {
+                _ = archive.KeepReplay(replay);
+            }
         }
         else
         {

@@ -15,6 +15,7 @@ public class AnimCallEvents : Behaviour
     public void LoadEnd()
     {
         LoadEndCount++;
+        Manager.PlayLoop.Instance?.KeepReplay();
         if (!EngineRuntime.Current.Scenes.IsRegistered(Scenes.PublicScripts.SceneNames.End))
         {
             Debug.Log("AnimCallEvents: the play is over; there is no results scene to open yet.");

@@ -1,3 +1,4 @@
+using Data.ArchiveData;
 using UtilityCode;
 using Data.ChartData;
 using Data.Enumerate;
@@ -113,6 +114,23 @@ public static class GameplayLauncher
         selection.currentCph = Resources.Load<Sprite>(entry.SelectionPicturePath) ?? picture;
         selection.currentHard = hard;
         return PlayLoadResult.Success;
+    }
+
+    /// <summary>Opens <paramref name="replay"/> to be watched on <paramref name="song"/> (the song of its chart); on failure logs the reason and returns it.</summary>
+    public static PlayLoadResult Watch(Replay replay, Library.SongEntry song)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(song);
+        var selection = EnsureSelection();
+        selection.replay = replay;
+        selection.plan = replay.Plan();
+        Debug.Log($"replay: watching {replay.musicName} {replay.hard}");
+        var result = Play(song.Folder, replay.hard);
+        if (!result.Ok)
+        {
+            selection.plan = null;
+        }
+        return result;
     }
 
     /// <summary>Loads the song and opens the play; on failure logs the reason and returns it.</summary>

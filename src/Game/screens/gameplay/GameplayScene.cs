@@ -44,6 +44,7 @@ public static class GameplayScene
     {
         Grade.ErrorLog = static message => Debug.LogError(message);
         Resources.RegisterLoader<AudioClip>([".ogg", ".wav"], static (name, data) => AudioClip.FromStream(new MemoryStream(data, false), name));
+        Library.ImportManager.WatchImported ??= static (replay, song) => GameplayLauncher.Watch(replay, song);
     }
 
     /// <summary>The play screen's pictures and sounds, made once per run.</summary>
@@ -198,6 +199,8 @@ public static class GameplayScene
         managers.AddComponent<JudgeManager>();
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<StateManager>();
+        managers.AddComponent<PlayLoop>();
+        managers.AddComponent<PracticeSession>().readout = hud.replay;
         managers.AddComponent<SpeckleManager>();
         managers.AddComponent<KeyFingerManager>();
         var autoplay = managers.AddComponent<AutoplayController>();
@@ -228,6 +231,16 @@ public static class GameplayScene
         managers.AddComponent<WebManager>();
         managers.AddComponent<MusicWatch>();
         managers.AddComponent<GameController>();
+        // A replay's controls and what it draws over the playfield (both off in a play).
+        var replayConfig = Config.Load<ReplayConfig>();
+        var viewer = managers.AddComponent<ReplayViewer>();
+        viewer.config = replayConfig;
+        viewer.readout = hud.replay;
+        var overlay = new GameObject("Replay Overlay").AddComponent<ReplayOverlay>();
+        overlay.config = replayConfig;
+        overlay.unit = assets.unit;
+        overlay.ring = assets.ring;
+        overlay.windowWidth = config.noteWidth;
         yield return null;
         WarmUp(scene);
         yield return null;
@@ -338,7 +351,7 @@ public static class GameplayScene
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
-    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy, Text auto);
+    private sealed record Display(Text musicName, Text level, Image levelEdge, Text combo, Text score, Text accuracy, Text auto, Text replay);
 
     /// <summary>The in-play display: song name and level at the top left, combo in the middle, score and accuracy at the top right.</summary>
     private static Display BuildDisplay(GameplayConfig config, GameplayAssets assets)
@@ -363,8 +376,12 @@ public static class GameplayScene
         var auto = Scenes.PublicScripts.Kit.Label(area, "Auto", Place.TopRight(new Vector2(720f, config.accuracySize * 1.4f), new Vector2(50f, 28f + (config.scoreSize * 1.2f) + (config.accuracySize * 1.3f))), new Scenes.PublicScripts.TextLook { size = config.accuracySize, color = config.autoColor }, null, TextAnchor.UpperRight);
         auto.text = "";
         combo.text = "";
+        var replayConfig = Config.Load<ReplayConfig>();
+        // The line of a practice or a replay (its state), empty in a play.
+        var replay = Scenes.PublicScripts.Kit.Label(area, "Mode", Place.Bottom(new Vector2(1400f, replayConfig.labelSize * 1.4f), 18f), new Scenes.PublicScripts.TextLook { size = replayConfig.labelSize, color = replayConfig.labelColor }, null, TextAnchor.LowerCenter);
+        replay.text = "";
         Scenes.PublicScripts.DebugText.AddTo(root.transform);
-        return new Display(musicName, level, levelEdge, combo, score, accuracy, auto);
+        return new Display(musicName, level, levelEdge, combo, score, accuracy, auto, replay);
     }
 
 

@@ -149,7 +149,15 @@ public class UIManager : ScreenController<UIManager>
         if (!pendingAccuracy.Equals(shownAccuracy))
         {
             shownAccuracy = pendingAccuracy;
-            accuracyText.Format(pendingAccuracy, "P2", culture);
+            // No accuracy before the first judgement (a play started again shows none, as a new play does).
+            if (float.IsNaN(pendingAccuracy))
+            {
+                accuracyText.Clear();
+            }
+            else
+            {
+                accuracyText.Format(pendingAccuracy, "P2", culture);
+            }
         }
         combo?.SetText(comboText.Chars);
         score?.SetText(scoreText.Chars);
@@ -212,6 +220,8 @@ public class UIManager : ScreenController<UIManager>
             }
             Set(formatted[..written]);
         }
+
+        public void Clear() => Set([]);
 
         private void Set(ReadOnlySpan<char> value)
         {

@@ -74,7 +74,7 @@ public class ImportOverlay : Behaviour
         {
             list?.Rebuild();
         }
-        var lines = summary.Lines(ScreenText.Get(texts.addedLabel), ScreenText.Get(texts.updatedLabel), ScreenText.Get(texts.skippedLabel), ScreenText.Get(texts.noteLabel), ScreenText.Get(texts.nothingImported)).ToList();
+        var lines = summary.Lines(ScreenText.Get(texts.addedLabel), ScreenText.Get(texts.updatedLabel), ScreenText.Get(texts.skippedLabel), ScreenText.Get(texts.noteLabel), ScreenText.Get(texts.nothingImported), ScreenText.Get(texts.replayLabel)).ToList();
         string text = string.Join("\n", lines.Take(ShownLines));
         if (lines.Count > ShownLines)
         {

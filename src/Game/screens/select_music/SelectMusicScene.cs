@@ -100,6 +100,8 @@ public static class SelectMusicScene
         listFocus.onActivate = play.Press;
         barFocus.onActivate = play.Press;
 
+        BuildPracticePage(screen, bottomRow, play);
+
         var settingsRect = Kit.Region(safe, "Settings", Place.TopLeft(new Vector2(200f, TopRow), Vector2.Zero));
         var settingsButton = settingsRect.gameObject.AddComponent<Settings>();
         settingsButton.thisButton = Kit.Button(settingsRect, ButtonRole.Secondary, config.settingsLabel);
@@ -349,6 +351,65 @@ public static class SelectMusicScene
     }
 
     /// <summary>The strip that shows a running import at the top of the screen, and the summary when it ends.</summary>
+    // The Practice button beside Play, and the page it opens over the screen: the seek bar over the chart's note density
+    // with the section's two ends, the rate, the pitch and loop toggles, Start and Back.
+    private static void BuildPracticePage(ScreenParts screen, RectTransform bottomRow, Play play)
+    {
+        var config = Config.Load<PracticePanelConfig>();
+        var page = Kit.Screen("Practice Page", CanvasOrder.Screen + 2);
+        var panel = screen.root.AddComponent<PracticePanel>();
+        panel.config = config;
+        panel.practice = Config.Load<Manager.PracticeConfig>();
+        panel.play = play;
+        panel.page = page.root;
+        panel.selectLayer = screen.layer;
+        page.layer.onBack = panel.Close;
+        Kit.Button(bottomRow, "Practice", Place.Right(new Vector2(150f, 120f), 336f), ButtonRole.Secondary, config.buttonLabel, panel.Open);
+
+        Kit.Panel(page.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
+        var card = Kit.Panel(page.safe, "Card", Place.Center(new Vector2(1560f, 640f)), PanelRole.Dialog).rectTransform;
+        panel.heading = Kit.Label(card, "Heading", Place.TopBand(70f, 30f, 48f, 48f), TextRole.Heading);
+        var graph = Kit.Panel(card, "Seek Bar", Place.TopBand(220f, 120f, 48f, 48f), PanelRole.Plate, blocksPointer: true).rectTransform;
+        panel.graph = graph;
+        var section = Kit.Region(graph, "Section", Place.Fill()).gameObject.AddComponent<Image>();
+        section.color = new Color(1f, 1f, 1f, 0.12f);
+        section.raycastTarget = false;
+        panel.section = section.rectTransform;
+        var bars = new Image[config.densityBins];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            bars[i] = Kit.Region(graph, "Bar", Place.Fill()).gameObject.AddComponent<Image>();
+            bars[i].color = Kit.Style.palette.accent;
+            bars[i].raycastTarget = false;
+        }
+        panel.bars = bars;
+        panel.handleA = Handle(graph, "A");
+        panel.handleB = Handle(graph, "B");
+        graph.gameObject.AddComponent<PracticeSeekBar>().panel = panel;
+        panel.readout = Kit.Label(card, "Readout", Place.TopBand(60f, 360f, 48f, 48f), TextRole.Value, null, TextAnchor.MiddleCenter);
+
+        var row = Kit.Region(card, "Buttons", Place.BottomBand(100f, 40f, 48f, 48f));
+        string[] labels = [config.slowerLabel, config.fasterLabel, config.pitchLabel, config.loopLabel, config.backLabel, config.startLabel];
+        Action[] actions = [panel.Slower, panel.Faster, panel.TogglePitch, panel.ToggleLoop, panel.Close, panel.StartPractice];
+        Button? start = null;
+        for (int i = 0; i < labels.Length; i++)
+        {
+            start = Kit.Button(row, labels[i], Place.Column(i, labels.Length, 20f), i == labels.Length - 1 ? ButtonRole.Primary : ButtonRole.Secondary, labels[i], actions[i]);
+        }
+        page.layer.first = start!.GetComponent<Focusable>();
+        page.root.SetActive(false);
+    }
+
+    private static RectTransform Handle(RectTransform graph, string name)
+    {
+        var handle = Kit.Region(graph, "Handle " + name, Place.Fill());
+        var image = handle.gameObject.AddComponent<Image>();
+        image.color = Kit.Style.palette.ink;
+        image.raycastTarget = false;
+        Kit.Label(handle, "Label", Place.TopBand(40f, -44f, -20f, -20f), TextRole.Label, name, TextAnchor.MiddleCenter);
+        return handle;
+    }
+
     private static void BuildImportOverlay(ScreenParts screen, MusicListContent list)
     {
         var overlay = screen.root.AddComponent<ImportOverlay>();
