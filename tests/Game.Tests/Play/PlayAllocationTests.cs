@@ -36,7 +36,8 @@ public sealed class PlayAllocationTests
         using var clip = AudioClip.Load(Path.Combine(folder, "Music", "Music.ogg"));
         using var play = new PlayRun(chart, meta, AutoplayWithSounds(), clip);
 
-        PlayAndCheck(play, chart, meta, $"{song} {hard}", fromFrame: () => true);
+        // The play's first frame fills the pools and sizes the play loop's buffers for the chart; every frame after it is measured.
+        PlayAndCheck(play, chart, meta, $"{song} {hard}", fromFrame: () => PlayLoop.Instance is { Ready: true });
     }
 
     /// <summary>
