@@ -79,6 +79,7 @@ public class Play : PublicButton
         }
         thisButton.interactable = false;
         IsLoading = true;
+        Scenes.SelectMusic.SongFilter.RememberSelection();
         StartCoroutine(LoadMusicInfo());
     }
 

@@ -91,4 +91,37 @@ public sealed class SelectMusicConfig
     public string quitCancel = "";
     public string loadErrorTitle = "";
     public string closeLabel = "";
+
+    /// <summary>Height of the search field and of the row of sort, group and level buttons over the list.</summary>
+    [Between(20, 400)]
+    public float searchHeight;
+
+    /// <summary>The highest level the level range reaches; a range from 0 to it shows every song.</summary>
+    [Between(1, 100)]
+    public int levelLimit;
+
+    /// <summary>The source a shipped song is grouped under.</summary>
+    public string shippedSource = "";
+
+    /// <summary>Shown in the empty search field.</summary>
+    public string searchHint = "";
+
+    /// <summary>The sort button's text ({0}: one of <see cref="sortNames"/>, in the order title, artist, level, BPM, date added).</summary>
+    public string sortFormat = "";
+    public string[] sortNames = [];
+
+    /// <summary>The group button's texts: no grouping, by pack, by source.</summary>
+    public string[] groupNames = [];
+
+    /// <summary>The level range's two buttons ({0}: the level).</summary>
+    public string levelMinFormat = "";
+    public string levelMaxFormat = "";
+
+    /// <summary>The delete button of an imported song and its confirmation ({0} in the message: the song's title).</summary>
+    public string deleteLabel = "";
+    public string deleteTitle = "";
+    public string deleteMessage = "";
+    public string deleteConfirm = "";
+    public string deleteCancel = "";
+    public string deleteFailed = "";
 }

@@ -1,0 +1,172 @@
+namespace Library;
+
+/// <summary>The order song selection lists its songs in.</summary>
+public enum SongSort
+{
+    Title,
+    Artist,
+    Level,
+    Bpm,
+    Added,
+}
+
+/// <summary>How song selection gathers its songs: not at all, by pack (a shipped song's chapter), or by source (shipped, or the import's format).</summary>
+public enum SongGrouping
+{
+    None,
+    Pack,
+    Source,
+}
+
+/// <summary>What the browser knows of one song: the texts it searches and the values it sorts and filters by.</summary>
+public sealed class SongFacts
+{
+    public string title = "";
+    public string artist = "";
+    public string charter = "";
+
+    /// <summary>The lowest and highest level of the song's difficulties; both NaN when none is known.</summary>
+    public float levelMin = float.NaN;
+    public float levelMax = float.NaN;
+    public double bpm;
+
+    /// <summary>When the song was added (shipped songs: <see cref="DateTime.MinValue"/>).</summary>
+    public DateTime added;
+    public string pack = "";
+    public string source = "";
+
+    /// <summary>The facts of a library entry; <paramref name="shippedLevels"/> and the names are those of its charts when it has no record.</summary>
+    public static SongFacts Of(SongEntry song, string title, string artist, string charter, ReadOnlySpan<float> shippedLevels, double shippedBpm, string shippedSource)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        var facts = new SongFacts { title = title, artist = artist, charter = charter, pack = song.Pack, source = shippedSource, bpm = shippedBpm };
+        var levels = shippedLevels;
+        if (song.Record is { } record)
+        {
+            facts.title = record.title.Length > 0 ? record.title : title;
+            facts.artist = record.artist.Length > 0 ? record.artist : artist;
+            facts.charter = record.charter.Length > 0 ? record.charter : charter;
+            facts.source = record.format;
+            facts.added = record.AddedTime;
+            facts.bpm = record.bpmMax > 0 ? record.bpmMax : shippedBpm;
+            levels = record.levels;
+        }
+        foreach (float level in levels)
+        {
+            if (level >= 0f && !float.IsNaN(level))
+            {
+                facts.levelMin = float.IsNaN(facts.levelMin) ? level : MathF.Min(facts.levelMin, level);
+                facts.levelMax = float.IsNaN(facts.levelMax) ? level : MathF.Max(facts.levelMax, level);
+            }
+        }
+        return facts;
+    }
+}
+
+/// <summary>
+/// Song selection's view of its songs: the songs whose title, artist or charter contains the typed text (any script,
+/// without regard to case), that have a difficulty inside the level range, gathered by pack or source and ordered by
+/// title, artist, level (the highest), BPM or date added (newest first); ties keep the list's own order. The result is
+/// built into a buffer that is reused, so a keystroke allocates nothing once the browser has seen the whole list.
+/// </summary>
+public sealed class SongBrowser
+{
+    private readonly List<SongFacts> songs = new();
+    private readonly List<string> haystacks = new();
+    private readonly List<int> shown = new();
+    private readonly Comparison<int> order;
+    private char[] needle = new char[64];
+    private int needleLength;
+
+    public SongBrowser() => order = Compare;
+
+    /// <summary>The song indices shown, in order.</summary>
+    public IReadOnlyList<int> Shown => shown;
+
+    public SongSort Sort { get; set; }
+    public SongGrouping Grouping { get; set; }
+
+    /// <summary>The level range a song must have a difficulty in (inclusive); songs without a known level pass only the full range.</summary>
+    public float LevelMin { get; set; } = float.NegativeInfinity;
+    public float LevelMax { get; set; } = float.PositiveInfinity;
+
+    public int SongCount => songs.Count;
+
+    /// <summary>The facts of song <paramref name="index"/>.</summary>
+    public SongFacts Facts(int index) => songs[index];
+
+    /// <summary>Replaces the songs (their indices are those of the list).</summary>
+    public void SetSongs(IEnumerable<SongFacts> facts)
+    {
+        ArgumentNullException.ThrowIfNull(facts);
+        songs.Clear();
+        haystacks.Clear();
+        foreach (var f in facts)
+        {
+            songs.Add(f);
+            haystacks.Add(string.Concat(f.title, "\n", f.artist, "\n", f.charter).ToUpperInvariant());
+        }
+        if (shown.Capacity < songs.Count)
+        {
+            shown.Capacity = songs.Count;
+        }
+    }
+
+    /// <summary>The group a song falls in under the current grouping ("" without one).</summary>
+    public string GroupOf(int index) => Grouping switch
+    {
+        SongGrouping.Pack => songs[index].pack,
+        SongGrouping.Source => songs[index].source,
+        _ => "",
+    };
+
+    /// <summary>Builds <see cref="Shown"/> for <paramref name="query"/> (surrounding spaces ignored) and the current range, sort and grouping.</summary>
+    public void Refresh(ReadOnlySpan<char> query)
+    {
+        query = query.Trim();
+        if (needle.Length < query.Length)
+        {
+            needle = new char[query.Length * 2];
+        }
+        needleLength = query.ToUpperInvariant(needle);
+        var key = needle.AsSpan(0, needleLength);
+        bool anyLevel = float.IsNegativeInfinity(LevelMin) && float.IsPositiveInfinity(LevelMax);
+        shown.Clear();
+        for (int i = 0; i < songs.Count; i++)
+        {
+            var f = songs[i];
+            if (!anyLevel && (float.IsNaN(f.levelMax) || f.levelMax < LevelMin || f.levelMin > LevelMax))
+            {
+                continue;
+            }
+            if (key.Length > 0 && !haystacks[i].AsSpan().Contains(key, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            shown.Add(i);
+        }
+        shown.Sort(order);
+    }
+
+    private int Compare(int a, int b)
+    {
+        var x = songs[a];
+        var y = songs[b];
+        int c = string.Compare(GroupOf(a), GroupOf(b), StringComparison.OrdinalIgnoreCase);
+        if (c == 0)
+        {
+            c = Sort switch
+            {
+                SongSort.Title => string.Compare(x.title, y.title, StringComparison.OrdinalIgnoreCase),
+                SongSort.Artist => string.Compare(x.artist, y.artist, StringComparison.OrdinalIgnoreCase),
+                SongSort.Level => Level(x).CompareTo(Level(y)),
+                SongSort.Bpm => x.bpm.CompareTo(y.bpm),
+                _ => y.added.CompareTo(x.added),
+            };
+        }
+        return c != 0 ? c : a.CompareTo(b);
+    }
+
+    /// <summary>Songs without a known level sort after every level.</summary>
+    private static float Level(SongFacts f) => float.IsNaN(f.levelMax) ? float.PositiveInfinity : f.levelMax;
+}
