@@ -3,6 +3,8 @@ namespace Library;
 /// <summary>The order song selection lists its songs in.</summary>
 public enum SongSort
 {
+    /// <summary>The list's own order: the shipped songs in catalogue order, then the library by pack and title.</summary>
+    List,
     Title,
     Artist,
     Level,
@@ -66,7 +68,7 @@ public sealed class SongFacts
 /// <summary>
 /// Song selection's view of its songs: the songs whose title, artist or charter contains the typed text (any script,
 /// without regard to case), that have a difficulty inside the level range, gathered by pack or source and ordered by
-/// title, artist, level (the highest), BPM or date added (newest first); ties keep the list's own order. The result is
+/// their own order, title, artist, level (the highest), BPM or date added (newest first); ties keep the list's own order. The result is
 /// built into a buffer that is reused, so a keystroke allocates nothing once the browser has seen the whole list.
 /// </summary>
 public sealed class SongBrowser
@@ -161,7 +163,8 @@ public sealed class SongBrowser
                 SongSort.Artist => string.Compare(x.artist, y.artist, StringComparison.OrdinalIgnoreCase),
                 SongSort.Level => Level(x).CompareTo(Level(y)),
                 SongSort.Bpm => x.bpm.CompareTo(y.bpm),
-                _ => y.added.CompareTo(x.added),
+                SongSort.Added => y.added.CompareTo(x.added),
+                _ => 0,
             };
         }
         return c != 0 ? c : a.CompareTo(b);

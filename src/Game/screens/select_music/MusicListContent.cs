@@ -120,8 +120,9 @@ public class MusicListContent : Behaviour
         positions = [];
         if (selection is not null && current is not null)
         {
+            // A song that went (deleted) leaves its place to the one after it, or to the last.
             int at = selection.Songs.ToList().IndexOf(current);
-            selection.currentMusicIndex = Math.Max(0, at);
+            selection.currentMusicIndex = at >= 0 ? at : Math.Clamp(selection.currentMusicIndex, 0, Math.Max(0, selection.Songs.Count - 1));
         }
         Build();
     }

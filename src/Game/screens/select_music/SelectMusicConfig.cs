@@ -106,7 +106,7 @@ public sealed class SelectMusicConfig
     /// <summary>Shown in the empty search field.</summary>
     public string searchHint = "";
 
-    /// <summary>The sort button's text ({0}: one of <see cref="sortNames"/>, in the order title, artist, level, BPM, date added).</summary>
+    /// <summary>The sort button's text ({0}: one of <see cref="sortNames"/>, in the order list order, title, artist, level, BPM, date added).</summary>
     public string sortFormat = "";
     public string[] sortNames = [];
 
