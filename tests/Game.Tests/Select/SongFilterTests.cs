@@ -37,6 +37,13 @@ public sealed class SongFilterTests
         scene.Host.Step(2);
         Assert.Equal([1], SelectScene.List.ShownSongs);
 
+        // Enter ends the typing and keeps the search; it does not also start the play.
+        scene.Press(Key.Enter);
+        scene.Host.Step(2);
+        Assert.False(Filter.IsTyping);
+        Assert.False(SelectScene.PlayButton.IsLoading);
+        Assert.Equal([1], SelectScene.List.ShownSongs);
+
         scene.Press(Key.Escape);
         scene.Host.Step(2);
         Assert.Equal([0, 1, 2], SelectScene.List.ShownSongs);

@@ -39,6 +39,9 @@ public sealed class SongFilter : Behaviour
     private int levelMin;
     private int levelMax;
 
+    /// <summary>Enter or Tab ended the typing: the field lets the keys go a frame later, so that the same press is not also a menu action.</summary>
+    private bool endTyping;
+
     /// <summary>True while the field takes the keys.</summary>
     public bool IsTyping { get; private set; }
 
@@ -125,6 +128,11 @@ public sealed class SongFilter : Behaviour
         {
             return;
         }
+        if (endTyping)
+        {
+            endTyping = false;
+            SetTyping(false);
+        }
         bool changed = false;
         foreach (char c in Input.inputString)
         {
@@ -152,7 +160,7 @@ public sealed class SongFilter : Behaviour
             }
             if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Tab))
             {
-                SetTyping(false);
+                endTyping = true;
             }
             else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down))
             {
