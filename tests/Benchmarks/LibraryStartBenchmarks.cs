@@ -73,7 +73,11 @@ public class LibraryStartBenchmarks
         // Warm every step of a search: narrowing, widening, and the field's text.
         for (int i = 0; i < 20; i++)
         {
-            SearchKeystroke();
+            // "song 01" fully typed keeps Song 0100 to Song 0199.
+            if (SearchKeystroke() != 100 && i == 6)
+            {
+                throw new InvalidOperationException($"the search kept {SelectMusicUI.List.Count} songs");
+            }
         }
     }
 

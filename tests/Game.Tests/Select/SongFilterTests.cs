@@ -114,6 +114,19 @@ public sealed class SongFilterTests
         Assert.True(scene.Settle());
         Assert.True(delete.interactable);
 
+        // Typing, then a press of Delete: the dialog takes the keys (Escape cancels it).
+        scene.Keys.Type("g");
+        scene.Host.Step(2);
+        Assert.True(Filter.IsTyping);
+        scene.Click((Framebeat.Engine.UI.RectTransform)delete.transform);
+        scene.Host.Step(2);
+        Assert.True(DialogLayer.current.IsOpen);
+        Assert.False(Filter.IsTyping);
+        scene.Press(Key.Escape);
+        scene.Host.Step(2);
+        Assert.False(DialogLayer.current.IsOpen);
+        Assert.True(Filter.Clear());
+
         scene.Click((Framebeat.Engine.UI.RectTransform)delete.transform);
         scene.Host.Step(2);
         Assert.True(DialogLayer.current.IsOpen);

@@ -56,6 +56,7 @@ public sealed class SongFilter : Behaviour
         levelMax = config.levelLimit;
         list.onRebuilt += Reload;
         list.onSongSelected += ShowGroup;
+        ShowControls();
         Reload();
     }
 
@@ -126,6 +127,9 @@ public sealed class SongFilter : Behaviour
     {
         if (list.IsHeldForPlay || UIManager.Instance is not { IsShown: true } || (layer is not null && FocusNavigator.Current?.Top != layer))
         {
+            // A dialog or a page over the screen (or the play's start) takes the keys: the typing ends.
+            endTyping = false;
+            SetTyping(false);
             return;
         }
         if (endTyping)
@@ -202,6 +206,7 @@ public sealed class SongFilter : Behaviour
     public bool StepSort(int step)
     {
         browser.Sort = Cycle(browser.Sort, step);
+        ShowControls();
         Apply();
         return true;
     }
@@ -210,6 +215,7 @@ public sealed class SongFilter : Behaviour
     public bool StepGrouping(int step)
     {
         browser.Grouping = Cycle(browser.Grouping, step);
+        ShowControls();
         Apply();
         return true;
     }
@@ -218,6 +224,7 @@ public sealed class SongFilter : Behaviour
     public bool StepLevelMin(int step)
     {
         levelMin = Wrap(levelMin + step, 0, levelMax);
+        ShowControls();
         Apply();
         return true;
     }
@@ -226,6 +233,7 @@ public sealed class SongFilter : Behaviour
     public bool StepLevelMax(int step)
     {
         levelMax = Wrap(levelMax + step, levelMin, config.levelLimit);
+        ShowControls();
         Apply();
         return true;
     }
@@ -340,11 +348,16 @@ public sealed class SongFilter : Behaviour
         browser.Refresh(Query);
         list.Show(browser.Shown);
         ShowField();
+        ShowGroup(MusicPackData.Instance?.CurrentMusicIndex ?? 0);
+    }
+
+    /// <summary>The sort, group and level buttons' texts (after one of them changed).</summary>
+    private void ShowControls()
+    {
         ScreenText.Set(sortLabel, string.Format(CultureInfo.InvariantCulture, ScreenText.Get(config.sortFormat), ScreenText.Get(Pick(config.sortNames, (int)browser.Sort, browser.Sort.ToString()))));
         ScreenText.Set(groupLabel, ScreenText.Get(Pick(config.groupNames, (int)browser.Grouping, browser.Grouping.ToString())));
         ScreenText.Set(levelMinLabel, string.Format(CultureInfo.InvariantCulture, ScreenText.Get(config.levelMinFormat), levelMin));
         ScreenText.Set(levelMaxLabel, string.Format(CultureInfo.InvariantCulture, ScreenText.Get(config.levelMaxFormat), levelMax));
-        ShowGroup(MusicPackData.Instance?.CurrentMusicIndex ?? 0);
     }
 
     private void ShowField()
