@@ -25,6 +25,8 @@ public sealed class DesktopKeyboard : IKeyboardSource
 
     public bool IsDown(Key key) => (uint)key < (uint)Map.Length && keys.IsDown(Map[(int)key]);
 
+    public bool WentDown(Key key) => (uint)key < (uint)Map.Length && keys.WasPressed(Map[(int)key]);
+
     public void TakeTypedText(StringBuilder into)
     {
         ArgumentNullException.ThrowIfNull(into);

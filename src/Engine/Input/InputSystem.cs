@@ -21,6 +21,7 @@ public sealed class InputSystem
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly bool[] keysNow = new bool[AllKeys.Length];
     private readonly bool[] keysBefore = new bool[AllKeys.Length];
+    private readonly bool[] keysPressed = new bool[AllKeys.Length];
     private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
     private readonly bool[] buttonsNow = new bool[ButtonCount];
     private readonly bool[] buttonsBefore = new bool[ButtonCount];
@@ -80,7 +81,7 @@ public sealed class InputSystem
 
     public bool GetKey(Key key) => keysNow[(int)key];
 
-    public bool GetKeyDown(Key key) => keysNow[(int)key] && !keysBefore[(int)key];
+    public bool GetKeyDown(Key key) => keysPressed[(int)key];
 
     public bool GetKeyUp(Key key) => !keysNow[(int)key] && keysBefore[(int)key];
 
@@ -107,10 +108,15 @@ public sealed class InputSystem
             foreach (var k in AllKeys)
             {
                 keysNow[(int)k] = kb.IsDown(k);
+                keysPressed[(int)k] = keysNow[(int)k] && (!keysBefore[(int)k] || kb.WentDown(k));
             }
             typed.Clear();
             kb.TakeTypedText(typed);
             InputString = typed.Length == 0 ? "" : typed.ToString();
+        }
+        else
+        {
+            Array.Clear(keysPressed);
         }
         Array.Copy(buttonsNow, buttonsBefore, buttonsNow.Length);
         var pad = Gamepad;

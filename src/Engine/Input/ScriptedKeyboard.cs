@@ -10,12 +10,20 @@ namespace Framebeat.Engine.Input;
 public sealed class ScriptedKeyboard : IKeyboardSource
 {
     private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] again = new bool[Enum.GetValues<Key>().Length];
     private readonly StringBuilder typed = new();
 
     /// <summary>Holds <paramref name="key"/> down until <see cref="Release"/>.</summary>
     public void Hold(Key key) => down[(int)key] = true;
 
     public void Release(Key key) => down[(int)key] = false;
+
+    /// <summary>Lets go of <paramref name="key"/> and presses it again before the next frame reads the keys.</summary>
+    public void PressAgain(Key key)
+    {
+        down[(int)key] = true;
+        again[(int)key] = true;
+    }
 
     /// <summary>Lets go of every key.</summary>
     public void ReleaseAll() => Array.Clear(down);
@@ -24,6 +32,13 @@ public sealed class ScriptedKeyboard : IKeyboardSource
     public void Type(string text) => typed.Append(text);
 
     public bool IsDown(Key key) => down[(int)key];
+
+    public bool WentDown(Key key)
+    {
+        bool went = again[(int)key];
+        again[(int)key] = false;
+        return went;
+    }
 
     public void TakeTypedText(StringBuilder into)
     {

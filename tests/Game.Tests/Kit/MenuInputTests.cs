@@ -43,6 +43,26 @@ public class MenuInputTests
         Assert.Equal(1, fired);
     }
 
+    [Fact]
+    public void AKeyLetGoAndPressedAgainBetweenTwoFramesActsAgain()
+    {
+        using var run = new ScreenHarness();
+        var menu = new MenuInput();
+        var input = run.Host.Runtime.Input;
+        run.Keys.Hold(Key.Left);
+        run.Host.StepSeconds(0.01);
+        menu.Poll(input, 0.01f);
+        Assert.True(menu.Pressed(MenuAction.Left));
+        // Both frames find the key held, yet it went up and down between them: a second press, not a repeat.
+        run.Keys.PressAgain(Key.Left);
+        run.Host.StepSeconds(0.01);
+        menu.Poll(input, 0.01f);
+        Assert.True(menu.Pressed(MenuAction.Left));
+        run.Host.StepSeconds(0.01);
+        menu.Poll(input, 0.01f);
+        Assert.False(menu.Pressed(MenuAction.Left));
+    }
+
     [Theory]
     [InlineData(GamepadButton.DPadUp, MenuAction.Up)]
     [InlineData(GamepadButton.DPadLeft, MenuAction.Left)]

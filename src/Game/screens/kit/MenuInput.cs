@@ -65,11 +65,20 @@ public sealed class MenuInput
                 MenuAction.Pause => false,
                 _ => input.GetKey(keys[i]),
             };
+            // A key let go and pressed again between two frames is a new press, though both frames find it held.
+            bool keyPressed = action switch
+            {
+                MenuAction.Next => input.GetKeyDown(Key.Tab) && !shift,
+                MenuAction.Previous => input.GetKeyDown(Key.Tab) && shift,
+                MenuAction.Confirm => input.GetKeyDown(keys[i]) || input.GetKeyDown(Key.Space),
+                MenuAction.Pause => false,
+                _ => input.GetKeyDown(keys[i]),
+            };
             bool padDown = PadDown(input, action, stick);
             bool down = keyDown || padDown;
             bool repeats = action is MenuAction.Up or MenuAction.Down or MenuAction.Left or MenuAction.Right;
             bool fire = false;
-            if (down && !held[i])
+            if (down && (!held[i] || keyPressed))
             {
                 fire = true;
                 heldFor[i] = 0f;
