@@ -86,11 +86,7 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
 
             // Typing part of its title finds the StepMania song (the seventh of the list: after the four shipped songs,
             // Feelings and the osu! song); the list shows it alone, and it becomes the selected one.
-            foreach (var key in new[] { "s", "T", "e", "p", "space", "t" })
-            {
-                shown.Key(key);
-                Thread.Sleep(150);
-            }
+            session.SendKeys(W, H, "s", "T", "e", "p", "space", "t");
             game.WaitForLine("select: song 6 Tester - Step Test", Step);
             Thread.Sleep(800);
             var found = shown.Shot("import-search.png");
