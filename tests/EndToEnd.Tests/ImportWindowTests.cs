@@ -90,7 +90,7 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
             game.WaitForLine("select: song 6 Tester - Step Test", Step);
             Thread.Sleep(800);
             var found = shown.Shot("import-search.png");
-            var field = report.Read().Last(e => e.Path.EndsWith("ListColumn/Search/Label", StringComparison.Ordinal));
+            var field = report.Read().Last(e => e.Path.EndsWith("ListSide/Search/Label", StringComparison.Ordinal));
             Assert.StartsWith("sTep t", field.Text, StringComparison.Ordinal);
             Assert.True(found.CountBright(field, 150) > 50, "the typed search is not drawn in its field");
             // Enter ends the typing; the next one plays the song.

@@ -11,6 +11,7 @@ using Settings = Data.ArchiveData.Settings;
 
 namespace Framebeat.Game.Tests.Select;
 
+[Collection(Framebeat.Game.Tests.Gameplay.GameplayCollection.Name)]
 public sealed class SongFilterTests
 {
     private static readonly string[] Shipped = ["Lumen Drift", "Paper Comets", "Glass Orchard"];

@@ -63,7 +63,7 @@ public static class SelectMusicScene
         screen.layout.Arrange(shade, Place.LeftBand(1100f), Place.Fill());
 
         var safe = screen.safe;
-        var listColumn = Kit.Region(safe, "ListColumn", Place.Fill());
+        var listColumn = Kit.Region(safe, "ListSide", Place.Fill());
         screen.layout.Arrange(listColumn,
             Place.Fraction(0f, 0f, 0.4f, 1f).Inset(0f, BelowTop, 0f, 0f),
             Place.Margins(0f, BelowTop + FrameHeight + InfoHeight + BarHeight + 60f, 0f, BottomRowHeight + 20f));
@@ -77,7 +77,7 @@ public static class SelectMusicScene
             Place.BottomBand(BottomRowHeight));
 
         float tools = (config.searchHeight * 2f) + 24f;
-        var listArea = Kit.Region(listColumn, "ListArea", Place.Margins(0f, tools, 0f, 0f));
+        var listArea = Kit.Region(listColumn, "ListColumn", Place.Margins(0f, tools, 0f, 0f));
         var list = BuildList(listArea, config, out var mark, out var listFocus);
         var filter = BuildFilter(listColumn, list, config, screen);
         list.backdrop = backdrop;
