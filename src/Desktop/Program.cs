@@ -13,6 +13,13 @@ internal static class Program
         // Before any JSON is read: no data or XML libraries loaded for converters no record needs.
         Framebeat.Engine.Configuration.JsonDataConverters.LeaveOut();
         DebugTextOption.Extract(ref args);
+        var language = LanguageOption.Extract(ref args, out var languageError);
+        if (languageError != null)
+        {
+            Console.Error.WriteLine($"Framebeat: {languageError}");
+            Console.Error.WriteLine(LanguageOption.Usage);
+            return 2;
+        }
         var import = ImportOption.Extract(ref args, out var importError);
         if (importError != null)
         {
@@ -53,6 +60,7 @@ internal static class Program
             Console.WriteLine(PlayOption.Usage);
             Console.WriteLine(SceneOption.Usage);
             Console.WriteLine(DebugTextOption.Usage);
+            Console.WriteLine(LanguageOption.Usage);
             Console.WriteLine(ImportOption.Usage);
             Console.WriteLine(CommandLine.Keys);
             return 0;
@@ -70,7 +78,7 @@ internal static class Program
         using var folderLock = DataFolderLock.TryAcquire(folder, out bool heldElsewhere, out var lockProblem);
         if (heldElsewhere)
         {
-            return ShowAlreadyRunning(cl, folder);
+            return ShowAlreadyRunning(cl, folder, language);
         }
         if (lockProblem is not null)
         {
@@ -82,6 +90,7 @@ internal static class Program
             kept.ApplyTo(cl.Settings);
         }
         var runtime = new EngineRuntime(new RealClock());
+        UtilityCode.Language.For(runtime).Start(language);
         if (cl.UiReport is { } report)
         {
             global::Scenes.PublicScripts.ElementReport.WriteTo(runtime, report);
@@ -108,13 +117,15 @@ internal static class Program
     }
 
     /// <summary>The window of a second copy on a data folder that another copy holds: it asks that one to come forward and says so.</summary>
-    private static int ShowAlreadyRunning(CommandLine cl, string folder)
+    private static int ShowAlreadyRunning(CommandLine cl, string folder, string? language)
     {
         var raised = DataFolderLock.AskToRaise(folder);
         Console.Error.WriteLine($"Framebeat: the game is already running on the data folder {folder}{(raised ? "; its window was brought forward" : "")}. " +
             "Use --data-dir to run another copy beside it.");
         cl.Settings.WritesDataFolder = false;
-        var app = new EngineApplication(new EngineRuntime(new RealClock()), (rt, host) => StartupError.Guard(() => AlreadyRunningNotice.Show()));
+        var runtime = new EngineRuntime(new RealClock());
+        UtilityCode.Language.For(runtime).Start(language);
+        var app = new EngineApplication(runtime, (rt, host) => StartupError.Guard(() => AlreadyRunningNotice.Show()));
         return Run(cl.Settings, app);
     }
 

@@ -14,7 +14,9 @@ namespace Framebeat.Benchmarks;
 /// back to song selection. Song selection is shown for two seconds before the press, as a player would see it, and
 /// prepares the play in the background meanwhile (its idle warm-up), unless <see cref="PreparedAhead"/> is off. The
 /// figures are printed per iteration: the longest frame, the frame that built the play and the frame counts; the
-/// benchmark's own time is the whole press-to-play run.
+/// benchmark's own time is the whole press-to-play run. The generated chart's own play frames (tens of thousands of
+/// sprites in view, drawn by the headless recorder) are long whatever the load does; its line says which frame was
+/// the longest, counted from the one that built the play.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
 public class PlayFirstLoadBenchmarks
@@ -70,13 +72,17 @@ public class PlayFirstLoadBenchmarks
         ShowSelection();
     }
 
-    /// <summary>Two seconds of song selection in front, in frames a millisecond apart.</summary>
+    /// <summary>
+    /// Two seconds of song selection in front, as a player sees them: frames of 1/60 s about as far apart in real time, so
+    /// that the screen's idle warm-up (work on worker threads, in real time) has the time it would have.
+    /// </summary>
     private void ShowSelection()
     {
-        for (int i = 0; i < 120; i++)
+        var shown = Stopwatch.StartNew();
+        for (int i = 0; i < 120 || shown.Elapsed < TimeSpan.FromSeconds(2); i++)
         {
             host!.Step();
-            Thread.Sleep(1);
+            Thread.Sleep(15);
         }
     }
 
@@ -84,8 +90,8 @@ public class PlayFirstLoadBenchmarks
     public void PressThroughPlayStart()
     {
         SelectMusicUI.Play.Press();
-        var (longest, activation, frames, at) = SelectionHost.StepThroughPlayStart(host!);
-        Console.WriteLine($"// {Chart}, load {Load}, prepared ahead {PreparedAhead}: longest frame {longest:0.00} ms ({(at < 0 ? "before the build" : at == 0 ? "the build" : $"{at} frames after the build")}, {frames} frames); the frame that built the play {activation:0.00} ms");
+        var (longest, activation, frames, at, beforeClock) = SelectionHost.StepThroughPlayStart(host!);
+        Console.WriteLine($"// {Chart}, load {Load}, prepared ahead {PreparedAhead}: longest frame {longest:0.00} ms ({(at < 0 ? "before the build" : at == 0 ? "the build" : $"{at} frames after the build")}, {frames} frames); the frame that built the play {activation:0.00} ms; longest before the play clock ran {beforeClock:0.00} ms");
     }
 
     [GlobalCleanup]

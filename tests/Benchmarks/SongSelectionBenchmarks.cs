@@ -261,20 +261,27 @@ internal static class SelectionHost
     /// millisecond apart): the longest frame in milliseconds, the frame that built the play, the number of frames and
     /// the frame that was longest, counted from the one that built the play (negative: before it).
     /// </summary>
-    public static (double longest, double activation, int frames, int at) StepThroughPlayStart(HeadlessHost host)
+    public static (double longest, double activation, int frames, int at, double beforeClock) StepThroughPlayStart(HeadlessHost host)
     {
         var (longest, activation, frames) = StepUntilPlay(host);
         int built = frames;
         int at = longest >= activation ? -1 : 0;
         longest = Math.Max(longest, activation);
+        // The longest frame until the play clock runs: the load and the lead-in, without the chart's own play frames.
+        double beforeClock = longest;
         double until = Scenes.SelectMusic.Play.PlayLoadLog.FirstNoteTime(Persistent.MusicPackData.Instance.chartData) + 2.0;
         var watch = new Stopwatch();
         while (Manager.ProgressManager.Instance is { } progress && progress.CurrentTime < until)
         {
+            bool clockRuns = progress.CurrentTime > 0;
             watch.Restart();
             host.Step();
             double ms = watch.Elapsed.TotalMilliseconds;
             frames++;
+            if (!clockRuns)
+            {
+                beforeClock = Math.Max(beforeClock, ms);
+            }
             if (ms > longest)
             {
                 longest = ms;
@@ -286,7 +293,7 @@ internal static class SelectionHost
             }
             Thread.Sleep(1);
         }
-        return (longest, activation, frames, at);
+        return (longest, activation, frames, at, beforeClock);
     }
 
     private static readonly Data.ArchiveData.Settings Settings = new() { musicVolume = 1, hitSoundVolume = 1, hasOther = true, backgroundLuminance = 0.5f };

@@ -107,6 +107,68 @@ public sealed class FontChainTests : IDisposable
         }
     }
 
+    /// <summary>Song titles and artist names in the scripts imported songs come in: every character is drawn from a font of the chain.</summary>
+    [Theory]
+    [InlineData("夜に駆ける — ヨルシカ", "Japanese: kana and kanji")]
+    [InlineData("ぼくのりりっくのぼうよみ・ギャラクシー", "Japanese: hiragana, katakana, the middle dot")]
+    [InlineData("밤편지 — 아이유", "Korean")]
+    [InlineData("Кино — Группа крови", "Russian")]
+    [InlineData("Ξεχασμένη Ἀρετή — Μίκης Θεοδωράκης", "Greek, with a polytonic letter")]
+    [InlineData("Ça plane pour moi — Æon Flux, Şişli, Łódź, Tiếng Việt, ǅ", "Latin with accents")]
+    [InlineData("黃霑 – 滄海一聲笑 𠀋", "traditional ideographs and one of extension B")]
+    public void TitlesInEveryScriptDrawEveryGlyph(string title, string script)
+    {
+        var glyphs = chain.Get(32).GetGlyphs(title, XnaVector2.Zero, XnaVector2.Zero, null, 0, 0, FontSystemEffect.None, 0);
+        var runes = title.EnumerateRunes().ToArray();
+        Assert.Equal(runes.Length, glyphs.Count);
+        for (var i = 0; i < runes.Length; i++)
+        {
+            var rune = runes[i];
+            Assert.True(chain.FontOf(rune.Value) >= 0, $"{script}: no font has {rune} (U+{rune.Value:X4})");
+            Assert.Equal(rune.Value, glyphs[i].Codepoint);
+            if (!Rune.IsWhiteSpace(rune))
+                Assert.True(glyphs[i].Bounds.Width > 0 && glyphs[i].Bounds.Height > 0, $"{script}: {rune} (U+{rune.Value:X4}) is drawn empty");
+        }
+    }
+
+    [Theory]
+    [InlineData(0xE000)] // private use
+    [InlineData(0x1F3B5)] // an emoji: no colour font is shipped
+    [InlineData(0x10000)] // Linear B
+    public void ACharacterNoFontHasDrawsThePlaceholder(int codepoint)
+    {
+        Assert.Equal(-1, chain.FontOf(codepoint));
+        Assert.Equal(0xFFFD, chain.Placeholder);
+        var font = chain.Get(40);
+        var missing = font.GetGlyphs(char.ConvertFromUtf32(codepoint), XnaVector2.Zero, XnaVector2.Zero, null, 0, 0, FontSystemEffect.None, 0).Single();
+        var placeholder = font.GetGlyphs("\uFFFD", XnaVector2.Zero, XnaVector2.Zero, null, 0, 0, FontSystemEffect.None, 0).Single();
+        Assert.True(missing.Bounds.Width > 0 && missing.Bounds.Height > 0, "a missing character is drawn as nothing");
+        Assert.Equal(placeholder.Bounds.Size, missing.Bounds.Size);
+        Assert.Equal(placeholder.XAdvance, missing.XAdvance);
+        // The layout measures what is drawn.
+        Assert.Equal(placeholder.XAdvance, chain.MeasureWidth(char.ConvertFromUtf32(codepoint), 40), 0.01);
+    }
+
+    [Fact]
+    public void TheChainFileSetsTheOrderAndStaysInItsFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("fonts-").FullName;
+        try
+        {
+            foreach (var name in new[] { "A.ttf", "B.otf", "C.ttf", "notes.txt" }) File.WriteAllText(Path.Combine(folder, name), "");
+            File.WriteAllLines(Path.Combine(folder, FontChain.ChainFile), ["# first first", "C.ttf", "", "../outside.ttf", "/etc/outside.ttf", "A.ttf"]);
+            Assert.Equal(["C.ttf", "A.ttf", "B.otf"], FontChain.ChainFiles(folder).Select(Path.GetFileName));
+            File.Delete(Path.Combine(folder, FontChain.ChainFile));
+            Assert.Equal(["A.ttf", "B.otf", "C.ttf"], FontChain.ChainFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+        // The packaged chain starts with the CJK face, whose metrics set the line.
+        Assert.StartsWith("NotoSansCJK", Path.GetFileName(FontChain.ChainFiles(Path.Combine(E2EEnvironment.RepoRoot(), "assets", "Fonts"))[0]), StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// Every character the settings screen writes (its configuration and the texts of its code) is in the packaged
     /// fonts: a missing one is drawn as a blank, silently.

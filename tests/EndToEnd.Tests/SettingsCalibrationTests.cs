@@ -46,7 +46,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         double spawn = SpawnTime();
 
         Click(window, report.Wait("SettingOffset/Control/Button", TimeSpan.FromSeconds(10)).Centre);
-        var start = report.Wait("Calibration Page/Card/Buttons/Slot 0/开始", TimeSpan.FromSeconds(10)).Centre;
+        var start = report.Wait("Calibration Page/Card/Buttons/Slot 0/Start", TimeSpan.FromSeconds(10)).Centre;
         int quietFrom = recorder.Frames;
         Click(window, start);
         var scheduled = ScheduleLine().Match(game.WaitForLine("calibration: clicks from dsp ", Prompt));
@@ -86,7 +86,7 @@ public sealed partial class SettingsCalibrationTests(DesktopSession session, ITe
         int proposedMs = (int)D(result, "proposed");
         Assert.True(N(result, "kept") >= measured - 2, $"taps lost: {result.Value}\n{game.Output}");
 
-        Click(window, report.Wait("Calibration Page/Card/Buttons/Slot 1/应用", TimeSpan.FromSeconds(10)).Centre);
+        Click(window, report.Wait("Calibration Page/Card/Buttons/Slot 1/Apply", TimeSpan.FromSeconds(10)).Centre);
         var applied = game.WaitForLine("calibration: offset set to ", TimeSpan.FromSeconds(5));
         Thread.Sleep(300);
         Click(window, report.Wait("Settings Canvas/Safe Area/Return", TimeSpan.FromSeconds(10)).Centre);

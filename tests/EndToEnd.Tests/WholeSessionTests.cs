@@ -131,7 +131,10 @@ public sealed partial class WholeSessionTests(DesktopSession session, ITestOutpu
         Press("Return", "A");
         game.WaitForLine("scene: loaded Settings (additive)", Step);
 
-        // The offset three milliseconds later, the music volume a step down, then back.
+        // The focus starts on the first row, the language; Down to the offset. The offset three milliseconds later,
+        // the music volume a step down, then back.
+        report.WaitFocused("Content/LanguageChoice", Step);
+        Press("Down", "DPadDown");
         report.WaitFocused("Content/Offset", Step);
         for (int i = 0; i < 3; i++)
         {

@@ -25,8 +25,20 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>OpenAL's own mixing periods (of one block each) ahead of the sound server.</summary>
     public const int OpenAlPeriods = 3;
 
+    /// <summary>The most audio queued beyond the usual queue when a cushion is asked for (<see cref="Cushion"/>).</summary>
+    public const double MostCushionSeconds = 0.3;
+
+    /// <summary>
+    /// Audio queued beyond the usual queue for the first <see cref="StartCushionLength"/> seconds of the output: the sound
+    /// server's first requests after a start take more than the usual queue at once.
+    /// </summary>
+    public const double StartCushionSeconds = 0.1;
+
+    public const double StartCushionLength = 0.5;
+
     private readonly Action<byte[], int> submit;
     private readonly Lock gate = new();
+    private readonly LatencyAverage latency = new();
     private OpenAlStream? stream;
     private DynamicSoundEffectInstance? holder;
     private PcmBufferFeeder? feeder;
@@ -34,9 +46,10 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     private Thread? thread;
     private volatile bool stopping;
     private double measuredLatency;
-    private double queueLatency;
-    private double deviceLatency;
-    private int latencySamples;
+    private bool latencyLogged;
+    private volatile int cushionBlocks;
+    private int startCushionBlocks;
+    private bool draining;
 
     public MonoGameAudioDevice(int blockFrames = DefaultBlockFrames, int queuedBlocks = DefaultQueuedBlocks)
     {
@@ -53,7 +66,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     /// <summary>
     /// Seconds from starting a voice to hearing its first sample: the mixed audio queued on the source that
     /// has not played yet, plus what OpenAL and the sound server hold beyond it, as OpenAL reports them
-    /// (averaged over about half a second, measured on the audio thread). Until the sound server has told
+    /// (averaged over about 50 ms, measured on the audio thread). Until the sound server has told
     /// OpenAL its timing (a second or two after the start) OpenAL's part is taken as its periods; before
     /// the first measurement, or when OpenAL cannot tell, the figure is the queue's own average,
     /// <see cref="QueuedBlocks"/> − ½ blocks.
@@ -101,8 +114,9 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         holder = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
         try
         {
-            stream = new OpenAlStream(SourceOf(holder), QueuedBlocks + 1, AudioMixer.SampleRate);
-            feeder = new PcmBufferFeeder(mixer, BlockFrames, QueuedBlocks);
+            stream = new OpenAlStream(SourceOf(holder), QueuedBlocks + Blocks(MostCushionSeconds) + 1, AudioMixer.SampleRate);
+            startCushionBlocks = Blocks(StartCushionSeconds);
+            feeder = new PcmBufferFeeder(mixer, BlockFrames, QueuedBlocks + startCushionBlocks);
             Mixer = mixer;
             // The queue is filled now (which proves the device takes buffers) and starts playing at the
             // first frame, so the scene's loading time is not heard as a gap.
@@ -124,21 +138,29 @@ public sealed class MonoGameAudioDevice : IAudioDevice
         thread.Start();
     }
 
+    /// <summary>Blocks that hold at least <paramref name="seconds"/> of audio.</summary>
+    private int Blocks(double seconds) => (int)Math.Ceiling(Math.Max(0, seconds) * AudioMixer.SampleRate / BlockFrames);
+
+    /// <inheritdoc/>
+    public void Cushion(double seconds) => cushionBlocks = Blocks(Math.Min(seconds, MostCushionSeconds));
+
     private void Run()
     {
         var s = stream!;
         var f = feeder!;
         Debug.Log($"audio: the sound thread runs at {AudioThreadPriority.Raise()}; sound server client threads raised: {AudioThreadPriority.RaiseSoundServerThreads()}");
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             s.EnsurePlaying();
             while (!stopping)
             {
                 var queued = s.Reclaim();
+                SizeQueue(f, queued, started);
                 queued += f.Feed(queued, submit);
                 // A source that ran dry stops; the feeder has counted the underrun.
                 s.EnsurePlaying();
-                MeasureLatency(s, queued);
+                MeasureLatency(s, queued, started);
                 Thread.Sleep(1);
             }
         }
@@ -149,23 +171,45 @@ public sealed class MonoGameAudioDevice : IAudioDevice
     }
 
     /// <summary>
-    /// Folds the present distance from the mixer to the speaker into the running average that
-    /// <see cref="OutputLatency"/> reports (a time constant of about 500 loop turns, half a second), and
-    /// logs it once, after the first second.
+    /// The queue's target: the usual blocks and the cushion asked for (the start's own in the output's first half second).
+    /// A cushion let go is not cut: the queue plays down to its usual length, and the latency's running average then
+    /// starts again from the queue as it is, so that it does not lag for seconds behind a change it knows of.
     /// </summary>
-    private void MeasureLatency(OpenAlStream s, int queuedBuffers)
+    private void SizeQueue(PcmBufferFeeder f, int queued, long started)
+    {
+        if (startCushionBlocks > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds >= StartCushionLength)
+        {
+            startCushionBlocks = 0;
+        }
+        int target = QueuedBlocks + Math.Max(cushionBlocks, startCushionBlocks);
+        if (target < f.BuffersQueued)
+        {
+            draining = true;
+        }
+        f.BuffersQueued = target;
+        if (draining && queued <= target)
+        {
+            draining = false;
+            latency.ReseedQueue();
+        }
+    }
+
+    /// <summary>
+    /// Folds the present distance from the mixer to the speaker into the running average that
+    /// <see cref="OutputLatency"/> reports (<see cref="LatencyAverage"/>), and logs it once, a second after the first sample.
+    /// </summary>
+    private void MeasureLatency(OpenAlStream s, int queuedBuffers, long started)
     {
         if (!s.TryGetLatency(queuedBuffers * BlockFrames, out var unplayed, out var device)) return;
         if (device <= 0) device = NominalDeviceLatency;
-        const double weight = 1.0 / 500;
-        var first = latencySamples == 0;
-        queueLatency = first ? unplayed : queueLatency + (unplayed - queueLatency) * weight;
-        deviceLatency = first ? device : deviceLatency + (device - deviceLatency) * weight;
-        Volatile.Write(ref measuredLatency, queueLatency + deviceLatency);
-        if (++latencySamples == 1000)
+        var at = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        latency.Add(unplayed, device, at);
+        Volatile.Write(ref measuredLatency, latency.Total);
+        if (!latencyLogged && at >= 1)
         {
-            Debug.Log($"audio: output latency {(queueLatency + deviceLatency) * 1000:0.0} ms " +
-                      $"({queueLatency * 1000:0.0} ms queued here, {deviceLatency * 1000:0.0} ms in OpenAL and the sound server)");
+            latencyLogged = true;
+            Debug.Log($"audio: output latency {latency.Total * 1000:0.0} ms " +
+                      $"({latency.Queue * 1000:0.0} ms queued here, {latency.Device * 1000:0.0} ms in OpenAL and the sound server)");
         }
     }
 

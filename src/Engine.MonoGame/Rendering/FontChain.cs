@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Framebeat.Engine.UI;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -13,7 +15,8 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// The chain is also the UI's <see cref="IFont"/>: advances come from the same glyphs that are drawn
 /// (kerning off, as the layout sums advances), at the whole pixel size the text is drawn at, scaled
 /// linearly in between; bold is drawn twice, <see cref="BoldExtra"/> of the size apart, and advances
-/// that much further.
+/// that much further. A character that no font of the chain has is drawn (and measured) as <see cref="Placeholder"/>,
+/// never as nothing.
 /// </summary>
 public sealed class FontChain : IFont, IDisposable
 {
@@ -29,7 +32,11 @@ public sealed class FontChain : IFont, IDisposable
     /// <summary>The largest pixel size glyphs are rasterised at (larger text is scaled up from it): a glyph must fit one page.</summary>
     public const int MaxPixelSize = AtlasPageSize - 24;
 
+    /// <summary>The shapes a character missing from every font is drawn as, the first one some font has: U+FFFD, a white square, '?'.</summary>
+    private static readonly int[] PlaceholderChoices = [0xFFFD, 0x25A1, '?'];
+
     private readonly FontSystem system;
+    private readonly List<IFontSource> sources = [];
     private readonly Dictionary<int, DynamicSpriteFont> sized = [];
     private readonly Dictionary<(int Codepoint, int Size), int> advances = [];
     private readonly Lock gate = new();
@@ -39,7 +46,8 @@ public sealed class FontChain : IFont, IDisposable
     public FontChain(IEnumerable<string> fontFiles)
     {
         ArgumentNullException.ThrowIfNull(fontFiles);
-        system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasPageSize, TextureHeight = AtlasPageSize }) { UseKernings = false };
+        var loader = new SourceKeeper(FontSystemDefaults.FontLoader ?? new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()), sources);
+        system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasPageSize, TextureHeight = AtlasPageSize, FontLoader = loader }) { UseKernings = false };
         foreach (var file in fontFiles)
         {
             if (!File.Exists(file))
@@ -62,6 +70,24 @@ public sealed class FontChain : IFont, IDisposable
             FontCount++;
         }
         if (FontCount == 0) throw new FileNotFoundException("no font of the chain could be read");
+        Placeholder = PlaceholderChoices.FirstOrDefault(c => FontOf(c) >= 0, ' ');
+        system.DefaultCharacter = Placeholder;
+    }
+
+    /// <summary>The character drawn in place of one that no font of the chain has.</summary>
+    public int Placeholder { get; }
+
+    /// <summary>The index in the chain of the first font with a glyph for <paramref name="codepoint"/>, or −1 when none has one (it is drawn as <see cref="Placeholder"/>).</summary>
+    public int FontOf(int codepoint)
+    {
+        lock (gate)
+        {
+            for (var i = 0; i < sources.Count; i++)
+            {
+                if (sources[i].GetGlyphId(codepoint) is { } id && id != 0) return i;
+            }
+        }
+        return -1;
     }
 
     public int FontCount { get; }
@@ -163,15 +189,53 @@ public sealed class FontChain : IFont, IDisposable
         return null;
     }
 
-    /// <summary>The default chain of the packaged fonts: every .otf/.ttf under assets/Fonts, in name order.</summary>
-    public static FontChain FromFolder(string fontsFolder)
+    /// <summary>The name of the file that lists a folder's fonts in the chain's order, one file name a line ('#' starts a comment).</summary>
+    public const string ChainFile = "chain.txt";
+
+    /// <summary>
+    /// The chain of the packaged fonts: the files <see cref="ChainFile"/> names, in its order, then every other .otf/.ttf
+    /// of the folder in name order.
+    /// </summary>
+    public static FontChain FromFolder(string fontsFolder) => new(ChainFiles(fontsFolder));
+
+    /// <summary>The font files of a folder in the order of its chain (see <see cref="FromFolder"/>).</summary>
+    public static IReadOnlyList<string> ChainFiles(string fontsFolder)
     {
-        var files = Directory.Exists(fontsFolder)
-            ? Directory.GetFiles(fontsFolder).Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
-                .Order(StringComparer.Ordinal).ToArray()
-            : [];
-        return new FontChain(files);
+        if (!Directory.Exists(fontsFolder)) return [];
+        var listed = new List<string>();
+        var chainFile = Path.Combine(fontsFolder, ChainFile);
+        if (File.Exists(chainFile))
+        {
+            foreach (var line in File.ReadAllLines(chainFile))
+            {
+                var entry = line.Trim();
+                if (entry.Length == 0 || entry.StartsWith('#')) continue;
+                // A bare file name only: the chain never reaches outside its folder.
+                if (entry != Path.GetFileName(entry))
+                {
+                    Debug.LogError($"font: {ChainFile} names {entry}, which is not a file of its folder");
+                    continue;
+                }
+                listed.Add(Path.Combine(fontsFolder, entry));
+            }
+        }
+        var rest = Directory.GetFiles(fontsFolder)
+            .Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+            .Where(f => !listed.Contains(f, StringComparer.Ordinal))
+            .Order(StringComparer.Ordinal);
+        return [.. listed, .. rest];
     }
 
     public void Dispose() => system.Dispose();
+
+    /// <summary>Loads fonts through FontStashSharp's own loader and keeps each loaded source, so the chain can ask which font has a glyph.</summary>
+    private sealed class SourceKeeper(IFontLoader inner, List<IFontSource> sources) : IFontLoader
+    {
+        public IFontSource Load(byte[] data)
+        {
+            var source = inner.Load(data);
+            sources.Add(source);
+            return source;
+        }
+    }
 }

@@ -19,7 +19,7 @@ namespace Framebeat.Engine.MonoGame.Rendering;
 /// same way: quads (images, sliced images) as sprites, text runs with <see cref="Fonts"/>, clip items as the
 /// scissor rectangle.
 /// </summary>
-public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBackend
+public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBackend, IDrawPreparer
 {
     private readonly Vector2[] linePoints = new Vector2[256];
     private readonly StringBuilder runText = new(64);
@@ -175,6 +175,33 @@ public sealed class MonoGameRenderBackend(DesktopRenderer renderer) : IRenderBac
             var offset = new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * MathF.Max(1f, spacing * stretch * 0.5f);
             renderer.DrawText(font, text, topLeft + offset, color, rotation, new Vector2(stretch, size), spacing);
         }
+    }
+
+    /// <inheritdoc/>
+    public bool PrepareTexture(EngineTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (Pending(texture))
+        {
+            return false;
+        }
+        Native(texture);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public void PrepareGlyphs(string characters, float pixelSize, bool bold)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        if (Fonts is not { } fonts)
+        {
+            return;
+        }
+        // Drawn far outside the window and fully transparent: the font makes the glyphs as it draws, nothing shows.
+        var font = fonts.Get(FontChain.PixelKey(pixelSize));
+        var text = runText.Clear().AppendValid(characters);
+        renderer.DrawText(font, text, new Vector2(-100_000, -100_000), XnaColor.Transparent, 0, Vector2.One, 0);
+        renderer.EndFrame();
     }
 
     private static XnaRect ScissorRect(Rect r)

@@ -35,6 +35,9 @@ public static class AudioSettings
     /// <summary>Seconds between mixing a sample and hearing it, as the installed device reports it; 0 without a device.</summary>
     public static double outputLatency => Device?.OutputLatency ?? 0;
 
+    /// <summary>Has the device keep <paramref name="seconds"/> more audio queued (0: the usual queue again); see <see cref="IAudioDevice.Cushion"/>.</summary>
+    public static void Cushion(double seconds) => Device?.Cushion(Math.Max(0, seconds));
+
     /// <summary>The output rate in Hz.</summary>
     public static int outputSampleRate => AudioMixer.SampleRate;
 

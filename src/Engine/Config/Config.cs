@@ -40,4 +40,7 @@ public static class Config
 
     /// <summary>Sets the members of <paramref name="target"/> from the section its class declares.</summary>
     public static void Apply(object target) => Source.Apply(target);
+
+    /// <summary>Reads the sections of <paramref name="type"/> once ahead of their first use (see <see cref="ConfigSource.Prepare"/>).</summary>
+    public static void Prepare(Type type) => Source.Prepare(type);
 }

@@ -124,6 +124,20 @@ public sealed class ConfigSource
         }
     }
 
+    /// <summary>
+    /// Reads every section <paramref name="type"/> declares once into a throwaway instance (made with its constructor
+    /// without arguments), so that the first read that counts finds the files merged and the reading code made: a worker
+    /// thread can take that first-time cost off a frame. Problems are reported as any read reports them.
+    /// </summary>
+    public void Prepare(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        foreach (var section in Sections(type))
+        {
+            Apply(section.Name, Activator.CreateInstance(type)!);
+        }
+    }
+
     /// <summary>The sections a class declares.</summary>
     public static IReadOnlyList<ConfigSectionAttribute> Sections(Type type) => [.. type.GetCustomAttributes<ConfigSectionAttribute>(inherit: false)];
 

@@ -25,7 +25,7 @@ public sealed class EngineRuntime : IDisposable
     private int updaterHoles;
     private int lateUpdaterHoles;
     private readonly List<Object> destroyQueue = new(32);
-    private readonly List<GameObject> builtObjects = new(64);
+    private List<GameObject> builtObjects = new(64);
     private int buildDepth;
     private readonly List<Action<EngineRuntime>>[] systems = [new(), new(), new()];
     private double lastClock;
@@ -350,16 +350,42 @@ public sealed class EngineRuntime : IDisposable
         {
             return;
         }
-        for (int i = 0; i < builtObjects.Count; i++)
+        WakeAll(builtObjects);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with the objects it makes (or switches on) kept asleep in <paramref name="asleep"/>
+    /// instead of waking at its end: a scene built ahead over several frames, woken by <see cref="WakeAll"/>.
+    /// </summary>
+    internal void BuildAsleep(List<GameObject> asleep, Action build)
+    {
+        var outer = builtObjects;
+        builtObjects = asleep;
+        buildDepth++;
+        try
         {
-            var go = builtObjects[i];
+            build();
+        }
+        finally
+        {
+            buildDepth--;
+            builtObjects = outer;
+        }
+    }
+
+    /// <summary>Wakes the live, active objects of <paramref name="objects"/> in order and empties the list.</summary>
+    internal void WakeAll(List<GameObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
             if (go.destroyed || !go.activeInHierarchyCached)
             {
                 continue;
             }
             WakeComponents(go);
         }
-        builtObjects.Clear();
+        objects.Clear();
     }
 
     internal bool Building => buildDepth > 0;

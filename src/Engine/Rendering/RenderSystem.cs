@@ -68,6 +68,22 @@ public sealed class RenderSystem
         LastFrame.Reserve(Math.Max(LastFrame.ItemCount, renderers.Count) + more);
     }
 
+    /// <summary>
+    /// Has the backend make the GPU copy of <paramref name="texture"/> ahead of its first drawing (see
+    /// <see cref="IDrawPreparer"/>); true once it is there, or when the backend makes nothing ahead.
+    /// </summary>
+    public bool PrepareTexture(Texture2D? texture) =>
+        texture is null || runtime.Renderer is not IDrawPreparer preparer || preparer.PrepareTexture(texture);
+
+    /// <summary>Has the backend make the glyphs of <paramref name="characters"/> at <paramref name="pixelSize"/> pixels ahead of their first drawing.</summary>
+    public void PrepareGlyphs(string? characters, float pixelSize, bool bold = false)
+    {
+        if (!string.IsNullOrEmpty(characters) && pixelSize > 0.5f && runtime.Renderer is IDrawPreparer preparer)
+        {
+            preparer.PrepareGlyphs(characters, pixelSize, bold);
+        }
+    }
+
     internal void AddRenderer(Renderer r)
     {
         if (r.renderSlot >= 0)

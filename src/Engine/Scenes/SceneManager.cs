@@ -8,6 +8,9 @@ public static class SceneManager
     /// <summary>Registers the builder that creates the objects of scene <paramref name="name"/>.</summary>
     public static void Register(string name, Action<Scene> build) => Scenes.Register(name, build);
 
+    /// <summary>Registers a builder in steps: an asynchronous load builds the scene ahead, a few steps a frame (see <see cref="SceneSystem.RegisterInSteps"/>).</summary>
+    public static void RegisterInSteps(string name, Func<Scene, IEnumerable<object?>> steps) => Scenes.RegisterInSteps(name, steps);
+
     /// <summary>Loads a scene at the start of the next frame.</summary>
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Scenes.Load(name, mode, false);
 

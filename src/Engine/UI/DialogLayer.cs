@@ -26,6 +26,9 @@ public sealed class DialogLayer
     private Text? confirmText;
     private Text? cancelText;
     private Text? closeText;
+    private string confirmSet = "";
+    private string cancelSet = "";
+    private string closeSet = "";
 
     internal DialogLayer(UISystem ui)
     {
@@ -49,14 +52,17 @@ public sealed class DialogLayer
     /// <summary>What a dialog's texts become before they are shown (a game's text layer); null shows them as given.</summary>
     public Func<string, string>? TextFilter { get; set; }
 
+    private string Shown(string text) => TextFilter is null ? text : TextFilter(text);
+
     /// <summary>Sorting order of the dialog canvas (above every scene canvas).</summary>
     public const int SortingOrder = short.MaxValue;
 
-    public string confirmLabel { get; private set; } = "";
+    /// <summary>The labels the next dialogs' buttons carry, as shown (through <see cref="TextFilter"/>).</summary>
+    public string confirmLabel => Shown(confirmSet);
 
-    public string cancelLabel { get; private set; } = "";
+    public string cancelLabel => Shown(cancelSet);
 
-    public string closeLabel { get; private set; } = "";
+    public string closeLabel => Shown(closeSet);
 
     /// <summary>True while a dialog is shown.</summary>
     public bool IsOpen => shown is not null;
@@ -66,12 +72,13 @@ public sealed class DialogLayer
 
     public DialogKind? CurrentKind => shown?.Kind;
 
-    public string? CurrentTitle => shown?.Title;
+    /// <summary>The shown dialog's title as shown (through <see cref="TextFilter"/>).</summary>
+    public string? CurrentTitle => shown is null ? null : Shown(shown.Title);
 
-    public string? CurrentMessage => shown?.Message;
+    public string? CurrentMessage => shown is null ? null : Shown(shown.Message);
 
     /// <summary>The labels the shown dialog's buttons carry: (confirm, cancel) for a choice, (close, "") for a message.</summary>
-    public (string first, string second) CurrentLabels => shown is null ? ("", "") : shown.Kind == DialogKind.Choice ? (shown.Confirm, shown.Cancel) : (shown.Close, "");
+    public (string first, string second) CurrentLabels => shown is null ? ("", "") : shown.Kind == DialogKind.Choice ? (Shown(shown.Confirm), Shown(shown.Cancel)) : (Shown(shown.Close), "");
 
     /// <summary>The canvas of the layer (made with the first dialog).</summary>
     public Canvas? canvas => root?.GetComponent<Canvas>();
@@ -85,18 +92,18 @@ public sealed class DialogLayer
     /// <summary>Sets the labels of the confirm, cancel and close buttons of the dialogs asked for from now on.</summary>
     public void SetLabels(string confirmText, string cancelText, string closeText)
     {
-        confirmLabel = confirmText ?? "";
-        cancelLabel = cancelText ?? "";
-        closeLabel = closeText ?? "";
+        confirmSet = confirmText ?? "";
+        cancelSet = cancelText ?? "";
+        closeSet = closeText ?? "";
     }
 
     /// <summary>Shows a choice; <paramref name="callback"/> receives true when the player confirms, false when they cancel.</summary>
     public void ShowChoice(string title, string message, Action<bool>? callback)
-        => Enqueue(new Request(DialogKind.Choice, title ?? "", message ?? "", confirmLabel, cancelLabel, closeLabel, callback));
+        => Enqueue(new Request(DialogKind.Choice, title ?? "", message ?? "", confirmSet, cancelSet, closeSet, callback));
 
     /// <summary>Shows a message; <paramref name="callback"/> receives true when the player closes it.</summary>
     public void ShowMessage(string title, string message, Action<bool>? callback)
-        => Enqueue(new Request(DialogKind.Message, title ?? "", message ?? "", confirmLabel, cancelLabel, closeLabel, callback));
+        => Enqueue(new Request(DialogKind.Message, title ?? "", message ?? "", confirmSet, cancelSet, closeSet, callback));
 
     /// <summary>Answers the shown dialog with confirm (a message: close). False when none is shown.</summary>
     public bool Confirm() => Answer(true);
@@ -127,18 +134,18 @@ public sealed class DialogLayer
         // Modal: an edit under way below the dialog ends, so typing does not reach it.
         ui.EventSystem.SetSelectedGameObject(null);
         shown = next;
-        var filter = TextFilter ?? (static t => t);
-        titleText!.text = filter(next.Title);
-        messageText!.text = filter(next.Message);
+        var title = Shown(next.Title);
+        titleText!.text = title;
+        messageText!.text = Shown(next.Message);
         bool choice = next.Kind == DialogKind.Choice;
         confirm!.gameObject.SetActive(choice);
         cancel!.gameObject.SetActive(choice);
         close!.gameObject.SetActive(!choice);
-        confirmText!.text = filter(next.Confirm);
-        cancelText!.text = filter(next.Cancel);
-        closeText!.text = filter(next.Close);
+        confirmText!.text = Shown(next.Confirm);
+        cancelText!.text = Shown(next.Cancel);
+        closeText!.text = Shown(next.Close);
         root!.SetActive(true);
-        Debug.Log("dialog: shown " + next.Title);
+        Debug.Log("dialog: shown " + title);
     }
 
     private bool Answer(bool confirmed)
@@ -150,7 +157,7 @@ public sealed class DialogLayer
         }
         shown = null;
         root?.SetActive(false);
-        Debug.Log("dialog: answered " + request.Title);
+        Debug.Log("dialog: answered " + Shown(request.Title));
         try
         {
             request.Callback?.Invoke(confirmed);

@@ -454,7 +454,7 @@ public class Text : Graphic
                     }
                 }
             }
-            if (ch == '\r')
+            if (ch == '\r' || IsInvisible(ch))
             {
                 i++;
                 continue;
@@ -629,6 +629,14 @@ public class Text : Graphic
         public float ascent;
         public float top;
     }
+
+    /// <summary>
+    /// Format characters (joiners, direction marks, the byte-order mark, soft hyphens) and variation selectors: they shape
+    /// or direct the characters around them and have no shape of their own, so they are neither measured nor drawn (the
+    /// fonts would draw them as the missing-character box).
+    /// </summary>
+    private static bool IsInvisible(char c) =>
+        c is >= '\uFE00' and <= '\uFE0F' || (c > '\u00AC' && char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
 
     private static bool IsSpace(char c) => c is ' ' or '\t' or '\u3000';
 

@@ -1,3 +1,4 @@
+using UtilityCode;
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
@@ -42,8 +43,8 @@ public class Play : PublicButton
     private PlayLoadLog? loadLog;
 
     /// <summary>The title and the close label of the dialog that reports a chart that cannot be played.</summary>
-    public string errorTitle = "无法载入谱面";
-    public string closeLabel = "好的";
+    public string errorTitle = "select.loadErrorTitle";
+    public string closeLabel = "select.closeLabel";
 
     /// <summary>The current selection.</summary>
     public MusicPackData MusicPackData => Persistent.MusicPackData.Instance;
@@ -102,6 +103,8 @@ public class Play : PublicButton
         // The log follows the load past this screen: its frames are counted by the persistent selection.
         selection.StartCoroutine(loadLog.Follow());
         UIManager.Instance?.SetInput(false);
+        // From the press the output keeps a cushion: the chart is read and the play built meanwhile (see the lead-in).
+        AudioSettings.Cushion(Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>().loadAudioCushion);
         MusicPreview.Instance?.Stop(keepDucked: true);
         TitleBGM.Instance?.Duck(true);
 
@@ -164,7 +167,7 @@ public class Play : PublicButton
         var entry = SongCatalogue.Song(MusicPackData, currentMusicIndex);
         if (entry is null)
         {
-            failure = "曲目列表中没有这首歌。";
+            failure = Language.Instance.Get("select.load.notInList");
             yield break;
         }
         string song = entry.Folder;
@@ -174,7 +177,7 @@ public class Play : PublicButton
         if (request.asset is not TextAsset text)
         {
             // A song imported without charts says why it has none.
-            failure = entry.Record?.explanation is { Length: > 0 } why ? why : $"没有找到 {song} 的 {currentHard} 谱面（{path}）。";
+            failure = entry.Record?.explanation is { Length: > 0 } why ? why : Language.Instance.Format("select.load.noChart", song, currentHard, path);
             yield break;
         }
         // The bytes are read on the worker thread, straight from their UTF-8, and the play's pool sizes are worked out there too.
@@ -200,7 +203,7 @@ public class Play : PublicButton
         {
             if (Object.Alive(this))
             {
-                failure = $"{song} 的 {hard} 谱面无法读取：{e.Message}";
+                failure = Language.Instance.Format("select.load.unreadable", song, hard, e.Message);
             }
             return;
         }
@@ -211,7 +214,7 @@ public class Play : PublicButton
         }
         if (!result.IsValid)
         {
-            failure = $"{song} 的 {hard} 谱面有错误：\n" + string.Join("\n", result.Errors.Take(ChartFormatException.ListedErrors));
+            failure = Language.Instance.Format("select.load.errors", song, hard, string.Join("\n", result.Errors.Take(ChartFormatException.ListedErrors)));
             Debug.LogError($"select: the chart of {song} {hard} has {result.Errors.Count} error(s):\n" + string.Join("\n", result.Errors));
             return;
         }
@@ -264,6 +267,7 @@ public class Play : PublicButton
         IsLoading = false;
         loadLog?.Cancel();
         loadLog = null;
+        AudioSettings.Cushion(0);
         failure = null;
         thisButton.interactable = true;
         UIManager.Instance?.list?.Release();

@@ -40,6 +40,11 @@ public class TextManager : SceneSingleton<TextManager>
         }
     }
 
+    /// <summary>The characters of the chart's texts by font size (the first <see cref="PreparedTexts"/> sizes), as the play draws them once ahead.</summary>
+    public static IEnumerable<(float size, string characters)> Glyphs(Text[]? texts) =>
+        (texts ?? []).Where(static t => !string.IsNullOrEmpty(t?.text)).GroupBy(static t => t.size).Take(PreparedTexts)
+            .Select(static group => (group.Key, string.Join("\n", group.Select(static t => t.text).Distinct())));
+
     /// <summary>Texts each label is laid out with ahead of the play, the longest first.</summary>
     public const int PreparedTexts = 16;
 
@@ -66,9 +71,9 @@ public class TextManager : SceneSingleton<TextManager>
         // Every text drawn once at its size, so that the window's font has made its glyphs.
         if (pool.PeekIdle() is Controller.TextController { label: { } like })
         {
-            foreach (var group in texts.Where(static t => !string.IsNullOrEmpty(t?.text)).GroupBy(static t => t.size).Take(PreparedTexts))
+            foreach (var (size, characters) in Glyphs(texts))
             {
-                Scenes.Gameplay.DrawOnce.Text(like, string.Join("\n", group.Select(static t => t.text).Distinct()), group.Key, ownCanvas: true);
+                Scenes.Gameplay.DrawOnce.Text(like, characters, size, ownCanvas: true);
             }
         }
     }

@@ -22,7 +22,7 @@ public class ImportManager : SceneSingleton<ImportManager>
     private readonly Queue<(string[] Paths, bool FromImportFolder)> pending = new();
     private readonly Lock gate = new();
     private ImportProgress progress;
-    private ImportConfigTexts texts = new();
+    private ImportTexts texts = new();
 
     /// <summary>True while an import runs.</summary>
     public bool IsRunning { get; private set; }
@@ -55,7 +55,7 @@ public class ImportManager : SceneSingleton<ImportManager>
             return;
         }
         DontDestroyOnLoad(gameObject);
-        texts = ImportConfigTexts.Load();
+        texts = new ImportTexts();
         Application.filesDropped += OnFilesDropped;
     }
 
@@ -224,7 +224,7 @@ public class ImportManager : SceneSingleton<ImportManager>
         void Show()
         {
             NativeDialog.SetLabels(texts.replaceConfirm, texts.replaceCancel, texts.replaceCancel);
-            NativeDialog.ShowChoice(texts.replaceTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.replaceMessage,
+            NativeDialog.ShowChoice(texts.replaceTitle, UtilityCode.Language.Instance.Format(texts.replaceMessage,
                 question.Title, question.Artist, question.Charter), ok => answer.TrySetResult(ok));
         }
         context.Post(_ => Show(), null);

@@ -454,12 +454,22 @@ public class ArchiveManager : SceneSingleton<ArchiveManager>
     private void FinishLoad()
     {
         // With a later load queued behind this one, that one stores them.
-        if (--loadsRunning > 0 || playsDuringLoad.Count == 0)
+        if (--loadsRunning > 0)
         {
             return;
         }
 
-        var stored = false;
+        // The stored language and one chosen before the archive was read (on the privacy panel, with --lang) meet here.
+        var stored = UtilityCode.Language.Instance.TakeStored(archiveData.settings);
+        if (playsDuringLoad.Count == 0)
+        {
+            if (stored)
+            {
+                SaveArchiveAsync();
+            }
+            return;
+        }
+
         foreach (var (grade, metaData) in playsDuringLoad)
         {
             stored |= Store(grade, metaData);

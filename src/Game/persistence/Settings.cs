@@ -60,6 +60,12 @@ public class Settings
     public float masterVolume = 1f;
 
     /// <summary>
+    /// The code of the language the player chose ("zh", "en": the name of a table in assets/Lang); empty until one is
+    /// stored, and then the system's locale decides.
+    /// </summary>
+    public string language = "";
+
+    /// <summary>
     /// The song song selection showed last (its resource root, such as "MusicPack/Single/Paper Comets" or
     /// "Songs/Pack/Song") and its difficulty; an older record without them leaves the selection as it starts.
     /// </summary>

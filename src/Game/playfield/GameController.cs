@@ -13,8 +13,9 @@ using UtilityCode.Singleton;
 namespace Controller;
 
 /// <summary>
-/// Drives one play: builds one box per chart box under the (inactive) box root, activates the root, waits the
-/// lead-in, starts the play, and each frame watches for the end of the song to start the exit, once.
+/// Drives one play: builds one box per chart box under the (inactive) box root (from the frame after its start, a few
+/// a frame), activates the root, waits the lead-in, starts the play, and each frame watches for the end of the song to
+/// start the exit, once.
 /// </summary>
 public class GameController : SceneSingleton<GameController>
 {
@@ -51,6 +52,8 @@ public class GameController : SceneSingleton<GameController>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        // A play left during its lead-in lets the load's cushion go too.
+        Framebeat.Engine.Audio.AudioSettings.Cushion(0);
         var meta = MusicPackData.Instance?.metaData;
         Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "play: {0} {1} left: {2} audio underruns during the play",
             meta?.musicName, meta?.hard, Framebeat.Engine.Audio.AudioSettings.Mixer.UnderrunCount - underrunsAtStart));
@@ -66,8 +69,19 @@ public class GameController : SceneSingleton<GameController>
             yield break;
         }
         int order = ValueManager.Instance.noteRendererOrder;
+        // The boxes are built from the frame after the one in which the scene woke and started, as many a frame as fit in
+        // the scene system's frame budget (one at least), so that no single frame both starts the play and builds all of it.
+        // They stay under the inactive root until the last one is built.
+        double budget = EngineRuntime.Current.Scenes.StepBudget;
+        yield return null;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < chart.boxes.Length; i++)
         {
+            if (i > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalSeconds >= budget)
+            {
+                yield return null;
+                began = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
             var box = assets.boxController.Instantiate(assets.box);
             box.SetSortSeed(order * i);
             box.Init(chart.boxes[i]);
@@ -79,14 +93,16 @@ public class GameController : SceneSingleton<GameController>
         // The lead-in, as a wait of LeadIn seconds of game time. A plan too large for the first frame makes the rest of its
         // copies here, a share each frame and whatever is left at the end; then the engine's frame lists get room for all of
         // them, so the play that follows makes nothing.
+        // The copies are all made by the lead-in's last leadInSettle seconds, which settle the play before it starts.
         float until = Time.time + LeadIn;
+        float settle = until - Math.Clamp(Config.Load<Scenes.Gameplay.GameplayConfig>().leadInSettle, 0f, LeadIn);
         var plan = assets.poolPlan;
         bool filled = plan is null || plan.MadeAtFirst;
         if (filled)
         {
             PlayPools.Ready(transform);
         }
-        while (Time.time < until)
+        while (Time.time < settle)
         {
             yield return null;
             if (!filled)
@@ -99,12 +115,17 @@ public class GameController : SceneSingleton<GameController>
             PlayPools.FillStep(int.MaxValue);
             PlayPools.Ready(transform);
         }
+        Settle();
+        while (Time.time < until)
+        {
+            yield return null;
+        }
         var global = GlobalData.Instance;
         if (global is not null && global.ShowDialog)
         {
             // The play starts only once the notice is dismissed, whichever button closes it.
-            NativeDialog.SetLabels("好的喵", "不要喵", "不要喵");
-            NativeDialog.ShowMessage("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？", _ =>
+            NativeDialog.SetLabels("play.notice.confirm", "play.notice.cancel", "play.notice.cancel");
+            NativeDialog.ShowMessage("nimra.title", "play.notice.message", _ =>
             {
                 global.ShowDialog = false;
                 var state = StateManager.Instance;
@@ -119,6 +140,14 @@ public class GameController : SceneSingleton<GameController>
             StateManager.Instance.IsStart = true;
         }
     }
+
+    /// <summary>
+    /// Every object of the play is made, and with it the garbage whose collections paused the sound thread while the
+    /// output kept the load's cushion: the cushion goes and the output's queue plays back to its usual length, and its
+    /// latency is measured afresh, before the start. (Collecting the young generations here as well held about 3 MiB
+    /// more of committed heap through the play, for collections the play, which allocates nothing, does not cause.)
+    /// </summary>
+    private static void Settle() => Framebeat.Engine.Audio.AudioSettings.Cushion(0);
 
     protected override void Update()
     {

@@ -18,7 +18,15 @@ public class Account : PersistentLayer<Account>
     {
         if (userName is not null)
         {
-            userName.text = string.IsNullOrEmpty(playerName) ? PersistentCanvas.GuestName : playerName;
+            if (string.IsNullOrEmpty(playerName))
+            {
+                ScreenText.Set(userName, PersistentCanvas.GuestName);
+            }
+            else
+            {
+                // A name is the player's own: shown as it is, whatever it spells.
+                ScreenText.Plain(userName, playerName);
+            }
         }
     }
 

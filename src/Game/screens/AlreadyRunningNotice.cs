@@ -8,7 +8,7 @@ namespace Scenes.PublicScripts;
 /// What a second copy of the game started on a data folder that another copy already runs on shows: a message that
 /// the game is already running (whose window was asked to come forward), closed by the player or after
 /// <see cref="AlreadyRunningConfig.closeAfter"/> seconds, and then the run ends. Nothing of the game is made, so
-/// nothing is read from or written to the data folder. Its texts come from Config/AlreadyRunning.json.
+/// nothing is read from or written to the data folder. Its texts are the language tables'.
 /// </summary>
 public sealed class AlreadyRunningNotice : Behaviour
 {
@@ -21,9 +21,11 @@ public sealed class AlreadyRunningNotice : Behaviour
     {
         var notice = new GameObject("Already running").AddComponent<AlreadyRunningNotice>();
         notice.config = Config.Load<AlreadyRunningConfig>();
-        Debug.LogWarning($"{notice.config.title}: {notice.config.message.Replace('\n', ' ')}");
-        NativeDialog.SetLabels(notice.config.closeLabel, notice.config.closeLabel, notice.config.closeLabel);
-        NativeDialog.ShowMessage(notice.config.title, notice.config.message, static _ => Application.Quit());
+        // No screen (and so not the kit's dialog) is made for a second copy: the texts are looked up here.
+        var (title, message, close) = (ScreenText.Get(notice.config.title), ScreenText.Get(notice.config.message), ScreenText.Get(notice.config.closeLabel));
+        Debug.LogWarning($"{title}: {message.Replace('\n', ' ')}");
+        NativeDialog.SetLabels(close, close, close);
+        NativeDialog.ShowMessage(title, message, static _ => Application.Quit());
         return notice;
     }
 

@@ -21,6 +21,9 @@ public class DebugText : Behaviour
     /// <summary>Show the readout in every play, not only on a developer installation.</summary>
     public static bool ShowForEveryone { get; set; }
 
+    /// <summary>The readout's own characters (its numbers come in the current culture's digits).</summary>
+    public const string Labels = "currentTime:\nMusicTime:";
+
     private readonly char[] buffer = new char[96];
 
     protected override void Update()

@@ -16,7 +16,7 @@ public static class PersistentCanvas
 {
 
     /// <summary>What the account overlay shows before anyone has signed in.</summary>
-    public static string GuestName => ScreenText.Get(Config.Load<PersistentCanvasConfig>().guestName);
+    public static string GuestName => Config.Load<PersistentCanvasConfig>().guestName;
 
     public static (Background background, Account account) Create()
     {

@@ -15,5 +15,5 @@ public sealed class PersistentCanvasConfig
     [Between(0.01, 10)]
     public float accountFade;
     [Text(TextRule.NotEmpty)]
-    public string guestName = "";
+    public string guestName = "account.guest";
 }

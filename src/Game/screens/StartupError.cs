@@ -11,7 +11,7 @@ namespace Scenes.PublicScripts;
 /// </summary>
 public static class StartupError
 {
-    public const string Title = "无法开始游戏";
+    public const string Title = "startup.title";
 
     /// <summary>
     /// Runs <paramref name="build"/>, the start of a run. Whatever it throws is logged and shown instead of

@@ -39,7 +39,7 @@ public static class PauseScreen
     /// <summary>Builds the buttons into the active scene and hands the pause screen to the play screen's holder.</summary>
     public static GameObject Build()
     {
-        var texts = Config.Load<PauseTexts>();
+        var texts = new PauseTexts();
         var screen = Kit.Screen("Play Screen Canvas", CanvasOrder.PlayControls, landscapeReference: true);
         var root = screen.root;
 

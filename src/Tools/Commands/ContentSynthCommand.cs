@@ -95,6 +95,7 @@ internal sealed class ContentSynthCommand : ICommand
                 Media.EncodeOgg(wav, Path.Combine(assets, "Sounds", "TitleMusic.ogg"), quality, "Framebeat", title.Writer, title.Seed);
                 Extras.WriteRankPictures(Path.Combine(assets, "Textures", "Rank"));
                 Extras.WriteTips(Path.Combine(assets, "Tips", "tips.txt"));
+                Extras.WriteTips(Path.Combine(assets, "Tips", "tips.en.txt"), Extras.EnglishTips);
                 output.WriteLine("hit sounds, title music, rank pictures and tips written");
             }
         }

@@ -114,10 +114,37 @@ internal static class Extras
         }
     }
 
-    public static void WriteTips(string path)
+    /// <summary>The same tips in English (Tips/tips.en, shown when the game speaks English).</summary>
+    public static readonly string[] EnglishTips =
+    [
+        "Touch a note the moment it reaches the judge line for the best judgement.",
+        "Keep a hold note pressed until its tail has passed the judge line.",
+        "No need to tap a drag note: a finger passing over it is enough.",
+        "For a flick note, swipe quickly in any direction as it arrives.",
+        "A full flick's arrow shows the way to swipe across the whole line.",
+        "Notes can also fly up from below the judge line, so keep an eye out.",
+        "Notes struck together are marked: take them with both hands.",
+        "Notes always feel early or late? Adjust the offset in Settings.",
+        "Chart scrolling too fast to read? Change the play speed in Settings.",
+        "Perfect allows 65 ms either side of the beat, Good 125 ms.",
+        "Hit sounds can be turned on or off in Settings, and their volume changed.",
+        "A bright background can distract you: dim it in Settings.",
+        "All Perfect earns an AP; no Miss and no Bad is an FC.",
+        "Judge boxes move, turn and scale: keep your eyes on them.",
+        "A long combo tests your patience: steady rhythm beats speed.",
+        "Start on Intuition, and move up once you know the song.",
+        "Your best result is saved for every song and difficulty.",
+        "Tired mid-song? Pause and take a break.",
+        "Play along with the drums: most notes land on a drum hit.",
+        "They say a network somewhere hides songs that aren't on the list…",
+    ];
+
+    public static void WriteTips(string path) => WriteTips(path, Tips);
+
+    public static void WriteTips(string path, string[] tips)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // One tip a line, with no line feed after the last one, so that no empty tip can be drawn.
-        File.WriteAllText(path, string.Join("\n", Tips), new UTF8Encoding(false));
+        File.WriteAllText(path, string.Join("\n", tips), new UTF8Encoding(false));
     }
 }

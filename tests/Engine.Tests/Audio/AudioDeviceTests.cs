@@ -167,4 +167,25 @@ public class PcmBufferFeederTests
         Assert.Equal(7 * 480, mixer.FramesMixed);
         Assert.Equal((short)MathF.Round(0.5f * 32767f), BitConverter.ToInt16(submitted[0], 0));
     }
+
+    [Fact]
+    public void ALongerQueueIsFilledAtOnceAndAShorterOneDrainsToItsLengthWithoutAnUnderrun()
+    {
+        var mixer = new AudioMixer();
+        var feeder = new PcmBufferFeeder(mixer, framesPerBuffer: 128, buffersQueued: 3);
+        static void Submit(byte[] data, int count)
+        {
+        }
+
+        Assert.Equal(3, feeder.Feed(0, Submit));
+        feeder.BuffersQueued = 10;
+        Assert.Equal(7, feeder.Feed(3, Submit));
+        feeder.BuffersQueued = 3;
+        // Nothing is cut or added while more than the usual queue is left; then it is topped up as before.
+        Assert.Equal(0, feeder.Feed(9, Submit));
+        Assert.Equal(0, feeder.Feed(4, Submit));
+        Assert.Equal(1, feeder.Feed(2, Submit));
+        Assert.Equal(0, mixer.UnderrunCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => feeder.BuffersQueued = 0);
+    }
 }

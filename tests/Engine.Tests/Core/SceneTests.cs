@@ -118,6 +118,73 @@ public class SceneTests
         ], lines.Lines);
     }
 
+    /// <summary>A scene in three steps, each a root object with a probe; the step count is written to <paramref name="steps"/>.</summary>
+    private static IEnumerable<object?> ThreeSteps(List<string> log, List<int> steps)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var probe = new GameObject("Step" + i).AddComponent<Probe>();
+            probe.Tag = "Play" + i + ".";
+            probe.Log = log;
+            steps.Add(i);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void AHeldLoadInStepsIsBuiltOverFramesAsleepBehindTheSceneOnTheScreenAndWakesWhenActivated()
+    {
+        var log = new List<string>();
+        var steps = new List<int>();
+        using var host = HostWithScenes(log);
+        SceneManager.RegisterInSteps("Play", _ => ThreeSteps(log, steps));
+        SceneManager.LoadScene("Title");
+        host.Step();
+        // No time left in a frame for a second step: one step a frame.
+        host.Runtime.Scenes.StepBudget = 0;
+        var op = SceneManager.LoadSceneAsync("Play");
+        op.allowSceneActivation = false;
+        host.Step();
+        Assert.Equal([0], steps);
+        Assert.True(op.progress < 0.9f);
+        host.Step(2);
+        Assert.Equal([0, 1, 2], steps);
+        Assert.True(op.progress < 0.9f, "the load is not ready before its builder has ended");
+        host.Step();
+        Assert.Equal(0.9f, op.progress);
+        // Built but asleep: nothing woke, nothing is found, the title is still the scene on the screen and runs.
+        Assert.DoesNotContain(log, l => l.StartsWith("Play", StringComparison.Ordinal));
+        Assert.Null(GameObject.Find("Step0"));
+        Assert.Equal(["Title"], Loaded());
+        Assert.Contains("Title.Update", log);
+
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(["Play"], Loaded());
+        Assert.Equal("Play", SceneManager.GetActiveScene().name);
+        Assert.Equal(3, SceneManager.GetActiveScene().rootCount);
+        // The scene it replaces goes first; then its objects wake in the order they were made and start that frame.
+        int gone = log.IndexOf("Title.OnDestroy");
+        Assert.True(gone >= 0 && gone < log.IndexOf("Play0.Awake"));
+        Assert.Equal(["Play0.Awake", "Play0.OnEnable", "Play1.Awake", "Play1.OnEnable", "Play2.Awake", "Play2.OnEnable", "Play0.Start"],
+            log.Where(l => l.StartsWith("Play", StringComparison.Ordinal)).Take(7));
+    }
+
+    [Fact]
+    public void AStepsBuilderLoadedAtOnceRunsEveryStepInTheFrameOfTheLoad()
+    {
+        var log = new List<string>();
+        var steps = new List<int>();
+        using var host = HostWithScenes(log);
+        SceneManager.RegisterInSteps("Play", _ => ThreeSteps(log, steps));
+        host.Runtime.Scenes.StepBudget = 0;
+        SceneManager.LoadScene("Play");
+        host.Step();
+        Assert.Equal([0, 1, 2], steps);
+        Assert.Contains("Play2.Start", log);
+    }
+
     [Fact]
     public async Task UnknownSceneIsReportedAndFinishesAtOnce()
     {

@@ -66,6 +66,16 @@ public class TextTests
         Assert.Equal(110f, text.Runs[1].X - text.Runs[0].X, 3);
     }
 
+    [Fact]
+    public void JoinersMarksAndVariationSelectorsAreNeitherMeasuredNorDrawn()
+    {
+        using var host = new HeadlessHost();
+        // A zero-width joiner, a right-to-left mark, a byte-order mark, an emoji variation selector, a soft hyphen.
+        var text = MakeText("\uFEFFA\u200DB\u200FC\uFE0F\u00ADD");
+        Assert.Equal(["ABCD"], text.Runs.Select(r => r.Text));
+        Assert.Equal(40f, text.Runs[0].Width, 3);
+    }
+
     [Theory]
     [InlineData("你好世界", 50, new[] { "你好", "世界" })]
     [InlineData("one two three", 100, new[] { "one two", "three" })]

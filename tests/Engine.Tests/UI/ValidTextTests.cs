@@ -46,6 +46,8 @@ public class ValidTextTests
         host.Step();
         var drawn = string.Concat(text.Runs.Select(r => r.Text));
         Assert.True(ValidText.IsValid(drawn), drawn[..Math.Min(20, drawn.Length)]);
-        Assert.StartsWith(expected.Replace("\n", "", StringComparison.Ordinal), drawn, StringComparison.Ordinal);
+        // Line feeds and format characters (the direction marks) are not drawn.
+        var shown = string.Concat(expected.Where(c => c != '\n' && char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.Format));
+        Assert.StartsWith(shown, drawn, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,6 @@
 using Data.ArchiveData;
 using Data.Enumerate;
+using Controller;
 using Framebeat.Engine.Audio;
 using Manager;
 using static Framebeat.Game.Tests.TestCharts;
@@ -18,6 +19,34 @@ public sealed class ClockTests
         var clip = AudioClip.Create("silence", new float[48000 * 4], 1, 48000);
         var settings = new Settings { offset = settingsOffset, playSpeed = playSpeed, musicVolume = 0.8f, enableHitSound = true };
         return new PlayRun(chart, meta, settings, clip);
+    }
+
+    [Fact]
+    public void TheBuildAsksTheOutputForACushionThatTheLeadInLetsGoBeforeThePlayStartsOnTime()
+    {
+        var chart = OneLine([N(NoteType.Tap, 3)]);
+        var meta = Meta(chart);
+        using var play = new PlayRun(chart, meta, open: false);
+        using var audio = new AudioDeviceScope(play.Host, 0.02);
+        var config = Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>();
+        Scenes.Gameplay.GameplayLauncher.Open(chart, meta, null, null, Hard.Intuition);
+        play.Host.Step();
+        Assert.Equal([(double)config.loadAudioCushion], audio.Device.Cushions);
+
+        Assert.True(play.Host.StepUntil(() => PlayRun.Built));
+        double built = Framebeat.Engine.Time.time;
+        Assert.True(play.Host.StepUntil(() => audio.Device.Cushions.Count > 1));
+        double released = Framebeat.Engine.Time.time;
+        Assert.Equal(0, audio.Device.CushionSeconds);
+        Assert.False(StateManager.Instance.IsStart);
+        Assert.True(play.Host.StepUntil(() => StateManager.Instance.IsStart));
+        double started = Framebeat.Engine.Time.time;
+
+        // The lead-in is still 1.5 s from the built boxes to the start; the cushion goes leadInSettle before it.
+        double frame = play.Host.FrameLength;
+        Assert.InRange(started - built, GameController.LeadIn - 1e-6, GameController.LeadIn + frame);
+        Assert.InRange(started - released, config.leadInSettle - frame, config.leadInSettle + frame);
+        Assert.Equal([(double)config.loadAudioCushion, 0.0], audio.Device.Cushions);
     }
 
     [Theory]

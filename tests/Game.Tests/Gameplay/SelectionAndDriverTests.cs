@@ -198,6 +198,8 @@ public sealed class SelectionAndDriverTests
         var global = new GameObject("global").AddComponent<GlobalData>();
         global.ShowDialog = true;
         var dialogs = Framebeat.Engine.UI.DialogLayer.current;
+        // The menus install the kit's dialogs before the notice can come (the seasonal layer leads to it).
+        Scenes.PublicScripts.KitDialog.Install(play.Host.Runtime);
 
         Assert.True(play.Host.StepUntil(() => dialogs.IsOpen, maxFrames: 200));
         Assert.Equal(("Nim-Ra", "emmmm……服务器暂时还是完全无法使用，要不……这个再借你玩玩？"), (dialogs.CurrentTitle, dialogs.CurrentMessage));

@@ -51,7 +51,15 @@ internal sealed class PlayRun : ScreenHarness
         }
         GameplayLauncher.Open(Chart, Meta, clip, null, Meta.hard);
         Host.Step();
+        // The driver builds its boxes from the frame after the scene's start.
+        StepUntilBuilt();
     }
+
+    /// <summary>Runs frames until the driver has built every box of the chart (and switched their root on).</summary>
+    public void StepUntilBuilt() => Host.StepUntil(() => GameController.Instance is null || Built);
+
+    /// <summary>Whether the play on the screen has all its boxes, lines and notes: the driver switched their root on.</summary>
+    public static bool Built => AssetManager.Instance?.box is { } root && root.gameObject.activeSelf;
 
     /// <summary>The settings of a play without the run-wide objects: hit sounds on, music at 0.8, multi pictures, half-dark background.</summary>
     public static Settings TestSettings() => new() { enableHitSound = true, hitSoundVolume = 1f, musicVolume = 0.8f, hasOther = true, backgroundLuminance = 0.5f };

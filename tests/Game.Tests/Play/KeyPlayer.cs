@@ -70,7 +70,7 @@ public sealed class KeyPlayer : IKeyboardSource
             Array.Clear(down);
             return;
         }
-        if (!planned && speckles.allLineNoteControllers.Count > 0)
+        if (!planned && PlayRun.Built)
         {
             planned = true;
             foreach (var line in speckles.allLineNoteControllers)
@@ -79,6 +79,8 @@ public sealed class KeyPlayer : IKeyboardSource
                 plan.AddRange(line.decideLineController.ThisLine.offlineNotes ?? []);
             }
             plan.Sort(static (a, b) => a.hitTime.CompareTo(b.hitTime));
+            // The lines start and fetch their first notes in this frame, after the keys are read: press from the next.
+            return;
         }
         double t = progress.CurrentTime;
         var released = new bool[keys.Length];

@@ -124,7 +124,7 @@ public class ResultsScreenTests
 
         var notice = GameObject.Find("Save Notice")!.GetComponent<SaveNotice>()!;
         Assert.True(notice.band.activeInHierarchy);
-        Assert.Equal(notice.config.writeFailed, notice.label.text);
+        Assert.Equal(UtilityCode.Language.Instance.Get(notice.config.writeFailed), notice.label.text);
         Assert.StartsWith("成绩未能保存", notice.label.text, StringComparison.Ordinal);
         // A play that was not written is no new best: the mark never stands beside the red line.
         Assert.Equal("", UIManager.Instance.bestMark!.text);

@@ -45,7 +45,7 @@ public class StartupErrorTests
         var labels = new List<Text>();
         GameObject.Find("Error canvas")!.GetComponentsInChildren(labels);
         var shown = labels.Select(t => t.text).ToArray();
-        Assert.Equal(StartupError.Title, shown[0]);
+        Assert.Equal(UtilityCode.Language.Instance.Get(StartupError.Title), shown[0]);
         Assert.Contains("Parameter 'song'", shown[1], StringComparison.Ordinal);
         lock (errors)
         {
@@ -55,5 +55,23 @@ public class StartupErrorTests
         Assert.True(StartupError.Guard(() => _ = new GameObject("Built")));
         host.Step();
         Assert.NotNull(GameObject.Find("Built"));
+    }
+
+    /// <summary>A second copy's notice comes before any screen (the kit's dialog is not there): it shows texts, not keys.</summary>
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public void ASecondCopysNoticeShowsItsTextsInTheLanguage(string code)
+    {
+        using var host = new HeadlessHost();
+        var language = UtilityCode.Language.Instance;
+        Assert.True(language.Set(code));
+        AlreadyRunningNotice.Show();
+        var dialogs = Framebeat.Engine.UI.DialogLayer.current;
+        var config = Framebeat.Engine.Configuration.Config.Load<AlreadyRunningConfig>();
+        Assert.Equal(
+            (language.Get(config.title), language.Get(config.message), (language.Get(config.closeLabel), "")),
+            (dialogs.CurrentTitle, dialogs.CurrentMessage, dialogs.CurrentLabels));
+        Assert.DoesNotContain(config.title, dialogs.CurrentTitle, StringComparison.Ordinal);
     }
 }

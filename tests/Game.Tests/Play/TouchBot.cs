@@ -58,7 +58,14 @@ public sealed class TouchBot : ITouchSource
         }
         if (!planned)
         {
+            if (!PlayRun.Built)
+            {
+                ReleaseAll(contacts);
+                return;
+            }
             MakePlan(speckles);
+            // The lines start and fetch their first notes in this frame, after the touches are read: touch from the next.
+            return;
         }
         double t = progress.CurrentTime;
 

@@ -60,10 +60,43 @@ internal static class LayoutRules
             {
                 faults.Add($"{where}: the text \"{e.Text}\" of {e.Path} does not fit: {why}");
             }
+            if (ShownKey(runtime, e.Label!.text) is { } key)
+            {
+                faults.Add($"{where}: {e.Path} shows the key \"{key}\" instead of its text");
+            }
+            if (UtilityCode.Language.For(runtime).Code != "zh" && ChineseOutsideData(e))
+            {
+                faults.Add($"{where}: {e.Path} shows Chinese in {UtilityCode.Language.For(runtime).Code}: \"{e.Text}\"");
+            }
         }
         _ = window;
         return faults.Distinct().ToList();
     }
+
+    /// <summary>A key of the language tables that the text shows as it is (a text that was never looked up), or null.</summary>
+    private static string? ShownKey(EngineRuntime runtime, string text)
+    {
+        var language = UtilityCode.Language.For(runtime);
+        foreach (var word in text.Split([' ', '\n', '\t', '(', ')', ':'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            // A key of the tables, or one in the form of a key of a screen the tables know (a key no table has).
+            int dot = word.IndexOf('.', StringComparison.Ordinal);
+            if (dot > 0 && (language.Knows(word) || (dot < word.Length - 1 && char.IsAsciiLetterLower(word[0]) && word.All(c => char.IsAsciiLetterOrDigit(c) || c == '.')
+                && language.Table.Texts.Keys.Any(k => k.StartsWith(word[..(dot + 1)], StringComparison.Ordinal)))))
+                return word;
+        }
+        return null;
+    }
+
+    /// <summary>A label that shows Chinese characters, other than the song data (titles, artists, charters) that come from the songs themselves.</summary>
+    private static bool ChineseOutsideData(ShownElement e) =>
+        Language.TextForms.HasChinese(e.Text) && !SongData.Any(d => e.Path.EndsWith(d, StringComparison.Ordinal));
+
+    /// <summary>
+    /// Labels that show what a song's files say (its title, artist, charter, illustrator), and the language choices,
+    /// which name each language in itself ("中文") so that a player who cannot read the screen finds them.
+    /// </summary>
+    private static readonly string[] SongData = ["/MusicName", "/MusicWriter", "/Composer", "/Illustrator", "/Charter", "/SongInfo", "/Song", "/LanguageChoice/Words/Title", "/LanguageChoice/Control/Value", "/Language", "/Card/Language/Label"];
 
     /// <summary>True when the laid-out text stays inside its rectangle.</summary>
     public static bool Fits(Framebeat.Engine.UI.Text label, out string why)

@@ -39,12 +39,12 @@ public class NimRaTests
         run.Wait(3.05);
         if (Dialogs.IsOpen)
         {
-            Assert.NotEqual(NimRaItem.SuccessMessage, Dialogs.CurrentMessage);
+            Assert.NotEqual(UtilityCode.Language.Instance.Get(NimRaItem.SuccessMessage), Dialogs.CurrentMessage);
             Dialogs.Confirm();
         }
         else
         {
-            Assert.Equal(NimRaItem.Failed, main.tip.text);
+            Assert.Equal(UtilityCode.Language.Instance.Get(NimRaItem.Failed), main.tip.text);
             run.Wait(1.5);
         }
         run.Host.Step();
@@ -72,17 +72,17 @@ public class NimRaTests
         // Redder with every press, and fully red from the thirteenth on (never past it).
         var g = Math.Max(0f, (13f - press) / 13f);
         Assert.All(main.nimRaLogo.Select(i => i.color).Append(main.nimRaName.color), c => Assert.Equal(new Color(1f, g, g, 1f), c));
-        Assert.Equal(NimRaItem.Connecting, main.tip.text);
+        Assert.Equal(UtilityCode.Language.Instance.Get(NimRaItem.Connecting), main.tip.text);
         run.Wait(3.05);
         if (press <= 3)
         {
             Assert.True(Dialogs.IsOpen);
-            Assert.Equal(success ? NimRaItem.SuccessMessage : NimRaItem.FailedTurns[press - 1].message, Dialogs.CurrentMessage);
+            Assert.Equal(success ? UtilityCode.Language.Instance.Get(NimRaItem.SuccessMessage) : UtilityCode.Language.Instance.Get(NimRaItem.FailedTurns[press - 1].message), Dialogs.CurrentMessage);
         }
         else
         {
             Assert.False(Dialogs.IsOpen);
-            Assert.Equal(success ? NimRaItem.Connected : NimRaItem.Failed, main.tip.text);
+            Assert.Equal(success ? UtilityCode.Language.Instance.Get(NimRaItem.Connected) : UtilityCode.Language.Instance.Get(NimRaItem.Failed), main.tip.text);
         }
     }
 
@@ -126,12 +126,12 @@ public class NimRaTests
                 Assert.False(Dialogs.IsOpen, $"press {press} opened a dialog");
                 if (frame == (int)(2.9 * 60))
                 {
-                    Assert.Equal(NimRaItem.Connecting, main.tip.text);
+                    Assert.Equal(UtilityCode.Language.Instance.Get(NimRaItem.Connecting), main.tip.text);
                 }
                 if (frame == (int)(4.4 * 60) - 2)
                 {
                     // Shown from 3 s to 4.5 s.
-                    Assert.Equal(NimRaItem.Failed, main.tip.text);
+                    Assert.Equal(UtilityCode.Language.Instance.Get(NimRaItem.Failed), main.tip.text);
                 }
             }
             run.Wait(0.2);
@@ -157,7 +157,7 @@ public class NimRaTests
         Assert.Equal((1, 1), (main.clickCount, draws.Drawn));
         Assert.True(Dialogs.IsOpen);
         Assert.Equal(0, Dialogs.PendingCount);
-        Assert.Equal(NimRaItem.FailedTurns[0].message, Dialogs.CurrentMessage);
+        Assert.Equal(UtilityCode.Language.Instance.Get(NimRaItem.FailedTurns[0].message), Dialogs.CurrentMessage);
     }
 
     [Theory]
@@ -405,7 +405,7 @@ public class NimRaTests
         Assert.Equal(("", false), (main.tip.text, main.isBusy));
         run.Press("MainServer");
         run.Wait(3.05);
-        Assert.Equal(NimRaItem.FailedTurns[0].message, Dialogs.CurrentMessage);
+        Assert.Equal(UtilityCode.Language.Instance.Get(NimRaItem.FailedTurns[0].message), Dialogs.CurrentMessage);
         run.Scene.Press(Key.Escape);
         // Esc answered the dialog, not the layer.
         Assert.False(Dialogs.IsOpen);

@@ -169,6 +169,112 @@ public class PlayPipelineTests
     }
 
     [Fact]
+    public void SongSelectionAtRestPreparesThePlayOnceItHasBeenShownItsWarmUpDelayAndNotWhenLeftSooner()
+    {
+        using var songs = new TestSongs();
+        string song = songs.AddPlain("Rest");
+        float delay = Framebeat.Engine.Configuration.Config.Load<SelectMusicConfig>().playWarmUpDelay;
+        Scenes.Gameplay.GameplayScene.ForgetPreparedAhead();
+        using (var early = new SelectScene([song]))
+        {
+            // Pressed before the delay (the screen has been shown for its entrance only): the play's load is not slowed
+            // by a warm-up beside it, even once the delay has passed during the load.
+            Assert.InRange(Framebeat.Engine.Time.time, 0, delay * 0.8);
+            early.Click("Play");
+            Assert.True(Until(early, () => InPlay));
+            Assert.True(Framebeat.Engine.Time.time > delay);
+            Assert.False(Scenes.Gameplay.GameplayScene.PreparedAhead);
+        }
+        // Each screen's host starts its clock at 0: the warm-up comes once the screen has been shown the delay.
+        using var scene = new SelectScene([song]);
+        Assert.False(Scenes.Gameplay.GameplayScene.PreparedAhead);
+        Assert.True(scene.Host.StepUntil(() => Scenes.Gameplay.GameplayScene.PreparedAhead));
+        Assert.InRange(Framebeat.Engine.Time.time, delay, delay + 3 * scene.Host.FrameLength);
+        Assert.True(Until(scene, () => scene.Log.Any(l => l.Message.StartsWith("warm-up: the play prepared ahead", StringComparison.Ordinal))));
+    }
+
+    /// <summary>A backend that records what it is asked to make ahead, and in which frame.</summary>
+    private sealed class PreparingBackend : Framebeat.Engine.Rendering.IRenderBackend, Framebeat.Engine.Rendering.IDrawPreparer
+    {
+        public List<(int frame, string what)> Asked { get; } = [];
+
+        public void Render(Framebeat.Engine.Rendering.DrawList list)
+        {
+        }
+
+        public bool PrepareTexture(Framebeat.Engine.Rendering.Texture2D texture)
+        {
+            Asked.Add((Time.frameCount, "picture " + texture.name));
+            return true;
+        }
+
+        public void PrepareGlyphs(string characters, float pixelSize, bool bold) => Asked.Add((Time.frameCount, FormattableString.Invariant($"{pixelSize:0.#} px {characters}")));
+    }
+
+    [Fact]
+    public void ThePlayIsBuiltBehindTheExitOverSeveralFramesWithItsPicturesAndGlyphsMadeBeforeItsFirstFrame()
+    {
+        using var songs = new TestSongs();
+        var (chart, meta) = Long("Ahead", 20);
+        var read = JsonConvert.DeserializeObject<ChartData>(chart)!;
+        read.texts =
+        [
+            new() { text = "前奏", size = 40f, startTime = 1f, endTime = 2f, moveX = Ev(1, 2, 0.5f, 0.5f), moveY = Ev(1, 2, 0.5f, 0.5f) },
+            new() { text = "尾声", size = 40f, startTime = 2f, endTime = 3f, moveX = Ev(2, 3, 0.5f, 0.5f), moveY = Ev(2, 3, 0.5f, 0.5f) },
+        ];
+        string song = songs.Add("Ahead", (Hard.Intuition, meta, JsonConvert.SerializeObject(read)));
+        using var scene = new SelectScene([song]);
+        var backend = new PreparingBackend();
+        scene.Host.Runtime.Renderer = backend;
+        // No time for a second step in a frame: a step a frame.
+        scene.Host.Runtime.Scenes.StepBudget = 0;
+        scene.Click("Play");
+        Assert.True(Until(scene, () => InPlay));
+        int active = Time.frameCount;
+
+        // Asked for while song selection was still on the screen, over several frames, nothing in the frame that woke the play.
+        Assert.NotEmpty(backend.Asked);
+        Assert.All(backend.Asked, a => Assert.True(a.frame < active, $"{a.what} asked for in frame {a.frame}, the play woke in {active}"));
+        Assert.Equal(backend.Asked.Count, backend.Asked.Select(a => a.frame).Distinct().Count());
+        Assert.Contains(backend.Asked, a => a.what == "picture gameplay atlas");
+        // The glyphs at the sizes the play's canvases draw them: the shipped 1920 x 1080 reference on a 1920 x 1080 window.
+        var config = Framebeat.Engine.Configuration.Config.Load<Scenes.Gameplay.GameplayConfig>();
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, config.musicNameSize, "Ahead"));
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, config.comboSize, "0123456789"));
+        Assert.Contains(backend.Asked, a => a.what == "40 px 前奏\n尾声");
+
+        // The results screen too is built ahead, behind the end of the play, and asks for the glyphs of its labels.
+        backend.Asked.Clear();
+        var bot = new TouchBot();
+        scene.Host.Runtime.Input.AddSource(bot);
+        Assert.True(scene.PlayToEnd());
+        Assert.True(scene.Host.StepUntil(() => SceneManager.GetSceneByName("End") is not null, 600));
+        int results = Time.frameCount;
+        scene.Host.Runtime.Input.RemoveSource(bot);
+        Assert.NotEmpty(backend.Asked);
+        Assert.All(backend.Asked, a => Assert.True(a.frame < results, $"{a.what} asked for in frame {a.frame}, the results woke in {results}"));
+        // The score (110 at the reference size) in its digits, the buttons' labels in theirs.
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, 110, Scenes.End.UIManager.Instance.score.text));
+        Assert.Contains(backend.Asked, a => Glyphs(a.what, 52, "Ahead"));
+        var end = SceneManager.GetSceneByName("End")!.GetRootGameObjects();
+        Scenes.PublicScripts.PublicButton?[] buttons =
+        [
+            end.Select(r => r.GetComponentInChildren<Scenes.End.Retry>(true)).First(b => b is not null),
+            end.Select(r => r.GetComponentInChildren<Scenes.End.Continue>(true)).First(b => b is not null),
+        ];
+        foreach (var button in buttons)
+        {
+            var label = Scenes.PublicScripts.Kit.LabelOf(button!.thisButton)!;
+            Assert.NotEmpty(label.text);
+            Assert.Contains(backend.Asked, a => label.text.All(a.what.Contains));
+        }
+    }
+
+    /// <summary>Whether a request of the preparing backend is for glyphs at <paramref name="size"/> pixels holding every character of <paramref name="text"/>.</summary>
+    private static bool Glyphs(string asked, float size, string text) =>
+        asked.StartsWith(FormattableString.Invariant($"{size:0.#} px "), StringComparison.Ordinal) && text.All(asked[(asked.IndexOf(" px ", StringComparison.Ordinal) + 4)..].Contains);
+
+    [Fact]
     public void ASecondVisitReadsTheChartAgain()
     {
         using var songs = new TestSongs();

@@ -112,7 +112,7 @@ public class CalibrationTests
         run.Click("SettingOffset/Button");
         var calibration = SettingsRun.Find<SettingOffset>("SettingOffset");
         Assert.Equal(SettingOffset.Phase.Ready, calibration.State);
-        run.Click("Calibration Page/Card/开始");
+        run.Click("Calibration Page/Card/Start");
         Assert.Equal(SettingOffset.Phase.Measuring, calibration.State);
         var session = calibration.Run!;
         Assert.Equal(latency, session.OutputLatency);
@@ -139,7 +139,7 @@ public class CalibrationTests
         Assert.Equal(latency + lateness, result.Median, 6);
         Assert.Equal((float)-lateness, result.ProposedOffset);
 
-        run.Click("Calibration Page/Card/应用");
+        run.Click("Calibration Page/Card/Apply");
         Assert.Equal((float)-lateness, run.Settings.offset);
         Assert.Equal(StepContent.Label((int)Math.Round(-lateness * 1000)), SettingsRun.Find("Offset/Value").GetComponent<Framebeat.Engine.UI.Text>()!.text);
         run.Wait(run.Archive.LastSave);

@@ -90,12 +90,12 @@ public class SettingsScreenTests
         var indicator = SliderOf("APFC");
         run.Click("APFC");
         Assert.True(run.Settings.APFC);
-        Assert.Equal(ToggleContent.On, Label("APFC"));
+        Assert.Equal(UtilityCode.Language.Instance.Get(ToggleContent.On), Label("APFC"));
         Assert.InRange(indicator.value, 0.1f, 0.9f);
 
         run.Click("APFC");
         Assert.False(run.Settings.APFC);
-        Assert.Equal(ToggleContent.Off, Label("APFC"));
+        Assert.Equal(UtilityCode.Language.Instance.Get(ToggleContent.Off), Label("APFC"));
         float back = indicator.value;
         Assert.InRange(back, 0.1f, 0.9f);
         run.Host.Step();
@@ -175,10 +175,10 @@ public class SettingsScreenTests
     public void KeyFingersIsOnWhileTheKeysPlay()
     {
         using var run = new SettingsRun();
-        Assert.Equal(ToggleContent.On, Label("KeyFingers"));
+        Assert.Equal(UtilityCode.Language.Instance.Get(ToggleContent.On), Label("KeyFingers"));
         run.Click("KeyFingers");
         Assert.True(run.Settings.disableKeyFingers);
-        Assert.Equal(ToggleContent.Off, Label("KeyFingers"));
+        Assert.Equal(UtilityCode.Language.Instance.Get(ToggleContent.Off), Label("KeyFingers"));
     }
 
     /// <summary>
@@ -244,7 +244,7 @@ public class SettingsScreenTests
         Assert.Equal("20ms", Label("Offset"));
         foreach (var row in new[] { "AutoPlay", "EasyJudge", "ScreenJudge", "VerticalJudge" })
         {
-            Assert.Equal(ToggleContent.Off, Label(row));
+            Assert.Equal(UtilityCode.Language.Instance.Get(ToggleContent.Off), Label(row));
             Assert.Equal(0f, SliderOf(row).value);
         }
         Assert.Equal("1", Label("PlaySpeed"));
@@ -370,7 +370,7 @@ public class SettingsScreenTests
         // The game is gone; a new start reads the file.
         using var again = new SettingsRun(folder: folder);
         Assert.False(again.Settings.hasOther);
-        Assert.Equal(ToggleContent.Off, Label("MultiTouch"));
+        Assert.Equal(UtilityCode.Language.Instance.Get(ToggleContent.Off), Label("MultiTouch"));
     }
 
     [Fact]
@@ -422,8 +422,11 @@ public class SettingsScreenTests
         notes.GetComponentsInChildren(pictures);
         Assert.Contains(pictures, p => ReferenceEquals(p.sprite, art.tap));
         Assert.Contains(pictures, p => ReferenceEquals(p.sprite, art.fullFlickBlue));
-        var config = Scenes.Settings.SettingsScene.LoadConfig();
-        Assert.Equal(7, config.introduction.Count);
-        Assert.All(config.introduction, g => Assert.False(string.IsNullOrWhiteSpace(g.how)));
+        // Every card says how its note is played.
+        var texts = new List<Text>();
+        notes.GetComponentsInChildren(texts);
+        var hows = texts.Where(t => t.gameObject.name == "How").ToList();
+        Assert.Equal(7, hows.Count);
+        Assert.All(hows, t => Assert.False(string.IsNullOrWhiteSpace(t.text)));
     }
 }

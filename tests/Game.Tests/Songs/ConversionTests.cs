@@ -205,6 +205,24 @@ public class ConversionTests
         Assert.Equal(named is not null, song.Notes.Any(n => n.Contains(named ?? "-", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void AChartFileThatCannotBeReadIsNamed()
+    {
+        const string file = "song.sm";
+        // A folder where the file should be: the read fails as an unreadable file does.
+        var folder = Directory.CreateTempSubdirectory("framebeat-unreadable-").FullName;
+        try
+        {
+            string path = Directory.CreateDirectory(Path.Combine(folder, file)).FullName;
+            var e = Assert.Throws<ImportException>(() => TextDecoding.ReadFile(path));
+            Assert.StartsWith(file + ": cannot be read (", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static double Rms(string path)
     {
         using var r = Framebeat.Engine.Audio.AudioPcmReader.Open(path);

@@ -160,7 +160,7 @@ public class TitleFlowTests
         Assert.False(File.Exists(Path.Combine(folder.Path, new TapTapConfig().offlineAccountFile)));
         Assert.False(run.Start.enabled);
         Assert.NotNull(run.Login);
-        Assert.Equal(run.Login!.texts.switchAccount, run.Status);
+        Assert.Equal(UtilityCode.Language.Instance.Get(run.Login!.texts.switchAccount), run.Status);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class SettingsTests
                 continue;
             }
             object? expected = field.Name is nameof(Settings.playSpeed) or nameof(Settings.masterVolume) ? 1f
-                : field.Name is nameof(Settings.lastSong) ? ""
+                : field.Name is nameof(Settings.language) or nameof(Settings.lastSong) ? ""
                 : field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
             Assert.True(Equals(expected, field.GetValue(settings)), $"{field.Name} is {field.GetValue(settings)}, expected {expected}");
         }
@@ -36,13 +36,13 @@ public class SettingsTests
             APFC = true, hasOther = true, backgroundLuminance = 0.4f, Effect = true, enableHitSound = true,
             hitSoundMode = HitSoundMode.Mixed, musicVolume = 0.8f, hitSoundVolume = 0.6f, noteSize = 1.2f,
             offset = -0.05f, purePerfect = true, strandardHitSoundOffset = 0.02f, uiSoundVolume = 0.3f, disableKeyFingers = true,
-            menuFrameRate = 144, vSync = true, autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
+            menuFrameRate = 144, vSync = true, language = "en", autoPlay = true, easyJudge = true, playSpeed = 1.5f, screenJudge = true, verticalJudge = true,
         };
         string json = JsonConvert.SerializeObject(settings);
         Assert.Equal(
             ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
              "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
-             "menuFrameRate", "vSync", "controls", "masterVolume", "lastSong", "lastHard"],
+             "menuFrameRate", "vSync", "controls", "masterVolume", "language", "lastSong", "lastHard"],
             JObject.Parse(json).Properties().Select(p => p.Name));
         Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
 
@@ -83,5 +83,7 @@ public class SettingsTests
         Assert.Equal(1f, back.playSpeed);
         // An archive written before the frame settings existed: the menus' automatic limit, no vertical sync.
         Assert.Equal((0, false), (back.menuFrameRate, back.vSync));
+        // One written before the language was stored: none chosen, the system's locale decides.
+        Assert.Equal("", back.language);
     }
 }

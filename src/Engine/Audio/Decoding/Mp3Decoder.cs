@@ -7,7 +7,7 @@ namespace Framebeat.Engine.Audio.Decoding;
 /// bytes of 32-bit float samples; this decoder speaks frames. Seeks land on the exact frame: a short forward seek
 /// decodes up to it, a far one lets NLayer seek and then decodes forward to the frame from where it landed.
 /// </summary>
-internal sealed class Mp3Decoder : IAudioDecoder
+internal sealed class Mp3Decoder : BlockDecoder
 {
     /// <summary>How far (seconds of audio) a forward seek decodes rather than asking NLayer to seek.</summary>
     internal const int ExactSeekSeconds = 4;
@@ -15,8 +15,6 @@ internal sealed class Mp3Decoder : IAudioDecoder
     private readonly Stream stream;
     private readonly string name;
     private readonly MpegFile file;
-    private long position;
-    private float[]? skipBuffer;
 
     public Mp3Decoder(Stream stream, string name)
     {
@@ -42,71 +40,39 @@ internal sealed class Mp3Decoder : IAudioDecoder
         }
     }
 
-    public int Channels { get; }
+    public override int Channels { get; }
 
-    public int SampleRate { get; }
+    public override int SampleRate { get; }
 
-    public long TotalFrames { get; }
+    public override long TotalFrames { get; }
 
-    public int Read(float[] buffer, int frames) => Read(buffer, 0, frames);
-
-    public void Seek(long frame)
+    public override void Seek(long frame)
     {
         long target = Math.Clamp(frame, 0, TotalFrames);
-        if (target == position)
+        if (target == Position)
         {
             return;
         }
-        if (target < position || target - position > (long)ExactSeekSeconds * SampleRate)
+        if (target < Position || target - Position > (long)ExactSeekSeconds * SampleRate)
         {
             file.Position = target * Channels * sizeof(float);
-            position = file.Position / (Channels * sizeof(float));
-            if (position > target)
+            Position = file.Position / (Channels * sizeof(float));
+            if (Position > target)
             {
                 file.Position = 0;
-                position = 0;
+                Position = 0;
             }
         }
-        Skip(target - position);
+        Skip(target - Position);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         file?.Dispose();
         stream.Dispose();
     }
 
-    private int Read(float[] buffer, int offset, int frames)
-    {
-        int wanted = frames * Channels;
-        int got = 0;
-        while (got < wanted)
-        {
-            int n = file.ReadSamples(buffer, offset + got, wanted - got);
-            if (n <= 0)
-            {
-                break;
-            }
-            got += n;
-        }
-        int whole = got / Channels;
-        position += whole;
-        return whole;
-    }
-
-    private void Skip(long frames)
-    {
-        skipBuffer ??= new float[4096 * Channels];
-        while (frames > 0)
-        {
-            int n = Read(skipBuffer, 0, (int)Math.Min(frames, 4096));
-            if (n <= 0)
-            {
-                return;
-            }
-            frames -= n;
-        }
-    }
+    protected override int ReadSamples(float[] buffer, int offset, int count) => file.ReadSamples(buffer, offset, count);
 
     public override string ToString() => $"MP3 decoder for '{name}'";
 }

@@ -7,7 +7,7 @@ namespace Framebeat.Engine.Audio.Decoding;
 /// <see cref="ExactSeekSeconds"/> of the current position or of the start (the decoder runs forward
 /// from there); farther seeks use NVorbis's page seek, which lands within a few hundred samples.
 /// </summary>
-internal sealed class OggDecoder : IAudioDecoder
+internal sealed class OggDecoder : BlockDecoder
 {
     /// <summary>How far (seconds of audio) a seek may decode forward to land exactly.</summary>
     internal const int ExactSeekSeconds = 4;
@@ -15,8 +15,6 @@ internal sealed class OggDecoder : IAudioDecoder
     private readonly Stream stream;
     private readonly string name;
     private VorbisReader reader;
-    private long position;
-    private float[]? skipBuffer;
 
     public OggDecoder(Stream stream, string name)
     {
@@ -46,41 +44,39 @@ internal sealed class OggDecoder : IAudioDecoder
         }
     }
 
-    public int Channels { get; }
+    public override int Channels { get; }
 
-    public int SampleRate { get; }
+    public override int SampleRate { get; }
 
-    public long TotalFrames { get; }
+    public override long TotalFrames { get; }
 
-    public int Read(float[] buffer, int frames) => Read(buffer, 0, frames);
-
-    public void Seek(long frame)
+    public override void Seek(long frame)
     {
         long target = Math.Clamp(frame, 0, TotalFrames);
         long limit = (long)ExactSeekSeconds * SampleRate;
-        if (target == position)
+        if (target == Position)
         {
             return;
         }
-        if (target > position && target - position <= limit)
+        if (target > Position && target - Position <= limit)
         {
-            Skip(target - position);
+            Skip(target - Position);
         }
         else if (target <= limit)
         {
             reader.Dispose();
             reader = OpenReader();
-            position = 0;
+            Position = 0;
             Skip(target);
         }
         else
         {
             reader.SamplePosition = target;
-            position = target;
+            Position = target;
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         reader.Dispose();
         stream.Dispose();
@@ -92,37 +88,7 @@ internal sealed class OggDecoder : IAudioDecoder
         return new VorbisReader(stream, closeOnDispose: false) { ClipSamples = false };
     }
 
-    private int Read(float[] buffer, int offset, int frames)
-    {
-        int wanted = frames * Channels;
-        int got = 0;
-        while (got < wanted)
-        {
-            int n = reader.ReadSamples(buffer, offset + got, wanted - got);
-            if (n <= 0)
-            {
-                break;
-            }
-            got += n;
-        }
-        int whole = got / Channels;
-        position += whole;
-        return whole;
-    }
-
-    private void Skip(long frames)
-    {
-        skipBuffer ??= new float[4096 * Channels];
-        while (frames > 0)
-        {
-            int n = Read(skipBuffer, 0, (int)Math.Min(frames, 4096));
-            if (n <= 0)
-            {
-                return;
-            }
-            frames -= n;
-        }
-    }
+    protected override int ReadSamples(float[] buffer, int offset, int count) => reader.ReadSamples(buffer, offset, count);
 
     public override string ToString() => $"OGG decoder for '{name}'";
 }

@@ -28,4 +28,14 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Blocks this device keeps queued ahead of the speaker; 0 when it does not work in blocks.</summary>
     int QueuedBlocks => 0;
+
+    /// <summary>
+    /// Keeps up to <paramref name="seconds"/> more mixed audio queued than usual, for a stretch in which the threads that
+    /// feed the output may stall (the collector's pauses while a large scene is built); 0 goes back to the usual queue,
+    /// which drains to its length rather than being cut. The latency grows by as much meanwhile and
+    /// <see cref="OutputLatency"/> says so. A device without a queue of its own does nothing.
+    /// </summary>
+    void Cushion(double seconds)
+    {
+    }
 }

@@ -17,6 +17,18 @@ public sealed class ManualAudioDevice : IAudioDevice
 
     public void Start(AudioMixer mixer) => Mixer = mixer ?? throw new ArgumentNullException(nameof(mixer));
 
+    /// <summary>The extra queue asked for last (seconds; 0 for the usual one): this device mixes on demand and keeps none.</summary>
+    public double CushionSeconds { get; private set; }
+
+    /// <summary>Each change of the extra queue asked for, in order.</summary>
+    public List<double> Cushions { get; } = [];
+
+    public void Cushion(double seconds)
+    {
+        CushionSeconds = seconds;
+        Cushions.Add(seconds);
+    }
+
     public void Update()
     {
     }

@@ -22,13 +22,20 @@ public sealed class PcmBufferFeeder
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(buffersQueued);
         this.mixer = mixer;
         FramesPerBuffer = framesPerBuffer;
-        BuffersQueued = buffersQueued;
+        this.buffersQueued = buffersQueued;
         buffer = new byte[framesPerBuffer * AudioMixer.Channels * sizeof(short)];
     }
 
     public int FramesPerBuffer { get; }
 
-    public int BuffersQueued { get; }
+    /// <summary>Buffers kept queued; a device may change it between calls (a longer queue for a while, then the usual one).</summary>
+    public int BuffersQueued
+    {
+        get => buffersQueued;
+        set => buffersQueued = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "at least one buffer is kept queued");
+    }
+
+    private int buffersQueued;
 
     /// <summary>Bytes in each submitted buffer.</summary>
     public int BufferBytes => buffer.Length;

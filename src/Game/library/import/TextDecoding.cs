@@ -69,5 +69,16 @@ public static class TextDecoding
     }
 
     /// <summary>Reads a file whole and decodes it.</summary>
-    public static DecodedText ReadFile(string path) => Decode(File.ReadAllBytes(path));
+    /// <exception cref="ImportException">The file cannot be read.</exception>
+    public static DecodedText ReadFile(string path)
+    {
+        try
+        {
+            return Decode(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ImportException($"{Path.GetFileName(path)}: cannot be read ({e.Message}).", e);
+        }
+    }
 }

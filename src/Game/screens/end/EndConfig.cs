@@ -7,24 +7,24 @@ namespace Scenes.End;
 [ConfigSection("End")]
 public sealed class EndConfig
 {
-    public string bestLabel = "";
-    public string newBestLabel = "";
-    public string autoLabel = "";
+    public string bestLabel = "results.bestLabel";
+    public string newBestLabel = "results.newBestLabel";
+    public string autoLabel = "results.autoLabel";
     /// <summary>Shown for the best score when none was stored before this play.</summary>
-    public string noBest = "";
-    public string maxComboLabel = "";
-    public string retryLabel = "";
-    public string continueLabel = "";
+    public string noBest = "results.noBest";
+    public string maxComboLabel = "results.maxComboLabel";
+    public string retryLabel = "results.retryLabel";
+    public string continueLabel = "results.continueLabel";
     /// <summary>The early and late counts under the Perfect and Bad counts ({0} early, {1} late).</summary>
     [Format(2)]
-    public string earlyLateFormat = "";
+    public string earlyLateFormat = "results.earlyLateFormat";
     /// <summary>The mean offset of the timed hits under the graph, in milliseconds ({0}).</summary>
     [Format(1)]
-    public string averageFormat = "";
-    public string earlyLabel = "";
-    public string lateLabel = "";
+    public string averageFormat = "results.averageFormat";
+    public string earlyLabel = "results.earlyLabel";
+    public string lateLabel = "results.lateLabel";
     /// <summary>Shown in the graph when no hit was timed.</summary>
-    public string noHits = "";
+    public string noHits = "results.noHits";
 
     public Color accentColor;
     public Color autoColor;

@@ -28,9 +28,48 @@ public static class EndScene
     /// <summary>Registers the results scene and the play screen's pause buttons with the engine of this thread.</summary>
     public static void Register()
     {
-        SceneManager.Register(SceneName, Build);
+        SceneManager.RegisterInSteps(SceneName, BuildAhead);
         Gameplay.PauseScreen.Install();
         Controller.GameController.ShowSharedBackground ??= static () => Persistent.Canvas.Background.Instance?.SetActivate2True();
+    }
+
+    /// <summary>
+    /// The screen is built ahead of its activation (behind the end of the play's exit), then the window makes its
+    /// illustration and the glyphs of its labels a piece a frame, so that its first frame makes none of them.
+    /// </summary>
+    private static IEnumerable<object?> BuildAhead(Scene scene)
+    {
+        Build(scene);
+        yield return null;
+        var selection = Persistent.MusicPackData.Instance;
+        var meta = selection?.metaData;
+        // What the labels will show: the play is over, its result is what the screen writes when it starts.
+        var ui = scene.GetRootGameObjects().Select(r => r.GetComponent<UIManager>()).FirstOrDefault(u => u is not null);
+        var shows = new Dictionary<Text, string?>(ReferenceEqualityComparer.Instance);
+        if (ui is not null && selection is not null && meta is not null)
+        {
+            var sheet = ResultSheet.Of(selection.score, meta, selection.currentHard, Persistent.GlobalData.Instance?.hardColor, selection.hits,
+                Manager.ArchiveManager.Instance?.StoredBest(meta), ui.config);
+            (Text? label, string text)[] texts =
+            [
+                (ui.perfect, sheet.perfect), (ui.good, sheet.good), (ui.bad, sheet.bad), (ui.miss, sheet.miss), (ui.score, sheet.score),
+                (ui.accuracy, sheet.accuracy), (ui.earlyLate, sheet.earlyLate), (ui.musicName, sheet.musicName), (ui.musicWriter, sheet.musicWriter),
+                (ui.level, sheet.level), (ui.hard, sheet.hard), (ui.maxCombo, sheet.maxCombo), (ui.perfectEarlyLate, sheet.perfectEarlyLate),
+                (ui.badEarlyLate, sheet.badEarlyLate), (ui.best, ui.config.bestLabel + "  " + sheet.best), (ui.bestMark, sheet.bestMark),
+            ];
+            foreach (var (label, text) in texts)
+            {
+                if (label is not null)
+                {
+                    shows[label] = text;
+                }
+            }
+        }
+        string? Shows(Text label) => shows.GetValueOrDefault(label);
+        foreach (var step in ScreenPreparation.FirstFrame(scene, [selection?.currentCph?.texture], Shows))
+        {
+            yield return step;
+        }
     }
 
     public static void Build(Scene scene)

@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Globalization;
 using Data.ArchiveData;
 using Data.ChartData;
@@ -57,14 +58,14 @@ public sealed class ResultSheet
         bool beaten = !auto && (bestBefore is not { } b || !float.IsFinite(b) || grade.Score > b);
         return new ResultSheet
         {
-            earlyLateFormat = config.earlyLateFormat,
+            earlyLateFormat = ScreenText.Get(config.earlyLateFormat),
             maxCombo = Count(grade.maxCombo),
-            perfectEarlyLate = Format(config.earlyLateFormat, hits?.Early(NoteJudge.Perfect) ?? 0, hits?.Late(NoteJudge.Perfect) ?? 0),
-            badEarlyLate = Format(config.earlyLateFormat, grade.EarlyBad, grade.LateBad),
-            best = bestBefore is { } stored && float.IsFinite(stored) ? FormatScore(stored) : config.noBest,
+            perfectEarlyLate = Format(ScreenText.Get(config.earlyLateFormat), hits?.Early(NoteJudge.Perfect) ?? 0, hits?.Late(NoteJudge.Perfect) ?? 0),
+            badEarlyLate = Format(ScreenText.Get(config.earlyLateFormat), grade.EarlyBad, grade.LateBad),
+            best = bestBefore is { } stored && float.IsFinite(stored) ? FormatScore(stored) : ScreenText.Get(config.noBest),
             autoPlay = auto,
             newBest = beaten,
-            bestMark = auto ? config.autoLabel : beaten ? config.newBestLabel : "",
+            bestMark = auto ? ScreenText.Get(config.autoLabel) : beaten ? ScreenText.Get(config.newBestLabel) : "",
             perfect = Count(grade.Perfect),
             good = Count(grade.Good),
             bad = Count(grade.Bad),
@@ -98,7 +99,7 @@ public sealed class ResultSheet
     /// <summary>The accuracy (1 = 100 %) as a percentage with two decimals in the current culture.</summary>
     public static string FormatAccuracy(float accuracy) => string.Format(CultureInfo.CurrentCulture, "{0:P2}", accuracy);
 
-    public static string FormatEarlyLate(int early, int late) => string.Format(CultureInfo.CurrentCulture, "Early {0}\tLate {1}", early, late);
+    public static string FormatEarlyLate(int early, int late) => Format(ScreenText.Get("results.earlyLateFormat"), early, late);
 
     private static string Format(string format, int early, int late) => string.Format(CultureInfo.CurrentCulture, format, early, late);
 

@@ -7,8 +7,8 @@ namespace Scenes.End;
 [ConfigSection("SaveNotice")]
 public sealed class SaveNoticeConfig
 {
-    public string writeFailed = "";
-    public string invalidResult = "";
+    public string writeFailed = "results.saveNotice.writeFailed";
+    public string invalidResult = "results.saveNotice.invalidResult";
     public Color bandColor;
     public Color textColor;
 }

@@ -143,7 +143,7 @@ public class TimingGraph : Behaviour
         }
         if (average is not null)
         {
-            average.text = shown == 0 ? "" : string.Format(CultureInfo.CurrentCulture, config.averageFormat, Math.Round(sum / shown * 1000));
+            average.text = shown == 0 ? "" : string.Format(CultureInfo.CurrentCulture, ScreenText.Get(config.averageFormat), Math.Round(sum / shown * 1000));
         }
         if (empty is not null)
         {

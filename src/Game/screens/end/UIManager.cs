@@ -194,7 +194,7 @@ public class UIManager : ScreenController<UIManager>
         }
         if (best is not null)
         {
-            best.text = config.bestLabel + "  " + sheet.best;
+            best.text = ScreenText.Get(config.bestLabel) + "  " + sheet.best;
         }
         if (bestMark is not null)
         {

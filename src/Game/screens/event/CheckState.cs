@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Collections;
 using Framebeat.Engine;
 using Framebeat.Engine.Tasks;
@@ -14,9 +15,9 @@ namespace Scenes.SelectMusic.S20250401;
 /// </summary>
 public class CheckState : HiddenSongButton
 {
-    public const string CodeName = "查询制作组精神状态";
-    public const string RightCode = "连接成功！";
-    public const string WrongCode = "连接失败";
+    public const string CodeName = "nimra.codeName";
+    public const string RightCode = "nimra.rightCode";
+    public const string WrongCode = "nimra.wrongCode";
 
     /// <summary>The eight-digit access code (the one the results screen's hint spells).</summary>
     public string? accessCode;
@@ -29,7 +30,7 @@ public class CheckState : HiddenSongButton
 
     protected override void OnStart()
     {
-        tip.text = "";
+        ScreenText.Set(tip, "");
         if (GlobalData.Instance is not { AprilFool: true })
         {
             // Hidden at once, so that the item is not drawn in the frame before it is gone.
@@ -37,7 +38,7 @@ public class CheckState : HiddenSongButton
             Destroy(gameObject);
             return;
         }
-        nimRaName.text = CodeName;
+        ScreenText.Set(nimRaName, CodeName);
         if (inputField is not null)
         {
             inputField.interactable = true;
@@ -99,17 +100,17 @@ public class CheckState : HiddenSongButton
 
     private IEnumerator ShowWrongCode()
     {
-        tip.text = WrongCode;
+        ScreenText.Set(tip, WrongCode);
         yield return new WaitForSeconds(statusWait);
-        tip.text = "";
+        ScreenText.Set(tip, "");
     }
 
     protected override void OnDisable()
     {
         // The layer was closed while the status was shown: it is not left standing.
-        if (tip.text == WrongCode)
+        if (ScreenText.KeyOf(tip) == WrongCode)
         {
-            tip.text = "";
+            ScreenText.Set(tip, "");
         }
     }
 }

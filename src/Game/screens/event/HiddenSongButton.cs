@@ -48,8 +48,8 @@ public abstract class HiddenSongButton : PublicButton
     public string songFolder = "";
 
     /// <summary>The dialog that says the hidden song cannot be loaded.</summary>
-    public string loadErrorTitle = "无法载入隐藏曲目";
-    public string loadErrorClose = "好的";
+    public string loadErrorTitle = "nimra.loadErrorTitle";
+    public string loadErrorClose = "nimra.loadErrorClose";
 
     private PendingSong? pending;
 
@@ -135,20 +135,20 @@ public abstract class HiddenSongButton : PublicButton
         yield return new WaitUntil(() => chartRequest.isDone);
         if (chartRequest.asset is not TextAsset chartText)
         {
-            into.failure = $"没有找到谱面（{chartPath}）。";
+            into.failure = ScreenText.Format("nimra.load.noChart", chartPath);
             yield break;
         }
         var read = Task.Run(() => ChartReader.ReadAll(chartText.bytes));
         yield return read;
         if (!read.IsCompletedSuccessfully)
         {
-            into.failure = $"谱面无法读取（{chartPath}）：{read.Exception?.GetBaseException().Message}";
+            into.failure = ScreenText.Format("nimra.load.chartUnreadable", chartPath, read.Exception?.GetBaseException().Message);
             yield break;
         }
         if (!read.Result.IsValid)
         {
             Debug.LogError($"event: the chart {chartPath} has {read.Result.Errors.Count} error(s):\n" + string.Join("\n", read.Result.Errors));
-            into.failure = $"谱面有错误（{chartPath}）：\n" + string.Join("\n", read.Result.Errors.Take(ChartFormatException.ListedErrors));
+            into.failure = ScreenText.Format("nimra.load.chartErrors", chartPath, string.Join("\n", read.Result.Errors.Take(ChartFormatException.ListedErrors)));
             yield break;
         }
         into.chart = read.Result.Chart;
@@ -157,7 +157,7 @@ public abstract class HiddenSongButton : PublicButton
         yield return new WaitUntil(() => metaRequest.isDone);
         if (metaRequest.asset is not TextAsset metaText)
         {
-            into.failure = $"没有找到谱面信息（{metaPath}）。";
+            into.failure = ScreenText.Format("nimra.load.noMeta", metaPath);
             yield break;
         }
         try
@@ -166,7 +166,7 @@ public abstract class HiddenSongButton : PublicButton
         }
         catch (JsonException e)
         {
-            into.failure = $"谱面信息有错误（{metaPath}）：{e.Message}";
+            into.failure = ScreenText.Format("nimra.load.metaErrors", metaPath, e.Message);
         }
     }
 
@@ -179,7 +179,7 @@ public abstract class HiddenSongButton : PublicButton
         into.clip = request.IsCompletedSuccessfully ? request.Result : null;
         if (into.clip is null)
         {
-            into.failure = $"没有找到音乐，或无法读取（{resourceAssetPath}）。";
+            into.failure = ScreenText.Format("nimra.load.noMusic", resourceAssetPath);
         }
     }
 
@@ -191,7 +191,7 @@ public abstract class HiddenSongButton : PublicButton
         yield return new WaitUntil(() => cp.isDone);
         if (cp.asset is not Texture2D picture)
         {
-            into.failure = $"没有找到曲绘（{resourceAssetPath}）。";
+            into.failure = ScreenText.Format("nimra.load.noPicture", resourceAssetPath);
             yield break;
         }
         into.cp = Whole(picture);
@@ -200,7 +200,7 @@ public abstract class HiddenSongButton : PublicButton
         yield return new WaitUntil(() => cph.isDone);
         if (cph.asset is not Texture2D selectionPicture)
         {
-            into.failure = $"没有找到曲绘（{cphPath}）。";
+            into.failure = ScreenText.Format("nimra.load.noPicture", cphPath);
             yield break;
         }
         into.cph = Whole(selectionPicture);

@@ -12,21 +12,21 @@ namespace Scenes.SelectMusic.S20250401;
 public sealed class NimRaConfig
 {
     /// <summary>The label of the button on song selection that opens the layer.</summary>
-    public string buttonLabel = "";
+    public string buttonLabel = "nimra.buttonLabel";
 
-    public string title = "";
-    public string subtitle = "";
-    public string closeLabel = "";
+    public string title = "nimra.title";
+    public string subtitle = "nimra.subtitle";
+    public string closeLabel = "nimra.closeLabel";
 
     /// <summary>The faint line under the servers, where the code item sits once it is there.</summary>
-    public string footer = "";
+    public string footer = "nimra.footer";
 
     /// <summary>The servers of the layer in order; the first column holds the main item alone.</summary>
     [Count(1, 16)]
     public NimRaServer[] servers = [];
 
     /// <summary>The hint in the code item's empty input field.</summary>
-    public string codePlaceholder = "";
+    public string codePlaceholder = "nimra.codePlaceholder";
 
     /// <summary>Seconds of game time a connection attempt shows "连接中" before it answers.</summary>
     [Between(0, 60)]
@@ -51,8 +51,8 @@ public sealed class NimRaConfig
     public string secondSong = "";
 
     /// <summary>The dialog that says a hidden song cannot be loaded.</summary>
-    public string loadErrorTitle = "";
-    public string loadErrorClose = "";
+    public string loadErrorTitle = "nimra.loadErrorTitle";
+    public string loadErrorClose = "nimra.loadErrorClose";
 
     [Between(400, 1920)]
     public float panelWidth;

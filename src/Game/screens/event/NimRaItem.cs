@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Collections;
 using System.Globalization;
 using Framebeat.Engine;
@@ -17,19 +18,19 @@ namespace Scenes.SelectMusic.S20250401;
 /// </summary>
 public class NimRaItem : HiddenSongButton
 {
-    public const string Connecting = "连接中";
-    public const string Connected = "连接成功";
-    public const string Failed = "连接失败";
-    public const string Unreachable = "无法连接";
-    public const string SuccessMessage = "连接成功......?";
-    public const string OfferMessage = "进入“夜羽”系统";
+    public const string Connecting = "nimra.connecting";
+    public const string Connected = "nimra.connected";
+    public const string Failed = "nimra.failed";
+    public const string Unreachable = "nimra.unreachable";
+    public const string SuccessMessage = "nimra.successMessage";
+    public const string OfferMessage = "nimra.offerMessage";
 
     /// <summary>The failed turns' message, confirm and cancel labels, by turn (1 to 3).</summary>
     public static readonly (string message, string confirm, string cancel)[] FailedTurns =
     [
-        ("服务器繁忙，请稍后再试。", "好的", "确定"),
-        ("诶呀，土豆了！", "再等等", "那好吧"),
-        ("pin999+\n丢包率100%", "亍", "彳"),
+        ("nimra.turn1.message", "nimra.turn1.confirm", "nimra.turn1.cancel"),
+        ("nimra.turn2.message", "nimra.turn2.confirm", "nimra.turn2.cancel"),
+        ("nimra.turn3.message", "nimra.turn3.confirm", "nimra.turn3.cancel"),
     ];
 
     /// <summary>Presses so far in this visit of song selection.</summary>
@@ -70,19 +71,19 @@ public class NimRaItem : HiddenSongButton
 
     protected override void OnStart()
     {
-        tip.text = "";
+        ScreenText.Set(tip, "");
         if (inputField is not null)
         {
             inputField.interactable = false;
         }
         if (GlobalData.Instance is { AprilFool: true })
         {
-            tip.text = Unreachable;
+            ScreenText.Set(tip, Unreachable);
             tip.color = unreachableColor;
             @lock?.gameObject.SetActive(true);
             if (isMain)
             {
-                tip.text = "";
+                ScreenText.Set(tip, "");
                 action = PressAction.StartSong;
             }
             enabled = false;
@@ -121,7 +122,7 @@ public class NimRaItem : HiddenSongButton
     private IEnumerator Connect()
     {
         isBusy = true;
-        tip.text = Connecting;
+        ScreenText.Set(tip, Connecting);
         clickCount++;
         float range = 5f * clickCount;
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "{0}:{1}", range, clickCount));
@@ -136,14 +137,14 @@ public class NimRaItem : HiddenSongButton
         if (!isUsed)
         {
             string message = SuccessMessage;
-            string confirm = "YES", cancel = "NO", close = "CLOSE";
+            string confirm = "nimra.yes", cancel = "nimra.no", close = "nimra.close";
             if (!success)
             {
                 (message, confirm, cancel) = FailedTurns[touchCount - 1];
             }
             else
             {
-                close = "好的";
+                close = "nimra.ok";
             }
             touchCount++;
             if (touchCount > FailedTurns.Length)
@@ -155,31 +156,31 @@ public class NimRaItem : HiddenSongButton
             NativeDialog.ShowChoice(DialogTitle, message, _ =>
             {
                 answering = false;
-                tip.text = "";
+                ScreenText.Set(tip, "");
                 isBusy = false;
                 if (success)
                 {
-                    NativeDialog.SetLabels(confirm, cancel, "？？？");
+                    NativeDialog.SetLabels(confirm, cancel, "nimra.what");
                     NativeDialog.ShowChoice(DialogTitle, OfferMessage, _ => StartSong());
                 }
             });
             yield break;
         }
 
-        tip.text = success ? Connected : Failed;
+        ScreenText.Set(tip, success ? Connected : Failed);
         yield return new WaitForSeconds(statusWait);
-        tip.text = "";
+        ScreenText.Set(tip, "");
         isBusy = false;
         if (success)
         {
             answering = true;
-            NativeDialog.SetLabels("decide", "cancel", "好的");
+            NativeDialog.SetLabels("nimra.decide", "nimra.cancel", "nimra.ok");
             NativeDialog.ShowMessage(DialogTitle, SuccessMessage, _ =>
             {
                 answering = false;
-                tip.text = "";
+                ScreenText.Set(tip, "");
                 isBusy = false;
-                NativeDialog.SetLabels("decide", "cancel", "？？？");
+                NativeDialog.SetLabels("nimra.decide", "nimra.cancel", "nimra.what");
                 NativeDialog.ShowMessage(DialogTitle, OfferMessage, _ => StartSong());
             });
         }
@@ -209,7 +210,7 @@ public class NimRaItem : HiddenSongButton
         if (isBusy && !answering)
         {
             isBusy = false;
-            tip.text = "";
+            ScreenText.Set(tip, "");
         }
     }
 }

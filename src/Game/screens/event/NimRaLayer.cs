@@ -54,7 +54,7 @@ public static class NimRaLayer
             {
                 continue;
             }
-            var item = BuildRow<NimRaItem>(rows, $"Server{rowIndex + 1}", rowIndex, config, servers[i].name, servers[i].detail, NimRaArt.Arcs);
+            var item = BuildRow<NimRaItem>(rows, $"Server{rowIndex + 1}", rowIndex, config, servers[i].NameKey, servers[i].DetailKey, NimRaArt.Arcs);
             Configure(item, config, random, isMain: false);
             rowIndex++;
         }
@@ -119,10 +119,10 @@ public static class NimRaLayer
         Picture(glow, ScreenArt.Glow, config.accentColor.WithAlpha(0.3f));
         var logo = Kit.Region(card, "Logo", Place.Top(new Vector2(250f, 250f), 72f));
         item.nimRaLogo = [Picture(Kit.Region(logo, "Ring", Place.Fill()), NimRaArt.Ring, Color.white), Picture(Kit.Region(logo, "Feather", Place.Fill(34f)), NimRaArt.Feather, Color.white)];
-        item.nimRaName = Kit.Label(card, "Name", Place.TopBand(60f, 352f, 20f, 20f), TextRole.Heading, server.name, TextAnchor.MiddleCenter);
+        item.nimRaName = Kit.Label(card, "Name", Place.TopBand(60f, 352f, 20f, 20f), TextRole.Heading, server.NameKey, TextAnchor.MiddleCenter);
         item.nimRaName.fontSize = 46f;
         item.nimRaName.color = Color.white;
-        Kit.Label(card, "Detail", Place.TopBand(40f, 420f, 20f, 20f), TextRole.Detail, server.detail, TextAnchor.MiddleCenter).fontSize = 28f;
+        Kit.Label(card, "Detail", Place.TopBand(40f, 420f, 20f, 20f), TextRole.Detail, server.DetailKey, TextAnchor.MiddleCenter).fontSize = 28f;
         item.tip = Kit.Label(card, "Tip", Place.BottomBand(56f, 44f, 20f, 20f), TextRole.Heading, "", TextAnchor.MiddleCenter);
         item.tip.fontSize = 38f;
         item.tip.color = config.tipColor;

@@ -73,7 +73,7 @@ public sealed class GameplayConfig
     public Color chartTextColor;
 
     /// <summary>The small caption under the combo number.</summary>
-    public string comboLabel = "";
+    public string comboLabel = "play.combo";
 
     /// <summary>Font sizes of the play screen's texts, in units of a 1920 × 1080 window (they scale with the window).</summary>
     [Between(4, 400)]
@@ -101,7 +101,7 @@ public sealed class GameplayConfig
     public float pictureDimTime;
 
     /// <summary>The mark of a play that autoplay plays, under the accuracy.</summary>
-    public string autoLabel = "";
+    public string autoLabel = "play.auto";
     public Color autoColor;
 
     /// <summary>Autoplay cycles the Perfect colour round the hues.</summary>
@@ -132,6 +132,21 @@ public sealed class GameplayConfig
     /// </summary>
     [Between(0, 100)]
     public int poolHoldPressesPerFinger;
+
+    /// <summary>
+    /// Seconds of sound the output keeps queued beyond its usual queue from the press of Play (or the start of a play's
+    /// build) until the play is built: the collector's pauses while a large play is made then stop the sound thread for
+    /// less than the queue holds. The play's lead-in lets it go <see cref="leadInSettle"/> seconds before the start.
+    /// </summary>
+    [Between(0, 0.3)]
+    public float loadAudioCushion = 0.25f;
+
+    /// <summary>
+    /// The last seconds of the lead-in: every copy of the play is made by then and the young objects collected; the
+    /// output's queue plays back to its usual length and its latency is measured again before the play starts.
+    /// </summary>
+    [Between(0, 1.4)]
+    public float leadInSettle = 0.6f;
 
     /// <summary>Root of the authoring project's resources, where the note-counting aid writes metadata; empty disables it.</summary>
     [Text(TextRule.AbsoluteFolderOrEmpty)]

@@ -1,3 +1,4 @@
+using UtilityCode;
 using Data.ChartData;
 using Data.Enumerate;
 using Framebeat.Engine;
@@ -60,12 +61,12 @@ public static class GameplayLauncher
         var chartText = Resources.Load<TextAsset>(chartPath);
         if (chartText is null)
         {
-            return PlayLoadResult.Failed($"没有找到谱面: {chartPath}");
+            return PlayLoadResult.Failed(Language.Instance.Format("play.load.noChart", chartPath));
         }
         var read = ChartReader.ReadAll(chartText.bytes);
         if (!read.IsValid)
         {
-            return PlayLoadResult.Failed("谱面有错误 (" + song + " " + hard + "):\n" + string.Join("\n", read.Errors.Take(ChartFormatException.ListedErrors)));
+            return PlayLoadResult.Failed(Language.Instance.Format("play.load.errors", song, hard, string.Join("\n", read.Errors.Take(ChartFormatException.ListedErrors))));
         }
         var metaText = Resources.Load<TextAsset>(metaPath);
         MetaData meta;
@@ -75,7 +76,7 @@ public static class GameplayLauncher
         }
         catch (Newtonsoft.Json.JsonException e)
         {
-            return PlayLoadResult.Failed($"谱面信息有错误 ({metaPath}): {e.Message}");
+            return PlayLoadResult.Failed(Language.Instance.Format("play.load.metaErrors", metaPath, e.Message));
         }
         if (metaText is null)
         {

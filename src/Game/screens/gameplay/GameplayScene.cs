@@ -29,11 +29,14 @@ public static class GameplayScene
     private static readonly Lock ArtGate = new();
     private static GameplayAssets? art;
 
-    /// <summary>Registers the scene (and the game-wide hooks it relies on) with the engine of this thread.</summary>
+    /// <summary>
+    /// Registers the scene (and the game-wide hooks it relies on) with the engine of this thread. Its builder comes in
+    /// steps: a held load (the Play button's) builds it behind song selection's exit, a few steps a frame.
+    /// </summary>
     public static void Register()
     {
         InstallHooks();
-        SceneManager.Register(SceneName, Build);
+        SceneManager.RegisterInSteps(SceneName, Build);
     }
 
     /// <summary>Hooks the play relies on: scoring errors go to the engine's error log; audio clips load as resources.</summary>
@@ -60,11 +63,41 @@ public static class GameplayScene
     internal static bool OnPlayPath(Type type) =>
         type.Assembly == typeof(GameplayScene).Assembly && type.Namespace is { } ns && PlayNamespaces.Contains(ns);
 
-    /// <summary>Builds the scene's objects.</summary>
-    public static void Build(Scene scene)
+    /// <summary>The classes of the play's namespaces that read a configuration file.</summary>
+    private static IEnumerable<Type> PlayConfigurations() =>
+        PlayTypes().Where(t => t.IsDefined(typeof(ConfigSectionAttribute), false) && t.GetConstructor(Type.EmptyTypes) is not null);
+
+    private static IEnumerable<Type> PlayTypes()
     {
+        Type?[] types;
+        try
+        {
+            types = typeof(GameplayScene).Assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types;
+        }
+        return types.Where(t => t is not null && OnPlayPath(t)).Select(t => t!);
+    }
+
+    /// <summary>
+    /// Builds the scene's objects, in steps: the configuration read by the play's managers when they wake (made ahead
+    /// while song selection rests, else here, a file a step), the cameras, picture and music player, the display, the
+    /// managers and templates.
+    /// </summary>
+    public static IEnumerable<object?> Build(Scene scene)
+    {
+        // The output keeps a cushion from here until the lead-in settles the play (a retry comes here without a press).
+        AudioSettings.Cushion(Config.Load<GameplayConfig>().loadAudioCushion);
+        foreach (var type in PlayConfigurations())
+        {
+            Config.Prepare(type);
+            yield return null;
+        }
         var config = Config.Load<GameplayConfig>();
         var assets = Art(config);
+        yield return null;
 
         // Cameras: a full-screen one (the main camera) for the picture and the border, and the play camera fitted to 16:9.
         var mainCameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -114,6 +147,7 @@ public static class GameplayScene
         var ant = borderObject.AddComponent<AntLineController>();
         ant.lineRenderer = border;
         ant.color = config.borderColor;
+        yield return null;
 
         // The music player.
         var musicObject = new GameObject("Music Player");
@@ -131,6 +165,7 @@ public static class GameplayScene
         var textLayer = textCanvasObject.AddComponent<Canvas>();
         textLayer.sortingOrder = Scenes.PublicScripts.CanvasOrder.ChartText;
         var hud = BuildDisplay(config, assets);
+        yield return null;
 
         // Managers, in the order their set-up must run: the asset holder first, the loader before the driver.
         var managers = new GameObject("Gameplay Managers");
@@ -158,6 +193,7 @@ public static class GameplayScene
         });
         holder.background = background;
         holder.drak = drak;
+        yield return null;
         managers.AddComponent<ValueManager>();
         managers.AddComponent<JudgeManager>();
         managers.AddComponent<ProgressManager>();
@@ -192,13 +228,53 @@ public static class GameplayScene
         managers.AddComponent<WebManager>();
         managers.AddComponent<MusicWatch>();
         managers.AddComponent<GameController>();
+        yield return null;
         WarmUp(scene);
+        yield return null;
+        foreach (var step in PrepareFirstFrame(scene, config, assets, textLayer, hud))
+        {
+            yield return step;
+        }
+    }
+
+    /// <summary>
+    /// Has the window make, a piece a step, what the play's first frames would otherwise make as they first draw: the
+    /// GPU copies of the play's pictures and the song's, and the glyphs of the display (with what it will show) and of
+    /// the chart's texts at the sizes they are drawn at. The objects that draw them once in the first frame
+    /// (<see cref="DrawOnce"/>) then find them made.
+    /// </summary>
+    private static IEnumerable<object?> PrepareFirstFrame(Scene scene, GameplayConfig config, GameplayAssets assets, Canvas textLayer, Display hud)
+    {
+        var selection = Persistent.MusicPackData.Instance;
+        var meta = selection?.metaData;
+        string? Shows(Text label) =>
+            ReferenceEquals(label, hud.musicName) ? meta?.musicName
+            : ReferenceEquals(label, hud.level) ? meta?.chartLevel
+            : ReferenceEquals(label, hud.accuracy) ? UIManager.AccuracyCharacters
+            : ReferenceEquals(label, hud.auto) ? config.autoLabel
+            : label.GetComponentInParent<Scenes.PublicScripts.DebugText>() is not null ? Scenes.PublicScripts.DebugText.Labels
+            : null;
+        Texture2D?[] pictures = [assets.atlas, assets.dashes, assets.backdrop?.texture, selection?.currentCp?.texture];
+        foreach (var step in Scenes.PublicScripts.ScreenPreparation.FirstFrame(scene, pictures, Shows))
+        {
+            yield return step;
+        }
+        var drawing = EngineRuntime.Current.Rendering;
+        float scale = textLayer.ComputeScale(Screen.width, Screen.height);
+        foreach (var (size, characters) in TextManager.Glyphs(selection?.chartData?.texts))
+        {
+            drawing.PrepareGlyphs(characters, size * scale);
+            yield return null;
+        }
     }
 
     private static Task? preparedAhead;
 
     /// <summary>Whether <see cref="PrepareAhead"/> has run (or is running) in this process.</summary>
     public static bool PreparedAhead => preparedAhead is not null;
+
+    /// <summary>Forgets that the play was prepared ahead, so that a test sees the next screen at rest ask for it.</summary>
+    internal static void ForgetPreparedAhead() => preparedAhead = null;
 
     /// <summary>
     /// Makes the play ready before its first press, on worker threads, while another screen is idle: the play screen's
@@ -222,16 +298,12 @@ public static class GameplayScene
         var art = Task.Run(() => Art(config));
         var code = Task.Run(() =>
         {
-            Type?[] types;
-            try
+            // The files the play's managers read as they wake; reading one the first time makes its reading code.
+            foreach (var type in PlayConfigurations())
             {
-                types = game.GetTypes();
+                Config.Prepare(type);
             }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types;
-            }
-            var made = CodeWarmUp.TypesMadeOf([], types.Where(t => t is not null && OnPlayPath(t)).Select(t => t!).Concat(sources), platform);
+            var made = CodeWarmUp.TypesMadeOf([], PlayTypes().Concat(sources), platform);
             return CodeWarmUp.PrepareInBackground(runtime, t => made.Contains(t) || OnPlayPath(t), game);
         });
         return preparedAhead = Task.WhenAll(art, code).ContinueWith(
@@ -284,7 +356,7 @@ public static class GameplayScene
         levelEdge.raycastTarget = false;
         var level = Scenes.PublicScripts.Kit.Label(area, "Level", Place.TopLeft(new Vector2(720f, config.levelSize * 1.4f), new Vector2(56f, 28f + (config.musicNameSize * 1.25f))), new Scenes.PublicScripts.TextLook { size = config.levelSize, color = dim }, null, TextAnchor.UpperLeft);
         var combo = Scenes.PublicScripts.Kit.Label(area, "Combo", Place.Top(new Vector2(720f, config.comboSize * 1.4f), 12f), new Scenes.PublicScripts.TextLook { size = config.comboSize, color = config.hudColor }, null, TextAnchor.UpperCenter);
-        Scenes.PublicScripts.Kit.Label(area, "Combo Label", Place.Top(new Vector2(720f, config.comboLabelSize * 1.4f), 16f + (config.comboSize * 1.2f)), new Scenes.PublicScripts.TextLook { size = config.comboLabelSize, color = dim }, null, TextAnchor.UpperCenter).text = config.comboLabel;
+        Scenes.PublicScripts.Kit.Label(area, "Combo Label", Place.Top(new Vector2(720f, config.comboLabelSize * 1.4f), 16f + (config.comboSize * 1.2f)), new Scenes.PublicScripts.TextLook { size = config.comboLabelSize, color = dim }, config.comboLabel, TextAnchor.UpperCenter);
         var score = Scenes.PublicScripts.Kit.Label(area, "Score", Place.TopRight(new Vector2(720f, config.scoreSize * 1.4f), new Vector2(48f, 20f)), new Scenes.PublicScripts.TextLook { size = config.scoreSize, color = config.hudColor }, null, TextAnchor.UpperRight);
         score.text = "0000000";
         var accuracy = Scenes.PublicScripts.Kit.Label(area, "Accuracy", Place.TopRight(new Vector2(720f, config.accuracySize * 1.4f), new Vector2(50f, 24f + (config.scoreSize * 1.2f))), new Scenes.PublicScripts.TextLook { size = config.accuracySize, color = dim }, null, TextAnchor.UpperRight);

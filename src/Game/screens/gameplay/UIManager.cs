@@ -25,7 +25,7 @@ public class UIManager : ScreenController<UIManager>
 
     /// <summary>The mark shown while autoplay plays the chart.</summary>
     public Text? autoMark;
-    public string autoLabel = "AUTO";
+    public string autoLabel = "play.auto";
 
     /// <summary>The level's frame, tinted with the difficulty's colour.</summary>
     public Image? levelEdge;
@@ -107,7 +107,7 @@ public class UIManager : ScreenController<UIManager>
     /// <summary>Shows or hides the autoplay mark.</summary>
     public void SetAutoPlay(bool autoPlay)
     {
-        AutoText = autoPlay ? autoLabel : "";
+        AutoText = autoPlay ? UtilityCode.Language.Instance.Get(autoLabel) : "";
         if (autoMark is not null)
         {
             autoMark.text = AutoText;
@@ -169,11 +169,16 @@ public class UIManager : ScreenController<UIManager>
         Prepare(combo, comboText.Chars, "0123456789".PadRight(digits, '8')[..digits]);
         Prepare(score, scoreText.Chars, 1_000_000.ToString("D7", culture));
         Prepare(accuracy, accuracyText.Chars, 1f.ToString("P2", culture));
-        const string Digits = "0123456789";
         Scenes.Gameplay.DrawOnce.Text(combo, Digits);
         Scenes.Gameplay.DrawOnce.Text(score, Digits);
-        Scenes.Gameplay.DrawOnce.Text(accuracy, Digits + 1f.ToString("P2", culture));
+        Scenes.Gameplay.DrawOnce.Text(accuracy, AccuracyCharacters);
     }
+
+    /// <summary>The characters the combo and score show.</summary>
+    public const string Digits = "0123456789";
+
+    /// <summary>The characters the accuracy shows.</summary>
+    public static string AccuracyCharacters => Digits + 1f.ToString("P2", CultureInfo.CurrentCulture);
 
     private static void Prepare(Text? label, ReadOnlySpan<char> shown, string longest)
     {

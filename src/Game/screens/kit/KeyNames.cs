@@ -16,7 +16,7 @@ public static class KeyNames
         Key.Right => "→",
         Key.Escape => "Esc",
         Key.Enter => "Enter",
-        Key.Space => ScreenText.Get("Space"),
+        Key.Space => "Space",
         Key.Backspace => "Backspace",
         Key.Tab => "Tab",
         Key.PageUp => "PgUp",

@@ -7,7 +7,7 @@ namespace Scenes.PublicScripts;
 public sealed class VolumeConfig
 {
     /// <summary>The overlay's label before the percentage.</summary>
-    public string label = "";
+    public string label = "volume.label";
 
     /// <summary>How much one press (or one notch of Alt+wheel) changes the volume.</summary>
     [Between(0.01, 0.5)]

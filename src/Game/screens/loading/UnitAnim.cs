@@ -33,6 +33,14 @@ public class UnitAnim : PublicAnimator
         return lines[random.Next(0, lines.Length)];
     }
 
+    /// <summary>The tips in the current language: "Tips/tips.&lt;code&gt;" where it exists, else "Tips/tips".</summary>
+    public static string Tips()
+    {
+        var own = TipsResource + "." + UtilityCode.Language.Instance.Code;
+        var tips = Resources.ResolvePath<TextAsset>(own) is not null ? Resources.Load<TextAsset>(own) : null;
+        return (tips ?? Resources.Load<TextAsset>(TipsResource))?.text ?? "";
+    }
+
     public override void AnimationStarted(AnimationEvent animationEvent)
     {
         base.AnimationStarted(animationEvent);
@@ -40,10 +48,10 @@ public class UnitAnim : PublicAnimator
         {
             throw UnknownClip();
         }
-        var line = PickTip(Resources.Load<TextAsset>(TipsResource)?.text ?? "", randomSource);
+        var line = PickTip(Tips(), randomSource);
         if (tip is not null)
         {
-            tip.text = "Tips: " + line;
+            ScreenText.Format(tip, "loading.tip", line);
         }
     }
 

@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Globalization;
 using System.Numerics;
 using Framebeat.Engine;
@@ -23,7 +24,7 @@ public class ImportOverlay : Behaviour
     public RectTransform bar = null!;
     public Text label = null!;
     public MusicListContent? list;
-    public ImportConfigTexts texts = new();
+    public ImportTexts texts = new();
 
     /// <summary>The width of the strip's bar when full.</summary>
     public float barWidth = 600f;
@@ -51,7 +52,7 @@ public class ImportOverlay : Behaviour
             if (p.Done != shownDone || p.Total != shownTotal || !ReferenceEquals(p.Current, shownCurrent) || percent != shownPercent)
             {
                 (shownDone, shownTotal, shownCurrent, shownPercent) = (p.Done, p.Total, p.Current ?? "", percent);
-                string importing = Scenes.PublicScripts.ScreenText.Get(texts.importing);
+                var importing = ScreenText.Get(texts.importing);
                 label.text = p.Total <= 0 ? importing + "…"
                     : percent > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}  {4} %", importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent, percent)
                     : string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}  {3}", importing, Math.Min(p.Done + 1, p.Total), p.Total, shownCurrent);
@@ -73,7 +74,7 @@ public class ImportOverlay : Behaviour
         {
             list?.Rebuild();
         }
-        var lines = summary.Lines(texts.addedLabel, texts.updatedLabel, texts.skippedLabel, texts.noteLabel, texts.nothingImported).ToList();
+        var lines = summary.Lines(ScreenText.Get(texts.addedLabel), ScreenText.Get(texts.updatedLabel), ScreenText.Get(texts.skippedLabel), ScreenText.Get(texts.noteLabel), ScreenText.Get(texts.nothingImported)).ToList();
         string text = string.Join("\n", lines.Take(ShownLines));
         if (lines.Count > ShownLines)
         {

@@ -74,23 +74,23 @@ public sealed class SelectMusicConfig
     [Between(0, 30)]
     public float previewFade;
 
-    public string playLabel = "";
-    public string settingsLabel = "";
-    public string bestLabel = "";
-    public string missingLevel = "";
+    public string playLabel = "select.playLabel";
+    public string settingsLabel = "select.settingsLabel";
+    public string bestLabel = "select.bestLabel";
+    public string missingLevel = "select.missingLevel";
 
     /// <summary>The best result's score and accuracy lines of a chart never played (no rank is shown).</summary>
-    public string notPlayedScore = "";
-    public string notPlayedAccuracy = "";
+    public string notPlayedScore = "select.notPlayedScore";
+    public string notPlayedAccuracy = "select.notPlayedAccuracy";
 
     /// <summary>Shown in place of the list when the chapter has no songs.</summary>
-    public string emptyNotice = "";
-    public string quitTitle = "";
-    public string quitMessage = "";
-    public string quitConfirm = "";
-    public string quitCancel = "";
-    public string loadErrorTitle = "";
-    public string closeLabel = "";
+    public string emptyNotice = "select.emptyNotice";
+    public string quitTitle = "select.quitTitle";
+    public string quitMessage = "select.quitMessage";
+    public string quitConfirm = "select.quitConfirm";
+    public string quitCancel = "select.quitCancel";
+    public string loadErrorTitle = "select.loadErrorTitle";
+    public string closeLabel = "select.closeLabel";
 
     /// <summary>Height of the search field and of the row of sort, group and level buttons over the list.</summary>
     [Between(20, 400)]
@@ -101,27 +101,27 @@ public sealed class SelectMusicConfig
     public int levelLimit;
 
     /// <summary>The source a shipped song is grouped under.</summary>
-    public string shippedSource = "";
+    public string shippedSource = "select.shippedSource";
 
     /// <summary>Shown in the empty search field.</summary>
-    public string searchHint = "";
+    public string searchHint = "select.searchHint";
 
     /// <summary>The sort button's text ({0}: one of <see cref="sortNames"/>, in the order list order, title, artist, level, BPM, date added).</summary>
-    public string sortFormat = "";
-    public string[] sortNames = [];
+    public string sortFormat = "select.sortFormat";
+    public string[] sortNames = ["select.sort.list", "select.sort.title", "select.sort.artist", "select.sort.level", "select.sort.bpm", "select.sort.added"];
 
     /// <summary>The group button's texts: no grouping, by pack, by source.</summary>
-    public string[] groupNames = [];
+    public string[] groupNames = ["select.group.none", "select.group.pack", "select.group.source"];
 
     /// <summary>The level range's two buttons ({0}: the level).</summary>
-    public string levelMinFormat = "";
-    public string levelMaxFormat = "";
+    public string levelMinFormat = "select.levelMinFormat";
+    public string levelMaxFormat = "select.levelMaxFormat";
 
     /// <summary>The delete button of an imported song and its confirmation ({0} in the message: the song's title).</summary>
-    public string deleteLabel = "";
-    public string deleteTitle = "";
-    public string deleteMessage = "";
-    public string deleteConfirm = "";
-    public string deleteCancel = "";
-    public string deleteFailed = "";
+    public string deleteLabel = "select.deleteLabel";
+    public string deleteTitle = "select.deleteTitle";
+    public string deleteMessage = "select.deleteMessage";
+    public string deleteConfirm = "select.deleteConfirm";
+    public string deleteCancel = "select.deleteCancel";
+    public string deleteFailed = "select.deleteFailed";
 }

@@ -172,9 +172,9 @@ public static class SelectMusicScene
         filter.list = list;
         filter.config = config;
         filter.layer = screen.layer;
-        var search = Kit.Button(column, "Search", Place.TopBand(h, 0f, 0f, 56f), ButtonRole.Secondary, config.searchHint, filter.BeginTyping);
+        var search = Kit.Button(column, "Search", Place.TopBand(h, 0f, 0f, 0f), ButtonRole.Secondary, config.searchHint, filter.BeginTyping);
         filter.field = Kit.LabelOf(search)!;
-        var row = Kit.Region(column, "ListTools", Place.TopBand(h, h + 12f, 0f, 56f));
+        var row = Kit.Region(column, "ListTools", Place.TopBand(h, h + 12f, 0f, 0f));
         const float Gap = 10f;
         Text Step(int i, string name, Func<int, bool> step)
         {
@@ -182,7 +182,10 @@ public static class SelectMusicScene
             var focus = button.GetComponent<Focusable>()!;
             focus.axis = AdjustAxis.Horizontal;
             focus.onAdjust = step;
-            return Kit.LabelOf(button)!;
+            // Four buttons share the list's width: their texts shrink to fit rather than run over.
+            var label = Kit.LabelOf(button)!;
+            Kit.Fit(label, wrap: false, minSize: 16f);
+            return label;
         }
         filter.sortLabel = Step(0, "Sort", filter.StepSort);
         filter.groupLabel = Step(1, "Group", filter.StepGrouping);
@@ -389,7 +392,7 @@ public static class SelectMusicScene
     {
         var overlay = screen.root.AddComponent<ImportOverlay>();
         overlay.list = list;
-        overlay.texts = Config.Load<Library.ImportConfigTexts>();
+        overlay.texts = new Library.ImportTexts();
         var size = new Vector2(overlay.barWidth + 40f, 64f);
         var strip = Kit.Region(screen.safe, "ImportStrip", Place.Top(size));
         screen.layout.Arrange(strip, Place.Top(size), Place.Top(size, TopRow + 16f));

@@ -97,7 +97,7 @@ public sealed class SongFilter : Behaviour
                 }
                 bpm = LeadingNumber(item.metaData.musicBpmText);
             }
-            facts.Add(SongFacts.Of(song, item.musicName.text, item.metaData.musicWriter ?? "", item.metaData.chartWriter ?? "", song.IsImported ? [] : levels, bpm, config.shippedSource));
+            facts.Add(SongFacts.Of(song, item.musicName.text, item.metaData.musicWriter ?? "", item.metaData.chartWriter ?? "", song.IsImported ? [] : levels, bpm, ScreenText.Get(config.shippedSource)));
         }
         browser.SetSongs(facts);
         Apply();

@@ -1,3 +1,4 @@
+using UtilityCode;
 using Data.ChartData;
 using Framebeat.Engine;
 using Persistent;
@@ -37,15 +38,15 @@ public class SongInfo : Behaviour
         var parts = new List<string>(3);
         if (!string.IsNullOrWhiteSpace(meta.musicBpmText))
         {
-            parts.Add("BPM " + meta.musicBpmText);
+            parts.Add(Language.Instance.Format("select.info.bpm", meta.musicBpmText));
         }
         if (!string.IsNullOrWhiteSpace(meta.artWriter))
         {
-            parts.Add("曲绘 " + meta.artWriter);
+            parts.Add(Language.Instance.Format("select.info.art", meta.artWriter));
         }
         if (!string.IsNullOrWhiteSpace(meta.chartWriter))
         {
-            parts.Add("谱面 " + meta.chartWriter);
+            parts.Add(Language.Instance.Format("select.info.chart", meta.chartWriter));
         }
         return string.Join("  ·  ", parts);
     }

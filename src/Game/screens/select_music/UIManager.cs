@@ -23,10 +23,11 @@ public class UIManager : ScreenController<UIManager>
     /// <summary>The seasonal mode's layer.</summary>
     public S20250401.DialogCanvas? eventLayer;
 
-    public string quitTitle = "退出游戏";
-    public string quitMessage = "要退出 Framebeat 吗？";
-    public string quitConfirm = "退出";
-    public string quitCancel = "取消";
+    /// <summary>The quit dialog's texts, as keys of the language tables (set from the screen's configuration).</summary>
+    public string quitTitle = "";
+    public string quitMessage = "";
+    public string quitConfirm = "";
+    public string quitCancel = "";
 
     /// <summary>Seconds the screen is shown before the play is prepared in the background.</summary>
     public float playWarmUpDelay = 1f;
@@ -75,7 +76,8 @@ public class UIManager : ScreenController<UIManager>
     private System.Collections.IEnumerator PrepareThePlayWhenShown()
     {
         yield return new Framebeat.Engine.Tasks.WaitForSeconds(playWarmUpDelay);
-        if (IsShown)
+        // A press of Play meanwhile loads the play itself: no warm-up beside its load.
+        if (IsShown && FindAnyObjectByType<Play>() is not { IsLoading: true })
         {
             Scenes.Gameplay.GameplayScene.PrepareAhead();
         }

@@ -71,7 +71,7 @@ public class UnselectedHard : PublicButton
         Available = meta is not null;
         chartMetaData = meta ?? new MetaData();
         string chartLevel = chartMetaData.chartLevel ?? "";
-        level.text = Available ? chartLevel : missingLevel;
+        ScreenText.Set(level, Available ? chartLevel : missingLevel);
         level.color = Available ? availableColor : unavailableColor;
         if (caption is not null)
         {

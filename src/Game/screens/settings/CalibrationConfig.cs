@@ -36,12 +36,12 @@ public sealed class CalibrationConfig : IConfigChecked
     [Between(0.001, 1)]
     public float clickSeconds;
 
-    public string title = "";
-    public string instruction = "";
-    public string start = "";
-    public string again = "";
-    public string apply = "";
-    public string cancel = "";
+    public string title = "settings.calibration.title";
+    public string instruction = "settings.calibration.instruction";
+    public string start = "settings.calibration.start";
+    public string again = "settings.calibration.again";
+    public string apply = "settings.calibration.apply";
+    public string cancel = "settings.calibration.cancel";
 
     public string? Problem() => minimumTaps <= measuredBeats ? null : "asks for more taps (minimumTaps) than it measures (measuredBeats)";
 }

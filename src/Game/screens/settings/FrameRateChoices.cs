@@ -11,9 +11,9 @@ public sealed class FrameRateChoices
     public List<int> choices = new();
 
     /// <summary>"{0}" is the rate 0 stands for on this display.</summary>
-    public string automatic = "";
-    public string unlimited = "";
+    public string automatic = "settings.frameRates.automatic";
+    public string unlimited = "settings.frameRates.unlimited";
 
     /// <summary>"{0}" is the number of frames per second.</summary>
-    public string rate = "";
+    public string rate = "settings.frameRates.rate";
 }

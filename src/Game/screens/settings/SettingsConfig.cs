@@ -16,13 +16,13 @@ public sealed class SettingsConfig
     [Between(0, 10)]
     public float waitTime;
 
-    public string title = "";
-    public string returnLabel = "";
-    public string keysHint = "";
+    public string title = "settings.title";
+    public string returnLabel = "settings.returnLabel";
+    public string keysHint = "settings.keysHint";
 
     /// <summary>The page's close button and the read-only mark of a setting that cannot be changed here.</summary>
-    public string closeLabel = "";
-    public string readOnlyLabel = "";
+    public string closeLabel = "settings.closeLabel";
+    public string readOnlyLabel = "settings.readOnlyLabel";
 
     /// <summary>Canvas units: width of the list, height of a row (in a landscape and a portrait window), of a section heading, and the gap between rows.</summary>
     [Between(200, 1920)]
@@ -80,8 +80,4 @@ public sealed class SettingsConfig
     public FrameRateChoices frameRates = new();
 
     public AboutConfig about = new();
-
-    /// <summary>How each note kind is played, in the order of the note kinds (Tap … FullFlickBlue).</summary>
-    [Count(0, 7)]
-    public List<NoteGuide> introduction = new();
 }

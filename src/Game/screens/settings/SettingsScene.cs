@@ -49,7 +49,7 @@ public static class SettingsScene
         // The top bar.
         var back = Kit.Region(screen.safe, "Return", Place.TopLeft(new Vector2(210f, 76f), new Vector2(12f, 6f)));
         var returnButton = back.gameObject.AddComponent<Return>();
-        returnButton.thisButton = Kit.Button(back, ButtonRole.Secondary, "‹  " + ScreenText.Get(c.returnLabel));
+        returnButton.thisButton = Kit.Button(back, ButtonRole.Secondary, c.returnLabel);
         returnButton.waitTime = c.waitTime;
         ui.back = returnButton;
         Kit.Label(screen.safe, "Title", Place.TopLeft(new Vector2(600f, 90f), new Vector2(262f, 0f)), TextRole.Title, c.title);
@@ -83,7 +83,7 @@ public static class SettingsScene
         {
             if (row.section is { } section)
             {
-                rows.Heading(section);
+                rows.Heading(row.SectionKey);
                 continue;
             }
             if (row.control is null)
@@ -170,7 +170,7 @@ public static class SettingsScene
             wide += c.rowHeight;
             tall += c.rowHeightPortrait;
 
-            bool whole = control is ToggleContent or Content.HitSoundMode or MenuFrameRate;
+            bool whole = control is ToggleContent or Content.HitSoundMode or MenuFrameRate or LanguageChoice;
             if (whole)
             {
                 control.thisButton = Kit.Button(card, ButtonRole.Card, null);
@@ -190,11 +190,11 @@ public static class SettingsScene
             // The name and the detail: left of the control, or above it in a portrait window.
             var words = Kit.Region(card, "Words", Place.Margins(RowPadding, 0f, controlWidth + (2f * RowPadding), 0f));
             layout.Arrange(words, Place.Margins(RowPadding, 0f, controlWidth + (2f * RowPadding), 0f), Place.TopBand(c.rowHeight, 0f, RowPadding, RowPadding));
-            bool hasDetail = row.detail.Length > 0;
-            Kit.Label(words, "Title", hasDetail ? Place.Fraction(0f, 0.45f, 1f, 0.95f) : Place.Fill(), TextRole.Label, row.title);
+            bool hasDetail = UtilityCode.Language.Instance.Knows(row.DetailKey);
+            Kit.Label(words, "Title", hasDetail ? Place.Fraction(0f, 0.45f, 1f, 0.95f) : Place.Fill(), TextRole.Label, row.TitleKey);
             if (hasDetail)
             {
-                Kit.Label(words, "Detail", Place.Fraction(0f, 0.08f, 1f, 0.45f), TextRole.Detail, row.detail);
+                Kit.Label(words, "Detail", Place.Fraction(0f, 0.08f, 1f, 0.45f), TextRole.Detail, row.DetailKey);
             }
             // The control at the right end, or along the bottom in a portrait window.
             var area = Kit.Region(card, "Control", Place.RightBand(controlWidth, RowPadding));
@@ -249,6 +249,12 @@ public static class SettingsScene
                     control.bigSubtract = StepButton(area, "−" + Milliseconds(steps.bigValue), ref right);
                     focus = RowFocus(card, whole2, control.AdjustBy);
                     break;
+                case LanguageChoice:
+                    control.thisTip = ValueLabel(area, 0f, 300f);
+                    focus = control.thisButton!.GetComponent<Focusable>();
+                    focus!.axis = AdjustAxis.Horizontal;
+                    focus.onAdjust = control.AdjustBy;
+                    break;
                 case MenuFrameRate frames:
                     frames.choices = [.. c.frameRates.choices];
                     frames.automaticLabel = c.frameRates.automatic;
@@ -264,24 +270,24 @@ public static class SettingsScene
                     Kit.Label(area, "ReadOnly", Place.Right(new Vector2(120f, 40f), 216f), TextRole.Detail, c.readOnlyLabel, TextAnchor.MiddleRight);
                     break;
                 case SettingOffset calibration:
-                    control.thisButton = RowButton(area, row.button);
+                    control.thisButton = RowButton(area, row.ButtonKey);
                     pages.Calibration(calibration);
                     calibration.minimumMilliseconds = (c.steps.GetValueOrDefault(nameof(Offset)) ?? new StepRange()).min;
                     calibration.maximumMilliseconds = (c.steps.GetValueOrDefault(nameof(Offset)) ?? new StepRange()).max;
                     focus = control.thisButton.GetComponent<Focusable>();
                     break;
                 case ControlsPage controls:
-                    control.thisButton = RowButton(area, row.button);
-                    pages.Controls(controls, row.title);
+                    control.thisButton = RowButton(area, row.ButtonKey);
+                    pages.Controls(controls, row.TitleKey);
                     focus = control.thisButton.GetComponent<Focusable>();
                     break;
                 case Introduction introduction:
-                    control.thisButton = RowButton(area, row.button);
-                    pages.Introduction(introduction, row.title);
+                    control.thisButton = RowButton(area, row.ButtonKey);
+                    pages.Introduction(introduction, row.TitleKey);
                     focus = control.thisButton.GetComponent<Focusable>();
                     break;
                 case AboutUS about:
-                    control.thisButton = RowButton(area, row.button);
+                    control.thisButton = RowButton(area, row.ButtonKey);
                     pages.About(about);
                     focus = control.thisButton.GetComponent<Focusable>();
                     break;
@@ -304,6 +310,7 @@ public static class SettingsScene
             nameof(KeyFingers) => go.AddComponent<KeyFingers>(),
             nameof(VSync) => go.AddComponent<VSync>(),
             nameof(MenuFrameRate) => go.AddComponent<MenuFrameRate>(),
+            nameof(LanguageChoice) => go.AddComponent<LanguageChoice>(),
             nameof(Content.HitSoundMode) => go.AddComponent<Content.HitSoundMode>(),
             nameof(BackgroundLuminance) => go.AddComponent<BackgroundLuminance>(),
             nameof(HitSoundVolume) => go.AddComponent<HitSoundVolume>(),
@@ -418,9 +425,13 @@ public static class SettingsScene
             scope.onAction = action => action != MenuAction.Back && calibration.State == SettingOffset.Phase.Measuring;
         }
 
-        /// <summary>Button <paramref name="slot"/> of the three along the bottom of a page (start, apply, cancel), named after its label.</summary>
-        private Button PageButton(RectTransform row, string label, int slot, ButtonRole role) =>
-            Kit.Button(Kit.Region(Kit.Region(row, "Slot " + slot, Place.Column(slot, 3, 40f)), label, Place.Center(new Vector2(250f, 80f))), role, label);
+        /// <summary>Button <paramref name="slot"/> of the three along the bottom of a page (start, apply, cancel), named after its label's key ("Start").</summary>
+        private Button PageButton(RectTransform row, string label, int slot, ButtonRole role)
+        {
+            var name = label[(label.LastIndexOf('.') + 1)..];
+            name = name.Length > 0 ? char.ToUpperInvariant(name[0]) + name[1..] : "Button " + slot;
+            return Kit.Button(Kit.Region(Kit.Region(row, "Slot " + slot, Place.Column(slot, 3, 40f)), name, Place.Center(new Vector2(250f, 80f))), role, label);
+        }
 
         public void Controls(ControlsPage controls, string heading)
         {
@@ -435,7 +446,6 @@ public static class SettingsScene
         {
             var page = Page("Introduction", heading);
             introduction.page = page;
-            introduction.guides = c.introduction;
             introduction.body = Kit.Region(page.card!, "Notes", Place.Margins(50f, 140f, 50f, 40f));
             introduction.layout = layout;
         }

@@ -33,6 +33,18 @@ public class UIManager : ScreenController<UIManager>
         {
             archive.onLoaded += ShowLoadedSettings;
         }
+        UtilityCode.Language.Instance.Changed += ShowControls;
+    }
+
+    /// <summary>The language changed: the controls whose value is a text show it again (the labels set from a key follow by themselves).</summary>
+    private void ShowControls()
+    {
+        var controls = new List<ContentBase>();
+        gameObject.GetComponentsInChildren(controls, includeInactive: true);
+        foreach (var control in controls)
+        {
+            control.ShowSetting();
+        }
     }
 
     /// <summary>The archive was read after the screen opened (a run started on this screen): every control shows its value.</summary>
@@ -65,6 +77,7 @@ public class UIManager : ScreenController<UIManager>
     /// <summary>The game is closing (or the screen going away): what was changed is not lost.</summary>
     protected override void OnDestroy()
     {
+        UtilityCode.Language.Instance.Changed -= ShowControls;
         if (ReferenceEquals(Instance, this))
         {
             if (ArchiveManager.Instance is { } archive)

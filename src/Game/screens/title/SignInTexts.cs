@@ -5,20 +5,20 @@ namespace Scenes.Title;
 /// <summary>What the sign-in button says it does and what happened, shown under it (formats take {0}).</summary>
 public sealed class SignInTexts
 {
-    public string signIn = "";
-    public string check = "";
-    public string idle = "";
-    public string signingIn = "";
+    public string signIn = "title.signIn.signIn";
+    public string check = "title.signIn.check";
+    public string idle = "title.signIn.idle";
+    public string signingIn = "title.signIn.signingIn";
     [Format(1)]
-    public string signedIn = "";
-    public string checking = "";
-    public string cancelled = "";
+    public string signedIn = "title.signIn.signedIn";
+    public string checking = "title.signIn.checking";
+    public string cancelled = "title.signIn.cancelled";
     [Format(1)]
-    public string failed = "";
-    public string switchAccount = "";
+    public string failed = "title.signIn.failed";
+    public string switchAccount = "title.signIn.switchAccount";
     [Format(1)]
-    public string restricted = "";
-    public string minor = "";
+    public string restricted = "title.signIn.restricted";
+    public string minor = "title.signIn.minor";
     [Format(1)]
-    public string ageError = "";
+    public string ageError = "title.signIn.ageError";
 }

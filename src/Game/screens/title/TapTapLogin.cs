@@ -210,15 +210,5 @@ public class TapTapLogin : PublicButton
         }
     }
 
-    private static string Format(string format, string value)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, format, value);
-        }
-        catch (FormatException)
-        {
-            return format + " " + value;
-        }
-    }
+    private static string Format(string key, string value) => Scenes.PublicScripts.ScreenText.Format(key, value);
 }

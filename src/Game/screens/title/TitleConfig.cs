@@ -7,10 +7,10 @@ namespace Scenes.Title;
 [ConfigSection("Title")]
 public sealed class TitleConfig
 {
-    public string gameName = "";
-    public string subtitle = "";
-    public string startHint = "";
-    public string keyHint = "";
+    public string gameName = "title.gameName";
+    public string subtitle = "title.subtitle";
+    public string startHint = "title.startHint";
+    public string keyHint = "title.keyHint";
 
     public Color sky;
     public Color glow;

@@ -79,7 +79,7 @@ public static class TitleScene
         Backdrop(stage, config);
         Name(stage, config);
         Hint(stage, config);
-        var footer = Kit.Label(screen.back, "Footer", Place.BottomLeft(new Vector2(700f, 40f), new Vector2(48f, 28f)), TextRole.Caption, config.gameName + " " + Application.version, TextAnchor.LowerLeft);
+        var footer = Kit.Label(screen.back, "Footer", Place.BottomLeft(new Vector2(700f, 40f), new Vector2(48f, 28f)), TextRole.Caption, ScreenText.Get(config.gameName) + " " + Application.version, TextAnchor.LowerLeft);
         footer.color = new Color(1f, 1f, 1f, 0.4f);
         var flash = Kit.Region(root.transform, "Flash", Place.Fill()).gameObject.AddComponent<Image>();
         flash.color = new Color(1f, 1f, 1f, 0f);
@@ -243,7 +243,13 @@ public static class TitleScene
         Kit.Panel(screen.back, "Shade", Place.Fill(), PanelRole.Shade, blocksPointer: true);
         var card = Kit.Panel(screen.safe, "Card", Place.Center(new Vector2(1180f, 720f)), PanelRole.Page, blocksPointer: true).rectTransform;
         screen.layout.Arrange(card, Place.Center(new Vector2(1180f, 720f)), Place.Center(new Vector2(984f, 1200f)));
-        Kit.Label(card, "Heading", Place.TopBand(80f, 30f, 60f, 60f), TextRole.Title, texts.title, TextAnchor.MiddleCenter).fontSize = 54f;
+        Kit.Label(card, "Heading", Place.TopBand(80f, 30f, 250f, 250f), TextRole.Title, texts.title, TextAnchor.MiddleCenter).fontSize = 54f;
+        // The language, before anything is agreed: the switch names the other language in that language.
+        var languageRect = Kit.Region(card, "Language", Place.TopRight(new Vector2(200f, 64f), new Vector2(30f, 38f)));
+        var language = languageRect.gameObject.AddComponent<LanguageSwitch>();
+        // Its label is the other language's own name, set by the switch.
+        language.thisButton = Kit.Button(languageRect, ButtonRole.Secondary, "");
+        language.label = Kit.LabelOf(language.thisButton);
         var accent = Kit.Region(card, "Accent", Place.Top(new Vector2(360f, 5f), 116f)).gameObject.AddComponent<Image>();
         accent.sprite = ScreenArt.Line;
         accent.color = Kit.Style.palette.accent;

@@ -85,15 +85,7 @@ public static class OsuFormat
     private static Beatmap Parse(string path)
     {
         string name = Path.GetFileName(path);
-        DecodedText decoded;
-        try
-        {
-            decoded = TextDecoding.ReadFile(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ImportException($"{name}: cannot be read ({e.Message}).", e);
-        }
+        DecodedText decoded = TextDecoding.ReadFile(path);
         var lines = decoded.Text.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
         const string Header = "osu file format v";
         string first = lines.Count > 0 ? lines[0].Trim().TrimStart('\uFEFF') : "";

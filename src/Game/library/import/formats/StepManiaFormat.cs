@@ -19,15 +19,7 @@ public static class StepManiaFormat
     public static SourceSong Read(string path)
     {
         string name = Path.GetFileName(path);
-        DecodedText decoded;
-        try
-        {
-            decoded = TextDecoding.ReadFile(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ImportException($"{name}: cannot be read ({e.Message}).", e);
-        }
+        DecodedText decoded = TextDecoding.ReadFile(path);
         var tags = Tags(decoded.Text);
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var header = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);

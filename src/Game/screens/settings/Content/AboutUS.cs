@@ -25,9 +25,28 @@ public class AboutUS : ContentBase
 
     private bool built;
 
-    protected override void Start() => thisButton?.onClick.AddListener(Open);
+    protected override void Start()
+    {
+        thisButton?.onClick.AddListener(Open);
+        UtilityCode.Language.Instance.Changed += Forget;
+    }
 
-    protected override void OnDestroy() => thisButton?.onClick.RemoveListener(Open);
+    protected override void OnDestroy()
+    {
+        thisButton?.onClick.RemoveListener(Open);
+        UtilityCode.Language.Instance.Changed -= Forget;
+    }
+
+    /// <summary>The language changed: the page is written again the next time it opens.</summary>
+    private void Forget()
+    {
+        if (!built || content is null) return;
+        built = false;
+        for (int i = content.childCount - 1; i >= 0; i--)
+        {
+            Object.Destroy(content.GetChild(i).gameObject);
+        }
+    }
 
     public void Open()
     {
@@ -43,10 +62,10 @@ public class AboutUS : ContentBase
         foreach (var licence in about.licences)
         {
             y += 24f;
-            Add("<b>" + ScreenText.Get(licence.heading) + "</b>", 30f, palette.accent, true, ref y);
+            Add("<b>" + ScreenText.Get(licence.HeadingKey) + "</b>", 30f, palette.accent, true, ref y);
             y += 6f;
             var file = Resources.Load<TextAsset>(licence.path);
-            Add(file is null ? "（找不到 " + licence.path + "）" : file.text.Replace("\r\n", "\n", StringComparison.Ordinal).TrimEnd(), 22f, palette.dim, false, ref y);
+            Add(file is null ? ScreenText.Format("settings.about.missingFile", licence.path) : file.text.Replace("\r\n", "\n", StringComparison.Ordinal).TrimEnd(), 22f, palette.dim, false, ref y);
         }
         content.sizeDelta = new Vector2(content.sizeDelta.X, y + 40f);
     }
@@ -74,15 +93,13 @@ public class AboutUS : ContentBase
     {
         ArgumentNullException.ThrowIfNull(about);
         var text = new StringBuilder();
-        text.Append("<size=48><b>").Append(about.gameName).Append("</b></size>   版本 ").Append(Version()).Append('\n');
-        if (about.summary.Length > 0)
-        {
-            text.Append(about.summary).Append('\n');
-        }
-        text.Append("\n<b>使用的程序库</b>\n");
+        text.Append("<size=48><b>").Append(ScreenText.Get(about.gameName)).Append("</b></size>   ").Append(ScreenText.Format("settings.about.version", Version())).Append('\n');
+        text.Append(ScreenText.Get(about.summary)).Append('\n');
+        text.Append("\n<b>").Append(ScreenText.Get("settings.about.libraries")).Append("</b>\n");
         foreach (var library in about.libraries)
         {
-            text.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1}  ·  {2}  ·  {3}\n", library.name, library.version, library.licence, library.use));
+            var licence = UtilityCode.Language.Instance.Knows(library.LicenceKey) ? ScreenText.Get(library.LicenceKey) : library.licence;
+            text.Append(string.Format(CultureInfo.InvariantCulture, "{0} {1}  ·  {2}  ·  {3}\n", library.name, library.version, licence, ScreenText.Get(library.UseKey)));
         }
         return text.ToString().TrimEnd();
     }

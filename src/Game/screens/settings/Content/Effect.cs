@@ -9,7 +9,7 @@ public class Effect : ToggleContent
         set => Settings.Effect = value;
     }
 
-    protected override string TrueLabel => "正常";
+    protected override string TrueLabel => "settings.effect.full";
 
-    protected override string FalseLabel => "精简";
+    protected override string FalseLabel => "settings.effect.reduced";
 }

@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Collections;
 using Framebeat.Engine;
 using Mode = Data.Enumerate.HitSoundMode;
@@ -14,7 +15,7 @@ public class HitSoundMode : ContentBase
     public const string NoSuchMode = "没有这个模式";
 
     private static readonly float[] Positions = [0f, 1f, 0.5f];
-    private static readonly string[] Labels = ["即时", "正解", "混合"];
+    private static readonly string[] Labels = ["settings.hitSoundMode.atOnce", "settings.hitSoundMode.strandard", "settings.hitSoundMode.mixed"];
 
     private bool listening;
 
@@ -86,7 +87,7 @@ public class HitSoundMode : ContentBase
     {
         if (thisTip is not null)
         {
-            thisTip.text = Labels[mode];
+            ScreenText.Set(thisTip, Labels[mode]);
         }
     }
 }

@@ -19,8 +19,6 @@ public class Introduction : ContentBase
     /// <summary>Where the seven cards go.</summary>
     public RectTransform? body;
 
-    public List<NoteGuide> guides = new();
-
     /// <summary>The screen's fit: the cards stand four to a row in a landscape window and two in a portrait one.</summary>
     public ScreenCanvas? layout;
 
@@ -40,6 +38,9 @@ public class Introduction : ContentBase
         }
     }
 
+    /// <summary>The note kinds in their order (Tap … FullFlickBlue) as the language tables name them: "settings.guide.&lt;kind&gt;.name" and ".how".</summary>
+    public static readonly string[] GuideKeys = ["tap", "hold", "drag", "flick", "point", "fullFlickPink", "fullFlickBlue"];
+
     private void Build(RectTransform area)
     {
         var config = Config.Load<GameplayConfig>();
@@ -51,9 +52,9 @@ public class Introduction : ContentBase
             layout?.Arrange(card, CardPlace(kind, 4, Width, Height, Gap), CardPlace(kind, 2, Width, Height * 0.8f, Gap));
             var picture = Kit.Region(card, "Picture", Place.Top(new Vector2(260f, 100f), 28f));
             Picture(picture, kind, art, config);
-            var guide = kind < guides.Count ? guides[kind] : new NoteGuide();
-            Kit.Label(card, "Name", Place.TopBand(48f, 126f, 16f, 16f), TextRole.Label, guide.name, TextAnchor.MiddleCenter);
-            Kit.Label(card, "How", Place.Margins(20f, 180f, 20f, 12f), TextRole.Detail, guide.how, TextAnchor.UpperCenter).horizontalOverflow = HorizontalWrapMode.Wrap;
+            var guide = $"settings.guide.{GuideKeys[kind]}";
+            Kit.Label(card, "Name", Place.TopBand(48f, 126f, 16f, 16f), TextRole.Label, guide + ".name", TextAnchor.MiddleCenter);
+            Kit.Label(card, "How", Place.Margins(20f, 180f, 20f, 12f), TextRole.Detail, guide + ".how", TextAnchor.UpperCenter).horizontalOverflow = HorizontalWrapMode.Wrap;
         }
     }
 

@@ -17,12 +17,12 @@ public class MenuFrameRate : ContentBase
     public int[] choices = [0, -1];
 
     /// <summary>Label of 0: "{0}" is the rate it stands for on this display.</summary>
-    public string automaticLabel = "自动 · {0} 帧";
+    public string automaticLabel = "settings.frameRates.automatic";
 
-    public string unlimitedLabel = "不限";
+    public string unlimitedLabel = "settings.frameRates.unlimited";
 
     /// <summary>Label of a number of frames per second.</summary>
-    public string rateLabel = "{0} 帧";
+    public string rateLabel = "settings.frameRates.rate";
 
     protected override void Start()
     {
@@ -101,7 +101,10 @@ public class MenuFrameRate : ContentBase
     {
         if (thisTip is not null)
         {
-            thisTip.text = Label(Settings.menuFrameRate, Screen.currentResolution.refreshRateRatio.value);
+            // Through the language, so the row follows a switch of it at once.
+            int setting = Settings.menuFrameRate;
+            if (setting < 0) ScreenText.Set(thisTip, unlimitedLabel);
+            else ScreenText.Format(thisTip, setting == 0 ? automaticLabel : rateLabel, setting == 0 ? GlobalData.MenuFrameRate(0, Screen.currentResolution.refreshRateRatio.value) : setting);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using Framebeat.Engine;
@@ -121,8 +122,8 @@ public class SettingOffset : ContentBase
         Result = null;
         State = Phase.Measuring;
         LightDots(0);
-        Say(string.Format(CultureInfo.InvariantCulture, "先听 {0} 拍，然后跟着点击", config.countInBeats), ink);
-        ShowDetail(Settings.uiSoundVolume <= 0f ? "界面音量为 0，听不到节拍：请先调高“界面音量”。" : "");
+        Say(ScreenText.Format("settings.calibration.listen", config.countInBeats), ink);
+        ShowDetail(Settings.uiSoundVolume <= 0f ? "settings.calibration.silent" : "");
         ShowButtons(start: null, apply: false);
         Debug.Log(string.Format(CultureInfo.InvariantCulture,
             "calibration: clicks from dsp {0:0.000000} every {1} s, {2} + {3} beats; latency {4:0.0} ms; now dsp {5:0.000000} mono {6} frequency {7}",
@@ -152,7 +153,7 @@ public class SettingOffset : ContentBase
         if (tapped && run.AddTap(now))
         {
             LightDots(run.TapCount);
-            Say(string.Format(CultureInfo.InvariantCulture, "已记录 {0} / {1}", run.TapCount, run.MeasuredBeats), ink);
+            Say(ScreenText.Format("settings.calibration.recorded", run.TapCount, run.MeasuredBeats), ink);
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "calibration: tap {0} at dsp {1:0.000000} mono {2}", run.TapCount, now, Stopwatch.GetTimestamp()));
         }
         if (now > run.End)
@@ -175,18 +176,17 @@ public class SettingOffset : ContentBase
             StepContent.Milliseconds(result.ProposedOffset), result.Ok ? "" : " (too few taps)"));
         if (!result.Ok)
         {
-            Say(string.Format(CultureInfo.InvariantCulture, "有效敲击太少（{0} / {1}），请重新校准", result.Kept, run.MeasuredBeats), warning);
-            ShowDetail("每一声节拍都点一下；离节拍太远的敲击会被舍弃。");
+            Say(ScreenText.Format("settings.calibration.tooFew", result.Kept, run.MeasuredBeats), warning);
+            ShowDetail("settings.calibration.tooFewDetail");
             ShowButtons(start: config.again, apply: false);
             return;
         }
         int median = (int)Math.Round(result.Median * 1000, MidpointRounding.AwayFromZero);
-        Say(string.Format(CultureInfo.InvariantCulture, "建议偏移 {0}", StepContent.Label(StepContent.Milliseconds(result.ProposedOffset))), ink);
-        ShowDetail(string.Format(CultureInfo.InvariantCulture,
-            "敲击中位数：{0}节拍 {1} ms（含设备延迟）\n离散程度：±{2:0} ms，{3} 次中采用 {4} 次\n应用后，游玩时音乐{5} {6} ms；当前偏移 {7}{8}",
-            median >= 0 ? "晚于" : "早于", Math.Abs(median), result.Spread * 1000, result.Taps, result.Kept,
-            result.ProposedOffset < 0 ? "提前" : "推后", Math.Abs(StepContent.Milliseconds(result.ProposedOffset)),
-            StepContent.Label(StepContent.Milliseconds(Settings.offset)), clamped ? "（建议值已限制在可调范围内）" : ""));
+        Say(ScreenText.Format("settings.calibration.proposed", StepContent.Label(StepContent.Milliseconds(result.ProposedOffset))), ink);
+        ShowDetail(ScreenText.Format("settings.calibration.result",
+            ScreenText.Get(median >= 0 ? "settings.calibration.after" : "settings.calibration.before"), Math.Abs(median), result.Spread * 1000, result.Taps, result.Kept,
+            ScreenText.Get(result.ProposedOffset < 0 ? "settings.calibration.sooner" : "settings.calibration.later"), Math.Abs(StepContent.Milliseconds(result.ProposedOffset)),
+            StepContent.Label(StepContent.Milliseconds(Settings.offset)), clamped ? ScreenText.Get("settings.calibration.clamped") : ""));
         ShowButtons(start: config.again, apply: true);
     }
 
@@ -239,7 +239,7 @@ public class SettingOffset : ContentBase
     {
         if (status is not null)
         {
-            status.text = text;
+            ScreenText.Set(status, text);
             status.color = color;
         }
     }
@@ -248,7 +248,7 @@ public class SettingOffset : ContentBase
     {
         if (detail is not null)
         {
-            detail.text = text;
+            ScreenText.Set(detail, text);
         }
     }
 
@@ -265,15 +265,14 @@ public class SettingOffset : ContentBase
     {
         if (output is null)
         {
-            return "没有音频设备";
+            return ScreenText.Get("settings.calibration.noDevice");
         }
         double ms = output.OutputLatency * 1000;
         if (output.QueuedBlocks > 0 && output.BlockFrames > 0)
         {
-            return string.Format(CultureInfo.InvariantCulture, "设备输出延迟 {0:0.0} ms：{1} 块 × {2} 帧，{3} Hz（游戏会自动补偿）",
-                ms, output.QueuedBlocks, output.BlockFrames, AudioSettings.outputSampleRate);
+            return ScreenText.Format("settings.calibration.deviceBlocks", ms, output.QueuedBlocks, output.BlockFrames, AudioSettings.outputSampleRate);
         }
-        return string.Format(CultureInfo.InvariantCulture, "设备输出延迟 {0:0.0} ms（{1}）", ms, output.Name);
+        return ScreenText.Format("settings.calibration.device", ms, output.Name);
     }
 
     private void LightDots(int count)
@@ -291,7 +290,7 @@ public class SettingOffset : ContentBase
             startButton.gameObject.SetActive(start is not null);
             if (startLabel is not null && start is not null)
             {
-                startLabel.text = start;
+                ScreenText.Set(startLabel, start);
             }
         }
         applyButton?.gameObject.SetActive(apply);

@@ -1,3 +1,4 @@
+using Scenes.PublicScripts;
 using System.Collections;
 using Framebeat.Engine.Tasks;
 using Framebeat.Engine.UI;
@@ -20,8 +21,8 @@ public abstract class ToggleContent : ContentBase
     /// <summary>Seconds between two steps of the indicator.</summary>
     public const float StepWait = 0.00833f;
 
-    public const string On = "开";
-    public const string Off = "关";
+    public const string On = "settings.on";
+    public const string Off = "settings.off";
 
     private static readonly WaitForSeconds Pause = new(StepWait);
 
@@ -78,7 +79,7 @@ public abstract class ToggleContent : ContentBase
     {
         if (thisTip is not null)
         {
-            thisTip.text = value ? TrueLabel : FalseLabel;
+            ScreenText.Set(thisTip, value ? TrueLabel : FalseLabel);
         }
     }
 
