@@ -354,10 +354,11 @@ public sealed class SongFilter : Behaviour
     /// <summary>The sort, group and level buttons' texts (after one of them changed).</summary>
     private void ShowControls()
     {
-        ScreenText.Set(sortLabel, string.Format(CultureInfo.InvariantCulture, ScreenText.Get(config.sortFormat), ScreenText.Get(Pick(config.sortNames, (int)browser.Sort, browser.Sort.ToString()))));
-        ScreenText.Set(groupLabel, ScreenText.Get(Pick(config.groupNames, (int)browser.Grouping, browser.Grouping.ToString())));
-        ScreenText.Set(levelMinLabel, string.Format(CultureInfo.InvariantCulture, ScreenText.Get(config.levelMinFormat), levelMin));
-        ScreenText.Set(levelMaxLabel, string.Format(CultureInfo.InvariantCulture, ScreenText.Get(config.levelMaxFormat), levelMax));
+        // Bound to their keys, so that a switch of language shows them again in the new one.
+        ScreenText.Format(sortLabel, config.sortFormat, ScreenText.Get(Pick(config.sortNames, (int)browser.Sort, browser.Sort.ToString())));
+        ScreenText.Set(groupLabel, Pick(config.groupNames, (int)browser.Grouping, browser.Grouping.ToString()));
+        ScreenText.Format(levelMinLabel, config.levelMinFormat, levelMin);
+        ScreenText.Format(levelMaxLabel, config.levelMaxFormat, levelMax);
     }
 
     private void ShowField()
@@ -368,7 +369,7 @@ public sealed class SongFilter : Behaviour
             field.color = Kit.Style.palette.dim;
             return;
         }
-        field.text = IsTyping ? string.Concat(Query, "|") : new string(Query);
+        ScreenText.Plain(field, IsTyping ? string.Concat(Query, "|") : new string(Query));
         field.color = Color.white;
     }
 
