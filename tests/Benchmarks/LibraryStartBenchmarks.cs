@@ -9,7 +9,8 @@ namespace Framebeat.Benchmarks;
 /// <summary>
 /// Song selection opened with 1,000 songs in the player's library (copies of one converted song, each under a title
 /// of its own), from loading the scene to the list built and its first frames drawn: the time, the bytes allocated,
-/// and the managed heap it leaves.
+/// and the managed heap it leaves. And, on the open screen, one keystroke of a search: the letter typed, the list
+/// narrowed and laid out again, and the frame drawn.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 [MemoryDiagnoser]
@@ -20,7 +21,7 @@ public class LibraryStartBenchmarks
     private string root = "";
     private HeadlessHost? host;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Start))]
     public void Setup()
     {
         root = Directory.CreateTempSubdirectory("framebeat-library-bench-").FullName;
@@ -38,14 +39,14 @@ public class LibraryStartBenchmarks
         Persistent.MusicPackData.SetLibraryFolder(songs);
     }
 
-    [IterationCleanup]
+    [IterationCleanup(Target = nameof(Start))]
     public void CloseScreen()
     {
         host?.Dispose();
         host = null;
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(Start))]
     public void Cleanup() => Directory.Delete(root, recursive: true);
 
     [Benchmark(Description = "song selection start, 1,000 library songs")]
@@ -58,6 +59,42 @@ public class LibraryStartBenchmarks
             throw new InvalidOperationException($"the list holds {SelectMusicUI.List.Count} songs");
         }
         return GC.GetTotalMemory(false);
+    }
+
+    private static readonly string[] Keystrokes = [.. "song 01".Select(c => c.ToString()), .. Enumerable.Repeat("\b", 7)];
+    private int typed;
+
+    [GlobalSetup(Target = nameof(SearchKeystroke))]
+    public void OpenForSearch()
+    {
+        Setup();
+        host = SelectionHost.Open(SelectionHost.Assets(), songs: null);
+        host.Step(120);
+        // Warm every step of a search: narrowing, widening, and the field's text.
+        for (int i = 0; i < 20; i++)
+        {
+            // "song 01" fully typed keeps Song 0100 to Song 0199.
+            if (SearchKeystroke() != 100 && i == 6)
+            {
+                throw new InvalidOperationException($"the search kept {SelectMusicUI.List.Count} songs");
+            }
+        }
+    }
+
+    [GlobalCleanup(Target = nameof(SearchKeystroke))]
+    public void CloseSearch()
+    {
+        CloseScreen();
+        Cleanup();
+    }
+
+    /// <summary>Types the next letter of "song 01" and, after its last, takes them back one by one.</summary>
+    [Benchmark(Description = "search keystroke to the redrawn list, 1,000 library songs")]
+    public int SearchKeystroke()
+    {
+        host!.Keys.Type(Keystrokes[typed++ % Keystrokes.Length]);
+        host.Step();
+        return SelectMusicUI.List.Count;
     }
 
     /// <summary>Copies a song folder; its music and pictures are linked, not copied (a thousand songs of music would fill the disk).</summary>

@@ -7,7 +7,7 @@ namespace Framebeat.EndToEnd.Tests;
 /// Songs dropped onto the real window through XDND (as a file manager drops them; tests/EndToEnd.Tests/Tools/xdnd-drop.py
 /// speaks the protocol): an osu! archive, a StepMania folder and a Frets on Fire folder of Debian's sectoid songs (whose
 /// stems take a few seconds to mix, long enough to see the progress). The strip shows the running import, the summary
-/// names the three songs, one of them plays to its results, and after a restart the library still lists them. Then the
+/// names the three songs, typing part of a title finds one of them and it plays to its results, and after a restart the library still lists them. Then the
 /// command line imports into another data folder, prints what it did and exits 0.
 /// </summary>
 [Collection(PlayWindowCollection.Name)]
@@ -84,15 +84,18 @@ public sealed class ImportWindowTests(DesktopSession session, ITestOutputHelper 
             shown.Key("Return");
             Thread.Sleep(600);
 
-            // After the four shipped songs: Feelings (Frets on Fire), the osu! song, the StepMania song.
-            for (int i = 0; i < 6; i++)
-            {
-                shown.Key("Down");
-                Thread.Sleep(250);
-            }
+            // Typing part of its title finds the StepMania song (the seventh of the list: after the four shipped songs,
+            // Feelings and the osu! song); the list shows it alone, and it becomes the selected one.
+            session.SendKeys(W, H, "s", "T", "e", "p", "space", "t");
             game.WaitForLine("select: song 6 Tester - Step Test", Step);
             Thread.Sleep(800);
-            shown.Shot("import-selected.png");
+            var found = shown.Shot("import-search.png");
+            var field = report.Read().Last(e => e.Path.EndsWith("ListSide/Search/Label", StringComparison.Ordinal));
+            Assert.StartsWith("sTep t", field.Text, StringComparison.Ordinal);
+            Assert.True(found.CountBright(field, 150) > 50, "the typed search is not drawn in its field");
+            // Enter ends the typing; the next one plays the song.
+            shown.Key("Return");
+            Thread.Sleep(400);
             shown.Key("Return");
             game.WaitForLine("select: play Tester - Step Test", Step);
             var results = game.WaitForLine("results: Step Test", TimeSpan.FromSeconds(60));

@@ -86,7 +86,8 @@ public sealed class SecondCopyTests(DesktopSession session, ITestOutputHelper ou
         first.WaitForLine($"select: play {Song} Intuition", TimeSpan.FromSeconds(15));
         first.WaitForLine("results: ", TimeSpan.FromSeconds(60));
         deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(archiveFile) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        // The press of Play already saved the archive (the song to open on next time): wait for the play itself.
+        while (!(File.Exists(archiveFile) && File.ReadAllText(archiveFile).Contains("Stillframe-Framebeat", StringComparison.Ordinal)) && DateTime.UtcNow < deadline) Thread.Sleep(100);
         var pack = JsonDocument.Parse(File.ReadAllText(archiveFile)).RootElement.GetProperty("musicPack").EnumerateArray().Single();
         Assert.Equal("Stillframe-Framebeat", pack.GetProperty("chartID").GetString());
         Assert.True(pack.GetProperty("musicInfos")[0].GetProperty("grade").GetProperty("Miss").GetInt32() > 0);

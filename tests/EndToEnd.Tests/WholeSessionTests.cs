@@ -81,7 +81,8 @@ public sealed partial class WholeSessionTests(DesktopSession session, ITestOutpu
         // Presses until the focus is on the control whose path ends with target, waiting for each move to show in the report.
         void MoveUntilFocused(string target, string key, string button)
         {
-            for (int i = 0; i < 5; i++)
+            // Song selection has the search and its four buttons between the list and the top row.
+            for (int i = 0; i < 8; i++)
             {
                 string? before = report.Read().FirstOrDefault(e => e.Focused)?.Path;
                 if (before is not null && before.EndsWith(target, StringComparison.Ordinal))
@@ -111,14 +112,15 @@ public sealed partial class WholeSessionTests(DesktopSession session, ITestOutpu
         Press("space", "A");
         game.WaitForLine("scene: active SelectMusic", Step);
 
-        // Song selection starts on the list; the settings button is reached by Tab, or by the D-pad over the bar.
+        // Song selection starts on the list; the settings button is reached by Tab, or by the D-pad over the bar and the
+        // search's buttons.
         report.WaitFocused("ListColumn/Scroll View", Step);
         if (gamepad)
         {
-            // Right to the bar, Up to the top row, Left along it to the first button.
+            // Right to the bar, Up past the search's buttons to the top row, Left along it to the first button.
             Press("", "DPadRight");
             report.WaitFocused("InfoColumn/HardEdge", Step);
-            Press("", "DPadUp");
+            MoveUntilFocused("Safe Area/NimRa", "", "DPadUp");
             MoveUntilFocused("Safe Area/Settings", "", "DPadLeft");
         }
         else

@@ -39,6 +39,9 @@ public class MusicPackData : SceneSingleton<MusicPackData>
     public int currentChapterIndex;
     public int currentMusicIndex;
 
+    /// <summary>True once song selection took the remembered song of the save in this run.</summary>
+    public bool songRecalled;
+
     private static string? libraryFolder;
     private static bool libraryFolderSet;
     private global::Library.SongLibrary? library;

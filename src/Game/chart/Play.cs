@@ -86,6 +86,7 @@ public class Play : PublicButton
             selection.plan = asked;
         }
         asked = null;
+        Scenes.SelectMusic.SongFilter.RememberSelection();
         StartCoroutine(LoadMusicInfo());
     }
 

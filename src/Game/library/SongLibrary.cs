@@ -9,7 +9,7 @@ namespace Library;
 /// player's library, &lt;data folder&gt;/Songs/&lt;pack&gt;/&lt;song&gt;/, read at start (by pack, then title). A library
 /// song is a folder with the shipped layout (Music/, Background/, ChartFile/&lt;difficulty&gt;/) and its
 /// <see cref="LibraryRecord"/>; its resources are served under "Songs/" by the same resource loading as the shipped
-/// ones. Songs can be listed through a filter and an order (<see cref="Query"/>), added after an import, and an
+/// ones. Songs are searched, sorted and grouped by <see cref="SongBrowser"/>; they can be added after an import, and an
 /// imported song deleted (its folder goes; the best results stored for it stay in the save archive).
 /// </summary>
 public sealed class SongLibrary
@@ -138,33 +138,6 @@ public sealed class SongLibrary
     /// <summary>The imported song with this identity (title, artist, charter and entry), or null.</summary>
     public SongEntry? FindSame(string title, string artist, string charter, int entry) =>
         songs.FirstOrDefault(s => s.Record is { } r && r.SameSong(title, artist, charter, entry));
-
-    /// <summary>
-    /// The indices into <see cref="Songs"/> of the songs <paramref name="filter"/> keeps (all when null), in the order of
-    /// <paramref name="order"/> (list order when null; the sort is stable).
-    /// </summary>
-    public List<int> Query(Func<SongEntry, bool>? filter = null, Comparison<SongEntry>? order = null)
-    {
-        var indices = new List<int>(songs.Count);
-        for (int i = 0; i < songs.Count; i++)
-        {
-            if (filter is null || filter(songs[i]))
-            {
-                indices.Add(i);
-            }
-        }
-        if (order is not null)
-        {
-            var keyed = indices.Select((index, position) => (index, position)).ToList();
-            keyed.Sort((x, y) =>
-            {
-                int c = order(songs[x.index], songs[y.index]);
-                return c != 0 ? c : x.position.CompareTo(y.position);
-            });
-            indices = [.. keyed.Select(k => k.index)];
-        }
-        return indices;
-    }
 
     /// <summary>Reads the song folder <paramref name="songPath"/> (just moved into the library) and lists it; replaces an entry of the same folder.</summary>
     public SongEntry? AddImported(string songPath)

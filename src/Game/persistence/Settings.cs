@@ -72,6 +72,13 @@ public class Settings
     [Between(0.5, 2)]
     public float chartMix = 1f;
 
+    /// <summary>
+    /// The song song selection showed last (its resource root, such as "MusicPack/Single/Paper Comets" or
+    /// "Songs/Pack/Song") and its difficulty; an older record without them leaves the selection as it starts.
+    /// </summary>
+    public string lastSong = "";
+    public Hard lastHard;
+
     [NonSerialized]
     public bool autoPlay;
 

@@ -25,7 +25,7 @@ public class ArchiveDocumentTests
     [
         "APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
         "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
-        "menuFrameRate", "vSync", "controls", "masterVolume", "language", "chartMix",
+        "menuFrameRate", "vSync", "controls", "masterVolume", "language", "chartMix", "lastSong", "lastHard",
     ];
 
     private static readonly string[] DeviceInfoKeys =

@@ -21,7 +21,7 @@ public class SettingsTests
                 continue;
             }
             object? expected = field.Name is nameof(Settings.playSpeed) or nameof(Settings.masterVolume) or nameof(Settings.chartMix) ? 1f
-                : field.Name is nameof(Settings.language) ? ""
+                : field.Name is nameof(Settings.language) or nameof(Settings.lastSong) ? ""
                 : field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
             Assert.True(Equals(expected, field.GetValue(settings)), $"{field.Name} is {field.GetValue(settings)}, expected {expected}");
         }
@@ -42,7 +42,7 @@ public class SettingsTests
         Assert.Equal(
             ["APFC", "hasOther", "backgroundLuminance", "Effect", "enableHitSound", "hitSoundMode", "musicVolume",
              "hitSoundVolume", "noteSize", "offset", "purePerfect", "strandardHitSoundOffset", "uiSoundVolume", "disableKeyFingers",
-             "menuFrameRate", "vSync", "controls", "masterVolume", "language", "chartMix"],
+             "menuFrameRate", "vSync", "controls", "masterVolume", "language", "chartMix", "lastSong", "lastHard"],
             JObject.Parse(json).Properties().Select(p => p.Name));
         Assert.Contains("\"hitSoundMode\":2", json, StringComparison.Ordinal);
 

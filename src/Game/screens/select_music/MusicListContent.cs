@@ -68,6 +68,12 @@ public class MusicListContent : Behaviour
     private Sprite? backgroundPicture;
     private float laidOutHeight = -1f;
 
+    /// <summary>The songs the list shows, in order (all of them unless a search, a range or a sort chose otherwise).</summary>
+    private readonly List<int> shown = new();
+
+    /// <summary>Each song's place in <see cref="shown"/>; −1 for a song not shown.</summary>
+    private int[] positions = [];
+
     private MusicPackData? Selection => musicPackData ?? MusicPackData.Instance;
 
     /// <summary>
@@ -79,8 +85,17 @@ public class MusicListContent : Behaviour
     /// <summary>True while a snap glides toward its entry (it no longer waits for the list to rest).</summary>
     public bool IsGliding => isBusy && snapTarget >= 0;
 
-    /// <summary>The number of entries.</summary>
-    public int Count => musicListItems.Count;
+    /// <summary>The number of entries shown.</summary>
+    public int Count => shown.Count;
+
+    /// <summary>The song indices shown, in list order.</summary>
+    public IReadOnlyList<int> ShownSongs => shown;
+
+    /// <summary>Raised after the entries were made anew (an import added songs, a song was deleted).</summary>
+    public event Action onRebuilt = static () => { };
+
+    /// <summary>The place of song <paramref name="song"/> in the list, or −1 when it is not shown.</summary>
+    public int PositionOf(int song) => (uint)song < (uint)positions.Length ? positions[song] : -1;
 
     /// <summary>Raised after a snap (or a move by key or click) has made a song the selected one.</summary>
     public event Action<int> onSongSelected = static _ => { };
@@ -101,10 +116,13 @@ public class MusicListContent : Behaviour
             Object.Destroy(item.gameObject);
         }
         musicListItems.Clear();
+        shown.Clear();
+        positions = [];
         if (selection is not null && current is not null)
         {
+            // A song that went (deleted) leaves its place to the one after it, or to the last.
             int at = selection.Songs.ToList().IndexOf(current);
-            selection.currentMusicIndex = Math.Max(0, at);
+            selection.currentMusicIndex = at >= 0 ? at : Math.Clamp(selection.currentMusicIndex, 0, Math.Max(0, selection.Songs.Count - 1));
         }
         Build();
     }
@@ -125,6 +143,13 @@ public class MusicListContent : Behaviour
             item.musicListContent = this;
             musicListItems.Add(item);
         }
+        positions = new int[musicListItems.Count];
+        shown.Clear();
+        for (int i = 0; i < musicListItems.Count; i++)
+        {
+            shown.Add(i);
+            positions[i] = i;
+        }
         emptyNotice?.SetActive(n == 0);
         Debug.Log($"select: {n} songs, {selection.Songs.Count(s => s.IsImported)} from the library");
         if (n == 0)
@@ -139,6 +164,63 @@ public class MusicListContent : Behaviour
         hardEdge?.KeepAvailableHard();
         LoadIllustration(selection.CurrentMusicIndex);
         LoadCurrentMetaData();
+        onRebuilt();
+    }
+
+    /// <summary>
+    /// Shows only <paramref name="songs"/> (song indices), in that order. The selected song stays selected when it is
+    /// among them; otherwise the first of them becomes the selected one. Nothing is made or destroyed: the entries of
+    /// the other songs are hidden.
+    /// </summary>
+    public void Show(IReadOnlyList<int> songs)
+    {
+        ArgumentNullException.ThrowIfNull(songs);
+        var selection = Selection;
+        if (selection is null || IsHeldForPlay)
+        {
+            return;
+        }
+        if (SameAsShown(songs))
+        {
+            return;
+        }
+        StopRunningSnap();
+        parent.StopMovement();
+        for (int i = 0; i < positions.Length; i++)
+        {
+            positions[i] = -1;
+        }
+        shown.Clear();
+        for (int p = 0; p < songs.Count; p++)
+        {
+            int song = songs[p];
+            if ((uint)song < (uint)positions.Length && positions[song] < 0)
+            {
+                positions[song] = shown.Count;
+                shown.Add(song);
+            }
+        }
+        for (int i = 0; i < musicListItems.Count; i++)
+        {
+            bool visible = positions[i] >= 0;
+            if (musicListItems[i].gameObject.activeSelf != visible)
+            {
+                musicListItems[i].gameObject.SetActive(visible);
+            }
+        }
+        emptyNotice?.SetActive(shown.Count == 0);
+        if (shown.Count == 0)
+        {
+            return;
+        }
+        Layout();
+        int current = PositionOf(selection.CurrentMusicIndex);
+        scrollbar.value = TargetValue(Math.Max(current, 0), shown.Count);
+        parent.verticalNormalizedPosition = scrollbar.value;
+        if (current < 0)
+        {
+            SetCurrentSelectedMusicIndex(shown[0]);
+        }
     }
 
     protected override void Update()
@@ -205,14 +287,13 @@ public class MusicListContent : Behaviour
         StopAllCoroutines();
     }
 
-    /// <summary>Glides straight to song <paramref name="index"/> (a key or a click), without waiting for rest.</summary>
+    /// <summary>Glides straight to song <paramref name="index"/> (a key or a click), without waiting for rest; a song not shown is left alone.</summary>
     public void SnapTo(int index)
     {
-        if (Count == 0 || !isActiveAndEnabled || IsHeldForPlay)
+        if (Count == 0 || !isActiveAndEnabled || IsHeldForPlay || PositionOf(index) < 0)
         {
             return;
         }
-        index = Math.Clamp(index, 0, Count - 1);
         StopRunningSnap();
         parent.StopMovement();
         isBusy = true;
@@ -227,8 +308,8 @@ public class MusicListContent : Behaviour
         {
             return;
         }
-        int from = isBusy ? (snapTarget >= 0 ? snapTarget : NearestIndex()) : Selection?.CurrentMusicIndex ?? 0;
-        SnapTo(from + delta);
+        int from = PositionOf(isBusy ? (snapTarget >= 0 ? snapTarget : NearestIndex()) : Selection?.CurrentMusicIndex ?? 0);
+        SnapTo(shown[Math.Clamp(Math.Max(from, 0) + delta, 0, Count - 1)]);
     }
 
     private IEnumerator Snap()
@@ -246,7 +327,7 @@ public class MusicListContent : Behaviour
         // A single song is always in place (its list cannot move).
         if (Count > 1)
         {
-            float target = TargetValue(index, Count);
+            float target = TargetValue(PositionOf(index), Count);
             float speed = Math.Clamp(rectifySpeed, 0f, 1f);
             do
             {
@@ -264,13 +345,13 @@ public class MusicListContent : Behaviour
 
     private bool IsMoving() => MathF.Abs(lastFrameValue - scrollbar.value) >= dragSpeed || holds > 0;
 
-    /// <summary>The entry nearest the viewport's position (straight-line distance); the lower index on a tie.</summary>
+    /// <summary>The song of the shown entry nearest the viewport's position (straight-line distance); the earlier entry on a tie.</summary>
     public int NearestIndex()
     {
         var centre = parent.transform.position;
-        int best = 0;
+        int best = shown.Count > 0 ? shown[0] : 0;
         float bestDistance = float.PositiveInfinity;
-        for (int i = 0; i < musicListItems.Count; i++)
+        foreach (int i in shown)
         {
             var p = musicListItems[i].transform.position;
             float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(centre.X, centre.Y));
@@ -281,6 +362,22 @@ public class MusicListContent : Behaviour
             }
         }
         return best;
+    }
+
+    private bool SameAsShown(IReadOnlyList<int> songs)
+    {
+        if (songs.Count != shown.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < songs.Count; i++)
+        {
+            if (songs[i] != shown[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Makes song <paramref name="index"/> the selected one: the buttons refresh, then the picture and the chart's metadata follow.</summary>
@@ -402,9 +499,9 @@ public class MusicListContent : Behaviour
         laidOutHeight = view;
         var content = (RectTransform)transform;
         content.sizeDelta = new Vector2(content.sizeDelta.X, ((Count - 1) * itemHeight) + view);
-        for (int i = 0; i < musicListItems.Count; i++)
+        for (int i = 0; i < shown.Count; i++)
         {
-            var rect = (RectTransform)musicListItems[i].transform;
+            var rect = (RectTransform)musicListItems[shown[i]].transform;
             rect.anchorMin = new Vector2(0f, 1f);
             rect.anchorMax = new Vector2(1f, 1f);
             rect.pivot = new Vector2(0.5f, 0.5f);

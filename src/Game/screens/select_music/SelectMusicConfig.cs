@@ -91,4 +91,37 @@ public sealed class SelectMusicConfig
     public string quitCancel = "select.quitCancel";
     public string loadErrorTitle = "select.loadErrorTitle";
     public string closeLabel = "select.closeLabel";
+
+    /// <summary>Height of the search field and of the row of sort, group and level buttons over the list.</summary>
+    [Between(20, 400)]
+    public float searchHeight;
+
+    /// <summary>The highest level the level range reaches; a range from 0 to it shows every song.</summary>
+    [Between(1, 100)]
+    public int levelLimit;
+
+    /// <summary>The source a shipped song is grouped under.</summary>
+    public string shippedSource = "select.shippedSource";
+
+    /// <summary>Shown in the empty search field.</summary>
+    public string searchHint = "select.searchHint";
+
+    /// <summary>The sort button's text ({0}: one of <see cref="sortNames"/>, in the order list order, title, artist, level, BPM, date added).</summary>
+    public string sortFormat = "select.sortFormat";
+    public string[] sortNames = ["select.sort.list", "select.sort.title", "select.sort.artist", "select.sort.level", "select.sort.bpm", "select.sort.added"];
+
+    /// <summary>The group button's texts: no grouping, by pack, by source.</summary>
+    public string[] groupNames = ["select.group.none", "select.group.pack", "select.group.source"];
+
+    /// <summary>The level range's two buttons ({0}: the level).</summary>
+    public string levelMinFormat = "select.levelMinFormat";
+    public string levelMaxFormat = "select.levelMaxFormat";
+
+    /// <summary>The delete button of an imported song and its confirmation ({0} in the message: the song's title).</summary>
+    public string deleteLabel = "select.deleteLabel";
+    public string deleteTitle = "select.deleteTitle";
+    public string deleteMessage = "select.deleteMessage";
+    public string deleteConfirm = "select.deleteConfirm";
+    public string deleteCancel = "select.deleteCancel";
+    public string deleteFailed = "select.deleteFailed";
 }

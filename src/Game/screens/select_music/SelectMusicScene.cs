@@ -42,7 +42,7 @@ public static class SelectMusicScene
     {
         var config = Config.Load<SelectMusicConfig>();
         // A run opened straight at this screen has no selection yet; it is kept for the run once made.
-        Scenes.Gameplay.GameplayLauncher.EnsureSelection();
+        SongFilter.RecallSelection(Scenes.Gameplay.GameplayLauncher.EnsureSelection());
         var style = Kit.Style;
         var screen = Kit.Screen("SelectMusic Canvas", CanvasOrder.Screen, Animation(config), hidden: true);
         var root = screen.root;
@@ -63,7 +63,7 @@ public static class SelectMusicScene
         screen.layout.Arrange(shade, Place.LeftBand(1100f), Place.Fill());
 
         var safe = screen.safe;
-        var listColumn = Kit.Region(safe, "ListColumn", Place.Fill());
+        var listColumn = Kit.Region(safe, "ListSide", Place.Fill());
         screen.layout.Arrange(listColumn,
             Place.Fraction(0f, 0f, 0.4f, 1f).Inset(0f, BelowTop, 0f, 0f),
             Place.Margins(0f, BelowTop + FrameHeight + InfoHeight + BarHeight + 60f, 0f, BottomRowHeight + 20f));
@@ -76,7 +76,10 @@ public static class SelectMusicScene
             Place.At(new Vector2(0.71f, 0f), new Vector2(ColumnWidth, BottomRowHeight), pivot: new Vector2(0.5f, 0f)),
             Place.BottomBand(BottomRowHeight));
 
-        var list = BuildList(listColumn, config, out var mark, out var listFocus);
+        float tools = (config.searchHeight * 2f) + 24f;
+        var listArea = Kit.Region(listColumn, "ListColumn", Place.Margins(0f, tools, 0f, 0f));
+        var list = BuildList(listArea, config, out var mark, out var listFocus);
+        var filter = BuildFilter(listColumn, list, config, screen);
         list.backdrop = backdrop;
         var hardEdge = BuildDifficultyBar(infoColumn, bottomRow, config, out var barFocus);
         hardEdge.selectedHard.accents.Add(mark);
@@ -97,6 +100,7 @@ public static class SelectMusicScene
         play.errorTitle = config.loadErrorTitle;
         play.closeLabel = config.closeLabel;
         events.playButton = play;
+        BuildDelete(list, config);
         listFocus.onActivate = play.Press;
         barFocus.onActivate = play.Press;
 
@@ -144,7 +148,14 @@ public static class SelectMusicScene
         // The keys: the list takes Up and Down (the song), the difficulty bar Left and Right; from them the arrows move on to
         // the other controls; the shoulders (Page Up, Page Down) change the difficulty from anywhere, Back asks whether to quit.
         screen.layer.first = listFocus;
-        screen.layer.onBack = ui.AskToQuit;
+        // Back clears a search first; with none it asks whether to quit.
+        screen.layer.onBack = () =>
+        {
+            if (!filter.Clear())
+            {
+                ui.AskToQuit();
+            }
+        };
         screen.layer.onAction = action =>
         {
             if (action is MenuAction.PageLeft or MenuAction.PageRight)
@@ -154,6 +165,53 @@ public static class SelectMusicScene
             }
             return false;
         };
+    }
+
+    /// <summary>The search field over the list, and under it the sort, group and level-range buttons (Left and Right step them too).</summary>
+    private static SongFilter BuildFilter(RectTransform column, MusicListContent list, SelectMusicConfig config, ScreenParts screen)
+    {
+        float h = config.searchHeight;
+        var filter = column.gameObject.AddComponent<SongFilter>();
+        filter.list = list;
+        filter.config = config;
+        filter.layer = screen.layer;
+        var search = Kit.Button(column, "Search", Place.TopBand(h, 0f, 0f, 0f), ButtonRole.Secondary, config.searchHint, filter.BeginTyping);
+        filter.field = Kit.LabelOf(search)!;
+        var row = Kit.Region(column, "ListTools", Place.TopBand(h, h + 12f, 0f, 0f));
+        const float Gap = 10f;
+        Text Step(int i, string name, Func<int, bool> step)
+        {
+            var button = Kit.Button(row, name, Place.Column(i, 4, Gap), ButtonRole.Choice, "", () => step(1));
+            var focus = button.GetComponent<Focusable>()!;
+            focus.axis = AdjustAxis.Horizontal;
+            focus.onAdjust = step;
+            // Four buttons share the list's width: their texts shrink to fit rather than run over.
+            var label = Kit.LabelOf(button)!;
+            Kit.Fit(label, wrap: false, minSize: 16f);
+            return label;
+        }
+        filter.sortLabel = Step(0, "Sort", filter.StepSort);
+        filter.groupLabel = Step(1, "Group", filter.StepGrouping);
+        filter.levelMinLabel = Step(2, "LevelMin", filter.StepLevelMin);
+        filter.levelMaxLabel = Step(3, "LevelMax", filter.StepLevelMax);
+        filter.groupCaption = Kit.Label(column, "GroupCaption", Place.TopBand(40f, tools(h), 24f, 80f), TextRole.Caption);
+        return filter;
+
+        static float tools(float height) => (height * 2f) + 30f;
+    }
+
+    /// <summary>
+    /// The delete button of an imported song, in the illustration's bottom-left corner (New charts has the other; the
+    /// row beside Play holds Practice); a shipped song shows it unavailable.
+    /// </summary>
+    private static void BuildDelete(MusicListContent list, SelectMusicConfig config)
+    {
+        var frame = (RectTransform)list.illustrationTexture.transform.parent!;
+        var button = Kit.Button(frame, "Delete", Place.BottomLeft(new Vector2(170f, 72f), new Vector2(20f, 20f)), ButtonRole.Danger, config.deleteLabel, () => SongFilter.AskToDelete(list, config));
+        void Refresh(int index) => button.interactable = Persistent.MusicPackData.Instance is { } selection && SongCatalogue.Song(selection, index) is { IsImported: true };
+        list.onSongSelected += Refresh;
+        list.onRebuilt += () => Refresh(Persistent.MusicPackData.Instance?.CurrentMusicIndex ?? -1);
+        Refresh(Persistent.MusicPackData.Instance?.CurrentMusicIndex ?? -1);
     }
 
     /// <summary>The screen's fade in and out; the exit ends with <c>ContinueLoad</c> (a play) and <c>UnLoadScene</c> (the settings screen).</summary>
