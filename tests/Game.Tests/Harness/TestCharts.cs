@@ -10,6 +10,14 @@ namespace Framebeat.Game.Tests;
 /// </summary>
 internal static class TestCharts
 {
+    /// <summary>A shipped song's chart and metadata at <paramref name="hard"/>, read as the game reads them.</summary>
+    public static (ChartData Chart, MetaData Meta) Shipped(string song, string hard)
+    {
+        var folder = Path.Combine(Tools.ToolRun.ShippedAssets, "MusicPack", "Single", song, "ChartFile", hard);
+        return (ChartReader.Read(File.ReadAllText(Path.Combine(folder, "Chart.json"))),
+            MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "MetaData.json"))));
+    }
+
     public static AnimationCurve Linear(float slope) => AnimationCurve.Linear(0, 0, 100, 100 * slope);
 
     public static Event Ev(float start, float end, float from, float to) => new() { startTime = start, endTime = end, startValue = from, endValue = to, curve = AnimationCurve.Linear(0, 0, 1, 1) };

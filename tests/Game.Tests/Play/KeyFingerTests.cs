@@ -19,9 +19,7 @@ public class KeyFingerTests(ITestOutputHelper output)
     [MemberData(nameof(ShippedCharts))]
     public void EveryShippedChartPlayedByKeysAtTheHitTimesEndsAllPerfect(string song, string hard)
     {
-        var folder = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", song, "ChartFile", hard);
-        var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "Chart.json")));
-        var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "MetaData.json")));
+        var (chart, meta) = TestCharts.Shipped(song, hard);
         using var play = new PlayRun(chart, meta, new Settings { musicVolume = 1 });
         var keys = new KeyPlayer();
         play.Host.Runtime.Input.Keyboard = keys;

@@ -19,9 +19,7 @@ public class ReplayTests(ITestOutputHelper output)
     [MemberData(nameof(ShippedCharts))]
     public void AKeyboardPlayReplayedAtAnyFrameRateJudgesEveryNoteAsThePlayDid(string song, string hard)
     {
-        var folder = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", song, "ChartFile", hard);
-        var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "Chart.json")));
-        var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "MetaData.json")));
+        var (chart, meta) = TestCharts.Shipped(song, hard);
 
         // Presses up to 0.16 s either side of each hit time: Perfects, Goods, Bads and Misses, early and late.
         Result played;
@@ -52,9 +50,7 @@ public class ReplayTests(ITestOutputHelper output)
     [Fact]
     public void AReplayWatchedWithSeeksBackAndForthAndSpeedChangesJudgesAsThePlayDid()
     {
-        var folder = Path.Combine(ToolRun.ShippedAssets, "MusicPack", "Single", "Neon Tidewalk", "ChartFile", "Reason");
-        var chart = ChartReader.Read(File.ReadAllText(Path.Combine(folder, "Chart.json")));
-        var meta = MetaDataReader.Read(File.ReadAllText(Path.Combine(folder, "MetaData.json")));
+        var (chart, meta) = TestCharts.Shipped("Neon Tidewalk", "Reason");
         Result played;
         using (var play = new PlayRun(chart, meta, new Settings()))
         {
