@@ -51,7 +51,8 @@ public class PracticePanel : Behaviour
 
     protected override void Update()
     {
-        if (!IsOpen && selectLayer is { IsLive: true } && Input.GetKeyDown(config.openKey))
+        // The key opens the page only over song selection itself (not over a page or dialog on it).
+        if (!IsOpen && selectLayer is { IsLive: true } && FocusNavigator.Current?.Top == selectLayer && Input.GetKeyDown(config.openKey))
         {
             Open();
         }

@@ -56,6 +56,8 @@ public sealed class SongFilter : Behaviour
         levelMax = config.levelLimit;
         list.onRebuilt += Reload;
         list.onSongSelected += ShowGroup;
+        // The sort's name inside its label is a text of its own: a switch of language shows the controls again.
+        UtilityCode.Language.Instance.Changed += ShowControls;
         ShowControls();
         Reload();
     }
@@ -64,6 +66,7 @@ public sealed class SongFilter : Behaviour
     {
         list.onRebuilt -= Reload;
         list.onSongSelected -= ShowGroup;
+        UtilityCode.Language.Instance.Changed -= ShowControls;
         if (IsTyping && FocusNavigator.Current is { } navigator)
         {
             navigator.Suspended = false;
